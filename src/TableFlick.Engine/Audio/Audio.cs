@@ -1,0 +1,96 @@
+namespace TableFlick.Engine;
+
+/// <summary>Plays clips. The desktop host uses the sound device; without one, and in tests, it is silent.</summary>
+public interface IAudioBackend
+{
+    void Play(AudioSource source, AudioClip clip, float volume, bool oneShot);
+    void Stop(AudioSource source);
+    bool IsPlaying(AudioSource source);
+    void SetListenerVolume(float volume);
+}
+
+/// <summary>One sound that was started, as tests read it back.</summary>
+public readonly record struct PlayedSound(string Clip, float Volume, bool OneShot, long Frame, string Source);
+
+/// <summary>
+/// The silent backend: remembers what was played and for how long it would sound, so game code and
+/// tests see the same "is playing" answers as with a device.
+/// </summary>
+public sealed class SilentAudio : IAudioBackend
+{
+    private readonly Dictionary<AudioSource, double> playingUntil = new();
+    public List<PlayedSound> Played { get; } = new();
+    public bool Record { get; set; } = true;
+
+    public void Play(AudioSource source, AudioClip clip, float volume, bool oneShot)
+    {
+        if (Record) Played.Add(new PlayedSound(clip.Name, volume, oneShot, Clock.frameCount, source.gameObject?.name ?? ""));
+        if (!oneShot) playingUntil[source] = Clock.unscaledTime + clip.Length;
+    }
+
+    public void Stop(AudioSource source) => playingUntil.Remove(source);
+
+    public bool IsPlaying(AudioSource source) =>
+        playingUntil.TryGetValue(source, out var until) && Clock.unscaledTime < until;
+
+    public void SetListenerVolume(float volume) { }
+
+    public int CountOf(string clipPrefix)
+    {
+        int n = 0;
+        foreach (var p in Played) if (p.Clip.StartsWith(clipPrefix, StringComparison.Ordinal)) n++;
+        return n;
+    }
+}
+
+/// <summary>The global listener: one volume for every sound.</summary>
+public static class AudioListener
+{
+    private static float vol = 1f;
+    private static IAudioBackend backend = new SilentAudio();
+
+    public static IAudioBackend Backend
+    {
+        get => backend;
+        internal set { backend = value; backend.SetListenerVolume(vol); }
+    }
+
+    public static float volume
+    {
+        get => vol;
+        set
+        {
+            vol = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            backend.SetListenerVolume(vol);
+        }
+    }
+
+    internal static void Reset(IAudioBackend b)
+    {
+        vol = 1f;
+        Backend = b;
+    }
+}
+
+/// <summary>A sound source on an object: one main clip, plus one-shots that overlap it.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+
+    public void Play()
+    {
+        if (clip is null) return;
+        AudioListener.Backend.Play(this, clip, volume, oneShot: false);
+    }
+
+    public void Stop() => AudioListener.Backend.Stop(this);
+
+    public bool isPlaying => AudioListener.Backend.IsPlaying(this);
+
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    {
+        if (oneShot is null) return;
+        AudioListener.Backend.Play(this, oneShot, volume * volumeScale, oneShot: true);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+
+namespace TableFlick.Engine;
+
+public enum Key
+{
+    None, Escape, R, Enter, Space, F11, LeftAlt, RightAlt, Left, Right, Up, Down, Backspace, Tab,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public struct Touch
+{
+    public TouchPhase phase;
+    /// <summary>Screen position in view pixels (1280 × 720, origin top-left).</summary>
+    public Vector2 position;
+}
+
+/// <summary>What the pointer, touches and keys did during one frame.</summary>
+public sealed class InputState
+{
+    public Vector2 pointerPosition;
+    public bool pointerHeld;
+    public bool pointerPressed;
+    public bool pointerReleased;
+    public readonly List<Touch> touches = new();
+    public readonly HashSet<Key> keysPressed = new();
+    /// <summary>Keys held this frame (for Alt+Enter).</summary>
+    public readonly HashSet<Key> keysHeld = new();
+    /// <summary>The window asked to close (desktop host).</summary>
+    public bool quitRequested;
+
+    internal void ClearFrameEvents()
+    {
+        pointerPressed = pointerReleased = false;
+        touches.Clear();
+        keysPressed.Clear();
+    }
+}
+
+/// <summary>Fills in each frame's input: the window, or a test's script.</summary>
+public interface IInputSource
+{
+    void Poll(InputState state);
+}
+
+/// <summary>The frame's input as game code reads it.</summary>
+public static class Input
+{
+    /// <summary>Size of the view in pixels; screen coordinates are in this space at any window size.</summary>
+    public const int ViewWidth = 1280, ViewHeight = 720;
+
+    private static readonly InputState state = new();
+    private static IInputSource source = new NoInput();
+
+    public static IInputSource Source
+    {
+        get => source;
+        set => source = value;
+    }
+
+    internal static void Poll()
+    {
+        state.ClearFrameEvents();
+        source.Poll(state);
+    }
+
+    internal static void Reset(IInputSource src)
+    {
+        source = src;
+        state.ClearFrameEvents();
+        state.keysHeld.Clear();
+        state.pointerHeld = false;
+        state.quitRequested = false;
+    }
+
+    public static Vector2 mousePosition => state.pointerPosition;
+    public static bool mouseHeld => state.pointerHeld;
+    /// <summary>Mouse button 0 went down this frame.</summary>
+    public static bool mousePressed => state.pointerPressed;
+    /// <summary>Mouse button 0 came up this frame.</summary>
+    public static bool mouseReleased => state.pointerReleased;
+    public static int touchCount => state.touches.Count;
+    public static Touch GetTouch(int index) => state.touches[index];
+    public static bool KeyPressed(Key key) => state.keysPressed.Contains(key);
+    public static bool KeyHeld(Key key) => state.keysHeld.Contains(key);
+    public static bool quitRequested => state.quitRequested;
+
+    private sealed class NoInput : IInputSource
+    {
+        public void Poll(InputState s) { }
+    }
+}

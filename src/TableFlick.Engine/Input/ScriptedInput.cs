@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace TableFlick.Engine;
+
+/// <summary>
+/// Input for tests and benchmarks: queue what the player does, and each frame takes the next step.
+/// Pointer positions are view pixels (1280 × 720, origin top-left).
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly Queue<Action<InputState>> steps = new();
+    private Vector2 position;
+    private bool held;
+
+    public int PendingFrames => steps.Count;
+
+    /// <summary>One frame in which nothing new happens.</summary>
+    public ScriptedInput Idle(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) steps.Enqueue(static _ => { });
+        return this;
+    }
+
+    public ScriptedInput Press(Vector2 at)
+    {
+        steps.Enqueue(s => { position = at; held = true; s.pointerPressed = true; });
+        return this;
+    }
+
+    /// <summary>Moves the held pointer to <paramref name="to"/> over <paramref name="frames"/> frames.</summary>
+    public ScriptedInput Drag(Vector2 to, int frames = 10)
+    {
+        frames = Math.Max(1, frames);
+        var start = new Vector2[1];
+        for (int i = 1; i <= frames; i++)
+        {
+            int step = i;
+            steps.Enqueue(_ =>
+            {
+                if (step == 1) start[0] = position;
+                position = Vector2.Lerp(start[0], to, step / (float)frames);
+            });
+        }
+        return this;
+    }
+
+    public ScriptedInput MoveTo(Vector2 to)
+    {
+        steps.Enqueue(_ => position = to);
+        return this;
+    }
+
+    public ScriptedInput Release()
+    {
+        steps.Enqueue(s => { held = false; s.pointerReleased = true; });
+        return this;
+    }
+
+    /// <summary>Press and release inside one frame, as a touchpad tap makes.</summary>
+    public ScriptedInput Tap(Vector2 at)
+    {
+        steps.Enqueue(s => { position = at; s.pointerPressed = true; s.pointerReleased = true; held = false; });
+        return this;
+    }
+
+    public ScriptedInput Touch(TouchPhase phase, Vector2 at)
+    {
+        steps.Enqueue(s => s.touches.Add(new Touch { phase = phase, position = at }));
+        return this;
+    }
+
+    public ScriptedInput Key(Key key)
+    {
+        steps.Enqueue(s => s.keysPressed.Add(key));
+        return this;
+    }
+
+    public ScriptedInput Quit()
+    {
+        steps.Enqueue(s => s.quitRequested = true);
+        return this;
+    }
+
+    public void Poll(InputState state)
+    {
+        if (steps.Count > 0) steps.Dequeue()(state);
+        state.pointerPosition = position;
+        state.pointerHeld = held;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace TableFlick.Engine;
+
+/// <summary>
+/// The camera: straight above the pitch looking down (+z), orthographic. Screen points are view
+/// pixels (1280 × 720, origin top-left); the view shows <see cref="viewHeight"/> world units top to bottom.
+/// </summary>
+public sealed class Camera : Component
+{
+    public float viewHeight = 24f;
+    public Color background = new(0.06f, 0.08f, 0.1f);
+
+    public static Camera? main
+    {
+        get
+        {
+            var scene = Scenes.Current;
+            if (scene is null) return null;
+            if (cachedScene == scene && cachedRevision == scene.Revision) return cached;
+            cached = scene.FindComponent<Camera>();
+            cachedScene = scene;
+            cachedRevision = scene.Revision;
+            return cached;
+        }
+    }
+
+    private static Camera? cached;
+    private static Scene? cachedScene;
+    private static int cachedRevision;
+
+    public float ViewWidth => viewHeight * Input.ViewWidth / Input.ViewHeight;
+    public float PixelsPerUnit => Input.ViewHeight / viewHeight;
+
+    /// <summary>The world point <paramref name="screen"/>.z units in front of the camera under the screen point.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var c = gameObject.position;
+        float x = c.X + (screen.X / Input.ViewWidth - 0.5f) * ViewWidth;
+        float y = c.Y + (0.5f - screen.Y / Input.ViewHeight) * viewHeight;
+        return new Vector3(x, y, c.Z + screen.Z);
+    }
+
+    public Vector2 WorldToScreenPoint(Vector3 world)
+    {
+        var c = gameObject.position;
+        float sx = ((world.X - c.X) / ViewWidth + 0.5f) * Input.ViewWidth;
+        float sy = (0.5f - (world.Y - c.Y) / viewHeight) * Input.ViewHeight;
+        return new Vector2(sx, sy);
+    }
+
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var origin = ScreenToWorldPoint(new Vector3(screen, 0f));
+        return new Ray(origin, Vector3.UnitZ);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace TableFlick.Engine;
+
+public enum MeshShape
+{
+    /// <summary>A box of size (x, y, z).</summary>
+    Box,
+    /// <summary>A flat cylinder standing on the pitch: diameter size.x, thickness size.z; its cap wears the texture.</summary>
+    Disc,
+    /// <summary>A sphere of diameter size.x.</summary>
+    Sphere,
+    /// <summary>A flat rectangle facing the camera, size (x, y); texture top at +y.</summary>
+    Quad,
+    /// <summary>A flat ring facing the camera: outer diameter size.x, inner diameter size.y.</summary>
+    Ring,
+    /// <summary>A flat rectangle with rounded corners (panels, buttons): size (x, y), corner radius size.z.</summary>
+    RoundedQuad,
+}
+
+/// <summary>Draws a shape with a material. The enabled flag shows or hides it.</summary>
+public class Renderer : Component
+{
+    public MeshShape shape;
+    public Vector3 size = Vector3.One;
+    public Material material = new();
+    /// <summary>Nudges the draw order among things at the same height (higher draws later).</summary>
+    public float sortBias;
+    /// <summary>Casts a soft shadow onto the pitch (discs and ball).</summary>
+    public bool castsShadow;
+
+    public Renderer() { }
+
+    public Renderer(MeshShape shape, Vector3 size, Material material)
+    {
+        this.shape = shape;
+        this.size = size;
+        this.material = material;
+    }
+
+    protected internal override Component CloneComponent()
+    {
+        var c = (Renderer)base.CloneComponent();
+        c.material = material.Copy();
+        return c;
+    }
+}
+
+public enum TextAlign { Center, Left, Right }
+
+/// <summary>A line of text standing at its object's position, drawn crisp at any window size.</summary>
+public sealed class TextLabel : Component
+{
+    public string text = "";
+    public Color color = Color.White;
+    /// <summary>Height of a capital letter's line in world units.</summary>
+    public float fontSize = 1f;
+    public TextAlign align = TextAlign.Center;
+    public bool bold = true;
+    /// <summary>Draws a soft dark outline behind the glyphs for contrast on busy backgrounds.</summary>
+    public bool outline;
+
+    public TextLabel() { }
+    public TextLabel(string text, float fontSize, Color color, TextAlign align = TextAlign.Center)
+    {
+        this.text = text;
+        this.fontSize = fontSize;
+        this.color = color;
+        this.align = align;
+    }
+}

@@ -1,0 +1,76 @@
+namespace TableFlick.Engine;
+
+/// <summary>
+/// An RGBA8 picture made by our own generators. The desktop drawer uploads it to the GPU on first
+/// use; headless runs never do, so generating art costs only the pixel work.
+/// </summary>
+public sealed class Texture
+{
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Row-major RGBA bytes, row 0 at the top.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>Bumped when pixels change after upload, so the drawer re-uploads.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Opaque slot for the drawer's GPU handle.</summary>
+    internal object? GpuHandle;
+
+    public Texture(string name, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public void MarkChanged() => Version++;
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        int i = (y * Width + x) * 4;
+        Pixels[i] = ToByte(c.r);
+        Pixels[i + 1] = ToByte(c.g);
+        Pixels[i + 2] = ToByte(c.b);
+        Pixels[i + 3] = ToByte(c.a);
+    }
+
+    /// <summary>Alpha-blends <paramref name="c"/> over the pixel, weighted by <paramref name="coverage"/>.</summary>
+    public void BlendPixel(int x, int y, Color c, float coverage = 1f)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        float a = Math.Clamp(c.a * coverage, 0f, 1f);
+        if (a <= 0f) return;
+        int i = (y * Width + x) * 4;
+        float dr = Pixels[i] / 255f, dg = Pixels[i + 1] / 255f, db = Pixels[i + 2] / 255f, da = Pixels[i + 3] / 255f;
+        float oa = a + da * (1 - a);
+        if (oa <= 0f) return;
+        Pixels[i] = ToByte((c.r * a + dr * da * (1 - a)) / oa);
+        Pixels[i + 1] = ToByte((c.g * a + dg * da * (1 - a)) / oa);
+        Pixels[i + 2] = ToByte((c.b * a + db * da * (1 - a)) / oa);
+        Pixels[i + 3] = ToByte(oa);
+    }
+
+    public void Fill(Color c)
+    {
+        byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b), a = ToByte(c.a);
+        for (int i = 0; i < Pixels.Length; i += 4)
+        {
+            Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a;
+        }
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public override string ToString() => $"Texture({Name}, {Width}x{Height})";
+}

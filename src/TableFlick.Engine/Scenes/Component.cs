@@ -1,0 +1,61 @@
+using System.Collections;
+using System.Numerics;
+
+namespace TableFlick.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The frame loop calls the moments below in a fixed order
+/// (see <see cref="FrameLoop"/>); a component overrides the ones it needs.
+/// </summary>
+public abstract class Component
+{
+    public SceneObject gameObject { get; internal set; } = null!;
+
+    /// <summary>A disabled component gets no per-frame calls; its tasks keep running.</summary>
+    public bool enabled = true;
+
+    internal bool created, started;
+
+    public string name => gameObject.name;
+    public string tag => gameObject.tag;
+
+    public Vector3 position
+    {
+        get => gameObject.position;
+        set => gameObject.position = value;
+    }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
+
+    /// <summary>Called once when the component comes to life (before its scene's first frame).</summary>
+    protected internal virtual void OnCreate() { }
+    /// <summary>Called once before the component's first per-frame step.</summary>
+    protected internal virtual void OnSceneStart() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnLateUpdate() { }
+    /// <summary>A physics contact began with another body.</summary>
+    protected internal virtual void OnContact(Contact contact) { }
+    /// <summary>This object's body entered a trigger volume, or another body entered this one's.</summary>
+    protected internal virtual void OnTrigger(Collider other) { }
+    /// <summary>Every frame while the pointer, pressed on this object's collider, is held.</summary>
+    protected internal virtual void OnPointerDrag() { }
+    /// <summary>The frame the pointer pressed on this object's collider is released, wherever it is.</summary>
+    protected internal virtual void OnPointerUp() { }
+
+    /// <summary>Starts a frame task owned by this component: it runs at once up to its first wait.</summary>
+    public FrameTask StartTask(IEnumerator routine)
+    {
+        var scene = gameObject.Scene ?? throw new InvalidOperationException("component is not in a scene");
+        return scene.Tasks.Start(this, routine);
+    }
+
+    /// <summary>A copy for a template's clone; override to deep-copy mutable members.</summary>
+    protected internal virtual Component CloneComponent()
+    {
+        var c = (Component)MemberwiseClone();
+        c.created = c.started = false;
+        c.gameObject = null!;
+        return c;
+    }
+}

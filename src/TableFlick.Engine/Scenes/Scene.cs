@@ -1,0 +1,198 @@
+using System.Numerics;
+
+namespace TableFlick.Engine;
+
+/// <summary>One loaded scene: its objects (in creation order), its components and its tasks.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> objects = new();
+    private readonly List<Component> components = new();
+    private readonly List<(SceneObject obj, double due)> removals = new();
+    private bool building = true;
+
+    public string Id { get; }
+    public TaskScheduler Tasks { get; } = new();
+    public IReadOnlyList<SceneObject> Objects => objects;
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Bumped whenever objects or components come or go; caches key on it.</summary>
+    public int Revision { get; private set; }
+
+    public Scene(string id) { Id = id; }
+
+    /// <summary>Adds a root object (and its children) to the scene.</summary>
+    public SceneObject Add(SceneObject obj)
+    {
+        Adopt(obj);
+        return obj;
+    }
+
+    /// <summary>Creates a root object in the scene.</summary>
+    public SceneObject Create(string name, string tag = "Untagged", Vector3 position = default)
+    {
+        var o = new SceneObject(name, tag) { localPosition = position };
+        return Add(o);
+    }
+
+    /// <summary>Creates an object under <paramref name="parent"/>.</summary>
+    public SceneObject Create(SceneObject parent, string name, string tag = "Untagged", Vector3 localPosition = default)
+    {
+        var o = new SceneObject(name, tag) { localPosition = localPosition };
+        o.SetParent(parent);
+        return Add(o);
+    }
+
+    internal void Adopt(SceneObject obj)
+    {
+        if (obj.Scene == this) return;
+        obj.Scene = this;
+        objects.Add(obj);
+        Revision++;
+        foreach (var c in obj.Components)
+        {
+            components.Add(c);
+            if (!building) Awaken(c);
+        }
+        foreach (var child in obj.Children) Adopt(child);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        components.Add(c);
+        Revision++;
+        if (!building) Awaken(c);
+    }
+
+    internal void HierarchyChanged() => Revision++;
+
+    private static void Awaken(Component c)
+    {
+        if (c.created || !c.gameObject.activeInHierarchy) return;
+        c.created = true;
+        c.OnCreate();
+    }
+
+    /// <summary>End of building: creation steps, then scene-start steps, in the order added.</summary>
+    internal void Begin()
+    {
+        building = false;
+        for (int i = 0; i < components.Count; i++) Awaken(components[i]);
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.created && !c.started && c.gameObject.activeInHierarchy)
+            {
+                c.started = true;
+                c.OnSceneStart();
+            }
+        }
+    }
+
+    /// <summary>Calls <paramref name="call"/> on every live component, enabled, on an active object.</summary>
+    internal void ForEachActive(Action<Component> call)
+    {
+        int n = components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = components[i];
+            var o = c.gameObject;
+            if (!c.enabled || o.IsDestroyed || !o.activeInHierarchy) continue;
+            if (!c.created) { c.created = true; c.OnCreate(); }
+            if (!c.started) { c.started = true; c.OnSceneStart(); }
+            call(c);
+        }
+    }
+
+    // ---- finding --------------------------------------------------------------------------------
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in objects)
+            if (o.tag == tag && !o.IsDestroyed && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (var o in objects)
+            if (o.tag == tag && !o.IsDestroyed && o.activeInHierarchy) found.Add(o);
+        return found.ToArray();
+    }
+
+    /// <summary>The first active object of that name.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in objects)
+            if (o.name == name && !o.IsDestroyed && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>The first object of that name, active or not.</summary>
+    public SceneObject? FindAny(string name)
+    {
+        foreach (var o in objects)
+            if (o.name == name && !o.IsDestroyed) return o;
+        return null;
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.gameObject.IsDestroyed) return t;
+        return null;
+    }
+
+    // ---- copies and removals --------------------------------------------------------------------
+
+    /// <summary>A copy of <paramref name="template"/> as a new root object, alive at once.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation)
+    {
+        var copy = template.CloneTree();
+        copy.localPosition = position;
+        copy.localRotation = rotation;
+        Adopt(copy);
+        return copy;
+    }
+
+    /// <summary>Removes <paramref name="obj"/> and its children after <paramref name="delay"/> scaled seconds.</summary>
+    public void Destroy(SceneObject obj, float delay = 0f)
+    {
+        removals.Add((obj, Clock.timeExact + Math.Max(0f, delay)));
+    }
+
+    internal void RunRemovals()
+    {
+        if (removals.Count == 0) return;
+        bool any = false;
+        for (int i = removals.Count - 1; i >= 0; i--)
+        {
+            var (obj, due) = removals[i];
+            if (Clock.timeExact + 1e-9 < due) continue;
+            removals.RemoveAt(i);
+            MarkDestroyed(obj);
+            any = true;
+        }
+        if (!any) return;
+        objects.RemoveAll(static o => o.IsDestroyed);
+        components.RemoveAll(static c => c.gameObject.IsDestroyed);
+        Revision++;
+    }
+
+    private void MarkDestroyed(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.IsDestroyed = true;
+        foreach (var c in obj.Children) MarkDestroyed(c);
+        Destroyed?.Invoke(obj);
+    }
+
+    /// <summary>Raised for every object removed (physics drops its body).</summary>
+    internal event Action<SceneObject>? Destroyed;
+
+    internal void Unload()
+    {
+        Tasks.StopAll();
+        foreach (var o in objects) o.IsDestroyed = true;
+    }
+}

@@ -1,0 +1,17 @@
+namespace TableFlick.Engine;
+
+/// <summary>A scene load in progress. A frame task can wait on it; it completes a frame later.</summary>
+public sealed class SceneLoad
+{
+    public string SceneId { get; }
+    public bool isDone { get; internal set; }
+    /// <summary>Share of the load done, 0 to 1.</summary>
+    public float progress => isDone ? 1f : 0.9f;
+    internal long ReadyFrame;
+
+    internal SceneLoad(string id, long readyFrame)
+    {
+        SceneId = id;
+        ReadyFrame = readyFrame;
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+
+namespace TableFlick.Engine;
+
+/// <summary>
+/// An object of a scene: a name, a tag, an active flag, a transform relative to its parent, children
+/// and components. Positions are in pitch coordinates (x right, y up the screen, z height with −z up).
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> components = new();
+    private readonly List<SceneObject> children = new();
+    private Vector3 pos;
+    private Quaternion rot = Quaternion.Identity;
+    private Vector3 scl = Vector3.One;
+    private bool active = true;
+
+    public string name;
+    public string tag;
+
+    public Scene? Scene { get; internal set; }
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => children;
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Set when the object was removed; removed objects are never found again.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public SceneObject(string name, string tag = "Untagged")
+    {
+        this.name = name;
+        this.tag = tag;
+    }
+
+    // ---- activity -------------------------------------------------------------------------------
+
+    public bool activeSelf => active;
+
+    /// <summary>Active itself and every ancestor active.</summary>
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+                if (!o.activeSelf || o.IsDestroyed) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value) => active = value;
+
+    // ---- hierarchy ------------------------------------------------------------------------------
+
+    /// <summary>Attaches under <paramref name="parent"/>; the local transform is kept as it is.</summary>
+    public SceneObject SetParent(SceneObject? parent)
+    {
+        if (Parent == parent) return this;
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("an object cannot be its own ancestor");
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        Scene?.HierarchyChanged();
+        return this;
+    }
+
+    public SceneObject AddChild(SceneObject child)
+    {
+        child.SetParent(this);
+        if (Scene is not null && child.Scene != Scene) Scene.Adopt(child);
+        return child;
+    }
+
+    public SceneObject? FindChild(string childName)
+    {
+        foreach (var c in children) if (c.name == childName) return c;
+        foreach (var c in children)
+        {
+            var d = c.FindChild(childName);
+            if (d is not null) return d;
+        }
+        return null;
+    }
+
+    // ---- transform ------------------------------------------------------------------------------
+
+    public Vector3 localPosition { get => pos; set => pos = value; }
+    public Quaternion localRotation { get => rot; set => rot = Quaternion.Normalize(value); }
+    public Vector3 localScale { get => scl; set => scl = value; }
+
+    /// <summary>Local transform as a row-vector matrix (scale, then rotate, then translate).</summary>
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var m = LocalMatrix;
+            for (var p = Parent; p is not null; p = p.Parent) m *= p.LocalMatrix;
+            return m;
+        }
+    }
+
+    /// <summary>World position. Writing it moves the object (and a physics body riding on it).</summary>
+    public Vector3 position
+    {
+        get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.WorldMatrix);
+        set
+        {
+            if (Parent is null) localPosition = value;
+            else if (Matrix4x4.Invert(Parent.WorldMatrix, out var inv)) localPosition = Vector3.Transform(value, inv);
+            else localPosition = value;
+            PositionWritten?.Invoke(this);
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get
+        {
+            var q = localRotation;
+            for (var p = Parent; p is not null; p = p.Parent) q = p.localRotation * q;
+            return q;
+        }
+        set
+        {
+            var parentRot = Quaternion.Identity;
+            for (var p = Parent; p is not null; p = p.Parent) parentRot = p.localRotation * parentRot;
+            localRotation = Quaternion.Inverse(parentRot) * value;
+            PositionWritten?.Invoke(this);
+        }
+    }
+
+    /// <summary>Scale of the object in the world (product of the chain; rotation ignored).</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var s = localScale;
+            for (var p = Parent; p is not null; p = p.Parent) s *= p.localScale;
+            return s;
+        }
+    }
+
+    /// <summary>Raised after game code writes the position or rotation (the physics body follows).</summary>
+    internal event Action<SceneObject>? PositionWritten;
+
+    /// <summary>Sets the transform without telling listeners (the physics body writing back).</summary>
+    internal void SetPoseSilently(Vector3 worldPosition, float angleZ)
+    {
+        if (Parent is null) localPosition = worldPosition;
+        else if (Matrix4x4.Invert(Parent.WorldMatrix, out var inv)) localPosition = Vector3.Transform(worldPosition, inv);
+        localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angleZ);
+    }
+
+    // ---- components -----------------------------------------------------------------------------
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.gameObject is not null) throw new InvalidOperationException("component already attached");
+        component.gameObject = this;
+        components.Add(component);
+        Scene?.ComponentAdded(component);
+        return component;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t) return t;
+        return null;
+    }
+
+    /// <summary>The first <typeparamref name="T"/> on this object or below it, depth first.</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var c in children)
+        {
+            var found = c.GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into) where T : class
+    {
+        foreach (var c in components) if (c is T t) into.Add(t);
+        foreach (var c in children) c.GetComponentsInChildren(into);
+    }
+
+    /// <summary>A deep copy of this object, its components and its children, not yet in any scene.</summary>
+    internal SceneObject CloneTree()
+    {
+        var copy = new SceneObject(name, tag)
+        {
+            pos = pos,
+            rot = rot,
+            scl = scl,
+            active = active,
+        };
+        foreach (var c in components)
+        {
+            var cc = c.CloneComponent();
+            cc.gameObject = copy;
+            copy.components.Add(cc);
+        }
+        foreach (var child in children) child.CloneTree().SetParent(copy);
+        return copy;
+    }
+
+    public override string ToString() => $"{name} [{tag}]";
+}

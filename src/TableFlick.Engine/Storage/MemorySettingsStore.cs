@@ -1,0 +1,48 @@
+namespace TableFlick.Engine;
+
+/// <summary>The store for tests: same semantics as the file store, nothing persisted.</summary>
+public class MemorySettingsStore : ISettingsStore
+{
+    private protected readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
+
+    public int WriteCount { get; private set; }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int ? v.Int : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var v) && v.Kind == StoredKind.String ? v.Text ?? defaultValue : defaultValue;
+
+    public virtual void SetInt(string key, int value)
+    {
+        values[key] = StoredValue.OfInt(value);
+        WriteCount++;
+    }
+
+    public virtual void SetString(string key, string value)
+    {
+        values[key] = StoredValue.OfString(value ?? "");
+        WriteCount++;
+    }
+
+    public virtual void DeleteKey(string key)
+    {
+        values.Remove(key);
+        WriteCount++;
+    }
+
+    public virtual IDisposable Batch() => NoBatch.Instance;
+    public virtual void Flush() { }
+    public virtual void Dispose() { }
+
+    /// <summary>Every key currently held, for diagnostics and tests.</summary>
+    public IReadOnlyCollection<string> Keys => values.Keys;
+
+    private sealed class NoBatch : IDisposable
+    {
+        public static readonly NoBatch Instance = new();
+        public void Dispose() { }
+    }
+}

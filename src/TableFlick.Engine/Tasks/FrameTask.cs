@@ -1,0 +1,112 @@
+using System.Collections;
+
+namespace TableFlick.Engine;
+
+/// <summary>Resume after this many seconds of scaled game time.</summary>
+public sealed class WaitSeconds
+{
+    public float Seconds { get; private set; }
+    public WaitSeconds(float seconds) { Seconds = seconds; }
+    /// <summary>Reuse one wait object for a repeated wait without allocating.</summary>
+    public WaitSeconds Set(float seconds) { Seconds = seconds; return this; }
+}
+
+/// <summary>A resumable routine owned by a component; it ends with its routine or its scene.</summary>
+public sealed class FrameTask
+{
+    internal readonly Component Owner;
+    internal readonly Stack<IEnumerator> Routines = new(2);
+    internal double ResumeAt = double.NegativeInfinity;
+    internal long ResumeFrame;
+    internal SceneLoad? WaitingFor;
+    internal FrameTask? WaitingForTask;
+
+    public bool IsRunning { get; internal set; } = true;
+
+    internal FrameTask(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Routines.Push(routine);
+    }
+
+    public void Stop() => IsRunning = false;
+}
+
+/// <summary>The tasks of one scene, resumed once per frame in the order they were started.</summary>
+public sealed class TaskScheduler
+{
+    private readonly List<FrameTask> tasks = new();
+
+    public int Count => tasks.Count;
+
+    internal FrameTask Start(Component owner, IEnumerator routine)
+    {
+        var t = new FrameTask(owner, routine);
+        tasks.Add(t);
+        Advance(t);
+        return t;
+    }
+
+    /// <summary>Resumes every task whose wait is over; tasks started meanwhile wait for next frame.</summary>
+    internal void ResumeDue()
+    {
+        int n = tasks.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = tasks[i];
+            if (!t.IsRunning) continue;
+            if (t.Owner.gameObject is null || t.Owner.gameObject.IsDestroyed) { t.IsRunning = false; continue; }
+            if (t.WaitingFor is not null && !t.WaitingFor.isDone) continue;
+            if (t.WaitingForTask is not null && t.WaitingForTask.IsRunning) continue;
+            if (Clock.frameCount < t.ResumeFrame || Clock.timeExact < t.ResumeAt) continue;
+            Advance(t);
+        }
+        tasks.RemoveAll(static t => !t.IsRunning);
+    }
+
+    internal void StopAll()
+    {
+        foreach (var t in tasks) t.IsRunning = false;
+        tasks.Clear();
+    }
+
+    private static void Advance(FrameTask t)
+    {
+        t.WaitingFor = null;
+        t.WaitingForTask = null;
+        t.ResumeAt = double.NegativeInfinity;
+        t.ResumeFrame = 0;
+        while (t.IsRunning && t.Routines.Count > 0)
+        {
+            var r = t.Routines.Peek();
+            if (!r.MoveNext())
+            {
+                t.Routines.Pop();
+                continue;
+            }
+            switch (r.Current)
+            {
+                case null:
+                    t.ResumeFrame = Clock.frameCount + 1; // next frame, paused or not
+                    return;
+                case WaitSeconds w:
+                    t.ResumeFrame = Clock.frameCount + 1;
+                    t.ResumeAt = Clock.timeExact + w.Seconds - 1e-9;
+                    return;
+                case SceneLoad load:
+                    t.WaitingFor = load;
+                    return;
+                case FrameTask other:
+                    t.WaitingForTask = other;
+                    return;
+                case IEnumerator nested:
+                    t.Routines.Push(nested);
+                    continue;
+                default:
+                    t.ResumeFrame = Clock.frameCount + 1; // unknown waits read as "next frame"
+                    return;
+            }
+        }
+        t.IsRunning = false;
+    }
+}
