@@ -1,0 +1,102 @@
+using Raylib_cs;
+
+namespace TableFlick.Engine;
+
+/// <summary>
+/// Sounds on the machine's device. Each clip is loaded once; one-shots take a free copy from a small
+/// pool of aliases so the same clip can overlap itself.
+/// </summary>
+internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
+{
+    private sealed class Loaded
+    {
+        public Sound main;
+        public readonly List<Sound> aliases = new();
+    }
+
+    private readonly Dictionary<AudioClip, Loaded> loaded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioSource, Sound> playing = new(ReferenceEqualityComparer.Instance);
+    private const int MaxAliases = 6;
+
+    /// <summary>Opens the device; null when the machine has none (the caller goes silent).</summary>
+    public static RaylibAudio? TryOpen()
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Info("Audio: no sound device could be opened; the game runs silent.");
+            return null;
+        }
+        return new RaylibAudio();
+    }
+
+    private Loaded? Load(AudioClip clip)
+    {
+        if (loaded.TryGetValue(clip, out var l)) return l;
+        if (clip.Samples.Length == 0) return null;
+        var pcm = new short[clip.Samples.Length];
+        for (int i = 0; i < pcm.Length; i++)
+            pcm[i] = (short)Math.Clamp((int)(clip.Samples[i] * 32767f), -32768, 32767);
+        Sound s;
+        fixed (short* p = pcm)
+        {
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            s = Raylib.LoadSoundFromWave(wave);
+        }
+        if (!Raylib.IsSoundValid(s)) return null;
+        l = new Loaded { main = s };
+        loaded[clip] = l;
+        return l;
+    }
+
+    public void Play(AudioSource source, AudioClip clip, float volume, bool oneShot)
+    {
+        var l = Load(clip);
+        if (l is null) return;
+        volume = Math.Clamp(volume, 0f, 4f);
+        if (!oneShot)
+        {
+            Stop(source);
+            Raylib.SetSoundVolume(l.main, Math.Min(1f, volume));
+            Raylib.PlaySound(l.main);
+            playing[source] = l.main;
+            return;
+        }
+        Sound pick = default;
+        bool found = false;
+        foreach (var a in l.aliases)
+            if (!Raylib.IsSoundPlaying(a)) { pick = a; found = true; break; }
+        if (!found)
+        {
+            if (l.aliases.Count >= MaxAliases) pick = l.aliases[0];
+            else
+            {
+                pick = Raylib.LoadSoundAlias(l.main);
+                if (!Raylib.IsSoundValid(pick)) return;
+                l.aliases.Add(pick);
+            }
+        }
+        Raylib.SetSoundVolume(pick, Math.Min(1f, volume));
+        Raylib.PlaySound(pick);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (playing.Remove(source, out var s)) Raylib.StopSound(s);
+    }
+
+    public bool IsPlaying(AudioSource source) => playing.TryGetValue(source, out var s) && Raylib.IsSoundPlaying(s);
+
+    public void SetListenerVolume(float volume) => Raylib.SetMasterVolume(volume);
+
+    public void Dispose()
+    {
+        foreach (var l in loaded.Values)
+        {
+            foreach (var a in l.aliases) Raylib.UnloadSoundAlias(a);
+            Raylib.UnloadSound(l.main);
+        }
+        loaded.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

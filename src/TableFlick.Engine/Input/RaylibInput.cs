@@ -1,0 +1,66 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace TableFlick.Engine;
+
+/// <summary>
+/// The window's mouse and keyboard. Positions are mapped from window pixels into the letterboxed view
+/// (1280 × 720). A press and release that both fall inside one frame (a touchpad tap) leaves raylib's
+/// button state unchanged, so it is recovered from the tap gesture and reported as a tap.
+/// </summary>
+internal sealed class RaylibInput : IInputSource
+{
+    private readonly Func<Rectangle> viewport;
+    private bool held;
+
+    public RaylibInput(Func<Rectangle> viewport) { this.viewport = viewport; }
+
+    public void Poll(InputState s)
+    {
+        var vp = viewport();
+        var m = Raylib.GetMousePosition();
+        if (vp.Width > 0 && vp.Height > 0)
+            s.pointerPosition = new Vector2((m.X - vp.X) * Input.ViewWidth / vp.Width, (m.Y - vp.Y) * Input.ViewHeight / vp.Height);
+
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool tapped = Raylib.IsGestureDetected(Gesture.Tap) || Raylib.IsGestureDetected(Gesture.DoubleTap);
+        if (tapped && !pressed && !down && !held && !released)
+        {
+            pressed = released = true; // the whole click happened between two frames
+        }
+        if (!down && held && !released) released = true; // button came up where we could not see it
+        s.pointerPressed = pressed;
+        s.pointerReleased = released;
+        held = down;
+        s.pointerHeld = down;
+
+        s.keysHeld.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = Map((KeyboardKey)k);
+            if (key != Key.None) s.keysPressed.Add(key);
+        }
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt)) s.keysHeld.Add(Key.LeftAlt);
+        if (Raylib.IsKeyDown(KeyboardKey.RightAlt)) s.keysHeld.Add(Key.RightAlt);
+        s.quitRequested = Raylib.WindowShouldClose();
+    }
+
+    private static Key Map(KeyboardKey k) => k switch
+    {
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.R => Key.R,
+        KeyboardKey.Enter => Key.Enter,
+        KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.F11 => Key.F11,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Tab => Key.Tab,
+        _ => Key.None,
+    };
+}

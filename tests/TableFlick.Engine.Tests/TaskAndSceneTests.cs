@@ -1,0 +1,186 @@
+using System.Collections;
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick.Engine.Tests;
+
+public class TaskAndSceneTests
+{
+    private sealed class Recorder : Component
+    {
+        public readonly List<string> events = new();
+        public Func<Recorder, IEnumerator>? onStart;
+        protected internal override void OnCreate() => events.Add("create:" + (Scenes.FindWithTag("partner") is not null));
+        protected internal override void OnSceneStart()
+        {
+            events.Add("start");
+            if (onStart is not null) StartTask(onStart(this));
+        }
+        protected internal override void OnUpdate() => events.Add("update");
+        protected internal override void OnLateUpdate() => events.Add("late");
+        protected internal override void OnPointerDrag() => events.Add("drag");
+        protected internal override void OnPointerUp() => events.Add("up");
+    }
+
+    private static Recorder Build(HeadlessHost host, Func<Recorder, IEnumerator>? routine = null)
+    {
+        Recorder rec = null!;
+        Scenes.Register("T", s =>
+        {
+            s.Create("Camera").AddComponent(new Camera { viewHeight = 24 }).gameObject.localPosition = new Vector3(0, 0, -10);
+            rec = s.Create("Rec", "Untagged").AddComponent(new Recorder { onStart = routine });
+            s.Create("Partner", "partner");
+        });
+        host.Load("T");
+        return rec;
+    }
+
+    [Fact]
+    public void CreationSeesTheWholeSceneAndStepsRunInFrameOrder()
+    {
+        using var host = new HeadlessHost();
+        var rec = Build(host, r => Routine(r));
+        static IEnumerator Routine(Recorder r)
+        {
+            r.events.Add("task-first");
+            yield return null;
+            r.events.Add("task-second");
+        }
+        host.Step(1);
+        Assert.Equal(new[] { "create:True", "start", "task-first", "update", "task-second", "late" }, rec.events);
+    }
+
+    [Fact]
+    public void WaitsCountScaledTimeAndResumeInTheFirstFrameAtOrAfterIt()
+    {
+        using var host = new HeadlessHost();
+        long resumedAt = -1;
+        Build(host, _ => Wait());
+        IEnumerator Wait()
+        {
+            yield return new WaitSeconds(1.5f);
+            resumedAt = Clock.frameCount;
+        }
+        host.Step(89);
+        Assert.Equal(-1, resumedAt);
+        host.Step(1);
+        Assert.Equal(90, resumedAt);
+    }
+
+    [Fact]
+    public void PauseFreezesWaitsButNextFrameWaitsStillResume()
+    {
+        using var host = new HeadlessHost();
+        int frames = 0;
+        bool waited = false;
+        Build(host, _ => Both());
+        IEnumerator Both()
+        {
+            yield return new WaitSeconds(0.5f);
+            waited = true;
+        }
+        var counter = Scenes.Current!.Create("Counter").AddComponent(new Recorder());
+        counter.StartTask(Count());
+        IEnumerator Count()
+        {
+            while (true) { frames++; yield return null; }
+        }
+        Clock.timeScale = 0;
+        host.Step(120);
+        Assert.False(waited);
+        Assert.True(frames >= 120);
+        Clock.timeScale = 1;
+        host.Step(30);
+        Assert.True(waited);
+    }
+
+    [Fact]
+    public void TasksEndWithTheirScene()
+    {
+        using var host = new HeadlessHost();
+        int ticks = 0;
+        Build(host, _ => Forever());
+        IEnumerator Forever()
+        {
+            while (true) { ticks++; yield return null; }
+        }
+        host.Step(5);
+        Scenes.Load("T");
+        host.Step(1);
+        int afterSwitch = ticks;
+        host.Step(5);
+        // Only the new scene's own task ticks now: one per frame.
+        Assert.Equal(afterSwitch + 5, ticks);
+    }
+
+    [Fact]
+    public void FindingSkipsInactiveObjectsAndCopiesAreIndependent()
+    {
+        using var host = new HeadlessHost();
+        Build(host);
+        var scene = Scenes.Current!;
+        var template = scene.Create("Banner", "banner");
+        template.AddComponent(new Renderer(MeshShape.Quad, Vector3.One, new Material(Color.White)));
+        scene.Create(template, "Child", "banner-child");
+        template.SetActive(false);
+        Assert.Null(Scenes.FindWithTag("banner"));
+        Assert.NotNull(Scenes.FindAny("Banner"));
+
+        var copy = Scenes.Instantiate(template, new Vector3(30, 0, -3), Quaternion.Identity);
+        copy.SetActive(true);
+        copy.GetComponent<Renderer>()!.material.color = Color.Black;
+        Assert.Equal(Color.White, template.GetComponent<Renderer>()!.material.color);
+        Assert.Single(copy.Children);
+        Assert.Same(copy, Scenes.FindWithTag("banner"));
+
+        Scenes.Destroy(copy, 1f);
+        host.Step(59);
+        Assert.NotNull(Scenes.FindWithTag("banner"));
+        host.Step(1);
+        Assert.Null(Scenes.FindWithTag("banner"));
+        Assert.True(copy.IsDestroyed);
+    }
+
+    [Fact]
+    public void ChildrenFollowTheirParentAndScaleFromTheAnchor()
+    {
+        var holder = new SceneObject("holder") { localPosition = new Vector3(-10, 2, 0), localScale = new Vector3(8, 1, 1) };
+        var bar = new SceneObject("bar");
+        bar.SetParent(holder);
+        var fill = new SceneObject("fill") { localPosition = new Vector3(0.5f, 0, 0) };
+        fill.SetParent(bar);
+        Assert.Equal(new Vector3(-6, 2, 0), fill.position);
+        bar.localScale = new Vector3(0.25f, 1, 1);
+        Assert.Equal(new Vector3(-9, 2, 0), fill.position);
+        Assert.Equal(2f, fill.lossyScale.X);
+    }
+
+    [Theory]
+    [InlineData("tap")]      // press and release inside one frame
+    [InlineData("drag-out")] // held over several frames, released far off the object
+    public void PointerPressedOnAColliderGetsDragsAndExactlyOneRelease(string gesture)
+    {
+        using var host = new HeadlessHost();
+        var rec = Build(host);
+        rec.gameObject.AddComponent(new BoxCollider(new Vector2(2, 2)));
+        var centre = new Vector2(640, 360); // view centre = world origin
+        if (gesture == "tap") host.Input.Tap(centre);
+        else host.Input.Press(centre).Drag(new Vector2(-400, 2000), 5).Release();
+        host.Step(10);
+        Assert.Equal(1, rec.events.Count(e => e == "up"));
+        Assert.True(rec.events.Count(e => e == "drag") >= 1);
+        Assert.True(rec.events.IndexOf("drag") < rec.events.IndexOf("up"));
+    }
+
+    [Fact]
+    public void APressOffEveryColliderTouchesNothing()
+    {
+        using var host = new HeadlessHost();
+        var rec = Build(host);
+        rec.gameObject.AddComponent(new BoxCollider(new Vector2(2, 2)));
+        host.Input.Press(new Vector2(100, 100)).Drag(new Vector2(640, 360), 3).Release();
+        host.Step(8);
+        Assert.DoesNotContain("drag", rec.events);
+        Assert.DoesNotContain("up", rec.events);
+    }
+}
