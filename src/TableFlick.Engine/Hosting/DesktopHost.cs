@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Texture = TableFlick.Engine.Texture;
 
 namespace TableFlick.Engine;
 
@@ -53,6 +54,40 @@ public sealed class DesktopHost : IDisposable
             drawer!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
     }
+
+    /// <summary>Runs <paramref name="frames"/> frames of whatever scene is loaded (window tests).</summary>
+    public void RunFrames(string firstScene, int frames)
+    {
+        if (Scenes.Current is null || Scenes.CurrentId != firstScene) Scenes.LoadNow(firstScene);
+        for (int i = 0; i < frames && !QuitRequested; i++)
+        {
+            FrameLoop.RunFrame(Raylib.GetFrameTime());
+            AfterFrame?.Invoke();
+            drawer!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    /// <summary>What the window shows now, as a picture.</summary>
+    public unsafe Texture CaptureWindow()
+    {
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var t = new Texture("window", img.Width, img.Height);
+            new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).CopyTo(t.Pixels);
+            return t;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>Whether a window can be opened here (a display is set on Linux).</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
