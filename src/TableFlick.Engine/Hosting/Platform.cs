@@ -12,5 +12,6 @@ public static class Platform
         AudioListener.Reset(audio);
         Input.Reset(input);
         FrameLoop.Reset();
+        PhysicsWorld.Install();
     }
 }

@@ -1,12 +1,21 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using DistanceProxy = nkast.Aether.Physics2D.Collision.DistanceProxy;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 
 namespace TableFlick.Engine;
 
 /// <summary>
-/// A collision shape on the pitch plane. Without a rigid body it is static (borders, posts) or,
-/// as a trigger, a volume that reports what enters it. Buttons use colliders too: the pointer finds
-/// them with the camera ray.
+/// A collision shape on the pitch plane. Without a rigid body (on its object or an ancestor) it is
+/// static (borders, posts) or, as a trigger, a volume that reports what enters it. Buttons use
+/// colliders too: the pointer finds them with the camera ray.
 /// </summary>
+/// <remarks>
+/// The shape is taken from the object's transform (position, rotation about z, scale) when its body is
+/// built; moving the object later moves the body, but a later change of scale or size is not followed.
+/// </remarks>
 public abstract class Collider : Component
 {
     private bool colliderEnabled = true;
@@ -14,7 +23,9 @@ public abstract class Collider : Component
     /// <summary>A trigger reports entering bodies and stops none.</summary>
     public bool isTrigger;
 
+    /// <summary>Friction of the surface; two surfaces mix as the geometric mean.</summary>
     public float friction = 0.2f;
+    /// <summary>Bounciness 0 to 1; two surfaces mix as the larger. Impacts under 1 unit/s never bounce.</summary>
     public float restitution;
 
     /// <summary>Switching a collider off keeps the body but makes it pass through everything.</summary>
@@ -31,11 +42,67 @@ public abstract class Collider : Component
 
     internal event Action<Collider>? Changed;
 
+    // Set while the collider is part of the physics world.
+    internal PhysicsBody? host;
+    internal Fixture? fixture;
+    private DistanceProxy[]? proxies;
+    // Set when the shape could not be built; the collider is then left out for good.
+    internal bool unusable;
+
+    /// <summary>The rigid body this collider moves with, if any.</summary>
+    public RigidBody? attachedRigidbody => host?.rigidBody;
+
     /// <summary>Whether the world point lies inside the shape (the pitch plane only: z is ignored).</summary>
     public abstract bool ContainsPoint(Vector2 world);
 
     /// <summary>Half-extents of an axis-aligned box around the shape in world units.</summary>
     public abstract Vector2 WorldHalfExtents();
+
+    /// <summary>
+    /// The library shape in the frame of the body it joins, or null (logged) when the collider has no
+    /// usable size.
+    /// </summary>
+    internal abstract Shape? CreateShape(in BodyFrame frame);
+
+    /// <summary>Whether the collider currently takes part in collisions.</summary>
+    internal bool Collides => enabled && colliderEnabled;
+
+    internal void Attach(PhysicsBody body, Fixture f)
+    {
+        host = body;
+        fixture = f;
+        proxies = null;
+    }
+
+    internal void Detach()
+    {
+        host = null;
+        fixture = null;
+        proxies = null;
+    }
+
+    /// <summary>The distance proxy of one child of the shape, built once (sweeps).</summary>
+    internal DistanceProxy Proxy(int child)
+    {
+        if (proxies is null)
+        {
+            var shape = fixture!.Shape;
+            proxies = new DistanceProxy[shape.ChildCount];
+            for (int i = 0; i < proxies.Length; i++) proxies[i] = new DistanceProxy(shape, i);
+        }
+        return proxies[child];
+    }
+
+    protected internal override Component CloneComponent()
+    {
+        var c = (Collider)base.CloneComponent();
+        c.Changed = null;
+        c.Detach();
+        return c;
+    }
+
+    internal static void LogNoSize(Collider c) =>
+        Log.Info($"physics: the {c.GetType().Name} of '{c.gameObject.name}' has no usable size; it is left out");
 }
 
 /// <summary>A rectangle of <see cref="size"/> (local units, scaled by the object's transform).</summary>
@@ -59,23 +126,98 @@ public sealed class BoxCollider : Collider
         var s = gameObject.lossyScale;
         return new Vector2(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y)) * 0.5f;
     }
+
+    internal override Shape? CreateShape(in BodyFrame frame)
+    {
+        var h = size * 0.5f;
+        var v = new Vertices(4)
+        {
+            frame.ToBody(offset + new Vector2(-h.X, -h.Y)),
+            frame.ToBody(offset + new Vector2(h.X, -h.Y)),
+            frame.ToBody(offset + new Vector2(h.X, h.Y)),
+            frame.ToBody(offset + new Vector2(-h.X, h.Y)),
+        };
+        // Thinner than the library's welding distance collapses the polygon.
+        float side1 = Dist(v[0], v[1]), side2 = Dist(v[1], v[2]);
+        if (!(side1 >= MinSide) || !(side2 >= MinSide))
+        {
+            LogNoSize(this);
+            return null;
+        }
+        if (!v.IsCounterClockWise()) v.Reverse();
+        return new PolygonShape(v, 1f);
+    }
+
+    private const float MinSide = 4 * nkast.Aether.Physics2D.Settings.LinearSlop;
+
+    private static float Dist(AVec a, AVec b) => (a - b).Length();
 }
 
 /// <summary>A circle of <see cref="radius"/> (local units, scaled by the object's x scale).</summary>
 public sealed class CircleCollider : Collider
 {
     public float radius = 0.5f;
+    public Vector2 offset;
 
     public CircleCollider() { }
     public CircleCollider(float radius) { this.radius = radius; }
 
     public float WorldRadius => radius * MathF.Abs(gameObject.lossyScale.X);
 
-    public override bool ContainsPoint(Vector2 world)
+    /// <summary>The circle's centre on the pitch plane.</summary>
+    public Vector2 WorldCenter
     {
-        var p = gameObject.position;
-        return Vector2.DistanceSquared(new Vector2(p.X, p.Y), world) <= WorldRadius * WorldRadius;
+        get
+        {
+            if (offset == Vector2.Zero)
+            {
+                var p = gameObject.position;
+                return new Vector2(p.X, p.Y);
+            }
+            var w = Vector3.Transform(new Vector3(offset, 0f), gameObject.WorldMatrix);
+            return new Vector2(w.X, w.Y);
+        }
     }
 
+    public override bool ContainsPoint(Vector2 world) =>
+        Vector2.DistanceSquared(WorldCenter, world) <= WorldRadius * WorldRadius;
+
     public override Vector2 WorldHalfExtents() => new(WorldRadius, WorldRadius);
+
+    internal override Shape? CreateShape(in BodyFrame frame)
+    {
+        float r = WorldRadius;
+        if (!(r >= 2 * nkast.Aether.Physics2D.Settings.LinearSlop) || !float.IsFinite(r))
+        {
+            LogNoSize(this);
+            return null;
+        }
+        return new CircleShape(r, 1f) { Position = frame.ToBody(offset) };
+    }
+}
+
+/// <summary>
+/// Maps points of a collider's object (local units) into the frame of the body the collider joins:
+/// through the object's world transform onto the pitch plane, then relative to the body's pose.
+/// </summary>
+internal readonly struct BodyFrame
+{
+    private readonly Matrix4x4 colliderToWorld;
+    private readonly Vector2 bodyPosition;
+    private readonly float cos, sin;
+
+    public BodyFrame(SceneObject colliderObject, Vector2 bodyPosition, float bodyAngle)
+    {
+        colliderToWorld = colliderObject.WorldMatrix;
+        this.bodyPosition = bodyPosition;
+        cos = MathF.Cos(bodyAngle);
+        sin = MathF.Sin(bodyAngle);
+    }
+
+    public AVec ToBody(Vector2 local)
+    {
+        var w = Vector3.Transform(new Vector3(local, 0f), colliderToWorld);
+        float dx = w.X - bodyPosition.X, dy = w.Y - bodyPosition.Y;
+        return new AVec(cos * dx + sin * dy, -sin * dx + cos * dy);
+    }
 }

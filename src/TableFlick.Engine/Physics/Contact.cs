@@ -2,18 +2,49 @@ using System.Numerics;
 
 namespace TableFlick.Engine;
 
-/// <summary>What a component learns when its body touches another.</summary>
+/// <summary>
+/// What a component learns when its body starts touching another. The engine reuses this object
+/// for the next contact: keep the values you need, not the object.
+/// </summary>
 public sealed class Contact
 {
-    /// <summary>The other object.</summary>
+    private readonly Vector3[] onePoint = new Vector3[1];
+    private readonly Vector3[] twoPoints = new Vector3[2];
+
+    /// <summary>The other object (the one carrying the other body).</summary>
     public SceneObject other { get; internal set; } = null!;
     public string otherTag => other.tag;
-    /// <summary>World points of the touch (at the bodies' height).</summary>
+    /// <summary>The other body's collider that was touched.</summary>
+    public Collider otherCollider { get; internal set; } = null!;
+    /// <summary>This body's collider that touched.</summary>
+    public Collider collider { get; internal set; } = null!;
+    /// <summary>World points of the touch (at the receiving object's height); one or two.</summary>
     public Vector3[] points { get; internal set; } = Array.Empty<Vector3>();
-    /// <summary>Normal pointing from this body towards the other.</summary>
+    /// <summary>Unit normal pointing from this body towards the other.</summary>
     public Vector3 normal { get; internal set; }
-    /// <summary>Speed at which the two met, along the normal.</summary>
+    /// <summary>Speed at which the two met, along the normal (0 or more).</summary>
     public float relativeSpeed { get; internal set; }
+
+    internal void Set(SceneObject other, Collider otherCollider, Collider own, Vector2 normal, int count,
+        Vector2 p0, Vector2 p1, float z, float speed)
+    {
+        this.other = other;
+        this.otherCollider = otherCollider;
+        collider = own;
+        this.normal = new Vector3(normal, 0f);
+        relativeSpeed = speed;
+        if (count >= 2)
+        {
+            twoPoints[0] = new Vector3(p0, z);
+            twoPoints[1] = new Vector3(p1, z);
+            points = twoPoints;
+        }
+        else
+        {
+            onePoint[0] = new Vector3(p0, z);
+            points = onePoint;
+        }
+    }
 }
 
 /// <summary>The result of a ray cast or sweep.</summary>
@@ -21,7 +52,12 @@ public struct RayHit
 {
     public Collider collider;
     public SceneObject gameObject => collider.gameObject;
+    public RigidBody? rigidbody => collider.attachedRigidbody;
+    /// <summary>Where the ray met the surface (a sweep: where the moving shape first touches).</summary>
     public Vector3 point;
+    /// <summary>Surface normal of the hit shape at <see cref="point"/>, facing back along the cast.</summary>
+    public Vector3 normal;
+    /// <summary>Distance travelled along the cast's direction before the hit.</summary>
     public float distance;
 }
 

@@ -39,5 +39,21 @@ public static class Physics
         return true;
     }
 
+    /// <summary>
+    /// Casts a ray along the pitch plane (the direction's z is ignored) and reports the closest
+    /// collider it enters within <paramref name="maxDistance"/>. A collider containing the origin is not
+    /// reported; switched-off colliders never are, triggers only when asked for.
+    /// </summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, bool includeTriggers = false)
+    {
+        hit = default;
+        var world = PhysicsWorld.Current;
+        return world is not null && world.Raycast(origin, direction, maxDistance, out hit, includeTriggers);
+    }
+
+    /// <inheritdoc cref="Raycast(Vector3, Vector3, float, out RayHit, bool)"/>
+    public static bool Raycast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, bool includeTriggers = false) =>
+        Raycast(ray.origin, ray.direction, maxDistance, out hit, includeTriggers);
+
     internal static List<Collider> Scratch => scratch;
 }

@@ -9,6 +9,10 @@ namespace TableFlick.Engine;
 public sealed class Camera : Component
 {
     public float viewHeight = 24f;
+    /// <summary>Set by a shake: moves the picture only.</summary>
+    public Vector3 shakeOffset;
+    /// <summary>Set by a shake: turns the picture about the view axis, in degrees.</summary>
+    public float shakeRoll;
     public Color background = new(0.06f, 0.08f, 0.1f);
 
     public static Camera? main

@@ -20,6 +20,7 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     {
         public Renderer? renderer;
         public TextLabel? label;
+        public TrailRenderer? trail;
         public bool shadow;
         public float key;
         public int order;
@@ -160,8 +161,10 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         if (scene is null || cam is null) return;
 
         Collect(scene);
-        var cp = cam.gameObject.position;
-        var camera = new Camera3D(new Vector3(cp.X, cp.Y, 50f), new Vector3(cp.X, cp.Y, 0f), Vector3.UnitY, cam.viewHeight, CameraProjection.Orthographic);
+        var cp = cam.gameObject.position + cam.shakeOffset;
+        float roll = cam.shakeRoll * MathF.PI / 180f;
+        var up = new Vector3(-MathF.Sin(roll), MathF.Cos(roll), 0);
+        var camera = new Camera3D(new Vector3(cp.X, cp.Y, 50f), new Vector3(cp.X, cp.Y, 0f), up, cam.viewHeight, CameraProjection.Orthographic);
         float pixelsPerUnit = h / cam.viewHeight;
 
         bool in3D = false;
@@ -180,7 +183,8 @@ internal sealed unsafe class RaylibDrawer : IDisposable
                 Rlgl.DisableBackfaceCulling();
                 in3D = true;
             }
-            if (it.shadow) DrawShadow(it.renderer!);
+            if (it.trail is not null) DrawTrail(it.trail);
+            else if (it.shadow) DrawShadow(it.renderer!);
             else DrawRenderer(it.renderer!);
         }
         if (in3D) Raylib.EndMode3D();
@@ -202,6 +206,11 @@ internal sealed unsafe class RaylibDrawer : IDisposable
                 items.Add(new Item { renderer = r, key = -z + r.sortBias * 0.001f, order = n++ });
                 if (r.castsShadow)
                     items.Add(new Item { renderer = r, shadow = true, key = 0.001f, order = n++ });
+            }
+            else if (c is TrailRenderer t)
+            {
+                if (!t.gameObject.activeInHierarchy || t.gameObject.IsDestroyed || t.count < 2) continue;
+                items.Add(new Item { trail = t, key = -t.gameObject.position.Z - 0.01f, order = n++ });
             }
             else if (c is TextLabel l)
             {
@@ -257,6 +266,41 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         int unlit = 1;
         Raylib.SetShaderValue(shader, unlitLoc, &unlit, ShaderUniformDataType.Int);
         Raylib.DrawMesh(quad, material, Matrix4x4.Transpose(model));
+    }
+
+    private static void DrawTrail(TrailRenderer t)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Begin(DrawMode.Triangles);
+        float now = Clock.time;
+        int n = t.count;
+        int start = (t.head - n + TrailRenderer.Capacity) % TrailRenderer.Capacity;
+        var c = t.color;
+        for (int k = 0; k < n - 1; k++)
+        {
+            int i0 = (start + k) % TrailRenderer.Capacity, i1 = (start + k + 1) % TrailRenderer.Capacity;
+            var p0 = t.points[i0];
+            var p1 = t.points[i1];
+            var d = new Vector2(p1.X - p0.X, p1.Y - p0.Y);
+            float len = d.Length();
+            if (len < 1e-4f) continue;
+            var side = new Vector2(-d.Y, d.X) / len;
+            float f0 = Math.Clamp(1f - (now - t.stamps[i0]) / t.time, 0f, 1f);
+            float f1 = Math.Clamp(1f - (now - t.stamps[i1]) / t.time, 0f, 1f);
+            var s0 = side * (t.width * 0.5f * f0);
+            var s1 = side * (t.width * 0.5f * f1);
+            byte a0 = (byte)(255 * c.a * f0 * 0.8f), a1 = (byte)(255 * c.a * f1 * 0.8f);
+            byte r = (byte)(c.r * 255), g = (byte)(c.g * 255), b = (byte)(c.b * 255);
+            float z0 = -p0.Z + 0.02f, z1 = -p1.Z + 0.02f;
+            Rlgl.Color4ub(r, g, b, a0); Rlgl.Vertex3f(p0.X - s0.X, p0.Y - s0.Y, z0);
+            Rlgl.Color4ub(r, g, b, a1); Rlgl.Vertex3f(p1.X - s1.X, p1.Y - s1.Y, z1);
+            Rlgl.Color4ub(r, g, b, a1); Rlgl.Vertex3f(p1.X + s1.X, p1.Y + s1.Y, z1);
+            Rlgl.Color4ub(r, g, b, a0); Rlgl.Vertex3f(p0.X - s0.X, p0.Y - s0.Y, z0);
+            Rlgl.Color4ub(r, g, b, a1); Rlgl.Vertex3f(p1.X + s1.X, p1.Y + s1.Y, z1);
+            Rlgl.Color4ub(r, g, b, a0); Rlgl.Vertex3f(p0.X + s0.X, p0.Y + s0.Y, z0);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
     }
 
     private Mesh RingMesh(float innerShare)

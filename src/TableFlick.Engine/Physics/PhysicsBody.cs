@@ -1,0 +1,148 @@
+using System.Numerics;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using BodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using Category = nkast.Aether.Physics2D.Dynamics.Category;
+
+namespace TableFlick.Engine;
+
+/// <summary>
+/// One library body and the scene object it stands for: static when the object has no rigid body,
+/// otherwise driven by the object's <see cref="RigidBody"/>. Keeps the object's pose as last synced,
+/// so that a write the engine was not told about (a local position, a moving parent) is still noticed.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public readonly SceneObject owner;
+    public readonly ABody body;
+    public RigidBody? rigidBody;
+    public readonly List<Collider> colliders = new(2);
+
+    // The object's world pose as the body last saw it.
+    private float syncedX, syncedY;
+    private Quaternion syncedRotation;
+    // The body's pose as last written to the object.
+    private AVec writtenPosition;
+    private float writtenAngle;
+
+    /// <summary>A teleport asked for while the world was stepping.</summary>
+    public bool teleportPending;
+
+    public PhysicsBody(SceneObject owner, ABody body, RigidBody? rigidBody)
+    {
+        this.owner = owner;
+        this.body = body;
+        this.rigidBody = rigidBody;
+        body.Tag = this;
+        NoteObjectPose();
+        writtenPosition = body.Position;
+        writtenAngle = body.Rotation;
+    }
+
+    public bool IsMoving => rigidBody is not null;
+
+    /// <summary>True when the object's world pose differs from the one the body follows.</summary>
+    public bool ObjectMoved()
+    {
+        var p = owner.position;
+        return p.X != syncedX || p.Y != syncedY || owner.rotation != syncedRotation;
+    }
+
+    /// <summary>Moves the body to the object's pose, keeping its velocity.</summary>
+    public void TeleportToObject()
+    {
+        var p = owner.position;
+        var angle = PhysicsMath.Yaw(owner.rotation);
+        body.SetTransform(new AVec(p.X, p.Y), angle);
+        writtenPosition = body.Position;
+        writtenAngle = body.Rotation;
+        NoteObjectPose();
+        if (IsMoving) body.Awake = true;
+        teleportPending = false;
+    }
+
+    /// <summary>Writes the body's pose to the object (its height kept), without raising its write event.</summary>
+    public void WriteBack()
+    {
+        var pos = body.Position;
+        float angle = body.Rotation;
+        if (pos == writtenPosition && angle == writtenAngle) return;
+        writtenPosition = pos;
+        writtenAngle = angle;
+        owner.SetPoseSilently(new Vector3(pos.X, pos.Y, owner.position.Z), angle);
+        NoteObjectPose();
+    }
+
+    private void NoteObjectPose()
+    {
+        var p = owner.position;
+        syncedX = p.X;
+        syncedY = p.Y;
+        syncedRotation = owner.rotation;
+    }
+
+    /// <summary>Brings fixtures in line with their colliders' switches, trigger flags and materials.</summary>
+    public void SyncColliders()
+    {
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+    }
+
+    public void SyncCollider(Collider c)
+    {
+        var f = c.fixture;
+        if (f is null) return;
+        var want = c.Collides ? Category.All : Category.None;
+        if (f.CollidesWith != want)
+        {
+            f.CollidesWith = want;
+            // A body resting in a switched-on shape must wake to be pushed out of it.
+            if (IsMoving && want != Category.None) body.Awake = true;
+        }
+        if (f.IsSensor != c.isTrigger)
+        {
+            f.IsSensor = c.isTrigger;
+            ApplyMass();
+        }
+        if (f.Friction != c.friction) f.Friction = c.friction;
+        if (f.Restitution != c.restitution) f.Restitution = c.restitution;
+    }
+
+    /// <summary>Spreads the rigid body's mass evenly over the area of its solid shapes.</summary>
+    public void ApplyMass()
+    {
+        var rb = rigidBody;
+        if (rb is null || body.BodyType != BodyType.Dynamic) return;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var f = colliders[i].fixture;
+            if (f is null) continue;
+            f.Shape.Density = f.IsSensor ? 0f : 1f;
+        }
+        body.ResetMassData();
+        float area = body.Mass;
+        if (area > 0f)
+        {
+            float density = rb.mass / area;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var f = colliders[i].fixture;
+                if (f is not null && !f.IsSensor) f.Shape.Density = density;
+            }
+            body.ResetMassData();
+        }
+        else
+        {
+            body.Mass = rb.mass;
+        }
+    }
+}
+
+internal static class PhysicsMath
+{
+    /// <summary>The turn about z of a rotation (radians, counter-clockwise seen from above).</summary>
+    public static float Yaw(Quaternion q) =>
+        MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+
+    public static AVec ToLib(Vector2 v) => new(v.X, v.Y);
+    public static Vector2 FromLib(AVec v) => new(v.X, v.Y);
+}

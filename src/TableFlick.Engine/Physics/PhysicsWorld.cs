@@ -1,0 +1,469 @@
+using System.Numerics;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using BeginContactDelegate = nkast.Aether.Physics2D.Dynamics.BeginContactDelegate;
+using BodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using Category = nkast.Aether.Physics2D.Dynamics.Category;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using RayCastReportFixtureDelegate = nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate;
+using World = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace TableFlick.Engine;
+
+/// <summary>
+/// The physics of the current scene: a zero-gravity world rebuilt for every scene, stepped at the
+/// fixed step over scaled time. Every collider becomes part of a body (static without a rigid body);
+/// inactive objects' bodies are switched off, removed objects' bodies dropped, added objects get theirs
+/// before the next step. After each step the bodies' poses are written back to their objects and the
+/// contacts and trigger entries that began in it are delivered to both objects' components.
+/// </summary>
+public sealed class PhysicsWorld : IPhysicsStepper
+{
+    /// <summary>Catch-up limit: beyond it a stalled frame drops its backlog instead of spiralling.</summary>
+    public const int MaxStepsPerFrame = 8;
+    /// <summary>Longest ray or sweep; the pitch is about 34 units across.</summary>
+    public const float MaxQueryDistance = 10_000f;
+    private const float DefaultStep = 0.02f;
+    private const double StepTolerance = 1e-7;
+
+    private static PhysicsWorld? instance;
+
+    /// <summary>The installed world (one per run; its bodies belong to the current scene).</summary>
+    public static PhysicsWorld? Current => instance;
+
+    private World? world;
+    private Scene? scene;
+    private int seenRevision = -1;
+    private double accumulator;
+    private bool warnedBehind, warnedStep;
+
+    private readonly List<PhysicsBody> bodies = new();
+    private readonly Dictionary<SceneObject, PhysicsBody> byObject = new();
+    private readonly List<Touch> touches = new();
+    private readonly Contact contactA = new(), contactB = new();
+
+    private readonly Action<SceneObject> onPositionWritten;
+    private readonly Action<SceneObject> onDestroyed;
+    private readonly Action<Collider> onColliderChanged;
+    private readonly BeginContactDelegate onBeginContact;
+    private readonly RayCastReportFixtureDelegate onRayHit;
+
+    // State of the ray cast in progress (the library reports through a callback).
+    private Collider? rayBest;
+    private float rayFraction;
+    private AVec rayPoint, rayNormal;
+    private bool rayTriggers;
+
+    /// <summary>Physics steps run since the platform was reset.</summary>
+    public long StepsRun { get; private set; }
+    /// <summary>Bodies in the world (static ones included).</summary>
+    public int BodyCount => bodies.Count;
+
+    private PhysicsWorld()
+    {
+        onPositionWritten = PositionWritten;
+        onDestroyed = ObjectDestroyed;
+        onColliderChanged = ColliderChanged;
+        onBeginContact = BeginContact;
+        onRayHit = RayHit;
+    }
+
+    /// <summary>Puts a fresh, empty physics world under the frame loop (the platform reset calls this).</summary>
+    public static PhysicsWorld Install()
+    {
+        if (instance is null)
+        {
+            instance = new PhysicsWorld();
+            Scenes.SceneChanged += instance.SceneChanged;
+            Scenes.SceneUnloading += instance.SceneUnloading;
+        }
+        instance.Teardown();
+        instance.StepsRun = 0;
+        FrameLoop.PhysicsStepper = instance;
+        return instance;
+    }
+
+    // ---- stepping ---------------------------------------------------------------------------------
+
+    public void Advance(float scaledDelta)
+    {
+        var current = Scenes.Current;
+        if (current != scene)
+        {
+            if (current is null) { Teardown(); return; }
+            Build(current);
+        }
+        if (world is null) return;
+        float step = Clock.fixedDeltaTime;
+        if (!(step > 0f) || !float.IsFinite(step))
+        {
+            if (!warnedStep) Log.Info($"physics: fixed step {step} is not usable; stepping at {DefaultStep}");
+            warnedStep = true;
+            step = DefaultStep;
+        }
+        if (scaledDelta > 0f && float.IsFinite(scaledDelta)) accumulator += scaledDelta;
+
+        var stepping = world;
+        int steps = 0;
+        while (accumulator + StepTolerance >= step)
+        {
+            if (steps == MaxStepsPerFrame)
+            {
+                if (!warnedBehind) Log.Info("physics: fell behind; the frame's remaining time is dropped");
+                warnedBehind = true;
+                accumulator = 0;
+                break;
+            }
+            accumulator -= step;
+            RunStep(step);
+            steps++;
+            // A contact handler may have replaced the scene.
+            if (world != stepping) break;
+        }
+    }
+
+    private void RunStep(float step)
+    {
+        var w = world!;
+        Sync();
+        w.Step(step);
+        StepsRun++;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.teleportPending) b.TeleportToObject();
+            else if (b.IsMoving && b.body.Enabled) b.WriteBack();
+        }
+        Dispatch();
+    }
+
+    /// <summary>
+    /// Brings the world in line with the scene: bodies for new objects, poses the game wrote without
+    /// the engine noticing, activity, collider switches and materials.
+    /// </summary>
+    private void Sync()
+    {
+        var s = scene!;
+        if (s.Revision != seenRevision) Rescan();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            bool active = b.owner.activeInHierarchy;
+            if (active && b.ObjectMoved()) b.TeleportToObject();
+            if (b.body.Enabled != active)
+            {
+                b.body.Enabled = active;
+                if (active && b.IsMoving) b.body.Awake = true;
+            }
+            b.SyncColliders();
+        }
+    }
+
+    /// <summary>Readies the world for a query made between steps.</summary>
+    private bool Prepare()
+    {
+        var current = Scenes.Current;
+        if (current is null) return false;
+        if (current != scene) Build(current);
+        if (world is null || world.IsLocked) return false;
+        Sync();
+        return true;
+    }
+
+    // ---- building -----------------------------------------------------------------------------------
+
+    private void SceneChanged(Scene s)
+    {
+        if (s == scene && world is not null) Rescan();
+        else Build(s);
+    }
+
+    private void SceneUnloading(Scene s)
+    {
+        if (s == scene) Teardown();
+    }
+
+    private void Build(Scene s)
+    {
+        Teardown();
+        world = new World(AVec.Zero);
+        world.ContactManager.BeginContact = onBeginContact;
+        scene = s;
+        s.Destroyed += onDestroyed;
+        warnedBehind = warnedStep = false;
+        Rescan();
+    }
+
+    private void Teardown()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            b.owner.PositionWritten -= onPositionWritten;
+            for (int k = 0; k < b.colliders.Count; k++)
+            {
+                b.colliders[k].Changed -= onColliderChanged;
+                b.colliders[k].Detach();
+            }
+            b.rigidBody?.Unbind();
+        }
+        bodies.Clear();
+        byObject.Clear();
+        touches.Clear();
+        if (scene is not null) scene.Destroyed -= onDestroyed;
+        scene = null;
+        world = null;
+        accumulator = 0;
+        seenRevision = -1;
+    }
+
+    /// <summary>Finds rigid bodies and colliders not yet in the world (scene start, copies, late components).</summary>
+    private void Rescan()
+    {
+        var comps = scene!.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RigidBody { host: null } rb && !rb.gameObject.IsDestroyed) BodyFor(rb.gameObject);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { host: null, unusable: false } c && !c.gameObject.IsDestroyed) AddCollider(c);
+        seenRevision = scene.Revision;
+    }
+
+    private PhysicsBody BodyFor(SceneObject owner)
+    {
+        if (byObject.TryGetValue(owner, out var found))
+        {
+            if (found.rigidBody is null && owner.GetComponent<RigidBody>() is { } late)
+            {
+                // A rigid body added to an object that was static so far.
+                found.rigidBody = late;
+                late.Bind(found);
+                found.ApplyMass();
+            }
+            return found;
+        }
+        var rb = owner.GetComponent<RigidBody>();
+        var p = owner.position;
+        var body = world!.CreateBody(new AVec(p.X, p.Y), PhysicsMath.Yaw(owner.rotation),
+            rb is null ? BodyType.Static : BodyType.Dynamic);
+        var rec = new PhysicsBody(owner, body, rb);
+        rb?.Bind(rec);
+        rec.ApplyMass();
+        owner.PositionWritten += onPositionWritten;
+        bodies.Add(rec);
+        byObject[owner] = rec;
+        if (!owner.activeInHierarchy) body.Enabled = false;
+        return rec;
+    }
+
+    private void AddCollider(Collider c)
+    {
+        var rec = BodyFor(OwnerOf(c.gameObject));
+        var b = rec.body;
+        var frame = new BodyFrame(c.gameObject, PhysicsMath.FromLib(b.Position), b.Rotation);
+        var shape = c.CreateShape(frame);
+        if (shape is null)
+        {
+            c.unusable = true;
+            return;
+        }
+        var f = b.CreateFixture(shape);
+        f.Tag = c;
+        f.IsSensor = c.isTrigger;
+        f.Friction = c.friction;
+        f.Restitution = c.restitution;
+        f.CollidesWith = c.Collides ? Category.All : Category.None;
+        c.Attach(rec, f);
+        c.Changed += onColliderChanged;
+        rec.colliders.Add(c);
+        rec.ApplyMass();
+    }
+
+    /// <summary>The object whose body a collider joins: the nearest one up the tree with a rigid body, else its own.</summary>
+    private static SceneObject OwnerOf(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p.GetComponent<RigidBody>() is not null) return p;
+        return o;
+    }
+
+    // ---- scene events -------------------------------------------------------------------------------
+
+    private void PositionWritten(SceneObject o)
+    {
+        if (world is null || !byObject.TryGetValue(o, out var b)) return;
+        // Writing back what the body already has (pinning the height each frame) must not wake it.
+        if (!b.ObjectMoved()) return;
+        if (world.IsLocked) b.teleportPending = true;
+        else if (o.activeInHierarchy) b.TeleportToObject();
+    }
+
+    private void ColliderChanged(Collider c) => c.host?.SyncCollider(c);
+
+    private void ObjectDestroyed(SceneObject o)
+    {
+        if (world is null) return;
+        if (byObject.Remove(o, out var b))
+        {
+            o.PositionWritten -= onPositionWritten;
+            for (int k = 0; k < b.colliders.Count; k++)
+            {
+                b.colliders[k].Changed -= onColliderChanged;
+                b.colliders[k].Detach();
+            }
+            b.rigidBody?.Unbind();
+            world.Remove(b.body);
+            bodies.Remove(b);
+        }
+        // Colliders of this object that ride on an ancestor's body.
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider { host: { } h } c || h.owner == o) continue;
+            h.body.Remove(c.fixture!);
+            h.colliders.Remove(c);
+            c.Changed -= onColliderChanged;
+            c.Detach();
+            h.ApplyMass();
+        }
+    }
+
+    // ---- contacts -----------------------------------------------------------------------------------
+
+    private struct Touch
+    {
+        public Collider a, b;
+        public bool sensor;
+        public AVec normal, p0, p1;
+        public int count;
+        public float speed;
+    }
+
+    // Runs inside the step: the world is locked, so only note what happened.
+    private bool BeginContact(AContact contact)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (fa.Tag is not Collider ca || fb.Tag is not Collider cb) return true;
+        var t = new Touch { a = ca, b = cb, sensor = fa.IsSensor || fb.IsSensor };
+        if (!t.sensor)
+        {
+            contact.GetWorldManifold(out var n, out var pts);
+            t.normal = n;
+            t.count = contact.Manifold.PointCount;
+            t.p0 = pts[0];
+            t.p1 = pts[1];
+            var at = t.count > 1 ? (t.p0 + t.p1) * 0.5f : t.p0;
+            var va = fa.Body.GetLinearVelocityFromWorldPoint(at);
+            var vb = fb.Body.GetLinearVelocityFromWorldPoint(at);
+            var rel = va - vb;
+            t.speed = MathF.Max(0f, rel.X * n.X + rel.Y * n.Y);
+        }
+        touches.Add(t);
+        return true;
+    }
+
+    private void Dispatch()
+    {
+        try
+        {
+            // Handlers may change bodies, positions and colliders: the world is unlocked now.
+            for (int i = 0; i < touches.Count; i++)
+            {
+                var t = touches[i];
+                var ha = t.a.host;
+                var hb = t.b.host;
+                if (ha is null || hb is null) continue;
+                var oa = ha.owner;
+                var ob = hb.owner;
+                if (t.sensor)
+                {
+                    NotifyTrigger(oa, t.b);
+                    NotifyTrigger(ob, t.a);
+                    continue;
+                }
+                var n = PhysicsMath.FromLib(t.normal);
+                contactA.Set(ob, t.b, t.a, n, t.count, PhysicsMath.FromLib(t.p0), PhysicsMath.FromLib(t.p1), oa.position.Z, t.speed);
+                NotifyContact(oa, contactA);
+                contactB.Set(oa, t.a, t.b, -n, t.count, PhysicsMath.FromLib(t.p0), PhysicsMath.FromLib(t.p1), ob.position.Z, t.speed);
+                NotifyContact(ob, contactB);
+            }
+        }
+        finally
+        {
+            touches.Clear();
+        }
+    }
+
+    private static void NotifyContact(SceneObject o, Contact c)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (o.IsDestroyed || !o.activeInHierarchy) return;
+            var k = comps[i];
+            if (k.enabled) k.OnContact(c);
+        }
+    }
+
+    private static void NotifyTrigger(SceneObject o, Collider other)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (o.IsDestroyed || !o.activeInHierarchy) return;
+            var k = comps[i];
+            if (k.enabled) k.OnTrigger(other);
+        }
+    }
+
+    // ---- queries ------------------------------------------------------------------------------------
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, bool includeTriggers)
+    {
+        hit = default;
+        var d = new Vector2(direction.X, direction.Y);
+        float len = d.Length();
+        if (!(len > 1e-6f) || !float.IsFinite(len) || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y)) return false;
+        if (!(maxDistance > 0f)) return false;
+        if (!Prepare()) return false;
+        maxDistance = MathF.Min(maxDistance, MaxQueryDistance);
+        d /= len;
+        rayBest = null;
+        rayFraction = float.MaxValue;
+        rayTriggers = includeTriggers;
+        var from = new AVec(origin.X, origin.Y);
+        var to = new AVec(origin.X + d.X * maxDistance, origin.Y + d.Y * maxDistance);
+        world!.RayCast(onRayHit, from, to);
+        var best = rayBest;
+        rayBest = null;
+        if (best is null) return false;
+        hit.collider = best;
+        hit.distance = rayFraction * maxDistance;
+        hit.point = new Vector3(rayPoint.X, rayPoint.Y, origin.Z);
+        hit.normal = new Vector3(rayNormal.X, rayNormal.Y, 0f);
+        return true;
+    }
+
+    // The library reports hits in no order: keep the closest and clip the ray to it.
+    private float RayHit(Fixture f, AVec point, AVec normal, float fraction)
+    {
+        if (f.Tag is not Collider c || !c.Collides) return -1f;
+        if (f.IsSensor && !rayTriggers) return -1f;
+        if (fraction < rayFraction)
+        {
+            rayBest = c;
+            rayFraction = fraction;
+            rayPoint = point;
+            rayNormal = normal;
+        }
+        return fraction;
+    }
+
+    internal bool Sweep(RigidBody rb, Vector2 direction, float maxDistance, out RayHit hit)
+    {
+        hit = default;
+        // Preparing also builds the body of an object added since the last step.
+        if (!Prepare() || rb.host is not { } mover || mover.body.World != world) return false;
+        return BodySweep.Run(world!, mover, direction, maxDistance, out hit);
+    }
+}

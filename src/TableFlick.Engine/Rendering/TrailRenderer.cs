@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace TableFlick.Engine;
+
+/// <summary>
+/// A fading ribbon behind a moving object. Points are kept in a fixed ring, so a trail never
+/// allocates while it runs.
+/// </summary>
+public sealed class TrailRenderer : Component
+{
+    internal const int Capacity = 64;
+    internal readonly Vector3[] points = new Vector3[Capacity];
+    internal readonly float[] stamps = new float[Capacity];
+    internal int head, count;
+
+    public Color color = Color.White;
+    /// <summary>Seconds a point of the ribbon lives.</summary>
+    public float time = 0.35f;
+    public float width = 0.5f;
+    /// <summary>While false no new points are laid; what is there fades out.</summary>
+    public bool emitting = true;
+    /// <summary>Least distance between two points.</summary>
+    public float minVertexDistance = 0.08f;
+
+    public void Clear()
+    {
+        head = count = 0;
+    }
+
+    protected internal override void OnLateUpdate()
+    {
+        float now = Clock.time;
+        // Age out the oldest points.
+        while (count > 0)
+        {
+            int oldest = (head - count + Capacity) % Capacity;
+            if (now - stamps[oldest] <= time) break;
+            count--;
+        }
+        if (!emitting) return;
+        var p = gameObject.position;
+        if (count > 0)
+        {
+            int last = (head - 1 + Capacity) % Capacity;
+            if (Vector3.DistanceSquared(points[last], p) < minVertexDistance * minVertexDistance)
+            {
+                stamps[last] = now;
+                points[last] = p;
+                return;
+            }
+        }
+        points[head] = p;
+        stamps[head] = now;
+        head = (head + 1) % Capacity;
+        if (count < Capacity) count++;
+    }
+
+    public int PointCount => count;
+}

@@ -1,0 +1,293 @@
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// The 30 team flags. They are worn on the round caps of the units, where the square is cut to its
+/// inscribed circle and seen about 40 pixels across, so every design is a bold shape in strong
+/// colours, centred, with nothing that needs the corners or fine detail to be read.
+/// </summary>
+public static class FlagArt
+{
+    public const int Count = 30;
+    public const int Size = 256;
+
+    private static readonly Color Red = new(0.85f, 0.1f, 0.13f);
+    private static readonly Color White = new(0.97f, 0.97f, 0.96f);
+    private static readonly Color Blue = new(0.06f, 0.27f, 0.68f);
+    private static readonly Color Navy = new(0.05f, 0.1f, 0.3f);
+    private static readonly Color Sky = new(0.36f, 0.7f, 0.95f);
+    private static readonly Color Gold = new(1f, 0.8f, 0.06f);
+    private static readonly Color Green = new(0.0f, 0.56f, 0.26f);
+    private static readonly Color DarkGreen = new(0.0f, 0.36f, 0.2f);
+    private static readonly Color Black = new(0.08f, 0.08f, 0.1f);
+    private static readonly Color Orange = new(1f, 0.5f, 0.0f);
+    private static readonly Color Purple = new(0.42f, 0.13f, 0.62f);
+    private static readonly Color Pink = new(0.96f, 0.38f, 0.64f);
+    private static readonly Color Maroon = new(0.5f, 0.05f, 0.16f);
+    private static readonly Color Dusk = new(0.3f, 0.1f, 0.42f);
+    private static readonly Color Flame = new(1f, 0.36f, 0.1f);
+
+    private static readonly string[] names =
+    {
+        "Tricolore", "Ember", "Crimson Cross", "Rising Sun", "Red Star", "Saltire", "Sunset Split", "Quarters",
+        "Spearhead", "Emerald", "Barber Blue", "Roundel", "Sunburst", "Monochrome", "Green Bend", "Nordic Gold",
+        "Crescent", "Checkers", "Pinwheel", "Royal Pales", "Volcano", "Hearts", "Thunder", "Union",
+        "Dawn", "Hoops", "Harlequin", "Forks", "Chevrons", "Arrows",
+    };
+
+    /// <summary>The dominant colour of each flag, for accents around a team (name plates, rings).</summary>
+    private static readonly Color[] primary =
+    {
+        Blue, Red, Red, Red, Red, Navy, Gold, Red, Green, Green, Navy, Blue, Sky, Black, Green, Blue,
+        DarkGreen, Red, Orange, Purple, Orange, Pink, Navy, Blue, Flame, Green, Gold, Green, Maroon, Red,
+    };
+
+    public static string TeamName(int team) => (uint)team < Count ? names[team] : "";
+
+    public static Color PrimaryColor(int team) => (uint)team < Count ? primary[team] : White;
+
+    private static Texture[]? shared;
+
+    /// <summary>One set of flags for the whole run, made on first use.</summary>
+    public static Texture[] Shared => shared ??= MakeAll();
+
+    public static Texture[] MakeAll()
+    {
+        var all = new Texture[Count];
+        for (int i = 0; i < Count; i++) all[i] = Make(i);
+        return all;
+    }
+
+    /// <summary>The flag of <paramref name="team"/> (0 to 29); any other number gets a plain grey flag.</summary>
+    public static Texture Make(int team)
+    {
+        var c = new ArtCanvas("flag-" + team, Size, Size);
+        const float S = Size;
+        switch (team)
+        {
+            case 0: // vertical tricolour
+                c.Fill(White);
+                c.FillRect(0, 0, S / 3, S, Blue);
+                c.FillRect(2 * S / 3, 0, S, S, Red);
+                break;
+            case 1: // horizontal tricolour
+                c.Fill(Red);
+                c.FillRect(0, 0, S, S / 3, Black);
+                c.FillRect(0, 2 * S / 3, S, S, Gold);
+                break;
+            case 2: // short plus
+                c.Fill(Red);
+                c.FillRect(S * 0.37f, S * 0.17f, S * 0.63f, S * 0.83f, White);
+                c.FillRect(S * 0.17f, S * 0.37f, S * 0.83f, S * 0.63f, White);
+                break;
+            case 3: // disc
+                c.Fill(White);
+                c.FillCircle(S / 2, S / 2, S * 0.3f, Red);
+                break;
+            case 4: // star
+                c.Fill(Red);
+                c.FillStar(S / 2, S * 0.53f, S * 0.37f, S * 0.15f, 5, Gold);
+                break;
+            case 5: // saltire
+                c.Fill(Navy);
+                c.FillBand(P(-0.1f, -0.1f), P(1.1f, 1.1f), S * 0.1f, White);
+                c.FillBand(P(1.1f, -0.1f), P(-0.1f, 1.1f), S * 0.1f, White);
+                break;
+            case 6: // per bend
+                c.Fill(Blue);
+                c.FillPolygon(new[] { P(-0.1f, -0.1f), P(1.1f, -0.1f), P(-0.1f, 1.1f) }, Gold);
+                break;
+            case 7: // quarters
+                c.Fill(Red);
+                c.FillRect(S / 2, 0, S, S / 2, White);
+                c.FillRect(0, S / 2, S / 2, S, White);
+                break;
+            case 8: // hoist triangle over three bands
+                c.Fill(White);
+                c.FillRect(0, 0, S, S / 3, Green);
+                c.FillRect(0, 2 * S / 3, S, S, Black);
+                c.FillPolygon(new[] { P(-0.02f, -0.02f), P(0.58f, 0.5f), P(-0.02f, 1.02f) }, Red);
+                break;
+            case 9: // rhombus and disc
+                c.Fill(Green);
+                c.FillPolygon(new[] { P(0.07f, 0.5f), P(0.5f, 0.13f), P(0.93f, 0.5f), P(0.5f, 0.87f) }, Gold);
+                c.FillCircle(S / 2, S / 2, S * 0.18f, Blue);
+                break;
+            case 10: // diagonal bars
+                c.Fill(Navy);
+                Stripes(c, Sky, S * 0.4f, new Vector2(0.7071f, 0.7071f));
+                break;
+            case 11: // roundel
+                c.Fill(Blue);
+                c.FillCircle(S / 2, S / 2, S * 0.34f, White);
+                c.FillCircle(S / 2, S / 2, S * 0.18f, Red);
+                break;
+            case 12: // sunburst
+                c.Fill(Sky);
+                for (int k = 0; k < 12; k++)
+                {
+                    float a0 = (k * 30f - 7.5f) * MathF.PI / 180f, a1 = (k * 30f + 7.5f) * MathF.PI / 180f;
+                    c.FillPolygon(new[] { P(0.5f, 0.5f), P(0.5f + 0.8f * MathF.Cos(a0), 0.5f + 0.8f * MathF.Sin(a0)),
+                        P(0.5f + 0.8f * MathF.Cos(a1), 0.5f + 0.8f * MathF.Sin(a1)) }, Gold);
+                }
+                c.FillCircle(S / 2, S / 2, S * 0.22f, Orange);
+                c.FillCircle(S / 2, S / 2, S * 0.17f, Gold);
+                break;
+            case 13: // halves with a counterchanged disc
+                c.Fill(White);
+                c.FillRect(0, 0, S / 2, S, Black);
+                c.FillBy(S * 0.3f, S * 0.3f, S * 0.7f, S * 0.7f, White, (x, y) =>
+                    MathF.Max(MathF.Sqrt((x - S / 2) * (x - S / 2) + (y - S / 2) * (y - S / 2)) - S * 0.17f, x - S / 2));
+                c.FillBy(S * 0.3f, S * 0.3f, S * 0.7f, S * 0.7f, Black, (x, y) =>
+                    MathF.Max(MathF.Sqrt((x - S / 2) * (x - S / 2) + (y - S / 2) * (y - S / 2)) - S * 0.17f, S / 2 - x));
+                break;
+            case 14: // bend
+                c.Fill(Green);
+                c.FillBand(P(-0.1f, 1.1f), P(1.1f, -0.1f), S * 0.17f, Black);
+                c.FillBand(P(-0.1f, 1.1f), P(1.1f, -0.1f), S * 0.11f, Gold);
+                break;
+            case 15: // long cross
+                c.Fill(Blue);
+                c.FillRect(S * 0.4f, 0, S * 0.6f, S, Gold);
+                c.FillRect(0, S * 0.4f, S, S * 0.6f, Gold);
+                break;
+            case 16: // crescent and star
+                c.Fill(DarkGreen);
+                c.FillBy(S * 0.1f, S * 0.15f, S * 0.8f, S * 0.85f, White, (x, y) =>
+                {
+                    float outer = MathF.Sqrt((x - S * 0.43f) * (x - S * 0.43f) + (y - S / 2) * (y - S / 2)) - S * 0.33f;
+                    float inner = MathF.Sqrt((x - S * 0.52f) * (x - S * 0.52f) + (y - S / 2) * (y - S / 2)) - S * 0.27f;
+                    return MathF.Max(outer, -inner);
+                });
+                c.FillStar(S * 0.7f, S * 0.5f, S * 0.13f, S * 0.055f, 5, White, 18f);
+                break;
+            case 17: // chequers
+                c.Fill(White);
+                for (int r = 0; r < 4; r++)
+                    for (int k = 0; k < 4; k++)
+                        if (((r + k) & 1) == 0) c.FillRect(k * S / 4, r * S / 4, (k + 1) * S / 4, (r + 1) * S / 4, Red);
+                break;
+            case 18: // gyronny of eight
+                c.Fill(Black);
+                for (int k = 0; k < 8; k += 2)
+                {
+                    float a0 = k * 45f * MathF.PI / 180f, a1 = (k + 1) * 45f * MathF.PI / 180f;
+                    c.FillPolygon(new[] { P(0.5f, 0.5f), P(0.5f + 0.9f * MathF.Cos(a0), 0.5f + 0.9f * MathF.Sin(a0)),
+                        P(0.5f + 0.9f * MathF.Cos(a1), 0.5f + 0.9f * MathF.Sin(a1)) }, Orange);
+                }
+                break;
+            case 19: // pales
+                c.Fill(Purple);
+                c.FillRect(S * 0.2f, 0, S * 0.4f, S, Gold);
+                c.FillRect(S * 0.6f, 0, S * 0.8f, S, Gold);
+                break;
+            case 20: // snow-capped peak
+                c.Fill(Black);
+                c.FillPolygon(new[] { P(0.08f, 0.8f), P(0.5f, 0.18f), P(0.92f, 0.8f) }, Orange);
+                c.FillPolygon(new[] { P(0.5f, 0.18f), P(0.66f, 0.42f), P(0.57f, 0.37f), P(0.5f, 0.44f), P(0.43f, 0.37f), P(0.34f, 0.42f) }, White);
+                break;
+            case 21: // heart
+                c.Fill(Pink);
+                c.FillBy(S * 0.15f, S * 0.15f, S * 0.85f, S * 0.85f, White, (x, y) => HeartDistance(x, y, S));
+                break;
+            case 22: // lightning bolt
+                c.Fill(Navy);
+                c.FillPolygon(new[] { P(0.6f, 0.06f), P(0.27f, 0.55f), P(0.47f, 0.55f), P(0.37f, 0.94f),
+                    P(0.75f, 0.42f), P(0.55f, 0.42f), P(0.7f, 0.06f) }, Gold);
+                break;
+            case 23: // crosses over a saltire
+                c.Fill(Blue);
+                c.FillBand(P(-0.1f, -0.1f), P(1.1f, 1.1f), S * 0.09f, White);
+                c.FillBand(P(1.1f, -0.1f), P(-0.1f, 1.1f), S * 0.09f, White);
+                c.FillRect(S * 0.36f, 0, S * 0.64f, S, White);
+                c.FillRect(0, S * 0.36f, S, S * 0.64f, White);
+                c.FillRect(S * 0.42f, 0, S * 0.58f, S, Red);
+                c.FillRect(0, S * 0.42f, S, S * 0.58f, Red);
+                break;
+            case 24: // sun on the horizon
+                c.Fill(Flame);
+                c.FillRect(0, S * 0.6f, S, S, Dusk);
+                c.FillBy(S * 0.2f, S * 0.25f, S * 0.8f, S * 0.6f, Gold, (x, y) =>
+                    MathF.Max(MathF.Sqrt((x - S / 2) * (x - S / 2) + (y - S * 0.6f) * (y - S * 0.6f)) - S * 0.3f, y - S * 0.6f));
+                c.FillRect(S * 0.16f, S * 0.67f, S * 0.84f, S * 0.72f, Gold);
+                c.FillRect(S * 0.28f, S * 0.78f, S * 0.72f, S * 0.83f, Gold);
+                break;
+            case 25: // hoops
+                c.Fill(White);
+                for (int k = 0; k < 6; k += 2) c.FillRect(0, k * S / 6, S, (k + 1) * S / 6, Green);
+                break;
+            case 26: // harlequin diamonds
+                c.Fill(Red);
+                for (int i = -3; i <= 3; i++)
+                    for (int j = -3; j <= 3; j++)
+                        if (((i + j) & 1) == 0)
+                        {
+                            float h = S / 6f, cx = S / 2 + 2 * h * i, cy = S / 2 + 2 * h * j;
+                            c.FillPolygon(new[] { new Vector2(cx - h, cy), new Vector2(cx, cy - h), new Vector2(cx + h, cy), new Vector2(cx, cy + h) }, Gold);
+                        }
+                break;
+            case 27: // pall
+                c.Fill(Green);
+                Pall(c, S * 0.15f, White);
+                Pall(c, S * 0.08f, Gold);
+                break;
+            case 28: // chevrons
+                c.Fill(Maroon);
+                c.FillPolygon(Chevron(0.45f, 0.2f, 0.15f), White);
+                c.FillPolygon(Chevron(0.78f, 0.53f, 0.15f), White);
+                break;
+            case 29: // arrow
+                c.Fill(White);
+                c.FillPolygon(new[] { P(0.1f, 0.39f), P(0.5f, 0.39f), P(0.5f, 0.18f), P(0.9f, 0.5f),
+                    P(0.5f, 0.82f), P(0.5f, 0.61f), P(0.1f, 0.61f) }, Red);
+                break;
+            default:
+                c.Fill(new Color(0.5f, 0.5f, 0.5f));
+                break;
+        }
+        return c.Texture;
+    }
+
+    private static Vector2 P(float u, float v) => new(u * Size, v * Size);
+
+    private static float Wrap(float u, float period) => u - period * MathF.Round(u / period);
+
+    /// <summary>Stripes of half the period each, running across <paramref name="normal"/>.</summary>
+    private static void Stripes(ArtCanvas c, Color color, float period, Vector2 normal) =>
+        c.FillBy(0, 0, c.Width, c.Height, color, (x, y) =>
+        {
+            float s = (x - c.Width / 2f) * normal.X + (y - c.Height / 2f) * normal.Y;
+            return MathF.Abs(Wrap(s, period)) - period / 4f;
+        });
+
+    private static void Pall(ArtCanvas c, float halfWidth, Color color)
+    {
+        var centre = P(0.5f, 0.5f);
+        c.FillBand(P(-0.12f, -0.12f), centre, halfWidth, color);
+        c.FillBand(P(1.12f, -0.12f), centre, halfWidth, color);
+        c.FillBand(centre + new Vector2(0, -halfWidth), P(0.5f, 1.1f), halfWidth, color);
+        c.FillCircle(centre.X, centre.Y, halfWidth * 1.05f, color);
+    }
+
+    /// <summary>An upward chevron with its legs' lower ends at <paramref name="yLegs"/> and its apex at <paramref name="yApex"/>.</summary>
+    private static Vector2[] Chevron(float yLegs, float yApex, float thickness) => new[]
+    {
+        P(0.1f, yLegs), P(0.5f, yApex), P(0.9f, yLegs), P(0.9f, yLegs + thickness), P(0.5f, yApex + thickness), P(0.1f, yLegs + thickness),
+    };
+
+    private static readonly Vector2[] heartPoint =
+        { new(Size * 0.225f, Size * 0.47f), new(Size * 0.775f, Size * 0.47f), new(Size * 0.5f, Size * 0.8f) };
+
+    /// <summary>A heart from two lobes and a point, as one distance so its edge is smooth everywhere.</summary>
+    private static float HeartDistance(float x, float y, float s)
+    {
+        float r = s * 0.165f;
+        float l = MathF.Sqrt((x - s * 0.37f) * (x - s * 0.37f) + (y - s * 0.41f) * (y - s * 0.41f)) - r;
+        float rr = MathF.Sqrt((x - s * 0.63f) * (x - s * 0.63f) + (y - s * 0.41f) * (y - s * 0.41f)) - r;
+        float t = ArtCanvas.PolygonDistance(new Vector2(x, y), heartPoint);
+        float body = MathF.Max(MathF.Max(y - s * 0.5f, s * 0.41f - y), MathF.Abs(x - s * 0.5f) - s * 0.2f);
+        return MathF.Min(MathF.Min(l, rr), MathF.Min(t, body));
+    }
+}

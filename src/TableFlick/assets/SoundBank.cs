@@ -1,0 +1,528 @@
+using TableFlick.Engine;
+using static TableFlick.CrowdSynth;
+using static TableFlick.Synth;
+
+namespace TableFlick;
+
+/// <summary>
+/// Every sound of the game, synthesised on first use and kept for the whole run. Each clip has a
+/// stable name and is made from its own seeded noise, so it is the same on every run; all are mono
+/// 44.1 kHz floats, peak-normalised below full scale and faded at both ends.
+/// </summary>
+public static class SoundBank
+{
+    private static readonly object gate = new();
+    private static Dictionary<string, AudioClip>? clips;
+    private static List<AudioClip>? ordered;
+    private static AudioClip[]? goalSfx, goalHappenedSfx, crowdChants;
+
+    /// <summary>Every clip, in a fixed order.</summary>
+    public static IReadOnlyList<AudioClip> All { get { Ensure(); return ordered!; } }
+
+    /// <summary>The clip called <paramref name="name"/>, or null when there is none.</summary>
+    public static AudioClip? Get(string name)
+    {
+        Ensure();
+        return clips!.TryGetValue(name, out var c) ? c : null;
+    }
+
+    private static AudioClip Named(string name) => Get(name) ?? throw new InvalidOperationException("no clip " + name);
+
+    /// <summary>The kick-off whistle, also blown at a foul.</summary>
+    public static AudioClip StartWhistle => Named("whistle-start");
+    /// <summary>Full time: two short blasts and a long one.</summary>
+    public static AudioClip FinishWhistle => Named("whistle-finish");
+    /// <summary>Crowd roars for a goal, played in the match manager's main slot.</summary>
+    public static AudioClip[] GoalSfx => goalSfx ??= new[] { Named("goal-1"), Named("goal-2"), Named("goal-3") };
+    /// <summary>Horn and cheer one-shots played over the roar.</summary>
+    public static AudioClip[] GoalHappenedSfx => goalHappenedSfx ??= new[] { Named("goal-cheer-1"), Named("goal-cheer-2"), Named("goal-cheer-3") };
+    /// <summary>Crowd chants between goals.</summary>
+    public static AudioClip[] CrowdChants => crowdChants ??= new[] { Named("chant-1"), Named("chant-2"), Named("chant-3"), Named("chant-4") };
+    /// <summary>The turn passing to the other side (played loud, so made soft).</summary>
+    public static AudioClip SwitchTurns => Named("turn-change");
+    /// <summary>Two units knocking together.</summary>
+    public static AudioClip UnitHit => Named("hit-unit");
+    /// <summary>A unit striking the ball.</summary>
+    public static AudioClip BallHit => Named("hit-ball");
+    /// <summary>A unit or the ball against the pitch border.</summary>
+    public static AudioClip BorderHit => Named("hit-border");
+    /// <summary>The ball against a goal post.</summary>
+    public static AudioClip PostHit => Named("post");
+    /// <summary>The crowd's "ooh" when the ball just misses.</summary>
+    public static AudioClip NearMiss => Named("near-miss");
+    /// <summary>A purchase or prize.</summary>
+    public static AudioClip Coins => Named("coins");
+    /// <summary>A coin pack pouring in.</summary>
+    public static AudioClip CoinsPack => Named("coins-pack");
+    /// <summary>A button tap.</summary>
+    public static AudioClip Tap => Named("tap");
+    public static AudioClip LevelUp => Named("level-up");
+    /// <summary>Not enough coins, or another refusal.</summary>
+    public static AudioClip Alert => Named("alert");
+
+    private static readonly (string name, Func<string, float[]> make)[] recipes =
+    {
+        ("whistle-start", n => Whistle(n, new[] { (0f, 0.72f) }, 2950)),
+        ("whistle-finish", n => Whistle(n, new[] { (0f, 0.2f), (0.32f, 0.2f), (0.64f, 1.05f) }, 3050)),
+        ("goal-1", n => GoalRoar(n, 2.8f, 190, Ah, Oh, 0.0f)),
+        ("goal-2", n => GoalRoar(n, 3.2f, 220, Eh, Ah, 0.35f)),
+        ("goal-3", n => GoalRoar(n, 2.5f, 170, Ah, Ah, 0.7f)),
+        ("goal-cheer-1", HornCheer),
+        ("goal-cheer-2", WhistleCheer),
+        ("goal-cheer-3", DrumHorns),
+        ("chant-1", ClapChant),
+        ("chant-2", OohAhChant),
+        ("chant-3", OleChant),
+        ("chant-4", DrumChant),
+        ("turn-change", TurnChange),
+        ("hit-unit", UnitClack),
+        ("hit-ball", BallTock),
+        ("hit-border", BorderThud),
+        ("post", PostClang),
+        ("near-miss", NearMissOoh),
+        ("coins", n => Chime(n, 0)),
+        ("coins-pack", CoinCascade),
+        ("tap", TapClick),
+        ("level-up", Fanfare),
+        ("alert", AlertBuzz),
+    };
+
+    /// <summary>The names of all clips, in order.</summary>
+    public static IEnumerable<string> Names => recipes.Select(r => r.name);
+
+    private static void Ensure()
+    {
+        if (ordered != null) return;
+        lock (gate)
+        {
+            if (ordered != null) return;
+            var list = MakeAll();
+            clips = list.ToDictionary(c => c.Name);
+            ordered = list;
+        }
+    }
+
+    /// <summary>Synthesises every clip afresh (the cached set is made by this on first use).</summary>
+    public static List<AudioClip> MakeAll()
+    {
+        // Clips are independent and each has its own seed, so making them side by side gives the same result.
+        var made = new AudioClip[recipes.Length];
+        Parallel.For(0, recipes.Length, i => made[i] = new AudioClip(recipes[i].name, recipes[i].make(recipes[i].name), Rate));
+        return made.ToList();
+    }
+
+    /// <summary>Synthesises one clip by name; null for an unknown name.</summary>
+    public static AudioClip? Make(string name)
+    {
+        foreach (var (n, make) in recipes)
+            if (n == name) return new AudioClip(n, make(n), Rate);
+        return null;
+    }
+
+    // ---- whistles ----
+
+    /// <summary>A referee's pea whistle: a bright tone warbled by the pea, with breath noise.</summary>
+    private static float[] Whistle(string name, (float at, float length)[] blasts, float freq)
+    {
+        var rng = Noise.For(name);
+        var last = blasts[^1];
+        var s = new float[Samples(last.at + last.length + 0.15f)];
+        foreach (var (at, length) in blasts)
+        {
+            int start = Samples(at), len = Samples(length);
+            var breath = Biquad.BandPass(freq, 6f);
+            float ph = 0, pea = rng.Float();
+            float peaRate = rng.Range(34, 42);
+            for (int i = 0; i < len && start + i < s.Length; i++)
+            {
+                float sec = (float)i / Rate;
+                pea += (peaRate + 6 * MathF.Sin(sec * 9f)) / Rate;
+                float warble = MathF.Sin(TwoPi * pea);
+                float blow = MathF.Min(1f, sec / 0.025f) * MathF.Min(1f, (length - sec) / 0.04f);
+                float rise = 0.92f + 0.08f * MathF.Min(1f, sec / 0.05f);
+                ph += freq * rise * (1f + 0.035f * warble) / Rate;
+                float tone = MathF.Sin(TwoPi * ph) + 0.18f * MathF.Sin(2 * TwoPi * ph);
+                float am = 0.75f + 0.25f * warble;
+                s[start + i] += (tone * am + breath.Process(rng.Signed()) * 0.9f) * blow;
+            }
+        }
+        Reverb(s, 0.12f);
+        return Finish(s, 0.8f, 2, 20);
+    }
+
+    // ---- goal celebrations ----
+
+    private static float[] GoalRoar(string name, float length, float pitch, Vowel from, Vowel to, float brightness)
+    {
+        var rng = Noise.For(name);
+        var s = new float[Samples(length)];
+        float Env(float t) => MathF.Min(1f, t / 0.05f) * (t < 0.45f ? 1f : MathF.Exp(-(t - 0.45f) * 3.2f));
+        Sing(s, 0, length, ref rng, new Phrase
+        {
+            Voices = 30,
+            Pitch = t => pitch * (0.8f + 0.35f * MathF.Min(1f, t / 0.15f) - 0.12f * t),
+            Spread = 2.5f,
+            HighShare = 0.35f,
+            Vowel = t => Vowel.Lerp(from, to, t),
+            Envelope = Env,
+            Ragged = 0.12f,
+            Breath = 0.5f,
+            Gain = 1.6f,
+        });
+        Roar(s, 0, length, ref rng, 900 + 500 * brightness, Env, 0.35f);
+        Applause(s, 0.2f, length - 0.3f, ref rng, 90, t => 1 - t, 0.35f);
+        Reverb(s, 0.3f);
+        return Finish(s, 0.85f, 3, 40);
+    }
+
+    /// <summary>A stadium air horn: two short blasts and a long one, over cheering.</summary>
+    private static float[] HornCheer(string name)
+    {
+        var rng = Noise.For(name);
+        var s = new float[Samples(2.6f)];
+        Horn(s, new[] { (0.0f, 0.28f), (0.38f, 0.28f), (0.76f, 1.2f) }, new[] { 233f, 294f, 349f }, 0.5f);
+        Sing(s, 0.1f, 2.4f, ref rng, new Phrase
+        {
+            Voices = 20, Pitch = t => 230, Spread = 3f, Vowel = _ => Eh, Envelope = t => MathF.Min(1, t / 0.1f) * (1 - t), Ragged = 0.2f, Gain = 0.8f,
+        });
+        Applause(s, 0.1f, 2.4f, ref rng, 80, t => 1 - t * 0.7f, 0.3f);
+        Reverb(s, 0.25f);
+        return Finish(s, 0.8f, 3, 40);
+    }
+
+    /// <summary>Cheering with finger whistles and applause.</summary>
+    private static float[] WhistleCheer(string name)
+    {
+        var rng = Noise.For(name);
+        var s = new float[Samples(2.8f)];
+        Sing(s, 0, 2.8f, ref rng, new Phrase
+        {
+            Voices = 26, Pitch = t => 260 - 50 * t, Spread = 3.5f, HighShare = 0.4f, Vowel = t => Vowel.Lerp(Ee, Ah, t * 2),
+            Envelope = t => MathF.Min(1, t / 0.08f) * MathF.Exp(-t * 1.6f), Ragged = 0.15f, Breath = 0.4f, Gain = 1.2f,
+        });
+        for (int k = 0; k < 4; k++) FingerWhistle(s, 0.1f + k * 0.45f + rng.Float() * 0.2f, rng.Range(0.35f, 0.6f), ref rng, 0.18f);
+        Applause(s, 0.05f, 2.7f, ref rng, 150, t => 1 - t * 0.8f, 0.4f);
+        Reverb(s, 0.3f);
+        return Finish(s, 0.8f, 3, 40);
+    }
+
+    /// <summary>A drum roll into horn toots: the band in the stands.</summary>
+    private static float[] DrumHorns(string name)
+    {
+        var rng = Noise.For(name);
+        var s = new float[Samples(2.4f)];
+        float[] hits = { 0, 0.12f, 0.24f, 0.36f, 0.48f, 0.72f, 0.96f, 1.44f };
+        foreach (float h in hits) Drum(s, h, ref rng, 0.6f);
+        Horn(s, new[] { (0.72f, 0.18f), (0.96f, 0.18f), (1.2f, 0.9f) }, new[] { 262f, 330f, 392f }, 0.32f);
+        Roar(s, 0, 2.4f, ref rng, 1000, t => MathF.Min(1, t / 0.1f) * (1 - t), 0.3f);
+        Reverb(s, 0.3f);
+        return Finish(s, 0.8f, 2, 40);
+    }
+
+    /// <summary>Adds horn blasts: a chord of bright reeds through a soft low pass.</summary>
+    private static void Horn(float[] s, (float at, float length)[] blasts, float[] chord, float gain)
+    {
+        foreach (var (at, length) in blasts)
+        {
+            int start = Samples(at), len = Math.Min(Samples(length), s.Length - start);
+            var tone = Biquad.LowPass(2600, 0.9f);
+            var phases = new float[chord.Length * 2];
+            for (int i = 0; i < len; i++)
+            {
+                float sec = (float)i / Rate;
+                float bend = 0.94f + 0.06f * MathF.Min(1f, sec / 0.06f);
+                float x = 0;
+                for (int k = 0; k < phases.Length; k++)
+                {
+                    float f = chord[k / 2] * bend * (k % 2 == 0 ? 1f : 1.004f);
+                    phases[k] += f / Rate;
+                    x += Saw(phases[k]);
+                }
+                float env = MathF.Min(1f, sec / 0.02f) * MathF.Min(1f, (length - sec) / 0.05f);
+                s[start + i] += tone.Process(x / phases.Length) * env * gain;
+            }
+        }
+    }
+
+    // ---- chants ----
+
+    /// <summary>"Clap clap, clap-clap-clap" twice, with a shout on the last clap.</summary>
+    private static float[] ClapChant(string name)
+    {
+        var rng = Noise.For(name);
+        const float eighth = 0.22f;
+        var s = new float[Samples(16 * eighth + 0.4f)];
+        int[] pattern = { 0, 2, 4, 5, 6 };
+        for (int bar = 0; bar < 2; bar++)
+        {
+            float t0 = bar * 8 * eighth;
+            foreach (int e in pattern) Clap(s, t0 + e * eighth, ref rng, 18, e == 6 ? 1f : 0.8f);
+            Sing(s, t0 + 6 * eighth - 0.02f, 0.32f, ref rng, new Phrase
+            {
+                Voices = 22, Pitch = t => 210 - 30 * t, Spread = 1.5f, Vowel = t => Vowel.Lerp(Eh, Ee, t),
+                Envelope = t => MathF.Min(1, t / 0.08f) * (1 - t), Ragged = 0.04f, Gain = 1.3f,
+            });
+        }
+        Roar(s, 0, s.Length / (float)Rate, ref rng, 700, t => 0.25f, 0.25f);
+        Reverb(s, 0.3f);
+        return Finish(s, 0.8f, 3, 60);
+    }
+
+    /// <summary>The crowd's "ooh ... aah!", twice, with claps in between.</summary>
+    private static float[] OohAhChant(string name)
+    {
+        var rng = Noise.For(name);
+        var s = new float[Samples(3.7f)];
+        for (int k = 0; k < 2; k++)
+        {
+            float t0 = k * 1.8f;
+            Sing(s, t0, 0.75f, ref rng, new Phrase
+            {
+                Voices = 26, Pitch = t => 196, Spread = 0.4f, Vowel = _ => Oo,
+                Envelope = t => MathF.Min(1, t / 0.25f) * MathF.Min(1, (1 - t) / 0.2f), Gain = 1.5f,
+            });
+            Sing(s, t0 + 0.75f, 0.55f, ref rng, new Phrase
+            {
+                Voices = 26, Pitch = t => 165, Spread = 0.4f, Vowel = t => Vowel.Lerp(Oh, Ah, t * 3),
+                Envelope = t => MathF.Min(1, t / 0.06f) * MathF.Min(1, (1 - t) / 0.35f), Gain = 1.4f,
+            });
+            Clap(s, t0 + 1.38f, ref rng, 18, 0.7f);
+            Clap(s, t0 + 1.6f, ref rng, 18, 0.7f);
+        }
+        Roar(s, 0, 3.7f, ref rng, 700, t => 0.2f, 0.25f);
+        Reverb(s, 0.35f);
+        return Finish(s, 0.8f, 3, 60);
+    }
+
+    /// <summary>"O-le, o-le, o-le": a sung tune in the stands.</summary>
+    private static float[] OleChant(string name)
+    {
+        var rng = Noise.For(name);
+        (float pitch, float length, bool ole)[] notes =
+        {
+            (147f, 0.3f, false), (196f, 0.5f, true), (147f, 0.3f, false), (196f, 0.5f, true),
+            (165f, 0.3f, false), (220f, 0.4f, true), (196f, 0.6f, true),
+        };
+        float total = 0;
+        foreach (var n in notes) total += n.length;
+        var s = new float[Samples(total + 0.5f)];
+        float at = 0;
+        foreach (var (pitch, length, ole) in notes)
+        {
+            Sing(s, at, length + 0.04f, ref rng, new Phrase
+            {
+                Voices = 24, Pitch = _ => pitch, Spread = 0.35f, HighShare = 0.35f,
+                Vowel = t => ole ? Vowel.Lerp(Oh, Eh, t * 4 - 0.6f) : Oh,
+                Envelope = t => MathF.Min(1, t / 0.12f) * MathF.Min(1, (1 - t) / 0.2f), Ragged = 0.04f, Gain = 1.3f,
+            });
+            at += length;
+        }
+        Roar(s, 0, total + 0.5f, ref rng, 700, t => 0.2f, 0.2f);
+        Reverb(s, 0.35f);
+        return Finish(s, 0.8f, 3, 80);
+    }
+
+    /// <summary>A big drum on every beat and the crowd shouting "hey!" on every second one.</summary>
+    private static float[] DrumChant(string name)
+    {
+        var rng = Noise.For(name);
+        const float beat = 0.5f;
+        var s = new float[Samples(6 * beat + 0.5f)];
+        for (int b = 0; b < 6; b++)
+        {
+            Drum(s, b * beat, ref rng, b % 2 == 0 ? 0.9f : 0.6f);
+            if (b % 2 == 1)
+                Sing(s, b * beat, 0.3f, ref rng, new Phrase
+                {
+                    Voices = 24, Pitch = t => 220 - 40 * t, Spread = 1.5f, Vowel = t => Vowel.Lerp(Eh, Ee, t * 2),
+                    Envelope = t => MathF.Min(1, t / 0.06f) * (1 - t), Ragged = 0.05f, Gain = 1.3f,
+                });
+            Clap(s, b * beat + beat / 2, ref rng, 14, 0.5f);
+        }
+        Roar(s, 0, 6 * beat + 0.5f, ref rng, 700, t => 0.25f, 0.25f);
+        Reverb(s, 0.3f);
+        return Finish(s, 0.8f, 2, 80);
+    }
+
+    // ---- pitch sounds ----
+
+    /// <summary>A soft upward blip over a short whoosh.</summary>
+    private static float[] TurnChange(string name)
+    {
+        var rng = Noise.For(name);
+        var s = new float[Samples(0.26f)];
+        var band = new Biquad();
+        float ph = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / s.Length, sec = (float)i / Rate;
+            if ((i & 31) == 0) band.SetBandPass(400 + 2200 * t, 1.4f);
+            float whoosh = band.Process(rng.Signed()) * MathF.Sin(MathF.PI * t) * 0.5f;
+            float f = sec < 0.09f ? 660 : 990;
+            ph += f / Rate;
+            float local = sec < 0.09f ? sec : sec - 0.09f;
+            float blip = MathF.Sin(TwoPi * ph) * MathF.Min(1, local / 0.008f) * MathF.Exp(-local / 0.05f);
+            s[i] = whoosh + blip * 0.8f;
+        }
+        return Finish(s, 0.42f, 3, 30);
+    }
+
+    /// <summary>Two hard discs knocking: short, high, inharmonic.</summary>
+    private static float[] UnitClack(string name)
+    {
+        var rng = Noise.For(name);
+        var s = new float[Samples(0.14f)];
+        Modes(s, 0, new[] { 1850f, 3120f, 4650f, 6100f }, new[] { 1f, 0.6f, 0.4f, 0.22f }, new[] { 0.028f, 0.02f, 0.013f, 0.009f });
+        NoiseBurst(s, 0, ref rng, 0.003f, 1.2f, Biquad.HighPass(2000, 0.7f));
+        return Finish(s, 0.75f, 0.3f, 15);
+    }
+
+    /// <summary>A disc striking the ball: a rounder "tock" with a little thump.</summary>
+    private static float[] BallTock(string name)
+    {
+        var rng = Noise.For(name);
+        var s = new float[Samples(0.16f)];
+        Modes(s, 0, new[] { 640f, 1260f, 2280f }, new[] { 1f, 0.55f, 0.3f }, new[] { 0.045f, 0.03f, 0.018f });
+        Modes(s, 0, new[] { 140f }, new[] { 0.9f }, new[] { 0.03f });
+        NoiseBurst(s, 0, ref rng, 0.004f, 0.8f, Biquad.BandPass(2500, 0.8f));
+        return Finish(s, 0.8f, 0.3f, 15);
+    }
+
+    /// <summary>Something hitting the padded wooden border: a low thud with a knock.</summary>
+    private static float[] BorderThud(string name)
+    {
+        var rng = Noise.For(name);
+        var s = new float[Samples(0.28f)];
+        float ph = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float sec = (float)i / Rate;
+            ph += (60 + 90 * MathF.Exp(-sec / 0.03f)) / Rate;
+            s[i] += MathF.Sin(TwoPi * ph) * MathF.Exp(-sec / 0.07f);
+        }
+        Modes(s, 0, new[] { 320f, 745f }, new[] { 0.45f, 0.25f }, new[] { 0.05f, 0.03f });
+        NoiseBurst(s, 0, ref rng, 0.02f, 0.7f, Biquad.LowPass(600, 0.8f));
+        return Finish(s, 0.85f, 0.3f, 20);
+    }
+
+    /// <summary>The ball ringing a metal post: free-bar partials that ring on and beat slowly.</summary>
+    private static float[] PostClang(string name)
+    {
+        var rng = Noise.For(name);
+        var s = new float[Samples(1.3f)];
+        const float f = 520;
+        Modes(s, 0, new[] { f, f * 1.004f, f * 2.756f, f * 5.404f, f * 8.933f },
+            new[] { 0.7f, 0.5f, 0.7f, 0.45f, 0.3f }, new[] { 0.45f, 0.4f, 0.28f, 0.16f, 0.09f });
+        NoiseBurst(s, 0, ref rng, 0.004f, 1.0f, Biquad.HighPass(1500, 0.7f));
+        Reverb(s, 0.15f);
+        return Finish(s, 0.8f, 0.3f, 40);
+    }
+
+    /// <summary>The crowd's falling "ooh" at a near miss.</summary>
+    private static float[] NearMissOoh(string name)
+    {
+        var rng = Noise.For(name);
+        var s = new float[Samples(1.7f)];
+        Sing(s, 0, 1.65f, ref rng, new Phrase
+        {
+            Voices = 30, Pitch = t => 240 - 90 * t * t + 30 * MathF.Min(1, t / 0.15f), Spread = 1.4f, HighShare = 0.35f,
+            Vowel = t => Vowel.Lerp(Oo, Oh, t),
+            Envelope = t => MathF.Min(1, t / 0.18f) * MathF.Min(1, (1 - t) / 0.55f), Ragged = 0.15f, Breath = 0.35f, Gain = 1.5f,
+        });
+        Roar(s, 0, 1.7f, ref rng, 600, t => MathF.Min(1, t / 0.2f) * (1 - t), 0.25f);
+        Reverb(s, 0.35f);
+        return Finish(s, 0.8f, 3, 50);
+    }
+
+    // ---- screen sounds ----
+
+    /// <summary>A bright two-note chime.</summary>
+    private static float[] Chime(string name, float transpose)
+    {
+        var s = new float[Samples(0.7f)];
+        float k = MathF.Pow(2, transpose / 12f);
+        Bell(s, 0, 988f * k, 0.7f, 0.12f);
+        Bell(s, Samples(0.075f), 1319f * k, 1f, 0.3f);
+        return Finish(s, 0.75f, 0.5f, 30);
+    }
+
+    private static void Bell(float[] s, int start, float f, float gain, float decay) =>
+        Modes(s, start, new[] { f, f * 2f, f * 3f, f * 4.2f }, new[] { 1f, 0.45f, 0.2f, 0.15f },
+            new[] { decay, decay * 0.6f, decay * 0.4f, decay * 0.2f }, gain);
+
+    /// <summary>A pour of coin clinks that ends in the chime.</summary>
+    private static float[] CoinCascade(string name)
+    {
+        var rng = Noise.For(name);
+        var s = new float[Samples(1.2f)];
+        for (int k = 0; k < 12; k++)
+        {
+            float at = 0.55f * MathF.Sqrt(k / 12f) + rng.Float() * 0.03f;
+            float f = rng.Range(2800, 4800);
+            Modes(s, Samples(at), new[] { f, f * 1.52f, f * 2.33f }, new[] { 1f, 0.6f, 0.3f },
+                new[] { rng.Range(0.03f, 0.07f), 0.03f, 0.02f }, rng.Range(0.25f, 0.5f));
+        }
+        int at2 = Samples(0.55f);
+        Bell(s, at2, 1319f, 0.8f, 0.14f);
+        Bell(s, at2 + Samples(0.08f), 1976f, 1f, 0.35f);
+        return Finish(s, 0.75f, 0.5f, 40);
+    }
+
+    /// <summary>A short soft click.</summary>
+    private static float[] TapClick(string name)
+    {
+        var rng = Noise.For(name);
+        var s = new float[Samples(0.07f)];
+        Modes(s, 0, new[] { 1500f, 2900f }, new[] { 1f, 0.3f }, new[] { 0.012f, 0.006f });
+        NoiseBurst(s, 0, ref rng, 0.0015f, 0.8f, Biquad.BandPass(3500, 0.9f));
+        return Finish(s, 0.55f, 0.3f, 10);
+    }
+
+    /// <summary>A brass fanfare: a quick rising arpeggio into a held chord.</summary>
+    private static float[] Fanfare(string name)
+    {
+        var s = new float[Samples(1.9f)];
+        (float f, float at, float length)[] notes =
+        {
+            (523.3f, 0f, 0.13f), (659.3f, 0.15f, 0.13f), (784f, 0.3f, 0.13f),
+            (1046.5f, 0.45f, 1.3f), (784f, 0.45f, 1.3f), (659.3f, 0.45f, 1.3f), (523.3f, 0.45f, 1.3f),
+        };
+        foreach (var (f, at, length) in notes)
+        {
+            int start = Samples(at), len = Math.Min(Samples(length), s.Length - start);
+            var tone = new Biquad();
+            float ph = 0, ph2 = 0.37f, gain = f > 1000 ? 0.5f : 0.35f;
+            for (int i = 0; i < len; i++)
+            {
+                float sec = (float)i / Rate;
+                if ((i & 15) == 0) tone.SetLowPass(900 + 3200 * MathF.Min(1, sec / 0.03f) * (0.7f + 0.3f * MathF.Exp(-sec / 0.15f)), 1.2f);
+                float vib = length > 1 ? 1 + 0.006f * MathF.Sin(TwoPi * 5.5f * sec) * MathF.Min(1, sec / 0.3f) : 1;
+                ph += f * vib / Rate;
+                ph2 += f * vib * 1.003f / Rate;
+                float env = MathF.Min(1, sec / 0.015f) * MathF.Min(1, (length - sec) / 0.08f);
+                s[start + i] += tone.Process((Saw(ph) + Saw(ph2)) * 0.5f) * env * gain;
+            }
+        }
+        Reverb(s, 0.25f);
+        return Finish(s, 0.8f, 1, 60);
+    }
+
+    /// <summary>Two low, rough buzzes.</summary>
+    private static float[] AlertBuzz(string name)
+    {
+        var s = new float[Samples(0.5f)];
+        var tone = Biquad.LowPass(1800, 0.8f);
+        float p1 = 0, p2 = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float sec = (float)i / Rate;
+            float local = sec < 0.22f ? sec : sec - 0.24f;
+            bool on = sec < 0.18f || (sec >= 0.24f && sec < 0.42f);
+            p1 += 160f / Rate;
+            p2 += 226f / Rate;
+            float env = on ? MathF.Min(1, local / 0.006f) * MathF.Min(1, (0.18f - local) / 0.012f) : 0;
+            s[i] = tone.Process((Square(p1) + Square(p2)) * 0.5f * env);
+        }
+        return Finish(s, 0.6f, 1, 15);
+    }
+}

@@ -1,0 +1,189 @@
+using System.Collections;
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>What follows a shot and a goal: the watch, the hand-over, the banner, the re-forming.</summary>
+public partial class GlobalGameManager
+{
+    private PlayerAI? playerAI;
+    private OpponentAI? opponentAI;
+
+    private PlayerAI PlayerSide => playerAI ??= playerAIController.GetComponent<PlayerAI>()!;
+    private OpponentAI OpponentSide => opponentAI ??= opponentAIController.GetComponent<OpponentAI>()!;
+
+    public IEnumerator managePostShoot(string _shootBy)
+    {
+        shootHappened = true;
+        if (gameIsFinished) yield break;
+
+        float t = 0;
+        while (t < timeStepToAdvanceRound)
+        {
+            t += Clock.deltaTime;
+            if (goalHappened) yield break;
+            yield return null;
+        }
+
+        kickOff = false;
+        if (_shootBy == "Player") round = 2;
+        else if (_shootBy == "Player_2" || _shootBy == "Opponent") round = 1;
+
+        if (isPenaltyKick)
+        {
+            PenaltyKickMissed(_shootBy);
+            setDestinationForPenaltyMode();
+            StartTask(PlayerSide.goToPosition(PlayerAI.playerTeam, playerDestination, 1));
+            if (gameMode != 1) StartTask(OpponentSide.goToPosition(OpponentAI.myTeam, AIDestination, 1));
+            ballManager?.Stop(colliderOff: false);
+            ball.position = penaltyKickBallPosition;
+        }
+        else if (isTrickshot)
+        {
+            TrickshotResetAfterShot();
+        }
+
+        yield return new WaitSeconds(1.2f);
+        ballManager?.ShowTrail(true);
+        yield return new WaitSeconds(1f);
+        roundTurnManager();
+    }
+
+    public IEnumerator managePostGoal(string _goalBy)
+    {
+        if (gameIsFinished || goalHappened) yield break;
+        bool counts = !kickOff || isPenaltyKick || isTrickshot;
+        if (!counts)
+        {
+            yield return Foul(_goalBy);
+            yield break;
+        }
+
+        goalHappened = true;
+        shootHappened = false;
+        if (_goalBy == "Player") { playerGoals++; round = 2; }
+        else if (_goalBy == "Opponent") { opponentGoals++; round = 1; }
+
+        if (isPenaltyKick)
+        {
+            setDestinationForPenaltyMode();
+            PenaltyKickScored(_goalBy);
+        }
+
+        if (goalSfx.Length > 0) playSfx(goalSfx[Chance.Range(0, goalSfx.Length)]);
+        if (goalHappenedSfx.Length > 0) source.PlayOneShot(goalHappenedSfx[Chance.Range(0, goalHappenedSfx.Length)], 1f);
+        StartTask(activateEventPlane("goal"));
+
+        yield return new WaitSeconds(3f);
+
+        if (!gameIsFinished)
+        {
+            bool limit = playerGoals > goalLimit || opponentGoals > goalLimit;
+            bool tournamentLimit = Store.GetInt("IsTournament") == 1 && !isPenaltyKick &&
+                                   (playerGoals > tournamentGoalLimit || opponentGoals > tournamentGoalLimit);
+            if (limit || tournamentLimit)
+            {
+                gameIsFinished = true;
+                manageGameFinishState();
+                yield break;
+            }
+        }
+
+        ballManager?.Stop(colliderOff: true);
+        if (isPenaltyKick)
+        {
+            StartTask(PlayerSide.goToPosition(PlayerAI.playerTeam, playerDestination, 1));
+            if (gameMode == 0) StartTask(OpponentSide.goToPosition(OpponentAI.myTeam, AIDestination, 1));
+            ball.position = penaltyKickBallPosition;
+        }
+        else if (isTrickshot)
+        {
+            TrickshotResetAfterGoal();
+            ball.position = FormationManager.getBallPositionInFormation(currentTrickshotFormation);
+        }
+        else
+        {
+            ReForm(1f);
+            ball.position = ballStartingPosition;
+        }
+
+        yield return new WaitSeconds(1.2f);
+        ballManager?.ShowTrail(true);
+        ballManager?.SetCollider(true);
+        yield return new WaitSeconds(1f);
+        goalHappened = false;
+        kickOff = true;
+        roundTurnManager();
+        playSfx(startWistle);
+    }
+
+    private IEnumerator Foul(string _goalBy)
+    {
+        goalHappened = true;
+        if (_goalBy == "Player") round = 2;
+        else if (_goalBy == "Player_2" || _goalBy == "Opponent") round = 1;
+        playSfx(startWistle);
+        StartTask(activateEventPlane("foul"));
+        yield return new WaitSeconds(2.5f);
+        ballManager?.Stop(colliderOff: true);
+        ReForm(1.5f);
+        ball.position = ballStartingPosition;
+        yield return new WaitSeconds(1.2f);
+        ballManager?.ShowTrail(true);
+        ballManager?.SetCollider(true);
+        yield return new WaitSeconds(1f);
+        goalHappened = false;
+        kickOff = true;
+        roundTurnManager();
+        playSfx(startWistle);
+    }
+
+    /// <summary>Both sides back into formation; the CPU takes a fresh formation drawn at random.</summary>
+    private void ReForm(float speed)
+    {
+        StartTask(PlayerSide.changeFormation(PlayerAI.playerTeam, PlayerProfileManager.PlayerCurrentFormation, speed, 1));
+        if (gameMode != 0)
+            StartTask(PlayerSide.changeFormation(PlayerAI.player2Team, PlayerProfileManager.Player2Foramtion, speed, -1));
+        else
+            StartTask(OpponentSide.changeFormation(Chance.Range(0, FormationManager.formations), speed));
+    }
+
+    public IEnumerator activateEventPlane(string _eventPlane)
+    {
+        var template = _eventPlane == "foul" ? foulPlane : _eventPlane == "goal" ? goalPlane : null;
+        if (template is null) yield break;
+        var banner = Scenes.Instantiate(template, new Vector3(30, 0, -2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        banner.SetActive(true);
+        float t = 0;
+        while (t < 1)
+        {
+            t += Clock.deltaTime * 2;
+            banner.position = new Vector3(Smooth.Step(30, 0, t), 0, -2);
+            yield return null;
+        }
+        yield return new WaitSeconds(1f);
+        t = 0;
+        while (t < 1)
+        {
+            t += Clock.deltaTime * 2;
+            banner.position = new Vector3(Smooth.Step(0, -30, t), 0, -2);
+            yield return null;
+        }
+        Scenes.Destroy(banner, 1.5f);
+    }
+
+    // ---- modes built later --------------------------------------------------------------------------
+
+    /// <summary>A missed penalty kick (recorded by the shoot-out when it lands).</summary>
+    private void PenaltyKickMissed(string side) { }
+
+    /// <summary>A scored penalty kick (recorded by the shoot-out when it lands).</summary>
+    private void PenaltyKickScored(string side) { }
+
+    /// <summary>The trickshot table after a shot (a new or mirrored layout; arrives with the trickshot mode).</summary>
+    private void TrickshotResetAfterShot() { }
+
+    /// <summary>The trickshot table after a goal (arrives with the trickshot mode).</summary>
+    private void TrickshotResetAfterGoal() { }
+}

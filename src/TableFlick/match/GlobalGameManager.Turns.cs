@@ -1,0 +1,158 @@
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>Turns, shot clocks and the match clock.</summary>
+public partial class GlobalGameManager
+{
+    private static readonly Color ClockRed = new(1f, 0.3f, 0.3f, 1f);
+
+    public void roundTurnManager()
+    {
+        if (gameIsFinished || goalHappened) return;
+        shootHappened = false;
+        if (!isPenaltyKick)
+        {
+            fillTimeBar(1);
+            fillTimeBar(2);
+        }
+        if (!kickOff) source.PlayOneShot(switchTurns, 2f);
+
+        if (round % 2 == 1)
+        {
+            playersTurn = true;
+            opponentsTurn = false;
+            playerController.canShoot = true;
+            OpponentAI.opponentCanShoot = false;
+            whosTurn = "player";
+        }
+        else
+        {
+            playersTurn = false;
+            opponentsTurn = true;
+            playerController.canShoot = false;
+            OpponentAI.opponentCanShoot = true;
+            whosTurn = "opponent";
+        }
+        ballManager?.manageTrailRenderer(whosTurn);
+        if (gameMode == 1) playerController.canShoot = true;
+    }
+
+    public void setNewRound(int _lastTurnID)
+    {
+        if (_lastTurnID == 2) round = 1;
+        else if (_lastTurnID == 1) round = 2;
+        roundTurnManager();
+    }
+
+    public void fillTimeBar(int _ID)
+    {
+        if (_ID == 1)
+        {
+            p1TimeBarCurrentScale = p1TimeBarInitScale;
+            p1TimeBar.localScale = Vector3.One;
+            if (p1BarRenderer is not null) p1BarRenderer.material.color = pTimeBarInitColor;
+        }
+        else
+        {
+            p2TimeBarCurrentScale = p2TimeBarInitScale;
+            p2TimeBar.localScale = Vector3.One;
+            if (p2BarRenderer is not null) p2BarRenderer.material.color = pTimeBarInitColor;
+        }
+    }
+
+    public void updateTimeBars()
+    {
+        if (gameIsFinished || goalHappened || shootHappened) return;
+        if (p1TimeBarCurrentScale <= 0)
+        {
+            p1TimeBarCurrentScale = 0;
+            if (isTrickshot) TrickshotClockExpired(1);
+            else setNewRound(1);
+            return;
+        }
+        if (p2TimeBarCurrentScale <= 0)
+        {
+            p2TimeBarCurrentScale = 0;
+            if (isTrickshot && gameMode == 1) TrickshotClockExpired(2);
+            else setNewRound(2);
+            return;
+        }
+        if (playersTurn)
+        {
+            p1TimeBarCurrentScale = RunBar(p1TimeBar, p1BarRenderer, p1TimeBarCurrentScale, p1ShootTime);
+            fillTimeBar(2);
+        }
+        else
+        {
+            p2TimeBarCurrentScale = RunBar(p2TimeBar, p2BarRenderer, p2TimeBarCurrentScale, p2ShootTime);
+            fillTimeBar(1);
+        }
+    }
+
+    private static float RunBar(SceneObject bar, Renderer? renderer, float current, float clockSeconds)
+    {
+        current -= Clock.deltaTime / clockSeconds;
+        var s = bar.localScale;
+        bar.localScale = new Vector3(current, s.Y, s.Z);
+        float shade = Smooth.Step(0f, 1f, current);
+        if (renderer is not null) renderer.material.color = new Color(1f, shade, shade, 1f);
+        return current;
+    }
+
+    /// <summary>What an empty shot clock does in a trickshot match (arrives with the trickshot mode).</summary>
+    private void TrickshotClockExpired(int side)
+    {
+        setNewRound(side);
+    }
+
+    public void manageGameStatus()
+    {
+        int r = (int)MathF.Ceiling(gameTimer - Clock.timeSinceLevelLoad);
+        seconds = r % 60;
+        minutes = r / 60;
+        if (isPenaltyKick)
+        {
+            seconds = 0;
+            minutes = 2;
+        }
+        else if (seconds == 0 && r == 0)
+        {
+            gameIsFinished = true;
+            manageGameFinishState();
+        }
+        if (!isPenaltyKick && minutes == 0 && seconds <= 20 && timeLabel is not null)
+            timeLabel.color = ClockRed;
+
+        int key = minutes * 60 + seconds;
+        if (key != shownSecondsLeft || remainingTime.Length == 0)
+        {
+            shownSecondsLeft = key;
+            remainingTime = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
+        }
+        SetLabel(timeLabel, remainingTime);
+
+        if (playerGoals != shownPlayerGoals)
+        {
+            shownPlayerGoals = playerGoals;
+            SetLabel(playerGoalsLabel, playerGoals.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        if (opponentGoals != shownOpponentGoals)
+        {
+            shownOpponentGoals = opponentGoals;
+            SetLabel(opponentGoalsLabel, opponentGoals.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        if (gameMode == 0)
+        {
+            SetLabel(playerOneLabel, player1Name);
+            SetLabel(playerTwoLabel, isTrickshot ? highscoreName : cpuName);
+        }
+        else if (gameMode == 1)
+        {
+            SetLabel(playerOneLabel, "Player_1");
+            SetLabel(playerTwoLabel, player2Name);
+        }
+    }
+}

@@ -1,0 +1,305 @@
+using System.Collections;
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// The match manager of the match and penalty scenes. Its static fields are the match record that
+/// every component of the match reads and writes; they outlive the scene, and each set-up resets the
+/// ones it owns. Turns and clocks live in GlobalGameManager.Turns.cs.
+/// </summary>
+public partial class GlobalGameManager : Component
+{
+    // ---- the match record (static, whole run) ----------------------------------------------------
+
+    public static string player1Name = "Player_1";
+    public static string player2Name = "Player_2";
+    public static Vector3 penaltyKickStartPosition = new(0, -1, -0.5f);
+    public static Vector3 penaltyKickGKPosition = new(13, -1, -0.5f);
+    public static Vector3 penaltyKickBallPosition = new(5, -1, -0.5f);
+    public static Vector3 ballStartingPosition = new(0, -0.75f, -0.5f);
+    public static Vector3 playerDestination;
+    public static Vector3 AIDestination;
+    public static int gameMode;
+    public static bool isPenaltyKick;
+    public static bool isTrickshot;
+    public static bool isTournament;
+    public static int round;
+    public static float baseShootTime = 15;
+    public static bool playersTurn;
+    public static bool opponentsTurn;
+    public static string? whosTurn;
+    public static float timeStepToAdvanceRound = 3;
+    public static bool goalHappened;
+    public static bool shootHappened;
+    public static bool gameIsFinished;
+    public static int goalLimit = 20;
+    public static int tournamentGoalLimit = 1;
+    public static bool kickOff;
+    public static int currentTrickshotFormation;
+    public static float gameTimer;
+    public static int playerGoals;
+    public static int opponentGoals;
+    public static float gameTime;
+
+    // ---- the manager's own fields ----------------------------------------------------------------
+
+    public string cpuName = "CPU";
+    public string highscoreName = "Highscore";
+    public float p1ShootTime;
+    public float p2ShootTime;
+    public SceneObject p1TimeBar = null!;
+    public SceneObject p2TimeBar = null!;
+    public float p1TimeBarInitScale;
+    public float p1TimeBarCurrentScale;
+    public float p2TimeBarInitScale;
+    public float p2TimeBarCurrentScale;
+    public Color pTimeBarInitColor;
+    public List<int>? usedTrickshotFormations;
+    public string remainingTime = "";
+    public int seconds;
+    public int minutes;
+    public SceneObject playerAIController = null!;
+    public SceneObject opponentAIController = null!;
+    public SceneObject? goalPlane;
+    public SceneObject? foulPlane;
+    public SceneObject ball = null!;
+    public AudioClip? startWistle;
+    public AudioClip? finishWistle;
+    public AudioClip[] goalSfx = Array.Empty<AudioClip>();
+    public AudioClip[] goalHappenedSfx = Array.Empty<AudioClip>();
+    public AudioClip[] crowdChants = Array.Empty<AudioClip>();
+    public AudioClip? switchTurns;
+    public bool canPlayCrowdChants;
+    public SceneObject? fireWorks;
+    public SceneObject gameStatusPlane = null!;
+    public SceneObject continueTournamentBtn = null!;
+    public SceneObject? restartBtn;
+    public SceneObject? resultPlane;
+    public SceneObject? statusTextureObject;
+    public Texture[] statusModes = Array.Empty<Texture>();
+    public SceneObject? winBonusCoinText;
+    public SceneObject? audienceBonusCoinText;
+    public SceneObject? goalBonusCoinText;
+    public SceneObject? totalBonusCoinText;
+    public SceneObject? winBonusXpText;
+    public SceneObject? audienceBonusXpText;
+    public SceneObject? goalBonusXpText;
+    public SceneObject? totalBonusXpText;
+    public SceneObject? winBonusLabel;
+    public SceneObject? goalBonusLabel;
+    public SceneObject[] player2Team = Array.Empty<SceneObject>();
+    public SceneObject[] cpuTeam = Array.Empty<SceneObject>();
+    public SceneObject timeText = null!;
+    public SceneObject playerGoalsText = null!;
+    public SceneObject opponentGoalsText = null!;
+    public SceneObject playerOneName = null!;
+    public SceneObject playerTwoName = null!;
+    public int trickshotHighscore;
+
+    // Resolved once at set-up so the per-frame step touches no lookups.
+    private AudioSource source = null!;
+    private Renderer? p1BarRenderer, p2BarRenderer;
+    private TextLabel? timeLabel, playerGoalsLabel, opponentGoalsLabel, playerOneLabel, playerTwoLabel;
+    private BallManager? ballManager;
+    private readonly WaitSeconds chantPause = new(5);
+    private int shownPlayerGoals = int.MinValue, shownOpponentGoals = int.MinValue, shownSecondsLeft = int.MinValue;
+
+    /// <summary>The ball's manager, for the turn change to colour its trail.</summary>
+    public BallManager? BallComponent => ballManager;
+
+    // ---- set-up ----------------------------------------------------------------------------------
+
+    protected override void OnCreate()
+    {
+        source = GetComponent<AudioSource>() ?? gameObject.AddComponent(new AudioSource());
+
+        // 1. the match record and the instance
+        goalHappened = shootHappened = gameIsFinished = playersTurn = opponentsTurn = false;
+        kickOff = true;
+        playerGoals = opponentGoals = 0;
+        gameTime = 0;
+        round = 1;
+        seconds = minutes = 0;
+        canPlayCrowdChants = true;
+
+        // 2. the mode
+        gameMode = Store.HasKey("GameMode") ? Store.GetInt("GameMode") : 0;
+        isPenaltyKick = Store.GetInt("IsPenalty") == 1;
+        isTrickshot = Store.GetInt("IsTrickshot") == 1;
+        isTournament = Store.GetInt("IsTournament") == 1;
+
+        // 3. shoot-out spots
+        setDestinationForPenaltyMode();
+
+        // 4. shot clocks: the second clock always uses the stored second player's team, also against the CPU
+        p1ShootTime = baseShootTime + TeamsManager.getTeamSettings(PlayerProfileManager.PlayerCurrentTeam).Y;
+        p2ShootTime = baseShootTime + TeamsManager.getTeamSettings(PlayerProfileManager.Player2Team).Y;
+        Log.Info("P1 shoot time: " + Fmt(p1ShootTime) + " // P2 shoot time: " + Fmt(p2ShootTime));
+
+        // 5. panels that belong to the end of the match
+        gameStatusPlane.SetActive(false);
+        continueTournamentBtn.SetActive(false);
+
+        // 6. match length
+        SetMatchLength(Store.GetInt("GameTime"));
+
+        // 7. shot clock bars, laid out with x scale 1
+        p1BarRenderer = p1TimeBar.GetComponentInChildren<Renderer>();
+        p2BarRenderer = p2TimeBar.GetComponentInChildren<Renderer>();
+        if (!isPenaltyKick)
+        {
+            p1TimeBarInitScale = p1TimeBarCurrentScale = p1TimeBar.localScale.X;
+            p2TimeBarInitScale = p2TimeBarCurrentScale = p2TimeBar.localScale.X;
+            p1TimeBar.localScale = Vector3.One;
+            p2TimeBar.localScale = Vector3.One;
+            pTimeBarInitColor = p1BarRenderer?.material.color ?? Color.White;
+        }
+
+        // 8. trickshot
+        if (isTrickshot)
+        {
+            usedTrickshotFormations = new List<int>();
+            generateTrickshotFormation();
+            if (gameMode != 0) trickshotHighscore = PlayerProfileManager.TrickshotHighscore;
+            else opponentGoals = PlayerProfileManager.TrickshotHighscore;
+        }
+
+        // 9. partners
+        playerAIController = Scenes.FindWithTag("playerAI")!;
+        opponentAIController = Scenes.FindWithTag("opponentAI")!;
+        ball = Scenes.FindWithTag("ball")!;
+        ballManager = ball.GetComponent<BallManager>();
+
+        // 10. the ball on its spot
+        if (isPenaltyKick) ball.position = penaltyKickBallPosition;
+        else if (isTrickshot) ball.position = FormationManager.getBallPositionInFormation(currentTrickshotFormation);
+        else ball.position = ballStartingPosition;
+
+        // 11.
+        manageGameModes();
+
+        timeLabel = timeText.GetComponent<TextLabel>();
+        playerGoalsLabel = playerGoalsText.GetComponent<TextLabel>();
+        opponentGoalsLabel = opponentGoalsText.GetComponent<TextLabel>();
+        playerOneLabel = playerOneName.GetComponent<TextLabel>();
+        playerTwoLabel = playerTwoName.GetComponent<TextLabel>();
+    }
+
+    private static string Fmt(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Match length from the stored choice; a value the menus never store keeps a valid length.</summary>
+    private static void SetMatchLength(int choice)
+    {
+        switch (choice)
+        {
+            case -2: gameTimer = 60; break;
+            case -1: gameTimer = 120 + 5 * (PlayerProfileManager.PlayerCurrentLevel / 5); break;
+            case 0: gameTimer = 180; break;
+            case 1: gameTimer = 300; break;
+            case 2: gameTimer = 420; break;
+            default:
+                // The last match's length stands; on the first match of a run there is none, so the
+                // default length keeps the match playable instead of ending at once.
+                if (gameTimer <= 0) gameTimer = 180;
+                Log.Info($"Match length: stored \"GameTime\" {choice} is not a known choice; playing {Fmt(gameTimer)} seconds.");
+                break;
+        }
+    }
+
+    public void manageGameModes()
+    {
+        if (gameMode == 1)
+        {
+            cpuTeam = Scenes.FindAllWithTag("Opponent");
+            foreach (var u in cpuTeam) u.SetActive(false);
+            opponentAIController.SetActive(false);
+        }
+        else if (gameMode == 0)
+        {
+            player2Team = Scenes.FindAllWithTag("Player_2");
+            foreach (var u in player2Team) u.SetActive(false);
+        }
+    }
+
+    public void setDestinationForPenaltyMode()
+    {
+        if (round % 2 == 1)
+        {
+            playerDestination = penaltyKickStartPosition;
+            AIDestination = penaltyKickGKPosition;
+        }
+        else
+        {
+            playerDestination = penaltyKickGKPosition;
+            AIDestination = penaltyKickStartPosition;
+        }
+    }
+
+    // ---- scene start, per frame ------------------------------------------------------------------
+
+    protected override void OnSceneStart()
+    {
+        StartTask(OpeningTask());
+    }
+
+    private IEnumerator OpeningTask()
+    {
+        yield return new WaitSeconds(1.5f);
+        playSfx(startWistle);
+        roundTurnManager();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!gameIsFinished)
+        {
+            manageGameStatus();
+            if (!isPenaltyKick) updateTimeBars();
+        }
+        // A chant task started while one is pausing ends at once; skipping the start is the same
+        // and keeps the frame free of allocations.
+        if (canPlayCrowdChants) StartTask(playCrowdChants());
+    }
+
+    public IEnumerator playCrowdChants()
+    {
+        if (!canPlayCrowdChants) yield break;
+        canPlayCrowdChants = false;
+        if (crowdChants.Length > 0)
+            source.PlayOneShot(crowdChants[Chance.Range(0, crowdChants.Length)], 1f);
+        yield return chantPause.Set(Chance.Range(5, 10));
+        canPlayCrowdChants = true;
+    }
+
+    /// <summary>The main sound slot: a new clip cuts the one before it short.</summary>
+    public void playSfx(AudioClip? _clip)
+    {
+        source.clip = _clip;
+        if (source.isPlaying) source.Stop();
+        source.Play();
+    }
+
+    // ---- parts of the match built later ----------------------------------------------------------
+
+    /// <summary>
+    /// The end of the match. For now: the final whistle and the log line; the outcome, rewards and
+    /// buttons follow with the results screen.
+    /// </summary>
+    public void manageGameFinishState()
+    {
+        playSfx(finishWistle);
+        Log.Info("GAME IS FINISHED.");
+    }
+
+    /// <summary>Lays out the next trickshot puzzle (arrives with the trickshot mode).</summary>
+    public void generateTrickshotFormation()
+    {
+    }
+
+    private void SetLabel(TextLabel? label, string text)
+    {
+        if (label is not null && !ReferenceEquals(label.text, text)) label.text = text;
+    }
+}

@@ -1,0 +1,378 @@
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// The player's profile: coins, experience, level, statistics, owned teams and formations, and the
+/// teams and formations of the three sides. The store is the authority; the static fields are the
+/// copies every scene reads, filled whenever a component of this class is created. Progression
+/// (experience, levels, ranks, rewards, the level-up panel) is in PlayerProfileManager.Progression.cs.
+/// </summary>
+public partial class PlayerProfileManager : Component
+{
+    /// <summary>A match's outcome, always from the first player's point of view.</summary>
+    public enum MatchResult
+    {
+        Win = 0,
+        Lose = 1,
+        Draw = 2,
+    }
+
+    public enum MatchType
+    {
+        /// <summary>Against the CPU or between two players, outside the tournament.</summary>
+        Normal = 0,
+        Tournament = 1,
+        Trickshot = 2,
+    }
+
+    // ---- the in-memory copies (static, whole run) -------------------------------------------------
+
+    public static int _playerXP;
+    public static int _currentLevel;
+    public static int _playerMoney;
+    public static int _playerTotalMoney;
+    public static int _playerWins;
+    public static int _playerTotalGames;
+    public static int _playerTotalGoals;
+    public static int _nextLevelXp;
+    public static int _currentLevelStartXp;
+    public static int _playerTournamentWins;
+    public static int _playerTotalTournaments;
+    public static int _trickshotHighscore;
+    public static bool _levelUp;
+    public static bool _restart;
+
+    // ---- the component's own fields ---------------------------------------------------------------
+
+    /// <summary>True 1.2 s after the scene started; a due level-up waits for it.</summary>
+    public bool isReady;
+    /// <summary>The level-up panel template, given with the scene (see <see cref="LevelUpDisplay.BuildTemplate"/>).</summary>
+    public SceneObject? levelUpPlane;
+
+    public const float ReadyDelay = 1.2f;
+
+    // ---- store keys -------------------------------------------------------------------------------
+
+    public const string KeyXp = "PlayerXp";
+    public const string KeyCurrentLevel = "PlayerCurrentLevel";
+    public const string KeyLevelUp = "PlayerLevelUp";
+    public const string KeyMoney = "PlayerMoney";
+    public const string KeyTotalMoney = "PlayerTotalMoney";
+    public const string KeyTotalGames = "PlayerTotalGames";
+    public const string KeyWins = "PlayerWins";
+    public const string KeyTotalGoals = "PlayerTotalGoals";
+    public const string KeyTournamentWins = "PlayerTournamentWins";
+    public const string KeyTotalTournaments = "PlayerTotalTournaments";
+    public const string KeyTrickshotHighscore = "PlayerTrickshotHighscore";
+    public const string KeyName = "PlayerName";
+    public const string KeyRestartMatch = "RestartMatch";
+    public const string KeyAudio = "Audio";
+    public const string KeyGameTime = "GameTime";
+    public const string TeamOwnedPrefix = "TeamOwned";
+    public const string FormOwnedPrefix = "FormOwned";
+
+    public const int StartingXp = 100;
+    public const int StartingLevel = 1;
+    public const int StartingMoney = 5000;
+    public const int StartingPlayerTeam = 4;
+    public const int StartingPlayer2Team = 5;
+    public const int StartingOpponentTeam = 5;
+    public const int StartingPlayerFormation = 0;
+    public const int StartingPlayer2Formation = 2;
+    public const int StartingOpponentFormation = 2;
+
+    private static readonly StoredIndex playerFlag =
+        new("PlayerFlag", "team", TeamsManager.TableTeamCount, StartingPlayerTeam);
+    private static readonly StoredIndex player2Flag =
+        new("Player2Flag", "team", TeamsManager.TableTeamCount, StartingPlayer2Team);
+    private static readonly StoredIndex opponentFlag =
+        new("OpponentFlag", "team", TeamsManager.TableTeamCount, StartingOpponentTeam);
+    private static readonly StoredIndex playerFormation =
+        new("PlayerFormation", "formation", FormationManager.TableFormationCount, StartingPlayerFormation);
+    private static readonly StoredIndex player2Formation =
+        new("Player2Formation", "formation", FormationManager.TableFormationCount, StartingPlayer2Formation);
+    private static readonly StoredIndex opponentFormation =
+        new("OpponentFormation", "formation", FormationManager.TableFormationCount, StartingOpponentFormation);
+    private static readonly StoredIndex[] selections =
+        { playerFlag, player2Flag, opponentFlag, playerFormation, player2Formation, opponentFormation };
+
+    // Ownership keys are read by the shop lists every frame; compose them once.
+    private static readonly string[] teamOwnedKeys = ComposeKeys(TeamOwnedPrefix, TeamsManager.TableTeamCount);
+    private static readonly string[] formOwnedKeys = ComposeKeys(FormOwnedPrefix, FormationManager.TableFormationCount);
+
+    private static bool moneyReported;
+
+    // ---- selections: read and written straight through to the store -------------------------------
+
+    public static int PlayerCurrentTeam { get => playerFlag.Read(); set => playerFlag.Write(value); }
+    public static int Player2Team { get => player2Flag.Read(); set => player2Flag.Write(value); }
+    public static int OpponentTeam { get => opponentFlag.Read(); set => opponentFlag.Write(value); }
+    public static int PlayerCurrentFormation { get => playerFormation.Read(); set => playerFormation.Write(value); }
+    public static int Player2Foramtion { get => player2Formation.Read(); set => player2Formation.Write(value); }
+    public static int OpponentFormation { get => opponentFormation.Read(); set => opponentFormation.Write(value); }
+
+    public static string PlayerName
+    {
+        get => Store.GetString(KeyName);
+        set => Store.SetString(KeyName, value ?? "");
+    }
+
+    /// <summary>Set while the running match is a restart from the pause overlay: it earns no bonuses.</summary>
+    public static bool RestartMatch
+    {
+        get
+        {
+            _restart = Store.GetInt(KeyRestartMatch) == 1;
+            return _restart;
+        }
+        set
+        {
+            _restart = value;
+            Store.SetInt(KeyRestartMatch, value ? 1 : 0);
+        }
+    }
+
+    // ---- the copies, read only ----------------------------------------------------------------------
+
+    public static int PlayerXp => _playerXP;
+    public static int PlayerCurrentLevel => _currentLevel;
+    public static int PlayerMoney => _playerMoney;
+    public static int TotalEarnings => _playerTotalMoney;
+    public static int TotalGames => _playerTotalGames;
+    public static int PlayerWins => _playerWins;
+    public static int TotalGoals => _playerTotalGoals;
+    public static int TotalTournaments => _playerTotalTournaments;
+    public static int TournamentWins => _playerTournamentWins;
+    public static int TrickshotHighscore => _trickshotHighscore;
+    public static int CurrentLevelStartXp => _currentLevelStartXp;
+    public static int NextLevelXp => _nextLevelXp;
+
+    // ---- lifecycle ------------------------------------------------------------------------------------
+
+    protected override void OnCreate() => loadProfile();
+
+    protected override void OnSceneStart() => StartTask(BecomeReady());
+
+    protected override void OnUpdate()
+    {
+        if (isReady && _levelUp) levelUp();
+    }
+
+    private System.Collections.IEnumerator BecomeReady()
+    {
+        yield return new WaitSeconds(ReadyDelay);
+        isReady = true;
+    }
+
+    /// <summary>Fills the static copies from the store; a store without experience is a first run and is reset first.</summary>
+    public static void loadProfile()
+    {
+        moneyReported = false;
+        foreach (var s in selections) s.ForgetReport();
+
+        using (Store.Batch())
+        {
+            if (!Store.HasKey(KeyXp)) resetPlayerProfile();
+
+            int xp = Store.GetInt(KeyXp);
+            if (xp < 0)
+            {
+                // Experience never falls below the starting value in play; a negative one is damage.
+                Log.Info("Profile: stored " + KeyXp + " " + xp + " is negative; using " + StartingXp + ".");
+                xp = StartingXp;
+            }
+            _playerXP = xp;
+            _currentLevel = Store.GetInt(KeyCurrentLevel);
+            _playerMoney = ReadMoney();
+            _playerTotalMoney = Store.GetInt(KeyTotalMoney);
+            _playerTotalGames = Store.GetInt(KeyTotalGames);
+            _playerWins = Store.GetInt(KeyWins);
+            _playerTotalGoals = Store.GetInt(KeyTotalGoals);
+            _playerTournamentWins = Store.GetInt(KeyTournamentWins);
+            _playerTotalTournaments = Store.GetInt(KeyTotalTournaments);
+            _trickshotHighscore = Store.GetInt(KeyTrickshotHighscore);
+            _levelUp = Store.GetInt(KeyLevelUp) == 1;
+
+            SetLevelBounds();
+            // Rewrites the experience and repairs a stored level that does not match it.
+            updateXp(0);
+            RestartMatch = false;
+        }
+    }
+
+    /// <summary>
+    /// Writes the starting profile. Only the store changes: the static copies keep their values
+    /// until the next profile load.
+    /// </summary>
+    public static void resetPlayerProfile()
+    {
+        using (Store.Batch())
+        {
+            Store.SetInt(KeyAudio, 1);
+            Store.SetInt(KeyGameTime, 0);
+            Store.SetInt(TeamOwnedKey(4), 1);
+            Store.SetInt(TeamOwnedKey(9), 1);
+            Store.SetInt(FormOwnedKey(0), 1);
+            Store.SetInt(FormOwnedKey(1), 1);
+            Store.SetInt(KeyXp, StartingXp);
+            Store.SetInt(KeyCurrentLevel, StartingLevel);
+            playerFlag.Write(StartingPlayerTeam);
+            player2Flag.Write(StartingPlayer2Team);
+            opponentFlag.Write(StartingOpponentTeam);
+            playerFormation.Write(StartingPlayerFormation);
+            player2Formation.Write(StartingPlayer2Formation);
+            opponentFormation.Write(StartingOpponentFormation);
+            Store.SetInt(KeyMoney, StartingMoney);
+            Store.SetInt(KeyWins, 0);
+            Store.SetInt(KeyTotalGames, 0);
+            Store.SetInt(KeyTotalGoals, 0);
+            Store.SetInt(KeyTotalTournaments, 0);
+            Store.SetInt(KeyTournamentWins, 0);
+            Store.SetInt(KeyTotalMoney, 0);
+            Store.SetInt(KeyTrickshotHighscore, 0);
+            TournamentManager.resetTournamentSettings();
+            TeamsManager.resetTeamUpgrades();
+        }
+    }
+
+    // ---- money ------------------------------------------------------------------------------------------
+
+    public static void addMoney(int _newMoney)
+    {
+        using (Store.Batch())
+        {
+            _playerMoney = SaturatingAdd(ReadMoney(), _newMoney);
+            _playerTotalMoney = SaturatingAdd(Store.GetInt(KeyTotalMoney), _newMoney);
+            Store.SetInt(KeyMoney, _playerMoney);
+            Store.SetInt(KeyTotalMoney, _playerTotalMoney);
+        }
+    }
+
+    /// <summary>Pays <paramref name="_moneyToRemove"/> if the player has it; false (and nothing changed) otherwise.</summary>
+    public static bool subtractMoney(int _moneyToRemove)
+    {
+        _playerMoney = ReadMoney();
+        if (_playerMoney < _moneyToRemove) return false;
+        _playerMoney = SaturatingAdd(_playerMoney, -(long)_moneyToRemove);
+        Store.SetInt(KeyMoney, _playerMoney);
+        return true;
+    }
+
+    /// <summary>The stored coins; a negative amount (a damaged save) reads as none.</summary>
+    private static int ReadMoney()
+    {
+        int money = Store.GetInt(KeyMoney);
+        if (money >= 0) return money;
+        if (!moneyReported)
+        {
+            moneyReported = true;
+            Log.Info("Profile: stored " + KeyMoney + " " + money + " is negative; using 0.");
+        }
+        return 0;
+    }
+
+    // ---- ownership --------------------------------------------------------------------------------------
+
+    public static bool isOwnedTeam(int teamIndex)
+    {
+        var key = TeamOwnedKey(teamIndex);
+        return Store.HasKey(key) && Store.GetInt(key) == 1;
+    }
+
+    public static void setOwnedTeam(int teamIndex) => Store.SetInt(TeamOwnedKey(teamIndex), 1);
+
+    public static bool isOwnedFormation(int formIndex)
+    {
+        var key = FormOwnedKey(formIndex);
+        return Store.HasKey(key) && Store.GetInt(key) == 1;
+    }
+
+    public static void setOwnedFormation(int formIndex) => Store.SetInt(FormOwnedKey(formIndex), 1);
+
+    public static string TeamOwnedKey(int teamIndex) =>
+        (uint)teamIndex < (uint)teamOwnedKeys.Length ? teamOwnedKeys[teamIndex] : TeamOwnedPrefix + teamIndex;
+
+    public static string FormOwnedKey(int formIndex) =>
+        (uint)formIndex < (uint)formOwnedKeys.Length ? formOwnedKeys[formIndex] : FormOwnedPrefix + formIndex;
+
+    // ---- statistics -------------------------------------------------------------------------------------
+
+    /// <summary>Books a finished match (never a penalty shoot-out): coins, experience and statistics.</summary>
+    public static void updateMatchStats(MatchResult _matchResult, MatchType _matchType, int _playerGoals)
+    {
+        using (Store.Batch())
+        {
+            _playerWins = Store.GetInt(KeyWins);
+            _playerMoney = ReadMoney();
+            _playerTotalGames = Store.GetInt(KeyTotalGames);
+            // Trickshot goals are not the player's match goals; the copy must not count them either.
+            int countedGoals = _matchType == MatchType.Trickshot ? 0 : _playerGoals;
+            _playerTotalGoals = SaturatingAdd(Store.GetInt(KeyTotalGoals), countedGoals);
+            _playerTotalMoney = Store.GetInt(KeyTotalMoney);
+
+            // The base part is paid even for a restarted match; the bonuses are not.
+            int basePay = _matchResult == MatchResult.Win ? 10 : 5;
+
+            int coins = _playerGoals * getGoalCoinBonus() + getMatchCoinBonus(_matchResult, _matchType) + basePay;
+            addMoney(coins);
+
+            int xp = _playerGoals * getGoalXpBonus() + getMatchXpBonus(_matchResult, _matchType) + basePay;
+            updateXp(xp);
+
+            switch (_matchType)
+            {
+                case MatchType.Normal:
+                    _playerTotalGames++;
+                    Store.SetInt(KeyTotalGames, _playerTotalGames);
+                    if (_matchResult == MatchResult.Win)
+                    {
+                        _playerWins++;
+                        Store.SetInt(KeyWins, _playerWins);
+                    }
+                    Store.SetInt(KeyTotalGoals, _playerTotalGoals);
+                    break;
+                case MatchType.Tournament:
+                    Store.SetInt(KeyTotalGoals, _playerTotalGoals);
+                    break;
+                case MatchType.Trickshot:
+                    // The match reports a win only when the score beat the record it showed; the
+                    // copy takes the new record at the next profile load.
+                    if (_matchResult == MatchResult.Win) Store.SetInt(KeyTrickshotHighscore, _playerGoals);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Books the end of a tournament: its coin bonus and the tournament counters.</summary>
+    public static void updateTournamentStats(MatchResult _finalResult)
+    {
+        using (Store.Batch())
+        {
+            int wins = Store.GetInt(KeyTournamentWins);
+            int total = Store.GetInt(KeyTotalTournaments);
+            addMoney(getTournamentCoinBonus(_finalResult));
+            switch (_finalResult)
+            {
+                case MatchResult.Win:
+                    Store.SetInt(KeyTournamentWins, wins + 1);
+                    Store.SetInt(KeyTotalTournaments, total + 1);
+                    break;
+                case MatchResult.Lose:
+                    Store.SetInt(KeyTotalTournaments, total + 1);
+                    break;
+            }
+        }
+    }
+
+    // ---- helpers ----------------------------------------------------------------------------------------
+
+    private static int SaturatingAdd(long a, long b) => (int)Math.Clamp(a + b, int.MinValue, int.MaxValue);
+
+    private static string[] ComposeKeys(string prefix, int count)
+    {
+        var keys = new string[count];
+        for (int i = 0; i < count; i++) keys[i] = prefix + i;
+        return keys;
+    }
+}

@@ -1,0 +1,177 @@
+using System.Collections;
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// The ball: its texture, its drag (free when fast, settling when slow), its place on the pitch
+/// plane, its trail in the colour of the side on turn, its contact sounds, the hit effect, and its
+/// goal reports to the match manager, which decides what a goal means.
+/// </summary>
+public class BallManager : Component
+{
+    public SceneObject gameController = null!;
+    public static Texture? activeTexture;
+    public Texture[] ballTextures = Array.Empty<Texture>();
+    public AudioClip? ballHitPost;
+    public AudioClip? unitsGeneralHit;
+    public AudioClip? ballNearMiss;
+    public float ballSpeed;
+    public SceneObject? hitParticleEffect;
+    public bool firstHit;
+
+    public static readonly Color PlayerTrail = new(0.3f, 1f, 0.3f, 1f);
+    public static readonly Color OpponentTrail = new(1f, 0.3f, 0.3f, 1f);
+
+    private RigidBody? body;
+    private AudioSource? source;
+    private TrailRenderer? trail;
+    private GlobalGameManager? manager;
+    private readonly WaitSeconds effectTime = new(2);
+
+    public TrailRenderer? Trail => trail;
+
+    protected override void OnCreate()
+    {
+        body = GetComponent<RigidBody>();
+        source = GetComponent<AudioSource>();
+        trail = GetComponent<TrailRenderer>();
+        var material = GetComponent<Renderer>()?.material;
+        activeTexture = material?.mainTexture;
+        float r = Chance.value;
+        if (r > 0.7f && !GlobalGameManager.isPenaltyKick && ballTextures.Length > 0)
+            activeTexture = ballTextures[Chance.Range(0, ballTextures.Length)];
+        if (material is not null) material.mainTexture = activeTexture;
+        firstHit = true;
+        gameController = Scenes.FindWithTag("GameController")!;
+        manager = gameController.GetComponent<GlobalGameManager>();
+    }
+
+    protected override void OnUpdate() => manageBallFriction();
+
+    protected override void OnLateUpdate()
+    {
+        var p = position;
+        if (p.Z != -0.5f) position = new Vector3(p.X, p.Y, -0.5f);
+    }
+
+    public void manageBallFriction()
+    {
+        if (body is null) return;
+        ballSpeed = body.velocity.Length();
+        body.drag = ballSpeed < 0.5f ? 2f : 0.9f;
+    }
+
+    public void manageBallFrictionGoal()
+    {
+        if (body is null) return;
+        ballSpeed = body.velocity.Length();
+        Log.Info("Ball Speed: " + ballSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        float factor = GoalSlowDown(ballSpeed);
+        if (factor != 1f) body.velocity *= factor;
+    }
+
+    /// <summary>The share of its speed a ball keeps when it enters a goal.</summary>
+    public static float GoalSlowDown(float speed)
+    {
+        if (speed > 2 && speed < 10) return 0.4f;
+        if (speed > 10 && speed < 18) return 0.25f;
+        if (speed > 18) return 0.1f;
+        return 1f;
+    }
+
+    public void manageTrailRenderer(string _whosTurn)
+    {
+        if (_whosTurn == "player") manageTrailRenderer(PlayerTrail);
+        else if (_whosTurn == "opponent") manageTrailRenderer(OpponentTrail);
+        firstHit = true;
+    }
+
+    public void manageTrailRenderer(Color _newColor)
+    {
+        if (trail is not null) trail.color = _newColor;
+    }
+
+    protected override void OnContact(Contact contact)
+    {
+        switch (contact.otherTag)
+        {
+            case "gatePost": playSfx(ballHitPost); break;
+            case "Border": playSfx(unitsGeneralHit); break;
+            case "Opponent":
+            case "Player":
+            case "Player_2":
+                if (firstHit)
+                {
+                    var at = contact.points.Length > 0 ? contact.points[0] : position;
+                    StartTask(showBallHitEffect(at));
+                }
+                break;
+        }
+    }
+
+    public IEnumerator showBallHitEffect(Vector3 contact)
+    {
+        firstHit = false;
+        if (hitParticleEffect is not null)
+        {
+            hitParticleEffect.position = contact;
+            hitParticleEffect.SetActive(true);
+        }
+        yield return effectTime.Set(2);
+        hitParticleEffect?.SetActive(false);
+    }
+
+    protected override void OnTrigger(Collider other)
+    {
+        switch (other.tag)
+        {
+            case "opponentGoalTrigger": Goal("Player"); break;
+            case "playerGoalTrigger": Goal("Opponent"); break;
+            case "nearGoalTrigger": source?.PlayOneShot(ballNearMiss, 1f); break;
+        }
+    }
+
+    private void Goal(string scorer)
+    {
+        CameraShake.Instance?.ShakeOnce(2, 5, 0.1f, 0.5f);
+        manageBallFrictionGoal();
+        if (manager is not null) StartTask(manager.managePostGoal(scorer));
+    }
+
+    /// <summary>Plays on the ball's own source, never restarting a sound still playing.</summary>
+    public void playSfx(AudioClip? _clip)
+    {
+        if (source is null) return;
+        source.clip = _clip;
+        if (!source.isPlaying) source.Play();
+    }
+
+    // ---- what the match manager does to the ball ----------------------------------------------------
+
+    /// <summary>Hides the trail, stops the ball dead and, when asked, lets it pass through everything.</summary>
+    public void Stop(bool colliderOff)
+    {
+        ShowTrail(false);
+        if (body is not null)
+        {
+            body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
+        }
+        if (colliderOff) SetCollider(false);
+    }
+
+    public void ShowTrail(bool on)
+    {
+        if (trail is null) return;
+        trail.emitting = on;
+        if (!on) trail.Clear();
+    }
+
+    public void SetCollider(bool on)
+    {
+        var c = GetComponent<Collider>();
+        if (c is not null) c.colliderOn = on;
+    }
+}

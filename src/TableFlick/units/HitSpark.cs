@@ -1,0 +1,54 @@
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// The hit effect: a burst of sparks flying out from where it is placed each time it is switched on.
+/// The sparks are its children, laid out once; switching on restarts the burst.
+/// </summary>
+public class HitSpark : Component
+{
+    public float lifetime = 0.55f;
+    public float speed = 5f;
+    private float age;
+    private long lastFrame = -10;
+    private Renderer[] sparks = Array.Empty<Renderer>();
+    private Vector2[] directions = Array.Empty<Vector2>();
+
+    protected override void OnCreate()
+    {
+        var list = new List<Renderer>();
+        foreach (var child in gameObject.Children)
+        {
+            var r = child.GetComponent<Renderer>();
+            if (r is not null) list.Add(r);
+        }
+        sparks = list.ToArray();
+        directions = new Vector2[sparks.Length];
+        for (int i = 0; i < sparks.Length; i++)
+        {
+            float a = MathF.Tau * i / Math.Max(1, sparks.Length) + 0.3f * (i % 3);
+            directions[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (0.7f + 0.3f * ((i * 7) % 5) / 4f);
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        // A gap in the frames means it was switched off meanwhile: a new burst begins.
+        if (Clock.frameCount != lastFrame + 1) age = 0;
+        lastFrame = Clock.frameCount;
+        age += Clock.deltaTime;
+        float t = Math.Clamp(age / lifetime, 0f, 1f);
+        float travel = speed * lifetime * (1 - (1 - t) * (1 - t)) * 0.5f;
+        for (int i = 0; i < sparks.Length; i++)
+        {
+            var o = sparks[i].gameObject;
+            o.localPosition = new Vector3(directions[i] * travel, -0.1f);
+            float size = 0.45f * (1 - t) + 0.05f;
+            o.localScale = new Vector3(size, size, 1);
+            var c = sparks[i].material.color;
+            sparks[i].material.color = c.WithAlpha(1 - t);
+        }
+    }
+}

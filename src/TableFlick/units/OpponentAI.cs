@@ -1,0 +1,263 @@
+using System.Collections;
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// The CPU side: places its units (always mirrored, attacking towards −x) and, on its turn, picks a
+/// shooter and an aim point by simple geometry and flicks it.
+/// </summary>
+public class OpponentAI : Component
+{
+    public Texture[] availableFlags = Array.Empty<Texture>();
+    public static SceneObject[] myTeam = Array.Empty<SceneObject>();
+    public SceneObject target = null!;
+    public float distanceToTarget;
+    public Vector3 directionToTarget;
+    public float shootPower = 35;
+    /// <summary>Set by the match manager when the CPU is to shoot; the shooter consumes it.</summary>
+    public static bool opponentCanShoot;
+    public float shootTime;
+    public bool isReadyToShoot;
+    public SceneObject? actor;
+    public SceneObject gameController = null!;
+    public SceneObject PlayerBasketCenter = null!;
+    public int opponentFormation;
+    public bool canChangeFormation;
+    public SceneObject? bestShooter;
+
+    private GlobalGameManager? manager;
+
+    protected override void OnCreate()
+    {
+        availableFlags = TeamsManager.AvailableTeams;
+        gameController = Scenes.FindWithTag("GameController")!;
+        manager = gameController.GetComponent<GlobalGameManager>();
+        target = Scenes.FindWithTag("ball")!;
+        PlayerBasketCenter = Scenes.FindWithTag("PlayerBasketCenter")!;
+        isReadyToShoot = false;
+        opponentCanShoot = false;
+        canChangeFormation = true;
+        opponentFormation = PlayerProfileManager.OpponentFormation;
+        myTeam = Scenes.FindAllWithTag("Opponent");
+        for (int i = 0; i < myTeam.Length; i++)
+        {
+            var unit = myTeam[i];
+            unit.name = "Opponent-Player-" + (i + 1);
+            var uc = unit.GetComponent<OpponentUnitController>();
+            if (uc is not null) uc.unitIndex = i + 1;
+            var r = unit.GetComponent<Renderer>();
+            if (r is not null) r.material.mainTexture = UnitMoves.Flag(availableFlags, PlayerProfileManager.OpponentTeam);
+        }
+    }
+
+    protected override void OnSceneStart()
+    {
+        if (GlobalGameManager.isPenaltyKick)
+            StartTask(goToPosition(myTeam, GlobalGameManager.AIDestination, 1));
+        else if (GlobalGameManager.isTrickshot)
+            StartTask(UnitMoves.Trickshot(myTeam, GlobalGameManager.currentTrickshotFormation, 1, 1, FormationManager.FormationType.Defending));
+        else
+            StartTask(changeFormation(opponentFormation, 1));
+        canChangeFormation = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (GlobalGameManager.opponentsTurn && opponentCanShoot)
+        {
+            opponentCanShoot = false;
+            StartTask(shoot());
+        }
+    }
+
+    public IEnumerator changeFormation(int _formationIndex, float _speed)
+    {
+        yield return UnitMoves.Formation(myTeam, _formationIndex, _speed, -1);
+        canChangeFormation = true;
+    }
+
+    public IEnumerator changeTrickshotFormation(int _formationIndex, float _speed, FormationManager.FormationType _formationType)
+    {
+        int dir = _formationType == FormationManager.FormationType.Attacking ? -1 : 1;
+        yield return UnitMoves.Trickshot(myTeam, _formationIndex, _speed, dir, _formationType);
+        canChangeFormation = true;
+    }
+
+    public IEnumerator goToPosition(SceneObject[] unit, Vector3 pos, float _speed) => UnitMoves.ToPosition(unit, pos, _speed);
+
+    // ---- the shooter -------------------------------------------------------------------------------
+
+    private readonly List<SceneObject> shooters = new(5);
+    private readonly List<float> distancesToBall = new(5);
+
+    public IEnumerator shoot()
+    {
+        yield return new WaitSeconds(Chance.Range(1f, 2f));
+        if (GlobalGameManager.isPenaltyKick || GlobalGameManager.isTrickshot)
+            yield return new WaitSeconds(Chance.Range(2.5f, 5f));
+        if (myTeam.Length == 0) yield break;
+
+        var ball = target.position;
+        bestShooter = null;
+        shooters.Clear();
+        distancesToBall.Clear();
+        foreach (var unit in myTeam)
+        {
+            if (unit.position.X > ball.X + 1.1f)
+            {
+                shooters.Add(unit);
+                distancesToBall.Add(Vector3.Distance(unit.position, ball));
+            }
+        }
+
+        float minDistance = 1000;
+        int minDistancePlayerIndex = 0;
+        if (shooters.Count == 0)
+        {
+            bestShooter = myTeam[Chance.Range(0, myTeam.Length)];
+        }
+        else
+        {
+            for (int i = 0; i < distancesToBall.Count; i++)
+            {
+                if (distancesToBall[i] <= minDistance)
+                {
+                    minDistance = distancesToBall[i];
+                    minDistancePlayerIndex = i;
+                }
+            }
+            bestShooter = shooters[minDistancePlayerIndex];
+            Log.Info("MinDistance to ball is: " + F(minDistance) + " by opponent " + bestShooter.name);
+        }
+
+        var goal = PlayerBasketCenter.position;
+        Geometry(bestShooter, ball, goal, out float straightAngleDifferential, out float shootPositionDifferential);
+
+        if ((straightAngleDifferential > 12 || MathF.Abs(shootPositionDifferential) > 1.5f) && shooters.Count >= 2)
+        {
+            if (findABetterShooter(shooters, straightAngleDifferential, shootPositionDifferential))
+                Geometry(bestShooter!, ball, goal, out straightAngleDifferential, out shootPositionDifferential);
+        }
+
+        if (GlobalGameManager.kickOff && Chance.value > 0.4f && !GlobalGameManager.isPenaltyKick && !GlobalGameManager.isTrickshot)
+            bestShooter = myTeam[Chance.Range(0, myTeam.Length)];
+
+        var shooter = bestShooter!;
+        float w = shooter.localScale.Z;
+        directionToTarget = AimPoint(ball, straightAngleDifferential, shootPositionDifferential, w) - shooter.position;
+        Log.Info("straightAngleDifferential: " + F(straightAngleDifferential));
+        Log.Info("Y differential for shooter is: " + F(shootPositionDifferential));
+
+        float distanceCoef = minDistance >= 0 && minDistance <= 5 && Vector3.Distance(ball, goal) < 6
+            ? Chance.Range(0.77f, 0.97f)
+            : Chance.Range(0.95f, 1f);
+        Log.Info("distanceCoef: " + F(distanceCoef));
+
+        var power = TeamsManager.getTeamSettings(PlayerProfileManager.OpponentTeam).X;
+        var appliedPower = Normalised(directionToTarget) * shootPower;
+        appliedPower *= power / 35f + 1f;
+        appliedPower *= distanceCoef;
+        if (appliedPower.Length() > 45) appliedPower *= 0.82f;
+
+        if (GlobalGameManager.isPenaltyKick)
+        {
+            float q = Chance.Range(2.25f, 5.5f);
+            float v = Chance.value;
+            int level = Store.GetInt("TournamentLevel");
+            if (level == 2) q = Chance.Range(3f, 5.15f);
+            else if (level == 1) q = Chance.Range(2.75f, 4.25f);
+            else if (level == 0) q = Chance.Range(2.25f, 3.95f);
+            var p = ball - new Vector3(0, w / q, 0) * (v > 0.5f ? 1f : -1f);
+            directionToTarget = p - shooter.position;
+            appliedPower = Normalised(directionToTarget) * shootPower * 0.95f;
+        }
+
+        shooter.GetComponent<RigidBody>()?.AddForce(appliedPower, ForceMode.Impulse);
+        Log.Info(shooter.name + " shot the ball with a power of " + F(appliedPower.Length()));
+        if (manager is not null) StartTask(manager.managePostShoot("Opponent"));
+    }
+
+    /// <summary>The aim point on the ball: its centre when the shooter is lined up, else a side of it.</summary>
+    public static Vector3 AimPoint(Vector3 ball, float straightAngleDifferential, float shootPositionDifferential, float w)
+    {
+        float e = MathF.Abs(shootPositionDifferential);
+        if (straightAngleDifferential <= 10 || e <= 0.5f) return ball;
+        float d = e <= 1 ? w / 2.5f : e <= 2 ? w * 0.5f : e <= 3 ? w / 1.6f : w / 1.25f;
+        return shootPositionDifferential > 0 ? ball - new Vector3(0, d, 0) : ball + new Vector3(0, d, 0);
+    }
+
+    private static void Geometry(SceneObject shooter, Vector3 ball, Vector3 goal, out float angle, out float dy)
+    {
+        var p = shooter.position;
+        angle = AngleBetween(goal - p, ball - p);
+        dy = p.Y - ball.Y;
+    }
+
+    public bool findABetterShooter(List<SceneObject> _validShooters, float bestStraightAngleDiff, float bestShootPositionDiff)
+    {
+        var ball = target.position;
+        var goal = PlayerBasketCenter.position;
+        float aBest = bestStraightAngleDiff, dBest = bestShootPositionDiff;
+        SceneObject? remembered = null;
+        foreach (var c in _validShooters)
+        {
+            if (c == bestShooter) continue;
+            var p = c.position;
+            float a = AngleBetween(goal - p, ball - p);
+            float d = p.Y - ball.Y;
+            float r = Vector3.Distance(p, ball);
+            var u = Normalised(ball - p);
+            if ((a < 15 || MathF.Abs(d) < 3) && r < 10)
+            {
+                if (SweepHitsBall(c, u, out float dist))
+                {
+                    bestShooter = c;
+                    Log.Info("Opponent " + c.name + " is a better shooter at " + F(dist));
+                    return true;
+                }
+            }
+            if ((d < dBest || a < aBest) && r < 11)
+            {
+                if (SweepHitsBall(c, u, out _))
+                {
+                    remembered = c;
+                    dBest = d;
+                    aBest = a;
+                }
+            }
+        }
+        if (remembered is null) return false;
+        Log.Info("Opponent " + remembered.name + " can be a better shooter at " + F(Vector3.Distance(remembered.position, ball)));
+        bestShooter = remembered;
+        return true;
+    }
+
+    private static bool SweepHitsBall(SceneObject unit, Vector3 direction, out float distance)
+    {
+        distance = 0;
+        var body = unit.GetComponent<RigidBody>();
+        if (body is null || !body.SweepTest(direction, out var hit, 13)) return false;
+        distance = hit.distance;
+        return hit.gameObject.tag == "ball";
+    }
+
+    /// <summary>Unsigned angle in degrees between two vectors; 0 when either is zero.</summary>
+    public static float AngleBetween(Vector3 a, Vector3 b)
+    {
+        float la = a.Length(), lb = b.Length();
+        if (la < 1e-6f || lb < 1e-6f) return 0;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f)) * 180f / MathF.PI;
+    }
+
+    private static Vector3 Normalised(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Zero;
+
+    private static string F(float v) => v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Debug drawing only; the desktop build draws no debug lines, so there is nothing to run.</summary>
+    public IEnumerator visualDebug()
+    {
+        yield break;
+    }
+}

@@ -1,0 +1,5 @@
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+

@@ -1,0 +1,88 @@
+using System.Collections;
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// The human sides on the pitch: finds and numbers their units, paints them with their flags and
+/// glides them into formations. The second human side plays mirrored (x negated).
+/// </summary>
+public class PlayerAI : Component
+{
+    public Texture[] availableFlags = Array.Empty<Texture>();
+    public static SceneObject[] playerTeam = Array.Empty<SceneObject>();
+    public static int playerFormation;
+    public static int playerFlag;
+    public static SceneObject[] player2Team = Array.Empty<SceneObject>();
+    public static int player2Formation;
+    public static int player2Flag;
+    public bool canChangeFormation;
+
+    protected override void OnSceneStart()
+    {
+        init();
+        if (GlobalGameManager.isPenaltyKick)
+            StartTask(goToPosition(playerTeam, GlobalGameManager.playerDestination, 1));
+        else if (GlobalGameManager.isTrickshot)
+            StartTask(changeTrickshotFormation(playerTeam, GlobalGameManager.currentTrickshotFormation, 1, 1, FormationManager.FormationType.Attacking));
+        else
+            StartTask(changeFormation(playerTeam, playerFormation, 1, 1));
+
+        if (GlobalGameManager.gameMode == 1)
+        {
+            if (GlobalGameManager.isPenaltyKick)
+                StartTask(goToPosition(player2Team, GlobalGameManager.AIDestination, 1));
+            else if (GlobalGameManager.isTrickshot)
+                StartTask(changeTrickshotFormation(player2Team, GlobalGameManager.currentTrickshotFormation, 1, 1, FormationManager.FormationType.Defending));
+            else
+                StartTask(changeFormation(player2Team, player2Formation, 1, -1));
+        }
+        canChangeFormation = false;
+    }
+
+    public void init()
+    {
+        availableFlags = TeamsManager.AvailableTeams;
+        canChangeFormation = true;
+        playerFormation = PlayerProfileManager.PlayerCurrentFormation;
+        playerFlag = PlayerProfileManager.PlayerCurrentTeam;
+        playerTeam = Scenes.FindAllWithTag("Player");
+        Dress(playerTeam, "PlayerUnit-", playerFlag);
+
+        if (GlobalGameManager.gameMode == 1)
+        {
+            player2Formation = PlayerProfileManager.Player2Foramtion;
+            player2Flag = PlayerProfileManager.Player2Team;
+            player2Team = Scenes.FindAllWithTag("Player_2");
+            Dress(player2Team, "Player2Unit-", player2Flag);
+        }
+    }
+
+    private void Dress(SceneObject[] team, string prefix, int flag)
+    {
+        for (int i = 0; i < team.Length; i++)
+        {
+            var unit = team[i];
+            unit.name = prefix + (i + 1);
+            var pc = unit.GetComponent<playerController>();
+            if (pc is not null) pc.unitIndex = i + 1;
+            var r = unit.GetComponent<Renderer>();
+            if (r is not null) r.material.mainTexture = UnitMoves.Flag(availableFlags, flag);
+        }
+    }
+
+    public IEnumerator changeFormation(SceneObject[] _team, int _formationIndex, float _speed, int _dir)
+    {
+        yield return UnitMoves.Formation(_team, _formationIndex, _speed, _dir);
+        canChangeFormation = true;
+    }
+
+    public IEnumerator changeTrickshotFormation(SceneObject[] _team, int _formationIndex, float _speed, int _dir, FormationManager.FormationType _formationType)
+    {
+        yield return UnitMoves.Trickshot(_team, _formationIndex, _speed, _dir, _formationType);
+        canChangeFormation = true;
+    }
+
+    public IEnumerator goToPosition(SceneObject[] unit, Vector3 pos, float _speed) => UnitMoves.ToPosition(unit, pos, _speed);
+}

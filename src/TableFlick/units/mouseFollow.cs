@@ -1,0 +1,25 @@
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>Keeps the pointer marker under the pointer on the pitch plane.</summary>
+public class mouseFollow : Component
+{
+    public float zOffset = -0.5f;
+    public System.Numerics.Vector3 tmpPosition;
+
+    protected override void OnSceneStart()
+    {
+        var p = position;
+        position = new System.Numerics.Vector3(p.X, p.Y, zOffset);
+    }
+
+    protected override void OnUpdate()
+    {
+        var cam = Camera.main;
+        if (cam is null) return;
+        var screen = Input.touchCount > 0 ? Input.GetTouch(0).position : Input.mousePosition;
+        tmpPosition = cam.ScreenToWorldPoint(new System.Numerics.Vector3(screen.X, screen.Y, 10));
+        position = new System.Numerics.Vector3(tmpPosition.X, tmpPosition.Y, zOffset);
+    }
+}

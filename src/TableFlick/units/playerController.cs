@@ -1,0 +1,162 @@
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// A human unit's slingshot: press on the unit, drag away, release. While dragging, three markers
+/// show direction, aim and power; the release flicks the unit the opposite way.
+/// </summary>
+public class playerController : Component
+{
+    public int unitIndex;
+    public SceneObject? selectionCircle;
+    public SceneObject helperBegin = null!;
+    public SceneObject helperEnd = null!;
+    public SceneObject arrowPlane = null!;
+    public SceneObject shootCircle = null!;
+    public SceneObject aimPlane = null!;
+    public SceneObject gameController = null!;
+    public float currentDistance;
+    public float safeDistance;
+    public float pwr;
+    public Vector3 shootDirectionVector;
+    public static float maxDistance = 2.5f;
+    /// <summary>A human shot may be taken now; shared by every human unit.</summary>
+    public static bool canShoot;
+    public float shootTime;
+    public int timeAllowedToShoot = 10000;
+    public RayHit hitInfo;
+    public Ray ray;
+
+    private Renderer? ownRenderer;
+    private RigidBody? body;
+    private GlobalGameManager? manager;
+
+    protected override void OnCreate()
+    {
+        helperBegin = Scenes.FindWithTag("mouseHelperBegin")!;
+        helperEnd = Scenes.FindWithTag("mouseHelperEnd")!;
+        arrowPlane = Scenes.FindWithTag("helperArrow")!;
+        gameController = Scenes.FindWithTag("GameController")!;
+        shootCircle = Scenes.FindWithTag("shootCircle")!;
+        aimPlane = Scenes.FindWithTag("helperArrowAim")!;
+        manager = gameController.GetComponent<GlobalGameManager>();
+        ownRenderer = GetComponent<Renderer>();
+        body = GetComponent<RigidBody>();
+        currentDistance = 0;
+        pwr = 0.1f;
+        shootDirectionVector = Vector3.Zero;
+        canShoot = true;
+        shootTime = timeAllowedToShoot;
+        ShowMarkers(false);
+    }
+
+    private bool OwnSideOnTurn =>
+        (GlobalGameManager.playersTurn && tag == "Player") || (GlobalGameManager.opponentsTurn && tag == "Player_2");
+
+    protected override void OnUpdate()
+    {
+        if (selectionCircle is null) return;
+        bool show = ownRenderer is not null && ownRenderer.enabled && !GlobalGameManager.goalHappened && OwnSideOnTurn;
+        if (selectionCircle.activeSelf != show) selectionCircle.SetActive(show);
+    }
+
+    protected override void OnPointerDrag()
+    {
+        if (GlobalGameManager.gameIsFinished || !canShoot || !OwnSideOnTurn) return;
+        var me = position;
+        var pointer = helperBegin.position;
+        currentDistance = Vector3.Distance(me, pointer);
+        safeDistance = currentDistance > 2 * maxDistance ? maxDistance : currentDistance * 0.5f;
+        pwr = MathF.Abs(safeDistance) * 10;
+        manageArrowTransform();
+
+        var d = pointer - me;
+        var dir = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.Zero;
+        var end = me - dir * currentDistance;
+        helperEnd.position = new Vector3(end.X, end.Y, -0.5f);
+        castRay();
+        shootDirectionVector = dir;
+    }
+
+    public void manageArrowTransform()
+    {
+        ShowMarkers(true);
+        float a = TeamsManager.getTeamSettings(PlayerProfileManager.PlayerCurrentTeam).Z;
+        var me = position;
+        arrowPlane.position = me - new Vector3(0, 0, 1.5f);
+        aimPlane.position = arrowPlane.position + new Vector3(0, 0, 0.5f);
+        shootCircle.position = me + new Vector3(0, 0, 0.05f);
+
+        // The arrow art points along its own +x: turn it to the shot direction, away from the pointer.
+        var v = helperBegin.position - me;
+        float angle = MathF.Atan2(-v.Y, -v.X);
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        arrowPlane.rotation = rot;
+        aimPlane.rotation = rot;
+
+        float l = 2.2f * MathF.Log2(1 + safeDistance / 2);
+        arrowPlane.localScale = new Vector3(1 + l, 1 + l, 0.001f);
+        shootCircle.localScale = new Vector3(1 + 2.2f * l, 1 + 2.2f * l, 0.001f);
+        float reach = a / TeamsManager.maxAim * maxDistance + 0.2f;
+        float aim = 1 + 2.2f * MathF.Log2(1 + (reach + safeDistance) / 2);
+        aimPlane.localScale = new Vector3(aim, aim, 0.001f);
+    }
+
+    /// <summary>A diagnostic ray along the drag; it only feeds debug drawing.</summary>
+    public void castRay()
+    {
+        var me = position;
+        var d = helperEnd.position - me;
+        ray = new Ray(me, d);
+        if (Physics.Raycast(ray.origin, ray.direction, currentDistance, out var hit)) hitInfo = hit;
+    }
+
+    /// <summary>A diagnostic sweep of the unit along the drag; not part of the shot.</summary>
+    public void sweepTest()
+    {
+        if (body is null) return;
+        var d = helperEnd.position - position;
+        if (d.LengthSquared() < 1e-12f) return;
+        if (body.SweepTest(Vector3.Normalize(d), out var hit, 15))
+            Log.Info("if hit ??? : " + hit.distance.ToString(System.Globalization.CultureInfo.InvariantCulture) + " - " + hit.gameObject.name);
+    }
+
+    protected override void OnPointerUp()
+    {
+        if ((GlobalGameManager.playersTurn && tag == "Player_2") || (GlobalGameManager.opponentsTurn && tag == "Player"))
+        {
+            ShowMarkers(false);
+            return;
+        }
+        Log.Info("currentDistance: " + currentDistance.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (currentDistance < 0.5f)
+        {
+            ShowMarkers(false);
+            return;
+        }
+        if (GlobalGameManager.gameIsFinished || !canShoot) return;
+
+        canShoot = false;
+        shootTime = Clock.time;
+        ShowMarkers(false);
+        var f = -shootDirectionVector * pwr;
+        int team = GlobalGameManager.playersTurn && tag == "Player" ? PlayerProfileManager.PlayerCurrentTeam : PlayerProfileManager.Player2Team;
+        f *= TeamsManager.getTeamSettings(team).X / 25f + 1f;
+        if (f.Length() > 40) f *= 0.85f;
+        Log.Info("shoot power: " + f.Length().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        body?.AddForce(f, ForceMode.Impulse);
+
+        if (manager is null) return;
+        if (GlobalGameManager.gameMode == 0) StartTask(manager.managePostShoot("Player"));
+        else if (GlobalGameManager.gameMode == 1) StartTask(manager.managePostShoot(tag));
+    }
+
+    private void ShowMarkers(bool on)
+    {
+        if (arrowPlane.activeSelf != on) arrowPlane.SetActive(on);
+        if (shootCircle.activeSelf != on) shootCircle.SetActive(on);
+        if (aimPlane.activeSelf != on) aimPlane.SetActive(on);
+    }
+}

@@ -1,0 +1,379 @@
+using System.Numerics;
+using static TableFlick.Engine.Tests.PhysicsTestScene;
+
+namespace TableFlick.Engine.Tests;
+
+public class PhysicsTests
+{
+    [Fact]
+    public void ImpulseMovesDiscAndDragSlowsIt()
+    {
+        SceneObject free = null!, damped = null!, pushed = null!;
+        using var host = Start(s =>
+        {
+            free = Disc(s, "free", "Player", new Vector2(0, 0));
+            damped = Disc(s, "damped", "Player", new Vector2(0, 5));
+            damped.Body().drag = 2f;
+            pushed = Disc(s, "kinematic", "Player", new Vector2(0, -5));
+            pushed.Body().isKinematic = true;
+        });
+        free.Body().AddForce(new Vector3(5, 0, 0), ForceMode.Impulse);
+        damped.Body().AddForce(new Vector3(10, 0, 0), ForceMode.Impulse);
+        pushed.Body().AddForce(new Vector3(10, 0, 0), ForceMode.Impulse);
+        Assert.Equal(Vector3.Zero, pushed.Body().velocity);
+        Assert.Equal(5f, free.Body().velocity.X, 4);
+        Assert.Equal(10f, damped.Body().velocity.X, 4);
+
+        host.Step(60);
+
+        Assert.Equal(5f, free.Body().velocity.Length(), 3);
+        Assert.InRange(free.position.X, 4.9f, 5.1f);
+        Assert.Equal(0f, free.position.Y, 4);
+        Assert.Equal(Z, free.position.Z);
+        // Damping 2 per second: a third of a second's speed or less is left after one second.
+        Assert.InRange(damped.Body().velocity.X, 0.1f, 10f / 3f);
+        Assert.InRange(damped.position.X, 3f, 5f);
+
+        // The pointer finds the disc where physics has put it.
+        Assert.True(Physics.RaycastFromCamera(new Ray(new Vector3(free.XY(), -10), Vector3.UnitZ), out var hit));
+        Assert.Same(free, hit.gameObject);
+    }
+
+    [Theory]
+    [InlineData("border", 0f)]
+    [InlineData("border", 0.3f)]
+    [InlineData("border", 0.77f)]
+    [InlineData("border", 1.31f)]
+    [InlineData("edge", 0.4f)]
+    [InlineData("edge", 1.6f)]
+    [InlineData("disc", 0f)]
+    [InlineData("disc", 0.55f)]
+    [InlineData("disc", 1.13f)]
+    public void FastBallNeverPassesThroughNorSkipsTheTrigger(string obstacle, float startX)
+    {
+        SceneObject ball = null!, goal = null!, wall = null!;
+        using var host = Start(s =>
+        {
+            ball = Disc(s, "ball", "ball", new Vector2(startX, 0), radius: 0.25f);
+            ball.Body().bullet = true;
+            goal = Box(s, "goal", "goal", new Vector2(8, 0), new Vector2(2.5f, 4), trigger: true);
+            wall = obstacle switch
+            {
+                "border" => Box(s, "border", "Border", new Vector2(12, 0), new Vector2(0.1f, 6)),
+                "edge" => s.Create("net", "Border", new Vector3(12, 0, Z)),
+                _ => Disc(s, "unit", "Player", new Vector2(12, 0), radius: 0.3f),
+            };
+            if (obstacle == "edge") wall.AddComponent(new EdgeCollider(false, new Vector2(0, -3), new Vector2(0, 3)));
+        });
+        ball.Body().velocity = new Vector3(90, 0, 0);
+
+        for (int frame = 0; frame < 30; frame++)
+        {
+            host.Step();
+            Assert.True(ball.position.X < wall.position.X, $"ball at {ball.position.X} passed the {obstacle} at frame {frame}");
+        }
+        Assert.Equal(new[] { "goal" }, ball.Probe().triggers);
+        Assert.Equal(new[] { "ball" }, goal.Probe().triggers);
+        Assert.Single(ball.Probe().contacts);
+        Assert.Equal(wall.tag, ball.Probe().contacts[0].tag);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.6f)]
+    public void ContactFiresOnceOnBothSidesWithPointAndNormal(float offsetY)
+    {
+        SceneObject ball = null!, unit = null!;
+        using var host = Start(s =>
+        {
+            ball = Disc(s, "ball", "ball", new Vector2(0, 0));
+            unit = Disc(s, "unit", "Player", new Vector2(3, offsetY));
+        });
+        ball.Body().velocity = new Vector3(6, 0, 0);
+
+        host.Step(120);
+
+        var mine = Assert.Single(ball.Probe().contacts);
+        var theirs = Assert.Single(unit.Probe().contacts);
+        Assert.Equal("Player", mine.tag);
+        Assert.Equal("ball", theirs.tag);
+        var towardsUnit = Vector3.Normalize(mine.other - mine.self);
+        Assert.True(Vector3.Dot(mine.normal, towardsUnit) > 0.98f, $"normal {mine.normal}");
+        Assert.True(Vector3.Dot(theirs.normal, -towardsUnit) > 0.98f, $"normal {theirs.normal}");
+        // The point lies between the two centres, about on the ball's rim.
+        float along = Vector3.Dot(mine.point - mine.self, towardsUnit) / Vector3.Distance(mine.other, mine.self);
+        Assert.InRange(along, 0.4f, 0.6f);
+        Assert.Equal(Z, mine.point.Z);
+        // Approach speed along the normal: the full 6 head on, less when glancing.
+        Assert.Equal(6f * mine.normal.X, mine.speed, 2);
+        Assert.Equal(mine.speed, theirs.speed);
+    }
+
+    [Theory]
+    [InlineData(0f, false, "unit", 4.5f)]
+    [InlineData(0f, true, "goal", 1.5f)]
+    [InlineData(5f, false, "wall", 2.5f)]
+    public void RaycastReportsTheClosestCollider(float fromX, bool includeTriggers, string expected, float distance)
+    {
+        using var host = Start(s =>
+        {
+            Box(s, "wall", "Border", new Vector2(8, 0), new Vector2(1, 4));
+            Disc(s, "unit", "Player", new Vector2(5, 0));
+            Box(s, "goal", "goal", new Vector2(2, 0), new Vector2(1, 4), trigger: true);
+        });
+        Assert.True(Physics.Raycast(new Vector3(fromX, 0, Z), new Vector3(1, 0, 0.3f), 20f, out var hit, includeTriggers));
+        Assert.Equal(expected, hit.gameObject.name);
+        Assert.Equal(distance, hit.distance, 3);
+        Assert.True(Vector3.Distance(new Vector3(fromX + distance, 0, Z), hit.point) < 1e-3f, $"point {hit.point}");
+        Assert.True(Vector3.Distance(-Vector3.UnitX, hit.normal) < 1e-3f, $"normal {hit.normal}");
+    }
+
+    [Fact]
+    public void SwitchedOffColliderPassesThroughAndCollidesAgainWhenOn()
+    {
+        SceneObject ball = null!, border = null!;
+        using var host = Start(s =>
+        {
+            ball = Disc(s, "ball", "ball", new Vector2(0, 0));
+            border = Box(s, "border", "Border", new Vector2(4, 0), new Vector2(0.2f, 6));
+        });
+        void Shoot()
+        {
+            ball.position = new Vector3(0, 0, Z);
+            ball.Body().velocity = new Vector3(5, 0, 0);
+            host.Step(90);
+        }
+
+        Shoot();
+        Assert.InRange(ball.position.X, 3f, 3.5f);
+        Assert.Single(ball.Probe().contacts);
+
+        border.GetComponent<Collider>()!.colliderOn = false;
+        Shoot();
+        Assert.True(ball.position.X > 5f);
+        Assert.Single(ball.Probe().contacts);
+        Assert.False(Physics.Raycast(new Vector3(0, 2, Z), Vector3.UnitX, 10f, out _));
+
+        border.GetComponent<Collider>()!.colliderOn = true;
+        Shoot();
+        Assert.InRange(ball.position.X, 3f, 3.5f);
+        Assert.Equal(2, ball.Probe().contacts.Count);
+        Assert.Equal(2, border.Probe().contacts.Count);
+    }
+
+    [Fact]
+    public void WritingTheObjectTeleportsItsBody()
+    {
+        SceneObject disc = null!;
+        using var host = Start(s => disc = Disc(s, "disc", "Player", new Vector2(0, 0)));
+        disc.Body().velocity = new Vector3(1, 0, 0);
+        host.Step(6);
+
+        disc.position = new Vector3(5, 5, -0.7f);
+        // Seen at once, before any step.
+        Assert.True(Physics.Raycast(new Vector3(0, 5, Z), Vector3.UnitX, 10f, out var hit));
+        Assert.Same(disc, hit.gameObject);
+        Assert.Equal(4.5f, hit.distance, 3);
+
+        host.Step(60);
+        // The body carried its velocity on from the new place; the height stayed as written.
+        Assert.InRange(disc.position.X, 5.9f, 6.1f);
+        Assert.Equal(5f, disc.position.Y, 4);
+        Assert.Equal(-0.7f, disc.position.Z);
+
+        // A local write raises no event: it is still followed before the next step.
+        disc.localPosition = new Vector3(-5, 0, Z);
+        disc.Body().velocity = Vector3.Zero;
+        host.Step(3);
+        Assert.Equal(new Vector2(-5, 0), disc.XY());
+
+        disc.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        host.Step(3);
+        Assert.Equal(MathF.PI / 2, PhysicsMath.Yaw(disc.rotation), 4);
+    }
+
+    [Fact]
+    public void PausedTimeRunsNoStep()
+    {
+        SceneObject disc = null!;
+        using var host = Start(s => disc = Disc(s, "disc", "Player", new Vector2(0, 0)));
+        var world = PhysicsWorld.Current!;
+        disc.Body().velocity = new Vector3(2, 0, 0);
+
+        host.Step(60);
+        Assert.Equal(50, world.StepsRun);
+
+        Clock.timeScale = 0f;
+        var before = disc.position;
+        host.Step(60);
+        Assert.Equal(50, world.StepsRun);
+        Assert.Equal(before, disc.position);
+
+        Clock.timeScale = 1f;
+        host.Step(3);
+        Assert.True(world.StepsRun > 50);
+        Assert.True(disc.position.X > before.X);
+    }
+
+    public static TheoryData<string, Vector2, float, string?, float> Sweeps => new()
+    {
+        { "two discs in line", new Vector2(1, 0), 13f, "near", 4f },
+        { "disc off the line", new Vector2(1, 0), 13f, "side", 4f - MathF.Sqrt(0.9f * 0.9f - 0.6f * 0.6f) },
+        { "diagonal", new Vector2(1, 1), 13f, "diag", 3f * MathF.Sqrt(2f) - 1f },
+        // Polygons wear the library's skin, as they do when they collide.
+        { "wall", new Vector2(0, -1), 13f, "wall", 4f - nkast.Aether.Physics2D.Settings.PolygonRadius },
+        { "behind the trigger and the switched-off disc", new Vector2(-1, 0), 13f, "far", 5f },
+        { "clear path", new Vector2(0, 1), 13f, null, 0f },
+        { "too short", new Vector2(1, 0), 3.9f, null, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sweeps))]
+    public void SweepReportsTheFirstBodyInTheWayAndHowFar(string path, Vector2 direction, float max, string? expected, float distance)
+    {
+        SceneObject shooter = null!;
+        using var host = Start(s =>
+        {
+            shooter = Disc(s, "shooter", "Opponent", new Vector2(0, 0));
+            if (expected == "side") Disc(s, "side", "Player", new Vector2(4, 0.6f), radius: 0.4f);
+            else Disc(s, "near", "ball", new Vector2(5, 0));
+            Disc(s, "beyond", "Player", new Vector2(8, 0));
+            Disc(s, "diag", "Player", new Vector2(3, 3));
+            Box(s, "wall", "Border", new Vector2(0, -5.5f), new Vector2(20, 2));
+            Box(s, "goal", "goal", new Vector2(-2, 0), new Vector2(1, 1), trigger: true);
+            Disc(s, "off", "Player", new Vector2(-3.5f, 0)).GetComponent<Collider>()!.colliderOn = false;
+            Disc(s, "far", "Player", new Vector2(-6, 0));
+        });
+        host.Step();
+
+        bool found = shooter.Body().SweepTest(new Vector3(direction, 0), out var hit, max);
+
+        Assert.True(found == (expected is not null), $"{path}: found {(found ? hit.gameObject.name : "nothing")}");
+        if (expected is null) return;
+        Assert.Equal(expected, hit.gameObject.name);
+        Assert.InRange(hit.distance, distance - nkast.Aether.Physics2D.Settings.LinearSlop, distance + nkast.Aether.Physics2D.Settings.LinearSlop);
+        // The point is on the hit body's surface, its normal faces back along the path.
+        Assert.True(Vector2.Dot(new Vector2(hit.normal.X, hit.normal.Y), Vector2.Normalize(direction)) < 0f);
+    }
+
+    [Theory]
+    [InlineData("deactivate", false)]
+    [InlineData("deactivate parent", false)]
+    [InlineData("destroy", false)]
+    [InlineData("reactivate", true)]
+    [InlineData("instantiate", true)]
+    public void OnlyLiveActiveObjectsCollide(string change, bool collides)
+    {
+        SceneObject ball = null!, parent = null!, unit = null!;
+        using var host = Start(s =>
+        {
+            ball = Disc(s, "ball", "ball", new Vector2(0, 0));
+            parent = s.Create("team", "Untagged");
+            unit = Disc(s, "unit", "Player", change == "instantiate" ? new Vector2(100, 0) : new Vector2(4, 0), mass: 50f);
+            unit.SetParent(parent);
+            if (change == "reactivate") unit.SetActive(false);
+        });
+        host.Step(3);
+        switch (change)
+        {
+            case "deactivate": unit.SetActive(false); break;
+            case "deactivate parent": parent.SetActive(false); break;
+            case "destroy": Scenes.Destroy(unit); break;
+            case "reactivate": unit.SetActive(true); break;
+            case "instantiate": Scenes.Instantiate(unit, new Vector3(4, 0, Z), Quaternion.Identity); break;
+        }
+        ball.Body().velocity = new Vector3(5, 0, 0);
+        host.Step(90);
+
+        Assert.Equal(collides, ball.Probe().contacts.Count == 1);
+        if (collides) Assert.True(ball.position.X < 3.6f, $"ball at {ball.position.X}");
+        else Assert.True(ball.position.X > 6f, $"ball at {ball.position.X}");
+    }
+
+    [Fact]
+    public void HandlersMayChangeTheWorldTheyWereCalledFrom()
+    {
+        SceneObject ball = null!, unit = null!, spare = null!;
+        using var host = Start(s =>
+        {
+            ball = Disc(s, "ball", "ball", new Vector2(0, 0));
+            unit = Disc(s, "unit", "Player", new Vector2(3, 0));
+            spare = Disc(s, "spare", "Player", new Vector2(-5, 6));
+        });
+        ball.Probe().onContact = c =>
+        {
+            ball.position = new Vector3(-5, 0, Z);
+            ball.Body().velocity = Vector3.Zero;
+            c.other.SetActive(false);
+            spare.GetComponent<Collider>()!.colliderOn = false;
+            spare.Body().AddForce(new Vector3(0, -12, 0), ForceMode.Impulse);
+            Scenes.Instantiate(spare, new Vector3(0, -8, Z), Quaternion.Identity);
+        };
+        ball.Body().velocity = new Vector3(8, 0, 0);
+        host.Step(60);
+
+        Assert.Single(ball.Probe().contacts);
+        Assert.Equal(new Vector2(-5, 0), ball.XY());
+        Assert.False(unit.activeSelf);
+        // The spare flew through where the ball sits without touching it.
+        Assert.True(spare.position.Y < -0.5f);
+        Assert.Single(ball.Probe().contacts);
+    }
+
+    [Fact]
+    public void BadValuesAreLoggedAndIgnored()
+    {
+        Log.Clear();
+        SceneObject disc = null!, dot = null!;
+        using var host = Start(s =>
+        {
+            disc = Disc(s, "disc", "Player", new Vector2(0, 0));
+            dot = Disc(s, "dot", "Player", new Vector2(3, 0), radius: 0f);
+        });
+        disc.Body().velocity = new Vector3(float.NaN, 1, 0);
+        disc.Body().AddForce(new Vector3(float.PositiveInfinity, 0, 0), ForceMode.Impulse);
+        disc.Body().mass = -1f;
+        host.Step(10);
+
+        Assert.True(Log.Contains("'dot' has no usable size"));
+        Assert.True(Log.Contains("velocity"));
+        Assert.Equal(Vector3.Zero, disc.Body().velocity);
+        Assert.Equal(1f, disc.Body().mass);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, out _));
+        Assert.False(disc.Body().SweepTest(new Vector3(float.NaN, 0, 0), out _, 5f));
+    }
+
+    [Fact]
+    public void IdenticalRunsAreBitIdentical()
+    {
+        Assert.Equal(Run(), Run());
+
+        static string Run()
+        {
+            var discs = new List<SceneObject>();
+            using var host = Start(s =>
+            {
+                for (int i = 0; i < 11; i++)
+                    discs.Add(Disc(s, "d" + i, "Player", new Vector2(-8 + 1.7f * i, (i % 3 - 1) * 1.3f), i == 0 ? 0.3f : 0.55f));
+                discs[0].Body().bullet = true;
+                Box(s, "top", "Border", new Vector2(0, 9.5f), new Vector2(34, 0.4f));
+                Box(s, "bottom", "Border", new Vector2(0, -9.5f), new Vector2(34, 0.4f));
+                Box(s, "left", "Border", new Vector2(-17, 0), new Vector2(0.4f, 19));
+                Box(s, "right", "Border", new Vector2(17, 0), new Vector2(0.4f, 19));
+                foreach (var d in discs) d.GetComponent<Collider>()!.restitution = 0.6f;
+            });
+            discs[0].Body().AddForce(new Vector3(30, 7, 0), ForceMode.Impulse);
+            discs[5].Body().AddForce(new Vector3(-12, 20, 0), ForceMode.Impulse);
+            var sb = new System.Text.StringBuilder();
+            for (int f = 0; f < 300; f++)
+            {
+                host.Step();
+                discs[0].Body().drag = discs[0].Body().velocity.Length() < 0.5f ? 2f : 0.9f;
+            }
+            foreach (var d in discs)
+                sb.Append(BitConverter.SingleToInt32Bits(d.position.X)).Append(',')
+                  .Append(BitConverter.SingleToInt32Bits(d.position.Y)).Append(';');
+            return sb.ToString();
+        }
+    }
+}

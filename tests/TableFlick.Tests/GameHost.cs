@@ -1,0 +1,28 @@
+using TableFlick.Engine;
+
+namespace TableFlick.Tests;
+
+/// <summary>A fresh headless run of the game with its scenes registered and the store as given.</summary>
+public static class GameHost
+{
+    public static HeadlessHost Start(Action<ISettingsStore>? prepare = null, IChanceSource? chance = null, ISettingsStore? store = null)
+    {
+        store ??= new MemorySettingsStore();
+        var host = new HeadlessHost(store, chance);
+        GameScenes.RegisterAll();
+        prepare?.Invoke(store);
+        return host;
+    }
+
+    /// <summary>Starts the match scene with the store prepared as a menu would leave it.</summary>
+    public static (HeadlessHost host, GlobalGameManager gm) Match(Action<ISettingsStore>? prepare = null, IChanceSource? chance = null)
+    {
+        var host = Start(prepare, chance);
+        host.Load(GameScene.Id);
+        var gm = Scenes.FindWithTag("GameController")!.GetComponent<GlobalGameManager>()!;
+        return (host, gm);
+    }
+
+    public static string Text(SceneObject o) => o.GetComponent<TextLabel>()!.text;
+    public static Color Colour(SceneObject o) => o.GetComponent<TextLabel>()!.color;
+}

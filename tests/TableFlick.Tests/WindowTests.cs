@@ -1,0 +1,46 @@
+using TableFlick.Engine;
+
+namespace TableFlick.Tests;
+
+public class WindowTests
+{
+    /// <summary>
+    /// Opens the real window, draws the match for a second and checks the picture has the table in
+    /// it. Without a display it has nothing to check, unless CI says a display must be there.
+    /// </summary>
+    [Fact]
+    public void TheMatchDrawsInAWindow()
+    {
+        if (!DesktopHost.DisplayAvailable)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("TABLEFLICK_REQUIRE_WINDOW") != "1", "CI must run this test under a display");
+            return;
+        }
+        GameScenes.RegisterAll();
+        var shot = Path.Combine(Path.GetTempPath(), "tableflick-window-test.png");
+        Texture picture;
+        using (var host = new DesktopHost("TableFlick", new MemorySettingsStore()))
+        {
+            host.RunFrames(GameScene.Id, 60);
+            picture = host.CaptureWindow();
+            host.SaveScreenshot(shot);
+        }
+        Assert.True(picture.Width >= 320 && picture.Height >= 180);
+        // Count distinct colours on a coarse grid and look for the pitch's green in the middle.
+        var colours = new HashSet<int>();
+        int green = 0, samples = 0;
+        for (int y = 0; y < picture.Height; y += 8)
+            for (int x = 0; x < picture.Width; x += 8)
+            {
+                var c = picture.GetPixel(x, y);
+                colours.Add(((int)(c.r * 15) << 8) | ((int)(c.g * 15) << 4) | (int)(c.b * 15));
+                if (y > picture.Height / 4 && y < picture.Height * 3 / 4 && x > picture.Width / 4 && x < picture.Width * 3 / 4)
+                {
+                    samples++;
+                    if (c.g > c.r + 0.1f && c.g > c.b + 0.1f) green++;
+                }
+            }
+        Assert.True(colours.Count > 12, $"the window looks blank ({colours.Count} colours)");
+        Assert.True(green > samples / 2, $"no pitch in the middle of the window ({green}/{samples} green)");
+    }
+}

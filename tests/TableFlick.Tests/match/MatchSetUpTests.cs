@@ -1,0 +1,89 @@
+using TableFlick.Engine;
+using static TableFlick.Tests.GameHost;
+
+namespace TableFlick.Tests;
+
+public class MatchSetUpTests
+{
+    [Fact]
+    public void SinglePlayerNamesTheCpuAndHidesTheSecondPlayersUnits()
+    {
+        var (host, gm) = Match();
+        using var _ = host;
+        host.Step(1);
+        Assert.Equal(0, GlobalGameManager.gameMode);
+        Assert.Equal("Player_1", Text(gm.playerOneName));
+        Assert.Equal("CPU", Text(gm.playerTwoName));
+        Assert.Empty(Scenes.FindAllWithTag("Player_2"));
+        Assert.False(gm.gameStatusPlane.activeSelf);
+        Assert.False(gm.continueTournamentBtn.activeSelf);
+        Assert.Equal(GlobalGameManager.ballStartingPosition, gm.ball.position);
+        Assert.Equal("03 : 00", Text(gm.timeText));
+    }
+
+    [Fact]
+    public void TwoPlayerModeHidesTheCpuAndArmsHumansOnEveryTurn()
+    {
+        var (host, gm) = Match(s => s.SetInt("GameMode", 1));
+        using var _ = host;
+        host.Step(1);
+        Assert.Equal("Player_1", Text(gm.playerOneName));
+        Assert.Equal("Player_2", Text(gm.playerTwoName));
+        Assert.Empty(Scenes.FindAllWithTag("Opponent"));
+        Assert.False(gm.opponentAIController.activeSelf);
+        host.Step(89);
+        Assert.True(playerController.canShoot);
+        gm.setNewRound(1);
+        Assert.True(GlobalGameManager.opponentsTurn);
+        Assert.True(playerController.canShoot);
+    }
+
+    [Fact]
+    public void TurnChangesDoNothingWhileAGoalIsHandledOrAfterTheEnd()
+    {
+        var (host, _) = Match();
+        using var __ = host;
+        host.Step(90);
+        var gm = Scenes.FindWithTag("GameController")!.GetComponent<GlobalGameManager>()!;
+        GlobalGameManager.goalHappened = true;
+        gm.setNewRound(1);
+        Assert.True(GlobalGameManager.playersTurn);
+        GlobalGameManager.goalHappened = false;
+        GlobalGameManager.gameIsFinished = true;
+        gm.roundTurnManager();
+        Assert.True(GlobalGameManager.playersTurn);
+    }
+
+    [Fact]
+    public void AfterTheKickOffTheTurnChangeSoundPlays()
+    {
+        var (host, gm) = Match();
+        using var _ = host;
+        host.Step(90);
+        GlobalGameManager.kickOff = false;
+        gm.setNewRound(1);
+        var sound = Assert.Single(host.Audio.Played, p => p.Clip == gm.switchTurns!.Name);
+        Assert.True(sound.OneShot);
+        Assert.Equal(2f, sound.Volume);
+    }
+
+    [Fact]
+    public void CrowdChantsStartAtOnceAndPauseFiveToNineSeconds()
+    {
+        // The ball's texture draw comes first (0: its own texture); then the first chant's clip
+        // index 0 and its pause of 7 s; the next chant comes after it.
+        var (host, gm) = Match(chance: new ScriptedChance().Then(0, 0, 7, 1, 5));
+        using var _ = host;
+        host.Step(1);
+        var chantNames = gm.crowdChants.Select(c => c.Name).ToHashSet();
+        int Chants() => host.Audio.Played.Count(p => chantNames.Contains(p.Clip));
+        Assert.Equal(1, Chants());
+        host.Step(7 * 60 - 1);
+        Assert.Equal(1, Chants());
+        host.Step(2);
+        Assert.Equal(2, Chants());
+        Clock.timeScale = 0;
+        host.Step(60 * 30);
+        Assert.Equal(2, Chants());
+    }
+}

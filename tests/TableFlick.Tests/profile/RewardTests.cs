@@ -1,0 +1,119 @@
+using TableFlick.Engine;
+using P = TableFlick.PlayerProfileManager;
+using R = TableFlick.PlayerProfileManager.MatchResult;
+using T = TableFlick.PlayerProfileManager.MatchType;
+
+namespace TableFlick.Tests;
+
+public class RewardTests
+{
+    // Start experience (100: level 1, 500: level 2), restarted?, result, type, goals,
+    // then coins and experience paid and the stored games, wins, goals and trickshot record.
+    public static TheoryData<int, bool, R, T, int, int, int, (int games, int wins, int goals, int record)> Matches => new()
+    {
+        { 100, false, R.Lose, T.Normal, 2, 25, 15, (1, 0, 2, 0) },
+        { 500, false, R.Win, T.Normal, 3, 151, 86, (1, 1, 3, 0) },
+        // A restart pays only the base, but still counts.
+        { 100, true, R.Win, T.Normal, 3, 10, 10, (1, 1, 3, 0) },
+        { 100, false, R.Draw, T.Normal, 0, 55, 30, (1, 0, 0, 0) },
+        { 100, false, R.Win, T.Tournament, 2, 80, 70, (0, 0, 2, 0) },
+        { 100, false, R.Draw, T.Tournament, 1, 15, 10, (0, 0, 1, 0) },
+        // Trickshot goals are no match goals; only a win stores the record.
+        { 100, false, R.Win, T.Trickshot, 7, 280, 145, (0, 0, 0, 7) },
+        { 100, false, R.Lose, T.Trickshot, 4, 45, 25, (0, 0, 0, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Matches))]
+    public void AFinishedMatchPaysAndCounts(int startXp, bool restarted, R result, T type, int goals,
+        int coins, int xp, (int games, int wins, int goals, int record) stats)
+    {
+        using var h = ProfileHarness.AtExperience(startXp);
+        P.RestartMatch = restarted;
+
+        P.updateMatchStats(result, type, goals);
+
+        Assert.Equal(5000 + coins, h.Store.GetInt("PlayerMoney"));
+        Assert.Equal(coins, h.Store.GetInt("PlayerTotalMoney"));
+        Assert.Equal(startXp + xp, h.Store.GetInt("PlayerXp"));
+        Assert.Equal(stats, (h.Store.GetInt("PlayerTotalGames"), h.Store.GetInt("PlayerWins"),
+            h.Store.GetInt("PlayerTotalGoals"), h.Store.GetInt("PlayerTrickshotHighscore")));
+        // The copies follow the store, except the record, which waits for the next load.
+        Assert.Equal((5000 + coins, coins, startXp + xp), (P.PlayerMoney, P.TotalEarnings, P.PlayerXp));
+        Assert.Equal((stats.games, stats.wins, stats.goals), (P.TotalGames, P.PlayerWins, P.TotalGoals));
+        Assert.Equal(0, P.TrickshotHighscore);
+        h.Load();
+        Assert.Equal(stats.record, P.TrickshotHighscore);
+    }
+
+    [Theory]
+    [InlineData(R.Win, 2100, 1, 1)]
+    [InlineData(R.Lose, 0, 0, 1)]
+    [InlineData(R.Draw, 500, 0, 0)]
+    public void ATournamentEndPaysAndCountsAtLevelThree(R result, int coins, int wins, int total)
+    {
+        using var h = ProfileHarness.AtExperience(900);
+        Assert.Equal(3, P.PlayerCurrentLevel);
+
+        P.updateTournamentStats(result);
+
+        Assert.Equal(5000 + coins, P.PlayerMoney);
+        Assert.Equal((wins, total), (h.Store.GetInt("PlayerTournamentWins"), h.Store.GetInt("PlayerTotalTournaments")));
+        Assert.Equal((0, 0), (P.TournamentWins, P.TotalTournaments));
+        h.Load();
+        Assert.Equal((wins, total), (P.TournamentWins, P.TotalTournaments));
+    }
+
+    // Result, type, then match coins and match experience at level 4.
+    [Theory]
+    [InlineData(R.Win, T.Normal, 115, 65)]
+    [InlineData(R.Win, T.Tournament, 50, 50)]
+    [InlineData(R.Win, T.Trickshot, 215, 115)]
+    [InlineData(R.Draw, T.Normal, 50, 25)]
+    [InlineData(R.Draw, T.Tournament, 0, 0)]
+    [InlineData(R.Draw, T.Trickshot, 50, 50)]
+    [InlineData(R.Lose, T.Normal, 0, 0)]
+    [InlineData(R.Lose, T.Tournament, 0, 0)]
+    [InlineData(R.Lose, T.Trickshot, 0, 0)]
+    [InlineData((R)7, T.Normal, 0, 0)]
+    [InlineData(R.Win, (T)7, 0, 0)]
+    public void MatchBonusesByResultAndType(R result, T type, int coins, int xp)
+    {
+        P._restart = false;
+        P._currentLevel = 4;
+        Assert.Equal(coins, P.getMatchCoinBonus(result, type));
+        Assert.Equal(xp, P.getMatchXpBonus(result, type));
+    }
+
+    [Fact]
+    public void LevelBonusesGrowWithTheLevel()
+    {
+        P._restart = false;
+        P._currentLevel = 4;
+        Assert.Equal((16, 11), (P.getGoalCoinBonus(), P.getGoalXpBonus()));
+        Assert.Equal((56, 26), (P.getLevelUpCoinReward(), P.getLevelUpXpReward()));
+        Assert.Equal((2150, 500, 0), (P.getTournamentCoinBonus(R.Win), P.getTournamentCoinBonus(R.Draw), P.getTournamentCoinBonus(R.Lose)));
+        Assert.Equal((265, 75, 0), (P.getTournamentXpBonus(R.Win), P.getTournamentXpBonus(R.Draw), P.getTournamentXpBonus(R.Lose)));
+    }
+
+    [Fact]
+    public void ARestartWithholdsEveryBonus()
+    {
+        P._currentLevel = 9;
+        P._restart = true;
+        try
+        {
+            Assert.Equal(0, P.getGoalCoinBonus() + P.getGoalXpBonus() + P.getLevelUpCoinReward() + P.getLevelUpXpReward());
+            foreach (var r in new[] { R.Win, R.Lose, R.Draw })
+            {
+                Assert.Equal(0, P.getTournamentCoinBonus(r) + P.getTournamentXpBonus(r));
+                foreach (var t in new[] { T.Normal, T.Tournament, T.Trickshot })
+                    Assert.Equal(0, P.getMatchCoinBonus(r, t) + P.getMatchXpBonus(r, t));
+            }
+        }
+        finally
+        {
+            P._restart = false;
+        }
+    }
+}
