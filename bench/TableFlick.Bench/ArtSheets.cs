@@ -113,7 +113,7 @@ public static class ArtSheets
         const int cols = 2, cellW = 500, cellH = 240, top = 56;
         int rows = (outcomes.Length + cols - 1) / cols;
         int bannerTop = top + rows * cellH + 16;
-        var c = new ArtCanvas("outcome-sheet", 16 + cols * cellW, bannerTop + banners.Length * 280);
+        var c = new ArtCanvas("outcome-sheet", 32 + 1024, bannerTop + banners.Length * 280);
         c.Fill(Backdrop);
         Checker(c, 0, top - 8, c.Width, c.Height);
         Label(c, "OUTCOME PICTURES BY INDEX, AND THE BANNERS", 16, 18, 20);

@@ -74,7 +74,7 @@ public static class BannerArt
             Shadow = new Color(0, 0, 0, 0.45f),
             ShadowOffset = new Vector2(0.3f, 0.5f),
         };
-        float cap = MathF.Min(150, OutcomeArt.FitCap(word, textRight - textLeft, style));
+        float cap = MathF.Min(124, OutcomeArt.FitCap(word, textRight - textLeft, style));
         BlockFont.DrawCentered(c, word, Width / 2f, (y0 + y1) / 2 + 4, cap, style);
         return c.Texture;
     }

@@ -28,20 +28,21 @@ public static class FlagArt
     private static readonly Color Maroon = new(0.5f, 0.05f, 0.16f);
     private static readonly Color Dusk = new(0.3f, 0.1f, 0.42f);
     private static readonly Color Flame = new(1f, 0.36f, 0.1f);
+    private static readonly Color Teal = new(0.0f, 0.52f, 0.56f);
 
     private static readonly string[] names =
     {
-        "Tricolore", "Ember", "Crimson Cross", "Rising Sun", "Red Star", "Saltire", "Sunset Split", "Quarters",
-        "Spearhead", "Emerald", "Barber Blue", "Roundel", "Sunburst", "Monochrome", "Green Bend", "Nordic Gold",
-        "Crescent", "Checkers", "Pinwheel", "Royal Pales", "Volcano", "Hearts", "Thunder", "Union",
+        "Tricolore", "Wasps", "Teal Cross", "Bullseye", "Red Star", "Gold Saltire", "Sunset Split", "Quarters",
+        "Spearhead", "Emerald", "Barber Blue", "Wave", "Sunburst", "Monochrome", "Blue Bend", "Sky Cross",
+        "Crown", "Checkers", "Pinwheel", "Royal Pales", "Volcano", "Hearts", "Thunder", "Compass",
         "Dawn", "Hoops", "Harlequin", "Forks", "Chevrons", "Arrows",
     };
 
     /// <summary>The dominant colour of each flag, for accents around a team (name plates, rings).</summary>
     private static readonly Color[] primary =
     {
-        Blue, Red, Red, Red, Red, Navy, Gold, Red, Green, Green, Navy, Blue, Sky, Black, Green, Blue,
-        DarkGreen, Red, Orange, Purple, Orange, Pink, Navy, Blue, Flame, Green, Gold, Green, Maroon, Red,
+        Purple, Gold, Teal, Black, Red, Blue, Gold, Red, Gold, Green, Navy, Teal, Sky, Black, Orange, Sky,
+        DarkGreen, Navy, Orange, Purple, Orange, Pink, Navy, Dusk, Flame, Green, Gold, Green, Maroon, Red,
     };
 
     public static string TeamName(int team) => (uint)team < Count ? names[team] : "";
@@ -69,31 +70,31 @@ public static class FlagArt
         {
             case 0: // vertical tricolour
                 c.Fill(White);
-                c.FillRect(0, 0, S / 3, S, Blue);
-                c.FillRect(2 * S / 3, 0, S, S, Red);
+                c.FillRect(0, 0, S / 3, S, Purple);
+                c.FillRect(2 * S / 3, 0, S, S, Green);
                 break;
-            case 1: // horizontal tricolour
-                c.Fill(Red);
-                c.FillRect(0, 0, S, S / 3, Black);
-                c.FillRect(0, 2 * S / 3, S, S, Gold);
+            case 1: // black band between gold
+                c.Fill(Gold);
+                c.FillRect(0, S * 0.3f, S, S * 0.7f, Black);
                 break;
             case 2: // short plus
-                c.Fill(Red);
+                c.Fill(Teal);
                 c.FillRect(S * 0.37f, S * 0.17f, S * 0.63f, S * 0.83f, White);
                 c.FillRect(S * 0.17f, S * 0.37f, S * 0.83f, S * 0.63f, White);
                 break;
-            case 3: // disc
+            case 3: // bullseye
                 c.Fill(White);
-                c.FillCircle(S / 2, S / 2, S * 0.3f, Red);
+                c.FillRing(S / 2, S / 2, S * 0.25f, S * 0.4f, Black);
+                c.FillCircle(S / 2, S / 2, S * 0.15f, Red);
                 break;
             case 4: // star
                 c.Fill(Red);
-                c.FillStar(S / 2, S * 0.53f, S * 0.37f, S * 0.15f, 5, Gold);
+                c.FillStar(S / 2, S * 0.53f, S * 0.37f, S * 0.15f, 5, White);
                 break;
             case 5: // saltire
-                c.Fill(Navy);
-                c.FillBand(P(-0.1f, -0.1f), P(1.1f, 1.1f), S * 0.1f, White);
-                c.FillBand(P(1.1f, -0.1f), P(-0.1f, 1.1f), S * 0.1f, White);
+                c.Fill(Blue);
+                c.FillBand(P(-0.1f, -0.1f), P(1.1f, 1.1f), S * 0.1f, Gold);
+                c.FillBand(P(1.1f, -0.1f), P(-0.1f, 1.1f), S * 0.1f, Gold);
                 break;
             case 6: // per bend
                 c.Fill(Blue);
@@ -104,25 +105,23 @@ public static class FlagArt
                 c.FillRect(S / 2, 0, S, S / 2, White);
                 c.FillRect(0, S / 2, S / 2, S, White);
                 break;
-            case 8: // hoist triangle over three bands
-                c.Fill(White);
-                c.FillRect(0, 0, S, S / 3, Green);
-                c.FillRect(0, 2 * S / 3, S, S, Black);
-                c.FillPolygon(new[] { P(-0.02f, -0.02f), P(0.58f, 0.5f), P(-0.02f, 1.02f) }, Red);
+            case 8: // chevron pointing the way
+                c.Fill(Black);
+                c.FillPolygon(new[] { P(0.16f, 0.14f), P(0.44f, 0.14f), P(0.8f, 0.5f), P(0.44f, 0.86f), P(0.16f, 0.86f), P(0.52f, 0.5f) }, Gold);
                 break;
-            case 9: // rhombus and disc
+            case 9: // diamond and disc
                 c.Fill(Green);
-                c.FillPolygon(new[] { P(0.07f, 0.5f), P(0.5f, 0.13f), P(0.93f, 0.5f), P(0.5f, 0.87f) }, Gold);
-                c.FillCircle(S / 2, S / 2, S * 0.18f, Blue);
+                c.FillPolygon(new[] { P(0.07f, 0.5f), P(0.5f, 0.13f), P(0.93f, 0.5f), P(0.5f, 0.87f) }, White);
+                c.FillCircle(S / 2, S / 2, S * 0.17f, Red);
                 break;
             case 10: // diagonal bars
                 c.Fill(Navy);
                 Stripes(c, Sky, S * 0.4f, new Vector2(0.7071f, 0.7071f));
                 break;
-            case 11: // roundel
-                c.Fill(Blue);
-                c.FillCircle(S / 2, S / 2, S * 0.34f, White);
-                c.FillCircle(S / 2, S / 2, S * 0.18f, Red);
+            case 11: // wave
+                c.Fill(Orange);
+                c.FillBy(0, 0, S, S, Teal, (x, y) => WaveDistance(x, y, S));
+                c.FillBy(0, 0, S, S, White, (x, y) => MathF.Abs(WaveDistance(x, y, S)) - S * 0.06f);
                 break;
             case 12: // sunburst
                 c.Fill(Sky);
@@ -144,30 +143,28 @@ public static class FlagArt
                     MathF.Max(MathF.Sqrt((x - S / 2) * (x - S / 2) + (y - S / 2) * (y - S / 2)) - S * 0.17f, S / 2 - x));
                 break;
             case 14: // bend
-                c.Fill(Green);
-                c.FillBand(P(-0.1f, 1.1f), P(1.1f, -0.1f), S * 0.17f, Black);
-                c.FillBand(P(-0.1f, 1.1f), P(1.1f, -0.1f), S * 0.11f, Gold);
+                c.Fill(Blue);
+                c.FillBand(P(-0.1f, 1.1f), P(1.1f, -0.1f), S * 0.17f, White);
+                c.FillBand(P(-0.1f, 1.1f), P(1.1f, -0.1f), S * 0.11f, Orange);
                 break;
             case 15: // long cross
-                c.Fill(Blue);
-                c.FillRect(S * 0.4f, 0, S * 0.6f, S, Gold);
-                c.FillRect(0, S * 0.4f, S, S * 0.6f, Gold);
+                c.Fill(Sky);
+                c.FillRect(S * 0.4f, 0, S * 0.6f, S, Navy);
+                c.FillRect(0, S * 0.4f, S, S * 0.6f, Navy);
                 break;
-            case 16: // crescent and star
+            case 16: // crown
                 c.Fill(DarkGreen);
-                c.FillBy(S * 0.1f, S * 0.15f, S * 0.8f, S * 0.85f, White, (x, y) =>
-                {
-                    float outer = MathF.Sqrt((x - S * 0.43f) * (x - S * 0.43f) + (y - S / 2) * (y - S / 2)) - S * 0.33f;
-                    float inner = MathF.Sqrt((x - S * 0.52f) * (x - S * 0.52f) + (y - S / 2) * (y - S / 2)) - S * 0.27f;
-                    return MathF.Max(outer, -inner);
-                });
-                c.FillStar(S * 0.7f, S * 0.5f, S * 0.13f, S * 0.055f, 5, White, 18f);
+                c.FillPolygon(new[] { P(0.22f, 0.64f), P(0.18f, 0.3f), P(0.36f, 0.46f), P(0.5f, 0.22f), P(0.64f, 0.46f), P(0.82f, 0.3f), P(0.78f, 0.64f) }, Gold);
+                c.FillRect(S * 0.22f, S * 0.68f, S * 0.78f, S * 0.78f, Gold);
+                c.FillCircle(S * 0.18f, S * 0.27f, S * 0.05f, Gold);
+                c.FillCircle(S * 0.5f, S * 0.19f, S * 0.05f, Gold);
+                c.FillCircle(S * 0.82f, S * 0.27f, S * 0.05f, Gold);
                 break;
             case 17: // chequers
                 c.Fill(White);
                 for (int r = 0; r < 4; r++)
                     for (int k = 0; k < 4; k++)
-                        if (((r + k) & 1) == 0) c.FillRect(k * S / 4, r * S / 4, (k + 1) * S / 4, (r + 1) * S / 4, Red);
+                        if (((r + k) & 1) == 0) c.FillRect(k * S / 4, r * S / 4, (k + 1) * S / 4, (r + 1) * S / 4, Navy);
                 break;
             case 18: // gyronny of eight
                 c.Fill(Black);
@@ -197,14 +194,11 @@ public static class FlagArt
                 c.FillPolygon(new[] { P(0.6f, 0.06f), P(0.27f, 0.55f), P(0.47f, 0.55f), P(0.37f, 0.94f),
                     P(0.75f, 0.42f), P(0.55f, 0.42f), P(0.7f, 0.06f) }, Gold);
                 break;
-            case 23: // crosses over a saltire
-                c.Fill(Blue);
-                c.FillBand(P(-0.1f, -0.1f), P(1.1f, 1.1f), S * 0.09f, White);
-                c.FillBand(P(1.1f, -0.1f), P(-0.1f, 1.1f), S * 0.09f, White);
-                c.FillRect(S * 0.36f, 0, S * 0.64f, S, White);
-                c.FillRect(0, S * 0.36f, S, S * 0.64f, White);
-                c.FillRect(S * 0.42f, 0, S * 0.58f, S, Red);
-                c.FillRect(0, S * 0.42f, S, S * 0.58f, Red);
+            case 23: // compass star
+                c.Fill(Dusk);
+                c.FillStar(S / 2, S / 2, S * 0.3f, S * 0.1f, 4, Gold, 45f);
+                c.FillStar(S / 2, S / 2, S * 0.44f, S * 0.11f, 4, White);
+                c.FillCircle(S / 2, S / 2, S * 0.055f, Dusk);
                 break;
             case 24: // sun on the horizon
                 c.Fill(Flame);
@@ -276,6 +270,15 @@ public static class FlagArt
     {
         P(0.1f, yLegs), P(0.5f, yApex), P(0.9f, yLegs), P(0.9f, yLegs + thickness), P(0.5f, yApex + thickness), P(0.1f, yLegs + thickness),
     };
+
+    /// <summary>Signed distance to the white-edged wave: negative below it (the lower colour).</summary>
+    private static float WaveDistance(float x, float y, float s)
+    {
+        float k = 2 * MathF.PI * 1.1f / s, amp = s * 0.08f;
+        float f = s * 0.5f + amp * MathF.Sin(k * x + 0.6f);
+        float slope = amp * k * MathF.Cos(k * x + 0.6f);
+        return (f - y) / MathF.Sqrt(1 + slope * slope);
+    }
 
     private static readonly Vector2[] heartPoint =
         { new(Size * 0.225f, Size * 0.47f), new(Size * 0.775f, Size * 0.47f), new(Size * 0.5f, Size * 0.8f) };

@@ -283,16 +283,6 @@ public partial class GlobalGameManager : Component
 
     // ---- parts of the match built later ----------------------------------------------------------
 
-    /// <summary>
-    /// The end of the match. For now: the final whistle and the log line; the outcome, rewards and
-    /// buttons follow with the results screen.
-    /// </summary>
-    public void manageGameFinishState()
-    {
-        playSfx(finishWistle);
-        Log.Info("GAME IS FINISHED.");
-    }
-
     /// <summary>Lays out the next trickshot puzzle (arrives with the trickshot mode).</summary>
     public void generateTrickshotFormation()
     {

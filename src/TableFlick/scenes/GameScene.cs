@@ -28,7 +28,7 @@ public static class GameScene
         controller.AddComponent(new AudioSource());
         var gm = new GlobalGameManager();
         BuildHud(scene, gm);
-        BuildStatusPanel(scene, gm);
+        MatchEndPanel.Build(scene, gm);
         GameSounds.Assign(gm);
 
         scene.Create("PlayerAI", "playerAI").AddComponent(new PlayerAI());
@@ -74,18 +74,5 @@ public static class GameScene
         var fill = scene.Create(bar, name + "Fill", "Untagged", new Vector3(direction * 0.5f, 0, -0.01f));
         fill.AddComponent(new Renderer(MeshShape.Quad, new Vector3(1, h, 1), new Material(Color.White, null, unlit: true)));
         return bar;
-    }
-
-    private static void BuildStatusPanel(Scene scene, GlobalGameManager gm)
-    {
-        var panel = scene.Create("GameStatusPlane", "Untagged", new Vector3(0, 0, -8));
-        Ui.Panel(scene, panel, "StatusBack", Vector3.Zero, new Vector2(20, 12), Palette.Panel, 0.6f);
-        var picture = scene.Create(panel, "StatusTexture", "Untagged", new Vector3(0, 3.2f, -0.1f));
-        picture.AddComponent(new Renderer(MeshShape.Quad, new Vector3(12, 3, 1), new Material(Color.White, null, unlit: true)));
-        gm.gameStatusPlane = panel;
-        gm.statusTextureObject = picture;
-
-        gm.continueTournamentBtn = Ui.Button(scene, null, "ContinueTournamentBtn", new Vector3(0, -7.5f, -8.5f), new Vector2(9, 1.6f), "CONTINUE", Palette.ButtonAlt);
-        gm.restartBtn = Ui.Button(scene, panel, "RestartBtn", new Vector3(-4.5f, -4.5f, -0.2f), new Vector2(7, 1.6f), "RESTART");
     }
 }
