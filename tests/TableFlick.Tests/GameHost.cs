@@ -10,6 +10,10 @@ public static class GameHost
         store ??= new MemorySettingsStore();
         var host = new HeadlessHost(store, chance);
         GameScenes.RegisterAll();
+        // As in the game, a scene holding the profile and the tables comes first: the profile is
+        // loaded (reset on a first run) and the flags and diagrams reach the tables.
+        Scenes.Register("TestData", s => DataHolders.Add(s));
+        host.Load("TestData");
         prepare?.Invoke(store);
         return host;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TableFlick.Engine;
 
 namespace TableFlick;
@@ -27,6 +28,7 @@ public sealed class ArtCanvas
     public void Fill(Color c) => Texture.Fill(c);
 
     /// <summary>Blends <paramref name="c"/> over one pixel with the given coverage (the texture's own "over" rule).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Blend(int x, int y, Color c, float coverage)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
@@ -52,41 +54,66 @@ public sealed class ArtCanvas
 
     public static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
 
-    /// <summary>Fills every pixel whose centre lies within the box with the coverage the distance function gives.</summary>
-    public void FillBy(float x0, float y0, float x1, float y1, Color c, Func<float, float, float> distance)
-    {
-        int ix0 = Math.Max(0, (int)MathF.Floor(x0 - 1)), iy0 = Math.Max(0, (int)MathF.Floor(y0 - 1));
-        int ix1 = Math.Min(Width - 1, (int)MathF.Ceiling(x1 + 1)), iy1 = Math.Min(Height - 1, (int)MathF.Ceiling(y1 + 1));
-        for (int y = iy0; y <= iy1; y++)
-        {
-            float py = y + 0.5f;
-            for (int x = ix0; x <= ix1; x++)
-            {
-                float cov = Coverage(distance(x + 0.5f, py));
-                if (cov > 0f) Blend(x, y, c, cov);
-            }
-        }
-    }
+    private const int Block = 8;
+    // A block whose centre is further than this from the edge lies wholly inside or outside:
+    // every distance used here grows by at most one pixel per pixel moved.
+    private const float BlockMargin = Block * 0.7072f + 0.6f;
+
+    /// <summary>
+    /// Fills the pixels of the box by the coverage the distance function gives. The box is walked
+    /// in 8 × 8 blocks and only blocks the edge passes through are measured pixel by pixel.
+    /// </summary>
+    public void FillBy(float x0, float y0, float x1, float y1, Color c, Func<float, float, float> distance) =>
+        FillGradientBy(x0, y0, x1, y1, c, c, distance);
 
     /// <summary>As <see cref="FillBy"/>, with a colour running from <paramref name="top"/> at y0 to <paramref name="bottom"/> at y1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillGradientBy(float x0, float y0, float x1, float y1, Color top, Color bottom, Func<float, float, float> distance)
     {
         int ix0 = Math.Max(0, (int)MathF.Floor(x0 - 1)), iy0 = Math.Max(0, (int)MathF.Floor(y0 - 1));
         int ix1 = Math.Min(Width - 1, (int)MathF.Ceiling(x1 + 1)), iy1 = Math.Min(Height - 1, (int)MathF.Ceiling(y1 + 1));
-        for (int y = iy0; y <= iy1; y++)
+        bool flat = top == bottom;
+        float span = MathF.Max(1e-3f, y1 - y0);
+        for (int by = iy0; by <= iy1; by += Block)
         {
-            float py = y + 0.5f;
-            var c = Color.Lerp(top, bottom, (py - y0) / MathF.Max(1e-3f, y1 - y0));
-            for (int x = ix0; x <= ix1; x++)
+            int bye = Math.Min(iy1, by + Block - 1);
+            for (int bx = ix0; bx <= ix1; bx += Block)
             {
-                float cov = Coverage(distance(x + 0.5f, py));
-                if (cov > 0f) Blend(x, y, c, cov);
+                int bxe = Math.Min(ix1, bx + Block - 1);
+                float d = distance((bx + bxe + 1) * 0.5f, (by + bye + 1) * 0.5f);
+                if (d > BlockMargin) continue;
+                bool inside = d < -BlockMargin;
+                for (int y = by; y <= bye; y++)
+                {
+                    float py = y + 0.5f;
+                    var c = flat ? top : Color.Lerp(top, bottom, (py - y0) / span);
+                    for (int x = bx; x <= bxe; x++)
+                    {
+                        float cov = inside ? 1f : Coverage(distance(x + 0.5f, py));
+                        if (cov > 0f) Blend(x, y, c, cov);
+                    }
+                }
             }
         }
     }
 
-    public void FillRect(float x0, float y0, float x1, float y1, Color c) =>
-        FillBy(x0, y0, x1, y1, c, (x, y) => BoxDistance(x, y, x0, y0, x1, y1));
+    /// <summary>An axis-aligned rectangle, its edge pixels covered by their exact overlap.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void FillRect(float x0, float y0, float x1, float y1, Color c)
+    {
+        int ix0 = Math.Max(0, (int)MathF.Floor(x0)), iy0 = Math.Max(0, (int)MathF.Floor(y0));
+        int ix1 = Math.Min(Width - 1, (int)MathF.Ceiling(x1) - 1), iy1 = Math.Min(Height - 1, (int)MathF.Ceiling(y1) - 1);
+        for (int y = iy0; y <= iy1; y++)
+        {
+            float cy = MathF.Min(y + 1, y1) - MathF.Max(y, y0);
+            if (cy <= 0) continue;
+            for (int x = ix0; x <= ix1; x++)
+            {
+                float cx = MathF.Min(x + 1, x1) - MathF.Max(x, x0);
+                if (cx > 0) Blend(x, y, c, MathF.Min(1f, cx * cy));
+            }
+        }
+    }
 
     public void FillRoundedRect(float x0, float y0, float x1, float y1, float radius, Color c) =>
         FillBy(x0, y0, x1, y1, c, (x, y) => RoundedBoxDistance(x, y, x0, y0, x1, y1, radius));
@@ -137,19 +164,9 @@ public sealed class ArtCanvas
         return pts;
     }
 
-    /// <summary>Paints a vertical colour gradient over the rows, blended over what is there.</summary>
-    public void VerticalGradient(float y0, float y1, Color top, Color bottom)
-    {
-        for (int y = 0; y < Height; y++)
-        {
-            float t = (y + 0.5f - y0) / MathF.Max(1e-3f, y1 - y0);
-            var c = Color.Lerp(top, bottom, t);
-            for (int x = 0; x < Width; x++) Blend(x, y, c, 1f);
-        }
-    }
-
     // ---- distance functions (pixels; negative inside) ----
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float BoxDistance(float x, float y, float x0, float y0, float x1, float y1)
     {
         float dx = MathF.Max(x0 - x, x - x1), dy = MathF.Max(y0 - y, y - y1);
@@ -158,12 +175,14 @@ public sealed class ArtCanvas
         return MathF.Sqrt(ox * ox + oy * oy);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float RoundedBoxDistance(float x, float y, float x0, float y0, float x1, float y1, float r)
     {
         r = MathF.Min(r, MathF.Min(x1 - x0, y1 - y0) * 0.5f);
         return BoxDistance(x, y, x0 + r, y0 + r, x1 - r, y1 - r) - r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
     {
         Vector2 ab = b - a, ap = p - a;
@@ -173,6 +192,7 @@ public sealed class ArtCanvas
     }
 
     /// <summary>Exact signed distance to a simple polygon (either winding).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float PolygonDistance(Vector2 p, Vector2[] v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TableFlick.Engine;
 
 namespace TableFlick;
@@ -85,15 +86,18 @@ public static class BallArt
         return pent;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture Make(Scheme scheme)
     {
         var t = new Texture(scheme.Name, Width, Height);
         var px = t.Pixels;
         float radPerPixel = MathF.PI / Height;
         float seamHalf = 0.9f * radPerPixel;
-        for (int y = 0; y < Height; y++)
+        // The panel layout is symmetric under flipping each axis, so one eighth of the texture is
+        // worked out and mirrored: x → −x and z → −z mirror the longitude, y → −y the latitude.
+        for (int y = 0; y < Height / 2; y++)
         {
-            for (int x = 0; x < Width; x++)
+            for (int x = 0; x < Width / 4; x++)
             {
                 var dir = Direction((x + 0.5f) / Width, (y + 0.5f) / Height);
                 Classify(dir, out bool pent, out float edge);
@@ -109,14 +113,22 @@ public static class BallArt
                 panel = new Color(panel.r * shade, panel.g * shade, panel.b * shade);
                 float seam = Math.Clamp(0.5f - (edge - seamHalf) / radPerPixel, 0, 1);
                 var c = Color.Lerp(panel, scheme.Seam, seam);
-                int i = (y * Width + x) * 4;
-                px[i] = ArtCanvas.ToByte(c.r); px[i + 1] = ArtCanvas.ToByte(c.g); px[i + 2] = ArtCanvas.ToByte(c.b); px[i + 3] = 255;
+                byte r = ArtCanvas.ToByte(c.r), g = ArtCanvas.ToByte(c.g), b = ArtCanvas.ToByte(c.b);
+                int xm = Width / 2 - 1 - x, ym = Height - 1 - y;
+                for (int k = 0; k < 8; k++)
+                {
+                    int yy = (k & 4) == 0 ? y : ym;
+                    int xx = (k & 3) switch { 0 => x, 1 => xm, 2 => Width - 1 - x, _ => Width - 1 - xm };
+                    int i = (yy * Width + xx) * 4;
+                    px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255;
+                }
             }
         }
         return t;
     }
 
     /// <summary>Finds the panel under <paramref name="dir"/> and the approximate angle (radians) to its nearest seam.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Classify(Vector3 dir, out bool pentagon, out float edgeAngle)
     {
         float best = float.MinValue, second = float.MinValue;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TableFlick.Engine;
 
 namespace TableFlick;
@@ -75,6 +76,7 @@ public static class BlockFont
     }
 
     /// <summary>Draws <paramref name="text"/> with the top-left of its first capital's skeleton at (<paramref name="x"/>, <paramref name="y"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Draw(ArtCanvas canvas, string text, float x, float y, float capHeight, Style style)
     {
         float u = capHeight / CapUnits;

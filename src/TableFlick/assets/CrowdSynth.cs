@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static TableFlick.Synth;
 
 namespace TableFlick;
@@ -44,6 +45,7 @@ public static class CrowdSynth
     }
 
     /// <summary>Adds a sung or shouted phrase of <paramref name="seconds"/> starting at <paramref name="at"/> seconds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Sing(float[] dst, float at, float seconds, ref Noise rng, Phrase p)
     {
         int start = Samples(at), len = Math.Min(Samples(seconds), dst.Length - start);
@@ -70,36 +72,54 @@ public static class CrowdSynth
         var smooth = Biquad.LowPass(3600, 0.7f);
         Biquad f1 = default, f2 = default, f3 = default;
         float breathGain = p.Breath * 0.6f;
-        for (int i = 0; i < len; i++)
+        const int B = 32;
+        const float edge = 1f / 1800f;
+        var block = new float[B];
+        float envStart = p.Envelope(0);
+        for (int i0 = 0; i0 < len; i0 += B)
         {
-            float t = (float)i / len;
-            if ((i & 31) == 0)
-            {
-                var vw = p.Vowel(t);
-                f1.SetBandPass(vw.F1, 5f);
-                f2.SetBandPass(vw.F2, 7f);
-                f3.SetBandPass(vw.F3, 9f);
-            }
-            float pitch = p.Pitch(t);
-            float src = 0;
+            int bl = Math.Min(B, len - i0);
+            float t0 = (float)i0 / len, t1 = (float)(i0 + bl) / len;
+            var vw = p.Vowel(t0);
+            f1.SetBandPass(vw.F1, 5f);
+            f2.SetBandPass(vw.F2, 7f);
+            f3.SetBandPass(vw.F3, 9f);
+            float pitch = p.Pitch(t0);
+            float envEnd = p.Envelope(t1);
+            Array.Clear(block);
+            // Each voice's vibrato and loudness change slowly, so they are set once per block and
+            // only the oscillator runs per sample.
             for (int v = 0; v < n; v++)
             {
-                if (i < onset[v]) continue;
-                float l = lfo[v] += lfoRate[v];
-                float tri = MathF.Abs(l - MathF.Floor(l) - 0.5f) * 4f - 1f;
-                float ph = phase[v] += pitch * ratio[v] * (1f + lfoDepth[v] * tri) / Rate;
-                if (ph >= 1f) phase[v] = ph - MathF.Floor(ph);
-                // Voices join and leave a little apart from each other.
-                float fade = MathF.Min(1f, (i - onset[v]) / 1800f) * MathF.Min(1f, (len - i) / 1800f);
-                src += (2f * phase[v] - 1f) * amp[v] * fade;
+                if (i0 + bl <= onset[v]) continue;
+                float l = lfo[v] += lfoRate[v] * bl;
+                if (l >= 1f) lfo[v] = l -= MathF.Floor(l);
+                float tri = MathF.Abs(l - 0.5f) * 4f - 1f;
+                float inc = pitch * ratio[v] * (1f + lfoDepth[v] * tri) / Rate;
+                float a = amp[v] * MathF.Min(1f, (i0 - onset[v]) * edge) * MathF.Min(1f, (len - i0) * edge) * 2f;
+                if (a <= 0f) continue;
+                float ph = phase[v], dc = a * 0.5f;
+                for (int j = Math.Max(0, onset[v] - i0); j < bl; j++)
+                {
+                    ph += inc;
+                    if (ph >= 1f) ph -= 1f;
+                    block[j] += ph * a - dc;
+                }
+                phase[v] = ph;
             }
-            src = smooth.Process(src + rng.Signed() * breathGain);
-            float y = f1.Process(src) + 0.55f * f2.Process(src) + 0.3f * f3.Process(src);
-            dst[start + i] += y * p.Envelope(t) * p.Gain;
+            for (int j = 0; j < bl; j++)
+            {
+                float src = smooth.Process(block[j] + rng.Signed() * breathGain);
+                float y = f1.Process(src) + 0.55f * f2.Process(src) + 0.3f * f3.Process(src);
+                float env = envStart + (envEnd - envStart) * j / bl;
+                dst[start + i0 + j] += y * env * p.Gain;
+            }
+            envStart = envEnd;
         }
     }
 
     /// <summary>Adds the breathy roar of a crowd: band-limited noise that swells slowly.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Roar(float[] dst, float at, float seconds, ref Noise rng, float centre, Func<float, float> envelope, float gain)
     {
         int start = Samples(at), len = Math.Min(Samples(seconds), dst.Length - start);
@@ -108,12 +128,17 @@ public static class CrowdSynth
         var low = Biquad.LowPass(centre * 3.5f, 0.7f);
         var high = Biquad.HighPass(160, 0.7f);
         float s1 = rng.Float() * TwoPi, s2 = rng.Float() * TwoPi;
+        float level = 0;
         for (int i = 0; i < len; i++)
         {
-            float t = (float)i / len, sec = (float)i / Rate;
-            float swell = 1f + 0.12f * MathF.Sin(sec * 4.1f + s1) + 0.08f * MathF.Sin(sec * 7.3f + s2);
+            if ((i & 63) == 0)
+            {
+                float t = (float)i / len, sec = (float)i / Rate;
+                float swell = 1f + 0.12f * MathF.Sin(sec * 4.1f + s1) + 0.08f * MathF.Sin(sec * 7.3f + s2);
+                level = envelope(t) * swell * gain;
+            }
             float x = high.Process(low.Process(band.Process(rng.Signed())));
-            dst[start + i] += x * envelope(t) * swell * gain;
+            dst[start + i] += x * level;
         }
     }
 
@@ -144,6 +169,7 @@ public static class CrowdSynth
     }
 
     /// <summary>Adds a stadium drum hit: a falling low tone with a skin slap.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Drum(float[] dst, float at, ref Noise rng, float gain)
     {
         int start = Samples(at);
@@ -161,6 +187,7 @@ public static class CrowdSynth
     }
 
     /// <summary>A finger whistle from the stands: a pure tone that swoops up and falls away.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void FingerWhistle(float[] dst, float at, float seconds, ref Noise rng, float gain)
     {
         int start = Samples(at), len = Math.Min(Samples(seconds), dst.Length - start);

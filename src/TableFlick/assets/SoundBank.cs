@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TableFlick.Engine;
 using static TableFlick.CrowdSynth;
 using static TableFlick.Synth;
@@ -122,6 +123,7 @@ public static class SoundBank
     // ---- whistles ----
 
     /// <summary>A referee's pea whistle: a bright tone warbled by the pea, with breath noise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Whistle(string name, (float at, float length)[] blasts, float freq)
     {
         var rng = Noise.For(name);
@@ -220,6 +222,7 @@ public static class SoundBank
     }
 
     /// <summary>Adds horn blasts: a chord of bright reeds through a soft low pass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Horn(float[] s, (float at, float length)[] blasts, float[] chord, float gain)
     {
         foreach (var (at, length) in blasts)
@@ -347,6 +350,7 @@ public static class SoundBank
     // ---- pitch sounds ----
 
     /// <summary>A soft upward blip over a short whoosh.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] TurnChange(string name)
     {
         var rng = Noise.For(name);
@@ -389,6 +393,7 @@ public static class SoundBank
     }
 
     /// <summary>Something hitting the padded wooden border: a low thud with a knock.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] BorderThud(string name)
     {
         var rng = Noise.For(name);
@@ -479,6 +484,7 @@ public static class SoundBank
     }
 
     /// <summary>A brass fanfare: a quick rising arpeggio into a held chord.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Fanfare(string name)
     {
         var s = new float[Samples(1.9f)];
@@ -508,6 +514,7 @@ public static class SoundBank
     }
 
     /// <summary>Two low, rough buzzes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] AlertBuzz(string name)
     {
         var s = new float[Samples(0.5f)];

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace TableFlick;
 
 /// <summary>
@@ -85,6 +86,7 @@ public static class Synth
             alpha = MathF.Sin(w) / (2 * MathF.Max(0.05f, q));
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public float Process(float x)
         {
             float y = b0 * x + z1;
@@ -100,6 +102,7 @@ public static class Synth
     public static float Square(float phase) => phase - MathF.Floor(phase) < 0.5f ? 1f : -1f;
 
     /// <summary>Adds decaying sine partials (a struck object) at <paramref name="start"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Modes(float[] dst, int start, float[] freqs, float[] amps, float[] decays, float gain = 1f)
     {
         for (int m = 0; m < freqs.Length; m++)
@@ -122,6 +125,7 @@ public static class Synth
     }
 
     /// <summary>Adds a burst of filtered noise with an exponential decay at <paramref name="start"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void NoiseBurst(float[] dst, int start, ref Noise rng, float decay, float gain, Biquad filter, float attack = 0.0005f)
     {
         int len = Math.Min(dst.Length - start, (int)(decay * 7 * Rate));
@@ -138,6 +142,7 @@ public static class Synth
     }
 
     /// <summary>A small room: four damped combs in parallel and two all-passes, mixed in by <paramref name="wet"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Reverb(float[] buf, float wet, float size = 1f, float damping = 0.35f)
     {
         int[] combs = { 1116, 1188, 1277, 1356 };
@@ -178,6 +183,7 @@ public static class Synth
     /// Makes a clip ready to play: removes any DC offset, scales the loudest sample to
     /// <paramref name="peak"/>, and fades in and out over a few milliseconds so it starts and ends at zero.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Finish(float[] s, float peak, float fadeInMs = 2f, float fadeOutMs = 12f)
     {
         double mean = 0;

@@ -21,6 +21,7 @@ public static class GameScene
     {
         var cam = scene.Create("Main Camera", "MainCamera", new Vector3(0, 0.3f, -10));
         cam.AddComponent(new Camera { viewHeight = 24f, background = Palette.Backdrop });
+        cam.AddComponent(new CameraShake());
 
         PitchBuilder.Build(scene);
 
@@ -31,11 +32,15 @@ public static class GameScene
         MatchEndPanel.Build(scene, gm);
         GameSounds.Assign(gm);
 
+        BuildMarkers(scene);
+        BuildTeam(scene, "Player", -1, Palette.PlayerOne);
+        BuildTeam(scene, "Player_2", 1, Palette.PlayerTwo);
+        BuildTeam(scene, "Opponent", 1, Palette.PlayerTwo);
         scene.Create("PlayerAI", "playerAI").AddComponent(new PlayerAI());
         scene.Create("OpponentAI", "opponentAI").AddComponent(new OpponentAI());
-        var ball = scene.Create("Ball", "ball", GlobalGameManager.ballStartingPosition);
-        ball.AddComponent(new Renderer(MeshShape.Sphere, new Vector3(0.9f), new Material(Color.White)) { castsShadow = true });
-        ball.AddComponent(new BallManager());
+        BuildBall(scene);
+        gm.goalPlane = Banner(scene, "GoalPlane", BannerArt.Goal);
+        gm.foulPlane = Banner(scene, "FoulPlane", BannerArt.Foul);
 
         // Added last so that every partner it looks up at set-up already exists.
         controller.AddComponent(gm);
@@ -74,5 +79,100 @@ public static class GameScene
         var fill = scene.Create(bar, name + "Fill", "Untagged", new Vector3(direction * 0.5f, 0, -0.01f));
         fill.AddComponent(new Renderer(MeshShape.Quad, new Vector3(1, h, 1), new Material(Color.White, null, unlit: true)));
         return bar;
+    }
+
+    /// <summary>
+    /// Five units of one side. They stand in a line on their own half at first; the opening moves
+    /// glide them into formation. Human units carry the slingshot, CPU units their ring and sounds.
+    /// </summary>
+    private static void BuildTeam(Scene scene, string tag, int side, Color accent)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            var at = new Vector3(side * (PitchBuilder.HalfLength - 3), PitchBuilder.CentreY + (i - 2) * 2.4f, -0.5f);
+            var unit = scene.Create(tag + "Unit", tag, at);
+            unit.localScale = new Vector3(PitchBuilder.UnitDiameter);
+            unit.AddComponent(new Renderer(MeshShape.Disc, new Vector3(1, 1, PitchBuilder.UnitThickness / PitchBuilder.UnitDiameter), new Material(Color.White)) { castsShadow = true });
+            unit.AddComponent(new CircleCollider(0.5f) { restitution = PitchBuilder.UnitRestitution, friction = PitchBuilder.UnitFriction });
+            unit.AddComponent(new RigidBody { mass = PitchBuilder.UnitMass, drag = PitchBuilder.UnitDrag, angularDrag = PitchBuilder.UnitAngularDrag });
+            unit.AddComponent(new AudioSource());
+
+            // The ring lies on the pitch round the disc, below the disc's top.
+            var ring = scene.Create(unit, tag + "Ring", "Untagged", new Vector3(0, 0, 0.28f));
+            ring.AddComponent(new Renderer(MeshShape.Quad, new Vector3(1.45f, 1.45f, 1), new Material(accent, MarkerArt.Ring(), unlit: true)));
+            ring.AddComponent(new Pulse { amount = 0.06f, speed = 5f });
+            ring.SetActive(false);
+
+            if (tag == "Opponent")
+            {
+                unit.AddComponent(new OpponentUnitController { selectionCircle = ring, unitsBallHit = SoundBank.BallHit, unitsGeneralHit = SoundBank.UnitHit });
+            }
+            else
+            {
+                unit.AddComponent(new playerController { selectionCircle = ring });
+                unit.AddComponent(new playerColliderManager { unitsBallHit = SoundBank.BallHit, unitsGeneralHit = SoundBank.UnitHit });
+            }
+        }
+    }
+
+    /// <summary>The aiming markers shared by every human unit, and the pointer marker.</summary>
+    private static void BuildMarkers(Scene scene)
+    {
+        var begin = scene.Create("MouseHelperBegin", "mouseHelperBegin", new Vector3(0, 0, -0.5f));
+        begin.AddComponent(new mouseFollow());
+        scene.Create("MouseHelperEnd", "mouseHelperEnd", new Vector3(0, 0, -0.5f));
+
+        // Arrows: the art points along +x from the unit outwards; a quad of 1 × 0.5 starting at the unit.
+        var arrow = scene.Create("HelperArrow", "helperArrow");
+        var arrowArt = scene.Create(arrow, "HelperArrowArt", "Untagged", new Vector3(0.5f, 0, 0));
+        arrowArt.AddComponent(new Renderer(MeshShape.Quad, new Vector3(1, 0.5f, 1), new Material(Color.White, MarkerArt.Arrow(), unlit: true)));
+        var aim = scene.Create("HelperArrowAim", "helperArrowAim");
+        var aimArt = scene.Create(aim, "HelperArrowAimArt", "Untagged", new Vector3(0.5f, 0, 0));
+        aimArt.AddComponent(new Renderer(MeshShape.Quad, new Vector3(1, 0.5f, 1), new Material(new Color(1, 1, 1, 0.8f), MarkerArt.Aim(), unlit: true)));
+        var circle = scene.Create("ShootCircle", "shootCircle");
+        circle.AddComponent(new Renderer(MeshShape.Quad, new Vector3(1, 1, 1), new Material(new Color(1f, 0.85f, 0.35f, 0.7f), MarkerArt.Ring(), unlit: true)));
+    }
+
+    private static void BuildBall(Scene scene)
+    {
+        var ball = scene.Create("Ball", "ball", GlobalGameManager.ballStartingPosition);
+        ball.AddComponent(new Renderer(MeshShape.Sphere, new Vector3(PitchBuilder.BallDiameter), new Material(Color.White, BallArt.Classic)) { castsShadow = true });
+        ball.AddComponent(new CircleCollider(PitchBuilder.BallDiameter / 2) { restitution = PitchBuilder.BallRestitution, friction = PitchBuilder.BallFriction });
+        ball.AddComponent(new RigidBody { mass = PitchBuilder.BallMass, bullet = true, angularDrag = PitchBuilder.BallAngularDrag, drag = 0.9f });
+        ball.AddComponent(new AudioSource());
+        ball.AddComponent(new TrailRenderer { width = PitchBuilder.BallDiameter * 0.8f, time = 0.35f });
+
+        var effect = scene.Create("HitEffect", "Untagged", new Vector3(0, 0, -0.6f));
+        for (int i = 0; i < 10; i++)
+        {
+            var spark = scene.Create(effect, "Spark", "Untagged", Vector3.Zero);
+            spark.AddComponent(new Renderer(MeshShape.Quad, new Vector3(1, 1, 1), new Material(new Color(1f, 0.9f, 0.5f), MarkerArt.Spark(), unlit: true)));
+        }
+        effect.AddComponent(new HitSpark());
+        effect.SetActive(false);
+
+        ball.AddComponent(new BallManager
+        {
+            ballTextures = BallArt.Alternatives,
+            ballHitPost = SoundBank.PostHit,
+            unitsGeneralHit = SoundBank.BorderHit,
+            ballNearMiss = SoundBank.NearMiss,
+            hitParticleEffect = effect,
+        });
+    }
+
+    /// <summary>
+    /// A banner template. Copies are made turned half a turn about y; the picture is turned the
+    /// same way inside the template so that the copy reads the right way round from above.
+    /// </summary>
+    private static SceneObject Banner(Scene scene, string name, Texture picture)
+    {
+        var root = scene.Create(name, "Untagged", new Vector3(30, 0, -2));
+        var art = scene.Create(root, name + "Art", "Untagged", Vector3.Zero);
+        art.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        float h = 4.2f;
+        art.AddComponent(new Renderer(MeshShape.Quad, new Vector3(h * picture.Width / picture.Height, h, 1), new Material(Color.White, picture, unlit: true)));
+        root.SetActive(false);
+        return root;
     }
 }

@@ -12,6 +12,9 @@ public static class Palette
     public static readonly Color Text = new(0.96f, 0.97f, 1f);
     public static readonly Color TextDim = new(0.68f, 0.74f, 0.86f);
     public static readonly Color Gold = new(1f, 0.8f, 0.25f);
+    public static readonly Color CoinRim = new(0.78f, 0.52f, 0.1f);
+    public static readonly Color CoinShine = new(1f, 0.93f, 0.6f);
+    public static readonly Color Xp = new(0.45f, 0.95f, 0.6f);
     public static readonly Color PlayerOne = new(0.3f, 0.6f, 1f);
     public static readonly Color PlayerTwo = new(1f, 0.38f, 0.35f);
     public static readonly Color Button = new(0.16f, 0.46f, 0.9f);

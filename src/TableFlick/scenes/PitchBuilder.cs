@@ -22,6 +22,28 @@ public static class PitchBuilder
     public const float PostRadius = 0.22f;
     public const float LineWidth = 0.09f;
 
+    // Bodies. Chosen so that the flick impulses of 5 to 45 read well across the pitch: a full human
+    // flick (about 25–35) sends a disc some 15–20 units, a disc at full speed sends the ball about
+    // twice as far, and the ball banks off the rails. Aether damps speed as v·(1 − dt·drag).
+    public const float UnitDiameter = 1.6f;
+    public const float UnitThickness = 0.3f;
+    public const float UnitMass = 1f;
+    public const float UnitDrag = 1.6f;
+    public const float UnitAngularDrag = 3f;
+    public const float UnitRestitution = 0.35f;
+    public const float UnitFriction = 0.1f;
+    public const float BallDiameter = 0.9f;
+    public const float BallMass = 0.4f;
+    public const float BallAngularDrag = 1f;
+    public const float BallRestitution = 0.75f;
+    public const float BallFriction = 0.05f;
+    public const float RailRestitution = 0.6f;
+    /// <summary>
+    /// Goal volumes start a little behind the goal line, so a goal means the ball is over it, and are
+    /// deeper than the ball can travel in one 0.02-s step (sensors get no continuous collision).
+    /// </summary>
+    public const float GoalVolumeStart = 0.55f, GoalVolumeDepth = 1.15f;
+
     private static Texture? grass, net;
 
     public static SceneObject Build(Scene scene)
@@ -41,6 +63,7 @@ public static class PitchBuilder
         Borders(scene, table);
         Goal(scene, table, -1);
         Goal(scene, table, +1);
+        Volumes(scene);
         return table;
     }
 
@@ -83,7 +106,7 @@ public static class PitchBuilder
         {
             var o = scene.Create(table, n, "Border", at);
             o.AddComponent(new Renderer(MeshShape.Box, size, wood.Copy()));
-            o.AddComponent(new BoxCollider(new Vector2(size.X, size.Y)));
+            o.AddComponent(new BoxCollider(new Vector2(size.X, size.Y)) { restitution = RailRestitution, friction = 0.1f });
         }
         // Long rails run past the goal lines so the corners are closed.
         float longLen = HalfLength * 2 + t * 2;
@@ -111,7 +134,7 @@ public static class PitchBuilder
         {
             var o = scene.Create(goal, n, tag, at);
             o.AddComponent(new Renderer(MeshShape.Box, size, frameMat.Copy()));
-            o.AddComponent(new BoxCollider(new Vector2(size.X, size.Y)));
+            o.AddComponent(new BoxCollider(new Vector2(size.X, size.Y)) { restitution = 0.3f, friction = 0.1f });
         }
         Bar("NetBack", new Vector3(side * (GoalDepth + 0.1f), 0, -0.3f), new Vector3(0.2f, GoalHalfWidth * 2 + 0.2f, 0.6f), "Border");
         Bar("NetSideTop", new Vector3(side * GoalDepth / 2, GoalHalfWidth + 0.1f, -0.3f), new Vector3(GoalDepth + 0.2f, 0.2f, 0.6f), "Border");
@@ -120,8 +143,28 @@ public static class PitchBuilder
         {
             var post = scene.Create(goal, "Post" + (s < 0 ? "Bottom" : "Top"), "gatePost", new Vector3(0, s * GoalHalfWidth, -0.4f));
             post.AddComponent(new Renderer(MeshShape.Disc, new Vector3(PostRadius * 2, PostRadius * 2, 0.8f), new Material(Palette.Post)) { castsShadow = true });
-            post.AddComponent(new CircleCollider(PostRadius));
+            post.AddComponent(new CircleCollider(PostRadius) { restitution = RailRestitution });
         }
+    }
+
+    /// <summary>The goal volumes, the near-miss zones beside each goal mouth, and the human goal's centre.</summary>
+    private static void Volumes(Scene scene)
+    {
+        float y = CentreY;
+        foreach (var side in new[] { -1, 1 })
+        {
+            float x = side * (HalfLength + GoalVolumeStart + GoalVolumeDepth / 2);
+            var goal = scene.Create(side < 0 ? "PlayerGoalTrigger" : "OpponentGoalTrigger",
+                side < 0 ? "playerGoalTrigger" : "opponentGoalTrigger", new Vector3(x, y, -0.5f));
+            goal.AddComponent(new BoxCollider(new Vector2(GoalVolumeDepth, GoalHalfWidth * 2 - PostRadius * 2)) { isTrigger = true });
+            foreach (var s in new[] { -1, 1 })
+            {
+                var near = scene.Create("NearGoal" + side + (s < 0 ? "Bottom" : "Top"), "nearGoalTrigger",
+                    new Vector3(side * (HalfLength - 0.7f), y + s * (GoalHalfWidth + 1.3f), -0.5f));
+                near.AddComponent(new BoxCollider(new Vector2(1.4f, 2.0f)) { isTrigger = true });
+            }
+        }
+        scene.Create("PlayerBasketCenter", "PlayerBasketCenter", new Vector3(-HalfLength, y, -0.5f));
     }
 
     private static Texture Grass()

@@ -45,7 +45,8 @@ public static class Ui
             new Material(new Color(0, 0, 0, 0.45f), null, unlit: true)));
         o.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X, size.Y, size.Y * 0.3f),
             new Material(face ?? Palette.Button, null, unlit: true)));
-        o.AddComponent(new BoxCollider(size));
+        // A trigger: screens find it with the camera ray, and nothing on the pitch ever bumps into it.
+        o.AddComponent(new BoxCollider(size) { isTrigger = true });
         Label(scene, o, name + "-caption", new Vector3(0, 0, -0.02f), caption, textHeight);
         return o;
     }
@@ -55,6 +56,68 @@ public static class Ui
     {
         var o = parent is null ? scene.Create(name, "Untagged", position) : scene.Create(parent, name, "Untagged", position);
         o.AddComponent(new Renderer(MeshShape.Quad, new Vector3(size.X, size.Y, 1), new Material(color, null, unlit: true)));
+        return o;
+    }
+
+    /// <summary>
+    /// A solid rectangle that catches the pointer: laid under an overlay's buttons, it keeps presses
+    /// from reaching the pitch below. Its name is in no screen's button table.
+    /// </summary>
+    public static void PointerBlocker(Scene scene, SceneObject parent, string name, Vector3 position, Vector2 size)
+    {
+        var o = scene.Create(parent, name, "Untagged", position);
+        o.AddComponent(new BoxCollider(size));
+    }
+
+    /// <summary>
+    /// The loading screen every screen shows while <see cref="ScreenController.LoadAsynchronous"/>
+    /// runs: a dark veil over the whole view with "LOADING...". Hidden until then.
+    /// </summary>
+    public static SceneObject LoadingScreen(Scene scene, Vector3 viewCentre)
+    {
+        var o = scene.Create("LoadingScreen", "Untagged", new Vector3(viewCentre.X, viewCentre.Y, LoadingZ));
+        o.AddComponent(new Renderer(MeshShape.Quad, new Vector3(60, 30, 1), new Material(new Color(0.02f, 0.03f, 0.06f, 0.92f), null, unlit: true)));
+        Label(scene, o, "LoadingText", new Vector3(0, 0, -0.05f), "LOADING...", 1.4f, Palette.Text);
+        Label(scene, o, "LoadingHint", new Vector3(0, -1.6f, -0.05f), "TableFlick", 0.6f, Palette.TextDim, bold: false);
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>Height of the loading screen: above every panel and overlay.</summary>
+    public const float LoadingZ = -9.5f;
+
+    /// <summary>
+    /// The template of the floating coin text ("-500" with a coin beside it), hidden; a screen sets it
+    /// as its coinTextPlane.
+    /// </summary>
+    public static SceneObject CoinTextTemplate(Scene scene)
+    {
+        var o = scene.Create("CoinTextPlane", "Untagged", new Vector3(0, 0, -2f));
+        o.AddComponent(new TextLabel("", 1.3f, Palette.Gold, TextAlign.Right) { outline = true });
+        Coin(scene, o, "CoinTextIcon", new Vector3(0.85f, 0, 0.01f), 1.1f);
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>The template of the floating experience text ("+40 XP"), hidden.</summary>
+    public static SceneObject XpTextTemplate(Scene scene)
+    {
+        var o = scene.Create("XpTextPlane", "Untagged", new Vector3(0, 0, -2f));
+        o.AddComponent(new TextLabel("", 1.3f, Palette.Xp, TextAlign.Right) { outline = true });
+        Label(scene, o, "XpTextUnit", new Vector3(0.35f, 0, 0), "XP", 0.8f, Palette.Xp, TextAlign.Left);
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>A gold coin of <paramref name="diameter"/> world units: rim, face and a lighter inner ring.</summary>
+    public static SceneObject Coin(Scene scene, SceneObject? parent, string name, Vector3 position, float diameter)
+    {
+        var o = parent is null ? scene.Create(name, "Untagged", position) : scene.Create(parent, name, "Untagged", position);
+        o.AddComponent(new Renderer(MeshShape.Disc, new Vector3(diameter, diameter, 0.01f), new Material(Palette.CoinRim, null, unlit: true)));
+        var face = scene.Create(o, name + "-face", "Untagged", new Vector3(0, 0, -0.005f));
+        face.AddComponent(new Renderer(MeshShape.Disc, new Vector3(diameter * 0.8f, diameter * 0.8f, 0.01f), new Material(Palette.Gold, null, unlit: true)));
+        var ring = scene.Create(o, name + "-ring", "Untagged", new Vector3(0, 0, -0.01f));
+        ring.AddComponent(new Renderer(MeshShape.Ring, new Vector3(diameter * 0.6f, diameter * 0.48f, 1), new Material(Palette.CoinShine, null, unlit: true)));
         return o;
     }
 }

@@ -27,7 +27,9 @@ public class BallManager : Component
     private RigidBody? body;
     private AudioSource? source;
     private TrailRenderer? trail;
-    private GlobalGameManager? manager;
+    private GlobalGameManager? managerComponent;
+    // Looked up when first needed: the manager joins its object after the units are made.
+    private GlobalGameManager? manager => managerComponent ??= gameController?.GetComponent<GlobalGameManager>();
     private readonly WaitSeconds effectTime = new(2);
 
     public TrailRenderer? Trail => trail;
@@ -45,7 +47,6 @@ public class BallManager : Component
         if (material is not null) material.mainTexture = activeTexture;
         firstHit = true;
         gameController = Scenes.FindWithTag("GameController")!;
-        manager = gameController.GetComponent<GlobalGameManager>();
     }
 
     protected override void OnUpdate() => manageBallFriction();

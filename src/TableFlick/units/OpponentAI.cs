@@ -27,13 +27,14 @@ public class OpponentAI : Component
     public bool canChangeFormation;
     public SceneObject? bestShooter;
 
-    private GlobalGameManager? manager;
+    private GlobalGameManager? managerComponent;
+    // Looked up when first needed: the manager joins its object after the units are made.
+    private GlobalGameManager? manager => managerComponent ??= gameController?.GetComponent<GlobalGameManager>();
 
     protected override void OnCreate()
     {
         availableFlags = TeamsManager.AvailableTeams;
         gameController = Scenes.FindWithTag("GameController")!;
-        manager = gameController.GetComponent<GlobalGameManager>();
         target = Scenes.FindWithTag("ball")!;
         PlayerBasketCenter = Scenes.FindWithTag("PlayerBasketCenter")!;
         isReadyToShoot = false;

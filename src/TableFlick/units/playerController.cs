@@ -31,7 +31,9 @@ public class playerController : Component
 
     private Renderer? ownRenderer;
     private RigidBody? body;
-    private GlobalGameManager? manager;
+    private GlobalGameManager? managerComponent;
+    // Looked up when first needed: the manager joins its object after the units are made.
+    private GlobalGameManager? manager => managerComponent ??= gameController?.GetComponent<GlobalGameManager>();
 
     protected override void OnCreate()
     {
@@ -41,7 +43,6 @@ public class playerController : Component
         gameController = Scenes.FindWithTag("GameController")!;
         shootCircle = Scenes.FindWithTag("shootCircle")!;
         aimPlane = Scenes.FindWithTag("helperArrowAim")!;
-        manager = gameController.GetComponent<GlobalGameManager>();
         ownRenderer = GetComponent<Renderer>();
         body = GetComponent<RigidBody>();
         currentDistance = 0;
@@ -153,10 +154,23 @@ public class playerController : Component
         else if (GlobalGameManager.gameMode == 1) StartTask(manager.managePostShoot(tag));
     }
 
+    // Markers are hidden through their renderers, not their objects: every unit finds them by tag
+    // at creation, and a tag search sees active objects only.
+    private Renderer[]? markerRenderers;
+
     private void ShowMarkers(bool on)
     {
-        if (arrowPlane.activeSelf != on) arrowPlane.SetActive(on);
-        if (shootCircle.activeSelf != on) shootCircle.SetActive(on);
-        if (aimPlane.activeSelf != on) aimPlane.SetActive(on);
+        if (markerRenderers is null)
+        {
+            var list = new List<Renderer>();
+            arrowPlane.GetComponentsInChildren(list);
+            shootCircle.GetComponentsInChildren(list);
+            aimPlane.GetComponentsInChildren(list);
+            markerRenderers = list.ToArray();
+        }
+        foreach (var r in markerRenderers) r.enabled = on;
     }
+
+    /// <summary>Whether the aiming markers are showing.</summary>
+    public bool MarkersShown => markerRenderers is { Length: > 0 } && markerRenderers[0].enabled;
 }

@@ -149,8 +149,11 @@ public class MatchClockTests
     [InlineData(2, 1, 420)]
     public void MatchLengthFollowsTheStoredChoice(int choice, int level, float seconds)
     {
-        PlayerProfileManager._currentLevel = level;
-        var (host, _) = Match(s => s.SetInt("GameTime", choice));
+        var (host, _) = Match(s =>
+        {
+            s.SetInt("GameTime", choice);
+            PlayerProfileManager._currentLevel = level;
+        });
         using var _ = host;
         Assert.Equal(seconds, GlobalGameManager.gameTimer);
     }

@@ -1,0 +1,23 @@
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>Breathes its object's scale gently around the scale it was built with.</summary>
+public class Pulse : Component
+{
+    public float amount = 0.05f;
+    public float speed = 4f;
+    private Vector3 baseScale;
+    private float phase;
+
+    protected override void OnCreate() => baseScale = gameObject.localScale;
+
+    protected override void OnUpdate()
+    {
+        phase += Clock.unscaledDeltaTime * speed;
+        if (phase > MathF.Tau) phase -= MathF.Tau;
+        float k = 1 + amount * MathF.Sin(phase);
+        gameObject.localScale = new Vector3(baseScale.X * k, baseScale.Y * k, baseScale.Z);
+    }
+}

@@ -1,0 +1,387 @@
+using System.Collections;
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// What every screen controller shares (menu, setup, shop, upgrades, coin packs, tournament, the
+/// match's pause overlay): the tap poll that finds the tapped button by its object name, the button
+/// pulse that also holds back further taps, the floating coin and experience texts, the scene load
+/// behind a loading screen, the tap sound and the wrap-around of selector counters.
+/// </summary>
+/// <remarks>
+/// A screen derives from this class, lists its buttons once in <see cref="DescribeButtons"/> and acts
+/// on them in <see cref="RunAction"/>. Its differences from the others are settings: the two values
+/// given to the constructor, and the virtual properties <see cref="EscapeScene"/>,
+/// <see cref="FirstTapDelay"/> and <see cref="PollsOnPress"/>. See docs/architecture.md, "Screens".
+/// </remarks>
+public abstract class ScreenController : Component
+{
+    // ---- fields every screen has ------------------------------------------------------------------
+
+    /// <summary>Pulse progress gained per second of game time.</summary>
+    public float buttonAnimationSpeed;
+    /// <summary>Taps are polled only while this is set; a pulse clears it until it ends.</summary>
+    public bool canTap;
+    public AudioClip? tapSfx;
+    public AudioClip? coinSfx;
+    /// <summary>The hit and the ray of the last tap.</summary>
+    public RayHit hitInfo;
+    public Ray ray;
+    /// <summary>Shown while <see cref="LoadAsynchronous"/> loads the next scene.</summary>
+    public SceneObject? loadingScreen;
+    /// <summary>Template of the floating coin text: a label, with optional decorations below it.</summary>
+    public SceneObject? coinTextPlane;
+    /// <summary>Template of the floating experience text (the tournament ladder).</summary>
+    public SceneObject? xpTextPlane;
+    /// <summary>The background load in progress, if any.</summary>
+    public SceneLoad? operation;
+
+    /// <summary>Where the floating coin text starts and how far up it rises (world units).</summary>
+    public static readonly Vector3 CoinTextStart = new(-3f, -3f, -2f);
+    public static readonly Vector3 XpTextStart = new(4f, -3f, -2f);
+    public const float FloatingTextTop = 8f;
+    /// <summary>How long a floating text copy stays after it has faded out.</summary>
+    public const float FloatingTextRemoveDelay = 1.5f;
+    public const float PulseGrowth = 1.1f;
+
+    private AudioSource? source;
+    private ButtonTable? buttons;
+    private readonly bool canTapAtStart;
+
+    // One name → action table per controller class, shared by all its instances for the whole run.
+    private static readonly Dictionary<Type, ButtonTable> tables = new();
+
+    /// <param name="buttonAnimationSpeed">Pulse speed (9 or 11 in this game).</param>
+    /// <param name="canTapAtStart">
+    /// Whether taps are accepted from the start; with <see cref="FirstTapDelay"/> above 0 they open
+    /// that long after the scene starts whatever this says.
+    /// </param>
+    protected ScreenController(float buttonAnimationSpeed, bool canTapAtStart = true)
+    {
+        this.buttonAnimationSpeed = buttonAnimationSpeed;
+        this.canTapAtStart = canTapAtStart;
+        canTap = canTapAtStart;
+    }
+
+    // ---- settings each screen may change --------------------------------------------------------
+
+    /// <summary>The scene the Escape key leads to at once (no sound, no wait), or null for none.</summary>
+    protected virtual string? EscapeScene => null;
+
+    /// <summary>Seconds of game time after the scene starts before the first tap is accepted; 0 for none.</summary>
+    protected virtual float FirstTapDelay => 0f;
+
+    /// <summary>
+    /// The pause overlay's way: poll by a direct call (<see cref="touchManager"/>) that fires when the
+    /// mouse button goes down and acts at once. Off: a tap task on every release (<see cref="tapManager"/>).
+    /// </summary>
+    protected virtual bool PollsOnPress => false;
+
+    /// <summary>Lists the screen's button names and the action each one runs; called once per class.</summary>
+    protected abstract void DescribeButtons(ButtonTable table);
+
+    /// <summary>
+    /// Runs the action a tapped button maps to. Return a routine to run it as part of the tap task
+    /// (typically <c>yield return Press(button, wait)</c> first, then the effect), or null when the
+    /// action is done at once.
+    /// </summary>
+    protected abstract IEnumerator? RunAction(int action, SceneObject button);
+
+    // ---- moments (sealed: screens use the OnScreen... hooks) ----------------------------------------
+
+    /// <summary>Screen set-up at creation, after the shared part has run.</summary>
+    protected virtual void OnScreenCreate() { }
+    /// <summary>Screen set-up when its scene starts.</summary>
+    protected virtual void OnScreenStart() { }
+    /// <summary>The screen's own per-frame step, after the tap poll and the Escape key.</summary>
+    protected virtual void OnScreenUpdate() { }
+
+    protected sealed override void OnCreate()
+    {
+        // A screen can follow a paused match; its pulses and waits run on game time.
+        Clock.timeScale = 1f;
+        canTap = canTapAtStart && FirstTapDelay <= 0f;
+        _ = Source;
+        OnScreenCreate();
+    }
+
+    protected sealed override void OnSceneStart()
+    {
+        if (FirstTapDelay > 0f) StartTask(OpenTapsLater(FirstTapDelay));
+        OnScreenStart();
+    }
+
+    protected sealed override void OnUpdate()
+    {
+        if (canTap)
+        {
+            if (PollsOnPress) touchManager();
+            // A poll that would end at once is not started: the same behaviour without a task a frame.
+            else if (TapPoint(out _)) StartTask(tapManager());
+        }
+        var escape = EscapeScene;
+        if (escape is not null && Input.KeyPressed(Key.Escape)) Scenes.Load(escape);
+        OnScreenUpdate();
+    }
+
+    private IEnumerator OpenTapsLater(float delay)
+    {
+        yield return new WaitSeconds(delay);
+        canTap = true;
+    }
+
+    // ---- the tap poll -------------------------------------------------------------------------------
+
+    /// <summary>One tap poll on a release, and the action of the button it hit.</summary>
+    public IEnumerator tapManager()
+    {
+        if (!TapPoint(out var point)) yield break;
+        if (!TryHit(point, out var objectHit, out int action)) yield break;
+        var routine = RunAction(action, objectHit);
+        if (routine is not null) yield return routine;
+    }
+
+    /// <summary>The pause overlay's poll: on a press of the mouse button, at the mouse, acting at once.</summary>
+    public void touchManager()
+    {
+        if (!Input.mousePressed) return;
+        if (!TryHit(Input.mousePosition, out var objectHit, out int action)) return;
+        var routine = RunAction(action, objectHit);
+        if (routine is not null) StartTask(routine);
+    }
+
+    /// <summary>
+    /// Where this frame's tap was released: the first touch if it ended this frame (the mouse is then
+    /// not looked at), else the mouse if its button came up this frame.
+    /// </summary>
+    public static bool TapPoint(out Vector2 point)
+    {
+        if (Input.touchCount > 0)
+        {
+            var first = Input.GetTouch(0);
+            if (first.phase == TouchPhase.Ended)
+            {
+                point = first.position;
+                return true;
+            }
+        }
+        if (Input.mouseReleased)
+        {
+            point = Input.mousePosition;
+            return true;
+        }
+        point = default;
+        return false;
+    }
+
+    /// <summary>Casts the camera ray through <paramref name="point"/> and looks the hit object's name up.</summary>
+    private bool TryHit(Vector2 point, out SceneObject objectHit, out int action)
+    {
+        objectHit = null!;
+        action = 0;
+        var cam = Camera.main;
+        if (cam is null) return false;
+        ray = cam.ScreenPointToRay(point);
+        // Buttons may be triggers (so nothing on the pitch bumps into them); the ray sees them too.
+        if (!Physics.RaycastFromCamera(ray, out var hit, includeTriggers: true)) return false;
+        hitInfo = hit;
+        objectHit = hit.gameObject;
+        var name = objectHit.name;
+        if (string.IsNullOrEmpty(name)) return false;
+        return Buttons.TryGet(name, out action);
+    }
+
+    /// <summary>This class's name → action table, built on first use.</summary>
+    private ButtonTable Buttons
+    {
+        get
+        {
+            if (buttons is not null) return buttons;
+            var type = GetType();
+            if (!tables.TryGetValue(type, out var table))
+            {
+                table = new ButtonTable();
+                DescribeButtons(table);
+                tables[type] = table;
+            }
+            return buttons = table;
+        }
+    }
+
+    /// <summary>Whether <paramref name="name"/> is one of this screen's buttons.</summary>
+    public bool IsButton(string name) => Buttons.TryGet(name, out _);
+
+    // ---- button feedback ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The usual start of an action: the tap sound, a pulse on the button, then a wait of
+    /// <paramref name="wait"/> seconds of game time before the effect.
+    /// </summary>
+    protected IEnumerator Press(SceneObject button, float wait)
+    {
+        playSfx(tapSfx);
+        StartTask(animateButton(button));
+        if (wait > 0f) yield return new WaitSeconds(wait);
+    }
+
+    /// <summary>The button pulse: grows by a tenth and back; no taps are taken until it ends.</summary>
+    public IEnumerator animateButton(SceneObject _btn)
+    {
+        canTap = false;
+        var startingScale = _btn.localScale;
+        var destinationScale = startingScale * PulseGrowth;
+        float t = 0f;
+        while (t <= 1f)
+        {
+            t += Clock.deltaTime * buttonAnimationSpeed;
+            _btn.localScale = new Vector3(
+                Smooth.Step(startingScale.X, destinationScale.X, t),
+                Smooth.Step(startingScale.Y, destinationScale.Y, t),
+                _btn.localScale.Z);
+            yield return null;
+        }
+        float r = 0f;
+        if (_btn.localScale.X >= destinationScale.X)
+        {
+            while (r <= 1f)
+            {
+                r += Clock.deltaTime * buttonAnimationSpeed;
+                _btn.localScale = new Vector3(
+                    Smooth.Step(destinationScale.X, startingScale.X, r),
+                    Smooth.Step(destinationScale.Y, startingScale.Y, r),
+                    _btn.localScale.Z);
+                yield return null;
+            }
+        }
+        canTap = true;
+    }
+
+    /// <summary>The floating coin text (e.g. "-500"): rises and fades in, holds, fades out, goes.</summary>
+    public IEnumerator showCoinText(string _coins)
+    {
+        if (coinTextPlane is null) yield break;
+        var tp = Scenes.Instantiate(coinTextPlane, CoinTextStart, Quaternion.Identity);
+        tp.SetActive(true);
+        var label = tp.GetComponentInChildren<TextLabel>();
+        if (label is not null) label.text = _coins;
+        var tpColor = label?.color ?? Color.White;
+        var renderers = new List<Renderer>();
+        tp.GetComponentsInChildren(renderers);
+        var colors = new Color[renderers.Count];
+        for (int i = 0; i < colors.Length; i++) colors[i] = renderers[i].material.color;
+
+        const float speed2 = 1f;
+        float t3 = 0f;
+        while (t3 < 1f)
+        {
+            t3 += Clock.deltaTime * speed2;
+            tp.position = new Vector3(CoinTextStart.X, Smooth.Step(CoinTextStart.Y, FloatingTextTop, t3), CoinTextStart.Z);
+            if (label is not null) label.color = tpColor.WithAlpha(Smooth.Step(0f, tpColor.a, t3));
+            for (int i = 0; i < colors.Length; i++)
+                renderers[i].material.color = colors[i].WithAlpha(Smooth.Step(0f, colors[i].a, t3));
+            yield return null;
+        }
+        yield return new WaitSeconds(0.1f);
+        float t4 = 0f;
+        while (t4 < 1f)
+        {
+            t4 += Clock.deltaTime * speed2;
+            if (label is not null) label.color = tpColor.WithAlpha(Smooth.Step(tpColor.a, 0f, t4));
+            for (int i = 0; i < colors.Length; i++)
+                renderers[i].material.color = colors[i].WithAlpha(Smooth.Step(colors[i].a, 0f, t4));
+            yield return null;
+        }
+        Scenes.Destroy(tp, FloatingTextRemoveDelay);
+    }
+
+    /// <summary>The floating experience text: as the coin text, on the right, fading every label of the copy.</summary>
+    public IEnumerator showXpText(string _xp)
+    {
+        if (xpTextPlane is null) yield break;
+        var tp = Scenes.Instantiate(xpTextPlane, XpTextStart, Quaternion.Identity);
+        tp.SetActive(true);
+        var labels = new List<TextLabel>();
+        tp.GetComponentsInChildren(labels);
+        if (labels.Count > 0) labels[0].text = _xp;
+        var colors = new Color[labels.Count];
+        for (int i = 0; i < colors.Length; i++) colors[i] = labels[i].color;
+
+        const float speed2 = 1f;
+        float t3 = 0f;
+        while (t3 < 1f)
+        {
+            t3 += Clock.deltaTime * speed2;
+            tp.position = new Vector3(XpTextStart.X, Smooth.Step(XpTextStart.Y, FloatingTextTop, t3), XpTextStart.Z);
+            for (int i = 0; i < colors.Length; i++)
+                labels[i].color = colors[i].WithAlpha(Smooth.Step(0f, colors[i].a, t3));
+            yield return null;
+        }
+        yield return new WaitSeconds(0.1f);
+        float t4 = 0f;
+        while (t4 < 1f)
+        {
+            t4 += Clock.deltaTime * speed2;
+            for (int i = 0; i < colors.Length; i++)
+                labels[i].color = colors[i].WithAlpha(Smooth.Step(colors[i].a, 0f, t4));
+            yield return null;
+        }
+        Scenes.Destroy(tp, FloatingTextRemoveDelay);
+    }
+
+    // ---- leaving, sound, counters ------------------------------------------------------------------------
+
+    /// <summary>Loads <paramref name="_scene"/> in the background with the loading screen up.</summary>
+    public IEnumerator LoadAsynchronous(string _scene)
+    {
+        operation = Scenes.LoadInBackground(_scene);
+        loadingScreen?.SetActive(true);
+        while (!operation.isDone) yield return null;
+    }
+
+    /// <summary>Plays <paramref name="_clip"/> on the screen's own audio source unless a sound is still playing there.</summary>
+    public void playSfx(AudioClip? _clip)
+    {
+        var s = Source;
+        s.clip = _clip;
+        if (!s.isPlaying) s.Play();
+    }
+
+    /// <summary>Wraps the screen's selector counters into range (see <see cref="wrapCounter"/>); screens with counters override this.</summary>
+    public virtual void fixCounterLengths() { }
+
+    /// <summary>
+    /// A selector counter stepped by one, wrapped into 0 … <paramref name="count"/> − 1: past the end
+    /// it becomes 0, below 0 the last index. An empty list leaves 0.
+    /// </summary>
+    public static int wrapCounter(int counter, int count)
+    {
+        if (count <= 0) return 0;
+        if (counter > count - 1) return 0;
+        if (counter < 0) return count - 1;
+        return counter;
+    }
+
+    protected AudioSource Source => source ??= GetComponent<AudioSource>() ?? gameObject.AddComponent(new AudioSource());
+
+    /// <summary>A screen's button names and the action number each one runs; several names may share one.</summary>
+    public sealed class ButtonTable
+    {
+        private readonly Dictionary<string, int> actions = new(StringComparer.Ordinal);
+
+        public ButtonTable Add(string buttonName, int action)
+        {
+            actions[buttonName] = action;
+            return this;
+        }
+
+        /// <summary>Adds a button whose action is a member of the screen's own action enumeration.</summary>
+        public ButtonTable Add<TAction>(string buttonName, TAction action) where TAction : struct, Enum =>
+            Add(buttonName, Convert.ToInt32(action, System.Globalization.CultureInfo.InvariantCulture));
+
+        public bool TryGet(string buttonName, out int action) => actions.TryGetValue(buttonName, out action);
+
+        public int Count => actions.Count;
+    }
+}

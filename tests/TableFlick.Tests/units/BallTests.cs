@@ -1,0 +1,81 @@
+using System.Numerics;
+using TableFlick.Engine;
+using static TableFlick.Tests.GameHost;
+
+namespace TableFlick.Tests;
+
+public class BallTests
+{
+    [Theory]
+    [InlineData(0.49f, 2f)]
+    [InlineData(0.5f, 0.9f)]
+    [InlineData(12f, 0.9f)]
+    public void DragFollowsTheBallsSpeed(float speed, float drag)
+    {
+        var (host, gm) = Match();
+        using var _ = host;
+        var body = gm.ball.GetComponent<RigidBody>()!;
+        body.velocity = new Vector3(speed, 0, 0);
+        gm.ball.GetComponent<BallManager>()!.manageBallFriction();
+        Assert.Equal(drag, body.drag);
+    }
+
+    [Theory]
+    [InlineData(1.5f, 1f)]
+    [InlineData(2f, 1f)]
+    [InlineData(5f, 0.4f)]
+    [InlineData(10f, 1f)]
+    [InlineData(12f, 0.25f)]
+    [InlineData(18f, 1f)]
+    [InlineData(25f, 0.1f)]
+    public void AGoalSlowsTheBallByItsSpeed(float speed, float kept) =>
+        Assert.Equal(kept, BallManager.GoalSlowDown(speed));
+
+    [Fact]
+    public void TrailTakesTheColourOfTheSideOnTurn()
+    {
+        var (host, gm) = Match();
+        using var _ = host;
+        var bm = gm.ball.GetComponent<BallManager>()!;
+        host.Step(90);
+        Assert.Equal(BallManager.PlayerTrail, bm.Trail!.color);
+        gm.setNewRound(1);
+        Assert.Equal(BallManager.OpponentTrail, bm.Trail!.color);
+    }
+
+    [Fact]
+    public void TheHitEffectShowsAtTheFirstUnitContactOfATurnOnly()
+    {
+        var (host, gm) = Match();
+        using var _ = host;
+        host.Step(95);
+        var bm = gm.ball.GetComponent<BallManager>()!;
+        var effect = bm.hitParticleEffect!;
+        // Two units driven into the ball one after the other in the same turn.
+        var a = OpponentAI.myTeam[0];
+        a.position = gm.ball.position + new Vector3(2, 0, 0);
+        a.GetComponent<RigidBody>()!.velocity = new Vector3(-10, 0, 0);
+        host.Step(20);
+        Assert.True(effect.activeSelf);
+        Assert.False(bm.firstHit);
+        host.Step(130);
+        Assert.False(effect.activeSelf);
+        var b = OpponentAI.myTeam[1];
+        b.position = gm.ball.position + new Vector3(2, 0, 0);
+        b.GetComponent<RigidBody>()!.velocity = new Vector3(-10, 0, 0);
+        host.Step(20);
+        Assert.False(effect.activeSelf);
+        gm.setNewRound(2);
+        Assert.True(bm.firstHit);
+    }
+
+    [Fact]
+    public void TheBallStaysOnThePlane()
+    {
+        var (host, gm) = Match();
+        using var _ = host;
+        gm.ball.position = new Vector3(1, 1, -3);
+        host.Step(1);
+        Assert.Equal(-0.5f, gm.ball.position.Z);
+    }
+}
