@@ -1,32 +1,76 @@
 using System.Diagnostics;
 using TableFlick;
 using TableFlick.Engine;
+using TableFlick.Testing;
 
-// Figures for the headless simulation, one "name: value" line each.
+// Figures for the headless simulation, one "name: value" line each. "art OUT_DIR" writes the
+// contact sheets of the generated pictures and sounds instead.
 if (args.Length >= 2 && args[0] == "art")
 {
     ArtSheets.Write(args[1]);
     return;
 }
 
+const int matches = 3;
+const int warmupFrames = 600;
 Log.Echo = false;
 GameScenes.RegisterAll();
-using var host = new HeadlessHost(new MemorySettingsStore(), new SeededChance(2024));
-host.Load(GameScene.Id);
 
-const int warmup = 600;
-host.Step(warmup);
-long frames = 0;
-long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-var sw = Stopwatch.StartNew();
-while (!GlobalGameManager.gameIsFinished && frames < 60 * 200)
+long frames = 0, allocated = 0, physicsTicks = 0, physicsAlloc = 0;
+double wallSeconds = 0;
+int goals = 0;
+for (int m = 0; m < matches; m++)
 {
-    host.Step(1);
-    frames++;
+    using var host = new HeadlessHost(new MemorySettingsStore(), new SeededChance(2024 + m));
+    var timed = new TimedPhysics(FrameLoop.PhysicsStepper!);
+    FrameLoop.PhysicsStepper = timed;
+    Scenes.Register("BenchData", s => DataHolders.Add(s));
+    host.Load("BenchData");
+    Store.SetInt("GameTime", 0); // 180 s
+    host.Load(GameScene.Id);
+    var player = new AutoPlayer(host);
+
+    for (int i = 0; i < warmupFrames; i++) { player.Act(); host.Step(1); }
+    timed.Reset();
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    var sw = Stopwatch.StartNew();
+    long n = 0;
+    while (!GlobalGameManager.gameIsFinished && n < 60 * 200)
+    {
+        player.Act();
+        host.Step(1);
+        n++;
+    }
+    sw.Stop();
+    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+    frames += n;
+    wallSeconds += sw.Elapsed.TotalSeconds;
+    physicsTicks += timed.Ticks;
+    physicsAlloc += timed.Allocated;
+    goals += GlobalGameManager.playerGoals + GlobalGameManager.opponentGoals;
 }
-sw.Stop();
-long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-double simulated = frames * host.FrameDelta;
-Console.WriteLine($"frames_per_second: {frames / sw.Elapsed.TotalSeconds:0}");
-Console.WriteLine($"sim_speed_x: {simulated / sw.Elapsed.TotalSeconds:0.0}");
-Console.WriteLine($"alloc_bytes_per_frame: {allocated / (double)Math.Max(1, frames):0.0}");
+
+double simulated = frames * HeadlessHost.DefaultDelta;
+Console.WriteLine($"frames_per_second: {frames / wallSeconds:0}");
+Console.WriteLine($"sim_speed_x: {simulated / wallSeconds:0.0}");
+Console.WriteLine($"alloc_bytes_per_frame: {allocated / (double)frames:0.0}");
+Console.WriteLine($"game_alloc_bytes_per_frame: {(allocated - physicsAlloc) / (double)frames:0.0}");
+Console.WriteLine($"physics_share: {physicsTicks / (double)Stopwatch.Frequency / wallSeconds:0.000}");
+Console.WriteLine($"goals_per_match: {goals / (double)matches:0.0}");
+
+/// <summary>Times the physics step (and what it allocates) from outside.</summary>
+sealed class TimedPhysics : IPhysicsStepper
+{
+    private readonly IPhysicsStepper inner;
+    public long Ticks, Allocated;
+    public TimedPhysics(IPhysicsStepper inner) { this.inner = inner; }
+    public void Reset() { Ticks = 0; Allocated = 0; }
+    public void Advance(float scaledDelta)
+    {
+        long a = GC.GetAllocatedBytesForCurrentThread();
+        long t = Stopwatch.GetTimestamp();
+        inner.Advance(scaledDelta);
+        Ticks += Stopwatch.GetTimestamp() - t;
+        Allocated += GC.GetAllocatedBytesForCurrentThread() - a;
+    }
+}

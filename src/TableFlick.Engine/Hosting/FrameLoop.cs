@@ -8,8 +8,6 @@ namespace TableFlick.Engine;
 public static class FrameLoop
 {
     private static SceneObject? pointerTarget;
-    private static readonly Action<Component> update = static c => c.OnUpdate();
-    private static readonly Action<Component> lateUpdate = static c => c.OnLateUpdate();
 
     /// <summary>Advances the physics world by the frame's scaled time (installed by the physics module).</summary>
     public static IPhysicsStepper? PhysicsStepper { get; set; }
@@ -28,9 +26,9 @@ public static class FrameLoop
         if (scene is not null)
         {
             RunPointerCallbacks();
-            scene.ForEachActive(update);
+            scene.RunUpdates();
             scene.Tasks.ResumeDue();
-            scene.ForEachActive(lateUpdate);
+            scene.RunLateUpdates();
             scene.RunRemovals();
         }
         Scenes.RunPendingLoad();

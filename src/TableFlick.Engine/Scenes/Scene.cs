@@ -7,6 +7,10 @@ public sealed class Scene
 {
     private readonly List<SceneObject> objects = new();
     private readonly List<Component> components = new();
+    // Only components that override a per-frame moment are visited each frame, and components whose
+    // creation or scene start is still due (their object was inactive) wait in their own list.
+    private readonly List<Component> updaters = new(), lateUpdaters = new(), pending = new();
+    private static readonly Dictionary<Type, (bool update, bool late)> overrides = new();
     private readonly List<(SceneObject obj, double due)> removals = new();
     private bool building = true;
 
@@ -50,7 +54,7 @@ public sealed class Scene
         Revision++;
         foreach (var c in obj.Components)
         {
-            components.Add(c);
+            Track(c);
             if (!building) Awaken(c);
         }
         foreach (var child in obj.Children) Adopt(child);
@@ -58,12 +62,32 @@ public sealed class Scene
 
     internal void ComponentAdded(Component c)
     {
-        components.Add(c);
+        Track(c);
         Revision++;
         if (!building) Awaken(c);
     }
 
     internal void HierarchyChanged() => Revision++;
+
+    private void Track(Component c)
+    {
+        components.Add(c);
+        pending.Add(c);
+        var type = c.GetType();
+        if (!overrides.TryGetValue(type, out var o))
+        {
+            o = (Overrides(type, "OnUpdate"), Overrides(type, "OnLateUpdate"));
+            overrides[type] = o;
+        }
+        if (o.update) updaters.Add(c);
+        if (o.late) lateUpdaters.Add(c);
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
 
     private static void Awaken(Component c)
     {
@@ -88,18 +112,41 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Calls <paramref name="call"/> on every live component, enabled, on an active object.</summary>
-    internal void ForEachActive(Action<Component> call)
+    /// <summary>Runs creation and scene-start steps that fell due because an object became active.</summary>
+    internal void RunPendingLifecycle()
     {
-        int n = components.Count;
-        for (int i = 0; i < n; i++)
+        if (pending.Count == 0) return;
+        int n = pending.Count;
+        for (int i = 0; i < n && i < pending.Count; i++)
         {
-            var c = components[i];
+            var c = pending[i];
             var o = c.gameObject;
-            if (!c.enabled || o.IsDestroyed || !o.activeInHierarchy) continue;
+            if (o.IsDestroyed || !c.enabled || !o.activeInHierarchy) continue;
             if (!c.created) { c.created = true; c.OnCreate(); }
             if (!c.started) { c.started = true; c.OnSceneStart(); }
-            call(c);
+        }
+        pending.RemoveAll(static c => c.started || c.gameObject.IsDestroyed);
+    }
+
+    /// <summary>Per-frame step of every live, enabled component on an active object.</summary>
+    internal void RunUpdates()
+    {
+        RunPendingLifecycle();
+        Visit(updaters, late: false);
+    }
+
+    internal void RunLateUpdates() => Visit(lateUpdaters, late: true);
+
+    private static void Visit(List<Component> list, bool late)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            var o = c.gameObject;
+            if (!c.enabled || !c.started || o.IsDestroyed || !o.activeInHierarchy) continue;
+            if (late) c.OnLateUpdate();
+            else c.OnUpdate();
         }
     }
 
@@ -176,6 +223,9 @@ public sealed class Scene
         if (!any) return;
         objects.RemoveAll(static o => o.IsDestroyed);
         components.RemoveAll(static c => c.gameObject.IsDestroyed);
+        updaters.RemoveAll(static c => c.gameObject.IsDestroyed);
+        lateUpdaters.RemoveAll(static c => c.gameObject.IsDestroyed);
+        pending.RemoveAll(static c => c.gameObject.IsDestroyed);
         Revision++;
     }
 
