@@ -16,6 +16,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(ISettingsStore? store = null, IChanceSource? chance = null)
     {
         Store = store ?? new MemorySettingsStore();
+        Log.Clear(); // each run reads only what it said itself
         Platform.Reset(Store, chance ?? new SeededChance(12345), Audio, Input);
     }
 

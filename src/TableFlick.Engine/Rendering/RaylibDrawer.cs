@@ -87,7 +87,7 @@ internal sealed unsafe class RaylibDrawer : IDisposable
                 float dx = (x + 0.5f) / 32f - 1f, dy = (y + 0.5f) / 32f - 1f;
                 float d = MathF.Sqrt(dx * dx + dy * dy);
                 float a = Math.Clamp(1f - d, 0f, 1f);
-                t.SetPixel(x, y, new Color(0, 0, 0, a * a * 0.55f));
+                t.SetPixel(x, y, new Color(0, 0, 0, a * a * 0.7f));
             }
         return t;
     }
@@ -259,7 +259,7 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         var p = r.gameObject.position;
         float d = r.size.X;
         float height = MathF.Max(0.2f, -p.Z);
-        var at = new Vector3(p.X + 0.18f * height, p.Y - 0.22f * height, -0.001f);
+        var at = new Vector3(p.X + 0.25f * height, p.Y - 0.3f * height, -0.001f);
         var model = Matrix4x4.CreateScale(d * 1.25f, d * 1.25f, 1) * Matrix4x4.CreateTranslation(at) * Flip;
         material.Maps[0].Texture = shadowTex;
         material.Maps[0].Color = new RColor(255, 255, 255, 255);
@@ -289,7 +289,7 @@ internal sealed unsafe class RaylibDrawer : IDisposable
             float f1 = Math.Clamp(1f - (now - t.stamps[i1]) / t.time, 0f, 1f);
             var s0 = side * (t.width * 0.5f * f0);
             var s1 = side * (t.width * 0.5f * f1);
-            byte a0 = (byte)(255 * c.a * f0 * 0.8f), a1 = (byte)(255 * c.a * f1 * 0.8f);
+            byte a0 = (byte)(255 * c.a * f0 * 0.9f), a1 = (byte)(255 * c.a * f1 * 0.9f);
             byte r = (byte)(c.r * 255), g = (byte)(c.g * 255), b = (byte)(c.b * 255);
             float z0 = -p0.Z + 0.02f, z1 = -p1.Z + 0.02f;
             Rlgl.Color4ub(r, g, b, a0); Rlgl.Vertex3f(p0.X - s0.X, p0.Y - s0.Y, z0);

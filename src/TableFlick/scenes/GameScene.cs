@@ -94,7 +94,11 @@ public static class GameScene
             unit.localScale = new Vector3(PitchBuilder.UnitDiameter);
             unit.AddComponent(new Renderer(MeshShape.Disc, new Vector3(1, 1, PitchBuilder.UnitThickness / PitchBuilder.UnitDiameter), new Material(Color.White)) { castsShadow = true });
             unit.AddComponent(new CircleCollider(0.5f) { restitution = PitchBuilder.UnitRestitution, friction = PitchBuilder.UnitFriction });
-            unit.AddComponent(new RigidBody { mass = PitchBuilder.UnitMass, drag = PitchBuilder.UnitDrag, angularDrag = PitchBuilder.UnitAngularDrag });
+            // Units slide without turning, so their flags always read upright.
+            unit.AddComponent(new RigidBody { mass = PitchBuilder.UnitMass, drag = PitchBuilder.UnitDrag, angularDrag = PitchBuilder.UnitAngularDrag, freezeRotation = true });
+            // A dark rim round the cap gives the disc an edge against the grass and the flag a frame.
+            var rim = scene.Create(unit, tag + "Rim", "Untagged", new Vector3(0, 0, -PitchBuilder.UnitThickness / PitchBuilder.UnitDiameter / 2 - 0.01f));
+            rim.AddComponent(new Renderer(MeshShape.Ring, new Vector3(1f, 0.84f, 1), new Material(new Color(0.06f, 0.07f, 0.1f, 0.85f), null, unlit: true)));
             unit.AddComponent(new AudioSource());
 
             // The ring lies on the pitch round the disc, below the disc's top.
@@ -140,10 +144,10 @@ public static class GameScene
         ball.AddComponent(new CircleCollider(PitchBuilder.BallDiameter / 2) { restitution = PitchBuilder.BallRestitution, friction = PitchBuilder.BallFriction });
         ball.AddComponent(new RigidBody { mass = PitchBuilder.BallMass, bullet = true, angularDrag = PitchBuilder.BallAngularDrag, drag = 0.9f });
         ball.AddComponent(new AudioSource());
-        ball.AddComponent(new TrailRenderer { width = PitchBuilder.BallDiameter * 0.8f, time = 0.35f });
+        ball.AddComponent(new TrailRenderer { width = PitchBuilder.BallDiameter * 0.85f, time = 0.5f });
 
-        var effect = scene.Create("HitEffect", "Untagged", new Vector3(0, 0, -0.6f));
-        for (int i = 0; i < 10; i++)
+        var effect = scene.Create("HitEffect", "Untagged", new Vector3(0, 0, -1.2f));
+        for (int i = 0; i < 14; i++)
         {
             var spark = scene.Create(effect, "Spark", "Untagged", Vector3.Zero);
             spark.AddComponent(new Renderer(MeshShape.Quad, new Vector3(1, 1, 1), new Material(new Color(1f, 0.9f, 0.5f), MarkerArt.Spark(), unlit: true)));

@@ -10,7 +10,7 @@ namespace TableFlick;
 public class HitSpark : Component
 {
     public float lifetime = 0.55f;
-    public float speed = 5f;
+    public float speed = 9f;
     private float age;
     private long lastFrame = -10;
     private Renderer[] sparks = Array.Empty<Renderer>();
@@ -45,7 +45,7 @@ public class HitSpark : Component
         {
             var o = sparks[i].gameObject;
             o.localPosition = new Vector3(directions[i] * travel, -0.1f);
-            float size = 0.45f * (1 - t) + 0.05f;
+            float size = 0.9f * (1 - t * t) + 0.1f;
             o.localScale = new Vector3(size, size, 1);
             var c = sparks[i].material.color;
             sparks[i].material.color = c.WithAlpha(1 - t);
