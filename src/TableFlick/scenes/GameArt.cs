@@ -5,11 +5,8 @@ namespace TableFlick;
 /// <summary>The generated pictures the scenes hand to the tables, made once per run.</summary>
 public static class GameArt
 {
-    private static Texture[]? diagrams;
-
     public static Texture[] Flags => FlagArt.Shared;
 
     /// <summary>One diagram per formation, drawn from the formation table itself.</summary>
-    public static Texture[] FormationDiagrams =>
-        diagrams ??= FormationDiagramArt.MakeAll(FormationManager.formationNames, FormationManager.getPositionInFormation);
+    public static Texture[] FormationDiagrams => FormationDiagramArt.Shared;
 }
