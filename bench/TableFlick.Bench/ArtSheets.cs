@@ -28,14 +28,16 @@ public static class ArtSheets
         double tBalls = sw.Elapsed.TotalMilliseconds;
         sw.Restart();
         var outcomes = OutcomeArt.MakeAll();
-        var banners = new[] { BannerArt.MakeGoal(), BannerArt.MakeFoul() };
         double tOutcomes = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
+        var banners = BannerArt.MakeAll();
+        double tBanners = sw.Elapsed.TotalMilliseconds;
         sw.Restart();
         var clips = SoundBank.MakeAll();
         double tSounds = sw.Elapsed.TotalMilliseconds;
 
         Console.WriteLine($"art: flags {tFlags:0} ms, formation diagrams {tFormations:0} ms, balls {tBalls:0} ms, " +
-                          $"outcomes and banners {tOutcomes:0} ms, sounds {tSounds:0} ms ({clips.Count} clips)");
+                          $"outcomes {tOutcomes:0} ms, banners {tBanners:0} ms, sounds {tSounds:0} ms ({clips.Count} clips)");
 
         PngWriter.Save(FlagSheet(flags), Path.Combine(outDir, "flags.png"));
         PngWriter.Save(FormationSheet(formationNames, formations), Path.Combine(outDir, "formations.png"));
@@ -60,17 +62,18 @@ public static class ArtSheets
 
     private static Texture FlagSheet(Texture[] flags)
     {
-        const int cols = 6, cellW = 268, cellH = 176, top = 56;
+        const int cols = 6, cellW = 320, cellH = 176, top = 56;
         int rows = (flags.Length + cols - 1) / cols;
         var c = new ArtCanvas("flag-sheet", cols * cellW + 16, top + rows * cellH + 8);
         c.Fill(Backdrop);
-        Label(c, "TEAM FLAGS - SQUARE, ON A 64 PX DISC, ON A 40 PX DISC", 16, 18, 20);
+        Label(c, "TEAM FLAGS - SQUARE, THEN AS A UNIT'S CAP SHOWS THEM ON 72, 48 AND 40 PX DISCS", 16, 18, 20);
         for (int i = 0; i < flags.Length; i++)
         {
             int x = 16 + (i % cols) * cellW, y = top + (i / cols) * cellH;
             Blit(c, flags[i], x, y, 128, 128, circle: false);
-            Disc(c, flags[i], x + 136, y + 32, 64);
-            Disc(c, flags[i], x + 208, y + 44, 40);
+            Disc(c, flags[i], x + 138, y + 28, 72);
+            Disc(c, flags[i], x + 218, y + 40, 48);
+            Disc(c, flags[i], x + 274, y + 44, 40);
             Label(c, i + " " + FlagArt.TeamName(i), x, y + 140, 14);
         }
         return c.Texture;

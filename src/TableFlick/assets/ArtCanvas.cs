@@ -83,6 +83,20 @@ public sealed class ArtCanvas
                 float d = distance((bx + bxe + 1) * 0.5f, (by + bye + 1) * 0.5f);
                 if (d > BlockMargin) continue;
                 bool inside = d < -BlockMargin;
+                if (inside && top.a >= 0.999f && bottom.a >= 0.999f)
+                {
+                    // Wholly covered by an opaque colour: plain stores.
+                    for (int y = by; y <= bye; y++)
+                    {
+                        var c = flat ? top : Color.Lerp(top, bottom, (y + 0.5f - y0) / span);
+                        byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b);
+                        for (int i = (y * Width + bx) * 4, e = (y * Width + bxe) * 4; i <= e; i += 4)
+                        {
+                            px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255;
+                        }
+                    }
+                    continue;
+                }
                 for (int y = by; y <= bye; y++)
                 {
                     float py = y + 0.5f;

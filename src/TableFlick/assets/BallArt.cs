@@ -53,21 +53,20 @@ public static class BallArt
         new("ball-winter", new Color(1f, 0.86f, 0.1f), new Color(0.06f, 0.12f, 0.38f), new Color(0.35f, 0.28f, 0.05f), null),
     };
 
-    private static Texture? classic;
-    private static Texture[]? alternatives;
+    private static readonly Lazy<Texture[]> shared = new(MakeAll);
 
-    /// <summary>The ball every match starts with (the ball material's own texture).</summary>
-    public static Texture Classic => classic ??= Make(ClassicScheme);
+    /// <summary>The ball every match starts with (the ball material's own texture); made once per run.</summary>
+    public static Texture Classic => shared.Value[0];
 
-    /// <summary>The other balls a match may draw.</summary>
-    public static Texture[] Alternatives => alternatives ??= AlternativeSchemes.Select(Make).ToArray();
+    /// <summary>The other balls a match may draw; made once per run.</summary>
+    public static Texture[] Alternatives => alternatives.Value;
+    private static readonly Lazy<Texture[]> alternatives = new(() => shared.Value[1..]);
 
     /// <summary>All ball textures, fresh: the classic one first.</summary>
     public static Texture[] MakeAll()
     {
         var all = new Texture[1 + AlternativeSchemes.Length];
-        all[0] = Make(ClassicScheme);
-        for (int i = 0; i < AlternativeSchemes.Length; i++) all[i + 1] = Make(AlternativeSchemes[i]);
+        Parallel.For(0, all.Length, i => all[i] = Make(i == 0 ? ClassicScheme : AlternativeSchemes[i - 1]));
         return all;
     }
 

@@ -12,10 +12,20 @@ public static class BannerArt
     public const int Width = 1024;
     public const int Height = 256;
 
-    private static Texture? goal, foul;
+    private static readonly Lazy<Texture> goal = new(MakeGoal), foul = new(MakeFoul);
 
-    public static Texture Goal => goal ??= MakeGoal();
-    public static Texture Foul => foul ??= MakeFoul();
+    /// <summary>The goal banner for the whole run, made on first use.</summary>
+    public static Texture Goal => goal.Value;
+    /// <summary>The foul banner for the whole run, made on first use.</summary>
+    public static Texture Foul => foul.Value;
+
+    /// <summary>Both banners, fresh: goal first, then foul.</summary>
+    public static Texture[] MakeAll()
+    {
+        var all = new Texture[2];
+        Parallel.Invoke(() => all[0] = MakeGoal(), () => all[1] = MakeFoul());
+        return all;
+    }
 
     public static Texture MakeGoal() => Make("banner-goal", "GOAL!",
         new Color(0.1f, 0.3f, 0.85f), new Color(0.03f, 0.08f, 0.32f), new Color(1f, 0.82f, 0.2f),
@@ -38,9 +48,13 @@ public static class BannerArt
         };
         var shadow = Ribbon(0);
         for (int i = 0; i < shadow.Length; i++) shadow[i] += new Vector2(6, 10);
-        c.FillPolygon(shadow, new Color(0, 0, 0, 0.35f));
-        c.FillPolygon(Ribbon(0), trim);
+        var outer = Ribbon(0);
         var inner = Ribbon(-9);
+        // Shadow and trim only where the layer above leaves them visible.
+        c.FillBy(0, 0, Width, Height, new Color(0, 0, 0, 0.35f), (x, y) => MathF.Max(
+            ArtCanvas.PolygonDistance(new Vector2(x, y), shadow), -1.5f - ArtCanvas.PolygonDistance(new Vector2(x, y), outer)));
+        c.FillBy(0, 0, Width, Height, trim, (x, y) => MathF.Max(
+            ArtCanvas.PolygonDistance(new Vector2(x, y), outer), -1.5f - ArtCanvas.PolygonDistance(new Vector2(x, y), inner)));
         c.FillGradientBy(0, y0 + 9, Width, y1 - 9, top, bottom, (x, y) => ArtCanvas.PolygonDistance(new Vector2(x, y), inner));
         // Speed streaks and gloss, kept inside the ribbon.
         var gloss = Ribbon(-14);
@@ -74,7 +88,7 @@ public static class BannerArt
             Shadow = new Color(0, 0, 0, 0.45f),
             ShadowOffset = new Vector2(0.3f, 0.5f),
         };
-        float cap = MathF.Min(124, OutcomeArt.FitCap(word, textRight - textLeft, style));
+        float cap = MathF.Min(112, OutcomeArt.FitCap(word, textRight - textLeft, style));
         BlockFont.DrawCentered(c, word, Width / 2f, (y0 + y1) / 2 + 4, cap, style);
         return c.Texture;
     }

@@ -118,7 +118,7 @@ public static class BlockFont
         // Distance from each pixel centre to the nearest stroke, filled segment by segment over its own box.
         var dist = new float[w * h];
         Array.Fill(dist, float.MaxValue);
-        float pad = ro + 2;
+        float pad = ro + 1.5f;
         foreach (var (a, b) in segments)
         {
             int sx0 = Math.Max(x0, (int)MathF.Floor(MathF.Min(a.X, b.X) - pad)), sx1 = Math.Min(x1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + pad));
@@ -244,7 +244,7 @@ public static class BlockFont
                 case 'A':
                 {
                     float cx = n[0], cy = n[1], rx = n[2], ry = n[3], a0 = n[4], a1 = n[5];
-                    int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(a1 - a0) / 10f));
+                    int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(a1 - a0) / 15f));
                     for (int i = 0; i <= steps; i++)
                     {
                         float a = (a0 + (a1 - a0) * i / steps) * MathF.PI / 180f;

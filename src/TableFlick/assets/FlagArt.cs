@@ -29,6 +29,7 @@ public static class FlagArt
     private static readonly Color Dusk = new(0.3f, 0.1f, 0.42f);
     private static readonly Color Flame = new(1f, 0.36f, 0.1f);
     private static readonly Color Teal = new(0.0f, 0.52f, 0.56f);
+    private static readonly Color Lime = new(0.6f, 0.86f, 0.12f);
 
     private static readonly string[] names =
     {
@@ -41,23 +42,23 @@ public static class FlagArt
     /// <summary>The dominant colour of each flag, for accents around a team (name plates, rings).</summary>
     private static readonly Color[] primary =
     {
-        Purple, Gold, Teal, Black, Red, Blue, Gold, Red, Gold, Green, Navy, Teal, Sky, Black, Orange, Sky,
-        DarkGreen, Navy, Orange, Purple, Orange, Pink, Navy, Dusk, Flame, Green, Gold, Green, Maroon, Red,
+        Purple, Gold, Teal, Black, Red, Blue, Gold, Red, Lime, Green, Navy, Teal, Sky, Black, Orange, Sky,
+        DarkGreen, Navy, Orange, Purple, Orange, Pink, Navy, Dusk, Flame, Green, Teal, Green, Maroon, Red,
     };
 
     public static string TeamName(int team) => (uint)team < Count ? names[team] : "";
 
     public static Color PrimaryColor(int team) => (uint)team < Count ? primary[team] : White;
 
-    private static Texture[]? shared;
+    private static readonly Lazy<Texture[]> shared = new(MakeAll);
 
-    /// <summary>One set of flags for the whole run, made on first use.</summary>
-    public static Texture[] Shared => shared ??= MakeAll();
+    /// <summary>One set of flags for the whole run, made on first use (safe to touch from a loading thread).</summary>
+    public static Texture[] Shared => shared.Value;
 
     public static Texture[] MakeAll()
     {
         var all = new Texture[Count];
-        for (int i = 0; i < Count; i++) all[i] = Make(i);
+        Parallel.For(0, Count, i => all[i] = Make(i));
         return all;
     }
 
@@ -106,8 +107,8 @@ public static class FlagArt
                 c.FillRect(0, S / 2, S / 2, S, White);
                 break;
             case 8: // chevron pointing the way
-                c.Fill(Black);
-                c.FillPolygon(new[] { P(0.16f, 0.14f), P(0.44f, 0.14f), P(0.8f, 0.5f), P(0.44f, 0.86f), P(0.16f, 0.86f), P(0.52f, 0.5f) }, Gold);
+                c.Fill(Lime);
+                c.FillPolygon(new[] { P(0.16f, 0.14f), P(0.44f, 0.14f), P(0.8f, 0.5f), P(0.44f, 0.86f), P(0.16f, 0.86f), P(0.52f, 0.5f) }, Navy);
                 break;
             case 9: // diamond and disc
                 c.Fill(Green);
@@ -213,7 +214,7 @@ public static class FlagArt
                 for (int k = 0; k < 6; k += 2) c.FillRect(0, k * S / 6, S, (k + 1) * S / 6, Green);
                 break;
             case 26: // harlequin diamonds
-                c.Fill(Red);
+                c.Fill(Teal);
                 for (int i = -3; i <= 3; i++)
                     for (int j = -3; j <= 3; j++)
                         if (((i + j) & 1) == 0)

@@ -31,20 +31,27 @@ public static class FormationDiagramArt
     private static readonly Color UnitEdge = new(0.08f, 0.1f, 0.14f);
     private static readonly Color Shadow = new(0, 0, 0, 0.35f);
 
+    private static readonly Lazy<Texture[]> shared =
+        new(() => MakeAll(FormationManager.formationNames, FormationManager.getPositionInFormation));
+
+    /// <summary>The diagrams of the game's formation table, in formation order; made once per run.</summary>
+    public static Texture[] Shared => shared.Value;
+
     /// <summary>Where a pitch position lands in the picture, in pixels from the top-left corner.</summary>
     public static Vector2 ToPixel(Vector3 position) =>
         new((position.X - ViewLeft) * Scale, (ViewTop - position.Y) * Scale);
 
-    /// <summary>Diagrams for the first <paramref name="count"/> formations, from a lookup of (formation, unit) to place.</summary>
+    /// <summary>One diagram per name, in order, from a lookup of (formation, unit) to place.</summary>
     public static Texture[] MakeAll(IReadOnlyList<string> names, Func<int, int, Vector3> position)
     {
         var all = new Texture[names.Count];
-        var five = new Vector3[5];
+        var places = new Vector3[names.Count][];
         for (int f = 0; f < names.Count; f++)
         {
-            for (int u = 0; u < 5; u++) five[u] = position(f, u);
-            all[f] = Make(names[f], five);
+            places[f] = new Vector3[5];
+            for (int u = 0; u < 5; u++) places[f][u] = position(f, u);
         }
+        Parallel.For(0, names.Count, f => all[f] = Make(names[f], places[f]));
         return all;
     }
 

@@ -42,14 +42,15 @@ public static class OutcomeArt
     public static string Caption(int index) =>
         (uint)index < Count ? (looks[index].Small.Length > 0 ? looks[index].Small + " " : "") + looks[index].Big : "";
 
-    private static Texture[]? shared;
+    private static readonly Lazy<Texture[]> shared = new(MakeAll);
 
-    public static Texture[] Shared => shared ??= MakeAll();
+    /// <summary>One set for the whole run, made on first use.</summary>
+    public static Texture[] Shared => shared.Value;
 
     public static Texture[] MakeAll()
     {
         var all = new Texture[Count];
-        for (int i = 0; i < Count; i++) all[i] = Make(i);
+        Parallel.For(0, Count, i => all[i] = Make(i));
         return all;
     }
 
@@ -61,9 +62,15 @@ public static class OutcomeArt
 
         const float inset = 10, radius = 46, border = 7;
         float x0 = inset, y0 = inset, x1 = Width - inset, y1 = Height - inset;
-        c.FillBy(x0 + 4, y0 + 8, x1 + 4, y1 + 8, new Color(0, 0, 0, 0.35f), (x, y) => ArtCanvas.RoundedBoxDistance(x, y, x0 + 4, y0 + 8, x1 + 4, y1 + 8, radius));
-        c.FillRoundedRect(x0, y0, x1, y1, radius, look.Border);
         float ix0 = x0 + border, iy0 = y0 + border, ix1 = x1 - border, iy1 = y1 - border;
+        // Shadow and border are painted only where the next layer leaves them visible (plus a
+        // pixel and a half under its edge, so no seam shows).
+        c.FillBy(x0 + 4, y0 + 8, x1 + 4, y1 + 8, new Color(0, 0, 0, 0.35f), (x, y) => MathF.Max(
+            ArtCanvas.RoundedBoxDistance(x, y, x0 + 4, y0 + 8, x1 + 4, y1 + 8, radius),
+            -1.5f - ArtCanvas.RoundedBoxDistance(x, y, x0, y0, x1, y1, radius)));
+        c.FillBy(x0, y0, x1, y1, look.Border, (x, y) => MathF.Max(
+            ArtCanvas.RoundedBoxDistance(x, y, x0, y0, x1, y1, radius),
+            -1.5f - ArtCanvas.RoundedBoxDistance(x, y, ix0, iy0, ix1, iy1, radius - border)));
         c.FillGradientBy(ix0, iy0, ix1, iy1, look.Top, look.Bottom, (x, y) => ArtCanvas.RoundedBoxDistance(x, y, ix0, iy0, ix1, iy1, radius - border));
         // Gloss over the upper half.
         float gy = iy0 + (iy1 - iy0) * 0.46f;

@@ -158,10 +158,11 @@ public static class SoundBank
     {
         var rng = Noise.For(name);
         var s = new float[Samples(length)];
+        var claps = new ClapTrack(s.Length);
         float Env(float t) => MathF.Min(1f, t / 0.05f) * (t < 0.45f ? 1f : MathF.Exp(-(t - 0.45f) * 3.2f));
         Sing(s, 0, length, ref rng, new Phrase
         {
-            Voices = 30,
+            Voices = 22,
             Pitch = t => pitch * (0.8f + 0.35f * MathF.Min(1f, t / 0.15f) - 0.12f * t),
             Spread = 2.5f,
             HighShare = 0.35f,
@@ -172,7 +173,8 @@ public static class SoundBank
             Gain = 1.6f,
         });
         Roar(s, 0, length, ref rng, 900 + 500 * brightness, Env, 0.35f);
-        Applause(s, 0.2f, length - 0.3f, ref rng, 90, t => 1 - t, 0.35f);
+        claps.Applause(0.2f, length - 0.3f, ref rng, 90, t => 1 - t, 0.35f);
+        claps.MixInto(s);
         Reverb(s, 0.3f);
         return Finish(s, 0.85f, 3, 40);
     }
@@ -182,12 +184,14 @@ public static class SoundBank
     {
         var rng = Noise.For(name);
         var s = new float[Samples(2.6f)];
+        var claps = new ClapTrack(s.Length);
         Horn(s, new[] { (0.0f, 0.28f), (0.38f, 0.28f), (0.76f, 1.2f) }, new[] { 233f, 294f, 349f }, 0.5f);
         Sing(s, 0.1f, 2.4f, ref rng, new Phrase
         {
             Voices = 20, Pitch = t => 230, Spread = 3f, Vowel = _ => Eh, Envelope = t => MathF.Min(1, t / 0.1f) * (1 - t), Ragged = 0.2f, Gain = 0.8f,
         });
-        Applause(s, 0.1f, 2.4f, ref rng, 80, t => 1 - t * 0.7f, 0.3f);
+        claps.Applause(0.1f, 2.4f, ref rng, 80, t => 1 - t * 0.7f, 0.3f);
+        claps.MixInto(s);
         Reverb(s, 0.25f);
         return Finish(s, 0.8f, 3, 40);
     }
@@ -197,13 +201,15 @@ public static class SoundBank
     {
         var rng = Noise.For(name);
         var s = new float[Samples(2.8f)];
+        var claps = new ClapTrack(s.Length);
         Sing(s, 0, 2.8f, ref rng, new Phrase
         {
-            Voices = 26, Pitch = t => 260 - 50 * t, Spread = 3.5f, HighShare = 0.4f, Vowel = t => Vowel.Lerp(Ee, Ah, t * 2),
+            Voices = 20, Pitch = t => 260 - 50 * t, Spread = 3.5f, HighShare = 0.4f, Vowel = t => Vowel.Lerp(Ee, Ah, t * 2),
             Envelope = t => MathF.Min(1, t / 0.08f) * MathF.Exp(-t * 1.6f), Ragged = 0.15f, Breath = 0.4f, Gain = 1.2f,
         });
         for (int k = 0; k < 4; k++) FingerWhistle(s, 0.1f + k * 0.45f + rng.Float() * 0.2f, rng.Range(0.35f, 0.6f), ref rng, 0.18f);
-        Applause(s, 0.05f, 2.7f, ref rng, 150, t => 1 - t * 0.8f, 0.4f);
+        claps.Applause(0.05f, 2.7f, ref rng, 110, t => 1 - t * 0.8f, 0.4f);
+        claps.MixInto(s);
         Reverb(s, 0.3f);
         return Finish(s, 0.8f, 3, 40);
     }
@@ -255,11 +261,12 @@ public static class SoundBank
         var rng = Noise.For(name);
         const float eighth = 0.22f;
         var s = new float[Samples(16 * eighth + 0.4f)];
+        var claps = new ClapTrack(s.Length);
         int[] pattern = { 0, 2, 4, 5, 6 };
         for (int bar = 0; bar < 2; bar++)
         {
             float t0 = bar * 8 * eighth;
-            foreach (int e in pattern) Clap(s, t0 + e * eighth, ref rng, 18, e == 6 ? 1f : 0.8f);
+            foreach (int e in pattern) claps.Clap(t0 + e * eighth, ref rng, 18, e == 6 ? 1f : 0.8f);
             Sing(s, t0 + 6 * eighth - 0.02f, 0.32f, ref rng, new Phrase
             {
                 Voices = 22, Pitch = t => 210 - 30 * t, Spread = 1.5f, Vowel = t => Vowel.Lerp(Eh, Ee, t),
@@ -267,8 +274,9 @@ public static class SoundBank
             });
         }
         Roar(s, 0, s.Length / (float)Rate, ref rng, 700, t => 0.25f, 0.25f);
+        claps.MixInto(s);
         Reverb(s, 0.3f);
-        return Finish(s, 0.8f, 3, 60);
+        return Finish(s, 0.8f, 3, 60, drive: 2.5f);
     }
 
     /// <summary>The crowd's "ooh ... aah!", twice, with claps in between.</summary>
@@ -276,6 +284,7 @@ public static class SoundBank
     {
         var rng = Noise.For(name);
         var s = new float[Samples(3.7f)];
+        var claps = new ClapTrack(s.Length);
         for (int k = 0; k < 2; k++)
         {
             float t0 = k * 1.8f;
@@ -289,12 +298,13 @@ public static class SoundBank
                 Voices = 26, Pitch = t => 165, Spread = 0.4f, Vowel = t => Vowel.Lerp(Oh, Ah, t * 3),
                 Envelope = t => MathF.Min(1, t / 0.06f) * MathF.Min(1, (1 - t) / 0.35f), Gain = 1.4f,
             });
-            Clap(s, t0 + 1.38f, ref rng, 18, 0.7f);
-            Clap(s, t0 + 1.6f, ref rng, 18, 0.7f);
+            claps.Clap(t0 + 1.38f, ref rng, 18, 0.7f);
+            claps.Clap(t0 + 1.6f, ref rng, 18, 0.7f);
         }
         Roar(s, 0, 3.7f, ref rng, 700, t => 0.2f, 0.25f);
+        claps.MixInto(s);
         Reverb(s, 0.35f);
-        return Finish(s, 0.8f, 3, 60);
+        return Finish(s, 0.8f, 3, 60, drive: 2f);
     }
 
     /// <summary>"O-le, o-le, o-le": a sung tune in the stands.</summary>
@@ -331,6 +341,7 @@ public static class SoundBank
         var rng = Noise.For(name);
         const float beat = 0.5f;
         var s = new float[Samples(6 * beat + 0.5f)];
+        var claps = new ClapTrack(s.Length);
         for (int b = 0; b < 6; b++)
         {
             Drum(s, b * beat, ref rng, b % 2 == 0 ? 0.9f : 0.6f);
@@ -340,11 +351,12 @@ public static class SoundBank
                     Voices = 24, Pitch = t => 220 - 40 * t, Spread = 1.5f, Vowel = t => Vowel.Lerp(Eh, Ee, t * 2),
                     Envelope = t => MathF.Min(1, t / 0.06f) * (1 - t), Ragged = 0.05f, Gain = 1.3f,
                 });
-            Clap(s, b * beat + beat / 2, ref rng, 14, 0.5f);
+            claps.Clap(b * beat + beat / 2, ref rng, 14, 0.5f);
         }
         Roar(s, 0, 6 * beat + 0.5f, ref rng, 700, t => 0.25f, 0.25f);
+        claps.MixInto(s);
         Reverb(s, 0.3f);
-        return Finish(s, 0.8f, 2, 80);
+        return Finish(s, 0.8f, 2, 80, drive: 1.5f);
     }
 
     // ---- pitch sounds ----
@@ -378,7 +390,7 @@ public static class SoundBank
         var s = new float[Samples(0.14f)];
         Modes(s, 0, new[] { 1850f, 3120f, 4650f, 6100f }, new[] { 1f, 0.6f, 0.4f, 0.22f }, new[] { 0.028f, 0.02f, 0.013f, 0.009f });
         NoiseBurst(s, 0, ref rng, 0.003f, 1.2f, Biquad.HighPass(2000, 0.7f));
-        return Finish(s, 0.75f, 0.3f, 15);
+        return Finish(s, 0.75f, 1, 15);
     }
 
     /// <summary>A disc striking the ball: a rounder "tock" with a little thump.</summary>
@@ -389,7 +401,7 @@ public static class SoundBank
         Modes(s, 0, new[] { 640f, 1260f, 2280f }, new[] { 1f, 0.55f, 0.3f }, new[] { 0.045f, 0.03f, 0.018f });
         Modes(s, 0, new[] { 140f }, new[] { 0.9f }, new[] { 0.03f });
         NoiseBurst(s, 0, ref rng, 0.004f, 0.8f, Biquad.BandPass(2500, 0.8f));
-        return Finish(s, 0.8f, 0.3f, 15);
+        return Finish(s, 0.8f, 1, 15);
     }
 
     /// <summary>Something hitting the padded wooden border: a low thud with a knock.</summary>
@@ -407,7 +419,7 @@ public static class SoundBank
         }
         Modes(s, 0, new[] { 320f, 745f }, new[] { 0.45f, 0.25f }, new[] { 0.05f, 0.03f });
         NoiseBurst(s, 0, ref rng, 0.02f, 0.7f, Biquad.LowPass(600, 0.8f));
-        return Finish(s, 0.85f, 0.3f, 20);
+        return Finish(s, 0.85f, 1, 20);
     }
 
     /// <summary>The ball ringing a metal post: free-bar partials that ring on and beat slowly.</summary>
@@ -420,7 +432,7 @@ public static class SoundBank
             new[] { 0.7f, 0.5f, 0.7f, 0.45f, 0.3f }, new[] { 0.45f, 0.4f, 0.28f, 0.16f, 0.09f });
         NoiseBurst(s, 0, ref rng, 0.004f, 1.0f, Biquad.HighPass(1500, 0.7f));
         Reverb(s, 0.15f);
-        return Finish(s, 0.8f, 0.3f, 40);
+        return Finish(s, 0.8f, 1, 40);
     }
 
     /// <summary>The crowd's falling "ooh" at a near miss.</summary>
@@ -430,7 +442,7 @@ public static class SoundBank
         var s = new float[Samples(1.7f)];
         Sing(s, 0, 1.65f, ref rng, new Phrase
         {
-            Voices = 30, Pitch = t => 240 - 90 * t * t + 30 * MathF.Min(1, t / 0.15f), Spread = 1.4f, HighShare = 0.35f,
+            Voices = 22, Pitch = t => 240 - 90 * t * t + 30 * MathF.Min(1, t / 0.15f), Spread = 1.4f, HighShare = 0.35f,
             Vowel = t => Vowel.Lerp(Oo, Oh, t),
             Envelope = t => MathF.Min(1, t / 0.18f) * MathF.Min(1, (1 - t) / 0.55f), Ragged = 0.15f, Breath = 0.35f, Gain = 1.5f,
         });
@@ -448,7 +460,7 @@ public static class SoundBank
         float k = MathF.Pow(2, transpose / 12f);
         Bell(s, 0, 988f * k, 0.7f, 0.12f);
         Bell(s, Samples(0.075f), 1319f * k, 1f, 0.3f);
-        return Finish(s, 0.75f, 0.5f, 30);
+        return Finish(s, 0.75f, 1, 30);
     }
 
     private static void Bell(float[] s, int start, float f, float gain, float decay) =>
@@ -470,7 +482,7 @@ public static class SoundBank
         int at2 = Samples(0.55f);
         Bell(s, at2, 1319f, 0.8f, 0.14f);
         Bell(s, at2 + Samples(0.08f), 1976f, 1f, 0.35f);
-        return Finish(s, 0.75f, 0.5f, 40);
+        return Finish(s, 0.75f, 1, 40);
     }
 
     /// <summary>A short soft click.</summary>
@@ -480,7 +492,7 @@ public static class SoundBank
         var s = new float[Samples(0.07f)];
         Modes(s, 0, new[] { 1500f, 2900f }, new[] { 1f, 0.3f }, new[] { 0.012f, 0.006f });
         NoiseBurst(s, 0, ref rng, 0.0015f, 0.8f, Biquad.BandPass(3500, 0.9f));
-        return Finish(s, 0.55f, 0.3f, 10);
+        return Finish(s, 0.55f, 1, 10);
     }
 
     /// <summary>A brass fanfare: a quick rising arpeggio into a held chord.</summary>

@@ -128,8 +128,9 @@ public static class Synth
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void NoiseBurst(float[] dst, int start, ref Noise rng, float decay, float gain, Biquad filter, float attack = 0.0005f)
     {
-        int len = Math.Min(dst.Length - start, (int)(decay * 7 * Rate));
         if (start < 0) return;
+        // Five time constants: the tail is below 1 % by then.
+        int len = Math.Min(dst.Length - start, (int)(decay * 5 * Rate));
         float k = MathF.Exp(-1f / (decay * Rate));
         int att = Math.Max(1, (int)(attack * Rate));
         float env = gain;
@@ -145,47 +146,48 @@ public static class Synth
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Reverb(float[] buf, float wet, float size = 1f, float damping = 0.35f)
     {
-        int[] combs = { 1116, 1188, 1277, 1356 };
-        int[] passes = { 556, 441 };
-        var combBuf = new float[combs.Length][];
-        var combPos = new int[combs.Length];
-        var combLow = new float[combs.Length];
-        for (int i = 0; i < combs.Length; i++) combBuf[i] = new float[Math.Max(1, (int)(combs[i] * size))];
-        var passBuf = new float[passes.Length][];
-        var passPos = new int[passes.Length];
-        for (int i = 0; i < passes.Length; i++) passBuf[i] = new float[passes[i]];
+        // Written out delay line by delay line: this runs over every sample of the crowd clips.
+        float[] c0 = new float[Math.Max(1, (int)(1116 * size))], c1 = new float[Math.Max(1, (int)(1188 * size))];
+        float[] c2 = new float[Math.Max(1, (int)(1277 * size))], c3 = new float[Math.Max(1, (int)(1356 * size))];
+        float[] a0 = new float[556], a1 = new float[441];
+        int p0 = 0, p1 = 0, p2 = 0, p3 = 0, q0 = 0, q1 = 0;
+        float l0 = 0, l1 = 0, l2 = 0, l3 = 0;
         const float feedback = 0.8f;
+        float keep = 1 - damping;
         for (int n = 0; n < buf.Length; n++)
         {
-            float x = buf[n] * 0.25f, acc = 0;
-            for (int i = 0; i < combs.Length; i++)
-            {
-                var b = combBuf[i];
-                float y = b[combPos[i]];
-                combLow[i] = y * (1 - damping) + combLow[i] * damping;
-                b[combPos[i]] = x + combLow[i] * feedback;
-                if (++combPos[i] >= b.Length) combPos[i] = 0;
-                acc += y;
-            }
-            for (int i = 0; i < passes.Length; i++)
-            {
-                var b = passBuf[i];
-                float y = b[passPos[i]];
-                b[passPos[i]] = acc + y * 0.5f;
-                if (++passPos[i] >= b.Length) passPos[i] = 0;
-                acc = y - acc;
-            }
+            float x = buf[n] * 0.25f;
+            float y0 = c0[p0], y1 = c1[p1], y2 = c2[p2], y3 = c3[p3];
+            l0 = y0 * keep + l0 * damping; c0[p0] = x + l0 * feedback; if (++p0 == c0.Length) p0 = 0;
+            l1 = y1 * keep + l1 * damping; c1[p1] = x + l1 * feedback; if (++p1 == c1.Length) p1 = 0;
+            l2 = y2 * keep + l2 * damping; c2[p2] = x + l2 * feedback; if (++p2 == c2.Length) p2 = 0;
+            l3 = y3 * keep + l3 * damping; c3[p3] = x + l3 * feedback; if (++p3 == c3.Length) p3 = 0;
+            float acc = y0 + y1 + y2 + y3;
+            float d = a0[q0]; a0[q0] = acc + d * 0.5f; if (++q0 == a0.Length) q0 = 0; acc = d - acc;
+            d = a1[q1]; a1[q1] = acc + d * 0.5f; if (++q1 == a1.Length) q1 = 0; acc = d - acc;
             buf[n] += acc * wet;
         }
     }
 
     /// <summary>
-    /// Makes a clip ready to play: removes any DC offset, scales the loudest sample to
-    /// <paramref name="peak"/>, and fades in and out over a few milliseconds so it starts and ends at zero.
+    /// Makes a clip ready to play: optionally saturates it softly, removes any DC offset, scales the
+    /// loudest sample to <paramref name="peak"/>, and fades in and out over a few milliseconds so it
+    /// starts and ends at zero.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Finish(float[] s, float peak, float fadeInMs = 2f, float fadeOutMs = 12f)
+    public static float[] Finish(float[] s, float peak, float fadeInMs = 2f, float fadeOutMs = 12f, float drive = 0f)
     {
+        if (drive > 0)
+        {
+            // Soft saturation tames lone peaks (claps, drum hits) so the body of the sound is louder.
+            float m = 0;
+            foreach (float v in s) m = MathF.Max(m, MathF.Abs(v));
+            if (m > 0)
+            {
+                float k = drive / m;
+                for (int i = 0; i < s.Length; i++) s[i] = MathF.Tanh(s[i] * k);
+            }
+        }
         double mean = 0;
         foreach (float v in s) mean += v;
         float dc = (float)(mean / s.Length);
