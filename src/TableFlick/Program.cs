@@ -8,20 +8,14 @@ public static class Program
     {
         GameScenes.RegisterAll();
         var store = new SqliteSettingsStore(SqliteSettingsStore.DefaultPath());
-        using var host = new DesktopHost("TableFlick", store);
+        var (width, height) = WindowSizeMemory.Read(store);
+        var window = new WindowSizeMemory(width, height);
+        using var host = new DesktopHost("TableFlick", store, width, height);
         host.AfterFrame += DesktopHabits;
-        OpenAsSinglePlayerMatch();
+        host.AfterFrame += window.OnFrame;
         host.Run(GameScenes.First);
+        window.OnQuit();
         return 0;
-    }
-
-    /// <summary>Until the menus exist the game opens on a match against the CPU, as the menu would set it up.</summary>
-    private static void OpenAsSinglePlayerMatch()
-    {
-        Store.SetInt("GameMode", 0);
-        Store.SetInt("IsTournament", 0);
-        Store.SetInt("IsTrickshot", 0);
-        Store.SetInt("IsPenalty", 0);
     }
 
     private static void DesktopHabits()

@@ -1,17 +1,209 @@
+using System.Globalization;
 using TableFlick.Engine;
+using MatchResult = TableFlick.PlayerProfileManager.MatchResult;
+using MatchType = TableFlick.PlayerProfileManager.MatchType;
 
 namespace TableFlick;
 
 /// <summary>The end of a match: outcome, rewards, the tournament record and the buttons that lead on.</summary>
 public partial class GlobalGameManager
 {
+    public const string KeyTournamentMatchResult = "TournamentMatchResult";
+    public const string KeyTournamentLevel = "TournamentLevel";
+    public const string KeyIsPenalty = "IsPenalty";
+
+    /// <summary>The final score under the outcome picture ("Player_1  3 : 1  CPU").</summary>
+    public SceneObject? finalScoreText;
+
+    /// <summary>Index into <see cref="statusModes"/> of the picture shown, −1 before the end.</summary>
+    public int shownOutcome = -1;
+
+    private bool finishHandled;
+
     /// <summary>
-    /// The end of the match. For now: the final whistle and the log line; the outcome, rewards and
-    /// buttons follow with the results screen.
+    /// The end of the match: final whistle, outcome picture, rewards booked and shown, the tournament
+    /// record, fireworks and the buttons that lead on. The callers set <see cref="gameIsFinished"/> first.
     /// </summary>
     public void manageGameFinishState()
     {
+        // The booking must never happen twice, whichever ending reports first.
+        if (finishHandled)
+        {
+            Log.Info("Match end: already handled; the second report is ignored.");
+            return;
+        }
+        finishHandled = true;
+
         playSfx(finishWistle);
         Log.Info("GAME IS FINISHED.");
+        gameStatusPlane.SetActive(true);
+        int audience = playerGoals > opponentGoals ? 10 : 5;
+
+        if (gameMode == 0) FinishSinglePlayer(audience);
+        else if (gameMode == 1) FinishTwoPlayers();
+
+        ShowFinalScore();
+    }
+
+    private void FinishSinglePlayer(int audience)
+    {
+        bool shootOut = isTournament && isPenaltyKick;
+        if (playerGoals > goalLimit || playerGoals > opponentGoals)
+        {
+            Log.Info("Player 1 is the winner!!");
+            ShowOutcome(OutcomeArt.PlayerWins);
+            if (isTournament)
+            {
+                RecordTournament(1);
+                if (!shootOut) Rewards(MatchResult.Win, MatchType.Tournament, null, audience);
+                ShowFireworks();
+                ShowContinue();
+            }
+            else if (isTrickshot)
+            {
+                ShowOutcome(OutcomeArt.NewRecord);
+                Rewards(MatchResult.Win, MatchType.Trickshot, "Record Bonus", audience);
+                ShowFireworks();
+            }
+            else
+            {
+                Rewards(MatchResult.Win, MatchType.Normal, null, audience);
+                ShowFireworks();
+            }
+        }
+        else if (opponentGoals > goalLimit || opponentGoals > playerGoals)
+        {
+            Log.Info("CPU is the winner!!");
+            ShowOutcome(OutcomeArt.CpuWins);
+            if (isTournament)
+            {
+                RecordTournament(0);
+                if (!shootOut) Rewards(MatchResult.Lose, MatchType.Tournament, "Match Bonus", audience);
+                ShowContinue();
+            }
+            else if (isTrickshot)
+            {
+                ShowOutcome(OutcomeArt.NoRecord);
+                Rewards(MatchResult.Lose, MatchType.Trickshot, "Match Bonus", audience);
+            }
+            else
+            {
+                Rewards(MatchResult.Lose, MatchType.Normal, "Match Bonus", audience);
+            }
+        }
+        else
+        {
+            Log.Info("(Single Player) We have a Draw!");
+            ShowOutcome(OutcomeArt.Draw);
+            if (isTournament)
+            {
+                // The level and result wait for the shoot-out.
+                Store.SetInt(KeyIsPenalty, 1);
+                if (!shootOut) Rewards(MatchResult.Draw, MatchType.Tournament, "Match Bonus", audience);
+                ShowContinue();
+            }
+            else if (isTrickshot)
+            {
+                ShowOutcome(OutcomeArt.NoRecord);
+                Rewards(MatchResult.Draw, MatchType.Trickshot, "Match Bonus", audience);
+            }
+            else
+            {
+                Rewards(MatchResult.Draw, MatchType.Normal, "Match Bonus", audience);
+            }
+        }
+    }
+
+    private void FinishTwoPlayers()
+    {
+        if (playerGoals > opponentGoals)
+        {
+            Log.Info("Player 1 is the winner!!");
+            ShowOutcome(OutcomeArt.PlayerOneWins);
+            if (isTrickshot && playerGoals > trickshotHighscore)
+            {
+                // The device owner's profile takes the record and its rewards.
+                ShowOutcome(OutcomeArt.NewRecord);
+                PlayerProfileManager.updateMatchStats(MatchResult.Win, MatchType.Trickshot, playerGoals);
+            }
+            ShowFireworks();
+        }
+        else if (playerGoals == opponentGoals)
+        {
+            Log.Info("(Two-Player) We have a Draw!");
+            ShowOutcome(OutcomeArt.Draw);
+        }
+        else
+        {
+            Log.Info("Player 2 is the winner!!");
+            ShowOutcome(OutcomeArt.PlayerTwoWins);
+            ShowFireworks();
+        }
+    }
+
+    /// <summary>Books the match through the profile, then shows what it paid (read after the booking).</summary>
+    private void Rewards(MatchResult result, MatchType type, string? label, int audience)
+    {
+        PlayerProfileManager.updateMatchStats(result, type, playerGoals);
+
+        int match = PlayerProfileManager.getMatchCoinBonus(result, type);
+        int goals = playerGoals * PlayerProfileManager.getGoalCoinBonus();
+        int matchXp = PlayerProfileManager.getMatchXpBonus(result, type);
+        int goalsXp = playerGoals * PlayerProfileManager.getGoalXpBonus();
+
+        if (label is not null) SetText(winBonusLabel, label);
+        SetText(winBonusCoinText, Number(match));
+        SetText(audienceBonusCoinText, Number(audience));
+        SetText(goalBonusCoinText, Number(goals));
+        SetText(goalBonusLabel, "Goal Bonus x" + Number(playerGoals));
+        SetText(totalBonusCoinText, Number(match + audience + goals));
+        SetText(winBonusXpText, Number(matchXp));
+        SetText(audienceBonusXpText, Number(audience));
+        SetText(goalBonusXpText, Number(goalsXp));
+        SetText(totalBonusXpText, Number(matchXp + audience + goalsXp));
+        resultPlane?.SetActive(true);
+    }
+
+    /// <summary>A decided tournament match: its result, the next stage, and no shoot-out due.</summary>
+    private static void RecordTournament(int result)
+    {
+        using (Store.Batch())
+        {
+            Store.SetInt(KeyTournamentMatchResult, result);
+            Store.SetInt(KeyTournamentLevel, Store.GetInt(KeyTournamentLevel, 0) + 1);
+            Store.SetInt(KeyIsPenalty, 0);
+        }
+    }
+
+    private void ShowOutcome(int index)
+    {
+        shownOutcome = index;
+        if (statusTextureObject?.GetComponent<Renderer>() is not { } r) return;
+        if ((uint)index < (uint)statusModes.Length) r.material.mainTexture = statusModes[index];
+        else Log.Info("Match end: no outcome picture " + index + "; the panel shows none.");
+    }
+
+    private void ShowFireworks() => fireWorks?.SetActive(true);
+
+    private void ShowContinue()
+    {
+        restartBtn?.SetActive(false);
+        continueTournamentBtn.SetActive(true);
+    }
+
+    private void ShowFinalScore()
+    {
+        if (finalScoreText?.GetComponent<MatchEndPanel.FinalScore>() is not { } score) return;
+        string left = playerOneName?.GetComponent<TextLabel>()?.text ?? player1Name;
+        string right = playerTwoName?.GetComponent<TextLabel>()?.text ?? cpuName;
+        score.Show(left, right, playerGoals, opponentGoals, resultPlane is { activeSelf: true });
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(SceneObject? target, string text)
+    {
+        var label = target?.GetComponent<TextLabel>();
+        if (label is not null) label.text = text;
     }
 }

@@ -7,10 +7,17 @@ public static class GameScenes
 {
     public static void RegisterAll()
     {
-        Scenes.Register(BootScene.Id, BootScene.Build);
+        // Stand-ins first: a real screen registered under the same id below takes its place.
+        foreach (var (id, title) in PlaceholderScreen.Screens) Scenes.Register(id, PlaceholderScreen.For(title));
+
+        Scenes.Register(MenuScene.Id, MenuScene.Build);
+        Scenes.Register(ConfigScene.Id, ConfigScene.Build);
         Scenes.Register(GameScene.Id, GameScene.Build);
     }
 
-    /// <summary>The scene the game opens on.</summary>
-    public const string First = BootScene.Id;
+    /// <summary>
+    /// The scene the game opens on. The menu carries the profile and the data tables, so it must be
+    /// the first scene shown.
+    /// </summary>
+    public const string First = MenuScene.Id;
 }

@@ -19,6 +19,8 @@ public static class Palette
     public static readonly Color PlayerTwo = new(1f, 0.38f, 0.35f);
     public static readonly Color Button = new(0.16f, 0.46f, 0.9f);
     public static readonly Color ButtonAlt = new(0.2f, 0.62f, 0.34f);
+    /// <summary>The face of a secondary button (back, menu) beside a coloured main one.</summary>
+    public static readonly Color ButtonQuiet = new(0.27f, 0.33f, 0.47f);
     public static readonly Color GrassDark = new(0.13f, 0.46f, 0.22f);
     public static readonly Color GrassLight = new(0.16f, 0.53f, 0.26f);
     public static readonly Color Line = new(0.93f, 0.97f, 0.93f, 0.9f);

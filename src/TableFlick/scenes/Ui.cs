@@ -51,6 +51,19 @@ public static class Ui
         return o;
     }
 
+    /// <summary>
+    /// A button that shows an icon (a white picture, tinted <paramref name="iconColor"/>) instead of a
+    /// caption; <paramref name="iconSize"/> is the icon's side in world units.
+    /// </summary>
+    public static SceneObject IconButton(Scene scene, SceneObject? parent, string name, Vector3 position, Vector2 size,
+        Texture icon, float iconSize, Color? face = null, Color? iconColor = null)
+    {
+        var o = Button(scene, parent, name, position, size, "", face);
+        var picture = scene.Create(o, name + "-icon", "Untagged", new Vector3(0, 0, -0.02f));
+        picture.AddComponent(new Renderer(MeshShape.Quad, new Vector3(iconSize, iconSize, 1), new Material(iconColor ?? Palette.Text, icon, unlit: true)));
+        return o;
+    }
+
     /// <summary>A flat coloured rectangle (bars, lines, tracks).</summary>
     public static SceneObject Rect(Scene scene, SceneObject? parent, string name, Vector3 position, Vector2 size, Color color)
     {
@@ -119,5 +132,56 @@ public static class Ui
         var ring = scene.Create(o, name + "-ring", "Untagged", new Vector3(0, 0, -0.01f));
         ring.AddComponent(new Renderer(MeshShape.Ring, new Vector3(diameter * 0.6f, diameter * 0.48f, 1), new Material(Palette.CoinShine, null, unlit: true)));
         return o;
+    }
+
+    /// <summary>
+    /// A square arrow button pointing left (<paramref name="direction"/> −1) or right (+1), the
+    /// chevron of the pause overlay's selector.
+    /// </summary>
+    public static SceneObject ArrowButton(Scene scene, SceneObject? parent, string name, Vector3 position, float size,
+        int direction, Color? face = null) =>
+        IconButton(scene, parent, name, position, new Vector2(size, size), direction < 0 ? IconArt.ChevronLeft : IconArt.ChevronRight,
+            size * 0.6f, face ?? Palette.Button);
+
+    /// <summary>
+    /// A dark veil over the whole view that catches the pointer: the back of an overlay, which a tap
+    /// closes when its name is in the screen's button table.
+    /// </summary>
+    public static SceneObject Veil(Scene scene, SceneObject? parent, string name, Vector3 position, float alpha = 0.7f)
+    {
+        var o = parent is null ? scene.Create(name, "Untagged", position) : scene.Create(parent, name, "Untagged", position);
+        o.AddComponent(new Renderer(MeshShape.Quad, new Vector3(ViewSize.X + 2, ViewSize.Y + 2, 1),
+            new Material(new Color(0.01f, 0.02f, 0.05f, alpha), null, unlit: true)));
+        o.AddComponent(new BoxCollider(ViewSize + new Vector2(2, 2)) { isTrigger = true });
+        return o;
+    }
+
+    /// <summary>What a screen camera 24 units tall shows, in world units.</summary>
+    public static readonly Vector2 ViewSize = new(24f * 16f / 9f, 24f);
+
+    /// <summary>A tappable rounded face without a caption (badges, value cells).</summary>
+    public static SceneObject ButtonFace(Scene scene, SceneObject? parent, string name, Vector3 at, Vector2 size, Color face)
+    {
+        var o = parent is null ? scene.Create(name, "Untagged", at) : scene.Create(parent, name, "Untagged", at);
+        var rim = scene.Create(o, name + "-edge", "Untagged", new Vector3(0, 0, 0.01f));
+        rim.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X + 0.12f, size.Y + 0.12f, size.Y * 0.3f + 0.06f), new Material(Palette.PanelEdge, null, unlit: true)));
+        o.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X, size.Y, size.Y * 0.3f), new Material(face, null, unlit: true)));
+        o.AddComponent(new BoxCollider(size) { isTrigger = true });
+        return o;
+    }
+
+    /// <summary>
+    /// A bar anchored at its left end: the returned object's local x scale (0 to 1) is the filled
+    /// share; the track behind it always shows the full length.
+    /// </summary>
+    public static SceneObject Bar(Scene scene, SceneObject parent, string name, Vector3 leftEnd, float length, float height, Color fill)
+    {
+        Ui.Rect(scene, parent, name + "Track", leftEnd + new Vector3(length / 2, 0, 0.005f), new Vector2(length, height), Palette.Track);
+        var holder = scene.Create(parent, name + "Holder", "Untagged", leftEnd);
+        holder.localScale = new Vector3(length, 1, 1);
+        var bar = scene.Create(holder, name, "Untagged", Vector3.Zero);
+        var f = scene.Create(bar, name + "Fill", "Untagged", new Vector3(0.5f, 0, -0.005f));
+        f.AddComponent(new Renderer(MeshShape.Quad, new Vector3(1, height, 1), new Material(fill, null, unlit: true)));
+        return bar;
     }
 }

@@ -122,7 +122,7 @@ public abstract class ScreenController : Component
             else if (TapPoint(out _)) StartTask(tapManager());
         }
         var escape = EscapeScene;
-        if (escape is not null && Input.KeyPressed(Key.Escape)) Scenes.Load(escape);
+        if (escape is not null && Input.KeyPressed(Key.Escape)) LoadScene(escape);
         OnScreenUpdate();
     }
 
@@ -335,9 +335,25 @@ public abstract class ScreenController : Component
     /// <summary>Loads <paramref name="_scene"/> in the background with the loading screen up.</summary>
     public IEnumerator LoadAsynchronous(string _scene)
     {
+        if (!CanLoad(_scene)) yield break;
         operation = Scenes.LoadInBackground(_scene);
         loadingScreen?.SetActive(true);
         while (!operation.isDone) yield return null;
+    }
+
+    /// <summary>Loads <paramref name="_scene"/> at the end of this frame; a scene the game does not have is logged and not left for.</summary>
+    public static bool LoadScene(string _scene)
+    {
+        if (!CanLoad(_scene)) return false;
+        Scenes.Load(_scene);
+        return true;
+    }
+
+    private static bool CanLoad(string scene)
+    {
+        if (Scenes.IsRegistered(scene)) return true;
+        Log.Info("Screens: there is no \"" + scene + "\" scene; staying on this one.");
+        return false;
     }
 
     /// <summary>Plays <paramref name="_clip"/> on the screen's own audio source unless a sound is still playing there.</summary>

@@ -1,0 +1,169 @@
+using System.Collections;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// The pause overlay of the match scenes: Escape (or the pause button) stops game time and sound and
+/// opens the panel, where the player may pick another owned formation for the next kick-off; R
+/// replays at once. It also takes the buttons that leave the match, the end-of-match ones included,
+/// paused or not. Its taps fire on the press and act at once, with no sound and no pulse.
+/// </summary>
+public sealed class PauseManager : ScreenController
+{
+    public enum Page
+    {
+        PLAY = 0,
+        PAUSE = 1,
+    }
+
+    private enum Act { TogglePause, Restart, Menu, ContinueTournament, PreviousFormation, NextFormation }
+
+    public const string MenuScene = "Menu";
+    public const string PenaltyScene = "Penalty";
+    public const string TournamentScene = "Tournament";
+    public const float ListenerVolume = 0.9f;
+
+    public bool isPaused;
+    public float savedTimeScale;
+    public SceneObject? pausePlane;
+    public string[] availableFormations = Array.Empty<string>();
+    public Texture[] availableFormationTextures = Array.Empty<Texture>();
+    public SceneObject? p1FormationLabel;
+    public SceneObject? p1Formation;
+    public int p1FormationCounter;
+    public bool isOwnedF1 = true;
+    public Page currentPage = Page.PLAY;
+
+    public PauseManager() : base(buttonAnimationSpeed: 11f) { }
+
+    protected override bool PollsOnPress => true;
+
+    protected override void DescribeButtons(ButtonTable t) => t
+        .Add("PauseBtn", Act.TogglePause)
+        .Add("ResumeBtn", Act.TogglePause)
+        .Add("RestartBtn", Act.Restart)
+        .Add("MenuBtn", Act.Menu)
+        .Add("ContinueTournamentBtn", Act.ContinueTournament)
+        .Add("p1-FBL", Act.PreviousFormation)
+        .Add("p1-FBR", Act.NextFormation);
+
+    protected override void OnScreenCreate()
+    {
+        isPaused = false;
+        p1FormationCounter = PlayerProfileManager.PlayerCurrentFormation;
+        availableFormations = FormationManager.AvailableFormations;
+        availableFormationTextures = FormationManager.AvailableFormationTextures;
+        Clock.timeScale = 1f;
+        Clock.fixedDeltaTime = 0.02f;
+        pausePlane?.SetActive(false);
+    }
+
+    protected override void OnScreenUpdate()
+    {
+        if (Input.KeyPressed(Key.Escape)) togglePause();
+        if (Input.KeyPressed(Key.R))
+        {
+            // Leaving always resumes first, so the replay starts with sound on.
+            if (isPaused) UnPauseGame();
+            Scenes.Load(Scenes.CurrentId);
+        }
+    }
+
+    protected override IEnumerator? RunAction(int action, SceneObject button)
+    {
+        switch ((Act)action)
+        {
+            case Act.TogglePause:
+                togglePause();
+                break;
+            case Act.Restart:
+                PlayerProfileManager.RestartMatch = true;
+                UnPauseGame();
+                return LoadAsynchronous(Scenes.CurrentId);
+            case Act.Menu:
+                UnPauseGame();
+                LoadScene(MenuScene);
+                break;
+            case Act.ContinueTournament:
+                UnPauseGame();
+                if (Store.GetInt(GlobalGameManager.KeyIsPenalty) == 1) return LoadAsynchronous(PenaltyScene);
+                LoadScene(TournamentScene);
+                break;
+            case Act.PreviousFormation:
+                stepFormation(-1);
+                break;
+            case Act.NextFormation:
+                stepFormation(+1);
+                break;
+        }
+        return null;
+    }
+
+    public void togglePause()
+    {
+        if (currentPage == Page.PAUSE) UnPauseGame();
+        else PauseGame();
+    }
+
+    public void PauseGame()
+    {
+        Log.Info("Game in Paused...");
+        isPaused = true;
+        savedTimeScale = Clock.timeScale;
+        Clock.timeScale = 0f;
+        AudioListener.volume = 0f;
+        pausePlane?.SetActive(true);
+        showFormation();
+        currentPage = Page.PAUSE;
+    }
+
+    public void UnPauseGame()
+    {
+        Log.Info("Unpause");
+        // Only a pause has a scale to give back: leaving by an end-of-match button without one
+        // must not stop the game's clock on the way out.
+        if (isPaused) Clock.timeScale = savedTimeScale;
+        isPaused = false;
+        AudioListener.volume = Store.GetInt(PlayerProfileManager.KeyAudio) != 0 ? ListenerVolume : 0f;
+        if (pausePlane is not null)
+        {
+            pausePlane.SetActive(false);
+            PlayerProfileManager.PlayerCurrentFormation = p1FormationCounter;
+        }
+        currentPage = Page.PLAY;
+    }
+
+    /// <summary>Steps to the previous (−1) or next (+1) owned formation, wrapping round the list.</summary>
+    public void stepFormation(int direction)
+    {
+        int start = p1FormationCounter;
+        // One round of the list at most: with nothing owned the selection stays as it is.
+        for (int tries = 0; tries < Math.Max(1, availableFormations.Length); tries++)
+        {
+            p1FormationCounter += direction;
+            fixCounterLengths();
+            if (PlayerProfileManager.isOwnedFormation(p1FormationCounter))
+            {
+                isOwnedF1 = true;
+                showFormation();
+                return;
+            }
+        }
+        Log.Info("Pause: no owned formation to choose; keeping formation " + start + ".");
+        p1FormationCounter = start;
+    }
+
+    public override void fixCounterLengths() =>
+        p1FormationCounter = wrapCounter(p1FormationCounter, availableFormations.Length);
+
+    private void showFormation()
+    {
+        int i = p1FormationCounter;
+        var label = p1FormationLabel?.GetComponent<TextLabel>();
+        if (label is not null) label.text = (uint)i < (uint)availableFormations.Length ? availableFormations[i] : "";
+        var picture = p1Formation?.GetComponent<Renderer>();
+        if (picture is not null)
+            picture.material.mainTexture = (uint)i < (uint)availableFormationTextures.Length ? availableFormationTextures[i] : null;
+    }
+}

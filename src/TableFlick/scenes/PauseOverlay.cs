@@ -1,0 +1,59 @@
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// The pause overlay of the match scenes: the pause button in the HUD, and the panel it opens with
+/// the formation selector and the buttons that resume, replay or leave; plus the loading screen
+/// shown while the replay loads. The panel is the highest thing in the match but the loading screen.
+/// </summary>
+public static class PauseOverlay
+{
+    public const float OverlayZ = -9f;
+    /// <summary>Where the camera of the match scenes looks; the veils cover its whole view.</summary>
+    private static readonly Vector3 ViewCentre = new(0, 0.3f, 0);
+    private static readonly Vector2 BackSize = new(20f, 16.6f);
+    private static readonly Vector2 ButtonSize = new(5.6f, 1.8f);
+    private const float SelectorY = 0.9f;
+    private const float DiagramSize = 6.6f;
+
+    public static PauseManager Build(Scene scene)
+    {
+        var holder = scene.Create("PauseManager", "Untagged");
+        holder.AddComponent(new AudioSource());
+        var pm = new PauseManager { tapSfx = SoundBank.Tap };
+
+        // The pause button sits in the HUD's free space left of the score.
+        Ui.IconButton(scene, null, "PauseBtn", new Vector3(-7.75f, 10.75f, -6.3f), new Vector2(2.1f, 1.75f),
+            IconArt.Pause, 1.25f, Palette.ButtonQuiet);
+
+        var plane = scene.Create("PausePlane", "Untagged", new Vector3(ViewCentre.X, -0.2f, OverlayZ));
+        var veil = scene.Create(plane, "PauseVeil", "Untagged", new Vector3(0, ViewCentre.Y + 0.2f, 0.1f));
+        veil.AddComponent(new Renderer(MeshShape.Quad, new Vector3(46, 26, 1), new Material(new Color(0.01f, 0.02f, 0.05f, 0.7f), null, unlit: true)));
+        // Presses on the veil stop there: nothing under the overlay can be dragged while paused.
+        Ui.PointerBlocker(scene, plane, "PauseBlocker", new Vector3(0, ViewCentre.Y + 0.2f, 0.05f), new Vector2(46, 26));
+        Ui.Panel(scene, plane, "PauseBack", Vector3.Zero, BackSize, Palette.Panel, 0.6f);
+
+        Ui.Label(scene, plane, "PauseTitle", new Vector3(0, 6.7f, -0.1f), "PAUSED", 1.6f, Palette.Text);
+        Ui.Label(scene, plane, "FormationCaption", new Vector3(0, 5.1f, -0.1f), "YOUR FORMATION", 0.6f, Palette.TextDim);
+
+        var frame = Ui.Panel(scene, plane, "FormationFrame", new Vector3(0, SelectorY, -0.1f), new Vector2(DiagramSize + 0.5f, DiagramSize + 0.5f), Palette.Track, 0.3f);
+        pm.p1Formation = scene.Create(frame, "p1Formation", "Untagged", new Vector3(0, 0, -0.05f));
+        pm.p1Formation.AddComponent(new Renderer(MeshShape.Quad, new Vector3(DiagramSize, DiagramSize, 1), new Material(Color.White, null, unlit: true)));
+        Ui.IconButton(scene, plane, "p1-FBL", new Vector3(-5.9f, SelectorY, -0.2f), new Vector2(2.2f, 2.2f), IconArt.ChevronLeft, 1.3f, Palette.Button);
+        Ui.IconButton(scene, plane, "p1-FBR", new Vector3(5.9f, SelectorY, -0.2f), new Vector2(2.2f, 2.2f), IconArt.ChevronRight, 1.3f, Palette.Button);
+        pm.p1FormationLabel = Ui.Label(scene, plane, "p1FormationLabel", new Vector3(0, -3.25f, -0.1f), "", 0.95f, Palette.Gold);
+        Ui.Label(scene, plane, "FormationHint", new Vector3(0, -4.3f, -0.1f), "Your team lines up in it after the next goal", 0.5f, Palette.TextDim, bold: false);
+
+        const float buttonsY = -6.45f, gap = 6.2f;
+        Ui.Button(scene, plane, "RestartBtn", new Vector3(-gap, buttonsY, -0.2f), ButtonSize, "RESTART", Palette.Button, 0.7f);
+        Ui.Button(scene, plane, "ResumeBtn", new Vector3(0, buttonsY, -0.2f), ButtonSize, "RESUME", Palette.ButtonAlt, 0.7f);
+        Ui.Button(scene, plane, "MenuBtn", new Vector3(gap, buttonsY, -0.2f), ButtonSize, "MENU", Palette.ButtonQuiet, 0.7f);
+
+        pm.pausePlane = plane;
+        pm.loadingScreen = Ui.LoadingScreen(scene, ViewCentre);
+        holder.AddComponent(pm);
+        return pm;
+    }
+}

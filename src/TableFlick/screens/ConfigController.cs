@@ -1,0 +1,464 @@
+using System.Collections;
+using System.Globalization;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// The match setup screen: each side picks a team (a flag, with its Power, Time and Aim bars) and a
+/// formation, the player pays the entry fee, and the match or the tournament ladder starts. Human
+/// sides choose only among what the player owns; the CPU may take any team and formation.
+/// </summary>
+public class ConfigController : ScreenController
+{
+    public int isTournamentMode;
+    public int isTrickshotMode;
+    /// <summary>0: one player against the CPU; 1: two players on one device.</summary>
+    public int gamePlayMode;
+    public SceneObject? p1TeamSel, p1FormationSel, p2TeamSel, p2FormationSel, timeSel;
+    public Texture[] availableTeams = Array.Empty<Texture>();
+    public Texture[] availableFormationTextures = Array.Empty<Texture>();
+    public string[] availableFormations = Array.Empty<string>();
+    public string[] availableTimes = Array.Empty<string>();
+    public SceneObject? p1Team, p1PowerBar, p1TimeBar, p1AimBar, p1Formation;
+    public SceneObject? p2Team, p2PowerBar, p2TimeBar, p2AimBar, p2Formation;
+    public SceneObject? p1FormationLabel, p2FormationLabel, gameTimeLabel;
+    public SceneObject? alertPlane;
+    public int p1FormationCounter = 0, p1TeamCounter = 3, p2FormationCounter = 1, p2TeamCounter = 4, timeCounter = 0;
+    public bool isOwnedT1 = true, isOwnedT2 = true, isOwnedF1 = true, isOwnedF2 = true;
+
+    // What the screen shows besides the choices themselves.
+    public SceneObject? p1TeamName, p2TeamName;
+    public SceneObject? modeTitleLabel, setupCaptionLabel, sideTwoTitleLabel;
+    public SceneObject? feeLabel, feeCoin;
+    public SceneObject? coinsLabel;
+    /// <summary>The Power, Time and Aim numbers beside each side's bars.</summary>
+    public SceneObject?[] p1AttributeValues = Array.Empty<SceneObject?>(), p2AttributeValues = Array.Empty<SceneObject?>();
+
+    public const string KeyGameMode = MenuController.KeyGameMode;
+    public const string KeyIsTournament = MenuController.KeyIsTournament;
+    public const string KeyIsTrickshot = MenuController.KeyIsTrickshot;
+    public const string KeyTournamentLevel = "TournamentLevel";
+    public const string KeyGameTime = PlayerProfileManager.KeyGameTime;
+
+    public const int TournamentFee = 500;
+    public const int MatchFee = 50;
+    public const float TeamArrowWait = 0.07f;
+    public const float BackWait = 0.5f;
+    public const float FeeWait = 2f;
+    public const string NotEnoughCoins = "You don't have enough coins\n to play this game!";
+    public const string GetMore = "Get More!";
+
+    // Once a fee is paid the screen is on its way out; a second tap on start must not take another.
+    private bool starting;
+    private bool reportedNoTeams, reportedNothingOwned;
+
+    public ConfigController() : base(11f, canTapAtStart: true) { }
+
+    protected override string? EscapeScene => MenuScene.Id;
+
+    private enum Action
+    {
+        CloseAlert,
+        AlertAction,
+        P1TeamRight,
+        P1TeamLeft,
+        P2TeamRight,
+        P2TeamLeft,
+        P1FormationRight,
+        P1FormationLeft,
+        P2FormationRight,
+        P2FormationLeft,
+        TimeRight,
+        TimeLeft,
+        Back,
+        Start,
+    }
+
+    protected override void DescribeButtons(ButtonTable table) => table
+        .Add("AlertPlaneBG", Action.CloseAlert)
+        .Add("AlertActionBtn", Action.AlertAction)
+        .Add("p1-TBR", Action.P1TeamRight)
+        .Add("p1-TBL", Action.P1TeamLeft)
+        .Add("p2-TBR", Action.P2TeamRight)
+        .Add("p2-TBL", Action.P2TeamLeft)
+        .Add("p1-FBR", Action.P1FormationRight)
+        .Add("p1-FBL", Action.P1FormationLeft)
+        .Add("p2-FBR", Action.P2FormationRight)
+        .Add("p2-FBL", Action.P2FormationLeft)
+        .Add("durationBtnRight", Action.TimeRight)
+        .Add("durationBtnLeft", Action.TimeLeft)
+        .Add("Btn-Back", Action.Back)
+        .Add("Btn-Start", Action.Start);
+
+    // ---- counts -------------------------------------------------------------------------------------
+
+    /// <summary>Teams to choose from: one per flag, never more than the team table holds.</summary>
+    public int TeamCount
+    {
+        get
+        {
+            int n = Math.Min(availableTeams.Length, TeamsManager.TableTeamCount);
+            return n > 0 ? n : TeamsManager.TableTeamCount;
+        }
+    }
+
+    public int FormationCount => availableFormations.Length;
+
+    // ---- set-up ---------------------------------------------------------------------------------------
+
+    protected override void OnScreenCreate()
+    {
+        p1TeamCounter = PlayerProfileManager.PlayerCurrentTeam;
+        p1FormationCounter = PlayerProfileManager.PlayerCurrentFormation;
+        p2TeamCounter = PlayerProfileManager.Player2Team;
+        p2FormationCounter = PlayerProfileManager.Player2Foramtion;
+        availableTeams = TeamsManager.AvailableTeams;
+        availableFormations = FormationManager.AvailableFormations;
+        availableFormationTextures = FormationManager.AvailableFormationTextures;
+        if (availableTeams.Length == 0 && !reportedNoTeams)
+        {
+            reportedNoTeams = true;
+            Log.Info("Setup: no team flags have reached the tables; the teams are shown without flags.");
+        }
+
+        gamePlayMode = Store.GetInt(KeyGameMode);
+        if (gamePlayMode == 0)
+        {
+            p2TeamCounter = RandomOtherTeam(p1TeamCounter);
+            p2FormationCounter = FormationCount > 0 ? Chance.Range(0, FormationCount) : 0;
+        }
+
+        isTournamentMode = Store.GetInt(KeyIsTournament);
+        isTrickshotMode = Store.GetInt(KeyIsTrickshot);
+
+        if (isTournamentMode == 1)
+        {
+            if (Store.GetInt(KeyTournamentLevel) >= 1)
+            {
+                // A tournament is under way: straight back to its ladder, with nothing to choose here.
+                canTap = false;
+                loadingScreen?.SetActive(true);
+                Scenes.Load(TournamentSceneId);
+                return;
+            }
+            p2TeamSel?.SetActive(false);
+            p2FormationSel?.SetActive(false);
+            MoveToCentre(p1TeamSel);
+            MoveToCentre(p1FormationSel);
+        }
+        else if (isTrickshotMode == 1 && gamePlayMode == 1)
+        {
+            p1FormationSel?.SetActive(false);
+            p2FormationSel?.SetActive(false);
+        }
+        else if (isTrickshotMode == 1 && gamePlayMode == 0)
+        {
+            p1FormationSel?.SetActive(false);
+            p2TeamSel?.SetActive(false);
+            p2FormationSel?.SetActive(false);
+            MoveToCentre(p1TeamSel);
+        }
+
+        showTeam(1);
+        showFormation(1);
+        showTeam(2);
+        showFormation(2);
+        ShowModeTexts();
+        SetUpMatchLength();
+        ShowCoins();
+    }
+
+    /// <summary>The tournament ladder's scene id.</summary>
+    public const string TournamentSceneId = "Tournament";
+
+    private bool IsNormalMatch => isTournamentMode != 1 && isTrickshotMode != 1;
+
+    /// <summary>A random team other than <paramref name="other"/> (any team when there is only one).</summary>
+    private int RandomOtherTeam(int other)
+    {
+        int n = TeamCount;
+        if (n < 2) return 0;
+        int pick;
+        do pick = Chance.Range(0, n); while (pick == other);
+        return pick;
+    }
+
+    private static void MoveToCentre(SceneObject? selector)
+    {
+        if (selector is null) return;
+        var p = selector.position;
+        selector.position = new System.Numerics.Vector3(0f, p.Y, p.Z);
+    }
+
+    private void ShowModeTexts()
+    {
+        string mode = isTournamentMode == 1 ? "TOURNAMENT"
+            : isTrickshotMode == 1 ? "TRICKSHOT"
+            : gamePlayMode == 1 ? "TWO PLAYERS" : "SINGLE MATCH";
+        SetText(modeTitleLabel, mode);
+        SetText(sideTwoTitleLabel, gamePlayMode == 1 ? "PLAYER 2" : "CPU");
+        SetText(setupCaptionLabel, isTrickshotMode == 1 ? "CHOOSE YOUR TEAM" : "CHOOSE YOUR TEAM AND FORMATION");
+        int fee = Fee;
+        SetText(feeLabel, fee > 0 ? Plain(fee) : "FREE");
+        feeCoin?.SetActive(fee > 0);
+        // Without the coin beside it, "FREE" stands in the middle of its chip.
+        if (fee == 0 && feeLabel is not null) feeLabel.localPosition = new System.Numerics.Vector3(0f, feeLabel.localPosition.Y, feeLabel.localPosition.Z);
+    }
+
+    /// <summary>The entry fee of the mode the menu chose.</summary>
+    public int Fee => isTournamentMode == 1 ? TournamentFee : isTrickshotMode == 1 ? MatchFee : gamePlayMode == 1 ? 0 : MatchFee;
+
+    /// <summary>
+    /// The match length of a single or two-player match can be changed here as in the menu's settings;
+    /// the other modes fix their own length, so the selector is not shown for them.
+    /// </summary>
+    private void SetUpMatchLength()
+    {
+        int stored = Store.GetInt(KeyGameTime);
+        timeCounter = (uint)stored < (uint)availableTimes.Length ? stored : 0;
+        SetText(gameTimeLabel, TimeText(timeCounter));
+        if (!IsNormalMatch) timeSel?.SetActive(false);
+    }
+
+    private string TimeText(int index) => (uint)index < (uint)availableTimes.Length ? availableTimes[index] : "";
+
+    private void ShowCoins() => SetText(coinsLabel, MenuController.Grouped(PlayerProfileManager.PlayerMoney));
+
+    // ---- displays -----------------------------------------------------------------------------------
+
+    /// <summary>The side's flag, name and attribute bars for its team counter.</summary>
+    public void showTeam(int side)
+    {
+        int team = side == 1 ? p1TeamCounter : p2TeamCounter;
+        var flag = side == 1 ? p1Team : p2Team;
+        var material = flag?.GetComponent<Renderer>()?.material;
+        if (material is not null) material.mainTexture = (uint)team < (uint)availableTeams.Length ? availableTeams[team] : null;
+        SetText(side == 1 ? p1TeamName : p2TeamName, FlagArt.TeamName(team));
+
+        var a = TeamsManager.getTeamSettings(team);
+        SetBar(side == 1 ? p1PowerBar : p2PowerBar, a.X, TeamsManager.maxPower);
+        SetBar(side == 1 ? p1TimeBar : p2TimeBar, a.Y, TeamsManager.maxTime);
+        SetBar(side == 1 ? p1AimBar : p2AimBar, a.Z, TeamsManager.maxAim);
+        var values = side == 1 ? p1AttributeValues : p2AttributeValues;
+        if (values.Length == 3)
+        {
+            SetText(values[0], Plain((int)a.X));
+            SetText(values[1], Plain((int)a.Y));
+            SetText(values[2], Plain((int)a.Z));
+        }
+    }
+
+    /// <summary>The side's formation picture and name for its formation counter.</summary>
+    public void showFormation(int side)
+    {
+        int formation = side == 1 ? p1FormationCounter : p2FormationCounter;
+        var picture = side == 1 ? p1Formation : p2Formation;
+        var material = picture?.GetComponent<Renderer>()?.material;
+        if (material is not null)
+            material.mainTexture = (uint)formation < (uint)availableFormationTextures.Length ? availableFormationTextures[formation] : null;
+        SetText(side == 1 ? p1FormationLabel : p2FormationLabel,
+            (uint)formation < (uint)availableFormations.Length ? availableFormations[formation] : "");
+    }
+
+    private static void SetBar(SceneObject? bar, float value, int max)
+    {
+        if (bar is null) return;
+        var s = bar.localScale;
+        s.X = max > 0 ? value / max : 0f;
+        bar.localScale = s;
+    }
+
+    public override void fixCounterLengths()
+    {
+        p1FormationCounter = wrapCounter(p1FormationCounter, FormationCount);
+        p1TeamCounter = wrapCounter(p1TeamCounter, TeamCount);
+        p2FormationCounter = wrapCounter(p2FormationCounter, FormationCount);
+        p2TeamCounter = wrapCounter(p2TeamCounter, TeamCount);
+        timeCounter = wrapCounter(timeCounter, availableTimes.Length);
+    }
+
+    // ---- taps -----------------------------------------------------------------------------------------
+
+    protected override IEnumerator? RunAction(int action, SceneObject button)
+    {
+        switch ((Action)action)
+        {
+            case Action.CloseAlert:
+                playSfx(tapSfx);
+                alertPlane?.SetActive(false);
+                return null;
+            case Action.AlertAction:
+                playSfx(tapSfx);
+                StartTask(animateButton(button));
+                alertPlane?.SetActive(false);
+                Scenes.Load(CoinPackSceneId);
+                return null;
+            case Action.P1TeamRight: return TeamStep(button, 1, +1);
+            case Action.P1TeamLeft: return TeamStep(button, 1, -1);
+            case Action.P2TeamRight: return TeamStep(button, 2, +1);
+            case Action.P2TeamLeft: return TeamStep(button, 2, -1);
+            case Action.P1FormationRight: FormationStep(button, 1, +1); return null;
+            case Action.P1FormationLeft: FormationStep(button, 1, -1); return null;
+            case Action.P2FormationRight: FormationStep(button, 2, +1); return null;
+            case Action.P2FormationLeft: FormationStep(button, 2, -1); return null;
+            case Action.TimeRight: TimeStep(button, +1); return null;
+            case Action.TimeLeft: TimeStep(button, -1); return null;
+            case Action.Back: return GoBack(button);
+            case Action.Start: return StartMatch(button);
+            default: return null;
+        }
+    }
+
+    /// <summary>The coin pack screen's scene id.</summary>
+    public const string CoinPackSceneId = "BuyCoinPack";
+
+    private IEnumerator TeamStep(SceneObject button, int side, int direction)
+    {
+        if (side == 1) isOwnedT1 = false; else isOwnedT2 = false;
+        playSfx(tapSfx);
+        StartTask(animateButton(button));
+        if (side == 1) p1TeamCounter += direction; else p2TeamCounter += direction;
+        fixCounterLengths();
+        if (side == 1 || gamePlayMode == 1)
+        {
+            if (side == 1) p1TeamCounter = FindOwned(p1TeamCounter, direction, TeamCount, team: true);
+            else p2TeamCounter = FindOwned(p2TeamCounter, direction, TeamCount, team: true);
+        }
+        if (side == 1) isOwnedT1 = true; else isOwnedT2 = true;
+        showTeam(side);
+        yield return new WaitSeconds(TeamArrowWait);
+        var flag = side == 1 ? p1Team : p2Team;
+        if (flag is not null) StartTask(animateButton(flag));
+    }
+
+    private void FormationStep(SceneObject button, int side, int direction)
+    {
+        if (side == 1) isOwnedF1 = false; else isOwnedF2 = false;
+        playSfx(tapSfx);
+        StartTask(animateButton(button));
+        if (side == 1) p1FormationCounter += direction; else p2FormationCounter += direction;
+        fixCounterLengths();
+        if (side == 1 || gamePlayMode == 1)
+        {
+            if (side == 1) p1FormationCounter = FindOwned(p1FormationCounter, direction, FormationCount, team: false);
+            else p2FormationCounter = FindOwned(p2FormationCounter, direction, FormationCount, team: false);
+        }
+        if (side == 1) isOwnedF1 = true; else isOwnedF2 = true;
+        showFormation(side);
+    }
+
+    /// <summary>
+    /// From <paramref name="counter"/> on in <paramref name="direction"/>, the first owned entry,
+    /// wrapping round. The profile always owns some; a damaged one that owns none keeps the counter
+    /// where the step put it instead of searching for ever.
+    /// </summary>
+    private int FindOwned(int counter, int direction, int count, bool team)
+    {
+        for (int tries = 0; tries < Math.Max(1, count); tries++)
+        {
+            if (team ? PlayerProfileManager.isOwnedTeam(counter) : PlayerProfileManager.isOwnedFormation(counter)) return counter;
+            counter = wrapCounter(counter + direction, count);
+        }
+        if (!reportedNothingOwned)
+        {
+            reportedNothingOwned = true;
+            Log.Info("Setup: the profile owns no " + (team ? "team" : "formation") + "; showing entry " + counter + ".");
+        }
+        return counter;
+    }
+
+    private void TimeStep(SceneObject button, int direction)
+    {
+        playSfx(tapSfx);
+        StartTask(animateButton(button));
+        timeCounter += direction;
+        fixCounterLengths();
+        SetText(gameTimeLabel, TimeText(timeCounter));
+        if (IsNormalMatch && availableTimes.Length > 0) Store.SetInt(KeyGameTime, timeCounter);
+    }
+
+    private IEnumerator GoBack(SceneObject button)
+    {
+        playSfx(tapSfx);
+        StartTask(animateButton(button));
+        yield return new WaitSeconds(BackWait);
+        Scenes.Load(MenuScene.Id);
+    }
+
+    private IEnumerator StartMatch(SceneObject button)
+    {
+        if (starting) yield break;
+        playSfx(coinSfx);
+        StartTask(animateButton(button));
+
+        // The choices are kept whatever follows, also when the fee cannot be paid.
+        using (Store.Batch())
+        {
+            PlayerProfileManager.PlayerCurrentFormation = p1FormationCounter;
+            PlayerProfileManager.PlayerCurrentTeam = p1TeamCounter;
+            PlayerProfileManager.Player2Foramtion = p2FormationCounter;
+            PlayerProfileManager.Player2Team = p2TeamCounter;
+            PlayerProfileManager.OpponentFormation = p2FormationCounter;
+            PlayerProfileManager.OpponentTeam = p2TeamCounter;
+            PlayerProfileManager.RestartMatch = false;
+        }
+
+        if (isTournamentMode == 1)
+        {
+            if (!Pay(TournamentFee)) yield break;
+            Store.SetInt(KeyGameTime, 0);
+            StartTask(showCoinText("-" + Plain(TournamentFee)));
+            yield return new WaitSeconds(FeeWait);
+            Scenes.Load(TournamentSceneId);
+        }
+        else if (isTrickshotMode == 1)
+        {
+            if (!Pay(MatchFee)) yield break;
+            if (gamePlayMode == 0)
+            {
+                p2TeamCounter = RandomOtherTeam(p1TeamCounter);
+                PlayerProfileManager.OpponentTeam = p2TeamCounter;
+            }
+            Store.SetInt(KeyGameTime, -1);
+            StartTask(showCoinText("-" + Plain(MatchFee)));
+            yield return new WaitSeconds(FeeWait);
+            yield return LoadAsynchronous(GameScene.Id);
+        }
+        else if (gamePlayMode == 1)
+        {
+            starting = true;
+            yield return LoadAsynchronous(GameScene.Id);
+        }
+        else
+        {
+            if (!Pay(MatchFee)) yield break;
+            StartTask(showCoinText("-" + Plain(MatchFee)));
+            yield return new WaitSeconds(FeeWait);
+            yield return LoadAsynchronous(GameScene.Id);
+        }
+    }
+
+    /// <summary>Takes the fee, or puts up the alert with the way to more coins.</summary>
+    private bool Pay(int fee)
+    {
+        if (PlayerProfileManager.subtractMoney(fee))
+        {
+            starting = true;
+            ShowCoins();
+            return true;
+        }
+        alertPlane?.GetComponent<AlertDisplay>()?.setAlert(NotEnoughCoins, Plain(fee), GetMore);
+        canTap = true;
+        alertPlane?.SetActive(true);
+        return false;
+    }
+
+    private static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(SceneObject? target, string text)
+    {
+        var label = target?.GetComponent<TextLabel>();
+        if (label is not null) label.text = text;
+    }
+}

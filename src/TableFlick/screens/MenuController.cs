@@ -1,0 +1,350 @@
+using System.Collections;
+using System.Globalization;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// The main menu: the five ways to play, the trickshot, shop, settings and profile panels, the
+/// entries to the shop screens, the sound switch and the match length. Choosing a way to play writes
+/// the mode keys that the setup screen and the match read.
+/// </summary>
+public class MenuController : ScreenController
+{
+    /// <summary>Match-length labels of the settings panel; the chosen index is stored as "GameTime".</summary>
+    public string[] availableTimes = Array.Empty<string>();
+    public int timeCounter;
+    public SceneObject? playerLevel;
+    public SceneObject? playerMoney;
+    /// <summary>The level bar: its local x scale is the share of the level's experience reached.</summary>
+    public SceneObject? playerLevelUpBar;
+    public SceneObject? settingsPlane;
+    public SceneObject? profilePlane;
+    public SceneObject? AudioSettingLabel;
+    public SceneObject? trickshotPlane;
+    public SceneObject? shopPlane;
+    public SceneObject? TimeSettingLabel;
+    public SceneObject? totalGamesLabel;
+    public SceneObject? totalWinsLabel;
+    public SceneObject? totalGoalsLabel;
+    public SceneObject? winPercentageLabel;
+    public SceneObject? totalTournamentsLabel;
+    public SceneObject? totalTournamentWinsLabel;
+    public SceneObject? trickshotHighscoreLabel;
+    public SceneObject? totalWinningsLabel;
+    public SceneObject? totalXpLabel;
+    public SceneObject? playerLevelLabel;
+    public SceneObject? playerRankLabel;
+
+    public const string KeyGameMode = "GameMode";
+    public const string KeyIsTournament = "IsTournament";
+    public const string KeyIsPenalty = "IsPenalty";
+    public const string KeyIsTrickshot = "IsTrickshot";
+    public const string KeyAudio = PlayerProfileManager.KeyAudio;
+    public const string KeyGameTime = PlayerProfileManager.KeyGameTime;
+
+    /// <summary>Seconds from a tap to its effect.</summary>
+    public const float ActionWait = 0.5f;
+    /// <summary>Seconds after the scene starts before taps are taken.</summary>
+    public const float StartUpWait = 1f;
+    public const float SoundOnVolume = 0.9f;
+    public const string SoundOnText = "ON";
+    public const string SoundOffText = "OFF";
+
+    // The profile values last written into the labels; the labels follow the profile when it
+    // changes under the menu (a level-up reward paid on arrival, a reset).
+    private int shownMoney = int.MinValue, shownXp = int.MinValue, shownLevel = int.MinValue;
+
+    public MenuController() : base(9f, canTapAtStart: false) { }
+
+    protected override float FirstTapDelay => StartUpWait;
+
+    private enum Action
+    {
+        SingleMatch,
+        TwoPlayers,
+        Tournament,
+        TrickshotPanel,
+        TrickshotOnePlayer,
+        TrickshotTwoPlayers,
+        ShopPanel,
+        SettingsPanel,
+        ProfilePanel,
+        UpgradeTeam,
+        CoinPacks,
+        ShopFormations,
+        ShopTeams,
+        ResetProfile,
+        Credits,
+        SoundToggle,
+        MatchLength,
+        CloseSettings,
+        CloseProfile,
+        CloseShop,
+        CloseTrickshot,
+    }
+
+    protected override void DescribeButtons(ButtonTable table) => table
+        .Add("gameMode_1", Action.SingleMatch)
+        .Add("gameMode_2", Action.TwoPlayers)
+        .Add("gameMode_3", Action.Tournament)
+        .Add("gameMode_4", Action.TrickshotPanel)
+        .Add("gameMode_40", Action.TrickshotOnePlayer)
+        .Add("gameMode_41", Action.TrickshotTwoPlayers)
+        .Add("Btn-01", Action.ShopPanel)
+        .Add("Btn-02", Action.SettingsPanel)
+        .Add("Status_1", Action.ProfilePanel)
+        .Add("Btn-03", Action.UpgradeTeam)
+        .Add("Status_2", Action.CoinPacks)
+        .Add("ShopMode_0", Action.ShopFormations)
+        .Add("ShopMode_1", Action.ShopTeams)
+        .Add("HelpBtn", Action.ResetProfile)
+        .Add("CreditBtn", Action.Credits)
+        .Add("AudioSettingCell", Action.SoundToggle)
+        .Add("Audio_L", Action.SoundToggle)
+        .Add("Audio_R", Action.SoundToggle)
+        .Add("durationBtnLeft", Action.MatchLength)
+        .Add("durationBtnRight", Action.MatchLength)
+        .Add("TimeSettingCell", Action.MatchLength)
+        .Add("SettingsPlane", Action.CloseSettings)
+        .Add("ProfilePlane", Action.CloseProfile)
+        .Add("ShopPlaneBg", Action.CloseShop)
+        .Add("ShopPlane", Action.CloseShop)
+        .Add("TrickshotPlaneBg", Action.CloseTrickshot)
+        .Add("TrickshotPlane", Action.CloseTrickshot);
+
+    // ---- set-up ---------------------------------------------------------------------------------------
+
+    protected override void OnScreenCreate()
+    {
+        // A match left through the pause overlay may have stopped time; the base has restarted it.
+        Clock.fixedDeltaTime = 0.02f;
+        ApplyStoredSound();
+        ApplyStoredMatchLength();
+    }
+
+    protected override void OnScreenStart() => updatePlayerProfile();
+
+    protected override void OnScreenUpdate()
+    {
+        if (PlayerProfileManager.PlayerMoney != shownMoney || PlayerProfileManager.PlayerXp != shownXp ||
+            PlayerProfileManager.PlayerCurrentLevel != shownLevel)
+            updatePlayerProfile();
+    }
+
+    private void ApplyStoredSound()
+    {
+        bool on = Store.GetInt(KeyAudio, 1) != 0;
+        AudioListener.volume = on ? SoundOnVolume : 0f;
+        SetText(AudioSettingLabel, on ? SoundOnText : SoundOffText);
+    }
+
+    private void ApplyStoredMatchLength()
+    {
+        int stored = Store.GetInt(KeyGameTime);
+        if (stored < 0 || stored > availableTimes.Length - 1)
+        {
+            // −1 is the trickshot mark the setup screen leaves behind; anything else is a bad value.
+            if (stored != -1) Log.Info("Menu: stored " + KeyGameTime + " " + stored + " is not a match length; using 0.");
+            Store.SetInt(KeyGameTime, 0);
+            stored = 0;
+        }
+        timeCounter = stored;
+        SetText(TimeSettingLabel, TimeText(timeCounter));
+    }
+
+    private string TimeText(int index) => (uint)index < (uint)availableTimes.Length ? availableTimes[index] : "";
+
+    // ---- taps -----------------------------------------------------------------------------------------
+
+    protected override IEnumerator? RunAction(int action, SceneObject button)
+    {
+        switch ((Action)action)
+        {
+            case Action.SingleMatch: return ChooseMode(button, gameMode: 0, tournament: 0, trickshot: 0);
+            case Action.TwoPlayers: return ChooseMode(button, gameMode: 1, tournament: 0, trickshot: 0);
+            case Action.Tournament: return ChooseMode(button, gameMode: 0, tournament: 1, trickshot: 0);
+            case Action.TrickshotOnePlayer: return ChooseMode(button, gameMode: 0, tournament: 0, trickshot: 1);
+            case Action.TrickshotTwoPlayers: return ChooseMode(button, gameMode: 1, tournament: 0, trickshot: 1);
+            case Action.TrickshotPanel: return PressThenShow(button, trickshotPlane);
+            case Action.ShopPanel: return PressThenShow(button, shopPlane);
+            case Action.SettingsPanel: return PressThenShow(button, settingsPlane);
+            case Action.ProfilePanel: return PressThenShowProfile(button);
+            case Action.UpgradeTeam: return PressThenLoad(button, "UpgradeTeam");
+            case Action.CoinPacks: return PressThenLoad(button, "BuyCoinPack");
+            case Action.ShopFormations: return PressThenLoad(button, "ShopFormation");
+            case Action.ShopTeams: return PressThenLoad(button, "ShopTeam");
+            case Action.ResetProfile: return PressThenReset(button);
+            case Action.Credits: return Press(button, 0f);
+            case Action.SoundToggle: return PressThenToggleSound(button);
+            case Action.MatchLength: return PressThenStepLength(button);
+            case Action.CloseSettings: return SoundThenHide(settingsPlane);
+            case Action.CloseProfile: return SoundThenHide(profilePlane);
+            case Action.CloseShop: return SoundThenHide(shopPlane);
+            case Action.CloseTrickshot: return SoundThenHide(trickshotPlane);
+            default: return null;
+        }
+    }
+
+    private IEnumerator ChooseMode(SceneObject button, int gameMode, int tournament, int trickshot)
+    {
+        // Written at the tap, so they stand even if the screen is left before the load.
+        using (Store.Batch())
+        {
+            Store.SetInt(KeyGameMode, gameMode);
+            Store.SetInt(KeyIsTournament, tournament);
+            Store.SetInt(KeyIsPenalty, 0);
+            Store.SetInt(KeyIsTrickshot, trickshot);
+        }
+        yield return Press(button, ActionWait);
+        Scenes.Load(ConfigScene.Id);
+    }
+
+    private IEnumerator PressThenShow(SceneObject button, SceneObject? panel)
+    {
+        yield return Press(button, ActionWait);
+        panel?.SetActive(true);
+    }
+
+    private IEnumerator PressThenShowProfile(SceneObject button)
+    {
+        yield return Press(button, ActionWait);
+        updatePlayerProfile();
+        profilePlane?.SetActive(true);
+    }
+
+    private IEnumerator PressThenLoad(SceneObject button, string scene)
+    {
+        yield return Press(button, ActionWait);
+        Scenes.Load(scene);
+    }
+
+    private IEnumerator PressThenReset(SceneObject button)
+    {
+        yield return Press(button, ActionWait);
+        PlayerProfileManager.resetPlayerProfile();
+        // The reset writes only the store. Reload the profile's copies so that the next match books
+        // its rewards on the fresh profile instead of writing the old experience back, and show the
+        // reset values and settings at once.
+        PlayerProfileManager.loadProfile();
+        ApplyStoredSound();
+        ApplyStoredMatchLength();
+        updatePlayerProfile();
+    }
+
+    private IEnumerator PressThenToggleSound(SceneObject button)
+    {
+        yield return Press(button, ActionWait);
+        toggleSound();
+    }
+
+    private IEnumerator PressThenStepLength(SceneObject button)
+    {
+        yield return Press(button, ActionWait);
+        stepMatchLength();
+    }
+
+    private IEnumerator SoundThenHide(SceneObject? panel)
+    {
+        playSfx(tapSfx);
+        yield return new WaitSeconds(ActionWait);
+        panel?.SetActive(false);
+    }
+
+    /// <summary>Sound on or off, by what the label shows now.</summary>
+    public void toggleSound()
+    {
+        var label = AudioSettingLabel?.GetComponent<TextLabel>();
+        if (label is not null && label.text == SoundOnText)
+        {
+            AudioListener.volume = 0f;
+            label.text = SoundOffText;
+            Store.SetInt(KeyAudio, 0);
+        }
+        else
+        {
+            AudioListener.volume = SoundOnVolume;
+            if (label is not null) label.text = SoundOnText;
+            Store.SetInt(KeyAudio, 1);
+        }
+    }
+
+    /// <summary>The next match length, round to the first after the last; both arrows step forward.</summary>
+    public void stepMatchLength()
+    {
+        timeCounter++;
+        if (timeCounter > availableTimes.Length - 1) timeCounter = 0;
+        SetText(TimeSettingLabel, TimeText(timeCounter));
+        Store.SetInt(KeyGameTime, timeCounter);
+    }
+
+    // ---- the profile labels -------------------------------------------------------------------------
+
+    /// <summary>Fills the level badge, the coin display, the level bar and the profile panel.</summary>
+    public void updatePlayerProfile()
+    {
+        int level = PlayerProfileManager.PlayerCurrentLevel;
+        int money = PlayerProfileManager.PlayerMoney;
+        int xp = PlayerProfileManager.PlayerXp;
+        int games = PlayerProfileManager.TotalGames;
+        int wins = PlayerProfileManager.PlayerWins;
+        shownMoney = money;
+        shownXp = xp;
+        shownLevel = level;
+
+        SetText(playerLevel, "LVL." + Plain(level));
+        SetText(playerMoney, Grouped(money));
+        SetText(totalXpLabel, Plain(xp));
+        SetText(playerLevelLabel, "LVL. " + Plain(level));
+        SetText(totalGamesLabel, Plain(games));
+        SetText(totalWinsLabel, Plain(wins));
+        SetText(totalGoalsLabel, Plain(PlayerProfileManager.TotalGoals));
+        SetText(playerRankLabel, PlayerProfileManager.PlayerRank);
+        SetText(winPercentageLabel, WinPercentage(wins, games));
+        SetText(totalTournamentsLabel, Plain(PlayerProfileManager.TotalTournaments));
+        SetText(totalTournamentWinsLabel, Plain(PlayerProfileManager.TournamentWins));
+        SetText(trickshotHighscoreLabel, Plain(PlayerProfileManager.TrickshotHighscore));
+        SetText(totalWinningsLabel, "$" + Grouped(PlayerProfileManager.TotalEarnings));
+
+        if (playerLevelUpBar is not null)
+        {
+            var s = playerLevelUpBar.localScale;
+            s.X = LevelShare(xp, PlayerProfileManager.CurrentLevelStartXp, PlayerProfileManager.NextLevelXp);
+            playerLevelUpBar.localScale = s;
+        }
+    }
+
+    /// <summary>
+    /// Whole percent of games won, rounded down. With no game played there is no rate to show; the
+    /// label reads 0% rather than a percentage of nothing.
+    /// </summary>
+    public static string WinPercentage(int wins, int games)
+    {
+        if (games <= 0) return "0%";
+        // In whole numbers, so that 29 wins of 100 games read 29% and not a float's 28.99…%.
+        long percent = (long)wins * 100 / games;
+        // A damaged save could hold more wins than games; a rate stays within 0 to 100.
+        percent = Math.Clamp(percent, 0, 100);
+        return Plain((int)percent) + "%";
+    }
+
+    /// <summary>The share of the current level's experience range reached, 0 to 1.</summary>
+    public static float LevelShare(int xp, int levelStartXp, int nextLevelXp)
+    {
+        float span = (float)nextLevelXp - levelStartXp;
+        if (!(span > 0f)) return 1f;
+        float share = ((float)xp - levelStartXp) / span;
+        return Math.Clamp(share, 0f, 1f);
+    }
+
+    /// <summary>An amount with thousands separators and no decimals (5000 → 5,000).</summary>
+    public static string Grouped(int value) => value.ToString("N0", CultureInfo.InvariantCulture);
+
+    private static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(SceneObject? target, string text)
+    {
+        var label = target?.GetComponent<TextLabel>();
+        if (label is not null) label.text = text;
+    }
+}

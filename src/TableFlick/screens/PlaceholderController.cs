@@ -1,0 +1,24 @@
+using System.Collections;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>A screen that is not open yet: its one button, and Escape, lead back to the main menu.</summary>
+public class PlaceholderController : ScreenController
+{
+    public const float BackWait = 0.5f;
+
+    public PlaceholderController() : base(9f, canTapAtStart: true) { }
+
+    protected override string? EscapeScene => MenuScene.Id;
+
+    protected override void DescribeButtons(ButtonTable table) => table.Add("Btn-Back", 0);
+
+    protected override IEnumerator? RunAction(int action, SceneObject button) => Back(button);
+
+    private IEnumerator Back(SceneObject button)
+    {
+        yield return Press(button, BackWait);
+        Scenes.Load(MenuScene.Id);
+    }
+}
