@@ -108,14 +108,7 @@ public partial class GlobalGameManager
             ball.position = ballStartingPosition;
         }
 
-        yield return new WaitSeconds(1.2f);
-        ballManager?.ShowTrail(true);
-        ballManager?.SetCollider(true);
-        yield return new WaitSeconds(1f);
-        goalHappened = false;
-        kickOff = true;
-        roundTurnManager();
-        playSfx(startWistle);
+        yield return KickOffAgain();
     }
 
     private IEnumerator Foul(string _goalBy)
@@ -129,6 +122,12 @@ public partial class GlobalGameManager
         ballManager?.Stop(colliderOff: true);
         ReForm(1.5f);
         ball.position = ballStartingPosition;
+        yield return KickOffAgain();
+    }
+
+    /// <summary>The end of every goal and foul: the ball comes alive again and the conceding side kicks off.</summary>
+    private IEnumerator KickOffAgain()
+    {
         yield return new WaitSeconds(1.2f);
         ballManager?.ShowTrail(true);
         ballManager?.SetCollider(true);
