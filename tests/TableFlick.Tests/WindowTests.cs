@@ -17,10 +17,13 @@ public class WindowTests
             return;
         }
         GameScenes.RegisterAll();
+        Log.Clear();
         var shot = Path.Combine(Path.GetTempPath(), "tableflick-window-test.png");
         Texture picture;
         using (var host = new DesktopHost("TableFlick", new MemorySettingsStore()))
         {
+            // With or without a sound device the game runs; without one it says so, once.
+            Assert.Equal(host.HasSound ? 0 : 1, Log.Count("no sound device"));
             host.RunFrames(GameScene.Id, 60);
             picture = host.CaptureWindow();
             host.SaveScreenshot(shot);

@@ -14,6 +14,9 @@ public sealed class DesktopHost : IDisposable
     private bool closed;
 
     public string Title { get; }
+
+    /// <summary>Whether a sound device was opened; without one the game runs silent.</summary>
+    public bool HasSound => audio is not null;
     public ISettingsStore Store { get; }
 
     /// <summary>Called once per frame after the frame ran, before drawing (F11 handling and the like).</summary>
