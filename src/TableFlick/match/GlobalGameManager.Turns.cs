@@ -107,6 +107,17 @@ public partial class GlobalGameManager
         setNewRound(side);
     }
 
+    // Each clock text is made once per run and reused, so the ticking clock allocates nothing.
+    private static readonly string?[] clockTexts = new string?[100 * 60];
+
+    private static string ClockText(int minutes, int seconds)
+    {
+        int i = minutes * 60 + seconds;
+        if ((uint)i >= (uint)clockTexts.Length || seconds < 0)
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
+        return clockTexts[i] ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
+    }
+
     public void manageGameStatus()
     {
         int r = (int)MathF.Ceiling(gameTimer - Clock.timeSinceLevelLoad);
@@ -129,7 +140,7 @@ public partial class GlobalGameManager
         if (key != shownSecondsLeft || remainingTime.Length == 0)
         {
             shownSecondsLeft = key;
-            remainingTime = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00} : {1:00}", minutes, seconds);
+            remainingTime = ClockText(minutes, seconds);
         }
         SetLabel(timeLabel, remainingTime);
 
