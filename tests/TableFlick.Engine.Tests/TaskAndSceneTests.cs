@@ -184,3 +184,19 @@ public class TaskAndSceneTests
         Assert.DoesNotContain("up", rec.events);
     }
 }
+
+public class SceneLoadTests
+{
+    [Fact]
+    public void LoadingAnUnknownSceneStaysOnTheCurrentOneAndSaysSo()
+    {
+        using var host = new HeadlessHost();
+        Scenes.Register("Here", s => s.Create("Marker"));
+        host.Load("Here");
+        var before = Scenes.Current;
+        Scenes.Load("Nowhere");
+        host.Step(2);
+        Assert.Same(before, Scenes.Current);
+        Assert.Equal(1, Log.Count("there is no scene \"Nowhere\""));
+    }
+}

@@ -72,6 +72,12 @@ public static class Scenes
             // Let waiting tasks see the completion flag before the old scene goes.
             Current?.Tasks.ResumeDue();
         }
+        if (!builders.ContainsKey(p.SceneId))
+        {
+            // A button into a screen that does not exist yet must not end the game.
+            Log.Info($"Scenes: there is no scene \"{p.SceneId}\"; staying on \"{CurrentId}\".");
+            return;
+        }
         LoadNow(p.SceneId);
     }
 
