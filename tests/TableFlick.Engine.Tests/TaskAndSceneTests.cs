@@ -200,3 +200,49 @@ public class SceneLoadTests
         Assert.Equal(1, Log.Count("there is no scene \"Nowhere\""));
     }
 }
+
+public class ContainedErrorTests
+{
+    private sealed class Faulty : Component
+    {
+        public int ticks;
+        protected internal override void OnUpdate()
+        {
+            ticks++;
+            throw new InvalidOperationException("broken on purpose");
+        }
+    }
+
+    private sealed class Healthy : Component
+    {
+        public int ticks;
+        protected internal override void OnUpdate() => ticks++;
+    }
+
+    [Fact]
+    public void WithErrorsContainedOneFaultyComponentDoesNotStopTheOthers()
+    {
+        using var host = new HeadlessHost();
+        Faulty faulty = null!;
+        Healthy healthy = null!;
+        Scenes.Register("Faults", s =>
+        {
+            faulty = s.Create("F").AddComponent(new Faulty());
+            healthy = s.Create("H").AddComponent(new Healthy());
+        });
+        host.Load("Faults");
+        Assert.Throws<InvalidOperationException>(() => host.Step(1));
+        FrameLoop.ContainErrors = true;
+        try
+        {
+            host.Step(10);
+        }
+        finally
+        {
+            FrameLoop.ContainErrors = false;
+        }
+        Assert.True(healthy.ticks >= 10);
+        Assert.True(faulty.ticks >= 10);
+        Assert.True(Log.Contains("broken on purpose"));
+    }
+}

@@ -42,6 +42,7 @@ public sealed class DesktopHost : IDisposable
         Platform.Reset(store, new SeededChance(Environment.TickCount), (IAudioBackend?)audio ?? new SilentAudio { Record = false },
             new RaylibInput(() => d.Viewport));
         Scenes.SceneChanged += _ => d.SceneChanged();
+        FrameLoop.ContainErrors = true;
     }
 
     /// <summary>Runs the game from <paramref name="firstScene"/> until the window is closed.</summary>
@@ -109,6 +110,7 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             Scenes.Reset();
+            FrameLoop.ContainErrors = false;
             drawer?.Dispose();
             drawer = null;
             audio?.Dispose();

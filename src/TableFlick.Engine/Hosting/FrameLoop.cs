@@ -12,6 +12,23 @@ public static class FrameLoop
     /// <summary>Advances the physics world by the frame's scaled time (installed by the physics module).</summary>
     public static IPhysicsStepper? PhysicsStepper { get; set; }
 
+    /// <summary>
+    /// When set (the desktop host), an exception escaping a component's step or a frame task is
+    /// logged and that one call is skipped, so one faulty piece does not end the player's game.
+    /// Tests leave it off so faults surface.
+    /// </summary>
+    public static bool ContainErrors { get; set; }
+
+    private static int errorsLogged;
+
+    /// <summary>Logs a contained fault (the first few in full, then a count now and then).</summary>
+    internal static void Contained(Exception e, string where)
+    {
+        errorsLogged++;
+        if (errorsLogged <= 5) Log.Info($"Error in {where}: {e}");
+        else if (errorsLogged % 100 == 0) Log.Info($"Errors keep happening ({errorsLogged} so far); the last in {where}: {e.Message}");
+    }
+
     /// <summary>The object the pointer went down on, while the pointer is held.</summary>
     public static SceneObject? PointerTarget => pointerTarget;
 
@@ -62,10 +79,19 @@ public static class FrameLoop
     {
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i].enabled && target.activeInHierarchy) call(comps[i]);
+        {
+            if (!comps[i].enabled || !target.activeInHierarchy) continue;
+            if (!ContainErrors) { call(comps[i]); continue; }
+            try { call(comps[i]); }
+            catch (Exception e) { Contained(e, comps[i].GetType().Name); }
+        }
     }
 
-    internal static void Reset() => pointerTarget = null;
+    internal static void Reset()
+    {
+        pointerTarget = null;
+        errorsLogged = 0;
+    }
 }
 
 public interface IPhysicsStepper

@@ -137,6 +137,12 @@ public sealed class Scene
 
     internal void RunLateUpdates() => Visit(lateUpdaters, late: true);
 
+    private static void Call(Component c, bool late)
+    {
+        if (late) c.OnLateUpdate();
+        else c.OnUpdate();
+    }
+
     private static void Visit(List<Component> list, bool late)
     {
         int n = list.Count;
@@ -145,8 +151,9 @@ public sealed class Scene
             var c = list[i];
             var o = c.gameObject;
             if (!c.enabled || !c.started || o.IsDestroyed || !o.activeInHierarchy) continue;
-            if (late) c.OnLateUpdate();
-            else c.OnUpdate();
+            if (!FrameLoop.ContainErrors) { Call(c, late); continue; }
+            try { Call(c, late); }
+            catch (Exception e) { FrameLoop.Contained(e, c.GetType().Name + (late ? ".OnLateUpdate" : ".OnUpdate")); }
         }
     }
 

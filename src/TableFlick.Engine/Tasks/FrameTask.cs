@@ -59,7 +59,13 @@ public sealed class TaskScheduler
             if (t.WaitingFor is not null && !t.WaitingFor.isDone) continue;
             if (t.WaitingForTask is not null && t.WaitingForTask.IsRunning) continue;
             if (Clock.frameCount < t.ResumeFrame || Clock.timeExact < t.ResumeAt) continue;
-            Advance(t);
+            if (!FrameLoop.ContainErrors) { Advance(t); continue; }
+            try { Advance(t); }
+            catch (Exception e)
+            {
+                t.IsRunning = false;
+                FrameLoop.Contained(e, "a frame task of " + t.Owner.GetType().Name);
+            }
         }
         tasks.RemoveAll(static t => !t.IsRunning);
     }
