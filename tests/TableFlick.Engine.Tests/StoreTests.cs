@@ -100,3 +100,26 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(1, again.GetInt("after"));
     }
 }
+
+public class StoreFolderTests
+{
+    [Fact]
+    public void AStoreWhoseFolderCannotBeMadeKeepsSettingsInMemory()
+    {
+        // A file where the folder should be: the folder can never be created.
+        var blocker = Path.Combine(Path.GetTempPath(), "tf-blocker-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "not a folder");
+        try
+        {
+            Log.Clear();
+            using var s = new SqliteSettingsStore(Path.Combine(blocker, "tableflick", "settings.db"));
+            s.SetInt("PlayerMoney", 7);
+            Assert.Equal(7, s.GetInt("PlayerMoney"));
+            Assert.True(Log.Contains("in memory only"));
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+}

@@ -25,12 +25,20 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
     public SqliteSettingsStore(string filePath)
     {
         FilePath = filePath;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Info($"Settings store: cannot use the folder of {FilePath} ({e.Message}); this run keeps settings in memory only.");
+            return;
+        }
         try
         {
             Open();
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException)
+        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             Close();
             MoveAside(e.Message);
@@ -38,7 +46,7 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
             {
                 Open();
             }
-            catch (Exception e2) when (e2 is SqliteException or IOException)
+            catch (Exception e2) when (e2 is SqliteException or IOException or UnauthorizedAccessException)
             {
                 // Not even a fresh file works (read-only disk?): keep playing from memory.
                 Close();
