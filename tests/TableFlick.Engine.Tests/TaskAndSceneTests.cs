@@ -246,3 +246,26 @@ public class ContainedErrorTests
         Assert.True(Log.Contains("broken on purpose"));
     }
 }
+
+public class SceneStartClockTests
+{
+    private sealed class SeesDelta : Component
+    {
+        public float atStart = -1;
+        protected internal override void OnSceneStart() => atStart = Clock.deltaTime;
+    }
+
+    [Fact]
+    public void ASceneLoadedMidRunStartsWithNoFrameTimeBehindIt()
+    {
+        using var host = new HeadlessHost();
+        SeesDelta probe = null!;
+        Scenes.Register("Probe", s => probe = s.Create("P").AddComponent(new SeesDelta()));
+        host.Load("Probe");
+        host.Step(10);
+        Scenes.Load("Probe");
+        host.Step(1);
+        Assert.Equal(0f, probe.atStart);
+        Assert.Equal(0f, Clock.timeSinceLevelLoad);
+    }
+}

@@ -57,5 +57,14 @@ public static class Clock
         frameCount++;
     }
 
-    internal static void SceneLoaded() => sinceLoad = 0;
+    /// <summary>
+    /// A new scene has lived no time yet: its scene-start steps, run at the end of the frame that
+    /// loaded it, see a frame time of 0, and its own clock starts at 0.
+    /// </summary>
+    internal static void SceneLoaded()
+    {
+        sinceLoad = 0;
+        deltaTime = 0;
+        unscaledDeltaTime = 0;
+    }
 }

@@ -104,7 +104,7 @@ public partial class GlobalGameManager
         }
         else
         {
-            ReForm(1f);
+            ReForm(1f, secondHuman: gameMode != 0);
             ball.position = ballStartingPosition;
         }
 
@@ -120,7 +120,7 @@ public partial class GlobalGameManager
         StartTask(activateEventPlane("foul"));
         yield return new WaitSeconds(2.5f);
         ballManager?.Stop(colliderOff: true);
-        ReForm(1.5f);
+        ReForm(1.5f, secondHuman: gameMode == 1);
         ball.position = ballStartingPosition;
         yield return KickOffAgain();
     }
@@ -139,10 +139,10 @@ public partial class GlobalGameManager
     }
 
     /// <summary>Both sides back into formation; the CPU takes a fresh formation drawn at random.</summary>
-    private void ReForm(float speed)
+    private void ReForm(float speed, bool secondHuman)
     {
         StartTask(PlayerSide.changeFormation(PlayerAI.playerTeam, PlayerProfileManager.PlayerCurrentFormation, speed, 1));
-        if (gameMode != 0)
+        if (secondHuman)
             StartTask(PlayerSide.changeFormation(PlayerAI.player2Team, PlayerProfileManager.Player2Foramtion, speed, -1));
         else
             StartTask(OpponentSide.changeFormation(Chance.Range(0, FormationManager.formations), speed));

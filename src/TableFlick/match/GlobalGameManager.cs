@@ -126,6 +126,13 @@ public partial class GlobalGameManager : Component
 
         // 2. the mode
         gameMode = Store.HasKey("GameMode") ? Store.GetInt("GameMode") : 0;
+        if (gameMode != 0 && gameMode != 1)
+        {
+            // The menus store only 0 and 1; any other mode would leave both second sides on the
+            // pitch and no shot reported, so such a value plays as a match against the CPU.
+            Log.Info($"Match set-up: stored \"GameMode\" {gameMode} is not a mode; playing against the CPU.");
+            gameMode = 0;
+        }
         isPenaltyKick = Store.GetInt("IsPenalty") == 1;
         isTrickshot = Store.GetInt("IsTrickshot") == 1;
         isTournament = Store.GetInt("IsTournament") == 1;

@@ -58,7 +58,7 @@ public class OpponentAI : Component
         if (GlobalGameManager.isPenaltyKick)
             StartTask(goToPosition(myTeam, GlobalGameManager.AIDestination, 1));
         else if (GlobalGameManager.isTrickshot)
-            StartTask(UnitMoves.Trickshot(myTeam, GlobalGameManager.currentTrickshotFormation, 1, 1, FormationManager.FormationType.Defending));
+            StartTask(changeTrickshotFormation(GlobalGameManager.currentTrickshotFormation, 1, FormationManager.FormationType.Defending));
         else
             StartTask(changeFormation(opponentFormation, 1));
         canChangeFormation = false;

@@ -87,3 +87,21 @@ public class MatchSetUpTests
         Assert.Equal(2, Chants());
     }
 }
+
+public class MatchModeRepairTests
+{
+    [Theory]
+    [InlineData(2)]
+    [InlineData(-1)]
+    public void AStoredModeThatIsNoModePlaysAgainstTheCpuAndSaysSo(int mode)
+    {
+        var (host, gm) = GameHost.Match(s => s.SetInt("GameMode", mode));
+        using var _ = host;
+        Assert.Equal(0, GlobalGameManager.gameMode);
+        Assert.Equal(1, Log.Count("\"GameMode\""));
+        Assert.Empty(TableFlick.Engine.Scenes.FindAllWithTag("Player_2"));
+        host.Step(95);
+        TableFlick.Tests.ShotInputTests.Flick(host, PlayerAI.playerTeam[3], new System.Numerics.Vector2(-3, 0));
+        Assert.True(GlobalGameManager.shootHappened);
+    }
+}
