@@ -80,7 +80,7 @@ internal static unsafe class MeshFactory
     public static Mesh Disc(int segments = 48)
     {
         var b = new Builder();
-        const float r = 0.5f, bevel = 0.12f, top = -0.5f, bottom = 0.5f;
+        const float r = 0.5f, bevel = 0.15f, top = -0.5f, bottom = 0.5f;
         const int bevelSteps = 4;
         for (int i = 0; i < segments; i++)
         {

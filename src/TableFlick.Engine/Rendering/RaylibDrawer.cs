@@ -53,6 +53,8 @@ internal sealed unsafe class RaylibDrawer : IDisposable
 
     public Rectangle Viewport { get; private set; }
 
+    private const int MaxTargetWidth = 4096;
+
     public RaylibDrawer(string fontDir)
     {
         quad = MeshFactory.Quad();
@@ -132,13 +134,16 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         int w = Math.Max(2, (int)MathF.Round(Input.ViewWidth * scale));
         int h = Math.Max(2, (int)MathF.Round(Input.ViewHeight * scale));
         Viewport = new Rectangle((windowW - w) / 2, (windowH - h) / 2, w, h);
-        EnsureTarget(w, h);
+        // Drawn at twice the size and filtered down: smooth disc edges without multisampling,
+        // which render targets do not have. Very large windows draw at their own size.
+        int ss = w * 2 <= MaxTargetWidth ? 2 : 1;
+        EnsureTarget(w * ss, h * ss);
 
         Raylib.BeginTextureMode(target);
-        DrawScene(w, h);
+        DrawScene(w * ss, h * ss);
         Raylib.EndTextureMode();
 
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), Viewport, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w * ss, -h * ss), Viewport, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
         Raylib.EndDrawing();
     }
 

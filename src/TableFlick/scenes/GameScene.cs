@@ -98,7 +98,7 @@ public static class GameScene
             unit.AddComponent(new RigidBody { mass = PitchBuilder.UnitMass, drag = PitchBuilder.UnitDrag, angularDrag = PitchBuilder.UnitAngularDrag, freezeRotation = true });
             // A dark rim round the cap gives the disc an edge against the grass and the flag a frame.
             var rim = scene.Create(unit, tag + "Rim", "Untagged", new Vector3(0, 0, -PitchBuilder.UnitThickness / PitchBuilder.UnitDiameter / 2 - 0.01f));
-            rim.AddComponent(new Renderer(MeshShape.Ring, new Vector3(1f, 0.84f, 1), new Material(new Color(0.06f, 0.07f, 0.1f, 0.85f), null, unlit: true)));
+            rim.AddComponent(new Renderer(MeshShape.Ring, new Vector3(1.02f, 0.95f, 1), new Material(new Color(0.05f, 0.06f, 0.09f, 0.75f), null, unlit: true)));
             unit.AddComponent(new AudioSource());
 
             // The ring lies on the pitch round the disc, below the disc's top.
