@@ -41,7 +41,7 @@ public partial class GlobalGameManager
         }
         else if (isTrickshot)
         {
-            TrickshotResetAfterShot();
+            TrickshotResetAfterShot(_shootBy);
         }
 
         yield return new WaitSeconds(1.2f);
@@ -99,7 +99,7 @@ public partial class GlobalGameManager
         }
         else if (isTrickshot)
         {
-            TrickshotResetAfterGoal();
+            TrickshotResetAfterGoal(_goalBy);
             ball.position = FormationManager.getBallPositionInFormation(currentTrickshotFormation);
         }
         else
@@ -180,9 +180,4 @@ public partial class GlobalGameManager
     /// <summary>A scored penalty kick (recorded by the shoot-out when it lands).</summary>
     private void PenaltyKickScored(string side) { }
 
-    /// <summary>The trickshot table after a shot (a new or mirrored layout; arrives with the trickshot mode).</summary>
-    private void TrickshotResetAfterShot() { }
-
-    /// <summary>The trickshot table after a goal (arrives with the trickshot mode).</summary>
-    private void TrickshotResetAfterGoal() { }
 }

@@ -101,11 +101,6 @@ public partial class GlobalGameManager
         return current;
     }
 
-    /// <summary>What an empty shot clock does in a trickshot match (arrives with the trickshot mode).</summary>
-    private void TrickshotClockExpired(int side)
-    {
-        setNewRound(side);
-    }
 
     // Each clock text is made once per run and reused, so the ticking clock allocates nothing.
     private static readonly string?[] clockTexts = new string?[100 * 60];

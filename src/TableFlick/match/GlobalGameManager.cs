@@ -290,10 +290,6 @@ public partial class GlobalGameManager : Component
 
     // ---- parts of the match built later ----------------------------------------------------------
 
-    /// <summary>Lays out the next trickshot puzzle (arrives with the trickshot mode).</summary>
-    public void generateTrickshotFormation()
-    {
-    }
 
     private void SetLabel(TextLabel? label, string text)
     {

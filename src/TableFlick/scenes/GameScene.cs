@@ -39,6 +39,11 @@ public static class GameScene
         scene.Create("PlayerAI", "playerAI").AddComponent(new PlayerAI());
         scene.Create("OpponentAI", "opponentAI").AddComponent(new OpponentAI());
         BuildBall(scene);
+        scene.Create("TrickshotManager").AddComponent(new TrickshotManager
+        {
+            playerGoalTrigger = scene.FindAny("PlayerGoalTrigger"),
+            opponentGoalTrigger = scene.FindAny("OpponentGoalTrigger"),
+        });
         gm.goalPlane = Banner(scene, "GoalPlane", BannerArt.Goal);
         gm.foulPlane = Banner(scene, "FoulPlane", BannerArt.Foul);
 
