@@ -25,6 +25,8 @@ public sealed class InputState
     public bool pointerReleased;
     public readonly List<Touch> touches = new();
     public readonly HashSet<Key> keysPressed = new();
+    /// <summary>Keys that came up this frame.</summary>
+    public readonly HashSet<Key> keysReleased = new();
     /// <summary>Keys held this frame (for Alt+Enter).</summary>
     public readonly HashSet<Key> keysHeld = new();
     /// <summary>The window asked to close (desktop host).</summary>
@@ -35,6 +37,7 @@ public sealed class InputState
         pointerPressed = pointerReleased = false;
         touches.Clear();
         keysPressed.Clear();
+        keysReleased.Clear();
     }
 }
 
@@ -84,6 +87,8 @@ public static class Input
     public static Touch GetTouch(int index) => state.touches[index];
     public static bool KeyPressed(Key key) => state.keysPressed.Contains(key);
     public static bool KeyHeld(Key key) => state.keysHeld.Contains(key);
+    /// <summary>The key came up this frame (a press and release inside one frame counts too).</summary>
+    public static bool KeyReleased(Key key) => state.keysReleased.Contains(key);
     public static bool quitRequested => state.quitRequested;
 
     private sealed class NoInput : IInputSource

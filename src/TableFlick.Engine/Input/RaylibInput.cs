@@ -42,10 +42,20 @@ internal sealed class RaylibInput : IInputSource
             var key = Map((KeyboardKey)k);
             if (key != Key.None) s.keysPressed.Add(key);
         }
+        foreach (var (raw, key) in Watched)
+        {
+            // A key pressed and let go between two frames never shows as down: count it released.
+            if (Raylib.IsKeyReleased(raw) || (s.keysPressed.Contains(key) && !Raylib.IsKeyDown(raw))) s.keysReleased.Add(key);
+        }
         if (Raylib.IsKeyDown(KeyboardKey.LeftAlt)) s.keysHeld.Add(Key.LeftAlt);
         if (Raylib.IsKeyDown(KeyboardKey.RightAlt)) s.keysHeld.Add(Key.RightAlt);
         s.quitRequested = Raylib.WindowShouldClose();
     }
+
+    private static readonly (KeyboardKey raw, Key key)[] Watched =
+    {
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.R, Key.R), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.F11, Key.F11),
+    };
 
     private static Key Map(KeyboardKey k) => k switch
     {

@@ -69,9 +69,23 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>A key pressed and released inside one frame.</summary>
     public ScriptedInput Key(Key key)
     {
-        steps.Enqueue(s => s.keysPressed.Add(key));
+        steps.Enqueue(s => { s.keysPressed.Add(key); s.keysReleased.Add(key); });
+        return this;
+    }
+
+    /// <summary>A key going down this frame; <see cref="KeyUp"/> lets it go.</summary>
+    public ScriptedInput KeyDown(Key key)
+    {
+        steps.Enqueue(s => { s.keysPressed.Add(key); s.keysHeld.Add(key); });
+        return this;
+    }
+
+    public ScriptedInput KeyUp(Key key)
+    {
+        steps.Enqueue(s => { s.keysHeld.Remove(key); s.keysReleased.Add(key); });
         return this;
     }
 

@@ -61,7 +61,7 @@ public sealed class PauseManager : ScreenController
 
     protected override void OnScreenUpdate()
     {
-        if (Input.KeyPressed(Key.Escape)) togglePause();
+        if (Input.KeyReleased(Key.Escape)) togglePause();
         if (Input.KeyPressed(Key.R))
         {
             // Leaving always resumes first, so the replay starts with sound on.

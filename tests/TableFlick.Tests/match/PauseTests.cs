@@ -239,3 +239,20 @@ public class PauseTests
         Assert.Equal(paused ? 0.9f : 1f, AudioListener.volume);
     }
 }
+
+public class PauseKeyTests
+{
+    [Fact]
+    public void ThePauseTogglesWhenEscapeComesUpNotWhenItGoesDown()
+    {
+        var (host, _) = GameHost.Match();
+        using var __ = host;
+        host.Step(100);
+        host.Input.KeyDown(TableFlick.Engine.Key.Escape).Idle(5);
+        host.Step(6);
+        Assert.Equal(1f, TableFlick.Engine.Clock.timeScale);
+        host.Input.KeyUp(TableFlick.Engine.Key.Escape);
+        host.Step(2);
+        Assert.Equal(0f, TableFlick.Engine.Clock.timeScale);
+    }
+}
