@@ -174,10 +174,26 @@ public partial class GlobalGameManager
 
     // ---- modes built later --------------------------------------------------------------------------
 
-    /// <summary>A missed penalty kick (recorded by the shoot-out when it lands).</summary>
-    private void PenaltyKickMissed(string side) { }
+    private PenaltyController? shootOut;
+    private bool shootOutMissingLogged;
 
-    /// <summary>A scored penalty kick (recorded by the shoot-out when it lands).</summary>
-    private void PenaltyKickScored(string side) { }
+    /// <summary>A missed penalty kick, recorded by the shoot-out as a task of this manager.</summary>
+    private void PenaltyKickMissed(string side) => RecordKick(side, 0);
+
+    /// <summary>A scored penalty kick, recorded by the shoot-out as a task of this manager.</summary>
+    private void PenaltyKickScored(string side) => RecordKick(side, 1);
+
+    private void RecordKick(string side, int result)
+    {
+        shootOut ??= GetComponent<PenaltyController>();
+        if (shootOut is null)
+        {
+            // Only the penalty scene keeps the kick book; a shoot-out flag elsewhere records nothing.
+            if (!shootOutMissingLogged) Log.Info("Penalty kick not recorded: this scene has no PenaltyController.");
+            shootOutMissingLogged = true;
+            return;
+        }
+        StartTask(shootOut.updateResultArray(side, result));
+    }
 
 }

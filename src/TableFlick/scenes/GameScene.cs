@@ -17,7 +17,13 @@ public static class GameScene
     /// <summary>Length of a full shot clock bar in world units.</summary>
     private const float BarLength = 9f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => BuildMatch(scene, penalty: false);
+
+    /// <summary>
+    /// The match scene, or with <paramref name="penalty"/> the shoot-out's: one unit a side, each able
+    /// to keep goal, and the shoot-out's book-keeper beside the manager.
+    /// </summary>
+    public static void BuildMatch(Scene scene, bool penalty)
     {
         var cam = scene.Create("Main Camera", "MainCamera", new Vector3(0, 0.3f, -10));
         cam.AddComponent(new Camera { viewHeight = 24f, background = Palette.Backdrop });
@@ -33,9 +39,9 @@ public static class GameScene
         GameSounds.Assign(gm);
 
         BuildMarkers(scene);
-        BuildTeam(scene, "Player", -1, Palette.PlayerOne);
-        BuildTeam(scene, "Player_2", 1, Palette.PlayerTwo);
-        BuildTeam(scene, "Opponent", 1, Palette.PlayerTwo);
+        BuildTeam(scene, "Player", -1, Palette.PlayerOne, penalty);
+        BuildTeam(scene, "Player_2", 1, Palette.PlayerTwo, penalty);
+        BuildTeam(scene, "Opponent", 1, Palette.PlayerTwo, penalty);
         scene.Create("PlayerAI", "playerAI").AddComponent(new PlayerAI());
         scene.Create("OpponentAI", "opponentAI").AddComponent(new OpponentAI());
         BuildBall(scene);
@@ -46,8 +52,10 @@ public static class GameScene
         });
         gm.goalPlane = Banner(scene, "GoalPlane", BannerArt.Goal);
         gm.foulPlane = Banner(scene, "FoulPlane", BannerArt.Foul);
+        if (penalty) PenaltyScene.AddShootOut(scene, controller);
 
-        // Added last so that every partner it looks up at set-up already exists.
+        // Added last: its per-frame step then runs after the CPU's, so a turn handed to the CPU is
+        // taken up in the next frame, as the turn rules expect.
         controller.AddComponent(gm);
     }
 
@@ -87,12 +95,12 @@ public static class GameScene
     }
 
     /// <summary>
-    /// Five units of one side. They stand in a line on their own half at first; the opening moves
+    /// Five units of one side (one in the shoot-out). They stand in a line on their own half at first; the opening moves
     /// glide them into formation. Human units carry the slingshot, CPU units their ring and sounds.
     /// </summary>
-    private static void BuildTeam(Scene scene, string tag, int side, Color accent)
+    private static void BuildTeam(Scene scene, string tag, int side, Color accent, bool penalty)
     {
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < (penalty ? 1 : 5); i++)
         {
             var at = new Vector3(side * (PitchBuilder.HalfLength - 3), PitchBuilder.CentreY + (i - 2) * 2.4f, -0.5f);
             var unit = scene.Create(tag + "Unit", tag, at);
@@ -121,6 +129,7 @@ public static class GameScene
                 unit.AddComponent(new playerController { selectionCircle = ring });
                 unit.AddComponent(new playerColliderManager { unitsBallHit = SoundBank.BallHit, unitsGeneralHit = SoundBank.UnitHit });
             }
+            if (penalty) unit.AddComponent(new GoalKeeperController());
         }
     }
 

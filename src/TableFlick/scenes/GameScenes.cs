@@ -13,6 +13,8 @@ public static class GameScenes
         Scenes.Register(MenuScene.Id, MenuScene.Build);
         Scenes.Register(ConfigScene.Id, ConfigScene.Build);
         Scenes.Register(GameScene.Id, GameScene.Build);
+        Scenes.Register(TournamentScene.Id, TournamentScene.Build);
+        Scenes.Register(PenaltyScene.Id, PenaltyScene.Build);
     }
 
     /// <summary>

@@ -12,7 +12,6 @@ public static class PlaceholderScreen
     /// <summary>The screens that still stand in, with the titles they show.</summary>
     public static readonly (string id, string title)[] Screens =
     {
-        ("Tournament", "TOURNAMENT"),
         ("ShopTeam", "TEAM SHOP"),
         ("ShopFormation", "FORMATION SHOP"),
         ("UpgradeTeam", "TEAM UPGRADES"),

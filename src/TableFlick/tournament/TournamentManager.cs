@@ -1,11 +1,296 @@
+using System.Collections;
 using TableFlick.Engine;
 
 namespace TableFlick;
 
-/// <summary>The tournament ladder. Its state lives only in the settings store while a tournament runs.</summary>
-public partial class TournamentManager : Component
+/// <summary>
+/// The tournament ladder: a knock-out of eight teams, the player's team always in slot 0. The screen
+/// is shown before every round and once after the final; each visit reads the stage and the bracket
+/// from the settings store, settles the other pairings of the round just played with a coin toss,
+/// and then starts the player's next match or closes the tournament with its prize. Nothing of a
+/// running tournament lives anywhere but in the store, so it survives leaving the game.
+/// </summary>
+public sealed class TournamentManager : ScreenController
 {
+    private enum Act { Start, Exit }
+
+    // ---- the screen's parts, given by the scene ------------------------------------------------------
+
+    /// <summary>The stage read when the screen starts: 0 before the quarter-final, 1 after it, 2 after the semi-final, 3 after the final.</summary>
+    public static int tournamentLevel;
+    /// <summary>The team flags, indexed by team number.</summary>
+    public Texture[] availableFlags = Array.Empty<Texture>();
+    /// <summary>The flag plates: the eight of the draw (pairs 0-1, 2-3, 4-5, 6-7), the four semi-finalists, the two finalists, the champion.</summary>
+    public SceneObject[] LevelATeams = Array.Empty<SceneObject>();
+    public SceneObject[] LevelBTeams = Array.Empty<SceneObject>();
+    public SceneObject[] LevelCTeams = Array.Empty<SceneObject>();
+    public SceneObject[] LevelDTeams = Array.Empty<SceneObject>();
+    public SceneObject? btnStart;
+    public SceneObject? btnStartText;
+    public SceneObject? btnExit;
+    /// <summary>The coin shower after a won final.</summary>
+    public SceneObject? coinWinParticles;
+    /// <summary>The line under the bracket that says where the player stands.</summary>
+    public SceneObject? statusText;
+
+    // ---- keys and amounts --------------------------------------------------------------------------------
+
+    public const string KeyLevel = "TournamentLevel";
+    public const string KeyMatchResult = "TournamentMatchResult";
+    public const string KeyGameMode = "GameMode";
+    public const string TeamsPrefix = "TournamentTeams";
+    public const string ResultsAPrefix = "MatchResultsLevelA";
+    public const string WinnersAPrefix = "WinnersLevelA";
+    public const string ResultsBPrefix = "MatchResultsLevelB";
+    public const string WinnersBPrefix = "WinnersLevelB";
+
+    public const int Slots = 8;
+    public const int FinalStage = 3;
+    public const float ActionWait = 0.5f;
+    public const int WinnerCoins = 1200, WinnerXp = 300;
+    public const int ConsolationCoins = 300, ConsolationXp = 100;
+    public const string WinnerCoinText = "+1,200", WinnerXpText = "+300";
+    public const string ConsolationCoinText = "+300", ConsolationXpText = "+100";
+
+    public const string StartCaption = "Start", ContinueCaption = "Continue", ExitCaption = "Exit";
+    public const string FinishCaption = "Finish", LostFinalCaption = "Oh No!!";
+
+    private static readonly string[] teamKeys = Compose(TeamsPrefix, Slots);
+    private static readonly string[] resultsAKeys = Compose(ResultsAPrefix, 4);
+    private static readonly string[] winnersAKeys = Compose(WinnersAPrefix, 4);
+    private static readonly string[] resultsBKeys = Compose(ResultsBPrefix, 2);
+    private static readonly string[] winnersBKeys = Compose(WinnersBPrefix, 2);
     private static readonly string[] tournamentKeys = ComposeTournamentKeys();
+
+    // Darkened rather than faded: the empty slot's "?" must not show through.
+    private static readonly Color LoserTint = new(0.3f, 0.32f, 0.38f, 1f);
+    private static readonly Color LoserText = Palette.TextDim.WithAlpha(0.45f);
+
+    // Set once a leaving action has started, so a second tap that lands before the scene changes
+    // cannot book the prize a second time or start a second load.
+    private bool leaving;
+    private bool reportedMissingFlag;
+    // The team shown on each plate, to pick out the player's team on every round.
+    private readonly Dictionary<SceneObject, int> shownTeams = new();
+    private readonly HashSet<SceneObject> knockedOut = new();
+
+    public TournamentManager() : base(buttonAnimationSpeed: 11f) { }
+
+    protected override void DescribeButtons(ButtonTable table) =>
+        table.Add("BtnStart", Act.Start).Add("BtnExit", Act.Exit);
+
+    protected override IEnumerator? RunAction(int action, SceneObject button) =>
+        (Act)action == Act.Start ? StartPressed(button) : ExitPressed(button);
+
+    private IEnumerator StartPressed(SceneObject button)
+    {
+        yield return Press(button, ActionWait);
+        if (leaving) yield break;
+        yield return processStart();
+    }
+
+    private IEnumerator ExitPressed(SceneObject button)
+    {
+        yield return Press(button, ActionWait);
+        if (leaving) yield break;
+        // The tournament stays stored: coming back resumes the same stage.
+        leaving = LoadScene(MenuScene.Id);
+    }
+
+    // ---- set-up ------------------------------------------------------------------------------------------
+
+    protected override void OnScreenCreate()
+    {
+        availableFlags = TeamsManager.AvailableTeams;
+        if (availableFlags.Length == 0)
+        {
+            // Only reachable when no scene with the team table has started yet (the menu always has).
+            Log.Info("Tournament: the team table holds no flags yet; using the game's own.");
+            availableFlags = GameArt.Flags;
+        }
+        Clock.fixedDeltaTime = 0.02f;
+
+        int stored = Store.GetInt(KeyLevel, 0);
+        tournamentLevel = stored;
+        if (stored < 0 || stored > FinalStage)
+        {
+            // Only match ends raise the stage, one per decided match; a value past the final (a final
+            // played again) still means the tournament is over, a negative one means it never began.
+            tournamentLevel = stored < 0 ? 0 : FinalStage;
+            Log.Info("Tournament: stored stage " + stored + " is not 0 to " + FinalStage + "; showing stage " + tournamentLevel + ".");
+        }
+
+        switch (tournamentLevel)
+        {
+            case 0:
+                resetTournamentSettings();
+                setLevelASettings();
+                break;
+            case 1: setLevelBSettings(); break;
+            case 2: setLevelCSettings(); break;
+            case 3: setLevelDSettings(); break;
+        }
+        canTap = true;
+    }
+
+    /// <summary>The quarter-final draw: the player's team in slot 0 and seven other teams drawn at random.</summary>
+    public void setLevelASettings()
+    {
+        int count = availableFlags.Length;
+        int p = PlayerProfileManager.PlayerCurrentTeam;
+        if ((uint)p >= (uint)count)
+        {
+            Log.Info("Tournament: the player's team " + p + " has no flag; drawing with team 0.");
+            p = 0;
+        }
+
+        var others = new List<int>(count);
+        for (int t = 0; t < count; t++) if (t != p) others.Add(t);
+        shuffleList(others);
+        if (others.Count < Slots - 1)
+        {
+            Log.Info("Tournament: only " + others.Count + " other teams for seven places; some teams are drawn twice.");
+            if (others.Count == 0) others.Add(p);
+        }
+
+        using (Store.Batch())
+        {
+            for (int i = 0; i < Slots; i++)
+            {
+                int team = i == 0 ? p : others[(i - 1) % others.Count];
+                Store.SetInt(teamKeys[i], team);
+                ShowTeam(At(LevelATeams, i), team);
+            }
+        }
+        HighlightPlayer(p);
+        SetCaption(StartCaption);
+        SetStatus("QUARTER-FINAL:  " + FlagArt.TeamName(p) + "  vs  " + FlagArt.TeamName(Store.GetInt(teamKeys[1])));
+        SwitchStartOn();
+    }
+
+    /// <summary>After the quarter-final: the player's result, coin tosses for the other three, the four semi-finalists.</summary>
+    public void setLevelBSettings()
+    {
+        ShowDraw();
+        bool won = PlayerWon;
+        using (Store.Batch())
+        {
+            Store.SetInt(resultsAKeys[0], won ? 1 : 0);
+            for (int k = 1; k < 4; k++) Store.SetInt(resultsAKeys[k], CoinToss());
+            for (int k = 0; k < 4; k++)
+            {
+                bool first = Store.GetInt(resultsAKeys[k]) == 1;
+                int winner = Store.GetInt(teamKeys[first ? 2 * k : 2 * k + 1]);
+                Store.SetInt(winnersAKeys[k], winner);
+                ShowTeam(At(LevelBTeams, k), winner);
+                Dim(At(LevelATeams, first ? 2 * k + 1 : 2 * k));
+            }
+        }
+        HighlightPlayer(Store.GetInt(teamKeys[0]));
+        RoundOver(won, "SEMI-FINAL:  ", winnersAKeys, "KNOCKED OUT IN THE QUARTER-FINAL");
+    }
+
+    /// <summary>After the semi-final: the player's result, a coin toss for the other one, the two finalists.</summary>
+    public void setLevelCSettings()
+    {
+        ShowDraw();
+        ShowQuarterFinalWinners();
+        bool won = PlayerWon;
+        using (Store.Batch())
+        {
+            Store.SetInt(resultsBKeys[0], won ? 1 : 0);
+            Store.SetInt(resultsBKeys[1], CoinToss());
+            for (int k = 0; k < 2; k++)
+            {
+                bool first = Store.GetInt(resultsBKeys[k]) == 1;
+                int winner = Store.GetInt(winnersAKeys[first ? 2 * k : 2 * k + 1]);
+                Store.SetInt(winnersBKeys[k], winner);
+                ShowTeam(At(LevelCTeams, k), winner);
+                Dim(At(LevelBTeams, first ? 2 * k + 1 : 2 * k));
+            }
+        }
+        HighlightPlayer(Store.GetInt(teamKeys[0]));
+        RoundOver(won, "FINAL:  ", winnersBKeys, "KNOCKED OUT IN THE SEMI-FINAL");
+    }
+
+    /// <summary>After the final: the champion, the prize floating up, and the button that books it.</summary>
+    public void setLevelDSettings()
+    {
+        ShowDraw();
+        ShowQuarterFinalWinners();
+        for (int k = 0; k < 2; k++) ShowTeam(At(LevelCTeams, k), Store.GetInt(winnersBKeys[k]));
+        DimSemiFinalLosers();
+        bool won = PlayerWon;
+        ShowTeam(At(LevelDTeams, 0), Store.GetInt(winnersBKeys[won ? 0 : 1]));
+        Dim(At(LevelCTeams, won ? 1 : 0));
+        HighlightPlayer(Store.GetInt(teamKeys[0]));
+
+        string coins = won ? WinnerCoinText : ConsolationCoinText;
+        string xp = won ? WinnerXpText : ConsolationXpText;
+        SetCaption(won ? FinishCaption : LostFinalCaption);
+        SetStatus(won ? "CHAMPIONS!  THE CUP IS YOURS" : "RUNNER-UP:  SO CLOSE!");
+        coinWinParticles?.SetActive(won);
+        SwitchStartOn();
+        btnExit?.SetActive(false);
+        playSfx(coinSfx);
+        StartTask(showCoinText(coins));
+        StartTask(showXpText(xp));
+    }
+
+    // ---- the main button ---------------------------------------------------------------------------------
+
+    /// <summary>The main button: the player's next match, or the prize and the end of the tournament.</summary>
+    public IEnumerator processStart()
+    {
+        switch (tournamentLevel)
+        {
+            case 0:
+                return StartMatch(teamKeys[0], teamKeys[1]);
+            case 1 when PlayerWon:
+                return StartMatch(winnersAKeys[0], winnersAKeys[1]);
+            case 2 when PlayerWon:
+                return StartMatch(winnersBKeys[0], winnersBKeys[1]);
+            case 3 when PlayerWon:
+                Close(PlayerProfileManager.MatchResult.Win, WinnerCoins, WinnerXp);
+                break;
+            case 1 or 2 or 3:
+                Close(PlayerProfileManager.MatchResult.Lose, ConsolationCoins, ConsolationXp);
+                break;
+        }
+        return Nothing();
+    }
+
+    private IEnumerator StartMatch(string playerKey, string opponentKey)
+    {
+        leaving = true;
+        using (Store.Batch())
+        {
+            // The winner of the last round plays on; the CPU takes the team it meets.
+            PlayerProfileManager.PlayerCurrentTeam = Store.GetInt(playerKey);
+            PlayerProfileManager.OpponentTeam = Store.GetInt(opponentKey);
+            Store.SetInt(KeyGameMode, 0);
+        }
+        yield return LoadAsynchronous(GameScene.Id);
+    }
+
+    private void Close(PlayerProfileManager.MatchResult result, int coins, int xp)
+    {
+        leaving = true;
+        // One batch: the prize is never booked without the tournament being erased with it, which
+        // would pay it again on the next visit.
+        using (Store.Batch())
+        {
+            PlayerProfileManager.addMoney(coins);
+            PlayerProfileManager.updateXp(xp);
+            PlayerProfileManager.updateTournamentStats(result);
+            resetTournamentSettings();
+        }
+        LoadScene(MenuScene.Id);
+    }
+
+    private static IEnumerator Nothing() { yield break; }
+
+    // ---- the stored tournament ---------------------------------------------------------------------------
 
     /// <summary>Erases the stored tournament: level, last result, bracket, results and winners.</summary>
     public static void resetTournamentSettings()
@@ -16,14 +301,181 @@ public partial class TournamentManager : Component
         }
     }
 
+    private static bool PlayerWon => Store.GetInt(KeyMatchResult) == 1;
+
+    private static int CoinToss() => Chance.value >= 0.5f ? 1 : 0;
+
+    // ---- showing the bracket -----------------------------------------------------------------------------
+
+    private void ShowDraw()
+    {
+        for (int i = 0; i < Slots; i++) ShowTeam(At(LevelATeams, i), Store.GetInt(teamKeys[i]));
+    }
+
+    private void ShowQuarterFinalWinners()
+    {
+        for (int k = 0; k < 4; k++)
+        {
+            ShowTeam(At(LevelBTeams, k), Store.GetInt(winnersAKeys[k]));
+            Dim(At(LevelATeams, Store.GetInt(resultsAKeys[k]) == 1 ? 2 * k + 1 : 2 * k));
+        }
+    }
+
+    private void DimSemiFinalLosers()
+    {
+        for (int k = 0; k < 2; k++) Dim(At(LevelBTeams, Store.GetInt(resultsBKeys[k]) == 1 ? 2 * k + 1 : 2 * k));
+    }
+
+    /// <summary>The button and the status line once the player's round is over.</summary>
+    private void RoundOver(bool won, string nextRound, string[] winnerKeys, string knockedOut)
+    {
+        if (won)
+        {
+            SetCaption(ContinueCaption);
+            SetStatus(nextRound + FlagArt.TeamName(Store.GetInt(winnerKeys[0])) + "  vs  " + FlagArt.TeamName(Store.GetInt(winnerKeys[1])));
+        }
+        else
+        {
+            SetCaption(ExitCaption);
+            SetStatus(knockedOut);
+            // The main button leaves now, with the consolation prize.
+            btnExit?.SetActive(false);
+        }
+        SwitchStartOn();
+    }
+
+    /// <summary>Puts <paramref name="team"/>'s flag and name on a plate; a number without a flag leaves the plate empty.</summary>
+    private void ShowTeam(SceneObject? plate, int team)
+    {
+        if (plate is null) return;
+        var r = plate.GetComponent<Renderer>();
+        var label = plate.GetComponentInChildren<TextLabel>();
+        if ((uint)team >= (uint)availableFlags.Length)
+        {
+            if (!reportedMissingFlag) Log.Info("Tournament: stored team " + team + " has no flag; its place stays empty.");
+            reportedMissingFlag = true;
+            shownTeams.Remove(plate);
+            if (r is not null) r.enabled = false;
+            if (label is not null) label.text = "";
+            return;
+        }
+        if (r is not null)
+        {
+            r.material.mainTexture = availableFlags[team];
+            r.material.color = Color.White;
+            r.enabled = true;
+        }
+        if (label is not null)
+        {
+            label.text = FlagArt.TeamName(team);
+            label.color = Palette.Text;
+        }
+        shownTeams[plate] = team;
+    }
+
+    /// <summary>Greys out a team that went out.</summary>
+    private void Dim(SceneObject? plate)
+    {
+        if (plate is null) return;
+        knockedOut.Add(plate);
+        var r = plate.GetComponent<Renderer>();
+        if (r is not null) r.material.color = LoserTint;
+        var label = plate.GetComponentInChildren<TextLabel>();
+        if (label is not null) label.color = LoserText;
+    }
+
+    /// <summary>The player's team reads in the first player's colour wherever it still stands.</summary>
+    private void HighlightPlayer(int team)
+    {
+        Highlight(LevelATeams, team);
+        Highlight(LevelBTeams, team);
+        Highlight(LevelCTeams, team);
+        Highlight(LevelDTeams, team);
+    }
+
+    private void Highlight(SceneObject[] plates, int team)
+    {
+        foreach (var plate in plates)
+        {
+            if (plate is null || !shownTeams.TryGetValue(plate, out int shown) || shown != team) continue;
+            var r = plate.GetComponent<Renderer>();
+            if (r is null || !r.enabled || knockedOut.Contains(plate)) continue;
+            var label = plate.GetComponentInChildren<TextLabel>();
+            if (label is not null) label.color = Palette.PlayerOne;
+        }
+    }
+
+    private static SceneObject? At(SceneObject[] plates, int i) => (uint)i < (uint)plates.Length ? plates[i] : null;
+
+    private void SetCaption(string caption)
+    {
+        var label = btnStartText?.GetComponent<TextLabel>();
+        if (label is not null) label.text = caption;
+    }
+
+    private void SetStatus(string text)
+    {
+        var label = statusText?.GetComponent<TextLabel>();
+        if (label is not null) label.text = text;
+    }
+
+    private void SwitchStartOn()
+    {
+        var c = btnStart?.GetComponent<Collider>();
+        if (c is not null) c.colliderOn = true;
+    }
+
+    // ---- helpers -----------------------------------------------------------------------------------------
+
+    /// <summary>Shuffles <paramref name="_List"/> in place, every order equally likely.</summary>
+    public static void shuffleList(List<int> _List)
+    {
+        // j may be i itself: without that only the orders that move every entry could come out.
+        for (int i = _List.Count - 1; i >= 1; i--)
+        {
+            int j = Chance.Range(0, i + 1);
+            (_List[i], _List[j]) = (_List[j], _List[i]);
+        }
+    }
+
+    /// <summary>Logs the stored bracket, for looking into a tournament by hand.</summary>
+    public static void printTeams()
+    {
+        for (int i = 0; i < Slots; i++) Log.Info("Team " + i + " Flag Index = " + Store.GetInt(teamKeys[i]));
+        for (int k = 0; k < 4; k++) Log.Info("Winners A " + k + " Flag Index = " + Store.GetInt(winnersAKeys[k]));
+        for (int k = 0; k < 2; k++) Log.Info("Winners B " + k + " Flag Index = " + Store.GetInt(winnersBKeys[k]));
+    }
+
+    /// <summary>
+    /// Plays the player's current round by hand: stores the result (1 won, 0 lost), raises the stage
+    /// and shows the screen again. For trying the ladder out without playing the matches.
+    /// </summary>
+    public static void AdvanceInTournament(int result)
+    {
+        if (tournamentLevel > 2) return;
+        using (Store.Batch())
+        {
+            Store.SetInt(KeyMatchResult, result == 1 ? 1 : 0);
+            Store.SetInt(KeyLevel, Store.GetInt(KeyLevel, 0) + 1);
+        }
+        LoadScene(TournamentScene.Id);
+    }
+
+    private static string[] Compose(string prefix, int count)
+    {
+        var keys = new string[count];
+        for (int i = 0; i < count; i++) keys[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return keys;
+    }
+
     private static string[] ComposeTournamentKeys()
     {
-        var keys = new List<string> { "TournamentLevel", "TournamentMatchResult" };
-        for (int i = 0; i < 8; i++) keys.Add("TournamentTeams" + i);
-        for (int k = 0; k < 4; k++) keys.Add("MatchResultsLevelA" + k);
-        for (int k = 0; k < 4; k++) keys.Add("WinnersLevelA" + k);
-        for (int j = 0; j < 2; j++) keys.Add("MatchResultsLevelB" + j);
-        for (int j = 0; j < 2; j++) keys.Add("WinnersLevelB" + j);
+        var keys = new List<string> { KeyLevel, KeyMatchResult };
+        keys.AddRange(teamKeys);
+        keys.AddRange(resultsAKeys);
+        keys.AddRange(winnersAKeys);
+        keys.AddRange(resultsBKeys);
+        keys.AddRange(winnersBKeys);
         return keys.ToArray();
     }
 }

@@ -42,7 +42,10 @@ public class BallManager : Component
         var material = GetComponent<Renderer>()?.material;
         activeTexture = material?.mainTexture;
         float r = Chance.value;
-        if (r > 0.7f && !GlobalGameManager.isPenaltyKick && ballTextures.Length > 0)
+        // The match manager sets the mode flags in its own set-up, which may come after this one;
+        // the flag it will set is read from where it reads it.
+        bool shootOut = Store.GetInt("IsPenalty") == 1;
+        if (r > 0.7f && !shootOut && ballTextures.Length > 0)
             activeTexture = ballTextures[Chance.Range(0, ballTextures.Length)];
         if (material is not null) material.mainTexture = activeTexture;
         firstHit = true;

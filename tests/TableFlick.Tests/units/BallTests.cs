@@ -79,3 +79,15 @@ public class BallTests
         Assert.Equal(-0.5f, gm.ball.position.Z);
     }
 }
+
+public class PenaltyBallTests
+{
+    [Fact]
+    public void AShootOutAlwaysUsesTheBallsOwnTexture()
+    {
+        // A draw above 0.7 would pick another ball in a normal match.
+        var (host, gm) = GameHost.Match(s => s.SetInt("IsPenalty", 1), new TableFlick.Engine.ScriptedChance().Then(0.95, 0));
+        using var _ = host;
+        Assert.Same(BallArt.Classic, gm.ball.GetComponent<TableFlick.Engine.Renderer>()!.material.mainTexture);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Collections;
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// Keeps goal in the penalty shoot-out: while this unit's side is defending it sways along the goal
+/// line from one side of the goal's centre to the other. Outside shoot-outs it switches itself off.
+/// </summary>
+public class GoalKeeperController : Component
+{
+    public bool isGoalkeeper;
+    /// <summary>Sways per second: one sway lasts 1 / moveSpeed seconds.</summary>
+    public float moveSpeed = 1.2f;
+    public bool canMove;
+    /// <summary>Seconds after the scene starts before the first sway.</summary>
+    public float startDelay = 3;
+
+    /// <summary>The goal line the keeper stands on and the farthest it strays from the centre.</summary>
+    private const float GoalLineX = 13f, SwayReach = 4f;
+
+    protected override void OnSceneStart()
+    {
+        StartTask(StartUp());
+    }
+
+    private IEnumerator StartUp()
+    {
+        if (!GlobalGameManager.isPenaltyKick)
+        {
+            enabled = false;
+            yield break;
+        }
+        yield return new WaitSeconds(startDelay);
+        canMove = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        checkIsGoalKeeper();
+        if (isGoalkeeper && canMove && !GlobalGameManager.goalHappened && !GlobalGameManager.gameIsFinished)
+            StartTask(moveGoalkeeper());
+    }
+
+    public void checkIsGoalKeeper()
+    {
+        bool secondSideDefends = PenaltyController.penaltyRound % 2 != 0;
+        var t = gameObject.tag;
+        isGoalkeeper = secondSideDefends ? t == "Opponent" || t == "Player_2" : t == "Player";
+    }
+
+    /// <summary>One glide to the other side of the goal's centre; it always runs to the end.</summary>
+    public IEnumerator moveGoalkeeper()
+    {
+        canMove = false;
+        var cPos = gameObject.position;
+        var dest = getNewDestination(cPos);
+        float t = 0;
+        do
+        {
+            t += Clock.deltaTime * moveSpeed;
+            gameObject.position = new Vector3(dest.X, Smooth.Step(cPos.Y, dest.Y, t), dest.Z);
+            yield return null;
+        } while (t < 1);
+        canMove = true;
+    }
+
+    public Vector3 getNewDestination(Vector3 p)
+    {
+        float r = Chance.Range(-SwayReach, SwayReach);
+        float side = p.Y >= 0 ? -1 : 1;
+        return new Vector3(GoalLineX, side * MathF.Abs(r), p.Z);
+    }
+}

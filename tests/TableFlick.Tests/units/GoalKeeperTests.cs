@@ -1,0 +1,146 @@
+using System.Numerics;
+using TableFlick.Engine;
+using static TableFlick.Tests.GameHost;
+
+namespace TableFlick.Tests;
+
+public class GoalKeeperTests
+{
+    private static int Frames(float seconds) => (int)MathF.Ceiling(seconds * 60);
+
+    private static HeadlessHost Penalty(bool shootOut = true, int mode = 0, IChanceSource? chance = null)
+    {
+        var host = Start(s =>
+        {
+            s.SetInt("IsPenalty", shootOut ? 1 : 0);
+            s.SetInt("IsTournament", 1);
+            s.SetInt("GameMode", mode);
+        }, chance);
+        host.Load(PenaltyScene.Id);
+        return host;
+    }
+
+    private static SceneObject Unit(string tag) => Scenes.FindWithTag(tag)!;
+    private static GoalKeeperController Keeper(string tag) => Unit(tag).GetComponent<GoalKeeperController>()!;
+
+    [Theory]
+    [InlineData(0f, 2.5f, -2.5f)]
+    [InlineData(0f, -3f, -3f)]
+    [InlineData(1.5f, 4f, -4f)]
+    [InlineData(-0.1f, -3f, 3f)]
+    [InlineData(-0.1f, 1f, 1f)]
+    [InlineData(-3.9f, 0f, 0f)]
+    public void TheNextSwayGoesToTheOtherSideOfTheCentre(float y, float drawn, float expectedY)
+    {
+        var chance = new ScriptedChance();
+        using var host = Penalty(chance: chance);
+        chance.Then(drawn);
+        var dest = Keeper("Opponent").getNewDestination(new Vector3(4, y, -0.5f));
+        Assert.Equal(new Vector3(13, expectedY, -0.5f), dest);
+    }
+
+    [Theory]
+    [InlineData(1, "Opponent", true)]
+    [InlineData(1, "Player", false)]
+    [InlineData(3, "Player_2", true)]
+    [InlineData(3, "Player", false)]
+    [InlineData(4, "Player", true)]
+    [InlineData(4, "Player_2", false)]
+    [InlineData(4, "Opponent", false)]
+    public void TheDefendingSideKeepsGoal(int penaltyRound, string tag, bool keeps)
+    {
+        using var host = Penalty(mode: 1);
+        // The second human side stands in for the CPU in a two-player shoot-out.
+        var unit = Scenes.Current!.Objects.First(o => o.tag == tag);
+        var keeper = unit.GetComponent<GoalKeeperController>()!;
+        PenaltyController.penaltyRound = penaltyRound;
+        keeper.checkIsGoalKeeper();
+        Assert.Equal(keeps, keeper.isGoalkeeper);
+    }
+
+    /// <summary>Steps until the keeper's running sway is over and returns where it ended.</summary>
+    private static float NextSwayEnd(HeadlessHost host, GoalKeeperController keeper)
+    {
+        Assert.True(host.StepUntil(() => !keeper.canMove, Frames(1)));
+        Assert.True(host.StepUntil(() => keeper.canMove, Frames(1)));
+        return keeper.gameObject.position.Y;
+    }
+
+    [Fact]
+    public void TheKeeperWaitsThenSwaysAcrossTheGoalLineFromSideToSide()
+    {
+        using var host = Penalty();
+        var keeper = Keeper("Opponent");
+        var kicker = Unit("Player");
+        host.Step(Frames(2.9f));
+        Assert.False(keeper.canMove);
+        Assert.Equal(GlobalGameManager.penaltyKickGKPosition, keeper.gameObject.position);
+
+        Assert.True(host.StepUntil(() => keeper.canMove, Frames(1)));
+        float last = keeper.gameObject.position.Y; // −1: the first sway goes above the centre
+        for (int i = 0; i < 6; i++)
+        {
+            float y = NextSwayEnd(host, keeper);
+            Assert.Equal(13f, keeper.gameObject.position.X);
+            Assert.Equal(-0.5f, keeper.gameObject.position.Z);
+            if (last >= 0) Assert.InRange(y, -4f, 0f);
+            else Assert.InRange(y, 0f, 4f);
+            last = y;
+        }
+        // The side on the spot is no keeper and stays where it is.
+        Assert.Equal(GlobalGameManager.penaltyKickStartPosition, kicker.position);
+        Assert.False(kicker.GetComponent<GoalKeeperController>()!.isGoalkeeper);
+    }
+
+    [Fact]
+    public void DuringAGoalTheKeeperFinishesItsSwayAndThenStandsStill()
+    {
+        using var host = Penalty();
+        var keeper = Keeper("Opponent");
+        host.Step(Frames(3.3f));
+        Assert.False(keeper.canMove); // mid-sway
+        GlobalGameManager.goalHappened = true;
+        var before = keeper.gameObject.position;
+        host.Step(1);
+        Assert.NotEqual(before, keeper.gameObject.position);
+        Assert.True(host.StepUntil(() => keeper.canMove, Frames(1)));
+        var stopped = keeper.gameObject.position;
+        host.Step(Frames(3));
+        Assert.Equal(stopped, keeper.gameObject.position);
+        Assert.True(keeper.canMove);
+
+        GlobalGameManager.goalHappened = false;
+        host.Step(2);
+        Assert.False(keeper.canMove);
+        Assert.NotEqual(stopped, keeper.gameObject.position);
+    }
+
+    [Fact]
+    public void NoSwayOnceTheMatchIsFinished()
+    {
+        using var host = Penalty();
+        var keeper = Keeper("Opponent");
+        host.Step(Frames(2));
+        GlobalGameManager.gameIsFinished = true;
+        host.Step(Frames(5));
+        Assert.Equal(GlobalGameManager.penaltyKickGKPosition, keeper.gameObject.position);
+    }
+
+    [Fact]
+    public void OutsideAShootOutTheKeepersSwitchThemselvesOffAndNeverMove()
+    {
+        using var host = Penalty(shootOut: false);
+        host.Step(Frames(1.5f)); // the opening formation moves are over
+        var keepers = Scenes.Current!.Objects.Where(o => o.activeInHierarchy && o.GetComponent<GoalKeeperController>() is not null).ToArray();
+        Assert.NotEmpty(keepers);
+        var at = keepers.Select(o => o.position).ToArray();
+        host.Step(Frames(8));
+        for (int i = 0; i < keepers.Length; i++)
+        {
+            var k = keepers[i].GetComponent<GoalKeeperController>()!;
+            Assert.False(k.enabled);
+            Assert.False(k.canMove);
+            Assert.Equal(at[i], keepers[i].position);
+        }
+    }
+}
