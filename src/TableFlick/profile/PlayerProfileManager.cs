@@ -253,6 +253,12 @@ public partial class PlayerProfileManager : Component
     public static bool subtractMoney(int _moneyToRemove)
     {
         _playerMoney = ReadMoney();
+        if (_moneyToRemove < 0)
+        {
+            // A price below zero would pay the player for buying; nothing sells like that.
+            Log.Info($"Profile: refused to take a negative amount ({_moneyToRemove}) of coins.");
+            return false;
+        }
         if (_playerMoney < _moneyToRemove) return false;
         _playerMoney = SaturatingAdd(_playerMoney, -(long)_moneyToRemove);
         Store.SetInt(KeyMoney, _playerMoney);
@@ -307,17 +313,19 @@ public partial class PlayerProfileManager : Component
             _playerMoney = ReadMoney();
             _playerTotalGames = Store.GetInt(KeyTotalGames);
             // Trickshot goals are not the player's match goals; the copy must not count them either.
-            int countedGoals = _matchType == MatchType.Trickshot ? 0 : _playerGoals;
+            int countedGoals = _matchType == MatchType.Trickshot ? 0 : Math.Max(0, _playerGoals);
             _playerTotalGoals = SaturatingAdd(Store.GetInt(KeyTotalGoals), countedGoals);
             _playerTotalMoney = Store.GetInt(KeyTotalMoney);
 
             // The base part is paid even for a restarted match; the bonuses are not.
             int basePay = _matchResult == MatchResult.Win ? 10 : 5;
 
-            int coins = _playerGoals * getGoalCoinBonus() + getMatchCoinBonus(_matchResult, _matchType) + basePay;
+            // A match scores no fewer than no goals; products are worked out wide so they cannot wrap.
+            long goals = Math.Max(0, _playerGoals);
+            int coins = SaturatingAdd(goals * getGoalCoinBonus(), (long)getMatchCoinBonus(_matchResult, _matchType) + basePay);
             addMoney(coins);
 
-            int xp = _playerGoals * getGoalXpBonus() + getMatchXpBonus(_matchResult, _matchType) + basePay;
+            int xp = SaturatingAdd(goals * getGoalXpBonus(), (long)getMatchXpBonus(_matchResult, _matchType) + basePay);
             updateXp(xp);
 
             switch (_matchType)

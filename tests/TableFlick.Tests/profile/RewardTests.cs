@@ -117,3 +117,24 @@ public class RewardTests
         }
     }
 }
+
+public class RewardBadInputTests
+{
+    [Fact]
+    public void ANegativePriceIsRefusedAndHugeGoalCountsDoNotWrap()
+    {
+        using var host = GameHost.Start();
+        int before = PlayerProfileManager.PlayerMoney;
+        Assert.False(PlayerProfileManager.subtractMoney(-1000));
+        Assert.Equal(before, TableFlick.Engine.Store.GetInt("PlayerMoney"));
+
+        PlayerProfileManager.updateMatchStats(PlayerProfileManager.MatchResult.Win, PlayerProfileManager.MatchType.Normal, int.MaxValue);
+        Assert.True(TableFlick.Engine.Store.GetInt("PlayerMoney") > before);
+        Assert.True(TableFlick.Engine.Store.GetInt("PlayerXp") > 0);
+
+        int money = TableFlick.Engine.Store.GetInt("PlayerMoney");
+        PlayerProfileManager.updateMatchStats(PlayerProfileManager.MatchResult.Lose, PlayerProfileManager.MatchType.Normal, -100);
+        Assert.True(TableFlick.Engine.Store.GetInt("PlayerTotalGoals") >= 0);
+        Assert.True(TableFlick.Engine.Store.GetInt("PlayerMoney") >= money);
+    }
+}
