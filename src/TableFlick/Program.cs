@@ -6,6 +6,8 @@ public static class Program
 {
     public static int Main()
     {
+        // The flags, diagrams and sounds are made on a worker while the window opens.
+        ArtPreload.Start();
         GameScenes.RegisterAll();
         var store = new SqliteSettingsStore(SqliteSettingsStore.DefaultPath());
         var (width, height) = WindowSizeMemory.Read(store);
