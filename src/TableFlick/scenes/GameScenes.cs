@@ -15,6 +15,11 @@ public static class GameScenes
         Scenes.Register(GameScene.Id, GameScene.Build);
         Scenes.Register(TournamentScene.Id, TournamentScene.Build);
         Scenes.Register(PenaltyScene.Id, PenaltyScene.Build);
+        Scenes.Register(ShopScenes.HubId, ShopScenes.BuildHub);
+        Scenes.Register(ShopScenes.TeamsId, ShopScenes.BuildTeams);
+        Scenes.Register(ShopScenes.FormationsId, ShopScenes.BuildFormations);
+        Scenes.Register(UpgradeScene.Id, UpgradeScene.Build);
+        Scenes.Register(CoinPackScene.Id, CoinPackScene.Build);
     }
 
     /// <summary>

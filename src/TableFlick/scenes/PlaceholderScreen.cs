@@ -12,10 +12,6 @@ public static class PlaceholderScreen
     /// <summary>The screens that still stand in, with the titles they show.</summary>
     public static readonly (string id, string title)[] Screens =
     {
-        ("ShopTeam", "TEAM SHOP"),
-        ("ShopFormation", "FORMATION SHOP"),
-        ("UpgradeTeam", "TEAM UPGRADES"),
-        ("BuyCoinPack", "COIN PACKS"),
     };
 
     public static Action<Scene> For(string title) => scene => Build(scene, title);

@@ -184,4 +184,55 @@ public static class Ui
         f.AddComponent(new Renderer(MeshShape.Quad, new Vector3(1, height, 1), new Material(fill, null, unlit: true)));
         return bar;
     }
+
+    /// <summary>
+    /// The shop choice panel the screens around the shop carry (as the menu's): over a veil
+    /// "ShopPlaneBg", the formation shop "ShopMode_0" and the team shop "ShopMode_1", and a close
+    /// button of the veil's name. Hidden; the screen shows it.
+    /// </summary>
+    public static SceneObject ShopPanel(Scene scene)
+    {
+        var size = new Vector2(19f, 10.5f);
+        var root = scene.Create("ShopPlane", "Untagged", new Vector3(0, 0, -8f));
+        Veil(scene, root, "ShopPlaneBg", Vector3.Zero, 0.72f);
+        var card = Panel(scene, root, "ShopPlaneCard", new Vector3(0, 0, -0.1f), size, Palette.Panel, 0.6f);
+        PointerBlocker(scene, card, "ShopPlaneCardBlock", new Vector3(0, 0, -0.01f), size);
+        var header = Panel(scene, card, "ShopPlaneHeader", new Vector3(0, size.Y / 2 - 1.05f, -0.02f), new Vector2(size.X - 1.2f, 1.5f), Palette.Track, 0.4f, edge: false);
+        Label(scene, header, "ShopPlaneTitle", new Vector3(0, 0, -0.02f), "SHOP", 0.85f, Palette.Gold);
+        Button(scene, card, "ShopPlaneBg", new Vector3(size.X / 2 - 0.2f, size.Y / 2 - 0.2f, -0.2f), new Vector2(1.3f, 1.3f), "×", Palette.PlayerTwo, 0.9f);
+        ShopPanelEntry(scene, card, "ShopMode_0", new Vector3(-4.4f, -0.5f, -0.2f), "FORMATIONS", GameArt.FormationDiagrams[0]);
+        ShopPanelEntry(scene, card, "ShopMode_1", new Vector3(4.4f, -0.5f, -0.2f), "TEAMS", GameArt.Flags[12]);
+        Label(scene, card, "ShopInfo", new Vector3(0, -4.35f, -0.05f), "Buy and equip new teams and formations", 0.46f, Palette.TextDim, bold: false);
+        root.SetActive(false);
+        return root;
+    }
+
+    private static void ShopPanelEntry(Scene scene, SceneObject card, string name, Vector3 at, string caption, Texture picture)
+    {
+        var b = Button(scene, card, name, at, new Vector2(7.6f, 6.4f), caption, Palette.Button, 0.7f);
+        b.FindChild(name + "-caption")!.localPosition = new Vector3(0, -2.4f, -0.02f);
+        var frame = scene.Create(b, name + "-frame", "Untagged", new Vector3(0, 0.65f, -0.02f));
+        frame.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(4.3f, 4.3f, 0.3f), new Material(Palette.Text, null, unlit: true)));
+        var pic = scene.Create(b, name + "-picture", "Untagged", new Vector3(0, 0.65f, -0.03f));
+        pic.AddComponent(new Renderer(MeshShape.Quad, new Vector3(4f, 4f, 1), new Material(Color.White, picture, unlit: true)));
+    }
+
+    /// <summary>
+    /// A padlock of <paramref name="size"/> world units: a shackle ring half hidden behind a rounded
+    /// body with a keyhole. Shown over something the player cannot have yet.
+    /// </summary>
+    public static SceneObject Lock(Scene scene, SceneObject? parent, string name, Vector3 position, float size, Color? color = null)
+    {
+        var c = color ?? Palette.Gold;
+        var o = parent is null ? scene.Create(name, "Untagged", position) : scene.Create(parent, name, "Untagged", position);
+        var shackle = scene.Create(o, name + "-shackle", "Untagged", new Vector3(0, size * 0.2f, 0));
+        shackle.AddComponent(new Renderer(MeshShape.Ring, new Vector3(size * 0.62f, size * 0.42f, 1), new Material(c, null, unlit: true)));
+        var body = scene.Create(o, name + "-body", "Untagged", new Vector3(0, -size * 0.17f, -0.01f));
+        body.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size * 0.82f, size * 0.62f, size * 0.14f), new Material(c, null, unlit: true)));
+        var hole = scene.Create(o, name + "-hole", "Untagged", new Vector3(0, -size * 0.14f, -0.02f));
+        hole.AddComponent(new Renderer(MeshShape.Disc, new Vector3(size * 0.16f, size * 0.16f, 0.01f), new Material(new Color(0.2f, 0.13f, 0.03f), null, unlit: true)));
+        var slot = scene.Create(o, name + "-slot", "Untagged", new Vector3(0, -size * 0.25f, -0.02f));
+        slot.AddComponent(new Renderer(MeshShape.Quad, new Vector3(size * 0.06f, size * 0.16f, 1), new Material(new Color(0.2f, 0.13f, 0.03f), null, unlit: true)));
+        return o;
+    }
 }

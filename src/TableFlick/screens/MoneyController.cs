@@ -1,0 +1,125 @@
+using System.Collections;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// The coin pack screen: three packs of coins, each granted to the player's purse as it is taken
+/// (there is nothing to pay), and the screen shown again with the new balance; with the shop panel,
+/// the way to the upgrades and back to the menu.
+/// </summary>
+public class MoneyController : ScreenController
+{
+    public AudioClip? coinsCheckout;
+    public SceneObject? shopPlane;
+    public SceneObject? playerMoney;
+    /// <summary>The balance shown.</summary>
+    public int availableMoney;
+
+    public const float PackWait = 1.5f;
+    public const float ShopWait = 0.5f;
+    public const float BackWait = 1f;
+    public const string UpgradeSceneId = "UpgradeTeam";
+    public const string ShopFormationSceneId = "ShopFormation";
+    public const string ShopTeamSceneId = "ShopTeam";
+
+    /// <summary>The packs by object name and the coins each adds.</summary>
+    public static readonly (string name, int coins)[] Packs =
+    {
+        ("coinPack_1", 200),
+        ("coinPack_2", 500),
+        ("coinPack_3", 2500),
+    };
+
+    // The floating "+500" of each pack, composed once.
+
+    public MoneyController() : base(9f, canTapAtStart: true) { }
+
+    private enum Action
+    {
+        Pack1,
+        Pack2,
+        Pack3,
+        OpenShop,
+        Upgrades,
+        ShopFormation,
+        ShopTeam,
+        CloseShop,
+        Back,
+    }
+
+    protected override void DescribeButtons(ButtonTable table) => table
+        .Add(Packs[0].name, Action.Pack1)
+        .Add(Packs[1].name, Action.Pack2)
+        .Add(Packs[2].name, Action.Pack3)
+        .Add("Btn-01", Action.OpenShop)
+        .Add("Btn-03", Action.Upgrades)
+        .Add("ShopMode_0", Action.ShopFormation)
+        .Add("ShopMode_1", Action.ShopTeam)
+        .Add("ShopPlaneBg", Action.CloseShop)
+        .Add("ShopPlane", Action.CloseShop)
+        .Add("Btn-Back", Action.Back);
+
+    protected override void OnScreenCreate()
+    {
+        availableMoney = PlayerProfileManager.PlayerMoney;
+        ShowMoney();
+    }
+
+    private void ShowMoney()
+    {
+        var label = playerMoney?.GetComponent<TextLabel>();
+        if (label is not null) label.text = MenuController.Grouped(availableMoney);
+    }
+
+    protected override IEnumerator? RunAction(int action, SceneObject button)
+    {
+        switch ((Action)action)
+        {
+            case Action.Pack1: return TakePack(button, 0);
+            case Action.Pack2: return TakePack(button, 1);
+            case Action.Pack3: return TakePack(button, 2);
+            case Action.OpenShop: return ShowShop(button);
+            case Action.Upgrades: return PressThenLoad(button, ShopWait, UpgradeSceneId);
+            case Action.ShopFormation: return PressThenLoad(button, ShopWait, ShopFormationSceneId);
+            case Action.ShopTeam: return PressThenLoad(button, ShopWait, ShopTeamSceneId);
+            case Action.CloseShop: return HideShop();
+            case Action.Back: return PressThenLoad(button, BackWait, MenuScene.Id);
+            default: return null;
+        }
+    }
+
+    /// <summary>
+    /// Adds the pack's coins to the purse and the total earnings at once; the screen is shown again a
+    /// moment later so the balance is read back from the profile.
+    /// </summary>
+    private IEnumerator TakePack(SceneObject button, int pack)
+    {
+        StartTask(animateButton(button));
+        PlayerProfileManager.addMoney(Packs[pack].coins);
+        // The profile saturates instead of wrapping; the balance shown follows it.
+        availableMoney = PlayerProfileManager.PlayerMoney;
+        playSfx(coinsCheckout);
+        yield return new WaitSeconds(PackWait);
+        LoadScene(Scenes.CurrentId);
+    }
+
+    private IEnumerator ShowShop(SceneObject button)
+    {
+        yield return Press(button, ShopWait);
+        shopPlane?.SetActive(true);
+    }
+
+    private IEnumerator HideShop()
+    {
+        playSfx(tapSfx);
+        yield return new WaitSeconds(ShopWait);
+        shopPlane?.SetActive(false);
+    }
+
+    private IEnumerator PressThenLoad(SceneObject button, float wait, string scene)
+    {
+        yield return Press(button, wait);
+        LoadScene(scene);
+    }
+}

@@ -1,0 +1,221 @@
+using System.Collections;
+using System.Globalization;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// A shop list ("ShopTeam" or "ShopFormation"): a paged grid of entries, each a <see cref="ShopItem"/>
+/// with its own buy button, the coins, the way back and on to the upgrades and coin packs, and the
+/// alert shown when the coins do not cover a price.
+/// </summary>
+public class ShopController : ScreenController
+{
+    public SceneObject? playerMoney;
+    public SceneObject? alertUI;
+    public SceneObject? alertText, alertPrice, alertBtnText;
+    public int availableMoney;
+
+    /// <summary>The list's entries in the order shown; entry k's button is named <see cref="BuyButtonName"/>(k).</summary>
+    public ShopItem[] items = Array.Empty<ShopItem>();
+    public int itemsPerPage = 8;
+    public int page;
+    public SceneObject? pageLabel;
+
+    public const string ControllerTag = "SceneController";
+    public const string HubSceneId = "Shop";
+    public const string UpgradeSceneId = "UpgradeTeam";
+    public const string CoinPackSceneId = "BuyCoinPack";
+    public const string TeamsSceneId = "ShopTeam";
+    public const string FormationsSceneId = "ShopFormation";
+    public const float ActionWait = 0.5f;
+    public const float TabWait = 0.3f;
+    /// <summary>More entries than any list holds; each has its own button name.</summary>
+    public const int MaxEntries = 64;
+    public const string BuyButtonPrefix = "BuyBtn-";
+
+    private static readonly string[] buyButtonNames = MakeButtonNames();
+
+    // Equipping a formation builds the list again; the player stays on the page they were looking at.
+    private static string pendingScene = "";
+    private static int pendingPage;
+
+    public ShopController() : base(9f, canTapAtStart: true) { }
+
+    protected override string? EscapeScene => HubSceneId;
+
+    private enum Action
+    {
+        Upgrade,
+        Coins,
+        Back,
+        CloseAlert,
+        Store,
+        PageLeft,
+        PageRight,
+        Teams,
+        Formations,
+        Buy,
+    }
+
+    public static string BuyButtonName(int entry) =>
+        (uint)entry < (uint)buyButtonNames.Length ? buyButtonNames[entry] : BuyButtonPrefix + entry.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] MakeButtonNames()
+    {
+        var names = new string[MaxEntries];
+        for (int k = 0; k < names.Length; k++) names[k] = BuyButtonPrefix + k.ToString(CultureInfo.InvariantCulture);
+        return names;
+    }
+
+    protected override void DescribeButtons(ButtonTable table)
+    {
+        table.Add("Btn-03", Action.Upgrade)
+            .Add("AvailableMoney", Action.Coins)
+            .Add("Btn-Back", Action.Back)
+            .Add("AlertPlaneBG", Action.CloseAlert)
+            .Add("AlertCloseBtn", Action.CloseAlert)
+            .Add("AlertStoreBtn", Action.Store)
+            .Add("PageLeftBtn", Action.PageLeft)
+            .Add("PageRightBtn", Action.PageRight)
+            .Add("Tab-Teams", Action.Teams)
+            .Add("Tab-Formations", Action.Formations);
+        for (int k = 0; k < MaxEntries; k++) table.Add(buyButtonNames[k], (int)Action.Buy + k);
+    }
+
+    protected override void OnScreenCreate()
+    {
+        showMoney();
+        alertUI?.SetActive(false);
+        int start = 0;
+        if (pendingScene.Length > 0 && pendingScene == Scenes.CurrentId) start = pendingPage;
+        pendingScene = "";
+        // Every entry knows its state from the start, also those on pages not shown yet.
+        for (int k = 0; k < items.Length; k++) items[k]?.Prepare();
+        ShowPage(start);
+    }
+
+    /// <summary>The coins, read from the profile and shown grouped.</summary>
+    public void showMoney()
+    {
+        availableMoney = PlayerProfileManager.PlayerMoney;
+        var label = playerMoney?.GetComponent<TextLabel>();
+        if (label is not null) label.text = MenuController.Grouped(availableMoney);
+    }
+
+    // ---- pages ----------------------------------------------------------------------------------------
+
+    public int PageCount => items.Length == 0 || itemsPerPage <= 0 ? 1 : (items.Length + itemsPerPage - 1) / itemsPerPage;
+
+    public int PageOf(int entry) => itemsPerPage > 0 ? entry / itemsPerPage : 0;
+
+    /// <summary>Shows page <paramref name="p"/> (wrapped round) and hides the entries of every other page.</summary>
+    public void ShowPage(int p)
+    {
+        page = wrapCounter(p, PageCount);
+        for (int k = 0; k < items.Length; k++)
+        {
+            var item = items[k];
+            if (item is null) continue;
+            bool shown = PageOf(k) == page;
+            item.gameObject.SetActive(shown);
+            if (!shown) continue;
+            item.Prepare();
+            item.updateUI();
+        }
+        var label = pageLabel?.GetComponent<TextLabel>();
+        if (label is not null)
+            label.text = (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + PageCount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The next build of this list opens on the page shown now.</summary>
+    public void KeepPageOnReload()
+    {
+        pendingScene = Scenes.CurrentId;
+        pendingPage = page;
+    }
+
+    protected override void OnScreenUpdate()
+    {
+        if (alertUI is not null && alertUI.activeSelf) return;
+        if (Input.KeyPressed(Key.Left)) StepPage(-1);
+        else if (Input.KeyPressed(Key.Right)) StepPage(+1);
+    }
+
+    private void StepPage(int direction)
+    {
+        if (PageCount < 2) return;
+        playSfx(tapSfx);
+        ShowPage(page + direction);
+    }
+
+    // ---- the alert ----------------------------------------------------------------------------------
+
+    public void ShowAlertUI(string _alertText, string _alertPrice, string _btnText)
+    {
+        SetText(alertText, _alertText);
+        SetText(alertPrice, _alertPrice);
+        SetText(alertBtnText, _btnText);
+        alertUI?.SetActive(true);
+    }
+
+    public void closeAlertUI()
+    {
+        playSfx(tapSfx);
+        alertUI?.SetActive(false);
+    }
+
+    public void GoToStore()
+    {
+        playSfx(tapSfx);
+        LoadScene(CoinPackSceneId);
+    }
+
+    // ---- taps -----------------------------------------------------------------------------------------
+
+    protected override IEnumerator? RunAction(int action, SceneObject button)
+    {
+        if (action >= (int)Action.Buy) return Buy(action - (int)Action.Buy, button);
+        switch ((Action)action)
+        {
+            case Action.Upgrade: return PressThenLoad(button, UpgradeSceneId, ActionWait);
+            case Action.Coins: return PressThenLoad(button, CoinPackSceneId, ActionWait);
+            case Action.Back: return PressThenLoad(button, MenuScene.Id, ActionWait);
+            case Action.Teams: return Scenes.CurrentId == TeamsSceneId ? null : PressThenLoad(button, TeamsSceneId, TabWait);
+            case Action.Formations: return Scenes.CurrentId == FormationsSceneId ? null : PressThenLoad(button, FormationsSceneId, TabWait);
+            case Action.CloseAlert: closeAlertUI(); return null;
+            case Action.Store: StartTask(animateButton(button)); GoToStore(); return null;
+            case Action.PageLeft: StartTask(animateButton(button)); StepPage(-1); return null;
+            case Action.PageRight: StartTask(animateButton(button)); StepPage(+1); return null;
+        }
+        return null;
+    }
+
+    private IEnumerator PressThenLoad(SceneObject button, string scene, float wait)
+    {
+        yield return Press(button, wait);
+        LoadScene(scene);
+    }
+
+    private IEnumerator? Buy(int entry, SceneObject button)
+    {
+        if ((uint)entry >= (uint)items.Length || items[entry] is null) return null;
+        var item = items[entry];
+        StartTask(animateButton(button));
+        if (item.IsLocked)
+        {
+            // The price is not on offer below the entry's level: the button only answers.
+            playSfx(tapSfx);
+            if (item.lockObject is not null) StartTask(animateButton(item.lockObject));
+            return null;
+        }
+        item.BuyItem();
+        return null;
+    }
+
+    private static void SetText(SceneObject? target, string text)
+    {
+        var label = target?.GetComponent<TextLabel>();
+        if (label is not null) label.text = text;
+    }
+}

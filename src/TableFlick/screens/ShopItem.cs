@@ -1,0 +1,214 @@
+using System.Globalization;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// One entry of a shop list: shows whether its team or formation is locked, for sale, owned or
+/// equipped, and buys, equips or leads on to the upgrades when its button is pressed.
+/// </summary>
+public class ShopItem : Component
+{
+    public SceneObject? powerBarDefault, powerBarUpgraded, timeBarDefault, timeBarUpgraded, aimBarDefault, aimBarUpgraded;
+    public SceneObject? buyBtnLabel;
+    public SceneObject? coinIcon;
+    public SceneObject? lockObject;
+    public AudioClip? tapSfx, coinSfx;
+    public SceneObject? itemName;
+    public SceneObject? sceneController;
+    public int itemIndex;
+    public ItemType itemType;
+
+    // How the entry looks beyond the caption: the picture, the button face and the corner badge.
+    public SceneObject? itemPicture;
+    public SceneObject? buyBtn;
+    public SceneObject? ownedBadge;
+    public Color priceFace = Palette.ButtonAlt, lockedFace = Palette.ButtonQuiet, ownedFace = Palette.Button, equippedFace = new(0.62f, 0.48f, 0.12f);
+
+    public const string NotEnoughCoins = "You don't have enough coins\n for this purchase!!";
+    public const string GoToStoreCaption = "Go To Store";
+    public const string UpgradeCaption = "Upgrade";
+    public const string EquipCaption = "Equip";
+    public const string EquippedCaption = "Equipped";
+    public const string LevelPrefix = "LVL. ";
+
+    private ShopItemProperties? properties;
+    private bool ready;
+
+    protected override void OnSceneStart() => Prepare();
+
+    /// <summary>Takes the entry's terms and its list's controller, once, and shows the entry.</summary>
+    public void Prepare()
+    {
+        if (ready) return;
+        ready = true;
+        properties = GetComponent<ShopItemProperties>();
+        if (properties is not null)
+        {
+            itemIndex = properties.itemIndex;
+            itemType = properties.itemType;
+        }
+        else
+        {
+            Log.Info("Shop: entry \"" + gameObject.name + "\" has no terms; it is shown as sold out.");
+        }
+        sceneController ??= Scenes.FindWithTag(ShopController.ControllerTag);
+        updateUI();
+    }
+
+    public ShopItemProperties? Properties => properties ??= GetComponent<ShopItemProperties>();
+
+    public bool IsOwned => itemType == ItemType.Team
+        ? PlayerProfileManager.isOwnedTeam(itemIndex)
+        : PlayerProfileManager.isOwnedFormation(itemIndex);
+
+    /// <summary>Not owned and above the player's level: the price is not offered yet.</summary>
+    public bool IsLocked => !IsOwned && PlayerProfileManager.PlayerCurrentLevel < (Properties?.unlockLevel ?? 0);
+
+    public bool IsEquipped => itemType == ItemType.Formation && IsOwned && PlayerProfileManager.PlayerCurrentFormation == itemIndex;
+
+    /// <summary>Refreshes the caption, the icons, the name and (for a team) the attribute bars.</summary>
+    public void updateUI()
+    {
+        int i = itemIndex;
+        var p = Properties;
+        int level = p?.unlockLevel ?? 0;
+        bool owned = IsOwned;
+        string caption;
+        Color face;
+        bool coin = false, locked = false;
+        if (owned && itemType == ItemType.Team)
+        {
+            caption = UpgradeCaption;
+            face = ownedFace;
+        }
+        else if (owned)
+        {
+            bool equipped = PlayerProfileManager.PlayerCurrentFormation == i;
+            caption = equipped ? EquippedCaption : EquipCaption;
+            face = equipped ? equippedFace : ownedFace;
+        }
+        else if (PlayerProfileManager.PlayerCurrentLevel < level)
+        {
+            caption = LevelPrefix + level.ToString(CultureInfo.InvariantCulture);
+            face = lockedFace;
+            locked = true;
+        }
+        else
+        {
+            caption = MenuController.Grouped(p?.itemPrice ?? 0);
+            face = priceFace;
+            coin = true;
+        }
+        coinIcon?.SetActive(coin);
+        lockObject?.SetActive(locked);
+        SetText(buyBtnLabel, caption);
+        var faceRenderer = buyBtn?.GetComponent<Renderer>();
+        if (faceRenderer is not null) faceRenderer.material.color = face;
+        if (ownedBadge is not null)
+        {
+            ownedBadge.SetActive(owned);
+            SetText(ownedBadge.GetComponentInChildren<TextLabel>(), IsEquipped ? "IN USE" : "OWNED");
+        }
+        // A locked entry's picture is dimmed under its lock.
+        var picture = itemPicture?.GetComponent<Renderer>();
+        if (picture is not null) picture.material.color = locked ? new Color(0.45f, 0.47f, 0.55f) : Color.White;
+
+        if (itemType == ItemType.Formation)
+        {
+            var names = FormationManager.AvailableFormations;
+            SetText(itemName, (uint)i < (uint)names.Length ? names[i] : "");
+        }
+        else
+        {
+            var s = TeamsManager.getTeamSettings(i);
+            var b = TeamsManager.getTeamUpgradeSettings(i);
+            SetBars(powerBarDefault, powerBarUpgraded, s.X, b.X, TeamsManager.TeamAttribute.Power, TeamsManager.maxPower);
+            SetBars(timeBarDefault, timeBarUpgraded, s.Y, b.Y, TeamsManager.TeamAttribute.Time, TeamsManager.maxTime);
+            SetBars(aimBarDefault, aimBarUpgraded, s.Z, b.Z, TeamsManager.TeamAttribute.Aim, TeamsManager.maxAim);
+        }
+    }
+
+    private void SetBars(SceneObject? current, SceneObject? upgraded, float value, float bought, TeamsManager.TeamAttribute attribute, int max)
+    {
+        int available = TeamsManager.getAvailableTeamUpgrades(itemIndex, attribute).Length;
+        SetScaleX(current, max > 0 ? value / max : 0f);
+        SetScaleX(upgraded, max > 0 ? (value - bought + available) / max : 0f);
+    }
+
+    private static void SetScaleX(SceneObject? bar, float x)
+    {
+        if (bar is null) return;
+        var s = bar.localScale;
+        s.X = x;
+        bar.localScale = s;
+    }
+
+    /// <summary>The entry's button: buy, equip, or (an owned team) on to its upgrades.</summary>
+    public void BuyItem()
+    {
+        var p = Properties;
+        if (p is null) return;
+        var controller = sceneController?.GetComponent<ShopController>();
+        if (itemType == ItemType.Team)
+        {
+            if (PlayerProfileManager.isOwnedTeam(itemIndex))
+            {
+                playSfx(tapSfx);
+                ScreenController.LoadScene(ShopController.UpgradeSceneId);
+                return;
+            }
+            if (PlayerProfileManager.subtractMoney(p.itemPrice))
+            {
+                playSfx(coinSfx);
+                PlayerProfileManager.setOwnedTeam(p.itemIndex);
+                updateUI();
+                controller?.showMoney();
+                return;
+            }
+        }
+        else
+        {
+            if (PlayerProfileManager.isOwnedFormation(itemIndex))
+            {
+                playSfx(tapSfx);
+                PlayerProfileManager.PlayerCurrentFormation = p.itemIndex;
+                // Every entry's caption changes with the equipped formation: the list is built again.
+                controller?.KeepPageOnReload();
+                var current = Scenes.CurrentId;
+                if (current.Length > 0) ScreenController.LoadScene(current);
+                return;
+            }
+            if (PlayerProfileManager.subtractMoney(p.itemPrice))
+            {
+                playSfx(coinSfx);
+                PlayerProfileManager.setOwnedFormation(p.itemIndex);
+                updateUI();
+                controller?.showMoney();
+                return;
+            }
+        }
+        playSfx(tapSfx);
+        controller?.ShowAlertUI(NotEnoughCoins, MenuController.Grouped(p.itemPrice), GoToStoreCaption);
+    }
+
+    /// <summary>Plays on the audio source of this entry or of its nearest ancestor that has one.</summary>
+    public void playSfx(AudioClip? _clip)
+    {
+        for (var o = gameObject; o is not null; o = o.Parent)
+        {
+            var source = o.GetComponent<AudioSource>();
+            if (source is null) continue;
+            source.clip = _clip;
+            if (!source.isPlaying) source.Play();
+            return;
+        }
+    }
+
+    private static void SetText(SceneObject? target, string text) => SetText(target?.GetComponent<TextLabel>(), text);
+
+    private static void SetText(TextLabel? label, string text)
+    {
+        if (label is not null) label.text = text;
+    }
+}

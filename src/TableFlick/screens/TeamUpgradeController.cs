@@ -1,0 +1,366 @@
+using System.Collections;
+using System.Globalization;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// The team upgrade screen: one owned team at a time (flag, Power, Time and Aim bars, and behind each
+/// the bar it reaches with every step bought), the coins, and a buy button per attribute showing the
+/// price of its next step or "MAXED OUT". A purchase is charged at once and shows at once.
+/// </summary>
+public class TeamUpgradeController : ScreenController
+{
+    public Texture[] availableTeams = Array.Empty<Texture>();
+    public SceneObject? p1Team;
+    public SceneObject? p1PowerBar, p1PowerBarUpgrade;
+    public SceneObject? p1TimeBar, p1TimeBarUpgrade;
+    public SceneObject? p1AimBar, p1AimBarUpgrade;
+    public SceneObject? upgradePowerBtn, upgradeTimeBtn, upgradeAimBtn;
+    public SceneObject? alertPlane;
+    public SceneObject? playerMoney;
+    public SceneObject? shopPlane;
+    public int p1TeamCounter = 3;
+    public bool isOwnedT1 = true;
+    public int nextPowerUpgrade, nextTimeUpgrade, nextAimUpgrade;
+
+    // What the screen shows besides the contract's objects: the team's name and place among the
+    // owned ones, the attribute numbers, the coin beside each price and the state of every step.
+    public SceneObject? p1TeamName, ownedCountLabel, currentTeamTag;
+    /// <summary>Power, Time and Aim, in that order, for each of the arrays below.</summary>
+    public SceneObject?[] attributeValues = Array.Empty<SceneObject?>();
+    public SceneObject?[] priceCoins = Array.Empty<SceneObject?>();
+    /// <summary>Three step marks per attribute (Power 0–2, Time 3–5, Aim 6–8): bought, next or still locked.</summary>
+    public SceneObject?[] stepMarks = Array.Empty<SceneObject?>();
+    /// <summary>How far right of the button's middle a price stands, to leave room for its coin.</summary>
+    public float priceTextOffset = 0.45f;
+    public Color buyFace = Palette.ButtonAlt, maxedFace = Palette.ButtonQuiet;
+    public Color stepBought = Palette.Gold, stepNext = Palette.ButtonAlt, stepLocked = Palette.Track;
+
+    public const string MaxedOut = "MAXED OUT";
+    public const string NotEnoughCoins = "You don't have enough coins\n to buy this upgrade!";
+    public const string GetMore = "Get More!";
+    public const float TeamArrowWait = 0.07f;
+    public const float ShopWait = 0.5f;
+    public const float BackWait = 1f;
+    public const string CoinPackSceneId = "BuyCoinPack";
+    public const string ShopFormationSceneId = "ShopFormation";
+    public const string ShopTeamSceneId = "ShopTeam";
+
+    private static readonly TeamsManager.TeamAttribute[] attributes =
+        { TeamsManager.TeamAttribute.Power, TeamsManager.TeamAttribute.Time, TeamsManager.TeamAttribute.Aim };
+
+    private bool reportedNothingOwned, reportedNoFlags;
+
+    public TeamUpgradeController() : base(11f, canTapAtStart: true) { }
+
+    private enum Action
+    {
+        CloseAlert,
+        AlertAction,
+        OpenShop,
+        ShopFormation,
+        ShopTeam,
+        CloseShop,
+        Back,
+        TeamRight,
+        TeamLeft,
+        UpgradePower,
+        UpgradeTime,
+        UpgradeAim,
+    }
+
+    protected override void DescribeButtons(ButtonTable table) => table
+        .Add("AlertPlaneBG", Action.CloseAlert)
+        .Add("AlertActionBtn", Action.AlertAction)
+        .Add("Btn-01", Action.OpenShop)
+        .Add("ShopMode_0", Action.ShopFormation)
+        .Add("ShopMode_1", Action.ShopTeam)
+        .Add("ShopPlaneBg", Action.CloseShop)
+        .Add("ShopPlane", Action.CloseShop)
+        .Add("Btn-Back", Action.Back)
+        .Add("p1-TBR", Action.TeamRight)
+        .Add("p1-TBL", Action.TeamLeft)
+        .Add("UpgradePowerBtn", Action.UpgradePower)
+        .Add("UpgradeTimeBtn", Action.UpgradeTime)
+        .Add("UpgradeAimBtn", Action.UpgradeAim);
+
+    /// <summary>Teams to step through: one per flag, never more than the team table holds.</summary>
+    public int TeamCount
+    {
+        get
+        {
+            int n = Math.Min(availableTeams.Length, TeamsManager.TableTeamCount);
+            return n > 0 ? n : TeamsManager.TableTeamCount;
+        }
+    }
+
+    protected override void OnScreenCreate()
+    {
+        availableTeams = TeamsManager.AvailableTeams;
+        if (availableTeams.Length == 0 && !reportedNoFlags)
+        {
+            reportedNoFlags = true;
+            Log.Info("Upgrades: no team flags have reached the tables; the teams are shown without flags.");
+        }
+        p1TeamCounter = PlayerProfileManager.PlayerCurrentTeam;
+        fixCounterLengths();
+        // The team last played with may not be owned (a setup screen can leave a bought-later team
+        // stored, a save may be damaged): the screen sells steps only for owned teams.
+        p1TeamCounter = FindOwned(p1TeamCounter, +1);
+        updateUI();
+    }
+
+    public override void fixCounterLengths() => p1TeamCounter = wrapCounter(p1TeamCounter, TeamCount);
+
+    // ---- display --------------------------------------------------------------------------------------
+
+    /// <summary>Refreshes everything shown from the profile and the team tables.</summary>
+    public void updateUI()
+    {
+        int t = p1TeamCounter;
+        SetText(playerMoney, MenuController.Grouped(PlayerProfileManager.PlayerMoney));
+
+        var material = p1Team?.GetComponent<Renderer>()?.material;
+        if (material is not null) material.mainTexture = (uint)t < (uint)availableTeams.Length ? availableTeams[t] : null;
+        SetText(p1TeamName, FlagArt.TeamName(t));
+        currentTeamTag?.SetActive(t == PlayerProfileManager.PlayerCurrentTeam);
+        ShowOwnedCount(t);
+
+        var a = TeamsManager.getTeamSettings(t);
+        var bought = TeamsManager.getTeamUpgradeSettings(t);
+        const int n = TeamsManager.UpgradeSteps;
+        SetBar(p1PowerBar, a.X, TeamsManager.maxPower);
+        SetBar(p1TimeBar, a.Y, TeamsManager.maxTime);
+        SetBar(p1AimBar, a.Z, TeamsManager.maxAim);
+        SetBar(p1PowerBarUpgrade, a.X - bought.X + n, TeamsManager.maxPower);
+        SetBar(p1TimeBarUpgrade, a.Y - bought.Y + n, TeamsManager.maxTime);
+        SetBar(p1AimBarUpgrade, a.Z - bought.Z + n, TeamsManager.maxAim);
+        if (attributeValues.Length == 3)
+        {
+            SetText(attributeValues[0], Plain((int)a.X));
+            SetText(attributeValues[1], Plain((int)a.Y));
+            SetText(attributeValues[2], Plain((int)a.Z));
+        }
+
+        for (int i = 0; i < attributes.Length; i++)
+        {
+            int next = NextStep(t, i);
+            SetNext(i, next);
+            var btn = BuyButton(i);
+            bool maxed = next >= n;
+            var caption = btn?.GetComponentInChildren<TextLabel>();
+            if (caption is not null)
+            {
+                caption.text = maxed ? MaxedOut : PriceText(t, i, next);
+                // A price stands beside its coin; "MAXED OUT" has the button to itself.
+                if (i < priceCoins.Length && priceCoins[i] is not null)
+                {
+                    var p = caption.gameObject.localPosition;
+                    caption.gameObject.localPosition = new System.Numerics.Vector3(maxed ? 0f : priceTextOffset, p.Y, p.Z);
+                }
+            }
+            var face = btn?.GetComponent<Renderer>()?.material;
+            if (face is not null) face.color = maxed ? maxedFace : buyFace;
+            if (i < priceCoins.Length) priceCoins[i]?.SetActive(!maxed);
+            ShowSteps(t, i, next);
+        }
+    }
+
+    /// <summary>"2 OF 5": where the team stands among the owned ones.</summary>
+    private void ShowOwnedCount(int team)
+    {
+        if (ownedCountLabel is null) return;
+        int owned = 0, place = 0;
+        int count = TeamCount;
+        for (int i = 0; i < count; i++)
+        {
+            if (!PlayerProfileManager.isOwnedTeam(i)) continue;
+            owned++;
+            if (i == team) place = owned;
+        }
+        SetText(ownedCountLabel, place > 0 ? "TEAM " + Plain(place) + " OF " + Plain(owned) : "");
+    }
+
+    private void ShowSteps(int team, int attribute, int next)
+    {
+        const int n = TeamsManager.UpgradeSteps;
+        if (stepMarks.Length < attributes.Length * n) return;
+        for (int step = 0; step < n; step++)
+        {
+            var mark = stepMarks[attribute * n + step]?.GetComponent<Renderer>()?.material;
+            if (mark is null) continue;
+            mark.color = IsBought(team, attribute, step) ? stepBought : step == next ? stepNext : stepLocked;
+        }
+    }
+
+    private string PriceText(int team, int attribute, int next)
+    {
+        var prices = TeamsManager.getAvailableTeamUpgrades(team, attributes[attribute]);
+        return MenuController.Grouped((uint)next < (uint)prices.Length ? prices[next] : 0);
+    }
+
+    // ---- taps -----------------------------------------------------------------------------------------
+
+    protected override IEnumerator? RunAction(int action, SceneObject button)
+    {
+        switch ((Action)action)
+        {
+            case Action.CloseAlert:
+                playSfx(tapSfx);
+                alertPlane?.SetActive(false);
+                return null;
+            case Action.AlertAction:
+                playSfx(tapSfx);
+                StartTask(animateButton(button));
+                alertPlane?.SetActive(false);
+                LoadScene(CoinPackSceneId);
+                return null;
+            case Action.OpenShop: return ShowShop(button);
+            case Action.ShopFormation: return PressThenLoad(button, ShopWait, ShopFormationSceneId);
+            case Action.ShopTeam: return PressThenLoad(button, ShopWait, ShopTeamSceneId);
+            case Action.CloseShop: return HideShop();
+            case Action.Back: return PressThenLoad(button, BackWait, MenuScene.Id);
+            case Action.TeamRight: return TeamStep(button, +1);
+            case Action.TeamLeft: return TeamStep(button, -1);
+            case Action.UpgradePower:
+                StartTask(animateButton(button));
+                Buy(0);
+                return null;
+            case Action.UpgradeTime:
+                playSfx(tapSfx);
+                StartTask(animateButton(button));
+                Buy(1);
+                return null;
+            case Action.UpgradeAim:
+                playSfx(tapSfx);
+                StartTask(animateButton(button));
+                Buy(2);
+                return null;
+            default: return null;
+        }
+    }
+
+    private IEnumerator ShowShop(SceneObject button)
+    {
+        yield return Press(button, ShopWait);
+        shopPlane?.SetActive(true);
+    }
+
+    private IEnumerator HideShop()
+    {
+        playSfx(tapSfx);
+        yield return new WaitSeconds(ShopWait);
+        shopPlane?.SetActive(false);
+    }
+
+    private IEnumerator PressThenLoad(SceneObject button, float wait, string scene)
+    {
+        yield return Press(button, wait);
+        LoadScene(scene);
+    }
+
+    private IEnumerator TeamStep(SceneObject button, int direction)
+    {
+        isOwnedT1 = false;
+        playSfx(tapSfx);
+        StartTask(animateButton(button));
+        p1TeamCounter += direction;
+        fixCounterLengths();
+        p1TeamCounter = FindOwned(p1TeamCounter, direction);
+        isOwnedT1 = true;
+        updateUI();
+        yield return new WaitSeconds(TeamArrowWait);
+        if (p1Team is not null) StartTask(animateButton(p1Team));
+    }
+
+    /// <summary>
+    /// From <paramref name="counter"/> on in <paramref name="direction"/>, the first owned team,
+    /// wrapping round. The profile always owns one; a damaged profile that owns none keeps the
+    /// counter where it is instead of searching for ever (and nothing can be bought for it).
+    /// </summary>
+    private int FindOwned(int counter, int direction)
+    {
+        int count = TeamCount;
+        for (int tries = 0; tries < count; tries++)
+        {
+            if (PlayerProfileManager.isOwnedTeam(counter)) return counter;
+            counter = wrapCounter(counter + direction, count);
+        }
+        if (!reportedNothingOwned)
+        {
+            reportedNothingOwned = true;
+            Log.Info("Upgrades: the profile owns no team; showing team " + counter + " with nothing for sale.");
+        }
+        return counter;
+    }
+
+    /// <summary>Buys the next step of one attribute (0 Power, 1 Time, 2 Aim) for the team shown.</summary>
+    public void Buy(int attribute)
+    {
+        int t = p1TeamCounter;
+        int next = NextStep(t, attribute);
+        SetNext(attribute, next);
+        if (next >= TeamsManager.UpgradeSteps) return;
+        if (!PlayerProfileManager.isOwnedTeam(t))
+        {
+            Log.Info("Upgrades: team " + t + " is not owned; its steps are not for sale.");
+            return;
+        }
+        int price = TeamsManager.getAvailableTeamUpgrades(t, attributes[attribute])[next];
+        if (PlayerProfileManager.subtractMoney(price))
+        {
+            // The Time and Aim buttons have just started the tap sound, which would hold the coin
+            // sound back; a purchase is always heard.
+            if (Source.isPlaying) Source.PlayOneShot(coinSfx);
+            else playSfx(coinSfx);
+            TeamsManager.setTeamUpgrade(t, attributes[attribute], next);
+            updateUI();
+            return;
+        }
+        playSfx(tapSfx);
+        alertPlane?.GetComponent<AlertDisplay>()?.setAlert(NotEnoughCoins, MenuController.Grouped(price), GetMore);
+        alertPlane?.SetActive(true);
+    }
+
+    /// <summary>
+    /// The step to sell next: the first one not bought, or <see cref="TeamsManager.UpgradeSteps"/>
+    /// when all are. Steps are bought in order, so this is the number bought; a save holding a later
+    /// step without an earlier one is offered the missing step rather than charged again for one it has.
+    /// </summary>
+    public static int NextStep(int team, int attribute)
+    {
+        for (int step = 0; step < TeamsManager.UpgradeSteps; step++)
+            if (!IsBought(team, attribute, step)) return step;
+        return TeamsManager.UpgradeSteps;
+    }
+
+    private static bool IsBought(int team, int attribute, int step) =>
+        Store.GetInt(TeamsManager.UpgradeKey(team, attributes[attribute], step)) == 1;
+
+    private void SetNext(int attribute, int next)
+    {
+        if (attribute == 0) nextPowerUpgrade = next;
+        else if (attribute == 1) nextTimeUpgrade = next;
+        else nextAimUpgrade = next;
+    }
+
+    private SceneObject? BuyButton(int attribute) =>
+        attribute == 0 ? upgradePowerBtn : attribute == 1 ? upgradeTimeBtn : upgradeAimBtn;
+
+    private static void SetBar(SceneObject? bar, float value, int max)
+    {
+        if (bar is null) return;
+        var s = bar.localScale;
+        s.X = max > 0 ? value / max : 0f;
+        bar.localScale = s;
+    }
+
+    private static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(SceneObject? target, string text)
+    {
+        var label = target?.GetComponent<TextLabel>();
+        if (label is not null) label.text = text;
+    }
+}
