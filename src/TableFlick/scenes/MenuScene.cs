@@ -46,7 +46,7 @@ public static class MenuScene
         tip.AddComponent(new TipsManager());
 
         menu.trickshotPlane = TrickshotPanel(scene);
-        menu.shopPlane = ShopPanel(scene);
+        menu.shopPlane = Ui.ShopPanel(scene);
         SettingsPanel(scene, menu);
         ProfilePanel(scene, menu);
 
@@ -158,25 +158,6 @@ public static class MenuScene
         Ui.Label(scene, two, "gameMode_41-sub", new Vector3(0, -0.55f, -0.02f), "take turns", 0.46f, Palette.Text, bold: false);
         Ui.Label(scene, card, "TrickshotFee", new Vector3(0, -3.7f, -0.05f), "Entry 50 coins", 0.46f, Palette.TextDim, bold: false);
         return root;
-    }
-
-    private static SceneObject ShopPanel(Scene scene)
-    {
-        var (root, card) = Overlay(scene, "ShopPlane", "ShopPlaneBg", "SHOP", new Vector2(19f, 10.5f));
-        ShopEntry(scene, card, "ShopMode_0", new Vector3(-4.4f, -0.5f, -0.2f), "FORMATIONS", GameArt.FormationDiagrams[0]);
-        ShopEntry(scene, card, "ShopMode_1", new Vector3(4.4f, -0.5f, -0.2f), "TEAMS", GameArt.Flags[12]);
-        Ui.Label(scene, card, "ShopInfo", new Vector3(0, -4.35f, -0.05f), "Buy and equip new teams and formations", 0.46f, Palette.TextDim, bold: false);
-        return root;
-    }
-
-    private static void ShopEntry(Scene scene, SceneObject card, string name, Vector3 at, string caption, Texture picture)
-    {
-        var b = Ui.Button(scene, card, name, at, new Vector2(7.6f, 6.4f), caption, Palette.Button, 0.7f);
-        b.FindChild(name + "-caption")!.localPosition = new Vector3(0, -2.4f, -0.02f);
-        var frame = scene.Create(b, name + "-frame", "Untagged", new Vector3(0, 0.65f, -0.02f));
-        frame.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(4.3f, 4.3f, 0.3f), new Material(Palette.Text, null, unlit: true)));
-        var pic = scene.Create(b, name + "-picture", "Untagged", new Vector3(0, 0.65f, -0.03f));
-        pic.AddComponent(new Renderer(MeshShape.Quad, new Vector3(4f, 4f, 1), new Material(Color.White, picture, unlit: true)));
     }
 
     private static void SettingsPanel(Scene scene, MenuController menu)

@@ -186,7 +186,7 @@ public static class Ui
     }
 
     /// <summary>
-    /// The shop choice panel the screens around the shop carry (as the menu's): over a veil
+    /// The shop choice panel of the menu and the screens around the shop: over a veil
     /// "ShopPlaneBg", the formation shop "ShopMode_0" and the team shop "ShopMode_1", and a close
     /// button of the veil's name. Hidden; the screen shows it.
     /// </summary>
