@@ -161,6 +161,8 @@ public static class ConfigScene
     {
         var start = Ui.Button(scene, null, "Btn-Start", new Vector3(SideX, BottomY, CardZ - 0.2f), new Vector2(10f, 2.1f), "START", Palette.ButtonAlt, 0.85f);
         start.FindChild("Btn-Start-caption")!.localPosition = new Vector3(-1.9f, 0, -0.02f);
+        // The caption beats rather than the whole button, so the button's own tap pulse never meets it.
+        start.FindChild("Btn-Start-caption")!.AddComponent(new HeartBeatAnimationEffect { intensity = 1.15f });
         var chip = Ui.Panel(scene, start, "FeeChip", new Vector3(2.6f, 0, -0.02f), new Vector2(3.7f, 1.3f), new Color(0.05f, 0.2f, 0.1f, 0.75f), 0.4f, edge: false);
         config.feeCoin = Ui.Coin(scene, chip, "FeeCoin", new Vector3(-1.15f, 0, -0.02f), 0.85f);
         config.feeLabel = Ui.Label(scene, chip, "FeeText", new Vector3(0.45f, 0, -0.03f), "50", 0.6f, Palette.Gold);

@@ -99,6 +99,9 @@ public static class MenuScene
         ModeButton(scene, "gameMode_2", new Vector3(0, -0.25f, Z), size, "TWO PLAYERS", "on one table", Palette.Button);
         ModeButton(scene, "gameMode_3", new Vector3(0, -2.95f, Z), size, "TOURNAMENT", "eight teams, one cup", Palette.Button);
         ModeButton(scene, "gameMode_4", new Vector3(0, -5.65f, Z), size, "TRICKSHOT", "scoring puzzles", Palette.Button);
+        // A gentle pulse draws the eye to the quickest way into a match; kept small so the button
+        // never reaches its neighbours.
+        scene.Find("gameMode_1")!.AddComponent(new ScaleAnimator { intensity = 1.06f });
     }
 
     private static void ModeButton(Scene scene, string name, Vector3 at, Vector2 size, string caption, string sub, Color face)

@@ -146,6 +146,9 @@ public static class TournamentScene
         float textX = flagSide / 2 + 0.45f;
         Ui.Label(scene, card, "ChampionCaption", new Vector3(flagAt.X + textX, 0.7f, -0.05f), "CHAMPION", 0.48f, Palette.Gold, TextAlign.Left);
         Ui.Label(scene, flag, "LevelD0Name", new Vector3(textX, -0.35f, -0.02f), "", 0.78f, Palette.Text, TextAlign.Left);
+        var starGlow = scene.Create(card, "ChampionStarGlow", "Untagged", new Vector3(ChampionCard.X / 2 - 0.95f, 0.05f, -0.03f));
+        starGlow.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(1.4f, 1.4f, 0.35f), new Material(new Color(1f, 0.78f, 0.2f, 0.3f), null, unlit: true)));
+        starGlow.AddComponent(new Rotator());
         Ui.Label(scene, card, "ChampionStar", new Vector3(ChampionCard.X / 2 - 0.95f, 0.05f, -0.05f), "★", 1.3f, Palette.Gold);
         return flag;
     }

@@ -1,0 +1,103 @@
+using System.Collections;
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// A quick beat on its object: it grows by <see cref="intensity"/> and back, and can fade its text
+/// or material towards transparent while it grows. Like <see cref="ScaleAnimator"/> it runs one beat
+/// at a time on game time, started from the per-frame step.
+/// </summary>
+public sealed class HeartBeatAnimationEffect : Component
+{
+    public float intensity = 1.2f;
+    /// <summary>Speed factor: each phase lasts 1 / (2 × speed) seconds.</summary>
+    public float animSpeed = 1f;
+    public bool animateScale = true;
+    public bool animateOpacity;
+    /// <summary>Set when the next beat may start.</summary>
+    public bool animationFlag;
+    public float startScaleX, startScaleY;
+    public float endScaleX, endScaleY;
+    /// <summary>The object's colour when the scene started.</summary>
+    public Color startColor;
+    public TextLabel? textMesh;
+    public Renderer? _renderer;
+
+    public const float LeadSeconds = 0.1f;
+    public const float RestSeconds = 0.2f;
+    /// <summary>A fade stops here, so a faded label never vanishes completely.</summary>
+    public const float FadedAlpha = 0.1f;
+    private const float PhaseRate = 2f;
+
+    private readonly WaitSeconds lead = new(LeadSeconds);
+    private readonly WaitSeconds rest = new(RestSeconds);
+
+    protected override void OnSceneStart()
+    {
+        animationFlag = true;
+        var s = gameObject.localScale;
+        startScaleX = s.X;
+        startScaleY = s.Y;
+        endScaleX = startScaleX * intensity;
+        endScaleY = intensity * startScaleY;
+        textMesh = GetComponent<TextLabel>();
+        if (textMesh is not null)
+        {
+            startColor = textMesh.color;
+        }
+        else
+        {
+            _renderer = GetComponent<Renderer>();
+            startColor = _renderer?.material.color ?? Color.White;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!animationFlag) return;
+        animationFlag = false;
+        StartTask(beat());
+    }
+
+    private IEnumerator beat()
+    {
+        yield return lead;
+        float t = 0f;
+        while (t <= 1f)
+        {
+            t += PhaseRate * Clock.deltaTime * animSpeed;
+            if (animateScale) SetScale(Smooth.Step(startScaleX, endScaleX, t), Smooth.Step(startScaleY, endScaleY, t));
+            if (animateOpacity) SetAlpha(Smooth.Step(startColor.a, FadedAlpha, t));
+            yield return null;
+        }
+        float r = 0f;
+        if (gameObject.localScale.X >= endScaleX)
+        {
+            while (r <= 1f)
+            {
+                r += PhaseRate * Clock.deltaTime * animSpeed;
+                if (animateScale) SetScale(Smooth.Step(endScaleX, startScaleX, r), Smooth.Step(endScaleY, startScaleY, r));
+                if (animateOpacity) SetAlpha(Smooth.Step(FadedAlpha, startColor.a, r));
+                yield return null;
+            }
+        }
+        if (gameObject.localScale.X <= startScaleX
+            || (_renderer is not null && _renderer.material.color.a <= 0f)
+            || (textMesh is not null && textMesh.color.a <= 0f))
+        {
+            yield return rest;
+            animationFlag = true;
+        }
+    }
+
+    private void SetScale(float x, float y) => gameObject.localScale = new Vector3(x, y, gameObject.localScale.Z);
+
+    private void SetAlpha(float a)
+    {
+        var c = new Color(startColor.r, startColor.g, startColor.b, a);
+        if (textMesh is not null) textMesh.color = c;
+        if (_renderer is not null) _renderer.material.color = c;
+    }
+}
