@@ -40,6 +40,13 @@ public class TeamsManager : Component
 
     public static Texture[] AvailableTeams => _availableTeams;
 
+    /// <summary>Teams a screen can step through: one per flag, never more than the table holds.</summary>
+    public static int ChoosableTeams(Texture[] flags)
+    {
+        int n = Math.Min(flags.Length, TableTeamCount);
+        return n > 0 ? n : TableTeamCount;
+    }
+
     // "TeamUpgrade" + team + letter + step, composed once for the table's teams so that screens
     // reading attributes every frame do not build strings.
     private static readonly string[] upgradeKeys = ComposeUpgradeKeys();

@@ -93,15 +93,8 @@ public class ConfigController : ScreenController
 
     // ---- counts -------------------------------------------------------------------------------------
 
-    /// <summary>Teams to choose from: one per flag, never more than the team table holds.</summary>
-    public int TeamCount
-    {
-        get
-        {
-            int n = Math.Min(availableTeams.Length, TeamsManager.TableTeamCount);
-            return n > 0 ? n : TeamsManager.TableTeamCount;
-        }
-    }
+    /// <summary>Teams to step through: one per flag, never more than the team table holds.</summary>
+    public int TeamCount => TeamsManager.ChoosableTeams(availableTeams);
 
     public int FormationCount => availableFormations.Length;
 

@@ -166,22 +166,22 @@ public class MenuController : ScreenController
             case Action.Tournament: return ChooseMode(button, gameMode: 0, tournament: 1, trickshot: 0);
             case Action.TrickshotOnePlayer: return ChooseMode(button, gameMode: 0, tournament: 0, trickshot: 1);
             case Action.TrickshotTwoPlayers: return ChooseMode(button, gameMode: 1, tournament: 0, trickshot: 1);
-            case Action.TrickshotPanel: return PressThenShow(button, trickshotPlane);
-            case Action.ShopPanel: return PressThenShow(button, shopPlane);
-            case Action.SettingsPanel: return PressThenShow(button, settingsPlane);
+            case Action.TrickshotPanel: return PressThenShow(button, ActionWait, trickshotPlane);
+            case Action.ShopPanel: return PressThenShow(button, ActionWait, shopPlane);
+            case Action.SettingsPanel: return PressThenShow(button, ActionWait, settingsPlane);
             case Action.ProfilePanel: return PressThenShowProfile(button);
-            case Action.UpgradeTeam: return PressThenLoad(button, "UpgradeTeam");
-            case Action.CoinPacks: return PressThenLoad(button, "BuyCoinPack");
-            case Action.ShopFormations: return PressThenLoad(button, "ShopFormation");
-            case Action.ShopTeams: return PressThenLoad(button, "ShopTeam");
+            case Action.UpgradeTeam: return PressThenLoad(button, ActionWait, "UpgradeTeam");
+            case Action.CoinPacks: return PressThenLoad(button, ActionWait, "BuyCoinPack");
+            case Action.ShopFormations: return PressThenLoad(button, ActionWait, "ShopFormation");
+            case Action.ShopTeams: return PressThenLoad(button, ActionWait, "ShopTeam");
             case Action.ResetProfile: return PressThenReset(button);
             case Action.Credits: return Press(button, 0f);
             case Action.SoundToggle: return PressThenToggleSound(button);
             case Action.MatchLength: return PressThenStepLength(button);
-            case Action.CloseSettings: return SoundThenHide(settingsPlane);
-            case Action.CloseProfile: return SoundThenHide(profilePlane);
-            case Action.CloseShop: return SoundThenHide(shopPlane);
-            case Action.CloseTrickshot: return SoundThenHide(trickshotPlane);
+            case Action.CloseSettings: return SoundThenHide(ActionWait, settingsPlane);
+            case Action.CloseProfile: return SoundThenHide(ActionWait, profilePlane);
+            case Action.CloseShop: return SoundThenHide(ActionWait, shopPlane);
+            case Action.CloseTrickshot: return SoundThenHide(ActionWait, trickshotPlane);
             default: return null;
         }
     }
@@ -200,23 +200,11 @@ public class MenuController : ScreenController
         Scenes.Load(ConfigScene.Id);
     }
 
-    private IEnumerator PressThenShow(SceneObject button, SceneObject? panel)
-    {
-        yield return Press(button, ActionWait);
-        panel?.SetActive(true);
-    }
-
     private IEnumerator PressThenShowProfile(SceneObject button)
     {
         yield return Press(button, ActionWait);
         updatePlayerProfile();
         profilePlane?.SetActive(true);
-    }
-
-    private IEnumerator PressThenLoad(SceneObject button, string scene)
-    {
-        yield return Press(button, ActionWait);
-        Scenes.Load(scene);
     }
 
     private IEnumerator PressThenReset(SceneObject button)
@@ -242,13 +230,6 @@ public class MenuController : ScreenController
     {
         yield return Press(button, ActionWait);
         stepMatchLength();
-    }
-
-    private IEnumerator SoundThenHide(SceneObject? panel)
-    {
-        playSfx(tapSfx);
-        yield return new WaitSeconds(ActionWait);
-        panel?.SetActive(false);
     }
 
     /// <summary>Sound on or off, by what the label shows now.</summary>

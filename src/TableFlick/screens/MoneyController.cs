@@ -79,11 +79,11 @@ public class MoneyController : ScreenController
             case Action.Pack1: return TakePack(button, 0);
             case Action.Pack2: return TakePack(button, 1);
             case Action.Pack3: return TakePack(button, 2);
-            case Action.OpenShop: return ShowShop(button);
+            case Action.OpenShop: return PressThenShow(button, ShopWait, shopPlane);
             case Action.Upgrades: return PressThenLoad(button, ShopWait, UpgradeSceneId);
             case Action.ShopFormation: return PressThenLoad(button, ShopWait, ShopFormationSceneId);
             case Action.ShopTeam: return PressThenLoad(button, ShopWait, ShopTeamSceneId);
-            case Action.CloseShop: return HideShop();
+            case Action.CloseShop: return SoundThenHide(ShopWait, shopPlane);
             case Action.Back: return PressThenLoad(button, BackWait, MenuScene.Id);
             default: return null;
         }
@@ -102,24 +102,5 @@ public class MoneyController : ScreenController
         playSfx(coinsCheckout);
         yield return new WaitSeconds(PackWait);
         LoadScene(Scenes.CurrentId);
-    }
-
-    private IEnumerator ShowShop(SceneObject button)
-    {
-        yield return Press(button, ShopWait);
-        shopPlane?.SetActive(true);
-    }
-
-    private IEnumerator HideShop()
-    {
-        playSfx(tapSfx);
-        yield return new WaitSeconds(ShopWait);
-        shopPlane?.SetActive(false);
-    }
-
-    private IEnumerator PressThenLoad(SceneObject button, float wait, string scene)
-    {
-        yield return Press(button, wait);
-        LoadScene(scene);
     }
 }

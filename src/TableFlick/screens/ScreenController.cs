@@ -226,6 +226,28 @@ public abstract class ScreenController : Component
         if (wait > 0f) yield return new WaitSeconds(wait);
     }
 
+    /// <summary>Press, wait, then leave for <paramref name="scene"/>: most buttons that lead elsewhere.</summary>
+    protected IEnumerator PressThenLoad(SceneObject button, float wait, string scene)
+    {
+        yield return Press(button, wait);
+        LoadScene(scene);
+    }
+
+    /// <summary>Press, wait, then show <paramref name="panel"/> (an overlay of the screen).</summary>
+    protected IEnumerator PressThenShow(SceneObject button, float wait, SceneObject? panel)
+    {
+        yield return Press(button, wait);
+        panel?.SetActive(true);
+    }
+
+    /// <summary>The tap sound, a wait, then hide <paramref name="panel"/>: a veil tapped to close it.</summary>
+    protected IEnumerator SoundThenHide(float wait, SceneObject? panel)
+    {
+        playSfx(tapSfx);
+        if (wait > 0f) yield return new WaitSeconds(wait);
+        panel?.SetActive(false);
+    }
+
     /// <summary>The button pulse: grows by a tenth and back; no taps are taken until it ends.</summary>
     public IEnumerator animateButton(SceneObject _btn)
     {

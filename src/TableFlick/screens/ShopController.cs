@@ -178,23 +178,17 @@ public class ShopController : ScreenController
         if (action >= (int)Action.Buy) return Buy(action - (int)Action.Buy, button);
         switch ((Action)action)
         {
-            case Action.Upgrade: return PressThenLoad(button, UpgradeSceneId, ActionWait);
-            case Action.Coins: return PressThenLoad(button, CoinPackSceneId, ActionWait);
-            case Action.Back: return PressThenLoad(button, MenuScene.Id, ActionWait);
-            case Action.Teams: return Scenes.CurrentId == TeamsSceneId ? null : PressThenLoad(button, TeamsSceneId, TabWait);
-            case Action.Formations: return Scenes.CurrentId == FormationsSceneId ? null : PressThenLoad(button, FormationsSceneId, TabWait);
+            case Action.Upgrade: return PressThenLoad(button, ActionWait, UpgradeSceneId);
+            case Action.Coins: return PressThenLoad(button, ActionWait, CoinPackSceneId);
+            case Action.Back: return PressThenLoad(button, ActionWait, MenuScene.Id);
+            case Action.Teams: return Scenes.CurrentId == TeamsSceneId ? null : PressThenLoad(button, TabWait, TeamsSceneId);
+            case Action.Formations: return Scenes.CurrentId == FormationsSceneId ? null : PressThenLoad(button, TabWait, FormationsSceneId);
             case Action.CloseAlert: closeAlertUI(); return null;
             case Action.Store: StartTask(animateButton(button)); GoToStore(); return null;
             case Action.PageLeft: StartTask(animateButton(button)); StepPage(-1); return null;
             case Action.PageRight: StartTask(animateButton(button)); StepPage(+1); return null;
         }
         return null;
-    }
-
-    private IEnumerator PressThenLoad(SceneObject button, string scene, float wait)
-    {
-        yield return Press(button, wait);
-        LoadScene(scene);
     }
 
     private IEnumerator? Buy(int entry, SceneObject button)

@@ -86,14 +86,7 @@ public class TeamUpgradeController : ScreenController
         .Add("UpgradeAimBtn", Action.UpgradeAim);
 
     /// <summary>Teams to step through: one per flag, never more than the team table holds.</summary>
-    public int TeamCount
-    {
-        get
-        {
-            int n = Math.Min(availableTeams.Length, TeamsManager.TableTeamCount);
-            return n > 0 ? n : TeamsManager.TableTeamCount;
-        }
-    }
+    public int TeamCount => TeamsManager.ChoosableTeams(availableTeams);
 
     protected override void OnScreenCreate()
     {
@@ -216,10 +209,10 @@ public class TeamUpgradeController : ScreenController
                 alertPlane?.SetActive(false);
                 LoadScene(CoinPackSceneId);
                 return null;
-            case Action.OpenShop: return ShowShop(button);
+            case Action.OpenShop: return PressThenShow(button, ShopWait, shopPlane);
             case Action.ShopFormation: return PressThenLoad(button, ShopWait, ShopFormationSceneId);
             case Action.ShopTeam: return PressThenLoad(button, ShopWait, ShopTeamSceneId);
-            case Action.CloseShop: return HideShop();
+            case Action.CloseShop: return SoundThenHide(ShopWait, shopPlane);
             case Action.Back: return PressThenLoad(button, BackWait, MenuScene.Id);
             case Action.TeamRight: return TeamStep(button, +1);
             case Action.TeamLeft: return TeamStep(button, -1);
@@ -239,25 +232,6 @@ public class TeamUpgradeController : ScreenController
                 return null;
             default: return null;
         }
-    }
-
-    private IEnumerator ShowShop(SceneObject button)
-    {
-        yield return Press(button, ShopWait);
-        shopPlane?.SetActive(true);
-    }
-
-    private IEnumerator HideShop()
-    {
-        playSfx(tapSfx);
-        yield return new WaitSeconds(ShopWait);
-        shopPlane?.SetActive(false);
-    }
-
-    private IEnumerator PressThenLoad(SceneObject button, float wait, string scene)
-    {
-        yield return Press(button, wait);
-        LoadScene(scene);
     }
 
     private IEnumerator TeamStep(SceneObject button, int direction)
