@@ -4,10 +4,16 @@ using TableFlick.Engine;
 using TableFlick.Testing;
 
 // Figures for the headless simulation, one "name: value" line each. "art OUT_DIR" writes the
-// contact sheets of the generated pictures and sounds instead.
+// contact sheets of the generated pictures and sounds instead; "window" measures the game in a
+// real window against a bare one (start-up, memory, frame cost, memory after a resize).
 if (args.Length >= 2 && args[0] == "art")
 {
     ArtSheets.Write(args[1]);
+    return;
+}
+if (args.Length >= 1 && args[0] == "window")
+{
+    WindowBench.Run();
     return;
 }
 

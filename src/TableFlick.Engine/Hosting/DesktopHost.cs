@@ -35,9 +35,12 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's pause and back key
         Raylib.SetTargetFPS(60);
+        StartupMarks.Mark("window_open");
         audio = RaylibAudio.TryOpen();
         var fontDir = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        StartupMarks.Mark("audio_open");
         drawer = new RaylibDrawer(fontDir);
+        StartupMarks.Mark("gl_ready");
         var d = drawer;
         Platform.Reset(store, new SeededChance(Environment.TickCount), (IAudioBackend?)audio ?? new SilentAudio { Record = false },
             new RaylibInput(() => d.Viewport));
@@ -49,6 +52,7 @@ public sealed class DesktopHost : IDisposable
     public void Run(string firstScene)
     {
         Scenes.LoadNow(firstScene);
+        StartupMarks.Mark("first_scene_built");
         while (!QuitRequested)
         {
             float dt = Raylib.GetFrameTime();
@@ -56,6 +60,11 @@ public sealed class DesktopHost : IDisposable
             if (Input.quitRequested) break;
             AfterFrame?.Invoke();
             drawer!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (!StartupMarks.FirstFrameDone)
+            {
+                StartupMarks.FirstFrame();
+                if (StartupMarks.QuitAfterFirstFrame) break;
+            }
         }
     }
 
@@ -92,6 +101,11 @@ public sealed class DesktopHost : IDisposable
     public static bool DisplayAvailable =>
         !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Frames a second the loop waits for; 0 runs as fast as it can (the window bench).</summary>
+    public static void SetFrameRateLimit(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
+
+    public static void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
 
     public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

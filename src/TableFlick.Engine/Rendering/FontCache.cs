@@ -36,6 +36,7 @@ internal sealed class FontCache : IDisposable
         int key = pixels * 2 + (bold ? 1 : 0);
         if (cache.TryGetValue(key, out var f)) return f;
         var path = bold ? boldPath : regularPath;
+        long since = System.Diagnostics.Stopwatch.GetTimestamp();
         f = File.Exists(path) ? Raylib.LoadFontEx(path, pixels, Codepoints, Codepoints.Length) : default;
         if (!Raylib.IsFontValid(f))
         {
@@ -47,6 +48,7 @@ internal sealed class FontCache : IDisposable
         {
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         }
+        StartupMarks.AddFont(since);
         cache[key] = f;
         age.Enqueue(key);
         while (age.Count > Kept)

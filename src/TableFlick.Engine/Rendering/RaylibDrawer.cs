@@ -96,6 +96,13 @@ internal sealed unsafe class RaylibDrawer : IDisposable
 
     private Texture2D Upload(Texture t)
     {
+        long since = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { return UploadNow(t); }
+        finally { StartupMarks.AddUpload(since); }
+    }
+
+    private Texture2D UploadNow(Texture t)
+    {
         fixed (byte* p = t.Pixels)
         {
             var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

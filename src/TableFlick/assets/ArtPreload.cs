@@ -1,3 +1,5 @@
+using TableFlick.Engine;
+
 namespace TableFlick;
 
 /// <summary>
@@ -23,6 +25,7 @@ public static class ArtPreload
                 _ = OutcomeArt.Shared;
                 _ = BannerArt.Goal;
                 _ = BannerArt.Foul;
+                StartupMarks.Mark("art_ready");
             });
         }
     }
