@@ -11,6 +11,7 @@ public sealed class DesktopHost : IDisposable
 {
     private RaylibDrawer? drawer;
     private RaylibAudio? audio;
+    private readonly Action<Scene> sceneChanged;
     private bool closed;
 
     public string Title { get; }
@@ -44,19 +45,33 @@ public sealed class DesktopHost : IDisposable
         var d = drawer;
         Platform.Reset(store, new SeededChance(Environment.TickCount), (IAudioBackend?)audio ?? new SilentAudio { Record = false },
             new RaylibInput(() => d.Viewport));
-        Scenes.SceneChanged += _ => d.SceneChanged();
+        sceneChanged = _ => d.SceneChanged();
+        Scenes.SceneChanged += sceneChanged;
+        QuitRequested = false;
         FrameLoop.ContainErrors = true;
     }
 
     /// <summary>Runs the game from <paramref name="firstScene"/> until the window is closed.</summary>
-    public void Run(string firstScene)
+    public void Run(string firstScene) => Loop(firstScene, frames: -1);
+
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames of whatever scene is loaded, or of <paramref name="firstScene"/>
+    /// when another one is (window tests). The window's close button ends it early, as in the game.
+    /// </summary>
+    public void RunFrames(string firstScene, int frames) => Loop(firstScene, Math.Max(0, frames));
+
+    // The one loop of the window: a negative count runs until the window is closed.
+    private void Loop(string firstScene, int frames)
     {
-        Scenes.LoadNow(firstScene);
-        StartupMarks.Mark("first_scene_built");
-        while (!QuitRequested)
+        if (Scenes.Current is null || Scenes.CurrentId != firstScene)
         {
-            float dt = Raylib.GetFrameTime();
-            FrameLoop.RunFrame(dt);
+            Scenes.LoadNow(firstScene);
+            StartupMarks.Mark("first_scene_built");
+        }
+        for (int i = 0; frames < 0 || i < frames; i++)
+        {
+            if (QuitRequested) break;
+            FrameLoop.RunFrame(Raylib.GetFrameTime());
             if (Input.quitRequested) break;
             AfterFrame?.Invoke();
             drawer!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -65,18 +80,6 @@ public sealed class DesktopHost : IDisposable
                 StartupMarks.FirstFrame();
                 if (StartupMarks.QuitAfterFirstFrame) break;
             }
-        }
-    }
-
-    /// <summary>Runs <paramref name="frames"/> frames of whatever scene is loaded (window tests).</summary>
-    public void RunFrames(string firstScene, int frames)
-    {
-        if (Scenes.Current is null || Scenes.CurrentId != firstScene) Scenes.LoadNow(firstScene);
-        for (int i = 0; i < frames && !QuitRequested; i++)
-        {
-            FrameLoop.RunFrame(Raylib.GetFrameTime());
-            AfterFrame?.Invoke();
-            drawer!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
     }
 
@@ -123,6 +126,7 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
+            Scenes.SceneChanged -= sceneChanged;
             Scenes.Reset();
             FrameLoop.ContainErrors = false;
             drawer?.Dispose();

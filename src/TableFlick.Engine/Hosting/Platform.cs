@@ -3,6 +3,12 @@ namespace TableFlick.Engine;
 /// <summary>Puts the whole platform into a fresh state: every host start goes through here.</summary>
 public static class Platform
 {
+    /// <summary>
+    /// The game's own run-wide state, put back to its start at every host start after the platform's.
+    /// The game installs it once, when its code is first loaded; the platform knows nothing of what it resets.
+    /// </summary>
+    public static Action? ResetGameState { get; set; }
+
     public static void Reset(ISettingsStore store, IChanceSource chance, IAudioBackend audio, IInputSource input)
     {
         Scenes.Reset();
@@ -13,5 +19,6 @@ public static class Platform
         Input.Reset(input);
         FrameLoop.Reset();
         PhysicsWorld.Install();
+        ResetGameState?.Invoke();
     }
 }

@@ -32,6 +32,19 @@ public class FormationManager : Component
     public static string[] formationNames = NamesFromTable();
     public static bool runonce = true;
 
+    /// <summary>The table's own formations and no pictures, until a scene brings them.</summary>
+    internal static void ResetStatics()
+    {
+        formations = TableFormationCount;
+        fixedZ = -0.5f;
+        yFixer = -0.75f;
+        _availableFormations = Array.Empty<Texture>();
+        ballDirection = 1;
+        trickshotFormations = FormationTables.Trickshot.Length;
+        formationNames = NamesFromTable();
+        runonce = true;
+    }
+
     public const int FirstTrickshotId = 1000;
     private const int UnitsPerSide = 5;
 

@@ -28,6 +28,15 @@ public class TeamsManager : Component
     public Texture[] availableTeams = Array.Empty<Texture>();
     public static bool runonce = true;
 
+    /// <summary>The table's own teams and no flags, until a scene brings them.</summary>
+    internal static void ResetStatics()
+    {
+        teams = TableTeamCount;
+        _availableTeams = Array.Empty<Texture>();
+        maxPower = maxTime = maxAim = 10;
+        runonce = true;
+    }
+
     /// <summary>Steps each attribute can be upgraded by (and the steps that count).</summary>
     public const int UpgradeSteps = 3;
     /// <summary>Steps a reset clears: two more than are sold, so stray writes of steps 3 and 4 go too.</summary>

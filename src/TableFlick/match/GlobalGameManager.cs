@@ -43,6 +43,33 @@ public partial class GlobalGameManager : Component
     public static int opponentGoals;
     public static float gameTime;
 
+    /// <summary>The match record as it stands before the first match of a run.</summary>
+    internal static void ResetStatics()
+    {
+        player1Name = "Player_1";
+        player2Name = "Player_2";
+        penaltyKickStartPosition = new(0, -1, -0.5f);
+        penaltyKickGKPosition = new(13, -1, -0.5f);
+        penaltyKickBallPosition = new(5, -1, -0.5f);
+        ballStartingPosition = new(0, -0.75f, -0.5f);
+        playerDestination = AIDestination = Vector3.Zero;
+        gameMode = 0;
+        isPenaltyKick = isTrickshot = isTournament = false;
+        round = 0;
+        baseShootTime = 15;
+        playersTurn = opponentsTurn = false;
+        whosTurn = null;
+        timeStepToAdvanceRound = 3;
+        goalHappened = shootHappened = gameIsFinished = false;
+        goalLimit = 20;
+        tournamentGoalLimit = 1;
+        kickOff = false;
+        currentTrickshotFormation = 0;
+        gameTimer = 0;
+        playerGoals = opponentGoals = 0;
+        gameTime = 0;
+    }
+
     // ---- the manager's own fields ----------------------------------------------------------------
 
     public string cpuName = "CPU";

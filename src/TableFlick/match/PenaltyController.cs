@@ -20,6 +20,14 @@ public class PenaltyController : Component
     public static List<int> p2ResultArray = new();
     public static int p1Goals;
     public static int p2Goals;
+
+    internal static void ResetStatics()
+    {
+        penaltyRound = 0;
+        p1ResultArray = new List<int>();
+        p2ResultArray = new List<int>();
+        p1Goals = p2Goals = 0;
+    }
     public SceneObject? playerGoalTrigger;
     public SceneObject? opponentGoalTrigger;
 

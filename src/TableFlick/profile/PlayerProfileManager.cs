@@ -103,6 +103,18 @@ public partial class PlayerProfileManager : Component
 
     private static bool moneyReported;
 
+    /// <summary>Empty copies until a profile is loaded, and no bad stored value reported yet.</summary>
+    internal static void ResetStatics()
+    {
+        _playerXP = _currentLevel = _playerMoney = _playerTotalMoney = 0;
+        _playerWins = _playerTotalGames = _playerTotalGoals = 0;
+        _nextLevelXp = _currentLevelStartXp = 0;
+        _playerTournamentWins = _playerTotalTournaments = _trickshotHighscore = 0;
+        _levelUp = _restart = false;
+        moneyReported = false;
+        foreach (var s in selections) s.ForgetReport();
+    }
+
     // ---- selections: read and written straight through to the store -------------------------------
 
     public static int PlayerCurrentTeam { get => playerFlag.Read(); set => playerFlag.Write(value); }

@@ -13,6 +13,8 @@ public sealed class BackgroundManager : Component
     /// <summary>The texture in use.</summary>
     public static Texture? activeTexture;
 
+    internal static void ResetStatics() => activeTexture = null;
+
     /// <summary>A draw above this picks another texture.</summary>
     public const float KeepChance = 0.7f;
 

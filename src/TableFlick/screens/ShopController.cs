@@ -40,6 +40,12 @@ public class ShopController : ScreenController
     private static string pendingScene = "";
     private static int pendingPage;
 
+    internal static void ResetStatics()
+    {
+        pendingScene = "";
+        pendingPage = 0;
+    }
+
     public ShopController() : base(9f, canTapAtStart: true) { }
 
     protected override string? EscapeScene => HubSceneId;

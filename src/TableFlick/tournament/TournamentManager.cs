@@ -18,6 +18,8 @@ public sealed class TournamentManager : ScreenController
 
     /// <summary>The stage read when the screen starts: 0 before the quarter-final, 1 after it, 2 after the semi-final, 3 after the final.</summary>
     public static int tournamentLevel;
+
+    internal static void ResetStatics() => tournamentLevel = 0;
     /// <summary>The team flags, indexed by team number.</summary>
     public Texture[] availableFlags = Array.Empty<Texture>();
     /// <summary>The flag plates: the eight of the draw (pairs 0-1, 2-3, 4-5, 6-7), the four semi-finalists, the two finalists, the champion.</summary>

@@ -13,6 +13,8 @@ public class BallManager : Component
 {
     public SceneObject gameController = null!;
     public static Texture? activeTexture;
+
+    internal static void ResetStatics() => activeTexture = null;
     public Texture[] ballTextures = Array.Empty<Texture>();
     public AudioClip? ballHitPost;
     public AudioClip? unitsGeneralHit;

@@ -18,6 +18,12 @@ public class OpponentAI : Component
     public float shootPower = 35;
     /// <summary>Set by the match manager when the CPU is to shoot; the shooter consumes it.</summary>
     public static bool opponentCanShoot;
+
+    internal static void ResetStatics()
+    {
+        myTeam = Array.Empty<SceneObject>();
+        opponentCanShoot = false;
+    }
     public float shootTime;
     public bool isReadyToShoot;
     public SceneObject? actor;

@@ -17,6 +17,12 @@ public class PlayerAI : Component
     public static SceneObject[] player2Team = Array.Empty<SceneObject>();
     public static int player2Formation;
     public static int player2Flag;
+
+    internal static void ResetStatics()
+    {
+        playerTeam = player2Team = Array.Empty<SceneObject>();
+        playerFormation = playerFlag = player2Formation = player2Flag = 0;
+    }
     public bool canChangeFormation;
 
     protected override void OnSceneStart()

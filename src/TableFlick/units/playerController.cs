@@ -24,6 +24,12 @@ public class playerController : Component
     public static float maxDistance = 2.5f;
     /// <summary>A human shot may be taken now; shared by every human unit.</summary>
     public static bool canShoot;
+
+    internal static void ResetStatics()
+    {
+        maxDistance = 2.5f;
+        canShoot = false;
+    }
     public float shootTime;
     public int timeAllowedToShoot = 10000;
     public RayHit hitInfo;
