@@ -19,6 +19,11 @@ public class GoalKeeperController : Component
 
     /// <summary>The goal line the keeper stands on and the farthest it strays from the centre.</summary>
     private const float GoalLineX = 13f, SwayReach = 4f;
+    /// <summary>
+    /// The goal's centre line: the pitch's long axis, not y = 0, so the sway reaches equally far past
+    /// both posts.
+    /// </summary>
+    public const float GoalCentreY = PitchBuilder.CentreY;
 
     protected override void OnSceneStart()
     {
@@ -69,7 +74,7 @@ public class GoalKeeperController : Component
     public Vector3 getNewDestination(Vector3 p)
     {
         float r = Chance.Range(-SwayReach, SwayReach);
-        float side = p.Y >= 0 ? -1 : 1;
-        return new Vector3(GoalLineX, side * MathF.Abs(r), p.Z);
+        float side = p.Y >= GoalCentreY ? -1 : 1;
+        return new Vector3(GoalLineX, GoalCentreY + side * MathF.Abs(r), p.Z);
     }
 }

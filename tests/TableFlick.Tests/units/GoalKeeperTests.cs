@@ -23,6 +23,10 @@ public class GoalKeeperTests
     private static SceneObject Unit(string tag) => Scenes.FindWithTag(tag)!;
     private static GoalKeeperController Keeper(string tag) => Unit(tag).GetComponent<GoalKeeperController>()!;
 
+    /// <summary>Where the goal's centre line runs: the pitch's long axis.</summary>
+    private const float C = PitchBuilder.CentreY;
+
+    // y and the expected target are given from the goal's centre line (y = −0.75), not from y = 0.
     [Theory]
     [InlineData(0f, 2.5f, -2.5f)]
     [InlineData(0f, -3f, -3f)]
@@ -30,13 +34,34 @@ public class GoalKeeperTests
     [InlineData(-0.1f, -3f, 3f)]
     [InlineData(-0.1f, 1f, 1f)]
     [InlineData(-3.9f, 0f, 0f)]
+    // Between the long axis and y = 0 the keeper is above the centre, so it sways down.
+    [InlineData(0.5f, 3f, -3f)]
+    [InlineData(0.75f, -2f, -2f)]
     public void TheNextSwayGoesToTheOtherSideOfTheCentre(float y, float drawn, float expectedY)
     {
         var chance = new ScriptedChance();
         using var host = Penalty(chance: chance);
         chance.Then(drawn);
-        var dest = Keeper("Opponent").getNewDestination(new Vector3(4, y, -0.5f));
-        Assert.Equal(new Vector3(13, expectedY, -0.5f), dest);
+        var dest = Keeper("Opponent").getNewDestination(new Vector3(4, C + y, -0.5f));
+        Assert.Equal(13f, dest.X);
+        Assert.Equal(C + expectedY, dest.Y, 4);
+        Assert.Equal(-0.5f, dest.Z);
+    }
+
+    [Fact]
+    public void TheFarthestSwaysReachEquallyFarPastBothPostsOfTheRealGoal()
+    {
+        var chance = new ScriptedChance();
+        using var host = Penalty(chance: chance);
+        var keeper = Keeper("Opponent");
+        var goal = Scenes.FindAny("OpponentGoal")!;
+        float top = goal.Children.First(o => o.name == "PostTop").position.Y;
+        float bottom = goal.Children.First(o => o.name == "PostBottom").position.Y;
+        chance.Then(4f).Then(-4f);
+        float high = keeper.getNewDestination(new Vector3(13, bottom, -0.5f)).Y;
+        float low = keeper.getNewDestination(new Vector3(13, top, -0.5f)).Y;
+        Assert.Equal(high - top, bottom - low, 3);
+        Assert.Equal(4f - PitchBuilder.GoalHalfWidth, high - top, 3);
     }
 
     [Theory]
@@ -83,8 +108,8 @@ public class GoalKeeperTests
             float y = NextSwayEnd(host, keeper);
             Assert.Equal(13f, keeper.gameObject.position.X);
             Assert.Equal(-0.5f, keeper.gameObject.position.Z);
-            if (last >= 0) Assert.InRange(y, -4f, 0f);
-            else Assert.InRange(y, 0f, 4f);
+            if (last >= C) Assert.InRange(y, C - 4f, C);
+            else Assert.InRange(y, C, C + 4f);
             last = y;
         }
         // The side on the spot is no keeper and stays where it is.
