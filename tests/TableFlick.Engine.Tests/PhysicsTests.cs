@@ -161,6 +161,40 @@ public class PhysicsTests
         Assert.Equal(2, border.Probe().contacts.Count);
     }
 
+    /// <summary>
+    /// A wall on its own layer that meets only layer 2: bodies on that layer stop at it (and their
+    /// sweeps see it), everything else rolls through; a switched-off wall stops nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(2, true, true)]
+    [InlineData(1 | 2, true, true)]
+    [InlineData(1, true, false)]
+    [InlineData(4, true, false)]
+    [InlineData(2, false, false)]
+    public void AWallMeetsOnlyTheLayersItIsToldTo(int moverLayers, bool wallOn, bool stops)
+    {
+        SceneObject mover = null!, wall = null!;
+        using var host = Start(s =>
+        {
+            mover = Disc(s, "mover", "Player", new Vector2(0, 0));
+            mover.GetComponent<Collider>()!.layers = moverLayers;
+            wall = Box(s, "wall", "Barrier", new Vector2(4, 0), new Vector2(0.2f, 6));
+            var c = wall.GetComponent<Collider>()!;
+            c.layers = 8;
+            c.collidesWith = 2;
+            c.colliderOn = wallOn;
+        });
+        host.Step(1);
+        bool seen = mover.Body().SweepTest(Vector3.UnitX, out var hit, 10);
+        Assert.Equal(stops, seen && hit.gameObject == wall);
+
+        mover.Body().velocity = new Vector3(6, 0, 0);
+        host.Step(90);
+        Assert.Equal(stops, mover.position.X < 4f);
+        Assert.Equal(stops ? 1 : 0, mover.Probe().contacts.Count);
+        Assert.Equal(stops ? 1 : 0, wall.Probe().contacts.Count);
+    }
+
     [Fact]
     public void WritingTheObjectTeleportsItsBody()
     {

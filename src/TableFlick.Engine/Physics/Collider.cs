@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using DistanceProxy = nkast.Aether.Physics2D.Collision.DistanceProxy;
+using Category = nkast.Aether.Physics2D.Dynamics.Category;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 
@@ -27,6 +28,17 @@ public abstract class Collider : Component
     public float friction = 0.2f;
     /// <summary>Bounciness 0 to 1; two surfaces mix as the larger. Impacts under 1 unit/s never bounce.</summary>
     public float restitution;
+
+    /// <summary>The collision layers the shape lies on, one bit each (the first layer unless set).</summary>
+    public int layers = 1;
+    /// <summary>
+    /// The layers the shape meets (all unless set). Two shapes touch only when each meets a layer of
+    /// the other, so a wall can stop some bodies and let the rest through.
+    /// </summary>
+    public int collidesWith = ~0;
+
+    /// <summary>Whether this shape and <paramref name="other"/> meet by their layers (switches aside).</summary>
+    public bool Meets(Collider other) => (collidesWith & other.layers) != 0 && (other.collidesWith & layers) != 0;
 
     /// <summary>Switching a collider off keeps the body but makes it pass through everything.</summary>
     public bool colliderOn
@@ -66,6 +78,9 @@ public abstract class Collider : Component
 
     /// <summary>Whether the collider currently takes part in collisions.</summary>
     internal bool Collides => enabled && colliderEnabled;
+
+    /// <summary>The library's mask of what the shape meets now: nothing while switched off.</summary>
+    internal Category WantedMask => Collides ? (Category)collidesWith : Category.None;
 
     internal void Attach(PhysicsBody body, Fixture f)
     {

@@ -91,7 +91,8 @@ internal sealed class PhysicsBody
     {
         var f = c.fixture;
         if (f is null) return;
-        var want = c.Collides ? Category.All : Category.None;
+        if (f.CollisionCategories != (Category)c.layers) f.CollisionCategories = (Category)c.layers;
+        var want = c.WantedMask;
         if (f.CollidesWith != want)
         {
             f.CollidesWith = want;

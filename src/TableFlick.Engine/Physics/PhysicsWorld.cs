@@ -271,7 +271,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
         f.IsSensor = c.isTrigger;
         f.Friction = c.friction;
         f.Restitution = c.restitution;
-        f.CollidesWith = c.Collides ? Category.All : Category.None;
+        f.CollisionCategories = (Category)c.layers;
+        f.CollidesWith = c.WantedMask;
         c.Attach(rec, f);
         c.Changed += onColliderChanged;
         rec.colliders.Add(c);

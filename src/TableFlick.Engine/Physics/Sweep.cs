@@ -74,6 +74,8 @@ internal static class BodySweep
                     {
                         var fb = candidates[k];
                         var theirs = (Collider)fb.Tag;
+                        // A shape this body would pass through in play is not in its way.
+                        if (!mine.Meets(theirs)) continue;
                         var bodyB = fb.Body;
                         var shapeB = fb.Shape;
                         var posB = bodyB.Position;
