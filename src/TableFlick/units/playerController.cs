@@ -69,8 +69,28 @@ public class playerController : Component
         if (selectionCircle.activeSelf != show) selectionCircle.SetActive(show);
     }
 
+    // A press that has met a moment in which no disc may be set moving (the game paused, a goal
+    // being celebrated, the unit taken off the table by a new layout) is spent: its markers go at
+    // once, and neither the rest of that drag nor its release does anything, even once play goes on.
+    // Holding on through a pause therefore never fires a shot on resume; the player presses afresh.
+    private bool pressSpent;
+
+    /// <summary>Whether this press was cancelled by a pause, a goal or the unit leaving the table.</summary>
+    public bool PressSpent => pressSpent;
+
+    /// <summary>Nothing on the pitch may be set moving: game time stands still, a goal is being celebrated, or the unit is not on the table.</summary>
+    private bool OutOfPlay =>
+        Clock.timeScale <= 0f || GlobalGameManager.goalHappened || ownRenderer is null || !ownRenderer.enabled;
+
     protected override void OnPointerDrag()
     {
+        if (Input.mousePressed) pressSpent = false;
+        if (pressSpent) return;
+        if (OutOfPlay)
+        {
+            SpendPress();
+            return;
+        }
         if (GlobalGameManager.gameIsFinished || !canShoot || !OwnSideOnTurn) return;
         var me = position;
         var pointer = helperBegin.position;
@@ -137,6 +157,12 @@ public class playerController : Component
             ShowMarkers(false);
             return;
         }
+        if (pressSpent || OutOfPlay)
+        {
+            SpendPress();
+            pressSpent = false;
+            return;
+        }
         Log.Info("currentDistance: " + currentDistance.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (currentDistance < 0.5f)
         {
@@ -158,6 +184,12 @@ public class playerController : Component
         if (manager is null) return;
         if (GlobalGameManager.gameMode == 0) StartTask(manager.managePostShoot("Player"));
         else if (GlobalGameManager.gameMode == 1) StartTask(manager.managePostShoot(tag));
+    }
+
+    private void SpendPress()
+    {
+        pressSpent = true;
+        if (MarkersShown) ShowMarkers(false);
     }
 
     // Markers are hidden through their renderers, not their objects: every unit finds them by tag
