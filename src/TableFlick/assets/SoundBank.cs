@@ -49,6 +49,8 @@ public static class SoundBank
     public static AudioClip BorderHit => Named("hit-border");
     /// <summary>The ball against a goal post.</summary>
     public static AudioClip PostHit => Named("post");
+    /// <summary>The ball into the netting: a soft, short rustle, quieter than the rails.</summary>
+    public static AudioClip NetHit => Named("net");
     /// <summary>The crowd's "ooh" when the ball just misses.</summary>
     public static AudioClip NearMiss => Named("near-miss");
     /// <summary>A purchase or prize.</summary>
@@ -80,6 +82,7 @@ public static class SoundBank
         ("hit-ball", BallTock),
         ("hit-border", BorderThud),
         ("post", PostClang),
+        ("net", NetRustle),
         ("near-miss", NearMissOoh),
         ("coins", n => Chime(n, 0)),
         ("coins-pack", CoinCascade),
@@ -433,6 +436,32 @@ public static class SoundBank
         NoiseBurst(s, 0, ref rng, 0.004f, 1.0f, Biquad.HighPass(1500, 0.7f));
         Reverb(s, 0.15f);
         return Finish(s, 0.8f, 1, 40);
+    }
+
+    /// <summary>
+    /// The ball caught by the netting: a breathy swish of mid-band noise with a dull, low give and no
+    /// knock, so it never sounds like wood.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] NetRustle(string name)
+    {
+        var rng = Noise.For(name);
+        var s = new float[Samples(0.32f)];
+        var band = Biquad.BandPass(1700, 0.9f);
+        var air = Biquad.HighPass(3500, 0.7f);
+        float ph = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float sec = (float)i / Rate;
+            // The mesh rustles: the noise swells over 15 ms and flutters as the strands settle.
+            float swell = MathF.Min(1, sec / 0.015f) * MathF.Exp(-sec / 0.07f);
+            float flutter = 0.75f + 0.25f * MathF.Sin(TwoPi * 38 * sec);
+            float n = rng.Signed();
+            s[i] = (band.Process(n) * 0.9f + air.Process(n) * 0.2f) * swell * flutter;
+            ph += 95f / Rate;
+            s[i] += MathF.Sin(TwoPi * ph) * 0.35f * MathF.Min(1, sec / 0.006f) * MathF.Exp(-sec / 0.05f);
+        }
+        return Finish(s, 0.5f, 3, 30);
     }
 
     /// <summary>The crowd's falling "ooh" at a near miss.</summary>

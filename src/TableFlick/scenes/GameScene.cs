@@ -106,7 +106,7 @@ public static class GameScene
             var unit = scene.Create(tag + "Unit", tag, at);
             unit.localScale = new Vector3(PitchBuilder.UnitDiameter);
             unit.AddComponent(new Renderer(MeshShape.Disc, new Vector3(1, 1, PitchBuilder.UnitThickness / PitchBuilder.UnitDiameter), new Material(Color.White)) { castsShadow = true });
-            unit.AddComponent(new CircleCollider(0.5f) { restitution = PitchBuilder.UnitRestitution, friction = PitchBuilder.UnitFriction });
+            unit.AddComponent(new CircleCollider(0.5f) { restitution = PitchBuilder.UnitRestitution, friction = PitchBuilder.UnitFriction, layers = PitchBuilder.UnitLayer });
             // Units slide without turning, so their flags always read upright.
             unit.AddComponent(new RigidBody { mass = PitchBuilder.UnitMass, drag = PitchBuilder.UnitDrag, angularDrag = PitchBuilder.UnitAngularDrag, freezeRotation = true });
             // A dark rim round the cap gives the disc an edge against the grass and the flag a frame.
@@ -173,6 +173,7 @@ public static class GameScene
         {
             ballTextures = BallArt.Alternatives,
             ballHitPost = SoundBank.PostHit,
+            ballHitNet = SoundBank.NetHit,
             unitsGeneralHit = SoundBank.BorderHit,
             ballNearMiss = SoundBank.NearMiss,
             hitParticleEffect = effect,

@@ -44,6 +44,17 @@ public static class PitchBuilder
     /// </summary>
     public const float GoalVolumeStart = 0.55f, GoalVolumeDepth = 1.15f;
 
+    /// <summary>
+    /// Collision layers. Discs lie on their own layer, so the goal mouth can be shut to them alone:
+    /// only the ball goes into a net. For discs each goal end is one straight wall from touch line
+    /// to touch line, flush with the end rails; posts and end rails meet the ball only. A disc sliding
+    /// along the goal end therefore has no post and no seam between rails to catch on and be turned
+    /// off its line.
+    /// </summary>
+    public const int UnitLayer = 2, GoalMouthLayer = 4;
+    /// <summary>The net's own tag: the ball plays a soft net sound on it, not the rail's knock.</summary>
+    public const string NetTag = "goalNet";
+
     private static Texture? grass, net;
 
     public static SceneObject Build(Scene scene)
@@ -102,11 +113,11 @@ public static class PitchBuilder
     {
         var wood = new Material(Palette.Wood);
         float t = BorderThickness;
-        void Rail(string n, Vector3 at, Vector3 size)
+        void Rail(string n, Vector3 at, Vector3 size, int collidesWith = ~0)
         {
             var o = scene.Create(table, n, "Border", at);
             o.AddComponent(new Renderer(MeshShape.Box, size, wood.Copy()));
-            o.AddComponent(new BoxCollider(new Vector2(size.X, size.Y)) { restitution = RailRestitution, friction = 0.1f });
+            o.AddComponent(new BoxCollider(new Vector2(size.X, size.Y)) { restitution = RailRestitution, friction = 0.1f, collidesWith = collidesWith });
         }
         // Long rails run past the goal lines so the corners are closed.
         float longLen = HalfLength * 2 + t * 2;
@@ -117,8 +128,16 @@ public static class PitchBuilder
         foreach (var s in new[] { -1, 1 })
         {
             float x = s * (HalfLength + t / 2);
-            Rail("BorderEnd" + s + "Top", new Vector3(x, GoalHalfWidth + endLen / 2, -0.35f), new Vector3(t, endLen, 0.7f));
-            Rail("BorderEnd" + s + "Bottom", new Vector3(x, -GoalHalfWidth - endLen / 2, -0.35f), new Vector3(t, endLen, 0.7f));
+            // Discs meet the goal end's own wall instead (see UnitLayer).
+            Rail("BorderEnd" + s + "Top", new Vector3(x, GoalHalfWidth + endLen / 2, -0.35f), new Vector3(t, endLen, 0.7f), ~UnitLayer);
+            Rail("BorderEnd" + s + "Bottom", new Vector3(x, -GoalHalfWidth - endLen / 2, -0.35f), new Vector3(t, endLen, 0.7f), ~UnitLayer);
+            // The goal end for discs: unseen, its face on the goal line, reaching into the long rails.
+            const float wallDepth = 0.3f;
+            var end = scene.Create(table, "GoalEndWall" + s, "Border", new Vector3(s * (HalfLength + wallDepth / 2), 0, -0.3f));
+            end.AddComponent(new BoxCollider(new Vector2(wallDepth, HalfWidth * 2 + t))
+            {
+                restitution = RailRestitution, friction = 0.1f, layers = GoalMouthLayer, collidesWith = UnitLayer,
+            });
         }
     }
 
@@ -134,16 +153,17 @@ public static class PitchBuilder
         {
             var o = scene.Create(goal, n, tag, at);
             o.AddComponent(new Renderer(MeshShape.Box, size, frameMat.Copy()));
-            o.AddComponent(new BoxCollider(new Vector2(size.X, size.Y)) { restitution = 0.3f, friction = 0.1f });
+            // The net's sides stand a little proud of the goal line; discs meet the goal end's wall instead.
+            o.AddComponent(new BoxCollider(new Vector2(size.X, size.Y)) { restitution = 0.3f, friction = 0.1f, collidesWith = ~UnitLayer });
         }
-        Bar("NetBack", new Vector3(side * (GoalDepth + 0.1f), 0, -0.3f), new Vector3(0.2f, GoalHalfWidth * 2 + 0.2f, 0.6f), "Border");
-        Bar("NetSideTop", new Vector3(side * GoalDepth / 2, GoalHalfWidth + 0.1f, -0.3f), new Vector3(GoalDepth + 0.2f, 0.2f, 0.6f), "Border");
-        Bar("NetSideBottom", new Vector3(side * GoalDepth / 2, -GoalHalfWidth - 0.1f, -0.3f), new Vector3(GoalDepth + 0.2f, 0.2f, 0.6f), "Border");
+        Bar("NetBack", new Vector3(side * (GoalDepth + 0.1f), 0, -0.3f), new Vector3(0.2f, GoalHalfWidth * 2 + 0.2f, 0.6f), NetTag);
+        Bar("NetSideTop", new Vector3(side * GoalDepth / 2, GoalHalfWidth + 0.1f, -0.3f), new Vector3(GoalDepth + 0.2f, 0.2f, 0.6f), NetTag);
+        Bar("NetSideBottom", new Vector3(side * GoalDepth / 2, -GoalHalfWidth - 0.1f, -0.3f), new Vector3(GoalDepth + 0.2f, 0.2f, 0.6f), NetTag);
         foreach (var s in new[] { -1, 1 })
         {
             var post = scene.Create(goal, "Post" + (s < 0 ? "Bottom" : "Top"), "gatePost", new Vector3(0, s * GoalHalfWidth, -0.4f));
             post.AddComponent(new Renderer(MeshShape.Disc, new Vector3(PostRadius * 2, PostRadius * 2, 0.8f), new Material(Palette.Post)) { castsShadow = true });
-            post.AddComponent(new CircleCollider(PostRadius) { restitution = RailRestitution });
+            post.AddComponent(new CircleCollider(PostRadius) { restitution = RailRestitution, collidesWith = ~UnitLayer });
         }
     }
 

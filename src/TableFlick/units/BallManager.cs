@@ -17,6 +17,8 @@ public class BallManager : Component
     internal static void ResetStatics() => activeTexture = null;
     public Texture[] ballTextures = Array.Empty<Texture>();
     public AudioClip? ballHitPost;
+    /// <summary>Played when the ball hits the netting of a goal.</summary>
+    public AudioClip? ballHitNet;
     public AudioClip? unitsGeneralHit;
     public AudioClip? ballNearMiss;
     public float ballSpeed;
@@ -105,6 +107,7 @@ public class BallManager : Component
         {
             case "gatePost": playSfx(ballHitPost); break;
             case "Border": playSfx(unitsGeneralHit); break;
+            case PitchBuilder.NetTag: playSfx(ballHitNet); break;
             case "Opponent":
             case "Player":
             case "Player_2":
