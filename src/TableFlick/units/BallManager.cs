@@ -144,6 +144,10 @@ public class BallManager : Component
 
     private void Goal(string scorer)
     {
+        // One goal, one report: while a goal is being handled (or after the end) the manager would
+        // ignore this one, so it gets no shake and no slow-down of its own either. In the shoot-out
+        // the other side's volume switches on around the ball that has just scored.
+        if (GlobalGameManager.goalHappened || GlobalGameManager.gameIsFinished) return;
         CameraShake.Instance?.ShakeOnce(2, 5, 0.1f, 0.5f);
         manageBallFrictionGoal();
         if (manager is not null) StartTask(manager.managePostGoal(scorer));

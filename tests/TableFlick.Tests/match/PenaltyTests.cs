@@ -187,6 +187,38 @@ public class PenaltyTests
         Assert.Same(pc.resultMat[2], LightOf(pc.player2Lights[0]));
     }
 
+    [Fact]
+    public void AKickIntoTheNetIsOneGoalWithOneShakeAndOneSlowDown()
+    {
+        var (host, gm, _) = ShootOut();
+        using var __ = host;
+        host.Step(Frames(1.6f));
+        Assert.True(GlobalGameManager.playersTurn);
+        // The keeper has stepped off its line; the kicker shoots through the ball at the open goal.
+        OpponentAI.myTeam[0].position = new Vector3(13, PitchBuilder.CentreY - 6, -0.5f);
+        Log.Clear();
+        ShotInputTests.Flick(host, PlayerAI.playerTeam[0], new Vector2(-6, 0), holdFrames: 2);
+        Assert.True(host.StepUntil(() => GlobalGameManager.goalHappened, Frames(1.3f)));
+        Assert.True(CameraShake.Instance!.IsShaking);
+
+        // The kick is booked at once, so the other side's volume comes on around the ball in the net.
+        var other = Scenes.FindAny("PlayerGoalTrigger")!.GetComponent<Collider>()!;
+        bool reentered = false;
+        for (int f = 0; f < Frames(2.9f); f++)
+        {
+            host.Step(1);
+            var p = gm.ball.position;
+            reentered |= other.colliderOn && other.ContainsPoint(new Vector2(p.X, p.Y));
+        }
+        Assert.True(reentered);
+        Assert.Single(Log.Lines, l => l.StartsWith("Ball Speed: "));
+        Assert.Equal(1, GlobalGameManager.playerGoals);
+        Assert.Equal(0, GlobalGameManager.opponentGoals);
+        Assert.Equal(new[] { 1 }, PenaltyController.p1ResultArray);
+        Assert.Empty(PenaltyController.p2ResultArray);
+        Assert.Equal(2, PenaltyController.penaltyRound);
+    }
+
     [Theory]
     [InlineData("GGMGG", "GMGGM", 1, 1)]
     [InlineData("MGMGG", "GGGMG", 0, 2)]
