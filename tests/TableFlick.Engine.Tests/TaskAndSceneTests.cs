@@ -268,4 +268,35 @@ public class SceneStartClockTests
         Assert.Equal(0f, probe.atStart);
         Assert.Equal(0f, Clock.timeSinceLevelLoad);
     }
+    private sealed class SendOn : Component
+    {
+        public string? to;
+        protected internal override void OnCreate() { if (to is not null) Scenes.Load(to); }
+    }
+
+    [Fact]
+    public void ASceneThatSendsThePlayerOnAtCreationIsPassedThroughInTheSameFrame()
+    {
+        using var host = new HeadlessHost();
+        var built = new List<string>();
+        Scenes.Register("From", s => built.Add("From"));
+        Scenes.Register("Via", s => { built.Add("Via"); s.Create("SendOn").AddComponent(new SendOn { to = "To" }); });
+        Scenes.Register("To", s => built.Add("To"));
+        // Round and round: a scene that sends on to itself is built a few times in a frame at most.
+        Scenes.Register("Loop", s => { built.Add("Loop"); s.Create("SendOn").AddComponent(new SendOn { to = "Loop" }); });
+        host.Load("From");
+
+        Scenes.Load("Via");
+        host.Step(1);
+        Assert.Equal("To", Scenes.CurrentId);
+        Assert.Equal(new[] { "From", "Via", "To" }, built);
+
+        built.Clear();
+        Scenes.Load("Loop");
+        host.Step(1);
+        Assert.Equal("Loop", Scenes.CurrentId);
+        Assert.InRange(built.Count, 2, 8);
+        host.Step(1);
+        Assert.Equal("Loop", Scenes.CurrentId);
+    }
 }

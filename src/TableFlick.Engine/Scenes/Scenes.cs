@@ -63,23 +63,30 @@ public static class Scenes
     /// <summary>Frame-end step: switches to a pending scene when its load is complete.</summary>
     internal static void RunPendingLoad()
     {
-        var p = pending;
-        if (p is null || Clock.frameCount < p.ReadyFrame) return;
-        pending = null;
-        p.isDone = true;
-        if (pendingInBackground)
+        // A scene that sends the player straight on while it is built (a load queued at creation) is
+        // passed through in the same frame, so it is never drawn for one frame; a few hops at most.
+        for (int hop = 0; hop < MaxHopsPerFrame; hop++)
         {
-            // Let waiting tasks see the completion flag before the old scene goes.
-            Current?.Tasks.ResumeDue();
+            var p = pending;
+            if (p is null || Clock.frameCount < p.ReadyFrame) return;
+            pending = null;
+            p.isDone = true;
+            if (pendingInBackground)
+            {
+                // Let waiting tasks see the completion flag before the old scene goes.
+                Current?.Tasks.ResumeDue();
+            }
+            if (!builders.ContainsKey(p.SceneId))
+            {
+                // A button into a screen that does not exist yet must not end the game.
+                Log.Info($"Scenes: there is no scene \"{p.SceneId}\"; staying on \"{CurrentId}\".");
+                return;
+            }
+            LoadNow(p.SceneId);
         }
-        if (!builders.ContainsKey(p.SceneId))
-        {
-            // A button into a screen that does not exist yet must not end the game.
-            Log.Info($"Scenes: there is no scene \"{p.SceneId}\"; staying on \"{CurrentId}\".");
-            return;
-        }
-        LoadNow(p.SceneId);
     }
+
+    private const int MaxHopsPerFrame = 4;
 
     internal static void Reset()
     {

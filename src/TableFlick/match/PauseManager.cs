@@ -35,6 +35,26 @@ public sealed class PauseManager : ScreenController
     public bool isOwnedF1 = true;
     public Page currentPage = Page.PLAY;
 
+    /// <summary>The formation selector's group, its caption, and the line shown in its place where formations do not apply.</summary>
+    public SceneObject? formationPicker, formationCaption, fixedLayoutNote;
+    /// <summary>The panel's restart, resume and menu buttons, left to right, <see cref="buttonGap"/> apart.</summary>
+    public SceneObject[] panelButtons = Array.Empty<SceneObject>();
+    public float buttonGap;
+
+    public const string FormationCaption = "YOUR FORMATION", PlayerOneFormationCaption = "PLAYER 1 FORMATION";
+    public const string TrickshotLayoutNote = "Every trickshot puzzle sets its own places";
+    public const string ShootOutLayoutNote = "One kicker and one keeper: no formation to pick";
+    public const string RestartRefusedLine = "Pause: a decided tournament match stands; it cannot be restarted.";
+
+    /// <summary>
+    /// A tournament match, once decided, stands: its result and rewards are booked and the ladder has
+    /// moved on, so a replay would book it again. Both restarts (R and the button) are refused then.
+    /// </summary>
+    public static bool RestartRefused => GlobalGameManager.isTournament && GlobalGameManager.gameIsFinished;
+
+    /// <summary>Formations matter where a side re-forms after a goal: not in trickshot puzzles, not in the shoot-out.</summary>
+    public static bool FormationsApply => !GlobalGameManager.isTrickshot && !GlobalGameManager.isPenaltyKick;
+
     public PauseManager() : base(buttonAnimationSpeed: 11f) { }
 
     protected override bool PollsOnPress => true;
@@ -62,7 +82,8 @@ public sealed class PauseManager : ScreenController
     protected override void OnScreenUpdate()
     {
         if (Input.KeyReleased(Key.Escape)) togglePause();
-        if (Input.KeyPressed(Key.R))
+        if (Input.KeyPressed(Key.R) && RestartRefused) Log.Info(RestartRefusedLine);
+        else if (Input.KeyPressed(Key.R))
         {
             // Leaving always resumes first, so the replay starts with sound on.
             if (isPaused) UnPauseGame();
@@ -78,6 +99,11 @@ public sealed class PauseManager : ScreenController
                 togglePause();
                 break;
             case Act.Restart:
+                if (RestartRefused)
+                {
+                    Log.Info(RestartRefusedLine);
+                    break;
+                }
                 PlayerProfileManager.RestartMatch = true;
                 UnPauseGame();
                 return LoadAsynchronous(Scenes.CurrentId);
@@ -114,8 +140,42 @@ public sealed class PauseManager : ScreenController
         Clock.timeScale = 0f;
         AudioListener.volume = 0f;
         pausePlane?.SetActive(true);
+        arrangePanel();
         showFormation();
         currentPage = Page.PAUSE;
+    }
+
+    /// <summary>Shows on the panel only what can be used in this match.</summary>
+    private void arrangePanel()
+    {
+        bool formations = FormationsApply;
+        formationPicker?.SetActive(formations);
+        SetLabel(formationCaption, GlobalGameManager.gameMode == 1 ? PlayerOneFormationCaption : FormationCaption);
+        if (fixedLayoutNote is not null)
+        {
+            fixedLayoutNote.SetActive(!formations);
+            SetLabel(fixedLayoutNote, GlobalGameManager.isTrickshot ? TrickshotLayoutNote : ShootOutLayoutNote);
+        }
+
+        if (panelButtons.Length != 3) return;
+        bool restart = !RestartRefused;
+        panelButtons[0].SetActive(restart);
+        // Without the restart button the other two close up round the middle.
+        float resumeX = restart ? 0f : -buttonGap / 2f, menuX = restart ? buttonGap : buttonGap / 2f;
+        MoveX(panelButtons[1], resumeX);
+        MoveX(panelButtons[2], menuX);
+    }
+
+    private static void MoveX(SceneObject button, float x)
+    {
+        var p = button.localPosition;
+        button.localPosition = new System.Numerics.Vector3(x, p.Y, p.Z);
+    }
+
+    private static void SetLabel(SceneObject? o, string text)
+    {
+        var label = o?.GetComponent<TextLabel>();
+        if (label is not null) label.text = text;
     }
 
     public void UnPauseGame()

@@ -36,20 +36,30 @@ public static class PauseOverlay
         Ui.Panel(scene, plane, "PauseBack", Vector3.Zero, BackSize, Palette.Panel, 0.6f);
 
         Ui.Label(scene, plane, "PauseTitle", new Vector3(0, 6.7f, -0.1f), "PAUSED", 1.6f, Palette.Text);
-        Ui.Label(scene, plane, "FormationCaption", new Vector3(0, 5.1f, -0.1f), "YOUR FORMATION", 0.6f, Palette.TextDim);
+        // The formation selector as one group, so the manager can hide it where formations do not apply.
+        var picker = scene.Create(plane, "FormationPicker", "Untagged", Vector3.Zero);
+        pm.formationCaption = Ui.Label(scene, picker, "FormationCaption", new Vector3(0, 5.1f, -0.1f), "YOUR FORMATION", 0.6f, Palette.TextDim);
 
-        var frame = Ui.Panel(scene, plane, "FormationFrame", new Vector3(0, SelectorY, -0.1f), new Vector2(DiagramSize + 0.5f, DiagramSize + 0.5f), Palette.Track, 0.3f);
+        var frame = Ui.Panel(scene, picker, "FormationFrame", new Vector3(0, SelectorY, -0.1f), new Vector2(DiagramSize + 0.5f, DiagramSize + 0.5f), Palette.Track, 0.3f);
         pm.p1Formation = scene.Create(frame, "p1Formation", "Untagged", new Vector3(0, 0, -0.05f));
         pm.p1Formation.AddComponent(new Renderer(MeshShape.Quad, new Vector3(DiagramSize, DiagramSize, 1), new Material(Color.White, null, unlit: true)));
-        Ui.IconButton(scene, plane, "p1-FBL", new Vector3(-5.9f, SelectorY, -0.2f), new Vector2(2.2f, 2.2f), IconArt.ChevronLeft, 1.3f, Palette.Button);
-        Ui.IconButton(scene, plane, "p1-FBR", new Vector3(5.9f, SelectorY, -0.2f), new Vector2(2.2f, 2.2f), IconArt.ChevronRight, 1.3f, Palette.Button);
-        pm.p1FormationLabel = Ui.Label(scene, plane, "p1FormationLabel", new Vector3(0, -3.25f, -0.1f), "", 0.95f, Palette.Gold);
-        Ui.Label(scene, plane, "FormationHint", new Vector3(0, -4.3f, -0.1f), "Your team lines up in it after the next goal", 0.5f, Palette.TextDim, bold: false);
+        Ui.IconButton(scene, picker, "p1-FBL", new Vector3(-5.9f, SelectorY, -0.2f), new Vector2(2.2f, 2.2f), IconArt.ChevronLeft, 1.3f, Palette.Button);
+        Ui.IconButton(scene, picker, "p1-FBR", new Vector3(5.9f, SelectorY, -0.2f), new Vector2(2.2f, 2.2f), IconArt.ChevronRight, 1.3f, Palette.Button);
+        pm.p1FormationLabel = Ui.Label(scene, picker, "p1FormationLabel", new Vector3(0, -3.25f, -0.1f), "", 0.95f, Palette.Gold);
+        Ui.Label(scene, picker, "FormationHint", new Vector3(0, -4.3f, -0.1f), "Your team lines up in it after the next goal", 0.5f, Palette.TextDim, bold: false);
+        pm.formationPicker = picker;
+        // Where formations do not apply, one line says why the panel has no selector.
+        pm.fixedLayoutNote = Ui.Label(scene, plane, "FixedLayoutNote", new Vector3(0, SelectorY, -0.1f), "", 0.62f, Palette.TextDim, bold: false);
+        pm.fixedLayoutNote.SetActive(false);
 
         const float buttonsY = -6.45f, gap = 6.2f;
-        Ui.Button(scene, plane, "RestartBtn", new Vector3(-gap, buttonsY, -0.2f), ButtonSize, "RESTART", Palette.Button, 0.7f);
-        Ui.Button(scene, plane, "ResumeBtn", new Vector3(0, buttonsY, -0.2f), ButtonSize, "RESUME", Palette.ButtonAlt, 0.7f);
-        Ui.Button(scene, plane, "MenuBtn", new Vector3(gap, buttonsY, -0.2f), ButtonSize, "MENU", Palette.ButtonQuiet, 0.7f);
+        pm.panelButtons = new[]
+        {
+            Ui.Button(scene, plane, "RestartBtn", new Vector3(-gap, buttonsY, -0.2f), ButtonSize, "RESTART", Palette.Button, 0.7f),
+            Ui.Button(scene, plane, "ResumeBtn", new Vector3(0, buttonsY, -0.2f), ButtonSize, "RESUME", Palette.ButtonAlt, 0.7f),
+            Ui.Button(scene, plane, "MenuBtn", new Vector3(gap, buttonsY, -0.2f), ButtonSize, "MENU", Palette.ButtonQuiet, 0.7f),
+        };
+        pm.buttonGap = gap;
 
         pm.pausePlane = plane;
         pm.loadingScreen = Ui.LoadingScreen(scene, ViewCentre);

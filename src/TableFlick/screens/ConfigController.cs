@@ -55,7 +55,8 @@ public class ConfigController : ScreenController
 
     public ConfigController() : base(11f, canTapAtStart: true) { }
 
-    protected override string? EscapeScene => MenuScene.Id;
+    // Once the fee is paid the next scene is on its way: Escape must not leave with the coins taken.
+    protected override string? EscapeScene => starting ? null : MenuScene.Id;
 
     private enum Action
     {
@@ -127,9 +128,10 @@ public class ConfigController : ScreenController
 
         if (isTournamentMode == 1)
         {
-            if (Store.GetInt(KeyTournamentLevel) >= 1)
+            if (Store.GetInt(KeyTournamentLevel) >= 1 || TournamentManager.DrawIsStored)
             {
-                // A tournament is under way: straight back to its ladder, with nothing to choose here.
+                // A tournament is under way, or paid for and drawn and not yet played: straight back
+                // to its ladder, with nothing to choose here and no fee.
                 canTap = false;
                 loadingScreen?.SetActive(true);
                 Scenes.Load(TournamentSceneId);
@@ -373,6 +375,8 @@ public class ConfigController : ScreenController
 
     private IEnumerator GoBack(SceneObject button)
     {
+        // As with Escape: a paid start is not taken back by leaving for the menu.
+        if (starting) yield break;
         playSfx(tapSfx);
         StartTask(animateButton(button));
         yield return new WaitSeconds(BackWait);

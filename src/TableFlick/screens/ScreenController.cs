@@ -49,6 +49,7 @@ public abstract class ScreenController : Component
     private AudioSource? source;
     private ButtonTable? buttons;
     private readonly bool canTapAtStart;
+    private bool loading;
 
     // One name → action table per controller class, shared by all its instances for the whole run.
     private static readonly Dictionary<Type, ButtonTable> tables = new();
@@ -115,6 +116,8 @@ public abstract class ScreenController : Component
 
     protected sealed override void OnUpdate()
     {
+        // A screen on its way out takes no more taps or keys: the load it started goes through.
+        if (loading) return;
         if (canTap)
         {
             if (PollsOnPress) touchManager();
@@ -354,14 +357,36 @@ public abstract class ScreenController : Component
 
     // ---- leaving, sound, counters ------------------------------------------------------------------------
 
-    /// <summary>Loads <paramref name="_scene"/> in the background with the loading screen up.</summary>
+    /// <summary>
+    /// Loads <paramref name="_scene"/> in the background with the loading screen up. Once shown, the
+    /// loading screen stays for at least <see cref="LoadingScreenMinimum"/> (never a one-frame flash),
+    /// and what it covers stands still meanwhile: a match left for a replay must not play on, or
+    /// score, behind it. Taps and Escape are not taken while the load is on its way.
+    /// </summary>
     public IEnumerator LoadAsynchronous(string _scene)
     {
         if (!CanLoad(_scene)) yield break;
+        loading = true;
+        if (loadingScreen is not null)
+        {
+            loadingScreen.SetActive(true);
+            Clock.timeScale = 0f;
+            float shown = 0f;
+            while (shown < LoadingScreenMinimum)
+            {
+                yield return null;
+                shown += Clock.unscaledDeltaTime;
+            }
+        }
         operation = Scenes.LoadInBackground(_scene);
-        loadingScreen?.SetActive(true);
         while (!operation.isDone) yield return null;
     }
+
+    /// <summary>Real seconds the loading screen stays up at the least, once shown.</summary>
+    public const float LoadingScreenMinimum = 0.35f;
+
+    /// <summary>Whether <see cref="LoadAsynchronous"/> is taking this screen away.</summary>
+    protected bool IsLoading => loading;
 
     /// <summary>Loads <paramref name="_scene"/> at the end of this frame; a scene the game does not have is logged and not left for.</summary>
     public static bool LoadScene(string _scene)

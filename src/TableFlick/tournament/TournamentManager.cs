@@ -19,7 +19,9 @@ public sealed class TournamentManager : ScreenController
     /// <summary>The stage read when the screen starts: 0 before the quarter-final, 1 after it, 2 after the semi-final, 3 after the final.</summary>
     public static int tournamentLevel;
 
+
     internal static void ResetStatics() => tournamentLevel = 0;
+
     /// <summary>The team flags, indexed by team number.</summary>
     public Texture[] availableFlags = Array.Empty<Texture>();
     /// <summary>The flag plates: the eight of the draw (pairs 0-1, 2-3, 4-5, 6-7), the four semi-finalists, the two finalists, the champion.</summary>
@@ -124,6 +126,10 @@ public sealed class TournamentManager : ScreenController
 
         switch (tournamentLevel)
         {
+            case 0 when DrawIsStored:
+                // Paid for and drawn, not yet played: the same draw, and no second fee on the way here.
+                ShowStoredDraw();
+                break;
             case 0:
                 resetTournamentSettings();
                 setLevelASettings();
@@ -157,13 +163,29 @@ public sealed class TournamentManager : ScreenController
 
         using (Store.Batch())
         {
-            for (int i = 0; i < Slots; i++)
-            {
-                int team = i == 0 ? p : others[(i - 1) % others.Count];
-                Store.SetInt(teamKeys[i], team);
-                ShowTeam(At(LevelATeams, i), team);
-            }
+            for (int i = 0; i < Slots; i++) Store.SetInt(teamKeys[i], i == 0 ? p : others[(i - 1) % others.Count]);
         }
+        ShowStoredDraw();
+    }
+
+    /// <summary>
+    /// Whether a tournament has been paid for and drawn: the draw is stored from the moment the ladder
+    /// first shows it until the tournament is over, so a draw at stage 0 is one not yet played.
+    /// </summary>
+    public static bool DrawIsStored
+    {
+        get
+        {
+            foreach (var key in teamKeys) if (!Store.HasKey(key)) return false;
+            return true;
+        }
+    }
+
+    /// <summary>The stored quarter-final draw, before it is played.</summary>
+    private void ShowStoredDraw()
+    {
+        ShowDraw();
+        int p = Store.GetInt(teamKeys[0]);
         HighlightPlayer(p);
         SetCaption(StartCaption);
         SetStatus("QUARTER-FINAL:  " + FlagArt.TeamName(p) + "  vs  " + FlagArt.TeamName(Store.GetInt(teamKeys[1])));

@@ -10,6 +10,9 @@ public class PauseTests
 {
     private static PauseManager Pause() => Scenes.FindComponent<PauseManager>()!;
 
+    /// <summary>Frames a load behind the loading screen takes at the most: its minimum, and the load's own frame.</summary>
+    internal static readonly int LoadingFrames = (int)MathF.Ceiling(ScreenController.LoadingScreenMinimum * 60f) + 3;
+
     /// <summary>Taps the active object of that name where the camera shows it.</summary>
     private static void Tap(HeadlessHost host, string name)
     {
@@ -161,10 +164,10 @@ public class PauseTests
         Tap(host, "RestartBtn");
         Assert.True(PlayerProfileManager.RestartMatch);
         Assert.True(pm.loadingScreen!.activeSelf);
-        Assert.Equal(1f, Clock.timeScale);
         var old = host.Scene;
-        Assert.True(host.StepUntil(() => host.Scene != old, 5));
+        Assert.True(host.StepUntil(() => host.Scene != old, LoadingFrames));
         Assert.Equal(GameScene.Id, Scenes.CurrentId);
+        Assert.Equal(1f, Clock.timeScale);
 
         var replay = Scenes.FindWithTag("GameController")!.GetComponent<GlobalGameManager>()!;
         int money = Store.GetInt("PlayerMoney");
@@ -187,7 +190,7 @@ public class PauseTests
         Assert.Equal(0.9f, AudioListener.volume);
         Assert.False(Pause().isPaused);
         var old = host.Scene;
-        Assert.True(host.StepUntil(() => host.Scene != old, 5));
+        Assert.True(host.StepUntil(() => host.Scene != old, LoadingFrames));
         Assert.Equal(GameScene.Id, Scenes.CurrentId);
         Assert.Equal(1f, Clock.timeScale);
     }
@@ -217,8 +220,7 @@ public class PauseTests
         Tap(host, "ContinueTournamentBtn");
         Assert.Equal(inBackground, pm.loadingScreen!.activeSelf);
         Assert.Equal(inBackground ? GameScene.Id : scene, Scenes.CurrentId);
-        host.Step();
-        Assert.Equal(scene, Scenes.CurrentId);
+        Assert.True(host.StepUntil(() => Scenes.CurrentId == scene, LoadingFrames));
     }
 
     [Theory]

@@ -198,7 +198,8 @@ public class ConfigTests
             host.Step(115);
             Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
         }
-        Wait(host, 0.2f);
+        // The match comes up behind the loading screen, which stays up for its minimum; the ladder at once.
+        Wait(host, 0.2f + (next == GameScene.Id ? ScreenController.LoadingScreenMinimum : 0f));
         Assert.Equal(next, Scenes.CurrentId);
     }
 
