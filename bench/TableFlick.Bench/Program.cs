@@ -5,7 +5,8 @@ using TableFlick.Testing;
 
 // Figures for the headless simulation, one "name: value" line each. "art OUT_DIR" writes the
 // contact sheets of the generated pictures and sounds instead; "window" measures the game in a
-// real window against a bare one (start-up, memory, frame cost, memory after a resize).
+// real window against a bare one (start-up, memory, frame cost, memory after a resize);
+// "window --game DIR" starts the game built in DIR (a published build) instead of the one beside it.
 if (args.Length >= 2 && args[0] == "art")
 {
     ArtSheets.Write(args[1]);
@@ -13,7 +14,7 @@ if (args.Length >= 2 && args[0] == "art")
 }
 if (args.Length >= 1 && args[0] == "window")
 {
-    WindowBench.Run();
+    WindowBench.Run(args.Length >= 3 && args[1] == "--game" ? Path.GetFullPath(args[2]) : null);
     return;
 }
 

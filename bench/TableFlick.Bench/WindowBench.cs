@@ -12,13 +12,17 @@ namespace TableFlick;
 /// </summary>
 public static class WindowBench
 {
-    private const int Runs = 10;
+    private static readonly int Runs = int.TryParse(Environment.GetEnvironmentVariable("TABLEFLICK_BENCH_RUNS"), out int r) && r > 0 ? r : 10;
     private const int Width = 1280, Height = 720;
     private const string EmptyScene = "BenchEmpty";
 
     private sealed record Start(double firstFrameMs, long peakKiB, Dictionary<string, double> marks, string fonts, string uploads);
 
-    public static void Run()
+    /// <summary>
+    /// Runs the bench. <paramref name="gameDir"/> points at another build of the game (a published
+    /// one, say) to start instead of the one beside the bench.
+    /// </summary>
+    public static void Run(string? gameDir = null)
     {
         if (!DesktopHost.DisplayAvailable)
         {
@@ -27,13 +31,13 @@ public static class WindowBench
             return;
         }
         Log.Echo = false;
-        StartUp();
+        StartUp(gameDir ?? AppContext.BaseDirectory);
         DrawAndResize();
     }
 
     // ---- start-up ----
 
-    private static void StartUp()
+    private static void StartUp(string gameDir)
     {
         string dir = AppContext.BaseDirectory;
         string data = Path.Combine(Path.GetTempPath(), "tableflick-window-bench-" + Environment.ProcessId);
@@ -42,13 +46,13 @@ public static class WindowBench
         {
             // One unmeasured start of each: the store exists afterwards, as on a player's second run,
             // and both programs' files are in the page cache.
-            Launch(dir, "TableFlick", data);
+            Launch(gameDir, "TableFlick", data);
             Launch(dir, "TableFlick.BareWindow", data);
             var game = new List<Start>();
             var bare = new List<Start>();
             for (int i = 0; i < Runs; i++)
             {
-                game.Add(Launch(dir, "TableFlick", data));
+                game.Add(Launch(gameDir, "TableFlick", data));
                 bare.Add(Launch(dir, "TableFlick.BareWindow", data));
             }
 

@@ -7,16 +7,21 @@ public static class Program
     public static int Main()
     {
         StartupMarks.Mark("runtime_ready");
-        // The flags, diagrams and sounds are made on a worker while the window opens.
-        ArtPreload.Start();
-        GameScenes.RegisterAll();
-        var store = new SqliteSettingsStore(SqliteSettingsStore.DefaultPath());
-        StartupMarks.Mark("store_open");
-        var (width, height) = WindowSizeMemory.Read(store);
-        var window = new WindowSizeMemory(width, height);
-        using var host = new DesktopHost("TableFlick", store, width, height);
+        WindowSizeMemory? window = null;
+        // The store opens and the first scene is built on a worker while the window opens here.
+        using var host = new DesktopHost("TableFlick", () =>
+        {
+            GameScenes.RegisterAll();
+            var store = new SqliteSettingsStore(SqliteSettingsStore.DefaultPath());
+            StartupMarks.Mark("store_open");
+            var (width, height) = WindowSizeMemory.Read(store);
+            window = new WindowSizeMemory(width, height);
+            return new DesktopHost.Boot(store, width, height, GameScenes.First);
+        });
         host.AfterFrame += DesktopHabits;
-        host.AfterFrame += window.OnFrame;
+        host.AfterFrame += window!.OnFrame;
+        // What the first screen does not need (sounds, the match's pictures) is made once it is up.
+        host.FirstFramePresented += ArtPreload.Start;
         host.Run(GameScenes.First);
         window.OnQuit();
         return 0;

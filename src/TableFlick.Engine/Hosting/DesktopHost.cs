@@ -10,45 +10,114 @@ namespace TableFlick.Engine;
 public sealed class DesktopHost : IDisposable
 {
     private RaylibDrawer? drawer;
-    private RaylibAudio? audio;
-    private readonly Action<Scene> sceneChanged;
-    private bool closed;
+    private readonly DeferredAudio audio;
+    private bool closed, firstFrameShown;
 
     public string Title { get; }
 
     /// <summary>Whether a sound device was opened; without one the game runs silent.</summary>
-    public bool HasSound => audio is not null;
+    public bool HasSound => audio.Device is not null;
     public ISettingsStore Store { get; }
 
     /// <summary>Called once per frame after the frame ran, before drawing (F11 handling and the like).</summary>
     public event Action? AfterFrame;
 
+    /// <summary>Called once, right after the first frame is on screen.</summary>
+    public event Action? FirstFramePresented;
+
     /// <summary>Asks the loop to stop after this frame.</summary>
     public static bool QuitRequested { get; set; }
 
+    /// <summary>What the start-up worker hands over: the store, the window's size, and the first scene to build (or none).</summary>
+    public readonly record struct Boot(ISettingsStore Store, int Width, int Height, string? FirstScene = null);
+
     public DesktopHost(string title, ISettingsStore store, int width = 1280, int height = 720)
+        : this(title, () => new Boot(store, width, height)) { }
+
+    /// <summary>
+    /// Opens the window on this thread while <paramref name="prepare"/> (opening the store, say) and
+    /// the first scene's building run on a worker, and the sound device opens on another: the window
+    /// and the GL take about as long as all the rest, so start-up costs the longer of the two rather
+    /// than their sum. The window stays hidden until it has its stored size.
+    /// </summary>
+    public DesktopHost(string title, Func<Boot> prepare)
     {
         Title = title;
-        Store = store;
+        audio = new DeferredAudio(Task.Run(RaylibAudio.TryOpen));
+        var input = new RaylibInput(() => drawer?.Viewport ?? default);
+        var boot = Task.Run(() =>
+        {
+            var b = prepare();
+            Platform.Reset(b.Store, new SeededChance(Environment.TickCount), audio, input);
+            if (b.FirstScene is not null)
+            {
+                var scene = Scenes.LoadNow(b.FirstScene);
+                StartupMarks.Mark("first_scene_built");
+                PaintPictures(scene);
+                StartupMarks.Mark("art_ready");
+            }
+            return b;
+        });
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Math.Max(320, width), Math.Max(180, height), title);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's pause and back key
         Raylib.SetTargetFPS(60);
         StartupMarks.Mark("window_open");
-        audio = RaylibAudio.TryOpen();
         var fontDir = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        StartupMarks.Mark("audio_open");
         drawer = new RaylibDrawer(fontDir);
         StartupMarks.Mark("gl_ready");
+
+        Boot ready;
+        try
+        {
+            ready = boot.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            drawer.Dispose();
+            Raylib.CloseWindow();
+            throw;
+        }
+        Store = ready.Store;
+        int w = Math.Max(320, ready.Width), h = Math.Max(180, ready.Height);
+        if (w != DefaultWidth || h != DefaultHeight)
+        {
+            Raylib.SetWindowSize(w, h);
+            int m = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         var d = drawer;
-        Platform.Reset(store, new SeededChance(Environment.TickCount), (IAudioBackend?)audio ?? new SilentAudio { Record = false },
-            new RaylibInput(() => d.Viewport));
-        sceneChanged = _ => d.SceneChanged();
+        sceneChanged = scene =>
+        {
+            d.SceneChanged();
+            PaintPictures(scene);
+        };
         Scenes.SceneChanged += sceneChanged;
         QuitRequested = false;
         FrameLoop.ContainErrors = true;
+    }
+
+    private const int DefaultWidth = 1280, DefaultHeight = 720;
+    private readonly Action<Scene> sceneChanged;
+
+    /// <summary>
+    /// Paints, side by side, the deferred pictures a new scene's renderers hold, so its first frame
+    /// does not paint them one after another while drawing.
+    /// </summary>
+    private static void PaintPictures(Scene scene)
+    {
+        var waiting = new List<Texture>();
+        var comps = scene.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Renderer r && r.material.mainTexture is { IsPainted: false } t && !waiting.Contains(t))
+                waiting.Add(t);
+        if (waiting.Count == 1) _ = waiting[0].Pixels;
+        else if (waiting.Count > 1) Parallel.ForEach(waiting, t => _ = t.Pixels);
     }
 
     /// <summary>Runs the game from <paramref name="firstScene"/> until the window is closed.</summary>
@@ -74,11 +143,14 @@ public sealed class DesktopHost : IDisposable
             FrameLoop.RunFrame(Raylib.GetFrameTime());
             if (Input.quitRequested) break;
             AfterFrame?.Invoke();
+            if (!firstFrameShown) StartupMarks.Mark("first_update");
             drawer!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (!StartupMarks.FirstFrameDone)
+            if (!firstFrameShown)
             {
+                firstFrameShown = true;
                 StartupMarks.FirstFrame();
                 if (StartupMarks.QuitAfterFirstFrame) break;
+                FirstFramePresented?.Invoke();
             }
         }
     }
@@ -131,8 +203,7 @@ public sealed class DesktopHost : IDisposable
             FrameLoop.ContainErrors = false;
             drawer?.Dispose();
             drawer = null;
-            audio?.Dispose();
-            audio = null;
+            audio.Dispose();
             Raylib.CloseWindow();
         }
     }

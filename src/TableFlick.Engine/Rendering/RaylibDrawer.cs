@@ -48,7 +48,12 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     private RenderTexture2D target;
     private int targetW, targetH;
     private readonly FontCache fonts;
-    private readonly Dictionary<Texture, (Texture2D tex, int version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly record struct Uploaded(Texture2D tex, int version, long usedFrame);
+    private readonly Dictionary<Texture, Uploaded> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Texture> gone = new();
+    private long frame;
+    /// <summary>Frames a picture or font size may go undrawn before it is freed (10 s at 60 fps).</summary>
+    private const int UnusedFrames = 600;
     private readonly Dictionary<TextLabel, (string text, IntPtr utf8)> labelText = new(ReferenceEqualityComparer.Instance);
 
     public Rectangle Viewport { get; private set; }
@@ -101,15 +106,26 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         finally { StartupMarks.AddUpload(since); }
     }
 
+    // The mip chain is filtered here rather than by the GL: a software GL renders each level with
+    // its own pass, which made the first frame wait tens of milliseconds for a handful of pictures.
     private Texture2D UploadNow(Texture t)
     {
-        fixed (byte* p = t.Pixels)
+        var px = t.Pixels;
+        int levels = MipChain.Levels(t.Width, t.Height);
+        long bytes = MipChain.Bytes(t.Width, t.Height, levels);
+        byte* chain = (byte*)NativeMemory.Alloc((nuint)bytes);
+        try
         {
-            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.GenTextureMipmaps(ref tex);
+            fixed (byte* p = px) Buffer.MemoryCopy(p, chain, bytes, px.Length);
+            MipChain.Fill(chain, t.Width, t.Height, levels);
+            uint id = Rlgl.LoadTexture(chain, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+            var tex = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
             return tex;
+        }
+        finally
+        {
+            NativeMemory.Free(chain);
         }
     }
 
@@ -118,17 +134,42 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         if (t is null) return white;
         if (textures.TryGetValue(t, out var entry))
         {
-            if (entry.version == t.Version) return entry.tex;
+            if (entry.version == t.Version)
+            {
+                if (entry.usedFrame != frame) textures[t] = entry with { usedFrame = frame };
+                return entry.tex;
+            }
+            Rlgl.DrawRenderBatchActive();
             Raylib.UnloadTexture(entry.tex);
         }
         var tex = Upload(t);
-        textures[t] = (tex, t.Version);
+        textures[t] = new Uploaded(tex, t.Version, frame);
         return tex;
+    }
+
+    /// <summary>
+    /// Frees what the last frames did not draw: pictures of scenes left behind and font sizes of a
+    /// window size no longer used, so memory follows what is on screen.
+    /// </summary>
+    private void Sweep()
+    {
+        if (frame % 60 != 0) return;
+        foreach (var (t, e) in textures)
+            if (frame - e.usedFrame > UnusedFrames) gone.Add(t);
+        foreach (var t in gone)
+        {
+            Raylib.UnloadTexture(textures[t].tex);
+            textures.Remove(t);
+        }
+        gone.Clear();
+        fonts.Sweep(frame, UnusedFrames);
     }
 
     /// <summary>Draws the frame into the window (width × height pixels).</summary>
     public void Draw(int windowW, int windowH)
     {
+        frame++;
+        Sweep();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         if (windowW < 2 || windowH < 2)
@@ -335,7 +376,7 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     {
         float px = l.fontSize * pixelsPerUnit * l.gameObject.lossyScale.Y;
         if (px < 3f) return;
-        var font = fonts.Get((int)MathF.Round(px), l.bold);
+        var font = fonts.Get((int)MathF.Round(px), l.bold, l.text, frame);
         var text = Utf8(l);
         var size = Raylib.MeasureTextEx(font, (sbyte*)text, px, 0);
         var sp = cam.WorldToScreenPoint(l.gameObject.position);

@@ -9,8 +9,15 @@ public sealed class Texture
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    /// <summary>Row-major RGBA bytes, row 0 at the top.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>Row-major RGBA bytes, row 0 at the top. A deferred picture is painted on first read.</summary>
+    public byte[] Pixels => Volatile.Read(ref pixels) ?? Paint();
+
+    private byte[]? pixels;
+    private Func<Texture>? painter;
+    private readonly object? paintGate;
+
+    /// <summary>Whether the pixels exist yet (a deferred picture has none until it is first read).</summary>
+    public bool IsPainted => pixels is not null;
 
     /// <summary>Bumped when pixels change after upload, so the drawer re-uploads.</summary>
     public int Version { get; private set; }
@@ -24,7 +31,39 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        pixels = new byte[width * height * 4];
+    }
+
+    private Texture(string name, int width, int height, Func<Texture> paint)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
+        Name = name;
+        Width = width;
+        Height = height;
+        painter = paint;
+        paintGate = new object();
+    }
+
+    /// <summary>
+    /// A picture that costs nothing until something reads its pixels: then <paramref name="paint"/>
+    /// makes it (once, whichever thread asks first) and its pixels become this texture's. So tables
+    /// can hold every flag while a run pays only for the ones it shows.
+    /// </summary>
+    public static Texture Deferred(string name, int width, int height, Func<Texture> paint) =>
+        new(name, width, height, paint ?? throw new ArgumentNullException(nameof(paint)));
+
+    private byte[] Paint()
+    {
+        lock (paintGate!)
+        {
+            if (pixels is not null) return pixels;
+            var made = painter!();
+            if (made.Width != Width || made.Height != Height)
+                throw new InvalidOperationException($"{Name}: painted {made.Width}x{made.Height}, expected {Width}x{Height}");
+            pixels = made.Pixels;
+            painter = null;
+            return pixels;
+        }
     }
 
     public void MarkChanged() => Version++;

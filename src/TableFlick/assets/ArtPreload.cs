@@ -3,30 +3,44 @@ using TableFlick.Engine;
 namespace TableFlick;
 
 /// <summary>
-/// Starts making every generated picture and sound on a worker thread at start-up, so the first
-/// scene that asks for them seldom waits. Each set is made once; a scene that asks before the
-/// worker is done simply waits for that set (or makes it itself if the worker has not reached it).
+/// Once the first frame is on screen, makes on one background thread the sounds and the match's
+/// pictures that would otherwise be made the moment they are first needed (a goal's roar and
+/// banner, the final whistle, the outcome picture), so no later moment waits for them. Nothing the
+/// first screen needs waits for this; a clip or picture asked for earlier is simply made then.
+/// Flags and formation diagrams are left to be painted when a screen first shows them.
 /// </summary>
 public static class ArtPreload
 {
     private static readonly object gate = new();
-    private static Task? task;
+    private static Thread? worker;
 
-    public static Task Start()
+    public static void Start()
     {
         lock (gate)
         {
-            return task ??= Task.Run(() =>
-            {
-                _ = SoundBank.All;
-                _ = FlagArt.Shared;
-                _ = FormationDiagramArt.Shared;
-                _ = BallArt.Classic;
-                _ = OutcomeArt.Shared;
-                _ = BannerArt.Goal;
-                _ = BannerArt.Foul;
-                StartupMarks.Mark("art_ready");
-            });
+            if (worker is not null) return;
+            worker = new Thread(Run) { IsBackground = true, Name = "art preload", Priority = ThreadPriority.BelowNormal };
+            worker.Start();
         }
     }
+
+    private static void Run()
+    {
+        try
+        {
+            foreach (var name in SoundBank.Names) SoundBank.Get(name);
+            Paint(BallArt.Classic);
+            Paint(BannerArt.Goal);
+            Paint(BannerArt.Foul);
+            foreach (var t in OutcomeArt.Shared) Paint(t);
+            foreach (var t in BallArt.Alternatives) Paint(t);
+        }
+        catch (Exception e)
+        {
+            // Whatever was not made here is made when first needed.
+            Log.Info("Art preload stopped: " + e.Message);
+        }
+    }
+
+    private static void Paint(Texture t) => _ = t.Pixels;
 }

@@ -53,7 +53,19 @@ public static class BallArt
         new("ball-winter", new Color(1f, 0.86f, 0.1f), new Color(0.06f, 0.12f, 0.38f), new Color(0.35f, 0.28f, 0.05f), null),
     };
 
-    private static readonly Lazy<Texture[]> shared = new(MakeAll);
+    private static readonly Lazy<Texture[]> shared = new(Deferred);
+
+    // Each ball is painted when first shown: a match uses one of them.
+    private static Texture[] Deferred()
+    {
+        var all = new Texture[1 + AlternativeSchemes.Length];
+        for (int i = 0; i < all.Length; i++)
+        {
+            var scheme = i == 0 ? ClassicScheme : AlternativeSchemes[i - 1];
+            all[i] = Texture.Deferred(scheme.Name, Width, Height, () => Make(scheme));
+        }
+        return all;
+    }
 
     /// <summary>The ball every match starts with (the ball material's own texture); made once per run.</summary>
     public static Texture Classic => shared.Value[0];

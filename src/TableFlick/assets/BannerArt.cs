@@ -12,12 +12,13 @@ public static class BannerArt
     public const int Width = 1024;
     public const int Height = 256;
 
-    private static readonly Lazy<Texture> goal = new(MakeGoal), foul = new(MakeFoul);
+    private static readonly Texture goal = Texture.Deferred("banner-goal", Width, Height, MakeGoal),
+        foul = Texture.Deferred("banner-foul", Width, Height, MakeFoul);
 
-    /// <summary>The goal banner for the whole run, made on first use.</summary>
-    public static Texture Goal => goal.Value;
-    /// <summary>The foul banner for the whole run, made on first use.</summary>
-    public static Texture Foul => foul.Value;
+    /// <summary>The goal banner for the whole run, painted when first shown.</summary>
+    public static Texture Goal => goal;
+    /// <summary>The foul banner for the whole run, painted when first shown.</summary>
+    public static Texture Foul => foul;
 
     /// <summary>Both banners, fresh: goal first, then foul.</summary>
     public static Texture[] MakeAll()

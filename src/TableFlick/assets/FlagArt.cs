@@ -50,10 +50,24 @@ public static class FlagArt
 
     public static Color PrimaryColor(int team) => (uint)team < Count ? primary[team] : White;
 
-    private static readonly Lazy<Texture[]> shared = new(MakeAll);
+    private static readonly Lazy<Texture[]> shared = new(Deferred);
 
-    /// <summary>One set of flags for the whole run, made on first use (safe to touch from a loading thread).</summary>
+    /// <summary>
+    /// One set of flags for the whole run. Each flag is painted when it is first shown (or read), so a
+    /// run pays only for the flags it uses; safe to touch from a loading thread.
+    /// </summary>
     public static Texture[] Shared => shared.Value;
+
+    private static Texture[] Deferred()
+    {
+        var all = new Texture[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            int team = i;
+            all[i] = Texture.Deferred("flag-" + team, Size, Size, () => Make(team));
+        }
+        return all;
+    }
 
     public static Texture[] MakeAll()
     {

@@ -32,14 +32,27 @@ public static class FormationDiagramArt
     private static readonly Color Shadow = new(0, 0, 0, 0.35f);
 
     private static readonly Lazy<Texture[]> shared =
-        new(() => MakeAll(FormationManager.formationNames, FormationManager.getPositionInFormation));
+        new(() => Deferred(FormationManager.formationNames, FormationManager.getPositionInFormation));
 
-    /// <summary>The diagrams of the game's formation table, in formation order; made once per run.</summary>
+    /// <summary>The diagrams of the game's formation table, in formation order; each painted when first shown.</summary>
     public static Texture[] Shared => shared.Value;
 
     /// <summary>Where a pitch position lands in the picture, in pixels from the top-left corner.</summary>
     public static Vector2 ToPixel(Vector3 position) =>
         new((position.X - ViewLeft) * Scale, (ViewTop - position.Y) * Scale);
+
+    private static Texture[] Deferred(IReadOnlyList<string> names, Func<int, int, Vector3> position)
+    {
+        var all = new Texture[names.Count];
+        for (int f = 0; f < names.Count; f++)
+        {
+            var places = new Vector3[5];
+            for (int u = 0; u < 5; u++) places[u] = position(f, u);
+            string name = names[f];
+            all[f] = Texture.Deferred("formation-" + name, Size, Size, () => Make(name, places));
+        }
+        return all;
+    }
 
     /// <summary>One diagram per name, in order, from a lookup of (formation, unit) to place.</summary>
     public static Texture[] MakeAll(IReadOnlyList<string> names, Func<int, int, Vector3> position)

@@ -42,9 +42,18 @@ public static class OutcomeArt
     public static string Caption(int index) =>
         (uint)index < Count ? (looks[index].Small.Length > 0 ? looks[index].Small + " " : "") + looks[index].Big : "";
 
-    private static readonly Lazy<Texture[]> shared = new(MakeAll);
+    private static readonly Lazy<Texture[]> shared = new(() =>
+    {
+        var all = new Texture[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            int index = i;
+            all[i] = Texture.Deferred(looks[index].Name, Width, Height, () => Make(index));
+        }
+        return all;
+    });
 
-    /// <summary>One set for the whole run, made on first use.</summary>
+    /// <summary>One set for the whole run; each picture is painted when first shown.</summary>
     public static Texture[] Shared => shared.Value;
 
     public static Texture[] MakeAll()

@@ -12,19 +12,36 @@ namespace TableFlick;
 /// </summary>
 public static class SoundBank
 {
-    private static readonly object gate = new();
-    private static Dictionary<string, AudioClip>? clips;
-    private static List<AudioClip>? ordered;
+    private static Dictionary<string, Lazy<AudioClip>>? table;
+    private static IReadOnlyList<AudioClip>? ordered;
     private static AudioClip[]? goalSfx, goalHappenedSfx, crowdChants;
 
-    /// <summary>Every clip, in a fixed order.</summary>
-    public static IReadOnlyList<AudioClip> All { get { Ensure(); return ordered!; } }
-
-    /// <summary>The clip called <paramref name="name"/>, or null when there is none.</summary>
-    public static AudioClip? Get(string name)
+    /// <summary>Every clip, in a fixed order (the ones not yet made are made side by side).</summary>
+    public static IReadOnlyList<AudioClip> All
     {
-        Ensure();
-        return clips!.TryGetValue(name, out var c) ? c : null;
+        get
+        {
+            if (ordered is not null) return ordered;
+            var t = Table();
+            var made = new AudioClip[recipes.Length];
+            Parallel.For(0, recipes.Length, i => made[i] = t[recipes[i].name].Value);
+            return ordered = made;
+        }
+    }
+
+    /// <summary>The clip called <paramref name="name"/>, made on first use; null when there is none.</summary>
+    public static AudioClip? Get(string name) => Table().TryGetValue(name, out var c) ? c.Value : null;
+
+    // Each clip is synthesised when it is first asked for (any thread), so start-up pays only for
+    // the clips the first screen holds; the rest are made on a worker once the first frame is up.
+    private static Dictionary<string, Lazy<AudioClip>> Table()
+    {
+        var t = Volatile.Read(ref table);
+        if (t is not null) return t;
+        t = new Dictionary<string, Lazy<AudioClip>>(recipes.Length);
+        foreach (var (name, make) in recipes)
+            t[name] = new Lazy<AudioClip>(() => new AudioClip(name, make(name), Rate), LazyThreadSafetyMode.ExecutionAndPublication);
+        return Interlocked.CompareExchange(ref table, t, null) ?? t;
     }
 
     private static AudioClip Named(string name) => Get(name) ?? throw new InvalidOperationException("no clip " + name);
@@ -94,19 +111,7 @@ public static class SoundBank
     /// <summary>The names of all clips, in order.</summary>
     public static IEnumerable<string> Names => recipes.Select(r => r.name);
 
-    private static void Ensure()
-    {
-        if (ordered != null) return;
-        lock (gate)
-        {
-            if (ordered != null) return;
-            var list = MakeAll();
-            clips = list.ToDictionary(c => c.Name);
-            ordered = list;
-        }
-    }
-
-    /// <summary>Synthesises every clip afresh (the cached set is made by this on first use).</summary>
+    /// <summary>Synthesises every clip afresh, side by side.</summary>
     public static List<AudioClip> MakeAll()
     {
         // Clips are independent and each has its own seed, so making them side by side gives the same result.
