@@ -11,11 +11,11 @@ public class RunStateTests
     // Caches of generated art and sound: made once per process from fixed recipes, the same for every run.
     private static readonly HashSet<string> Caches = new(StringComparer.Ordinal)
     {
-        "ArtPreload.task",
+        "ArtPreload.worker",
         "IconArt.pause", "IconArt.left", "IconArt.right", "IconArt.spark",
         "MarkerArt.arrow", "MarkerArt.aim", "MarkerArt.ring", "MarkerArt.spark",
         "PitchBuilder.grass", "PitchBuilder.net",
-        "SoundBank.clips", "SoundBank.ordered", "SoundBank.goalSfx", "SoundBank.goalHappenedSfx", "SoundBank.crowdChants",
+        "SoundBank.table", "SoundBank.ordered", "SoundBank.goalSfx", "SoundBank.goalHappenedSfx", "SoundBank.crowdChants",
     };
 
     /// <summary>
