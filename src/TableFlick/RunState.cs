@@ -30,6 +30,7 @@ public static class RunState
         BallManager.ResetStatics();
         TournamentManager.ResetStatics();
         ShopController.ResetStatics();
+        TeamUpgradeController.ResetStatics();
         BackgroundManager.ResetStatics();
     }
 }

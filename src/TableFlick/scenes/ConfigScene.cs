@@ -171,7 +171,8 @@ public static class ConfigScene
     private static SceneObject Alert(Scene scene)
     {
         var root = scene.Create("AlertPlane", "Untagged", new Vector3(0, 0, -8f));
-        Ui.Veil(scene, root, "AlertPlaneBG", Vector3.Zero, 0.72f);
+        // The screen stays usable under the alert: its buttons take taps through the veil.
+        Ui.AlertVeil(scene, root, "AlertPlaneBG", 0.5f);
         var size = new Vector2(17f, 9f);
         var card = Ui.Panel(scene, root, "AlertCard", new Vector3(0, 0, -0.1f), size, Palette.Panel, 0.6f);
         Ui.PointerBlocker(scene, card, "AlertCardBlock", new Vector3(0, 0, -0.01f), size);

@@ -156,6 +156,25 @@ public static class Ui
         return o;
     }
 
+    /// <summary>
+    /// The veil of an alert that leaves the screen usable: it dims the view from above, but the area a
+    /// tap closes it by (<paramref name="name"/>) lies below the screen's panels and buttons, so a tap
+    /// on a selector or a list entry still reaches it and a tap anywhere else closes the alert.
+    /// <paramref name="root"/> is the alert's root object; the alert's own card sits above both.
+    /// </summary>
+    public static SceneObject AlertVeil(Scene scene, SceneObject root, string name, float alpha)
+    {
+        var look = scene.Create(root, name + "-look", "Untagged", Vector3.Zero);
+        look.AddComponent(new Renderer(MeshShape.Quad, new Vector3(ViewSize.X + 2, ViewSize.Y + 2, 1),
+            new Material(new Color(0.01f, 0.02f, 0.05f, alpha), null, unlit: true)));
+        var tapArea = scene.Create(root, name, "Untagged", new Vector3(0, 0, UnderScreenZ - root.position.Z));
+        tapArea.AddComponent(new BoxCollider(ViewSize + new Vector2(2, 2)) { isTrigger = true });
+        return tapArea;
+    }
+
+    /// <summary>Just above the menus' backdrop (and the table in it), below every screen panel.</summary>
+    public const float UnderScreenZ = ScreenBackdrop.VeilZ - 0.1f;
+
     /// <summary>What a screen camera 24 units tall shows, in world units.</summary>
     public static readonly Vector2 ViewSize = new(24f * 16f / 9f, 24f);
 

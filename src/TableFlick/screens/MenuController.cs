@@ -127,6 +127,7 @@ public class MenuController : ScreenController
 
     protected override void OnScreenUpdate()
     {
+        if (Input.KeyPressed(Key.Escape)) closeOpenPanel();
         if (PlayerProfileManager.PlayerMoney != shownMoney || PlayerProfileManager.PlayerXp != shownXp ||
             PlayerProfileManager.PlayerCurrentLevel != shownLevel)
             updatePlayerProfile();
@@ -230,6 +231,22 @@ public class MenuController : ScreenController
     {
         yield return Press(button, ActionWait);
         stepMatchLength();
+    }
+
+    /// <summary>
+    /// Escape is "back": it closes the panel that is open, at once and with the tap sound, as a tap on
+    /// its veil would. On the bare menu there is nothing to go back to, and it does nothing.
+    /// </summary>
+    public bool closeOpenPanel()
+    {
+        foreach (var panel in new[] { profilePlane, settingsPlane, shopPlane, trickshotPlane })
+        {
+            if (panel is null || !panel.activeSelf) continue;
+            playSfx(tapSfx);
+            panel.SetActive(false);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Sound on or off, by what the label shows now.</summary>

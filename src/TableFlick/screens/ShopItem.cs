@@ -155,7 +155,8 @@ public class ShopItem : Component
             if (PlayerProfileManager.isOwnedTeam(itemIndex))
             {
                 playSfx(tapSfx);
-                ScreenController.LoadScene(ShopController.UpgradeSceneId);
+                // The upgrades open on this team, without changing the team the player plays with.
+                if (ScreenController.LoadScene(ShopController.UpgradeSceneId)) TeamUpgradeController.teamToShow = itemIndex;
                 return;
             }
             if (PlayerProfileManager.subtractMoney(p.itemPrice))

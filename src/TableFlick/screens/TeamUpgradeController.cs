@@ -37,6 +37,11 @@ public class TeamUpgradeController : ScreenController
     public Color buyFace = Palette.ButtonAlt, maxedFace = Palette.ButtonQuiet;
     public Color stepBought = Palette.Gold, stepNext = Palette.ButtonAlt, stepLocked = Palette.Track;
 
+    /// <summary>The team the next upgrade screen opens on, when the shop asked for one; −1 for none.</summary>
+    public static int teamToShow = -1;
+
+    internal static void ResetStatics() => teamToShow = -1;
+
     public const string MaxedOut = "MAXED OUT";
     public const string NotEnoughCoins = "You don't have enough coins\n to buy this upgrade!";
     public const string GetMore = "Get More!";
@@ -96,7 +101,9 @@ public class TeamUpgradeController : ScreenController
             reportedNoFlags = true;
             Log.Info("Upgrades: no team flags have reached the tables; the teams are shown without flags.");
         }
-        p1TeamCounter = PlayerProfileManager.PlayerCurrentTeam;
+        // Reached from a team's "Upgrade" in the shop: that team; otherwise the team last played with.
+        p1TeamCounter = teamToShow >= 0 ? teamToShow : PlayerProfileManager.PlayerCurrentTeam;
+        teamToShow = -1;
         fixCounterLengths();
         // The team last played with may not be owned (a setup screen can leave a bought-later team
         // stored, a save may be damaged): the screen sells steps only for owned teams.
