@@ -36,6 +36,7 @@ public class playerController : Component
     public Ray ray;
 
     private Renderer? ownRenderer;
+    private Collider? ownCollider;
     private RigidBody? body;
     private GlobalGameManager? managerComponent;
     // Looked up when first needed: the manager joins its object after the units are made.
@@ -50,6 +51,7 @@ public class playerController : Component
         shootCircle = Scenes.FindWithTag("shootCircle")!;
         aimPlane = Scenes.FindWithTag("helperArrowAim")!;
         ownRenderer = GetComponent<Renderer>();
+        ownCollider = GetComponent<Collider>();
         body = GetComponent<RigidBody>();
         currentDistance = 0;
         pwr = 0.1f;
@@ -70,7 +72,7 @@ public class playerController : Component
     }
 
     // A press that has met a moment in which no disc may be set moving (the game paused, a goal
-    // being celebrated, the unit taken off the table by a new layout) is spent: its markers go at
+    // being celebrated, the unit taken off the table or moved by a new layout) is spent: its markers go at
     // once, and neither the rest of that drag nor its release does anything, even once play goes on.
     // Holding on through a pause therefore never fires a shot on resume; the player presses afresh.
     private bool pressSpent;
@@ -78,9 +80,13 @@ public class playerController : Component
     /// <summary>Whether this press was cancelled by a pause, a goal or the unit leaving the table.</summary>
     public bool PressSpent => pressSpent;
 
-    /// <summary>Nothing on the pitch may be set moving: game time stands still, a goal is being celebrated, or the unit is not on the table.</summary>
+    /// <summary>
+    /// Nothing on the pitch may be set moving: game time stands still, a goal is being celebrated, or
+    /// the unit is not in play (hidden by a layout, or gliding to a new place with its collider off).
+    /// </summary>
     private bool OutOfPlay =>
-        Clock.timeScale <= 0f || GlobalGameManager.goalHappened || ownRenderer is null || !ownRenderer.enabled;
+        Clock.timeScale <= 0f || GlobalGameManager.goalHappened
+        || ownRenderer is null || !ownRenderer.enabled || ownCollider is null || !ownCollider.colliderOn;
 
     protected override void OnPointerDrag()
     {

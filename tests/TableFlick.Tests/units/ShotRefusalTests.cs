@@ -115,7 +115,7 @@ public class ShotRefusalTests
         if (pressAfterTheGoal) PressAndPull(host, unit);
         else host.Step(1);
         Assert.False(pc.MarkersShown);
-        Assert.False(unit.GetComponent<Renderer>()!.enabled && pc.selectionCircle!.activeSelf);
+        Assert.False(pc.selectionCircle!.activeSelf); // no ring offers the disc
         Release(host);
         host.Step(30);
         Assert.True(GlobalGameManager.goalHappened);
@@ -124,13 +124,15 @@ public class ShotRefusalTests
         Assert.Equal(at, unit.position);
     }
 
-    [Fact]
-    public void AUnitTakenOffTheTableByANewLayoutMidDragCannotShoot()
+    [Theory]
+    [InlineData(true)]   // the new layout leaves the unit out: hidden, its collider off
+    [InlineData(false)]  // the new layout keeps it: still shown, gliding to its new place
+    public void AUnitANewLayoutTakesOverMidDragCannotShoot(bool leftOut)
     {
         var (host, gm) = ReadyMatch(s => { s.SetInt("IsTrickshot", 1); s.SetInt("GameTime", -1); });
         using var _ = host;
-        // A unit the layout on the table uses and some other layout leaves out; a layout of one
-        // attacker has none, so wait for the clock to bring the next one.
+        // A unit the layout on the table uses and some other layout leaves out (or uses too); a
+        // layout of one attacker has none left out, so wait for the clock to bring the next one.
         int first = -1, unitIndex = -1, next = -1;
         for (int tries = 0; tries < 6 && next < 0; tries++)
         {
@@ -140,7 +142,7 @@ public class ShotRefusalTests
                 Assert.True(host.StepUntil(() => GlobalGameManager.currentTrickshotFormation != was, 60 * 40));
             }
             first = GlobalGameManager.currentTrickshotFormation;
-            (unitIndex, next) = UnitTheNextLayoutLeavesOut(first);
+            (unitIndex, next) = UnitAndNextLayout(first, leftOut);
         }
         Assert.True(next >= 0);
         // Every other layout counts as played, so the next draw is the one that leaves the unit out.
@@ -164,11 +166,13 @@ public class ShotRefusalTests
         Assert.Equal(next, GlobalGameManager.currentTrickshotFormation);
         host.Input.Idle(1);
         host.Step(1);
-        Assert.False(unit.GetComponent<Renderer>()!.enabled);
+        Assert.Equal(!leftOut, unit.GetComponent<Renderer>()!.enabled);
+        Assert.False(unit.GetComponent<Collider>()!.colliderOn);
         Assert.False(pc.MarkersShown);
-        var at = unit.position;
         Release(host);
-        host.Step(60);
+        host.Step(150); // the glide is over
+        var at = unit.position;
+        host.Step(10);
         Assert.True(GlobalGameManager.playersTurn);
         Assert.True(playerController.canShoot); // the new layout's turn is not used up
         Assert.False(GlobalGameManager.shootHappened);
@@ -176,13 +180,13 @@ public class ShotRefusalTests
         Assert.Equal(at, unit.position);
     }
 
-    private static (int unit, int layout) UnitTheNextLayoutLeavesOut(int current)
+    private static (int unit, int layout) UnitAndNextLayout(int current, bool leftOut)
     {
         for (int i = 0; i < 5; i++)
         {
             if (FormationManager.getPositionInTrickshotFormation(current, i, FormationManager.FormationType.Attacking) == Vector3.Zero) continue;
             for (int id = 1000; id < 1000 + FormationManager.trickshotFormations; id++)
-                if (id != current && FormationManager.getPositionInTrickshotFormation(id, i, FormationManager.FormationType.Attacking) == Vector3.Zero)
+                if (id != current && (FormationManager.getPositionInTrickshotFormation(id, i, FormationManager.FormationType.Attacking) == Vector3.Zero) == leftOut)
                     return (i, id);
         }
         return (-1, -1);
