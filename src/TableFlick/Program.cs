@@ -16,7 +16,7 @@ public static class Program
             StartupMarks.Mark("store_open");
             var (width, height) = WindowSizeMemory.Read(store);
             window = new WindowSizeMemory(width, height);
-            return new DesktopHost.Boot(store, width, height, GameScenes.First);
+            return new DesktopHost.Boot(store, width, height, GameScenes.First, new HouseAdvertService());
         });
         host.AfterFrame += DesktopHabits;
         host.AfterFrame += window!.OnFrame;

@@ -33,7 +33,10 @@ public sealed class SilentAudio : IAudioBackend
     public bool IsPlaying(AudioSource source) =>
         playingUntil.TryGetValue(source, out var until) && Clock.unscaledTime < until;
 
-    public void SetListenerVolume(float volume) { }
+    /// <summary>The volume the listener last asked the device for.</summary>
+    public float ListenerVolume { get; private set; } = 1f;
+
+    public void SetListenerVolume(float volume) => ListenerVolume = volume;
 
     public int CountOf(string clipPrefix)
     {
@@ -46,28 +49,47 @@ public sealed class SilentAudio : IAudioBackend
 /// <summary>The global listener: one volume for every sound.</summary>
 public static class AudioListener
 {
-    private static float vol = 1f;
+    private static float vol = 1f, duckShare = 1f;
     private static IAudioBackend backend = new SilentAudio();
 
     public static IAudioBackend Backend
     {
         get => backend;
-        internal set { backend = value; backend.SetListenerVolume(vol); }
+        internal set { backend = value; backend.SetListenerVolume(heard); }
     }
 
+    /// <summary>The player's volume, 0 to 1 (what the sound setting writes and reads).</summary>
     public static float volume
     {
         get => vol;
         set
         {
             vol = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
-            backend.SetListenerVolume(vol);
+            backend.SetListenerVolume(heard);
         }
     }
+
+    /// <summary>
+    /// A share of the volume kept while something covers the game (an advert): 1 is none ducked.
+    /// It scales what is heard and leaves <see cref="volume"/> as the player set it.
+    /// </summary>
+    public static float duck
+    {
+        get => duckShare;
+        set
+        {
+            duckShare = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            backend.SetListenerVolume(heard);
+        }
+    }
+
+    /// <summary>The volume the device plays at: the player's volume times the duck.</summary>
+    public static float heard => vol * duckShare;
 
     internal static void Reset(IAudioBackend b)
     {
         vol = 1f;
+        duckShare = 1f;
         Backend = b;
     }
 }

@@ -28,8 +28,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Asks the loop to stop after this frame.</summary>
     public static bool QuitRequested { get; set; }
 
-    /// <summary>What the start-up worker hands over: the store, the window's size, and the first scene to build (or none).</summary>
-    public readonly record struct Boot(ISettingsStore Store, int Width, int Height, string? FirstScene = null);
+    /// <summary>
+    /// What the start-up worker hands over: the store, the window's size, the first scene to build (or
+    /// none) and the advert service to install before it (none: the host has no adverts).
+    /// </summary>
+    public readonly record struct Boot(ISettingsStore Store, int Width, int Height, string? FirstScene = null, IAdvertService? AdvertService = null);
 
     public DesktopHost(string title, ISettingsStore store, int width = 1280, int height = 720)
         : this(title, () => new Boot(store, width, height)) { }
@@ -49,6 +52,7 @@ public sealed class DesktopHost : IDisposable
         {
             var b = prepare();
             Platform.Reset(b.Store, new SeededChance(Environment.TickCount), audio, input);
+            if (b.AdvertService is not null) Adverts.Install(b.AdvertService);
             if (b.FirstScene is not null)
             {
                 var scene = Scenes.LoadNow(b.FirstScene);

@@ -16,6 +16,7 @@ public static class Platform
         Store.Install(store);
         Chance.Source = chance;
         AudioListener.Reset(audio);
+        Adverts.Reset();
         Input.Reset(input);
         FrameLoop.Reset();
         PhysicsWorld.Install();

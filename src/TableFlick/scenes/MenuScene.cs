@@ -53,6 +53,10 @@ public static class MenuScene
         var controller = scene.Create("MenuController", "GameController");
         controller.AddComponent(new AudioSource());
         controller.AddComponent(menu);
+
+        // The start-up advert, with the service settings written down in one place.
+        var ads = scene.Create("AdsManager");
+        ads.AddComponent(new AdsManager { testMode = AdvertConfig.TestMode, storeId = AdvertConfig.StoreId });
     }
 
     // ---- the title screen -----------------------------------------------------------------------
@@ -165,16 +169,17 @@ public static class MenuScene
 
     private static void SettingsPanel(Scene scene, MenuController menu)
     {
-        var (root, card) = Overlay(scene, "SettingsPlane", "SettingsPlane", "SETTINGS", new Vector2(17f, 12f));
+        var (root, card) = Overlay(scene, "SettingsPlane", "SettingsPlane", "SETTINGS", new Vector2(17f, 13.2f));
         menu.settingsPlane = root;
 
-        menu.AudioSettingLabel = SettingRow(scene, card, 2.55f, "SOUND", "Audio_L", "AudioSettingCell", "Audio_R", "ON");
-        menu.TimeSettingLabel = SettingRow(scene, card, 0.15f, "MATCH LENGTH", "durationBtnLeft", "TimeSettingCell", "durationBtnRight", MatchLengths[0]);
+        menu.AudioSettingLabel = SettingRow(scene, card, 3.4f, "SOUND", "Audio_L", "AudioSettingCell", "Audio_R", "ON");
+        menu.TimeSettingLabel = SettingRow(scene, card, 1.45f, "MATCH LENGTH", "durationBtnLeft", "TimeSettingCell", "durationBtnRight", MatchLengths[0]);
+        menu.ClipSettingLabel = SettingRow(scene, card, -0.5f, "START-UP CLIP", "Clip_L", "ClipSettingCell", "Clip_R", "ON");
 
-        Ui.Button(scene, card, "HelpBtn", new Vector3(0, -2.45f, -0.2f), new Vector2(7.5f, 1.5f), "RESET PROGRESS", new Color(0.7f, 0.22f, 0.22f), 0.55f);
-        Ui.Label(scene, card, "ResetHint", new Vector3(0, -3.65f, -0.05f), "Starts your profile again from level 1", 0.44f, Palette.TextDim, bold: false);
+        Ui.Button(scene, card, "HelpBtn", new Vector3(0, -2.7f, -0.2f), new Vector2(7.5f, 1.5f), "RESET PROGRESS", new Color(0.7f, 0.22f, 0.22f), 0.55f);
+        Ui.Label(scene, card, "ResetHint", new Vector3(0, -3.85f, -0.05f), "Starts your profile again from level 1", 0.44f, Palette.TextDim, bold: false);
 
-        var credits = Ui.Label(scene, card, "CreditBtn", new Vector3(0, -4.95f, -0.2f), "TableFlick  ·  type: DejaVu Sans  ·  drawn with raylib", 0.42f, Palette.TextDim, bold: false);
+        var credits = Ui.Label(scene, card, "CreditBtn", new Vector3(0, -5.4f, -0.2f), "TableFlick  ·  type: DejaVu Sans  ·  drawn with raylib", 0.42f, Palette.TextDim, bold: false);
         credits.AddComponent(new BoxCollider(new Vector2(13f, 0.7f)) { isTrigger = true });
     }
 

@@ -24,6 +24,8 @@ public class MenuController : ScreenController
     public SceneObject? trickshotPlane;
     public SceneObject? shopPlane;
     public SceneObject? TimeSettingLabel;
+    /// <summary>The value cell of the start-up clip switch ("ON" / "OFF").</summary>
+    public SceneObject? ClipSettingLabel;
     public SceneObject? totalGamesLabel;
     public SceneObject? totalWinsLabel;
     public SceneObject? totalGoalsLabel;
@@ -77,6 +79,7 @@ public class MenuController : ScreenController
         ResetProfile,
         Credits,
         SoundToggle,
+        ClipToggle,
         MatchLength,
         CloseSettings,
         CloseProfile,
@@ -103,6 +106,9 @@ public class MenuController : ScreenController
         .Add("AudioSettingCell", Action.SoundToggle)
         .Add("Audio_L", Action.SoundToggle)
         .Add("Audio_R", Action.SoundToggle)
+        .Add("ClipSettingCell", Action.ClipToggle)
+        .Add("Clip_L", Action.ClipToggle)
+        .Add("Clip_R", Action.ClipToggle)
         .Add("durationBtnLeft", Action.MatchLength)
         .Add("durationBtnRight", Action.MatchLength)
         .Add("TimeSettingCell", Action.MatchLength)
@@ -121,6 +127,7 @@ public class MenuController : ScreenController
         Clock.fixedDeltaTime = 0.02f;
         ApplyStoredSound();
         ApplyStoredMatchLength();
+        SetText(ClipSettingLabel, HouseAdvertService.ClipSwitchedOn ? SoundOnText : SoundOffText);
     }
 
     protected override void OnScreenStart() => updatePlayerProfile();
@@ -178,6 +185,7 @@ public class MenuController : ScreenController
             case Action.ResetProfile: return PressThenReset(button);
             case Action.Credits: return Press(button, 0f);
             case Action.SoundToggle: return PressThenToggleSound(button);
+            case Action.ClipToggle: return PressThenToggleClip(button);
             case Action.MatchLength: return PressThenStepLength(button);
             case Action.CloseSettings: return SoundThenHide(ActionWait, settingsPlane);
             case Action.CloseProfile: return SoundThenHide(ActionWait, profilePlane);
@@ -225,6 +233,14 @@ public class MenuController : ScreenController
     {
         yield return Press(button, ActionWait);
         toggleSound();
+    }
+
+    private IEnumerator PressThenToggleClip(SceneObject button)
+    {
+        yield return Press(button, ActionWait);
+        bool on = !HouseAdvertService.ClipSwitchedOn;
+        Store.SetInt(HouseAdvertService.KeyClip, on ? 1 : 0);
+        SetText(ClipSettingLabel, on ? SoundOnText : SoundOffText);
     }
 
     private IEnumerator PressThenStepLength(SceneObject button)

@@ -118,6 +118,8 @@ public abstract class ScreenController : Component
     {
         // A screen on its way out takes no more taps or keys: the load it started goes through.
         if (loading) return;
+        // An advert covers the screen: nothing under it answers the pointer or the keys.
+        if (Adverts.Showing) return;
         if (canTap)
         {
             if (PollsOnPress) touchManager();

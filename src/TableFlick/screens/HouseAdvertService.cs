@@ -1,0 +1,149 @@
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// Our own advert service, for a desktop game with no network: its one placement "video" is a
+/// five-second promotional clip of the trickshot mode that the game draws itself
+/// (<see cref="HouseAdvertClip"/>). The clip's pictures are made on a worker after
+/// <see cref="Initialize"/>; until they exist, and while the player has switched the start-up clip
+/// off in the settings, the placement is not ready.
+/// </summary>
+public sealed class HouseAdvertService : IAdvertService
+{
+    public const string Placement = "video";
+
+    /// <summary>Store key of the settings switch: 0 turns the start-up clip off; missing or any other value is on.</summary>
+    public const string KeyClip = "StartUpClip";
+
+    /// <summary>Share of the game's volume kept while the clip covers it.</summary>
+    public const float DuckShare = 0.25f;
+
+    private readonly Action<Action> startWorker;
+    private volatile PromoArt? art;
+    private bool initialized, workerStarted, refusedIdLogged;
+    private bool testMode;
+
+    private HouseAdvertClip? clip;
+    private ShowOptions? showing;
+    private float timeScaleBefore = 1f;
+    private long endedFrame = -1;
+
+    /// <param name="startWorker">
+    /// Runs the making of the clip's pictures; by default on the thread pool. Tests pass their own
+    /// to decide when the pictures exist.
+    /// </param>
+    public HouseAdvertService(Action<Action>? startWorker = null)
+    {
+        this.startWorker = startWorker ?? (work => Task.Run(work));
+    }
+
+    /// <summary>Whether the clip's pictures have been made.</summary>
+    public bool ContentPrepared => art is not null;
+
+    /// <summary>Whether the player lets the clip play at start-up (the settings switch).</summary>
+    public static bool ClipSwitchedOn => Store.GetInt(KeyClip, 1) != 0;
+
+    public static bool IsGameId(string? id)
+    {
+        if (id is null || id.Length != 7) return false;
+        foreach (char ch in id)
+            if (ch < '0' || ch > '9') return false;
+        return true;
+    }
+
+    public void Initialize(string gameId, bool testMode)
+    {
+        if (!IsGameId(gameId))
+        {
+            if (!refusedIdLogged) Log.Info("Adverts: the game id \"" + gameId + "\" is not seven decimal digits; no advert is shown.");
+            refusedIdLogged = true;
+            return;
+        }
+        initialized = true;
+        this.testMode = testMode;
+        if (workerStarted) return;
+        workerStarted = true;
+        startWorker(Prepare);
+    }
+
+    private void Prepare()
+    {
+        try
+        {
+            art = PromoArt.Make();
+        }
+        catch (Exception e)
+        {
+            // The clip is only ever not ready; the game goes on without it.
+            Log.Info("Adverts: the clip's pictures could not be made: " + e.Message);
+        }
+    }
+
+    public bool IsReady(string placementId) =>
+        initialized && placementId == Placement && art is not null && ClipSwitchedOn && !IsShowing && Scenes.Current is not null;
+
+    public PlacementContent? GetPlacementContent(string placementId)
+    {
+        var a = art;
+        return initialized && placementId == Placement && a is not null ? new HousePlacement(placementId, a) : null;
+    }
+
+    public bool IsShowableAdvert(PlacementContent? content) => content is HousePlacement { placementId: Placement };
+
+    public void Show(PlacementContent content, ShowOptions? options = null)
+    {
+        var scene = Scenes.Current;
+        if (content is not HousePlacement placement || scene is null || IsShowing)
+        {
+            options?.resultCallback?.Invoke(content?.placementId ?? "", ShowResult.Failed);
+            return;
+        }
+        showing = options;
+        // The game underneath holds still: its waits and animations stop, its sounds go quiet.
+        timeScaleBefore = Clock.timeScale;
+        Clock.timeScale = 0f;
+        AudioListener.duck = DuckShare;
+        clip = HouseAdvertClip.Build(scene, placement.art, testMode, End);
+        Scenes.SceneUnloading += SceneLeft;
+    }
+
+    /// <summary>
+    /// True while the clip covers the game, and through the frame in which it ended, so the key or
+    /// tap that closed it reaches nothing underneath.
+    /// </summary>
+    public bool IsShowing =>
+        (clip is not null && !clip.gameObject.IsDestroyed && clip.gameObject.Scene == Scenes.Current) ||
+        endedFrame == Clock.frameCount;
+
+    /// <summary>The clip on screen, if any.</summary>
+    public HouseAdvertClip? Clip => clip;
+
+    private void End(ShowResult result)
+    {
+        if (clip is null) return;
+        var root = clip.gameObject;
+        clip = null;
+        endedFrame = Clock.frameCount;
+        Scenes.SceneUnloading -= SceneLeft;
+        Clock.timeScale = timeScaleBefore;
+        AudioListener.duck = 1f;
+        if (!root.IsDestroyed && root.Scene == Scenes.Current) Scenes.Destroy(root);
+        var options = showing;
+        showing = null;
+        options?.resultCallback?.Invoke(Placement, result);
+    }
+
+    // A scene left under the clip takes the clip with it; the game must not stay ducked or paused.
+    private void SceneLeft(Scene s)
+    {
+        if (clip is not null && clip.gameObject.Scene == s) End(ShowResult.Skipped);
+    }
+
+    private sealed class HousePlacement : PlacementContent
+    {
+        public readonly PromoArt art;
+
+        public HousePlacement(string placementId, PromoArt art) : base(placementId) { this.art = art; }
+    }
+}
