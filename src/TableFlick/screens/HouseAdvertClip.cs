@@ -146,11 +146,9 @@ public sealed class HouseAdvertClip : Component
         // It catches every tap, so nothing under the clip can be pressed.
         root.AddComponent(new BoxCollider(view + new Vector2(4, 4)) { isTrigger = true });
         var glow = Shape(scene, root, "HouseAdvertGlow", MeshShape.RoundedQuad, new Vector3(0, 1.2f, -0.005f),
-            new Vector3(40f, 21.5f, 1.6f), new Color(0.06f, 0.1f, 0.2f));
-        Fade(glow);
+            new Vector3(40f, 21.5f, 1.6f), GlowColour);
 
         var table = Quad(scene, root, "HouseAdvertTable", new Vector3(TableCentre, -0.01f), PromoArt.TableSpan * S, Color.White, art.Table);
-        Fade(table);
 
         // The defenders of the puzzle wear the CPU side's flag, the shooter the player's own.
         var flags = GameArt.Flags;
@@ -162,8 +160,8 @@ public sealed class HouseAdvertClip : Component
         for (int i = 0; i + 1 < layout.Defending.Length; i += 2)
             Disc(scene, root, "HouseAdvertDefender", OnTable(new Vector2(layout.Defending[i], layout.Defending[i + 1]), -0.02f), awayFlag, Palette.PlayerTwo);
 
-        ring = Fade(Shape(scene, root, "HouseAdvertRing", MeshShape.Ring, OnTable(discStart, -0.018f),
-            new Vector3(PitchBuilder.UnitDiameter * S * 1.55f, PitchBuilder.UnitDiameter * S * 1.25f, 1), Palette.PlayerOne)).gameObject;
+        ring = Shape(scene, root, "HouseAdvertRing", MeshShape.Ring, OnTable(discStart, -0.018f),
+            new Vector3(PitchBuilder.UnitDiameter * S * 1.55f, PitchBuilder.UnitDiameter * S * 1.25f, 1), Palette.PlayerOne).gameObject;
         attacker = Disc(scene, root, "HouseAdvertShooter", OnTable(discStart, -0.022f), homeFlag, Palette.PlayerOne);
 
         for (int i = 0; i < trail.Length; i++)
@@ -174,7 +172,6 @@ public sealed class HouseAdvertClip : Component
             trail[i].SetActive(false);
         }
         ball = Quad(scene, root, "HouseAdvertBall", OnTable(ballStart, -0.026f), new Vector2(PitchBuilder.BallDiameter * S * 1.05f), Color.White, art.Ball).gameObject;
-        Fade(ball.GetComponent<Renderer>()!);
 
         // The aim: the dotted line ahead of the disc, the band back to the finger, the finger itself.
         for (int i = 0; i < dots.Length; i++)
@@ -192,7 +189,7 @@ public sealed class HouseAdvertClip : Component
         netFlash = Quad(scene, root, "HouseAdvertNetFlash", OnTable(new Vector2(PitchBuilder.HalfLength + PitchBuilder.GoalDepth / 2, 0), -0.045f),
             new Vector2(PitchBuilder.GoalDepth * S, PitchBuilder.GoalHalfWidth * 2 * S), Palette.Gold.WithAlpha(0.6f), null).gameObject;
         netFlash.SetActive(false);
-        goalText = Text(scene, root, "HouseAdvertGoal", new Vector3(TableCentre.X + 3f, TableCentre.Y + 2.6f, -0.05f), "GOAL!", 2.2f, Palette.Gold);
+        goalText = Text(scene, root, "HouseAdvertGoal", new Vector3(TableCentre.X, TableCentre.Y + 3.9f, -0.05f), "GOAL!", 2.2f, Palette.Gold);
         goalText.GetComponent<TextLabel>()!.outline = true;
         goalText.SetActive(false);
 
@@ -205,27 +202,29 @@ public sealed class HouseAdvertClip : Component
         puzzleLabel = puzzleText.GetComponent<TextLabel>()!;
 
         // The end card: the table dims and the menu's own trickshot entry is shown.
-        veil = Quad(scene, root, "HouseAdvertVeil", new Vector3(TableCentre, -0.06f), PromoArt.TableSpan * S + new Vector2(0.4f, 0.4f), new Color(0.02f, 0.04f, 0.1f, 0f), null);
+        // The veil has the glow's colour, so its edge melts into the card around the table.
+        veil = Shape(scene, root, "HouseAdvertVeil", MeshShape.RoundedQuad, new Vector3(TableCentre, -0.06f),
+            new Vector3((PromoArt.TableSpan.X + 0.6f) * S, (PromoArt.TableSpan.Y + 0.6f) * S, 0.6f), GlowColour.WithAlpha(0f));
         endCard = scene.Create(root, "HouseAdvertEndCard", "Untagged", new Vector3(TableCentre.X, TableCentre.Y, -0.07f));
-        Fade(Text(scene, endCard, "HouseAdvertEndTitle", new Vector3(0, 2.7f, 0), "PLAY TRICKSHOT", 1.7f, Palette.Gold).GetComponent<TextLabel>()!).outline = true;
-        Fade(Text(scene, endCard, "HouseAdvertEndSub", new Vector3(0, 1.05f, 0), count + " puzzles to solve, and your own record to beat", 0.62f, Palette.Text, bold: false).GetComponent<TextLabel>()!);
+        Text(scene, endCard, "HouseAdvertEndTitle", new Vector3(0, 2.7f, 0), "PLAY TRICKSHOT", 1.7f, Palette.Gold).GetComponent<TextLabel>()!.outline = true;
+        Text(scene, endCard, "HouseAdvertEndSub", new Vector3(0, 1.05f, 0), count + " puzzles to solve, and your own record to beat", 0.62f, Palette.Text, bold: false);
         // A likeness of the menu's own entry, not a button: nothing in the clip but "skip" takes a tap.
         endButton = scene.Create(endCard, "HouseAdvertMenuEntry", "Untagged", new Vector3(0, -1.7f, -0.01f));
         var entrySize = new Vector3(11f, 2.1f, 0.63f);
         var entryShade = scene.Create(endButton, "HouseAdvertMenuEntryShade", "Untagged", new Vector3(0.05f, -0.09f, 0.002f));
-        Fade(entryShade.AddComponent(new Renderer(MeshShape.RoundedQuad, entrySize, new Material(new Color(0, 0, 0, 0.45f), null, unlit: true))));
-        Fade(endButton.AddComponent(new Renderer(MeshShape.RoundedQuad, entrySize, new Material(Palette.Button, null, unlit: true))));
-        Fade(Text(scene, endButton, "HouseAdvertMenuEntryCaption", new Vector3(0, 0.28f, -0.02f), "TRICKSHOT", 0.8f, Palette.Text).GetComponent<TextLabel>()!);
-        Fade(Text(scene, endButton, "HouseAdvertMenuEntrySub", new Vector3(0, -0.55f, -0.02f), "on the main menu now", 0.46f, new Color(0.92f, 0.96f, 1f), bold: false).GetComponent<TextLabel>()!);
+        entryShade.AddComponent(new Renderer(MeshShape.RoundedQuad, entrySize, new Material(new Color(0, 0, 0, 0.45f), null, unlit: true)));
+        endButton.AddComponent(new Renderer(MeshShape.RoundedQuad, entrySize, new Material(Palette.Button, null, unlit: true)));
+        Text(scene, endButton, "HouseAdvertMenuEntryCaption", new Vector3(0, 0.28f, -0.02f), "TRICKSHOT", 0.8f, Palette.Text);
+        Text(scene, endButton, "HouseAdvertMenuEntrySub", new Vector3(0, -0.55f, -0.02f), "on the main menu now", 0.46f, new Color(0.92f, 0.96f, 1f), bold: false);
         endCard.SetActive(false);
 
         // The caption and the frame of the clip: title, tags, the skip button and the progress bar.
         float top = view.Y / 2, right = view.X / 2;
-        Fade(Text(scene, root, "HouseAdvertCaption", new Vector3(0, 9.05f, -0.08f), Caption, 1.45f, Palette.Gold).GetComponent<TextLabel>()!).outline = true;
-        Fade(Text(scene, root, "HouseAdvertSub", new Vector3(0, 7.35f, -0.08f), "One flick. Slip past the defence. Score.", 0.6f, Palette.Text, bold: false).GetComponent<TextLabel>()!);
-        Fade(Text(scene, root, "HouseAdvertFrom", new Vector3(-right + 0.9f, top - 0.95f, -0.08f), "FROM TABLEFLICK", 0.42f, Palette.TextDim, TextAlign.Left).GetComponent<TextLabel>()!);
+        Text(scene, root, "HouseAdvertCaption", new Vector3(0, 9.05f, -0.08f), Caption, 1.45f, Palette.Gold).GetComponent<TextLabel>()!.outline = true;
+        Text(scene, root, "HouseAdvertSub", new Vector3(0, 7.35f, -0.08f), "One flick. Slip past the defence. Score.", 0.6f, Palette.Text, bold: false);
+        Text(scene, root, "HouseAdvertFrom", new Vector3(-right + 0.9f, top - 0.95f, -0.08f), "FROM TABLEFLICK", 0.42f, Palette.TextDim, TextAlign.Left);
         if (testMode)
-            Fade(Text(scene, root, "HouseAdvertTest", new Vector3(-right + 0.9f, top - 1.75f, -0.08f), "TEST ADVERT", 0.42f, Palette.PlayerTwo, TextAlign.Left).GetComponent<TextLabel>()!);
+            Text(scene, root, "HouseAdvertTest", new Vector3(-right + 0.9f, top - 1.75f, -0.08f), "TEST ADVERT", 0.42f, Palette.PlayerTwo, TextAlign.Left);
 
         skip = scene.Create(root, SkipName, "Untagged", new Vector3(right - 3.4f, top - 1.3f, -0.08f));
         skip.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(5.2f, 1.5f, 0.45f), new Material(SkipWaitFace, null, unlit: true)));
@@ -241,11 +240,40 @@ public sealed class HouseAdvertClip : Component
         progress = scene.Create(root, "HouseAdvertBarHolder", "Untagged", new Vector3(-BarLength / 2, -10.9f, -0.085f));
         Quad(scene, progress, "HouseAdvertBar", new Vector3(0.5f, 0, 0), new Vector2(1, 0.16f), Palette.Gold, null);
 
+        // Everything but the backdrop, the veil and the net's flash (set each frame) fades with the clip.
+        var renderers = new List<Renderer>();
+        var labels = new List<TextLabel>();
+        root.GetComponentsInChildren(renderers);
+        root.GetComponentsInChildren(labels);
+        fadeRenderers.Clear();
+        fadeRendererColours.Clear();
+        fadeLabels.Clear();
+        fadeLabelColours.Clear();
+        foreach (var r in renderers)
+            if (r != backdrop && r != veil && r.gameObject != netFlash) Fade(r);
+        foreach (var l in labels) Fade(l);
+
         Apply(0f);
+    }
+
+    /// <summary>Gives a faded piece a new full colour.</summary>
+    private void Recolour(Renderer r, Color c)
+    {
+        int i = fadeRenderers.IndexOf(r);
+        if (i >= 0) fadeRendererColours[i] = c;
+        shownFade = -1f;
+    }
+
+    private void Recolour(TextLabel l, Color c)
+    {
+        int i = fadeLabels.IndexOf(l);
+        if (i >= 0) fadeLabelColours[i] = c;
+        shownFade = -1f;
     }
 
     private const float BarLength = 30f;
 
+    private static readonly Color GlowColour = new(0.06f, 0.1f, 0.2f);
     private static readonly Color SkipWaitFace = new(0.16f, 0.2f, 0.3f, 0.92f);
 
     private Renderer Quad(Scene scene, SceneObject parent, string name, Vector3 at, Vector2 size, Color colour, Texture? picture)
@@ -270,12 +298,12 @@ public sealed class HouseAdvertClip : Component
         float d = PitchBuilder.UnitDiameter * S;
         var o = scene.Create(parent, name, "Untagged", at);
         var shadow = scene.Create(o, name + "-shadow", "Untagged", new Vector3(0.1f, -0.13f, 0.004f));
-        Fade(shadow.AddComponent(new Renderer(MeshShape.Disc, new Vector3(d * 1.04f, d * 1.04f, 0.01f), new Material(new Color(0, 0, 0, 0.35f), null, unlit: true))));
-        Fade(o.AddComponent(new Renderer(MeshShape.Disc, new Vector3(d, d, 0.01f), new Material(side, null, unlit: true))));
+        shadow.AddComponent(new Renderer(MeshShape.Disc, new Vector3(d * 1.04f, d * 1.04f, 0.01f), new Material(new Color(0, 0, 0, 0.35f), null, unlit: true)));
+        o.AddComponent(new Renderer(MeshShape.Disc, new Vector3(d, d, 0.01f), new Material(side, null, unlit: true)));
         var cap = scene.Create(o, name + "-cap", "Untagged", new Vector3(0, 0, -0.001f));
-        Fade(cap.AddComponent(new Renderer(MeshShape.Disc, new Vector3(d * 0.82f, d * 0.82f, 0.01f), new Material(Color.White, flag, unlit: true))));
+        cap.AddComponent(new Renderer(MeshShape.Disc, new Vector3(d * 0.82f, d * 0.82f, 0.01f), new Material(Color.White, flag, unlit: true)));
         var shine = scene.Create(o, name + "-shine", "Untagged", new Vector3(0, 0, -0.002f));
-        Fade(shine.AddComponent(new Renderer(MeshShape.Ring, new Vector3(d * 0.84f, d * 0.74f, 1), new Material(new Color(1, 1, 1, 0.35f), null, unlit: true))));
+        shine.AddComponent(new Renderer(MeshShape.Ring, new Vector3(d * 0.84f, d * 0.74f, 1), new Material(new Color(1, 1, 1, 0.35f), null, unlit: true)));
         return o;
     }
 
@@ -332,6 +360,26 @@ public sealed class HouseAdvertClip : Component
     /// <summary>Puts every piece where it is at clip time <paramref name="t"/>.</summary>
     private void Apply(float t)
     {
+        // Skip: waits out its first second, then lights up.
+        if (!skipLit && CanSkip)
+        {
+            skipLit = true;
+            Recolour(skip.GetComponent<Renderer>()!, Palette.Button);
+            var label = skipCaption.GetComponent<TextLabel>()!;
+            label.text = SkipText;
+            Recolour(label, Palette.Text);
+            skipCaption.localPosition = new Vector3(-0.35f, 0, -0.01f);
+            skipIcon.SetActive(true);
+            skipHint.SetActive(true);
+        }
+        bool scored = t >= goalAt;
+        if (scored && !solvedShown)
+        {
+            solvedShown = true;
+            puzzleLabel.text = solvedText;
+            Recolour(puzzleLabel, Palette.Xp);
+        }
+
         float fade = MathF.Min(1f, MathF.Min(t / FadeIn, (Length - t) / FadeOut));
         fade = Math.Clamp(fade, 0f, 1f);
         if (fade != shownFade)
@@ -344,18 +392,6 @@ public sealed class HouseAdvertClip : Component
                 fadeLabels[i].color = fadeLabelColours[i].WithAlpha(fadeLabelColours[i].a * fade);
         }
 
-        // Skip: waits out its first second, then lights up.
-        if (!skipLit && CanSkip)
-        {
-            skipLit = true;
-            skip.GetComponent<Renderer>()!.material.color = Palette.Button;
-            var label = skipCaption.GetComponent<TextLabel>()!;
-            label.text = SkipText;
-            label.color = Palette.Text;
-            skipCaption.localPosition = new Vector3(-0.35f, 0, -0.01f);
-            skipIcon.SetActive(true);
-            skipHint.SetActive(true);
-        }
         progress.localScale = new Vector3(MathF.Max(0.0001f, BarLength * Math.Clamp(t / Length, 0f, 1f)), 1, 1);
 
         // The aim: the finger presses the disc, then pulls back; the dots ahead grow with the pull.
@@ -393,25 +429,18 @@ public sealed class HouseAdvertClip : Component
         }
 
         // The goal.
-        bool scored = t >= goalAt;
         float since = t - goalAt;
         netFlash.SetActive(scored && since < 0.9f);
         if (scored && since < 0.9f)
         {
             var r = netFlash.GetComponent<Renderer>()!;
-            r.material.color = Palette.Gold.WithAlpha(0.65f * (1f - since / 0.9f));
+            r.material.color = Palette.Gold.WithAlpha(0.65f * (1f - since / 0.9f) * fade);
         }
         goalText.SetActive(scored && t < EndCard + 0.1f);
         if (scored)
         {
             float pop = 1f + 0.45f * (1f - Smooth.Step(0f, 1f, since / 0.3f));
             goalText.localScale = new Vector3(pop, pop, 1);
-        }
-        if (scored && !solvedShown)
-        {
-            solvedShown = true;
-            puzzleLabel.text = solvedText;
-            puzzleLabel.color = Palette.Xp;
         }
 
         // The end card.
