@@ -32,5 +32,6 @@ public static class RunState
         ShopController.ResetStatics();
         TeamUpgradeController.ResetStatics();
         BackgroundManager.ResetStatics();
+        AdsManager.ResetStatics();
     }
 }

@@ -19,6 +19,9 @@ public class AdsManager : Component
     /// <summary>The placement shown.</summary>
     public string videoAd = "video";
 
+    /// <summary>A new run has shown no advert yet.</summary>
+    public static void ResetStatics() => runonce = true;
+
     /// <summary>Seconds of game time from the scene's start to the attempt.</summary>
     public const float ShowDelay = 3f;
 

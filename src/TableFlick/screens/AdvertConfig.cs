@@ -13,14 +13,14 @@ public static class AdvertConfig
     public const string StoreIdName = "AdvertStoreId";
     public const string TestModeName = "AdvertTestMode";
 
-    private static (string storeId, bool testMode)? read;
+    private static readonly Lazy<(string storeId, bool testMode)> read = new(() => Read(typeof(AdvertConfig).Assembly));
 
     /// <summary>The game identifier as configured (the service checks that it is seven digits).</summary>
     public static string StoreId => Values.storeId;
 
     public static bool TestMode => Values.testMode;
 
-    private static (string storeId, bool testMode) Values => read ??= Read(typeof(AdvertConfig).Assembly);
+    private static (string storeId, bool testMode) Values => read.Value;
 
     /// <summary>Reads the two values from an assembly's metadata.</summary>
     public static (string storeId, bool testMode) Read(Assembly assembly)

@@ -69,7 +69,6 @@ public static class AdvertHarness
             s.SetInt("PlayerCurrentLevel", 1);
             prepare?.Invoke(s);
         }, store: store);
-        AdsManager.runonce = true;
         Adverts.Install(service);
         host.Load(MenuScene.Id);
         return host;
