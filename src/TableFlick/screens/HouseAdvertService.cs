@@ -30,13 +30,18 @@ public sealed class HouseAdvertService : IAdvertService
     private long endedFrame = -1;
 
     /// <param name="startWorker">
-    /// Runs the making of the clip's pictures; by default on the thread pool. Tests pass their own
-    /// to decide when the pictures exist.
+    /// Runs the making of the clip's pictures; by default on a background thread of its own. Tests
+    /// pass their own to decide when the pictures exist.
     /// </param>
     public HouseAdvertService(Action<Action>? startWorker = null)
     {
-        this.startWorker = startWorker ?? (work => Task.Run(work));
+        this.startWorker = startWorker ?? OnOwnThread;
     }
+
+    // Below normal priority and off the pool, so the picture work never competes with the first
+    // frames or with the preload of the game's own art (it takes about 20 ms and is wanted in 3 s).
+    private static void OnOwnThread(Action work) =>
+        new Thread(() => work()) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "advert pictures" }.Start();
 
     /// <summary>Whether the clip's pictures have been made.</summary>
     public bool ContentPrepared => art is not null;
