@@ -189,7 +189,7 @@ public sealed class HouseAdvertClip : Component
         netFlash = Quad(scene, root, "HouseAdvertNetFlash", OnTable(new Vector2(PitchBuilder.HalfLength + PitchBuilder.GoalDepth / 2, 0), -0.045f),
             new Vector2(PitchBuilder.GoalDepth * S, PitchBuilder.GoalHalfWidth * 2 * S), Palette.Gold.WithAlpha(0.6f), null).gameObject;
         netFlash.SetActive(false);
-        goalText = Text(scene, root, "HouseAdvertGoal", new Vector3(TableCentre.X, TableCentre.Y + 3.9f, -0.05f), "GOAL!", 2.2f, Palette.Gold);
+        goalText = Text(scene, root, "HouseAdvertGoal", GoalTextAt, "GOAL!", 2.2f, Palette.Gold);
         goalText.GetComponent<TextLabel>()!.outline = true;
         goalText.SetActive(false);
 
@@ -209,13 +209,15 @@ public sealed class HouseAdvertClip : Component
         Text(scene, endCard, "HouseAdvertEndTitle", new Vector3(0, 2.7f, 0), "PLAY TRICKSHOT", 1.7f, Palette.Gold).GetComponent<TextLabel>()!.outline = true;
         Text(scene, endCard, "HouseAdvertEndSub", new Vector3(0, 1.05f, 0), count + " puzzles to solve, and your own record to beat", 0.62f, Palette.Text, bold: false);
         // A likeness of the menu's own entry, not a button: nothing in the clip but "skip" takes a tap.
-        endButton = scene.Create(endCard, "HouseAdvertMenuEntry", "Untagged", new Vector3(0, -1.7f, -0.01f));
+        // Only its face beats: text is never scaled, since every size of a font is rasterised anew.
+        var entry = scene.Create(endCard, "HouseAdvertMenuEntry", "Untagged", new Vector3(0, -1.7f, -0.01f));
+        endButton = scene.Create(entry, "HouseAdvertMenuEntryFace", "Untagged", Vector3.Zero);
         var entrySize = new Vector3(11f, 2.1f, 0.63f);
         var entryShade = scene.Create(endButton, "HouseAdvertMenuEntryShade", "Untagged", new Vector3(0.05f, -0.09f, 0.002f));
         entryShade.AddComponent(new Renderer(MeshShape.RoundedQuad, entrySize, new Material(new Color(0, 0, 0, 0.45f), null, unlit: true)));
         endButton.AddComponent(new Renderer(MeshShape.RoundedQuad, entrySize, new Material(Palette.Button, null, unlit: true)));
-        Text(scene, endButton, "HouseAdvertMenuEntryCaption", new Vector3(0, 0.28f, -0.02f), "TRICKSHOT", 0.8f, Palette.Text);
-        Text(scene, endButton, "HouseAdvertMenuEntrySub", new Vector3(0, -0.55f, -0.02f), "on the main menu now", 0.46f, new Color(0.92f, 0.96f, 1f), bold: false);
+        Text(scene, entry, "HouseAdvertMenuEntryCaption", new Vector3(0, 0.28f, -0.02f), "TRICKSHOT", 0.8f, Palette.Text);
+        Text(scene, entry, "HouseAdvertMenuEntrySub", new Vector3(0, -0.55f, -0.02f), "on the main menu now", 0.46f, new Color(0.92f, 0.96f, 1f), bold: false);
         endCard.SetActive(false);
 
         // The caption and the frame of the clip: title, tags, the skip button and the progress bar.
@@ -273,6 +275,7 @@ public sealed class HouseAdvertClip : Component
 
     private const float BarLength = 30f;
 
+    private static readonly Vector3 GoalTextAt = new(TableCentre.X, TableCentre.Y + 3.9f, -0.05f);
     private static readonly Color GlowColour = new(0.06f, 0.1f, 0.2f);
     private static readonly Color SkipWaitFace = new(0.16f, 0.2f, 0.3f, 0.92f);
 
@@ -439,8 +442,9 @@ public sealed class HouseAdvertClip : Component
         goalText.SetActive(scored && t < EndCard + 0.1f);
         if (scored)
         {
-            float pop = 1f + 0.45f * (1f - Smooth.Step(0f, 1f, since / 0.3f));
-            goalText.localScale = new Vector3(pop, pop, 1);
+            // It drops into place rather than growing: a label drawn at a new size costs a new font.
+            float drop = 0.9f * (1f - Smooth.Step(0f, 1f, since / 0.25f));
+            goalText.localPosition = GoalTextAt + new Vector3(0, drop, 0);
         }
 
         // The end card.
@@ -450,8 +454,7 @@ public sealed class HouseAdvertClip : Component
         if (t >= EndCard)
         {
             float beat = 1f + 0.04f * MathF.Sin((t - EndCard) * 7f);
-            float rise = Smooth.Step(0.85f, 1f, card);
-            endCard.localScale = new Vector3(rise, rise, 1);
+            endCard.localPosition = new Vector3(TableCentre.X, TableCentre.Y - 0.8f * (1f - card), -0.07f);
             endButton.localScale = new Vector3(beat, beat, 1);
         }
     }

@@ -131,6 +131,27 @@ public class HouseAdvertTests
     }
 
     [Fact]
+    public void EveryWordOfTheClipIsDrawnAtOneSizeFromStartToEnd()
+    {
+        using var host = StartMenu(HouseAtOnce());
+        host.Step(AttemptFrame);
+        var root = Clip!.gameObject;
+        var labels = new List<TextLabel>();
+        root.GetComponentsInChildren(labels);
+        var sizes = new Dictionary<TextLabel, float>();
+        foreach (var l in labels) sizes[l] = l.fontSize * l.gameObject.lossyScale.Y;
+
+        // A label shown at a new size has its font rasterised again, so nothing in the clip may grow
+        // or shrink its text while it plays.
+        for (int f = 0; f < HouseAdvertClip.Length * 60 - 2; f++)
+        {
+            host.Step(1);
+            foreach (var l in labels) Assert.Equal(sizes[l], l.fontSize * l.gameObject.lossyScale.Y, 5);
+        }
+        Assert.NotNull(Clip);
+    }
+
+    [Fact]
     public void LeavingTheSceneUnderTheClipDoesNotLeaveTheGamePausedOrQuiet()
     {
         ShowResult? result = null;
