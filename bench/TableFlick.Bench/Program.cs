@@ -6,7 +6,9 @@ using TableFlick.Testing;
 // Figures for the headless simulation, one "name: value" line each. "art OUT_DIR" writes the
 // contact sheets of the generated pictures and sounds instead; "window" measures the game in a
 // real window against a bare one (start-up, memory, frame cost, memory after a resize);
-// "window --game DIR" starts the game built in DIR (a published build) instead of the one beside it.
+// "window --game DIR" starts the game built in DIR (a published build) instead of the one beside it;
+// "soak N" and "monkey N" run the reliability drivers (SoakCommands.cs).
+if (TableFlick.Bench.SoakCommands.TryRun(args)) return;
 if (args.Length >= 2 && args[0] == "art")
 {
     ArtSheets.Write(args[1]);

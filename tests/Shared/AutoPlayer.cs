@@ -4,8 +4,9 @@ using TableFlick.Engine;
 namespace TableFlick.Testing;
 
 /// <summary>
-/// A simple first side for headless matches: on its turn it takes the unit nearest behind the ball
-/// and flicks it at the ball through the real pointer path (press, drag, release).
+/// A simple human side for headless matches: on its turn it takes the unit nearest behind the ball
+/// and flicks it at the ball through the real pointer path (press, drag, release). It plays the first
+/// side always, and the second side too when two people share the table.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -14,23 +15,32 @@ public sealed class AutoPlayer
 
     public int Shots { get; private set; }
 
+    /// <summary>Shots taken for the second human side (two-player matches).</summary>
+    public int SecondSideShots { get; private set; }
+
     public AutoPlayer(HeadlessHost host) { this.host = host; }
 
     /// <summary>Call once per frame before stepping the host.</summary>
     public void Act()
     {
         if (Clock.frameCount < busyUntil || host.Input.PendingFrames > 0) return;
-        if (!GlobalGameManager.playersTurn || !playerController.canShoot || GlobalGameManager.goalHappened || GlobalGameManager.gameIsFinished) return;
+        if (!playerController.canShoot || GlobalGameManager.goalHappened || GlobalGameManager.gameIsFinished) return;
+        bool second = GlobalGameManager.opponentsTurn && GlobalGameManager.gameMode == 1;
+        if (!GlobalGameManager.playersTurn && !second) return;
         var ball = Scenes.FindWithTag("ball");
         var cam = Camera.main;
-        if (ball is null || cam is null || PlayerAI.playerTeam.Length == 0) return;
+        var team = second ? PlayerAI.player2Team : PlayerAI.playerTeam;
+        if (ball is null || cam is null || team.Length == 0) return;
+        // The second side attacks towards −x, so "behind the ball" is on its +x side.
+        float attack = second ? -1f : 1f;
         var b = ball.position;
         SceneObject? best = null;
         float bestScore = float.MaxValue;
-        foreach (var u in PlayerAI.playerTeam)
+        foreach (var u in team)
         {
-            if (!u.activeInHierarchy) continue;
-            float behind = b.X - u.position.X;
+            // A unit a trickshot layout leaves out is hidden and cannot be pressed.
+            if (!u.activeInHierarchy || u.GetComponent<Renderer>() is { enabled: false }) continue;
+            float behind = (b.X - u.position.X) * attack;
             float score = Vector3.Distance(u.position, b) + (behind > 0.5f ? 0 : 20);
             if (score < bestScore) { bestScore = score; best = u; }
         }
@@ -40,7 +50,8 @@ public sealed class AutoPlayer
         var pull = -Vector3.Normalize(toBall) * 5.5f;
         host.Input.Press(cam.WorldToScreenPoint(best.position))
             .Drag(cam.WorldToScreenPoint(best.position + pull), 6).Idle(2).Release();
-        Shots++;
+        if (second) SecondSideShots++;
+        else Shots++;
         busyUntil = Clock.frameCount + 30;
     }
 }

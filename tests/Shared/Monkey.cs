@@ -1,0 +1,311 @@
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick.Testing;
+
+/// <summary>Totals of one or more monkey runs.</summary>
+public sealed class MonkeyReport
+{
+    public int Runs;
+    public long Events, Frames;
+    /// <summary>Exceptions that escaped a frame plus the faults the engine contained and logged.</summary>
+    public int Exceptions;
+    /// <summary>Checks after which Escape and the back buttons alone did not lead to the menu.</summary>
+    public int DeadEnds;
+    public int Checks;
+    public readonly SortedSet<string> Screens = new(StringComparer.Ordinal);
+    /// <summary>The first thing that went wrong, in words, with the seed and the event that led to it.</summary>
+    public string? FirstFailure;
+
+    public void Add(MonkeyReport other)
+    {
+        Runs += other.Runs;
+        Events += other.Events;
+        Frames += other.Frames;
+        Exceptions += other.Exceptions;
+        DeadEnds += other.DeadEnds;
+        Checks += other.Checks;
+        Screens.UnionWith(other.Screens);
+        FirstFailure ??= other.FirstFailure;
+    }
+}
+
+/// <summary>
+/// Random input across every screen: taps (on what is showing and anywhere), drags, the keys a player
+/// reaches for (Escape, R, F11, Enter, Alt+Enter) and stalled frames of up to 2 s, from the menu of a
+/// fresh store. Every so many events it checks that the menu can still be reached by Escape and the
+/// back buttons alone. Faults the engine contains (as the desktop game does) count as exceptions.
+/// </summary>
+public sealed class Monkey
+{
+    public const int CheckEvery = 1000;
+    /// <summary>Runs longer than this are split into fresh runs (a fresh store each, the next seed).</summary>
+    public const int EventsPerRun = 10_000;
+
+    /// <summary>
+    /// The buttons that close what covers a screen or lead back towards the menu. On the tournament
+    /// ladder's closing screen the main button is the one way out, so it counts there when the exit
+    /// button is not shown.
+    /// </summary>
+    public static readonly string[] BackButtons = { "AlertCloseBtn", "Btn-Back", "BtnExit", "MenuBtn" };
+
+    private const int WayHomeTries = 12;
+    private const int WaitForEffectFrames = 180;
+    private const float ViewWidth = 1280, ViewHeight = 720;
+
+    private readonly HeadlessHost host;
+    private readonly Random dice;
+    private readonly int seed;
+    private readonly MonkeyReport report;
+    private readonly List<SceneObject> showing = new();
+    private long eventNumber;
+
+    private Monkey(HeadlessHost host, int seed, MonkeyReport report)
+    {
+        this.host = host;
+        this.seed = seed;
+        this.report = report;
+        // The monkey's own choices, apart from the game's dice.
+        dice = new Random(seed);
+    }
+
+    /// <summary><paramref name="events"/> events in runs of at most <see cref="EventsPerRun"/>, the seeds counting up from <paramref name="firstSeed"/>.</summary>
+    public static MonkeyReport Run(int events, int firstSeed = 1, int checkEvery = CheckEvery, Action<MonkeyReport>? afterEachRun = null)
+    {
+        var total = new MonkeyReport();
+        for (int run = 0; events > 0; run++)
+        {
+            int n = Math.Min(events, EventsPerRun);
+            var one = RunOnce(n, firstSeed + run, checkEvery);
+            total.Add(one);
+            afterEachRun?.Invoke(one);
+            events -= n;
+        }
+        return total;
+    }
+
+    /// <summary>One run of <paramref name="events"/> events from the menu of a fresh in-memory store.</summary>
+    public static MonkeyReport RunOnce(int events, int seed, int checkEvery = CheckEvery)
+    {
+        var report = new MonkeyReport { Runs = 1 };
+        bool contained = FrameLoop.ContainErrors;
+        void Seen(Scene s) => report.Screens.Add(s.Id);
+        try
+        {
+            using var host = new HeadlessHost(new MemorySettingsStore(), new SeededChance(seed));
+            FrameLoop.ContainErrors = true;
+            Scenes.SceneChanged += Seen;
+            GameScenes.RegisterAll();
+            host.Load(GameScenes.First);
+            new Monkey(host, seed, report).Go(events, checkEvery);
+        }
+        finally
+        {
+            Scenes.SceneChanged -= Seen;
+            FrameLoop.ContainErrors = contained;
+            Log.Clear();
+        }
+        return report;
+    }
+
+    private void Go(int events, int checkEvery)
+    {
+        for (int e = 1; e <= events; e++)
+        {
+            eventNumber = e;
+            OneEvent();
+            report.Events++;
+            if (e % 100 == 0) ScanLog();
+            if (e % checkEvery == 0 || e == events) Check();
+        }
+    }
+
+    // ---- the check ----------------------------------------------------------------------------------
+
+    private void Check()
+    {
+        Drain();
+        host.FrameDelta = HeadlessHost.DefaultDelta;
+        ScanLog();
+        report.Checks++;
+        if (WayHome(host, Step)) return;
+        report.DeadEnds++;
+        report.FirstFailure ??= $"dead end: seed {seed}, after event {eventNumber}: Escape and the back buttons do not leave \"{Scenes.CurrentId}\"";
+        // Carry on from the menu so the rest of the run still counts.
+        LoadHome();
+    }
+
+    /// <summary>
+    /// Tries to reach the menu with Escape and the back buttons alone: a showing back button is
+    /// tapped, otherwise Escape is pressed, each time waiting for the effect. True once on the menu.
+    /// </summary>
+    public static bool WayHome(HeadlessHost host, Func<bool>? step = null)
+    {
+        step ??= () => { host.Step(1); return true; };
+        for (int attempt = 0; attempt < WayHomeTries; attempt++)
+        {
+            if (Scenes.CurrentId == MenuScene.Id && !Scenes.LoadPending) return true;
+            string before = Scenes.CurrentId;
+            var back = ShowingBackButton();
+            if (back is not null) host.Input.Tap(Camera.main!.WorldToScreenPoint(back.position));
+            else host.Input.Key(Key.Escape);
+            for (int i = 0; i < WaitForEffectFrames; i++)
+            {
+                if (!step()) break;
+                if (host.Input.PendingFrames == 0 && Scenes.CurrentId != before && !Scenes.LoadPending) break;
+            }
+        }
+        return Scenes.CurrentId == MenuScene.Id && !Scenes.LoadPending;
+    }
+
+    /// <summary>A back button that a tap would reach now (shown, switched on, not covered), or null.</summary>
+    private static SceneObject? ShowingBackButton()
+    {
+        var cam = Camera.main;
+        var scene = Scenes.Current;
+        if (cam is null || scene is null) return null;
+        foreach (var name in BackButtons)
+            foreach (var o in scene.Objects)
+                if (o.name == name && Reachable(cam, o)) return o;
+        if (scene.Id == TournamentScene.Id && scene.Find("BtnExit") is null && scene.Find("BtnStart") is { } start && Reachable(cam, start))
+            return start;
+        return null;
+    }
+
+    private static bool Reachable(Camera cam, SceneObject o)
+    {
+        if (o.IsDestroyed || !o.activeInHierarchy || o.GetComponent<Collider>() is not { colliderOn: true }) return false;
+        var p = cam.WorldToScreenPoint(o.position);
+        if (p.X < 0 || p.Y < 0 || p.X > ViewWidth || p.Y > ViewHeight) return false;
+        return Physics.RaycastFromCamera(cam.ScreenPointToRay(p), out var hit, includeTriggers: true) && hit.gameObject == o;
+    }
+
+    // ---- the events ---------------------------------------------------------------------------------
+
+    private void OneEvent()
+    {
+        int roll = dice.Next(100);
+        if (roll < 45) Tap(ShowingThing() is { } o ? ScreenPoint(o) : RandomPoint());
+        else if (roll < 55) Tap(RandomPoint());
+        else if (roll < 72) Drag();
+        else if (roll < 88) PressKey();
+        else StallFrames();
+        Drain();
+        for (int i = dice.Next(0, 12); i > 0; i--) Step();
+    }
+
+    private void Tap(Vector2 at)
+    {
+        // A touchpad tap (press and release in one frame) or a click held a few frames.
+        if (dice.Next(2) == 0) host.Input.Tap(at);
+        else host.Input.Press(at).Idle(dice.Next(0, 8)).Release();
+    }
+
+    private void Drag()
+    {
+        var from = dice.Next(10) < 6 && ShowingThing() is { } o ? ScreenPoint(o) : RandomPoint();
+        var to = dice.Next(2) == 0
+            ? RandomPoint()
+            : Vector2.Clamp(from + new Vector2(dice.Next(-250, 251), dice.Next(-250, 251)), Vector2.Zero, new Vector2(ViewWidth, ViewHeight));
+        host.Input.Press(from).Drag(to, dice.Next(1, 21)).Idle(dice.Next(0, 10)).Release();
+    }
+
+    private void PressKey()
+    {
+        int roll = dice.Next(100);
+        if (roll < 40) host.Input.Key(Key.Escape);
+        else if (roll < 55) host.Input.Key(Key.R);
+        else if (roll < 70) host.Input.Key(Key.F11);
+        else if (roll < 85) host.Input.Key(Key.Enter);
+        else host.Input.KeyDown(Key.LeftAlt).Key(Key.Enter).KeyUp(Key.LeftAlt);
+    }
+
+    /// <summary>One to three frames that took anything from nothing to 2 s.</summary>
+    private void StallFrames()
+    {
+        for (int i = dice.Next(1, 4); i > 0; i--)
+        {
+            host.FrameDelta = dice.Next(4) switch
+            {
+                0 => 0f,
+                1 => 2f,
+                _ => (float)dice.NextDouble() * 2f,
+            };
+            Step();
+        }
+        host.FrameDelta = HeadlessHost.DefaultDelta;
+    }
+
+    /// <summary>Something showing that a press can land on: a button, a unit, the ball, a panel.</summary>
+    private SceneObject? ShowingThing()
+    {
+        showing.Clear();
+        var scene = Scenes.Current;
+        var cam = Camera.main;
+        if (scene is null || cam is null) return null;
+        foreach (var o in scene.Objects)
+        {
+            if (o.IsDestroyed || !o.activeInHierarchy || string.IsNullOrEmpty(o.name)) continue;
+            if (o.GetComponent<Collider>() is not { colliderOn: true }) continue;
+            var p = cam.WorldToScreenPoint(o.position);
+            if (p.X < 0 || p.Y < 0 || p.X > ViewWidth || p.Y > ViewHeight) continue;
+            showing.Add(o);
+        }
+        return showing.Count == 0 ? null : showing[dice.Next(showing.Count)];
+    }
+
+    private static Vector2 ScreenPoint(SceneObject o) => Camera.main!.WorldToScreenPoint(o.position);
+
+    private Vector2 RandomPoint() => new((float)dice.NextDouble() * ViewWidth, (float)dice.NextDouble() * ViewHeight);
+
+    // ---- frames -------------------------------------------------------------------------------------
+
+    private void Drain()
+    {
+        for (int guard = 0; host.Input.PendingFrames > 0 && guard < 1000; guard++) Step();
+    }
+
+    /// <summary>One frame; an exception that escapes it is counted and the run goes on from the menu.</summary>
+    private bool Step()
+    {
+        try
+        {
+            host.Step(1);
+            report.Frames++;
+            return true;
+        }
+        catch (Exception e)
+        {
+            report.Exceptions++;
+            report.FirstFailure ??= $"exception: seed {seed}, event {eventNumber}, on \"{Scenes.CurrentId}\": {e.GetType().Name}: {e.Message}";
+            LoadHome();
+            return false;
+        }
+    }
+
+    private void LoadHome()
+    {
+        host.FrameDelta = HeadlessHost.DefaultDelta;
+        try
+        {
+            host.Load(MenuScene.Id);
+        }
+        catch (Exception e)
+        {
+            report.Exceptions++;
+            report.FirstFailure ??= $"exception: seed {seed}, loading the menu: {e.GetType().Name}: {e.Message}";
+        }
+    }
+
+    private void ScanLog()
+    {
+        foreach (var line in Log.Lines)
+        {
+            if (!Soak.IsContainedError(line)) continue;
+            report.Exceptions++;
+            int n = line.IndexOf('\n');
+            report.FirstFailure ??= $"contained fault: seed {seed}, by event {eventNumber}, on \"{Scenes.CurrentId}\": {(n < 0 ? line : line[..n])}";
+        }
+        Log.Clear();
+    }
+}

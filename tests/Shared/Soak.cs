@@ -1,0 +1,536 @@
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick.Testing;
+
+/// <summary>The ways a match can be played, as the menus lead into them.</summary>
+public enum SoakMode { VsCpu, TwoPlayers, TrickshotOnePlayer, TrickshotTwoPlayers, Tournament, ShootOut }
+
+/// <summary>What one soak match found. A match with no fault has <see cref="Fault"/> null.</summary>
+public sealed class SoakMatch
+{
+    public SoakMode Mode;
+    public int Seed;
+    /// <summary>Exceptions that escaped a frame plus the faults the engine contained and logged.</summary>
+    public int Exceptions;
+    /// <summary>Bodies whose position or velocity stopped being a number (each body counted once).</summary>
+    public int NotANumber;
+    /// <summary>Bodies seen off the table (each body counted once).</summary>
+    public int OffTable;
+    /// <summary>No new turn within the bound, no end within the bound, or no way on after the end.</summary>
+    public bool Stuck;
+    /// <summary>The rewards or the tournament record were written a wrong number of times.</summary>
+    public bool BookingFault;
+    public bool Finished;
+    public long Frames;
+    public double GameSeconds;
+    public int PlayerGoals, OpponentGoals;
+    /// <summary>The first thing that went wrong, in words.</summary>
+    public string? Fault;
+
+    public bool Failed => Fault is not null;
+
+    internal void Fail(string what) => Fault ??= what;
+}
+
+/// <summary>Totals over many soak matches.</summary>
+public sealed class SoakReport
+{
+    public int Matches, Failed, Exceptions, NotANumber, OffTable, Stuck, BookingFaults, Goals;
+    public long Frames;
+    public double GameSeconds;
+    public SoakMatch? FirstFailure;
+
+    public void Add(SoakMatch m)
+    {
+        Matches++;
+        Exceptions += m.Exceptions;
+        NotANumber += m.NotANumber;
+        OffTable += m.OffTable;
+        if (m.Stuck) Stuck++;
+        if (m.BookingFault) BookingFaults++;
+        Frames += m.Frames;
+        GameSeconds += m.GameSeconds;
+        Goals += m.PlayerGoals + m.OpponentGoals;
+        if (m.Failed)
+        {
+            Failed++;
+            FirstFailure ??= m;
+        }
+    }
+}
+
+/// <summary>Knobs of a soak match; the defaults are what the benchmark runs.</summary>
+public sealed class SoakOptions
+{
+    /// <summary>The stored match length choice ("GameTime") for the modes that have one; null: drawn per match.</summary>
+    public int? GameTime;
+    /// <summary>Longest stretch of game time a running match may go without a new turn.</summary>
+    public double TurnBoundSeconds = 60;
+    /// <summary>Game time a shoot-out may take before it counts as stuck (it has no clock of its own).</summary>
+    public double ShootOutBoundSeconds = 900;
+    /// <summary>Called before every frame with the frame's number in the match; tests plant faults with it.</summary>
+    public Action<long>? BeforeFrame;
+}
+
+/// <summary>
+/// Plays whole matches headless in every mode and watches every frame: the automatic player takes
+/// the human sides, the CPU its own, the dice are seeded. Faults the engine contains (as the desktop
+/// game does) count as exceptions here.
+/// </summary>
+public static class Soak
+{
+    public static readonly SoakMode[] Modes = Enum.GetValues<SoakMode>();
+
+    private const string DataScene = "SoakData";
+    private const double AfterEndSeconds = 4;
+    private const int LeaveFrames = 600;
+    private const float Margin = 0.05f;
+
+    public static string Name(SoakMode mode) => mode switch
+    {
+        SoakMode.VsCpu => "vs-cpu",
+        SoakMode.TwoPlayers => "two-players",
+        SoakMode.TrickshotOnePlayer => "trickshot-one-player",
+        SoakMode.TrickshotTwoPlayers => "trickshot-two-players",
+        SoakMode.Tournament => "tournament",
+        SoakMode.ShootOut => "shoot-out",
+        _ => mode.ToString(),
+    };
+
+    /// <summary>Plays <paramref name="matches"/> matches, the modes in turn, match i on seed <paramref name="firstSeed"/> + i.</summary>
+    public static SoakReport Run(int matches, int firstSeed = 1, SoakOptions? options = null, Action<SoakMatch>? afterEach = null)
+    {
+        var report = new SoakReport();
+        for (int i = 0; i < matches; i++)
+        {
+            var m = PlayMatch(Modes[i % Modes.Length], firstSeed + i, options);
+            report.Add(m);
+            afterEach?.Invoke(m);
+        }
+        return report;
+    }
+
+    /// <summary>One match from its first frame to the scene the end panel leads to.</summary>
+    public static SoakMatch PlayMatch(SoakMode mode, int seed, SoakOptions? options = null)
+    {
+        options ??= new SoakOptions();
+        var m = new SoakMatch { Mode = mode, Seed = seed };
+        var store = new CountingStore(new MemorySettingsStore());
+        bool contained = FrameLoop.ContainErrors;
+        try
+        {
+            using var host = new HeadlessHost(store, new SeededChance(seed));
+            FrameLoop.ContainErrors = true;
+            Play(host, store, m, options);
+        }
+        catch (Exception e)
+        {
+            // Set-up or a scene load outside the frame loop failed.
+            m.Exceptions++;
+            m.Fail("exception outside a frame: " + e.GetType().Name + ": " + e.Message);
+        }
+        finally
+        {
+            FrameLoop.ContainErrors = contained;
+            Log.Clear();
+        }
+        return m;
+    }
+
+    private static void Play(HeadlessHost host, CountingStore store, SoakMatch m, SoakOptions options)
+    {
+        GameScenes.RegisterAll();
+        Scenes.Register(DataScene, s => DataHolders.Add(s));
+        host.Load(DataScene); // a first run: the profile is reset
+        var dice = new Random(m.Seed);
+        Prepare(m.Mode, dice, options);
+        host.Load(DataScene); // the profile reads what was prepared
+
+        if (m.Mode == SoakMode.Tournament)
+        {
+            // Through the ladder, as a player starts a tournament match.
+            host.Load(TournamentScene.Id);
+            if (!OpenMatchFromLadder(host, m)) return;
+        }
+        else
+        {
+            host.Load(m.Mode == SoakMode.ShootOut ? PenaltyScene.Id : GameScene.Id);
+        }
+        store.ClearCounts();
+        Log.Clear();
+
+        var gm = Scenes.FindWithTag("GameController")?.GetComponent<GlobalGameManager>();
+        if (gm is null)
+        {
+            m.Fail("the match scene has no match manager");
+            m.Stuck = true;
+            return;
+        }
+        var watch = new MatchWatch(host, gm, m, options);
+        if (!watch.PlayToEnd()) return;
+        CheckBooking(store, m, watch);
+        Leave(host, m, gm);
+        ScanLog(m, null);
+    }
+
+    // ---- set-up -------------------------------------------------------------------------------------
+
+    /// <summary>Writes the mode keys as the menus leave them, with teams, formations and levels drawn by the dice.</summary>
+    private static void Prepare(SoakMode mode, Random dice, SoakOptions options)
+    {
+        int teams = TeamsManager.TableTeamCount, formations = FormationManager.TableFormationCount;
+        int p1 = dice.Next(teams), p2 = dice.Next(teams), cpu = dice.Next(teams);
+        if (cpu == p1) cpu = (cpu + 1) % teams;
+        int xp = dice.Next(100, 90_000);
+        using (Store.Batch())
+        {
+            Store.SetInt(PlayerProfileManager.KeyXp, xp);
+            Store.SetInt(PlayerProfileManager.KeyCurrentLevel, PlayerProfileManager.levelForXp(xp));
+            Store.SetInt(PlayerProfileManager.KeyTrickshotHighscore, dice.Next(0, 9));
+            Store.SetInt("PlayerFlag", p1);
+            Store.SetInt("Player2Flag", p2);
+            Store.SetInt("OpponentFlag", cpu);
+            Store.SetInt("PlayerFormation", dice.Next(formations));
+            Store.SetInt("Player2Formation", dice.Next(formations));
+            Store.SetInt("OpponentFormation", dice.Next(formations));
+            // Bought upgrades on the teams in play.
+            foreach (int team in new[] { p1, p2, cpu })
+                foreach (var attribute in Enum.GetValues<TeamsManager.TeamAttribute>())
+                    for (int step = 0; step < TeamsManager.UpgradeSteps; step++)
+                        Store.SetInt(TeamsManager.UpgradeKey(team, attribute, step), dice.Next(2));
+
+            bool two = mode is SoakMode.TwoPlayers or SoakMode.TrickshotTwoPlayers;
+            bool trickshot = mode is SoakMode.TrickshotOnePlayer or SoakMode.TrickshotTwoPlayers;
+            bool tournament = mode is SoakMode.Tournament or SoakMode.ShootOut;
+            Store.SetInt("GameMode", two ? 1 : 0);
+            Store.SetInt("IsTrickshot", trickshot ? 1 : 0);
+            Store.SetInt("IsTournament", tournament ? 1 : 0);
+            Store.SetInt("IsPenalty", mode == SoakMode.ShootOut ? 1 : 0);
+            Store.SetInt("GameTime", trickshot ? -1 : tournament ? 0 : options.GameTime ?? dice.Next(0, 3));
+            if (tournament) PrepareBracket(dice, p1, mode == SoakMode.ShootOut);
+        }
+    }
+
+    /// <summary>A bracket as the ladder stores it, at a stage the player has reached by winning.</summary>
+    private static void PrepareBracket(Random dice, int playerTeam, bool shootOut)
+    {
+        var slots = new List<int> { playerTeam };
+        while (slots.Count < 8)
+        {
+            int t = dice.Next(TeamsManager.TableTeamCount);
+            if (!slots.Contains(t)) slots.Add(t);
+        }
+        for (int i = 0; i < 8; i++) Store.SetInt("TournamentTeams" + i, slots[i]);
+        int level = dice.Next(0, 3);
+        Store.SetInt("TournamentLevel", level);
+        if (level == 0) return;
+        Store.SetInt("TournamentMatchResult", 1);
+        var winnersA = new int[4];
+        for (int k = 0; k < 4; k++)
+        {
+            bool first = k == 0 || dice.Next(2) == 0;
+            winnersA[k] = slots[2 * k + (first ? 0 : 1)];
+            Store.SetInt("WinnersLevelA" + k, winnersA[k]);
+            Store.SetInt("MatchResultsLevelA" + k, first ? 1 : 0);
+        }
+        if (shootOut) Store.SetInt("OpponentFlag", winnersA[1]);
+        if (level == 1) return;
+        for (int j = 0; j < 2; j++)
+        {
+            bool first = j == 0 || dice.Next(2) == 0;
+            Store.SetInt("WinnersLevelB" + j, winnersA[2 * j + (first ? 0 : 1)]);
+            Store.SetInt("MatchResultsLevelB" + j, first ? 1 : 0);
+        }
+    }
+
+    /// <summary>Taps the ladder's start button and waits for the match scene.</summary>
+    private static bool OpenMatchFromLadder(HeadlessHost host, SoakMatch m)
+    {
+        host.Step(30);
+        var start = Scenes.Find("BtnStart");
+        if (start is null || Camera.main is null)
+        {
+            m.Fail("the ladder shows no start button");
+            m.Stuck = true;
+            return false;
+        }
+        host.Input.Tap(Camera.main.WorldToScreenPoint(start.position));
+        for (int i = 0; i < LeaveFrames && Scenes.CurrentId != GameScene.Id; i++)
+            if (!Step(host, m)) return false;
+        if (Scenes.CurrentId == GameScene.Id) return true;
+        m.Fail("the ladder's start button did not open the match (still on \"" + Scenes.CurrentId + "\")");
+        m.Stuck = true;
+        return false;
+    }
+
+    // ---- the end ------------------------------------------------------------------------------------
+
+    private static void CheckBooking(CountingStore store, SoakMatch m, MatchWatch watch)
+    {
+        if (watch.FinishLines != 1)
+        {
+            m.BookingFault = true;
+            m.Fail("the match end ran " + watch.FinishLines + " times");
+        }
+        int expected = m.Mode switch
+        {
+            SoakMode.TwoPlayers or SoakMode.ShootOut => 0,
+            SoakMode.TrickshotTwoPlayers => m.PlayerGoals > m.OpponentGoals && m.PlayerGoals > watch.TrickshotRecord ? 1 : 0,
+            _ => 1,
+        };
+        int booked = store.Writes(PlayerProfileManager.KeyXp);
+        if (booked != expected)
+        {
+            m.BookingFault = true;
+            m.Fail("rewards booked " + booked + " times, expected " + expected);
+        }
+        if (m.Mode is SoakMode.Tournament or SoakMode.ShootOut)
+        {
+            bool decided = m.PlayerGoals != m.OpponentGoals;
+            int recorded = store.Writes(GlobalGameManager.KeyTournamentLevel);
+            if (recorded != (decided ? 1 : 0))
+            {
+                m.BookingFault = true;
+                m.Fail("tournament stage written " + recorded + " times after a " + (decided ? "decided" : "drawn") + " match");
+            }
+            if (Store.GetInt(GlobalGameManager.KeyIsPenalty) != (decided ? 0 : 1))
+            {
+                m.BookingFault = true;
+                m.Fail("\"IsPenalty\" is " + Store.GetInt(GlobalGameManager.KeyIsPenalty) + " after a " + (decided ? "decided" : "drawn") + " match");
+            }
+        }
+    }
+
+    /// <summary>Taps the end panel's way on and checks where it leads.</summary>
+    private static void Leave(HeadlessHost host, SoakMatch m, GlobalGameManager gm)
+    {
+        bool tournament = m.Mode is SoakMode.Tournament or SoakMode.ShootOut;
+        string button = tournament ? "ContinueTournamentBtn" : "MenuBtn";
+        string expected = !tournament ? MenuScene.Id : m.PlayerGoals == m.OpponentGoals ? PenaltyScene.Id : TournamentScene.Id;
+        string from = Scenes.CurrentId;
+        var target = Scenes.Find(button);
+        if (target is null || Camera.main is null)
+        {
+            m.Fail("the end panel shows no \"" + button + "\"");
+            m.Stuck = true;
+            return;
+        }
+        host.Input.Tap(Camera.main.WorldToScreenPoint(target.position));
+        for (int i = 0; i < LeaveFrames && Scenes.CurrentId == from; i++)
+            if (!Step(host, m)) return;
+        if (Scenes.CurrentId != expected)
+        {
+            m.Fail("\"" + button + "\" led to \"" + Scenes.CurrentId + "\", expected \"" + expected + "\"");
+            m.Stuck = true;
+            return;
+        }
+        // The next screen starts cleanly too.
+        for (int i = 0; i < 60; i++)
+            if (!Step(host, m)) return;
+    }
+
+    // ---- frame by frame -----------------------------------------------------------------------------
+
+    /// <summary>One frame; false when an exception escaped it (the match is over for the soak).</summary>
+    internal static bool Step(HeadlessHost host, SoakMatch m)
+    {
+        try
+        {
+            host.Step(1);
+            m.Frames++;
+            return true;
+        }
+        catch (Exception e)
+        {
+            m.Exceptions++;
+            m.Fail("exception in frame " + m.Frames + " on \"" + Scenes.CurrentId + "\": " + e.GetType().Name + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Counts the faults the engine contained and logged since the last scan, and the match ends it
+    /// logged, then empties the log so the next scan sees only what is new.
+    /// </summary>
+    internal static int ScanLog(SoakMatch m, MatchWatch? watch)
+    {
+        int errors = 0;
+        foreach (var line in Log.Lines)
+        {
+            if (IsContainedError(line))
+            {
+                errors++;
+                m.Fail("contained fault on \"" + Scenes.CurrentId + "\": " + FirstLine(line));
+            }
+            else if (watch is not null && line == "GAME IS FINISHED.") watch.FinishLines++;
+        }
+        m.Exceptions += errors;
+        Log.Clear();
+        return errors;
+    }
+
+    public static bool IsContainedError(string line) =>
+        line.StartsWith("Error in ", StringComparison.Ordinal) || line.StartsWith("Errors keep happening", StringComparison.Ordinal);
+
+    private static string FirstLine(string s)
+    {
+        int n = s.IndexOf('\n');
+        return n < 0 ? s : s[..n].TrimEnd('\r');
+    }
+
+    /// <summary>Whether a body's centre lies on the table: the pitch between the rails, or inside a goal.</summary>
+    public static bool OnTable(Vector3 p) =>
+        MathF.Abs(p.X) <= PitchBuilder.HalfLength + PitchBuilder.GoalDepth + Margin
+        && MathF.Abs(p.Y - PitchBuilder.CentreY) <= PitchBuilder.HalfWidth + Margin;
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Plays a running match to its end and watches every frame.</summary>
+    internal sealed class MatchWatch
+    {
+        private readonly HeadlessHost host;
+        private readonly GlobalGameManager gm;
+        private readonly SoakMatch m;
+        private readonly SoakOptions options;
+        private readonly AutoPlayer player;
+        private SceneObject[] bodies = Array.Empty<SceneObject>();
+        private RigidBody?[] rigid = Array.Empty<RigidBody?>();
+        private bool[] reported = Array.Empty<bool>();
+
+        public int FinishLines;
+        public int TrickshotRecord;
+
+        public MatchWatch(HeadlessHost host, GlobalGameManager gm, SoakMatch m, SoakOptions options)
+        {
+            this.host = host;
+            this.gm = gm;
+            this.m = m;
+            this.options = options;
+            player = new AutoPlayer(host);
+        }
+
+        /// <summary>False when the match could not be played to its end (the fault is recorded).</summary>
+        public bool PlayToEnd()
+        {
+            double bound = GlobalGameManager.isPenaltyKick ? options.ShootOutBoundSeconds : GlobalGameManager.gameTimer + options.TurnBoundSeconds;
+            double lastTurn = 0, finishedAt = -1;
+            int round = GlobalGameManager.round;
+            bool players = GlobalGameManager.playersTurn, opponents = GlobalGameManager.opponentsTurn;
+            float bar1 = gm.p1TimeBarCurrentScale, bar2 = gm.p2TimeBarCurrentScale;
+            TrickshotRecord = gm.trickshotHighscore;
+            long frame = 0;
+            while (true)
+            {
+                options.BeforeFrame?.Invoke(frame);
+                player.Act();
+                if (!Step(host, m)) return false;
+                frame++;
+                m.GameSeconds += Clock.deltaTime;
+                if (frame == 1) FindBodies();
+                CheckBodies();
+                if (frame % 60 == 0) ScanLog(m, this);
+
+                // A new turn: the turn counter or flags moved, or a shot clock was filled again.
+                if (GlobalGameManager.round != round || GlobalGameManager.playersTurn != players || GlobalGameManager.opponentsTurn != opponents
+                    || gm.p1TimeBarCurrentScale > bar1 || gm.p2TimeBarCurrentScale > bar2)
+                    lastTurn = m.GameSeconds;
+                round = GlobalGameManager.round;
+                players = GlobalGameManager.playersTurn;
+                opponents = GlobalGameManager.opponentsTurn;
+                bar1 = gm.p1TimeBarCurrentScale;
+                bar2 = gm.p2TimeBarCurrentScale;
+
+                if (GlobalGameManager.gameIsFinished)
+                {
+                    if (finishedAt < 0)
+                    {
+                        finishedAt = m.GameSeconds;
+                        m.Finished = true;
+                        m.PlayerGoals = GlobalGameManager.playerGoals;
+                        m.OpponentGoals = GlobalGameManager.opponentGoals;
+                    }
+                    // The scene stays up after the end: nothing more may be booked or go wrong.
+                    if (m.GameSeconds - finishedAt >= AfterEndSeconds) break;
+                    continue;
+                }
+                if (m.GameSeconds - lastTurn > options.TurnBoundSeconds)
+                {
+                    m.Stuck = true;
+                    m.Fail($"no new turn for {options.TurnBoundSeconds:0} s at {m.GameSeconds:0.0} s of play (round {round}, score {GlobalGameManager.playerGoals} : {GlobalGameManager.opponentGoals})");
+                    return false;
+                }
+                if (m.GameSeconds > bound)
+                {
+                    m.Stuck = true;
+                    m.Fail($"the match did not end within {bound:0} s of play");
+                    return false;
+                }
+            }
+            ScanLog(m, this);
+            if (m.PlayerGoals != GlobalGameManager.playerGoals || m.OpponentGoals != GlobalGameManager.opponentGoals)
+                m.Fail($"the score changed after the end: {m.PlayerGoals} : {m.OpponentGoals} became {GlobalGameManager.playerGoals} : {GlobalGameManager.opponentGoals}");
+            return true;
+        }
+
+        /// <summary>The units of every side and the ball, active or not (a side may be switched off by the mode).</summary>
+        private void FindBodies()
+        {
+            var found = new List<SceneObject>();
+            foreach (var o in host.Scene.Objects)
+                if (o.tag is "Player" or "Player_2" or "Opponent" or "ball" && o.GetComponent<RigidBody>() is not null)
+                    found.Add(o);
+            bodies = found.ToArray();
+            rigid = new RigidBody?[bodies.Length];
+            for (int i = 0; i < bodies.Length; i++) rigid[i] = bodies[i].GetComponent<RigidBody>();
+            reported = new bool[bodies.Length];
+        }
+
+        private void CheckBodies()
+        {
+            for (int i = 0; i < bodies.Length; i++)
+            {
+                var o = bodies[i];
+                if (reported[i] || o.IsDestroyed || !o.activeInHierarchy) continue;
+                var p = o.position;
+                var v = rigid[i]?.velocity ?? Vector3.Zero;
+                if (!Finite(p) || !Finite(v))
+                {
+                    reported[i] = true;
+                    m.NotANumber++;
+                    m.Fail($"\"{o.name}\" ({o.tag}) at {p} moving {v} at {m.GameSeconds:0.00} s of play");
+                }
+                else if (!OnTable(p))
+                {
+                    reported[i] = true;
+                    m.OffTable++;
+                    m.Fail($"\"{o.name}\" ({o.tag}) off the table at {p} at {m.GameSeconds:0.00} s of play");
+                }
+            }
+        }
+    }
+}
+
+/// <summary>A settings store that counts the writes to each key, over another store.</summary>
+public sealed class CountingStore : ISettingsStore
+{
+    private readonly ISettingsStore inner;
+    private readonly Dictionary<string, int> writes = new(StringComparer.Ordinal);
+
+    public CountingStore(ISettingsStore inner) { this.inner = inner; }
+
+    public int Writes(string key) => writes.TryGetValue(key, out int n) ? n : 0;
+    public void ClearCounts() => writes.Clear();
+
+    private void Count(string key) => writes[key] = Writes(key) + 1;
+
+    public bool HasKey(string key) => inner.HasKey(key);
+    public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+    public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+    public void SetInt(string key, int value) { Count(key); inner.SetInt(key, value); }
+    public void SetString(string key, string value) { Count(key); inner.SetString(key, value); }
+    public void DeleteKey(string key) { Count(key); inner.DeleteKey(key); }
+    public IDisposable Batch() => inner.Batch();
+    public void Flush() => inner.Flush();
+    public void Dispose() => inner.Dispose();
+}
