@@ -32,7 +32,6 @@ public static class SoakCommands
         var report = Soak.Run(matches, seed, afterEach: m =>
         {
             done++;
-            if (Environment.GetEnvironmentVariable("SOAK_VERBOSE") == "1") Console.Error.WriteLine($"{Soak.Name(m.Mode)} seed {m.Seed}: {m.PlayerGoals}:{m.OpponentGoals} {m.GameSeconds:0}s finished={m.Finished} frames={m.Frames}");
             if (m.Failed) Console.Error.WriteLine($"match {done}: seed {m.Seed} mode {Soak.Name(m.Mode)}: {m.Fault}");
             if (done % 100 == 0) Console.Error.WriteLine($"{done} matches in {sw.Elapsed.TotalSeconds:0} s");
         });
@@ -69,6 +68,7 @@ public static class SoakCommands
         Line("monkey_screens", string.Join(",", report.Screens));
         Line("monkey_runs", report.Runs);
         Line("monkey_checks", report.Checks);
+        Line("monkey_checks_from", string.Join(",", report.ChecksFrom.Select(kv => kv.Key + " " + kv.Value)));
         Line("monkey_frames", report.Frames);
         Line("monkey_wall_seconds", sw.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture));
         Line("monkey_first_failure", report.FirstFailure ?? "none");

@@ -14,6 +14,8 @@ public sealed class MonkeyReport
     public int DeadEnds;
     public int Checks;
     public readonly SortedSet<string> Screens = new(StringComparer.Ordinal);
+    /// <summary>How many checks began on each screen (the menu itself included).</summary>
+    public readonly SortedDictionary<string, int> ChecksFrom = new(StringComparer.Ordinal);
     /// <summary>The first thing that went wrong, in words, with the seed and the event that led to it.</summary>
     public string? FirstFailure;
 
@@ -26,6 +28,7 @@ public sealed class MonkeyReport
         DeadEnds += other.DeadEnds;
         Checks += other.Checks;
         Screens.UnionWith(other.Screens);
+        foreach (var (screen, n) in other.ChecksFrom) ChecksFrom[screen] = ChecksFrom.GetValueOrDefault(screen) + n;
         FirstFailure ??= other.FirstFailure;
     }
 }
@@ -43,11 +46,12 @@ public sealed class Monkey
     public const int EventsPerRun = 10_000;
 
     /// <summary>
-    /// The buttons that close what covers a screen or lead back towards the menu. On the tournament
-    /// ladder's closing screen the main button is the one way out, so it counts there when the exit
-    /// button is not shown.
+    /// What closes the overlay covering a screen (an alert's close button, or its veil where the alert
+    /// says to tap outside; the shop panel's), then what leads back towards the menu. On the
+    /// tournament ladder's closing screen the main button is the one way out, so it counts there when
+    /// the exit button is not shown.
     /// </summary>
-    public static readonly string[] BackButtons = { "AlertCloseBtn", "Btn-Back", "BtnExit", "MenuBtn" };
+    public static readonly string[] BackButtons = { "AlertCloseBtn", "AlertPlaneBG", "ShopPlaneBg", "Btn-Back", "BtnExit", "MenuBtn" };
 
     private const int WayHomeTries = 12;
     private const int WaitForEffectFrames = 180;
@@ -59,6 +63,9 @@ public sealed class Monkey
     private readonly MonkeyReport report;
     private readonly List<SceneObject> showing = new();
     private long eventNumber;
+    private long moodEnds;
+    private bool patient;
+    private AutoPlayer? autoPlayer;
 
     private Monkey(HeadlessHost host, int seed, MonkeyReport report)
     {
@@ -69,13 +76,14 @@ public sealed class Monkey
         dice = new Random(seed);
     }
 
-    /// <summary><paramref name="events"/> events in runs of at most <see cref="EventsPerRun"/>, the seeds counting up from <paramref name="firstSeed"/>.</summary>
-    public static MonkeyReport Run(int events, int firstSeed = 1, int checkEvery = CheckEvery, Action<MonkeyReport>? afterEachRun = null)
+    /// <summary><paramref name="events"/> events in runs of at most <paramref name="eventsPerRun"/>, the seeds counting up from <paramref name="firstSeed"/>.</summary>
+    public static MonkeyReport Run(int events, int firstSeed = 1, int checkEvery = CheckEvery, Action<MonkeyReport>? afterEachRun = null, int eventsPerRun = EventsPerRun)
     {
         var total = new MonkeyReport();
+        eventsPerRun = Math.Max(1, eventsPerRun);
         for (int run = 0; events > 0; run++)
         {
-            int n = Math.Min(events, EventsPerRun);
+            int n = Math.Min(events, eventsPerRun);
             var one = RunOnce(n, firstSeed + run, checkEvery);
             total.Add(one);
             afterEachRun?.Invoke(one);
@@ -128,6 +136,7 @@ public sealed class Monkey
         host.FrameDelta = HeadlessHost.DefaultDelta;
         ScanLog();
         report.Checks++;
+        report.ChecksFrom[Scenes.CurrentId] = report.ChecksFrom.GetValueOrDefault(Scenes.CurrentId) + 1;
         if (WayHome(host, Step)) return;
         report.DeadEnds++;
         report.FirstFailure ??= $"dead end: seed {seed}, after event {eventNumber}: Escape and the back buttons do not leave \"{Scenes.CurrentId}\"";
@@ -146,8 +155,7 @@ public sealed class Monkey
         {
             if (Scenes.CurrentId == MenuScene.Id && !Scenes.LoadPending) return true;
             string before = Scenes.CurrentId;
-            var back = ShowingBackButton();
-            if (back is not null) host.Input.Tap(Camera.main!.WorldToScreenPoint(back.position));
+            if (ShowingBackButton(out var at)) host.Input.Tap(at);
             else host.Input.Key(Key.Escape);
             for (int i = 0; i < WaitForEffectFrames; i++)
             {
@@ -159,31 +167,61 @@ public sealed class Monkey
     }
 
     /// <summary>A back button that a tap would reach now (shown, switched on, not covered), or null.</summary>
-    private static SceneObject? ShowingBackButton()
+    private static bool ShowingBackButton(out Vector2 at)
     {
+        at = default;
         var cam = Camera.main;
         var scene = Scenes.Current;
-        if (cam is null || scene is null) return null;
+        if (cam is null || scene is null) return false;
         foreach (var name in BackButtons)
             foreach (var o in scene.Objects)
-                if (o.name == name && Reachable(cam, o)) return o;
-        if (scene.Id == TournamentScene.Id && scene.Find("BtnExit") is null && scene.Find("BtnStart") is { } start && Reachable(cam, start))
-            return start;
-        return null;
+                if (o.name == name && Reachable(cam, o, out at)) return true;
+        return scene.Id == TournamentScene.Id && scene.Find("BtnExit") is null && scene.Find("BtnStart") is { } start && Reachable(cam, start, out at);
     }
 
-    private static bool Reachable(Camera cam, SceneObject o)
+    // Where on an object a tap may land: its centre first, then towards its edges (a veil's centre
+    // lies under the card it frames).
+    private static readonly Vector2[] Spots =
     {
-        if (o.IsDestroyed || !o.activeInHierarchy || o.GetComponent<Collider>() is not { colliderOn: true }) return false;
-        var p = cam.WorldToScreenPoint(o.position);
-        if (p.X < 0 || p.Y < 0 || p.X > ViewWidth || p.Y > ViewHeight) return false;
-        return Physics.RaycastFromCamera(cam.ScreenPointToRay(p), out var hit, includeTriggers: true) && hit.gameObject == o;
+        new(0, 0), new(-0.8f, 0), new(0.8f, 0), new(0, 0.8f), new(0, -0.8f),
+        new(-0.8f, 0.8f), new(0.8f, 0.8f), new(-0.8f, -0.8f), new(0.8f, -0.8f),
+    };
+
+    /// <summary>A screen point where a tap would hit <paramref name="o"/> itself, if there is one.</summary>
+    private static bool Reachable(Camera cam, SceneObject o, out Vector2 at)
+    {
+        at = default;
+        if (o.IsDestroyed || !o.activeInHierarchy || o.GetComponent<Collider>() is not { colliderOn: true } collider) return false;
+        var half = collider.WorldHalfExtents();
+        foreach (var spot in Spots)
+        {
+            var p = cam.WorldToScreenPoint(o.position + new Vector3(spot.X * half.X, spot.Y * half.Y, 0));
+            if (p.X < 0 || p.Y < 0 || p.X > ViewWidth || p.Y > ViewHeight) continue;
+            if (Physics.RaycastFromCamera(cam.ScreenPointToRay(p), out var hit, includeTriggers: true) && hit.gameObject == o)
+            {
+                at = p;
+                return true;
+            }
+        }
+        return false;
     }
 
     // ---- the events ---------------------------------------------------------------------------------
 
     private void OneEvent()
     {
+        if (eventNumber >= moodEnds)
+        {
+            // Stretches of frantic input, and stretches of a player who waits and plays, so that
+            // matches also run to their end and lead on to what follows them.
+            patient = dice.Next(10) < 4;
+            moodEnds = eventNumber + dice.Next(150, 600);
+        }
+        if (patient)
+        {
+            PatientEvent();
+            return;
+        }
         int roll = dice.Next(100);
         if (roll < 45) Tap(ShowingThing() is { } o ? ScreenPoint(o) : RandomPoint());
         else if (roll < 55) Tap(RandomPoint());
@@ -192,6 +230,26 @@ public sealed class Monkey
         else StallFrames();
         Drain();
         for (int i = dice.Next(0, 12); i > 0; i--) Step();
+    }
+
+    /// <summary>A calm player: takes a shot when it is a human side's turn, else taps what shows, then waits.</summary>
+    private void PatientEvent()
+    {
+        if (!(GlobalGameManager.gameIsFinished is false && Scenes.FindWithTag("GameController") is not null && TakeShot()))
+        {
+            if (ShowingThing() is { } o) Tap(ScreenPoint(o));
+        }
+        Drain();
+        for (int i = dice.Next(20, 120); i > 0; i--) Step();
+    }
+
+    /// <summary>A flick of a human unit at the ball, as the automatic player makes; false when no human side is on turn.</summary>
+    private bool TakeShot()
+    {
+        autoPlayer ??= new AutoPlayer(host);
+        int before = autoPlayer.Shots + autoPlayer.SecondSideShots;
+        autoPlayer.Act();
+        return autoPlayer.Shots + autoPlayer.SecondSideShots != before;
     }
 
     private void Tap(Vector2 at)

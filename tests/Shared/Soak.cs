@@ -63,7 +63,7 @@ public sealed class SoakReport
 /// <summary>Knobs of a soak match; the defaults are what the benchmark runs.</summary>
 public sealed class SoakOptions
 {
-    /// <summary>The stored match length choice ("GameTime") for the modes that have one; null: drawn per match.</summary>
+    /// <summary>The stored match length choice ("GameTime") for every match; null: as the menus store it, drawn per match.</summary>
     public int? GameTime;
     /// <summary>Longest stretch of game time a running match may go without a new turn.</summary>
     public double TurnBoundSeconds = 60;
@@ -207,7 +207,8 @@ public static class Soak
             Store.SetInt("IsTrickshot", trickshot ? 1 : 0);
             Store.SetInt("IsTournament", tournament ? 1 : 0);
             Store.SetInt("IsPenalty", mode == SoakMode.ShootOut ? 1 : 0);
-            Store.SetInt("GameTime", trickshot ? -1 : tournament ? 0 : options.GameTime ?? dice.Next(0, 3));
+            // The setup screen stores −1 for a trickshot and 0 for a tournament match; a player picks the rest.
+            Store.SetInt("GameTime", options.GameTime ?? (trickshot ? -1 : tournament ? 0 : dice.Next(0, 3)));
             if (tournament) PrepareBracket(dice, p1, mode == SoakMode.ShootOut);
         }
     }
@@ -419,6 +420,8 @@ public static class Soak
             bool players = GlobalGameManager.playersTurn, opponents = GlobalGameManager.opponentsTurn;
             float bar1 = gm.p1TimeBarCurrentScale, bar2 = gm.p2TimeBarCurrentScale;
             TrickshotRecord = gm.trickshotHighscore;
+            // Frames as well as game time: a match whose clock stands still must not run forever.
+            long frameBound = (long)((bound + AfterEndSeconds) * 120);
             long frame = 0;
             while (true)
             {
@@ -428,7 +431,7 @@ public static class Soak
                 frame++;
                 m.GameSeconds += Clock.deltaTime;
                 if (frame == 1) FindBodies();
-                CheckBodies();
+                if (!CheckBodies()) return false;
                 if (frame % 60 == 0) ScanLog(m, this);
 
                 // A new turn: the turn counter or flags moved, or a shot clock was filled again.
@@ -441,6 +444,12 @@ public static class Soak
                 bar1 = gm.p1TimeBarCurrentScale;
                 bar2 = gm.p2TimeBarCurrentScale;
 
+                if (frame > frameBound)
+                {
+                    m.Stuck = true;
+                    m.Fail($"still running after {frame} frames ({m.GameSeconds:0.0} s of play)");
+                    return false;
+                }
                 if (GlobalGameManager.gameIsFinished)
                 {
                     if (finishedAt < 0)
@@ -486,8 +495,10 @@ public static class Soak
             reported = new bool[bodies.Length];
         }
 
-        private void CheckBodies()
+        /// <summary>False once a body is no number: the physics is lost then, and the match with it.</summary>
+        private bool CheckBodies()
         {
+            bool numbers = true;
             for (int i = 0; i < bodies.Length; i++)
             {
                 var o = bodies[i];
@@ -499,6 +510,7 @@ public static class Soak
                     reported[i] = true;
                     m.NotANumber++;
                     m.Fail($"\"{o.name}\" ({o.tag}) at {p} moving {v} at {m.GameSeconds:0.00} s of play");
+                    numbers = false;
                 }
                 else if (!OnTable(p))
                 {
@@ -507,6 +519,8 @@ public static class Soak
                     m.Fail($"\"{o.name}\" ({o.tag}) off the table at {p} at {m.GameSeconds:0.00} s of play");
                 }
             }
+            if (!numbers) ScanLog(m, this);
+            return numbers;
         }
     }
 }

@@ -1,0 +1,158 @@
+using System.Numerics;
+using TableFlick.Engine;
+using TableFlick.Testing;
+
+namespace TableFlick.Tests;
+
+/// <summary>
+/// Short soak runs: whole matches in every mode, watched frame by frame. The long runs are the
+/// benchmark's "soak N"; these keep a regression from reaching the main branch unseen.
+/// </summary>
+public class SoakTests
+{
+    // One-minute matches keep the suite quick; the benchmark plays the lengths a player picks.
+    private static SoakOptions Short(Action<long>? beforeFrame = null) => new() { GameTime = -2, BeforeFrame = beforeFrame };
+
+    public static TheoryData<SoakMode> AllModes()
+    {
+        var data = new TheoryData<SoakMode>();
+        foreach (var mode in Soak.Modes) data.Add(mode);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllModes))]
+    public void MatchesInEveryModeEndCleanlyAndLeadOn(SoakMode mode)
+    {
+        for (int seed = 1; seed <= 2; seed++)
+        {
+            var m = Soak.PlayMatch(mode, seed, Short());
+            Assert.True(!m.Failed, $"seed {seed}: {m.Fault}");
+            Assert.True(m.Finished);
+            Assert.Equal(0, m.Exceptions + m.NotANumber + m.OffTable);
+            Assert.False(m.Stuck || m.BookingFault);
+        }
+    }
+
+    public enum Planted
+    {
+        BallThrownOffTheTable,
+        ADiscThatIsNoNumber,
+        AComponentThatThrows,
+        ACpuThatNeverKicks,
+        AClockThatStandsStill,
+        RewardsBookedTwice,
+        NoWayOnAfterTheEnd,
+    }
+
+    public static TheoryData<Planted> AllPlanted()
+    {
+        var data = new TheoryData<Planted>();
+        foreach (var p in Enum.GetValues<Planted>()) data.Add(p);
+        return data;
+    }
+
+    private sealed class Throws : Component
+    {
+        protected override void OnUpdate() => throw new InvalidOperationException("planted fault");
+    }
+
+    /// <summary>Each check catches the fault it is for, and only that one.</summary>
+    [Theory]
+    [MemberData(nameof(AllPlanted))]
+    public void EveryCheckCatchesAPlantedFault(Planted planted)
+    {
+        bool done = false;
+        bool finishedSeen = false;
+        SoakMode mode = planted switch
+        {
+            Planted.AComponentThatThrows => SoakMode.TwoPlayers,
+            Planted.ACpuThatNeverKicks => SoakMode.ShootOut,
+            Planted.AClockThatStandsStill => SoakMode.TrickshotOnePlayer,
+            Planted.NoWayOnAfterTheEnd => SoakMode.Tournament,
+            _ => SoakMode.VsCpu,
+        };
+        void Plant(long frame)
+        {
+            var ball = Scenes.FindWithTag("ball");
+            switch (planted)
+            {
+                case Planted.BallThrownOffTheTable when frame == 400 && ball is not null:
+                    ball.position = new Vector3(0, PitchBuilder.CentreY + PitchBuilder.HalfWidth + 3, -0.5f);
+                    break;
+                case Planted.ADiscThatIsNoNumber when frame == 400:
+                    // The physics refuses a velocity that is no number, but a teleport goes through.
+                    PlayerAI.playerTeam[2].position = new Vector3(float.NaN, 0, -0.5f);
+                    break;
+                case Planted.AComponentThatThrows when frame == 300 && !done:
+                    done = true;
+                    Scenes.FindWithTag("GameController")!.AddComponent(new Throws());
+                    break;
+                case Planted.ACpuThatNeverKicks:
+                    OpponentAI.opponentCanShoot = false;
+                    break;
+                case Planted.AClockThatStandsStill when frame >= 200:
+                    Clock.timeScale = 0;
+                    break;
+                case Planted.RewardsBookedTwice when GlobalGameManager.gameIsFinished && !done:
+                    if (!finishedSeen) { finishedSeen = true; break; }
+                    done = true;
+                    PlayerProfileManager.updateMatchStats(PlayerProfileManager.MatchResult.Win, PlayerProfileManager.MatchType.Normal, 1);
+                    break;
+                case Planted.NoWayOnAfterTheEnd when GlobalGameManager.gameIsFinished:
+                    Scenes.Find("ContinueTournamentBtn")?.SetActive(false);
+                    break;
+            }
+        }
+
+        var m = Soak.PlayMatch(mode, seed: 5, Short(Plant));
+
+        Assert.True(m.Failed);
+        // Counts expected, −1 meaning "one or more"; then what the fault's first line says.
+        var (exceptions, nan, off, stuck, booking, says) = planted switch
+        {
+            Planted.BallThrownOffTheTable => (0, 0, 1, false, false, "off the table"),
+            // A lost number spreads to what touches it within the physics step; at least the disc is seen.
+            Planted.ADiscThatIsNoNumber => (0, -1, 0, false, false, "at <NaN"),
+            Planted.AComponentThatThrows => (-1, 0, 0, false, false, "contained fault"),
+            Planted.ACpuThatNeverKicks => (0, 0, 0, true, false, "no new turn"),
+            Planted.AClockThatStandsStill => (0, 0, 0, true, false, "still running after"),
+            Planted.RewardsBookedTwice => (0, 0, 0, false, true, "booked 2 times"),
+            _ => (0, 0, 0, true, false, "shows no \"ContinueTournamentBtn\""),
+        };
+        Assert.Contains(says, m.Fault);
+        AssertCount(exceptions, m.Exceptions);
+        AssertCount(nan, m.NotANumber);
+        Assert.Equal(off, m.OffTable);
+        Assert.Equal(stuck, m.Stuck);
+        Assert.Equal(booking, m.BookingFault);
+    }
+
+    private static void AssertCount(int expected, int actual)
+    {
+        if (expected < 0) Assert.True(actual > 0, "expected one or more");
+        else Assert.Equal(expected, actual);
+    }
+
+    [Fact]
+    public void ARunTakesTheModesInTurnOnCountingSeedsAndAddsThemUp()
+    {
+        var seen = new List<(SoakMode, int)>();
+        var report = Soak.Run(Soak.Modes.Length + 1, firstSeed: 40, Short(), m => seen.Add((m.Mode, m.Seed)));
+        Assert.Equal(Soak.Modes.Length + 1, report.Matches);
+        Assert.Equal(Soak.Modes.Append(Soak.Modes[0]), seen.Select(s => s.Item1));
+        Assert.Equal(Enumerable.Range(40, Soak.Modes.Length + 1), seen.Select(s => s.Item2));
+        Assert.Equal(0, report.Failed);
+        Assert.Null(report.FirstFailure);
+        Assert.True(report.GameSeconds > 60 * 4, $"{report.GameSeconds} s of play");
+        Assert.True(report.Goals > 0);
+    }
+
+    [Fact]
+    public void TheSameSeedPlaysTheSameMatch()
+    {
+        var a = Soak.PlayMatch(SoakMode.VsCpu, 9, Short());
+        var b = Soak.PlayMatch(SoakMode.VsCpu, 9, Short());
+        Assert.Equal((a.Frames, a.PlayerGoals, a.OpponentGoals), (b.Frames, b.PlayerGoals, b.OpponentGoals));
+    }
+}
