@@ -6,9 +6,10 @@ using TableFlick.Testing;
 namespace TableFlick.Bench;
 
 /// <summary>
-/// "soak N": N whole matches across every mode, watched frame by frame. "monkey N": N random events
-/// across every screen. Both print "name: value" lines; the drivers live in tests/Shared so the
-/// test suite runs short versions of the same thing.
+/// "soak N [SEED [MODE]]": N whole matches across every mode (or one mode, to replay a failure by its
+/// seed), watched frame by frame. "monkey N [SEED]": N random events across every screen. Both print
+/// "name: value" lines; the drivers live in tests/Shared so the test suite runs short versions of
+/// the same thing.
 /// </summary>
 public static class SoakCommands
 {
@@ -19,17 +20,27 @@ public static class SoakCommands
             ? n
             : args[0] == "soak" ? 60 : 10_000;
         int seed = args.Length >= 3 && int.TryParse(args[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s) ? s : 1;
+        SoakMode? only = null;
+        if (args[0] == "soak" && args.Length >= 4)
+        {
+            if (!Soak.TryParse(args[3], out var mode))
+            {
+                Console.Error.WriteLine("no mode \"" + args[3] + "\"; the modes are " + string.Join(", ", Soak.Modes.Select(Soak.Name)));
+                return true;
+            }
+            only = mode;
+        }
         Log.Echo = false;
-        if (args[0] == "soak") RunSoak(count, seed);
+        if (args[0] == "soak") RunSoak(count, seed, only);
         else RunMonkey(count, seed);
         return true;
     }
 
-    private static void RunSoak(int matches, int seed)
+    private static void RunSoak(int matches, int seed, SoakMode? only)
     {
         var sw = Stopwatch.StartNew();
         int done = 0;
-        var report = Soak.Run(matches, seed, afterEach: m =>
+        var report = Soak.Run(matches, seed, only: only, afterEach: m =>
         {
             done++;
             if (m.Failed) Console.Error.WriteLine($"match {done}: seed {m.Seed} mode {Soak.Name(m.Mode)}: {m.Fault}");

@@ -87,6 +87,19 @@ public static class Soak
     private const int LeaveFrames = 600;
     private const float Margin = 0.05f;
 
+    /// <summary>The mode a printed name stands for.</summary>
+    public static bool TryParse(string name, out SoakMode mode)
+    {
+        foreach (var m in Modes)
+            if (Name(m) == name)
+            {
+                mode = m;
+                return true;
+            }
+        mode = default;
+        return false;
+    }
+
     public static string Name(SoakMode mode) => mode switch
     {
         SoakMode.VsCpu => "vs-cpu",
@@ -98,13 +111,16 @@ public static class Soak
         _ => mode.ToString(),
     };
 
-    /// <summary>Plays <paramref name="matches"/> matches, the modes in turn, match i on seed <paramref name="firstSeed"/> + i.</summary>
-    public static SoakReport Run(int matches, int firstSeed = 1, SoakOptions? options = null, Action<SoakMatch>? afterEach = null)
+    /// <summary>
+    /// Plays <paramref name="matches"/> matches, the modes in turn (or only <paramref name="only"/>),
+    /// match i on seed <paramref name="firstSeed"/> + i.
+    /// </summary>
+    public static SoakReport Run(int matches, int firstSeed = 1, SoakOptions? options = null, Action<SoakMatch>? afterEach = null, SoakMode? only = null)
     {
         var report = new SoakReport();
         for (int i = 0; i < matches; i++)
         {
-            var m = PlayMatch(Modes[i % Modes.Length], firstSeed + i, options);
+            var m = PlayMatch(only ?? Modes[i % Modes.Length], firstSeed + i, options);
             report.Add(m);
             afterEach?.Invoke(m);
         }
