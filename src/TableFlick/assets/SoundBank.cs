@@ -58,6 +58,8 @@ public static class SoundBank
     public static AudioClip[] CrowdChants => crowdChants ??= new[] { Named("chant-1"), Named("chant-2"), Named("chant-3"), Named("chant-4") };
     /// <summary>The turn passing to the other side (played loud, so made soft).</summary>
     public static AudioClip SwitchTurns => Named("turn-change");
+    /// <summary>The soft tick of a shot clock's last seconds.</summary>
+    public static AudioClip ClockTick => Named("clock-tick");
     /// <summary>Two units knocking together.</summary>
     public static AudioClip UnitHit => Named("hit-unit");
     /// <summary>A unit striking the ball.</summary>
@@ -95,6 +97,7 @@ public static class SoundBank
         ("chant-3", OleChant),
         ("chant-4", DrumChant),
         ("turn-change", TurnChange),
+        ("clock-tick", SoftTick),
         ("hit-unit", UnitClack),
         ("hit-ball", BallTock),
         ("hit-border", BorderThud),
@@ -389,6 +392,19 @@ public static class SoundBank
             s[i] = whoosh + blip * 0.8f;
         }
         return Finish(s, 0.42f, 3, 30);
+    }
+
+    /// <summary>
+    /// A soft wooden tick, like a desk clock's: a short knock with a little body and no bright edge,
+    /// heard over the crowd without nagging, five times at most in a row.
+    /// </summary>
+    private static float[] SoftTick(string name)
+    {
+        var rng = Noise.For(name);
+        var s = new float[Samples(0.09f)];
+        Modes(s, 0, new[] { 1180f, 1870f, 2650f }, new[] { 1f, 0.45f, 0.15f }, new[] { 0.022f, 0.012f, 0.006f });
+        NoiseBurst(s, 0, ref rng, 0.002f, 0.35f, Biquad.LowPass(2600, 0.7f));
+        return Finish(s, 0.42f, 1, 15);
     }
 
     /// <summary>Two hard discs knocking: short, high, inharmonic.</summary>

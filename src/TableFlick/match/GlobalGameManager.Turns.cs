@@ -8,9 +8,16 @@ public partial class GlobalGameManager
 {
     private static readonly Color ClockRed = new(1f, 0.3f, 0.3f, 1f);
 
+    /// <summary>
+    /// Counts the turn changes that went through, for whatever announces a new turn (the caption)
+    /// without the turn rules having to know about it.
+    /// </summary>
+    public static int turnChanges;
+
     public void roundTurnManager()
     {
         if (gameIsFinished || goalHappened) return;
+        turnChanges++;
         shootHappened = false;
         if (!isPenaltyKick)
         {

@@ -16,6 +16,8 @@ public static class GameScene
     private const float HudZ = -6f;
     /// <summary>Length of a full shot clock bar in world units.</summary>
     private const float BarLength = 9f;
+    /// <summary>Height of the selection rings: above the rails' tops (−0.7), below the HUD.</summary>
+    public const float RingHeight = -0.75f;
 
     public static void Build(Scene scene) => BuildMatch(scene, penalty: false);
 
@@ -52,6 +54,7 @@ public static class GameScene
         });
         gm.goalPlane = Banner(scene, "GoalPlane", BannerArt.Goal);
         gm.foulPlane = Banner(scene, "FoulPlane", BannerArt.Foul);
+        MatchCues.Build(scene, controller, gm);
         if (penalty) PenaltyScene.AddShootOut(scene, controller);
 
         // Added last: its per-frame step then runs after the CPU's, so a turn handed to the CPU is
@@ -114,10 +117,13 @@ public static class GameScene
             rim.AddComponent(new Renderer(MeshShape.Ring, new Vector3(1.02f, 0.95f, 1), new Material(new Color(0.05f, 0.06f, 0.09f, 0.75f), null, unlit: true)));
             unit.AddComponent(new AudioSource());
 
-            // The ring lies on the pitch round the disc, below the disc's top.
-            var ring = scene.Create(unit, tag + "Ring", "Untagged", new Vector3(0, 0, 0.28f));
-            ring.AddComponent(new Renderer(MeshShape.Quad, new Vector3(1.45f, 1.45f, 1), new Material(accent, MarkerArt.Ring(), unlit: true)));
-            ring.AddComponent(new Pulse { amount = 0.06f, speed = 5f });
+            // The ring floats just above the rails, so a disc against the border still shows all of
+            // it; it is clear inside, so it never lies over the disc. Rings of discs the player may
+            // press are solid and breathe; the CPU's are dashed and turn.
+            bool human = tag != "Opponent";
+            var ring = scene.Create(unit, tag + "Ring", "Untagged", new Vector3(0, 0, (RingHeight - at.Z) / PitchBuilder.UnitDiameter));
+            ring.AddComponent(new Renderer(MeshShape.Quad, new Vector3(1.45f, 1.45f, 1), new Material(accent, human ? RingArt.Solid : RingArt.Dashed, unlit: true)));
+            ring.AddComponent(new RingMotion { turning = !human });
             ring.SetActive(false);
 
             if (tag == "Opponent")

@@ -169,17 +169,18 @@ public static class MenuScene
 
     private static void SettingsPanel(Scene scene, MenuController menu)
     {
-        var (root, card) = Overlay(scene, "SettingsPlane", "SettingsPlane", "SETTINGS", new Vector2(17f, 13.2f));
+        var (root, card) = Overlay(scene, "SettingsPlane", "SettingsPlane", "SETTINGS", new Vector2(17f, 15f));
         menu.settingsPlane = root;
 
-        menu.AudioSettingLabel = SettingRow(scene, card, 3.4f, "SOUND", "Audio_L", "AudioSettingCell", "Audio_R", "ON");
-        menu.TimeSettingLabel = SettingRow(scene, card, 1.45f, "MATCH LENGTH", "durationBtnLeft", "TimeSettingCell", "durationBtnRight", MatchLengths[0]);
-        menu.ClipSettingLabel = SettingRow(scene, card, -0.5f, "START-UP CLIP", "Clip_L", "ClipSettingCell", "Clip_R", "ON");
+        menu.AudioSettingLabel = SettingRow(scene, card, 4.25f, "SOUND", "Audio_L", "AudioSettingCell", "Audio_R", "ON");
+        menu.TimeSettingLabel = SettingRow(scene, card, 2.3f, "MATCH LENGTH", "durationBtnLeft", "TimeSettingCell", "durationBtnRight", MatchLengths[0]);
+        menu.ClipSettingLabel = SettingRow(scene, card, 0.35f, "START-UP CLIP", "Clip_L", "ClipSettingCell", "Clip_R", "ON");
+        menu.GuideSettingLabel = WideSettingRow(scene, card, -1.6f, "FLICK GUIDE", "FlickGuideCell", MenuController.GuideAgainText);
 
-        Ui.Button(scene, card, "HelpBtn", new Vector3(0, -2.7f, -0.2f), new Vector2(7.5f, 1.5f), "RESET PROGRESS", new Color(0.7f, 0.22f, 0.22f), 0.55f);
-        Ui.Label(scene, card, "ResetHint", new Vector3(0, -3.85f, -0.05f), "Starts your profile again from level 1", 0.44f, Palette.TextDim, bold: false);
+        Ui.Button(scene, card, "HelpBtn", new Vector3(0, -3.75f, -0.2f), new Vector2(7.5f, 1.5f), "RESET PROGRESS", new Color(0.7f, 0.22f, 0.22f), 0.55f);
+        Ui.Label(scene, card, "ResetHint", new Vector3(0, -4.9f, -0.05f), "Starts your profile again from level 1", 0.44f, Palette.TextDim, bold: false);
 
-        var credits = Ui.Label(scene, card, "CreditBtn", new Vector3(0, -5.4f, -0.2f), "TableFlick  ·  type: DejaVu Sans  ·  drawn with raylib", 0.42f, Palette.TextDim, bold: false);
+        var credits = Ui.Label(scene, card, "CreditBtn", new Vector3(0, -6.3f, -0.2f), "TableFlick  ·  type: DejaVu Sans  ·  drawn with raylib", 0.42f, Palette.TextDim, bold: false);
         credits.AddComponent(new BoxCollider(new Vector2(13f, 0.7f)) { isTrigger = true });
     }
 
@@ -192,6 +193,14 @@ public static class MenuScene
         var label = Ui.Label(scene, c, cell + "-value", new Vector3(0, 0, -0.02f), value, 0.6f, Palette.Gold);
         Ui.ArrowButton(scene, card, right, new Vector3(7f, y, -0.2f), 1.35f, +1);
         return label;
+    }
+
+    /// <summary>A settings row whose value cell is itself the button, as wide as arrows and cell together.</summary>
+    private static SceneObject WideSettingRow(Scene scene, SceneObject card, float y, string caption, string cell, string value)
+    {
+        Ui.Label(scene, card, caption + "-caption", new Vector3(-7f, y, -0.05f), caption, 0.55f, Palette.Text, TextAlign.Left);
+        var c = Ui.ButtonFace(scene, card, cell, new Vector3(3.65f, y, -0.2f), new Vector2(8.05f, 1.35f), Palette.Button);
+        return Ui.Label(scene, c, cell + "-value", new Vector3(0, 0, -0.02f), value, 0.55f, Palette.Text);
     }
 
     private static void ProfilePanel(Scene scene, MenuController menu)

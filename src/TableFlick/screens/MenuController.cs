@@ -26,6 +26,8 @@ public class MenuController : ScreenController
     public SceneObject? TimeSettingLabel;
     /// <summary>The value cell of the start-up clip switch ("ON" / "OFF").</summary>
     public SceneObject? ClipSettingLabel;
+    /// <summary>The flick guide's cell: it asks for the guide again at the next match.</summary>
+    public SceneObject? GuideSettingLabel;
     public SceneObject? totalGamesLabel;
     public SceneObject? totalWinsLabel;
     public SceneObject? totalGoalsLabel;
@@ -52,6 +54,8 @@ public class MenuController : ScreenController
     public const float SoundOnVolume = 0.9f;
     public const string SoundOnText = "ON";
     public const string SoundOffText = "OFF";
+    public const string GuideAgainText = "SHOW AGAIN";
+    public const string GuideNextMatchText = "NEXT MATCH";
 
     // The profile values last written into the labels; the labels follow the profile when it
     // changes under the menu (a level-up reward paid on arrival, a reset).
@@ -81,6 +85,7 @@ public class MenuController : ScreenController
         SoundToggle,
         ClipToggle,
         MatchLength,
+        FlickGuideAgain,
         CloseSettings,
         CloseProfile,
         CloseShop,
@@ -112,6 +117,7 @@ public class MenuController : ScreenController
         .Add("durationBtnLeft", Action.MatchLength)
         .Add("durationBtnRight", Action.MatchLength)
         .Add("TimeSettingCell", Action.MatchLength)
+        .Add("FlickGuideCell", Action.FlickGuideAgain)
         .Add("SettingsPlane", Action.CloseSettings)
         .Add("ProfilePlane", Action.CloseProfile)
         .Add("ShopPlaneBg", Action.CloseShop)
@@ -128,6 +134,7 @@ public class MenuController : ScreenController
         ApplyStoredSound();
         ApplyStoredMatchLength();
         SetText(ClipSettingLabel, HouseAdvertService.ClipSwitchedOn ? SoundOnText : SoundOffText);
+        ShowGuideSetting();
     }
 
     protected override void OnScreenStart() => updatePlayerProfile();
@@ -187,6 +194,7 @@ public class MenuController : ScreenController
             case Action.SoundToggle: return PressThenToggleSound(button);
             case Action.ClipToggle: return PressThenToggleClip(button);
             case Action.MatchLength: return PressThenStepLength(button);
+            case Action.FlickGuideAgain: return PressThenAskForGuide(button);
             case Action.CloseSettings: return SoundThenHide(ActionWait, settingsPlane);
             case Action.CloseProfile: return SoundThenHide(ActionWait, profilePlane);
             case Action.CloseShop: return SoundThenHide(ActionWait, shopPlane);
@@ -228,6 +236,17 @@ public class MenuController : ScreenController
         ApplyStoredMatchLength();
         updatePlayerProfile();
     }
+
+    private IEnumerator PressThenAskForGuide(SceneObject button)
+    {
+        yield return Press(button, ActionWait);
+        Store.SetInt(FlickGuide.SeenKey, 0);
+        ShowGuideSetting();
+    }
+
+    /// <summary>The guide's cell says whether the next match shows it.</summary>
+    private void ShowGuideSetting() =>
+        SetText(GuideSettingLabel, Store.GetInt(FlickGuide.SeenKey) == 1 ? GuideAgainText : GuideNextMatchText);
 
     private IEnumerator PressThenToggleSound(SceneObject button)
     {

@@ -1,0 +1,253 @@
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// The first-match guide: while a human side may shoot, an animated hand presses the ringed disc
+/// nearest the ball, pulls back and lets go, over a card that says the same in words. It shows until
+/// the player first presses anywhere (a tap, or the start of a flick) or a shot is taken, and it
+/// catches no pointer, so play goes on under it. Once gone it is remembered under its own key, which
+/// the profile reset leaves alone; the settings can ask for it again.
+/// </summary>
+public sealed class FlickGuide : Component
+{
+    /// <summary>1 once the guide has been seen; anything else shows it at the next match.</summary>
+    public const string SeenKey = "FlickGuideSeen";
+    public const string Caption = "Press a ringed disc, pull back, let go";
+
+    public const float CycleSeconds = 3f;
+    public const float FadeSeconds = 0.25f;
+    /// <summary>How far the hand pulls back, in world units (a medium flick).</summary>
+    public const float PullLength = 3f;
+
+    // Set by the scene builder. The parts hang under one object that is shown and hidden; this
+    // component sits outside it, so it keeps running while they are hidden.
+    public SceneObject parts = null!;
+    public SceneObject hand = null!;
+    public SceneObject ripple = null!;
+    public SceneObject band = null!;
+    public SceneObject flight = null!;
+    public Renderer[] cardRenderers = Array.Empty<Renderer>();
+    public TextLabel[] cardLabels = Array.Empty<TextLabel>();
+    public TextLabel[] steps = Array.Empty<TextLabel>();
+    public Color stepOn = Palette.Gold, stepOff = Palette.TextDim;
+    /// <summary>The hand picture's size in world units, and where its fingertip lies in it.</summary>
+    public Vector2 handSize = new(2.1f, 2.8f);
+    public Vector2 handTip = HandArt.Tip;
+
+    private Renderer handRenderer = null!, rippleRenderer = null!, bandRenderer = null!, flightRenderer = null!;
+    private Color handColor, rippleColor, bandColor, flightColor;
+    private Color[] cardColors = Array.Empty<Color>(), labelColors = Array.Empty<Color>();
+    private SceneObject[] firstSide = Array.Empty<SceneObject>(), secondSide = Array.Empty<SceneObject>();
+    private SceneObject? ball;
+
+    private bool wanted, dismissed;
+    private float fade, cycle;
+    private SceneObject? target;
+    private Vector2 pull;
+
+    /// <summary>Whether the guide is on screen (fading in, standing or fading out).</summary>
+    public bool Visible => parts.activeSelf && fade > 0f;
+    /// <summary>The guide was sent away in this match.</summary>
+    public bool Dismissed => dismissed;
+    /// <summary>The disc the hand shows the flick on.</summary>
+    public SceneObject? Target => target;
+
+    protected override void OnCreate()
+    {
+        // Only exactly 1 means seen, as for every flag of the store: a damaged value shows the guide.
+        wanted = Store.GetInt(SeenKey) != 1;
+        handRenderer = hand.GetComponentInChildren<Renderer>()!;
+        rippleRenderer = ripple.GetComponentInChildren<Renderer>()!;
+        bandRenderer = band.GetComponentInChildren<Renderer>()!;
+        flightRenderer = flight.GetComponentInChildren<Renderer>()!;
+        handColor = handRenderer.material.color;
+        rippleColor = rippleRenderer.material.color;
+        bandColor = bandRenderer.material.color;
+        flightColor = flightRenderer.material.color;
+        cardColors = new Color[cardRenderers.Length];
+        for (int i = 0; i < cardRenderers.Length; i++) cardColors[i] = cardRenderers[i].material.color;
+        labelColors = new Color[cardLabels.Length];
+        for (int i = 0; i < cardLabels.Length; i++) labelColors[i] = cardLabels[i].color;
+        parts.SetActive(false);
+        if (!wanted) enabled = false;
+    }
+
+    protected override void OnSceneStart()
+    {
+        firstSide = Scenes.FindAllWithTag("Player");
+        secondSide = Scenes.FindAllWithTag("Player_2");
+        ball = Scenes.FindWithTag("ball");
+    }
+
+    protected override void OnUpdate()
+    {
+        bool humanTurn = HumanMayShoot();
+        if (!dismissed && fade > 0f && (PressedThisFrame() || GlobalGameManager.shootHappened))
+        {
+            dismissed = true;
+            Store.SetInt(SeenKey, 1);
+        }
+
+        float goal = !dismissed && humanTurn ? 1f : 0f;
+        if (goal > 0f && fade <= 0f)
+        {
+            // Coming up (again): start the demonstration afresh on the disc nearest the ball.
+            cycle = 0;
+            PickTarget();
+            parts.SetActive(true);
+        }
+        float step = Clock.deltaTime / FadeSeconds;
+        fade = goal > fade ? MathF.Min(goal, fade + step) : MathF.Max(goal, fade - step);
+        if (fade <= 0f)
+        {
+            if (parts.activeSelf) parts.SetActive(false);
+            if (dismissed) enabled = false;
+            return;
+        }
+
+        cycle += Clock.deltaTime;
+        if (cycle >= CycleSeconds)
+        {
+            cycle -= CycleSeconds;
+            PickTarget();
+        }
+        Animate();
+    }
+
+    private static bool HumanMayShoot() =>
+        !GlobalGameManager.gameIsFinished && !GlobalGameManager.goalHappened && playerController.canShoot &&
+        (GlobalGameManager.playersTurn || (GlobalGameManager.gameMode == 1 && GlobalGameManager.opponentsTurn));
+
+    private static bool PressedThisFrame()
+    {
+        if (Input.mousePressed) return true;
+        for (int i = 0; i < Input.touchCount; i++)
+            if (Input.GetTouch(i).phase == TouchPhase.Began) return true;
+        return false;
+    }
+
+    private void PickTarget()
+    {
+        bool second = GlobalGameManager.gameMode == 1 && GlobalGameManager.opponentsTurn;
+        var side = second ? secondSide : firstSide;
+        var ballAt = ball?.position ?? GlobalGameManager.ballStartingPosition;
+        SceneObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var unit in side)
+        {
+            if (!unit.activeInHierarchy) continue;
+            var r = unit.GetComponent<Renderer>();
+            if (r is not null && !r.enabled) continue;
+            float d = Vector2.DistanceSquared(Flat(unit.position), Flat(ballAt));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = unit;
+            }
+        }
+        target = best;
+        if (best is null) return;
+        // Pull straight away from the ball, so the flick shown would send the disc into it.
+        var away = Flat(best.position) - Flat(ballAt);
+        pull = away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : new Vector2(second ? 1 : -1, 0);
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    // Phases of one demonstration, in seconds from its start.
+    private const float Approach = 0.6f, Press = 0.9f, PullEnd = 1.9f, Release = 2.3f, Rest = 2.7f;
+
+    private void Animate()
+    {
+        float t = cycle;
+        var disc = target is null ? Vector2.Zero : Flat(target.position);
+        var pulled = disc + pull * PullLength;
+
+        Vector2 tip;
+        float handAlpha = 1f, handScale = 1f, rippleAlpha = 0f, rippleSize = 1f, bandLength = 0f, flightLength = 0f, flightAlpha = 0f;
+        int stepShown;
+        if (t < Approach)
+        {
+            float u = Smooth.Step(0f, 1f, t / Approach);
+            tip = Vector2.Lerp(disc + new Vector2(1.2f, -2.2f), disc, u);
+            handAlpha = Smooth.Step(0f, 1f, t / (Approach * 0.5f));
+            stepShown = 0;
+        }
+        else if (t < Press)
+        {
+            float u = (t - Approach) / (Press - Approach);
+            tip = disc;
+            handScale = 1f - 0.12f * Smooth.Step(0f, 1f, u * 2f);
+            rippleAlpha = 1f - u;
+            rippleSize = 1.5f + 0.9f * u;
+            stepShown = 0;
+        }
+        else if (t < PullEnd)
+        {
+            float u = Smooth.Step(0f, 1f, (t - Press) / (PullEnd - Press));
+            tip = Vector2.Lerp(disc, pulled, u);
+            handScale = 0.88f;
+            bandLength = PullLength * u;
+            flightLength = 0.8f + 2.4f * u;
+            flightAlpha = 0.5f + 0.5f * u;
+            stepShown = 1;
+        }
+        else if (t < Release)
+        {
+            float u = (t - PullEnd) / (Release - PullEnd);
+            tip = pulled + pull * (0.5f * u);
+            handScale = 0.88f + 0.12f * Smooth.Step(0f, 1f, u * 2f);
+            handAlpha = 1f - u;
+            flightLength = 3.2f;
+            flightAlpha = 1f;
+            stepShown = 2;
+        }
+        else
+        {
+            tip = pulled;
+            handAlpha = 0f;
+            flightLength = 3.2f;
+            flightAlpha = t < Rest ? 1f - (t - Release) / (Rest - Release) : 0f;
+            stepShown = 2;
+        }
+
+        // The hand hangs below its fingertip; it shrinks about the tip, as a press would look.
+        var fromTip = new Vector2((0.5f - handTip.X) * handSize.X, -(0.5f - handTip.Y) * handSize.Y) * handScale;
+        Place(hand, tip + fromTip);
+        hand.localScale = new Vector3(handScale, handScale, 1);
+
+        Place(ripple, disc);
+        ripple.localScale = new Vector3(rippleSize, rippleSize, 1);
+
+        // The band stretches from the disc to the fingertip, like the slingshot's rubber.
+        Place(band, (disc + tip) * 0.5f);
+        band.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(pull.Y, pull.X));
+        band.localScale = new Vector3(MathF.Max(bandLength, 0.001f), 1, 1);
+
+        // The arrow shows where the disc would fly: away from the hand, into the ball.
+        Place(flight, disc);
+        flight.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-pull.Y, -pull.X));
+        flight.localScale = new Vector3(MathF.Max(flightLength, 0.001f), MathF.Max(flightLength, 0.001f) * 0.55f, 1);
+
+        handRenderer.material.color = handColor.WithAlpha(handColor.a * handAlpha * fade);
+        rippleRenderer.material.color = rippleColor.WithAlpha(rippleColor.a * rippleAlpha * fade);
+        bandRenderer.material.color = bandColor.WithAlpha(bandLength > 0.05f ? bandColor.a * fade : 0f);
+        flightRenderer.material.color = flightColor.WithAlpha(flightColor.a * flightAlpha * fade);
+        for (int i = 0; i < cardRenderers.Length; i++) cardRenderers[i].material.color = cardColors[i].WithAlpha(cardColors[i].a * fade);
+        for (int i = 0; i < cardLabels.Length; i++) cardLabels[i].color = labelColors[i].WithAlpha(labelColors[i].a * fade);
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var c = i == stepShown ? stepOn : stepOff;
+            steps[i].color = c.WithAlpha(c.a * fade);
+        }
+    }
+
+    /// <summary>Puts a part of the guide over a pitch point, keeping its own height in the overlay.</summary>
+    private void Place(SceneObject part, Vector2 at)
+    {
+        var origin = parts.position;
+        part.localPosition = new Vector3(at.X - origin.X, at.Y - origin.Y, part.localPosition.Z);
+    }
+}
