@@ -45,6 +45,7 @@ public sealed class FlickGuide : Component
     private bool wanted, dismissed;
     private float fade, cycle;
     private SceneObject? target;
+    private bool targetOnSecondSide;
     private Vector2 pull;
 
     /// <summary>Whether the guide is on screen (fading in, standing or fading out).</summary>
@@ -91,9 +92,10 @@ public sealed class FlickGuide : Component
         }
 
         float goal = !dismissed && humanTurn ? 1f : 0f;
-        if (goal > 0f && fade <= 0f)
+        // Coming up (again), or the turn went to the other human side: start the demonstration
+        // afresh on the disc nearest the ball.
+        if (goal > 0f && (fade <= 0f || SecondSideOnTurn != targetOnSecondSide))
         {
-            // Coming up (again): start the demonstration afresh on the disc nearest the ball.
             cycle = 0;
             PickTarget();
             parts.SetActive(true);
@@ -128,9 +130,12 @@ public sealed class FlickGuide : Component
         return false;
     }
 
+    private static bool SecondSideOnTurn => GlobalGameManager.gameMode == 1 && GlobalGameManager.opponentsTurn;
+
     private void PickTarget()
     {
-        bool second = GlobalGameManager.gameMode == 1 && GlobalGameManager.opponentsTurn;
+        bool second = SecondSideOnTurn;
+        targetOnSecondSide = second;
         var side = second ? secondSide : firstSide;
         var ballAt = ball?.position ?? GlobalGameManager.ballStartingPosition;
         SceneObject? best = null;

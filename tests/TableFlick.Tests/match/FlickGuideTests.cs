@@ -1,0 +1,176 @@
+using System.Numerics;
+using TableFlick.Engine;
+using static TableFlick.Tests.GameHost;
+using static TableFlick.Tests.ScreenHarness;
+
+namespace TableFlick.Tests;
+
+/// <summary>The first-match guide: when it shows, what sends it away, and the key it is kept under.</summary>
+public class FlickGuideTests
+{
+    private static FlickGuide Guide => Scenes.FindComponent<FlickGuide>()!;
+
+    /// <summary>Frames a fade takes, and one more.</summary>
+    private static readonly int FadeFrames = (int)MathF.Ceiling(FlickGuide.FadeSeconds * 60) + 1;
+
+    /// <summary>A point on the pitch far from every disc: the top of the centre line.</summary>
+    private static Vector2 EmptyPitch => Camera.main!.WorldToScreenPoint(new Vector3(0, PitchBuilder.CentreY + PitchBuilder.HalfWidth - 0.8f, 0));
+
+    private static (HeadlessHost host, GlobalGameManager gm) NewcomersMatch(int mode = 0, int? seen = null)
+    {
+        return Match(s =>
+        {
+            s.SetInt("GameMode", mode);
+            if (seen is int v) s.SetInt(FlickGuide.SeenKey, v);
+        });
+    }
+
+    [Theory]
+    [InlineData(null, true)] // a new profile
+    [InlineData(0, true)]    // asked for again in the settings
+    [InlineData(2, true)]    // a damaged value is not "seen"
+    [InlineData(1, false)]
+    public void TheGuideComesWithTheFirstTurnUnlessItWasSeen(int? stored, bool shows)
+    {
+        var (host, _) = NewcomersMatch(seen: stored);
+        using var _ = host;
+        host.Step(80); // the opening: nobody is on turn yet
+        Assert.False(Guide.Visible);
+        host.Step(15 + FadeFrames);
+        Assert.Equal(shows, Guide.Visible);
+        // Showing it writes nothing; only sending it away does.
+        Assert.Equal(stored is null, !host.Store.HasKey(FlickGuide.SeenKey));
+    }
+
+    [Fact]
+    public void ItDemonstratesOnARingedDiscOfThePlayerNearestTheBall()
+    {
+        var (host, gm) = NewcomersMatch();
+        using var _ = host;
+        host.Step(95 + FadeFrames);
+        var target = Guide.Target!;
+        Assert.Equal("Player", target.tag);
+        Assert.True(target.GetComponent<playerController>()!.selectionCircle!.activeSelf);
+        float Dist(SceneObject u) => Vector2.Distance(new Vector2(u.position.X, u.position.Y), new Vector2(gm.ball.position.X, gm.ball.position.Y));
+        Assert.All(PlayerAI.playerTeam, u => Assert.True(Dist(target) <= Dist(u)));
+
+        // Over one demonstration the hand presses the disc and pulls away from the ball.
+        var hand = Scenes.Current!.FindAny("GuideHand")!;
+        float nearest = float.MaxValue, furthestFromBall = 0;
+        for (int i = 0; i < FlickGuide.CycleSeconds * 60; i++)
+        {
+            host.Step(1);
+            float tipToDisc = Vector2.Distance(new Vector2(hand.position.X, hand.position.Y + 1.29f), new Vector2(target.position.X, target.position.Y));
+            nearest = MathF.Min(nearest, tipToDisc);
+            furthestFromBall = MathF.Max(furthestFromBall, Vector2.Distance(new Vector2(hand.position.X, hand.position.Y + 1.29f), new Vector2(gm.ball.position.X, gm.ball.position.Y)));
+        }
+        Assert.True(nearest < 0.3f, $"the fingertip came no closer than {nearest}");
+        Assert.True(furthestFromBall > Dist(target) + FlickGuide.PullLength * 0.9f);
+        Assert.True(Guide.Visible);
+    }
+
+    [Fact]
+    public void ATapAnywhereSendsItAwayForGoodAndPlayGoesOn()
+    {
+        var (host, _) = NewcomersMatch();
+        using var _ = host;
+        host.Step(95 + FadeFrames);
+        Assert.True(Guide.Visible);
+        host.Input.Tap(EmptyPitch);
+        host.Step(1 + FadeFrames);
+        Assert.False(Guide.Visible);
+        Assert.True(Guide.Dismissed);
+        Assert.Equal(1, host.Store.GetInt(FlickGuide.SeenKey));
+        // The tap took nothing from the player: still on turn, still free to shoot.
+        Assert.True(GlobalGameManager.playersTurn);
+        Assert.True(playerController.canShoot);
+
+        // The next match starts without it.
+        host.Load(GameScene.Id);
+        host.Step(95 + FadeFrames);
+        Assert.False(Guide.Visible);
+    }
+
+    [Fact]
+    public void AFlickWhileItShowsIsARealShotAndTheGuideGoes()
+    {
+        var (host, _) = NewcomersMatch();
+        using var _ = host;
+        host.Step(95 + FadeFrames);
+        Assert.True(Guide.Visible);
+        var unit = PlayerAI.playerTeam[3];
+        ShotInputTests.Flick(host, unit, new Vector2(-3, 0));
+        Assert.True(GlobalGameManager.shootHappened);
+        Assert.True(unit.GetComponent<RigidBody>()!.velocity.X > 0);
+        host.Step(FadeFrames);
+        Assert.False(Guide.Visible);
+        Assert.Equal(1, host.Store.GetInt(FlickGuide.SeenKey));
+    }
+
+    [Theory]
+    [InlineData(0, false)] // the CPU's turn: nothing of the player's to press
+    [InlineData(1, true)]  // player 2's turn: shown on player 2's discs
+    public void UntouchedItFollowsTheHumanTurns(int mode, bool onSecondTurn)
+    {
+        var (host, _) = NewcomersMatch(mode);
+        using var _ = host;
+        host.Step(95 + FadeFrames);
+        Assert.True(Guide.Visible);
+        Assert.True(host.StepUntil(() => GlobalGameManager.opponentsTurn, 60 * 30));
+        host.Step(FadeFrames + 1);
+        Assert.Equal(onSecondTurn, Guide.Visible);
+        if (onSecondTurn) Assert.Equal("Player_2", Guide.Target!.tag);
+        Assert.False(host.Store.HasKey(FlickGuide.SeenKey));
+
+        // Back on the first side's turn it is there again.
+        Assert.True(host.StepUntil(() => GlobalGameManager.playersTurn && playerController.canShoot, 60 * 40));
+        host.Step(FadeFrames + 1);
+        Assert.True(Guide.Visible);
+        Assert.Equal("Player", Guide.Target!.tag);
+    }
+
+    [Fact]
+    public void ThePauseButtonIsAPressLikeAnyOtherAndStillPauses()
+    {
+        var (host, _) = NewcomersMatch();
+        using var _ = host;
+        host.Step(95 + FadeFrames);
+        var pause = Scenes.Current!.FindAny("PauseBtn")!;
+        host.Input.Tap(Camera.main!.WorldToScreenPoint(pause.position));
+        host.Step(3);
+        Assert.Equal(0f, Clock.timeScale);
+        Assert.True(Guide.Dismissed);
+        Assert.Equal(1, host.Store.GetInt(FlickGuide.SeenKey));
+    }
+
+    [Fact]
+    public void TheSeenKeySurvivesAProfileResetFromTheMenu()
+    {
+        using var host = OpenMenu(s => { s.SetInt(FlickGuide.SeenKey, 1); s.SetInt("PlayerMoney", 99); });
+        Tap(host, "Btn-02");
+        Wait(host, MenuController.ActionWait);
+        Tap(host, "HelpBtn");
+        Wait(host, MenuController.ActionWait);
+        Assert.Equal(5000, host.Store.GetInt("PlayerMoney")); // the reset did run
+        Assert.Equal(1, host.Store.GetInt(FlickGuide.SeenKey));
+        Assert.Equal(MenuController.GuideAgainText, GameHost.Text(Scenes.Current!.FindAny("FlickGuideCell-value")!));
+    }
+
+    [Fact]
+    public void TheSettingsBringItBackForTheNextMatch()
+    {
+        using var host = OpenMenu(s => s.SetInt(FlickGuide.SeenKey, 1));
+        var cell = Scenes.Current!.FindAny("FlickGuideCell-value")!;
+        Assert.Equal(MenuController.GuideAgainText, GameHost.Text(cell));
+        Tap(host, "Btn-02");
+        Wait(host, MenuController.ActionWait);
+        Tap(host, "FlickGuideCell");
+        Wait(host, MenuController.ActionWait);
+        Assert.Equal(0, host.Store.GetInt(FlickGuide.SeenKey));
+        Assert.Equal(MenuController.GuideNextMatchText, GameHost.Text(cell));
+
+        host.Load(GameScene.Id);
+        host.Step(95 + FadeFrames);
+        Assert.True(Guide.Visible);
+    }
+}
