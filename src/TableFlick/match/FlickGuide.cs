@@ -33,7 +33,7 @@ public sealed class FlickGuide : Component
     public TextLabel[] steps = Array.Empty<TextLabel>();
     public Color stepOn = Palette.Gold, stepOff = Palette.TextDim;
     /// <summary>The hand picture's size in world units, and where its fingertip lies in it.</summary>
-    public Vector2 handSize = new(2.1f, 2.8f);
+    public Vector2 handSize = new(2.6f, 2.6f * HandArt.Height / HandArt.Width);
     public Vector2 handTip = HandArt.Tip;
 
     private Renderer handRenderer = null!, rippleRenderer = null!, bandRenderer = null!, flightRenderer = null!;
@@ -54,6 +54,8 @@ public sealed class FlickGuide : Component
     public bool Dismissed => dismissed;
     /// <summary>The disc the hand shows the flick on.</summary>
     public SceneObject? Target => target;
+    /// <summary>Where the hand's fingertip points on the pitch this frame.</summary>
+    public Vector2 Fingertip { get; private set; }
 
     protected override void OnCreate()
     {
@@ -152,6 +154,11 @@ public sealed class FlickGuide : Component
                 best = unit;
             }
         }
+        // Keep showing the same disc while it is about as near as the nearest: two discs level with
+        // the ball would otherwise take turns from one demonstration to the next.
+        if (target is not null && best is not null && target != best && IsOnSide(target, side) && target.activeInHierarchy &&
+            Vector2.Distance(Flat(target.position), Flat(ballAt)) < MathF.Sqrt(bestDistance) + 0.5f)
+            best = target;
         target = best;
         if (best is null) return;
         // Pull straight away from the ball, so the flick shown would send the disc into it.
@@ -160,6 +167,12 @@ public sealed class FlickGuide : Component
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private static bool IsOnSide(SceneObject unit, SceneObject[] side)
+    {
+        foreach (var u in side) if (u == unit) return true;
+        return false;
+    }
 
     // Phases of one demonstration, in seconds from its start.
     private const float Approach = 0.6f, Press = 0.9f, PullEnd = 1.9f, Release = 2.3f, Rest = 2.7f;
@@ -218,6 +231,7 @@ public sealed class FlickGuide : Component
             stepShown = 2;
         }
 
+        Fingertip = tip;
         // The hand hangs below its fingertip; it shrinks about the tip, as a press would look.
         var fromTip = new Vector2((0.5f - handTip.X) * handSize.X, -(0.5f - handTip.Y) * handSize.Y) * handScale;
         Place(hand, tip + fromTip);

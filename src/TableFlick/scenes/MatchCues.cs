@@ -62,7 +62,7 @@ public static class MatchCues
         var ripple = scene.Create(root, "GuideRipple", "Untagged", new Vector3(0, 0, -0.03f));
         ripple.AddComponent(new Renderer(MeshShape.Ring, new Vector3(PitchBuilder.UnitDiameter, PitchBuilder.UnitDiameter * 0.86f, 1),
             new Material(new Color(1f, 0.95f, 0.6f, 0.95f), null, unlit: true)));
-        var handSize = new Vector2(2.1f, 2.8f);
+        var handSize = new Vector2(2.6f, 2.6f * HandArt.Height / HandArt.Width);
         var hand = scene.Create(root, "GuideHand", "Untagged", new Vector3(0, 0, -0.1f));
         hand.AddComponent(new Renderer(MeshShape.Quad, new Vector3(handSize.X, handSize.Y, 1), new Material(Color.White, HandArt.Hand, unlit: true)));
 

@@ -56,15 +56,19 @@ public class FlickGuideTests
 
         // Over one demonstration the hand presses the disc and pulls away from the ball.
         var hand = Scenes.Current!.FindAny("GuideHand")!;
+        var disc = new Vector2(target.position.X, target.position.Y);
+        var ballAt = new Vector2(gm.ball.position.X, gm.ball.position.Y);
         float nearest = float.MaxValue, furthestFromBall = 0;
         for (int i = 0; i < FlickGuide.CycleSeconds * 60; i++)
         {
             host.Step(1);
-            float tipToDisc = Vector2.Distance(new Vector2(hand.position.X, hand.position.Y + 1.29f), new Vector2(target.position.X, target.position.Y));
-            nearest = MathF.Min(nearest, tipToDisc);
-            furthestFromBall = MathF.Max(furthestFromBall, Vector2.Distance(new Vector2(hand.position.X, hand.position.Y + 1.29f), new Vector2(gm.ball.position.X, gm.ball.position.Y)));
+            nearest = MathF.Min(nearest, Vector2.Distance(Guide.Fingertip, disc));
+            furthestFromBall = MathF.Max(furthestFromBall, Vector2.Distance(Guide.Fingertip, ballAt));
+            // The picture hangs below the fingertip, never off to one side of it.
+            Assert.True(hand.position.Y < Guide.Fingertip.Y);
         }
         Assert.True(nearest < 0.3f, $"the fingertip came no closer than {nearest}");
+        Assert.Same(target, Guide.Target); // the next demonstration keeps to the same disc
         Assert.True(furthestFromBall > Dist(target) + FlickGuide.PullLength * 0.9f);
         Assert.True(Guide.Visible);
     }
