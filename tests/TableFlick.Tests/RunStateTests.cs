@@ -14,6 +14,7 @@ public class RunStateTests
         "ArtPreload.worker",
         "IconArt.pause", "IconArt.left", "IconArt.right", "IconArt.spark",
         "MarkerArt.arrow", "MarkerArt.aim", "MarkerArt.ring", "MarkerArt.spark",
+        "HandArt.hand", "RingArt.solid", "RingArt.dashed",
         "PitchBuilder.grass", "PitchBuilder.net",
         "SoundBank.table", "SoundBank.ordered", "SoundBank.goalSfx", "SoundBank.goalHappenedSfx", "SoundBank.crowdChants",
     };

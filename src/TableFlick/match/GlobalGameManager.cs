@@ -48,6 +48,7 @@ public partial class GlobalGameManager : Component
     {
         player1Name = "Player_1";
         player2Name = "Player_2";
+        turnChanges = 0;
         penaltyKickStartPosition = new(0, -1, -0.5f);
         penaltyKickGKPosition = new(13, -1, -0.5f);
         penaltyKickBallPosition = new(5, -1, -0.5f);

@@ -206,7 +206,8 @@ public class TurnCueTests
         float railTop = float.MaxValue;
         foreach (var rail in Scenes.FindAllWithTag("Border"))
         {
-            var r = rail.GetComponent<Renderer>()!;
+            var r = rail.GetComponent<Renderer>();
+            if (r is null) continue; // an unseen wall
             railTop = MathF.Min(railTop, rail.position.Z - r.size.Z / 2);
         }
         foreach (var unit in Scenes.FindAllWithTag(tag))
