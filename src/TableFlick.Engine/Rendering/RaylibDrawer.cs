@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -9,10 +10,18 @@ using Texture = TableFlick.Engine.Texture;
 namespace TableFlick.Engine;
 
 /// <summary>
-/// Draws the current scene into an off-screen picture of the letterboxed view's exact pixel size,
-/// then shows it centred in the window. Everything is drawn in order of height (lowest first), so
-/// panels cover what lies beneath them, labels included; labels are drawn as 2D text at their
-/// projected place and the pixel size of the view, which keeps them crisp at any window size.
+/// Draws the current scene into an off-screen picture a little larger than the letterboxed view
+/// (by the drawing level: up to twice its size), then filters it down into the window. Everything
+/// is drawn in order of height (lowest first), so panels cover what lies beneath them, labels
+/// included; labels are drawn as 2D text at their projected place and the pixel size of the view,
+/// which keeps them crisp at any window size.
+/// <para>
+/// Flat things (pictures, panels, round badges, shadows, the discs' caps) go through raylib's one
+/// vertex batch as textured quads, so a screen full of sparks or coins costs a handful of draw
+/// calls, not one per object. Their edges are smoothed by the art itself (pictures with soft
+/// alpha edges, panel corners cut from a smooth circle) or by the cap and ball shaders, so they
+/// stay clean even when the level drops to the window's own size.
+/// </para>
 /// </summary>
 internal sealed unsafe class RaylibDrawer : IDisposable
 {
@@ -41,10 +50,15 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     private Mesh quad, box, disc, sphere;
     private readonly Dictionary<int, Mesh> rings = new();
     private readonly Dictionary<int, Mesh> roundedQuads = new();
-    private Shader shader;
-    private int unlitLoc;
+    private Shader shader, capShader, ballShader;
+    private int unlitLoc, rollXLoc, rollYLoc, rollZLoc, lodLoc;
     private Raylib_cs.Material material;
-    private Texture2D white, shadowTex;
+    private Texture2D white, shadowTex, circleTex;
+    private enum Batch { Plain, Cap }
+    private Batch batch = Batch.Plain;
+    private readonly Stopwatch frameClock = new();
+    private readonly bool logDrawTimes = Environment.GetEnvironmentVariable("TABLEFLICK_DRAW_TIMES") == "1";
+    private int framesSinceScene, framesSinceLog;
     private RenderTexture2D target;
     private int targetW, targetH;
     private readonly FontCache fonts;
@@ -77,26 +91,72 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        capShader = LoadOrDefault(Shaders.BatchVertex, Shaders.CapFragment, "cap");
+        ballShader = LoadOrDefault(Shaders.BatchVertex, Shaders.BallFragment, "ball");
+        rollXLoc = Raylib.GetShaderLocation(ballShader, "rollX");
+        rollYLoc = Raylib.GetShaderLocation(ballShader, "rollY");
+        rollZLoc = Raylib.GetShaderLocation(ballShader, "rollZ");
+        lodLoc = Raylib.GetShaderLocation(ballShader, "lod");
 
         var img = Raylib.GenImageColor(4, 4, new RColor(255, 255, 255, 255));
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         shadowTex = Upload(ShadowPicture());
+        circleTex = Upload(CirclePicture());
         fonts = new FontCache(fontDir);
+        DrawQuality.Governor.Reset();
     }
 
+    private static Shader LoadOrDefault(string vertex, string fragment, string what)
+    {
+        var s = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (Raylib.IsShaderValid(s)) return s;
+        Log.Info("Drawing: the " + what + " shader did not compile; drawing it flat.");
+        return Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)null);
+    }
+
+    /// <summary>Drawn at this many times a body's diameter: room for the soft edge.</summary>
+    private const float ShadowSpan = 1.3f;
+
+    /// <summary>
+    /// The one contact shadow, shared by every body: dark and tight at the body's edge, then a soft
+    /// falloff. Radii are in the body's radius; the quad spans <see cref="ShadowSpan"/> of it.
+    /// </summary>
     private static Texture ShadowPicture()
     {
-        var t = new Texture("shadow", 64, 64);
-        for (int y = 0; y < 64; y++)
-            for (int x = 0; x < 64; x++)
+        const int n = 128;
+        var t = new Texture("shadow", n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
             {
-                float dx = (x + 0.5f) / 32f - 1f, dy = (y + 0.5f) / 32f - 1f;
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Math.Clamp(1f - d, 0f, 1f);
-                t.SetPixel(x, y, new Color(0, 0, 0, a * a * 0.7f));
+                float dx = (x + 0.5f) / (n / 2f) - 1f, dy = (y + 0.5f) / (n / 2f) - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy) * ShadowSpan;
+                float soft = 1f - SmoothStep(0.8f, 1.28f, d);
+                float core = 1f - SmoothStep(0.96f, 1.06f, d);
+                t.SetPixel(x, y, new Color(0.01f, 0.03f, 0.01f, Math.Clamp(0.42f * soft + 0.3f * core, 0f, 1f)));
             }
         return t;
+    }
+
+    /// <summary>A white circle filling its square with a smooth edge: round badges and panel corners.</summary>
+    private static Texture CirclePicture()
+    {
+        const int n = 128;
+        var t = new Texture("circle", n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x + 0.5f - n / 2f, dy = y + 0.5f - n / 2f;
+                float a = Math.Clamp(n / 2f - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                t.SetPixel(x, y, new Color(1, 1, 1, a));
+            }
+        return t;
+    }
+
+    private static float SmoothStep(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3 - 2 * t);
     }
 
     private Texture2D Upload(Texture t)
@@ -168,6 +228,7 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     /// <summary>Draws the frame into the window (width × height pixels).</summary>
     public void Draw(int windowW, int windowH)
     {
+        frameClock.Restart();
         frame++;
         Sweep();
         Raylib.BeginDrawing();
@@ -182,18 +243,44 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         int w = Math.Max(2, (int)MathF.Round(Input.ViewWidth * scale));
         int h = Math.Max(2, (int)MathF.Round(Input.ViewHeight * scale));
         Viewport = new Rectangle((windowW - w) / 2, (windowH - h) / 2, w, h);
-        // Drawn at twice the size and filtered down: smooth disc edges without multisampling,
-        // which render targets do not have. Very large windows draw at their own size.
-        int ss = w * 2 <= MaxTargetWidth ? 2 : 1;
-        EnsureTarget(w * ss, h * ss);
+        // Drawn larger and filtered down: smooth edges without multisampling, which render targets
+        // do not have. How much larger follows the drawing level; very large windows draw nearer
+        // their own size.
+        float ss = Math.Clamp(DrawQuality.Supersample(DrawQuality.Current), 1f, MathF.Max(1f, MaxTargetWidth / (float)w));
+        int tw = Math.Max(2, (int)MathF.Round(w * ss)), th = Math.Max(2, (int)MathF.Round(h * ss));
+        EnsureTarget(tw, th);
 
         Raylib.BeginTextureMode(target);
-        DrawScene(w * ss, h * ss);
+        DrawScene(tw, th);
         Raylib.EndTextureMode();
 
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w * ss, -h * ss), Viewport, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), Viewport, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+        Measure(tw, th);
         Raylib.EndDrawing();
     }
+
+    /// <summary>
+    /// Waits for the GL to finish this frame and hands the time the frame took to the quality
+    /// governor. The first frames of a scene upload its art and are left out.
+    /// </summary>
+    private void Measure(int tw, int th)
+    {
+        if (++framesSinceScene <= SettleFrames) return;
+        Rlgl.DrawRenderBatchActive();
+        if (!GlFinish.TryFinish()) return;
+        float ms = (float)frameClock.Elapsed.TotalMilliseconds;
+        var before = DrawQuality.Current;
+        if (DrawQuality.Governor.Add(ms) && DrawQuality.Choice is null)
+            Log.Info("Drawing: " + before + " quality took " + DrawQuality.DrawMs.ToString("F1") + " ms a frame; now drawing at " + DrawQuality.Current + ".");
+        if (logDrawTimes && ++framesSinceLog >= 120)
+        {
+            framesSinceLog = 0;
+            Log.Info("Drawing: " + DrawQuality.DrawMs.ToString("F2") + " ms a frame at " + DrawQuality.Current + " quality (" + tw + "x" + th + ").");
+        }
+    }
+
+    /// <summary>Frames after a scene change that are not measured: they upload the new scene's art.</summary>
+    private const int SettleFrames = 20;
 
     private void EnsureTarget(int w, int h)
     {
@@ -226,7 +313,7 @@ internal sealed unsafe class RaylibDrawer : IDisposable
             var it = items[i];
             if (it.label is not null)
             {
-                if (in3D) { Raylib.EndMode3D(); in3D = false; }
+                if (in3D) { UseBatch(Batch.Plain); Raylib.EndMode3D(); in3D = false; }
                 DrawLabel(it.label, cam, w, h, pixelsPerUnit);
                 continue;
             }
@@ -236,11 +323,45 @@ internal sealed unsafe class RaylibDrawer : IDisposable
                 Rlgl.DisableBackfaceCulling();
                 in3D = true;
             }
-            if (it.trail is not null) DrawTrail(it.trail);
+            if (it.trail is not null) { UseBatch(Batch.Plain); DrawTrail(it.trail); }
             else if (it.shadow) DrawShadow(it.renderer!);
-            else DrawRenderer(it.renderer!);
+            else DrawRenderer(it.renderer!, pixelsPerUnit);
         }
+        UseBatch(Batch.Plain);
         if (in3D) Raylib.EndMode3D();
+    }
+
+    /// <summary>Switches the batch's shader; raylib draws what the batch holds first.</summary>
+    private void UseBatch(Batch b)
+    {
+        if (b == batch) return;
+        if (b == Batch.Cap) Raylib.BeginShaderMode(capShader);
+        else Raylib.EndShaderMode();
+        batch = b;
+    }
+
+    /// <summary>One textured quad into the batch: the unit square (−0.5 … 0.5) through <paramref name="model"/>.</summary>
+    private static void BatchQuad(Texture2D tex, in Matrix4x4 model, RColor c, float u0 = 0, float v0 = 0, float u1 = 1, float v1 = 1)
+    {
+        var a = Vector3.Transform(new Vector3(-0.5f, -0.5f, 0), model);
+        var b = Vector3.Transform(new Vector3(0.5f, -0.5f, 0), model);
+        var cc = Vector3.Transform(new Vector3(0.5f, 0.5f, 0), model);
+        var d = Vector3.Transform(new Vector3(-0.5f, 0.5f, 0), model);
+        BatchCorners(tex, a, b, cc, d, c, u0, v0, u1, v1);
+    }
+
+    /// <summary>A quad by its corners (bottom-left, bottom-right, top-right, top-left); texture row v0 at the top.</summary>
+    private static void BatchCorners(Texture2D tex, Vector3 a, Vector3 b, Vector3 c, Vector3 d, RColor col, float u0, float v0, float u1, float v1)
+    {
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.End();
     }
 
     private void Collect(Scene scene)
@@ -278,8 +399,35 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     // onto the other, with +x right and +y up on screen.
     private static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1, 1, -1);
 
-    private void DrawRenderer(Renderer r)
+    private void DrawRenderer(Renderer r, float pixelsPerUnit)
     {
+        var m = r.material;
+        var world = r.gameObject.WorldMatrix;
+        switch (r.shape)
+        {
+            case MeshShape.Quad when m.unlit:
+                UseBatch(Batch.Plain);
+                BatchQuad(TextureFor(m.mainTexture), Matrix4x4.CreateScale(r.size.X, r.size.Y, 1) * world * Flip, ToR(m.color));
+                return;
+            case MeshShape.Disc when m.unlit && m.mainTexture is null:
+                // Seen from above a flat disc is its top: a smooth circle.
+                UseBatch(Batch.Plain);
+                BatchQuad(circleTex, Matrix4x4.CreateScale(r.size.X, r.size.X, 1) * Matrix4x4.CreateTranslation(0, 0, -0.5f * r.size.Z) * world * Flip, ToR(m.color));
+                return;
+            case MeshShape.Disc when !m.unlit:
+                UseBatch(Batch.Cap);
+                BatchQuad(TextureFor(m.mainTexture), Matrix4x4.CreateScale(r.size.X, r.size.X, 1) * Matrix4x4.CreateTranslation(0, 0, -0.5f * r.size.Z) * world * Flip, ToR(m.color));
+                return;
+            case MeshShape.Sphere when !m.unlit:
+                DrawBall(r, world, pixelsPerUnit);
+                return;
+            case MeshShape.RoundedQuad when m.unlit && m.mainTexture is null:
+                UseBatch(Batch.Plain);
+                RoundedPanel(r.size, world, ToR(m.color));
+                return;
+        }
+        UseBatch(Batch.Plain);
+        Rlgl.DrawRenderBatchActive();
         Mesh mesh;
         Vector3 size = r.size;
         switch (r.shape)
@@ -298,8 +446,7 @@ internal sealed unsafe class RaylibDrawer : IDisposable
                 break;
             default: return;
         }
-        var model = Matrix4x4.CreateScale(size) * r.gameObject.WorldMatrix * Flip;
-        var m = r.material;
+        var model = Matrix4x4.CreateScale(size) * world * Flip;
         material.Maps[0].Texture = TextureFor(m.mainTexture);
         material.Maps[0].Color = ToR(m.color);
         int unlit = m.unlit ? 1 : 0;
@@ -307,18 +454,78 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
     }
 
+    /// <summary>
+    /// A panel with round corners as nine quads cut from the smooth circle: the corners are its
+    /// quarters, the sides and middle stretch its centre lines.
+    /// </summary>
+    private void RoundedPanel(Vector3 size, in Matrix4x4 world, RColor c)
+    {
+        float hw = size.X / 2, hh = size.Y / 2;
+        float rad = Math.Clamp(size.Z, 0f, MathF.Min(hw, hh));
+        var toView = world * Flip;
+        Span<float> xs = stackalloc float[] { -hw, -hw + rad, hw - rad, hw };
+        Span<float> ys = stackalloc float[] { -hh, -hh + rad, hh - rad, hh };
+        Span<float> us = stackalloc float[] { 0f, 0.5f, 0.5f, 1f };
+        for (int j = 0; j < 3; j++)
+        {
+            if (ys[j + 1] - ys[j] <= 1e-5f) continue;
+            for (int i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 1e-5f) continue;
+                var a = Vector3.Transform(new Vector3(xs[i], ys[j], 0), toView);
+                var b = Vector3.Transform(new Vector3(xs[i + 1], ys[j], 0), toView);
+                var cc = Vector3.Transform(new Vector3(xs[i + 1], ys[j + 1], 0), toView);
+                var d = Vector3.Transform(new Vector3(xs[i], ys[j + 1], 0), toView);
+                // Texture rows run top-down while y runs up.
+                BatchCorners(circleTex, a, b, cc, d, c, us[i], 1f - us[j + 1], us[i + 1], 1f - us[j]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The ball: a square facing the camera that the ball shader fills with the lit, rolled sphere.
+    /// The square keeps the ball's place and size and ignores its spin, which would turn the light.
+    /// </summary>
+    private void DrawBall(Renderer r, in Matrix4x4 world, float pixelsPerUnit)
+    {
+        UseBatch(Batch.Plain);
+        Rlgl.DrawRenderBatchActive();
+        float d = r.size.X * r.gameObject.lossyScale.X;
+        // The square stands at the ball's top, so what lies on the pitch beneath (its trail) stays beneath.
+        var model = Matrix4x4.CreateScale(d, d, 1) * Matrix4x4.CreateTranslation(world.Translation - new Vector3(0, 0, d / 2)) * Flip;
+        var turn = Matrix4x4.CreateFromQuaternion(r.surfaceRotation);
+        var rx = new Vector3(turn.M11, turn.M12, turn.M13);
+        var ry = new Vector3(turn.M21, turn.M22, turn.M23);
+        var rz = new Vector3(turn.M31, turn.M32, turn.M33);
+        var tex = TextureFor(r.material.mainTexture);
+        // The panel picture's rows span half a turn; pick the mip level the ball's size on screen needs.
+        float texelsPerPixel = tex.Height / MathF.PI * 2f / MathF.Max(1f, d * pixelsPerUnit);
+        float lod = MathF.Max(0f, MathF.Log2(MathF.Max(1f, texelsPerPixel)));
+        Raylib.SetShaderValue(ballShader, rollXLoc, &rx, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(ballShader, rollYLoc, &ry, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(ballShader, rollZLoc, &rz, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(ballShader, lodLoc, &lod, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(ballShader);
+        BatchQuad(tex, model, ToR(r.material.color));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>
+    /// A body's contact shadow on the pitch, pushed a little away from the light: further for
+    /// the ball, whose middle stands higher above the cloth than a disc's rim.
+    /// </summary>
     private void DrawShadow(Renderer r)
     {
+        UseBatch(Batch.Plain);
         var p = r.gameObject.position;
-        float d = r.size.X;
-        float height = MathF.Max(0.2f, -p.Z);
-        var at = new Vector3(p.X + 0.25f * height, p.Y - 0.3f * height, -0.001f);
-        var model = Matrix4x4.CreateScale(d * 1.25f, d * 1.25f, 1) * Matrix4x4.CreateTranslation(at) * Flip;
-        material.Maps[0].Texture = shadowTex;
-        material.Maps[0].Color = new RColor(255, 255, 255, 255);
-        int unlit = 1;
-        Raylib.SetShaderValue(shader, unlitLoc, &unlit, ShaderUniformDataType.Int);
-        Raylib.DrawMesh(quad, material, Matrix4x4.Transpose(model));
+        float d = r.size.X * r.gameObject.lossyScale.X;
+        float reach = (r.shape == MeshShape.Sphere ? 0.22f : 0.1f) * d;
+        var away = new Vector2(-Shaders.Light.X, -Shaders.Light.Y);
+        away /= away.Length();
+        var at = new Vector3(p.X + away.X * reach, p.Y + away.Y * reach, -0.001f);
+        var model = Matrix4x4.CreateScale(d * ShadowSpan, d * ShadowSpan, 1) * Matrix4x4.CreateTranslation(at) * Flip;
+        BatchQuad(shadowTex, model, new RColor(255, 255, 255, 255));
     }
 
     private static void DrawTrail(TrailRenderer t)
@@ -423,6 +630,8 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     public void SceneChanged()
     {
         ForgetLabels();
+        framesSinceScene = 0;
+        DrawQuality.Governor.Forget();
     }
 
     private static RColor ToR(Color c) => new(

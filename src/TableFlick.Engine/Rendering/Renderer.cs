@@ -28,6 +28,11 @@ public class Renderer : Component
     public float sortBias;
     /// <summary>Casts a soft shadow onto the pitch (discs and ball).</summary>
     public bool castsShadow;
+    /// <summary>
+    /// How the picture on a sphere is turned about its centre, in the camera's frame (x right, y up,
+    /// z towards the camera); <see cref="Rolling"/> keeps it in step with a rolling ball.
+    /// </summary>
+    public Quaternion surfaceRotation = Quaternion.Identity;
 
     public Renderer() { }
 

@@ -112,9 +112,6 @@ public static class GameScene
             unit.AddComponent(new CircleCollider(0.5f) { restitution = PitchBuilder.UnitRestitution, friction = PitchBuilder.UnitFriction, layers = PitchBuilder.UnitLayer });
             // Units slide without turning, so their flags always read upright.
             unit.AddComponent(new RigidBody { mass = PitchBuilder.UnitMass, drag = PitchBuilder.UnitDrag, angularDrag = PitchBuilder.UnitAngularDrag, freezeRotation = true });
-            // A dark rim round the cap gives the disc an edge against the grass and the flag a frame.
-            var rim = scene.Create(unit, tag + "Rim", "Untagged", new Vector3(0, 0, -PitchBuilder.UnitThickness / PitchBuilder.UnitDiameter / 2 - 0.01f));
-            rim.AddComponent(new Renderer(MeshShape.Ring, new Vector3(1.02f, 0.95f, 1), new Material(new Color(0.05f, 0.06f, 0.09f, 0.75f), null, unlit: true)));
             unit.AddComponent(new AudioSource());
 
             // The ring floats just above the rails, so a disc against the border still shows all of
@@ -165,6 +162,8 @@ public static class GameScene
         ball.AddComponent(new RigidBody { mass = PitchBuilder.BallMass, bullet = true, angularDrag = PitchBuilder.BallAngularDrag, drag = 0.9f });
         ball.AddComponent(new AudioSource());
         ball.AddComponent(new TrailRenderer { width = PitchBuilder.BallDiameter * 0.85f, time = 0.5f });
+        // The panels turn with the distance rolled, so the ball reads as a ball and not a sticker.
+        ball.AddComponent(new Rolling { radius = PitchBuilder.BallDiameter / 2 });
 
         var effect = scene.Create("HitEffect", "Untagged", new Vector3(0, 0, -1.2f));
         for (int i = 0; i < 14; i++)

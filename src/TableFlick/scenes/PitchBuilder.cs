@@ -4,8 +4,8 @@ using TableFlick.Engine;
 namespace TableFlick;
 
 /// <summary>
-/// The table: grass, markings, the wooden frame and the two goals with nets. All sizes of the pitch
-/// are written here once. The first side attacks towards +x, so the goal it defends is at −x.
+/// The table: its picture (frame, grass, markings, goal nets), the rails, posts and goal tubes as
+/// bodies, and the goal and near-miss volumes. All sizes of the pitch are written here once. The first side attacks towards +x, so the goal it defends is at −x.
 /// </summary>
 public static class PitchBuilder
 {
@@ -55,22 +55,16 @@ public static class PitchBuilder
     /// <summary>The net's own tag: the ball plays a soft net sound on it, not the rail's knock.</summary>
     public const string NetTag = "goalNet";
 
-    private static Texture? grass, net;
-
     public static SceneObject Build(Scene scene)
     {
         var table = scene.Create("Table", "Untagged", new Vector3(0, CentreY, 0));
 
-        // Frame: a dark base larger than the pitch, a wooden rim on top of it.
-        float fw = HalfLength + GoalDepth + BorderThickness + 0.3f, fh = HalfWidth + BorderThickness;
-        var frame = scene.Create(table, "Frame", "Untagged", new Vector3(0, 0, 0.6f));
-        frame.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(fw * 2 + 0.6f, fh * 2 + 0.6f, 0.9f), new Material(Palette.WoodDark, null, unlit: true)));
-
+        // The frame, grass, markings and the goals' nets are one picture, light and shadow baked in
+        // (TableArt); the rails and goal tubes below are its colliders, the posts stand on it.
         var surface = scene.Create(table, "Pitch", "Untagged", new Vector3(0, 0, 0.02f));
-        surface.AddComponent(new Renderer(MeshShape.Quad, new Vector3(HalfLength * 2, HalfWidth * 2, 1),
-            new Material(Color.White, Grass(), unlit: true)));
+        surface.AddComponent(new Renderer(MeshShape.Quad, new Vector3(TableArt.HalfWidth * 2, TableArt.HalfHeight * 2, 1),
+            new Material(Color.White, TableArt.Shared, unlit: true)));
 
-        Markings(scene, table);
         Borders(scene, table);
         Goal(scene, table, -1);
         Goal(scene, table, +1);
@@ -78,45 +72,12 @@ public static class PitchBuilder
         return table;
     }
 
-    private static void Markings(Scene scene, SceneObject table)
-    {
-        const float z = 0.01f;
-        void Line(string n, float x, float y, float w, float h) =>
-            Ui.Rect(scene, table, n, new Vector3(x, y, z), new Vector2(w, h), Palette.Line);
-
-        Line("CentreLine", 0, 0, LineWidth, HalfWidth * 2);
-        var circle = scene.Create(table, "CentreCircle", "Untagged", new Vector3(0, 0, z));
-        circle.AddComponent(new Renderer(MeshShape.Ring, new Vector3(7f, 7f - LineWidth * 2, 1), new Material(Palette.Line, null, unlit: true)));
-        var spot = scene.Create(table, "CentreSpot", "Untagged", new Vector3(0, 0, z));
-        spot.AddComponent(new Renderer(MeshShape.Ring, new Vector3(0.35f, 0f, 1), new Material(Palette.Line, null, unlit: true)));
-        Line("TouchTop", 0, HalfWidth - LineWidth / 2, HalfLength * 2, LineWidth);
-        Line("TouchBottom", 0, -HalfWidth + LineWidth / 2, HalfLength * 2, LineWidth);
-        foreach (var s in new[] { -1, 1 })
-        {
-            float gx = s * HalfLength;
-            Line(s < 0 ? "GoalLineLeft" : "GoalLineRight", gx - s * LineWidth / 2, 0, LineWidth, HalfWidth * 2);
-            // penalty box and goal box
-            float bx = gx - s * 5.2f, bh = 6.6f;
-            Line("Box" + s + "Front", bx, 0, LineWidth, bh * 2);
-            Line("Box" + s + "Top", (gx + bx) / 2, bh, 5.2f, LineWidth);
-            Line("Box" + s + "Bottom", (gx + bx) / 2, -bh, 5.2f, LineWidth);
-            float sx = gx - s * 2.2f, sh = 4f;
-            Line("Small" + s + "Front", sx, 0, LineWidth, sh * 2);
-            Line("Small" + s + "Top", (gx + sx) / 2, sh, 2.2f, LineWidth);
-            Line("Small" + s + "Bottom", (gx + sx) / 2, -sh, 2.2f, LineWidth);
-            var pspot = scene.Create(table, "PenaltySpot" + s, "Untagged", new Vector3(gx - s * 3.6f, 0, z));
-            pspot.AddComponent(new Renderer(MeshShape.Ring, new Vector3(0.3f, 0f, 1), new Material(Palette.Line, null, unlit: true)));
-        }
-    }
-
     private static void Borders(Scene scene, SceneObject table)
     {
-        var wood = new Material(Palette.Wood);
         float t = BorderThickness;
         void Rail(string n, Vector3 at, Vector3 size, int collidesWith = ~0)
         {
             var o = scene.Create(table, n, "Border", at);
-            o.AddComponent(new Renderer(MeshShape.Box, size, wood.Copy()));
             o.AddComponent(new BoxCollider(new Vector2(size.X, size.Y)) { restitution = RailRestitution, friction = 0.1f, collidesWith = collidesWith });
         }
         // Long rails run past the goal lines so the corners are closed.
@@ -145,14 +106,10 @@ public static class PitchBuilder
     {
         float gx = side * HalfLength;
         var goal = scene.Create(table, side < 0 ? "PlayerGoal" : "OpponentGoal", "Untagged", new Vector3(gx, 0, 0));
-        // Net: a floor of netting behind the line, walled on three sides.
-        var netFloor = scene.Create(goal, "Net", "Untagged", new Vector3(side * GoalDepth / 2, 0, 0.005f));
-        netFloor.AddComponent(new Renderer(MeshShape.Quad, new Vector3(GoalDepth, GoalHalfWidth * 2, 1), new Material(Color.White, Net(), unlit: true)));
-        var frameMat = new Material(Palette.Post);
+        // The net and its tubes are drawn in the table picture; these are the tubes' colliders.
         void Bar(string n, Vector3 at, Vector3 size, string tag)
         {
             var o = scene.Create(goal, n, tag, at);
-            o.AddComponent(new Renderer(MeshShape.Box, size, frameMat.Copy()));
             // The net's sides stand a little proud of the goal line; discs meet the goal end's wall instead.
             o.AddComponent(new BoxCollider(new Vector2(size.X, size.Y)) { restitution = 0.3f, friction = 0.1f, collidesWith = ~UnitLayer });
         }
@@ -185,36 +142,5 @@ public static class PitchBuilder
             }
         }
         scene.Create("PlayerBasketCenter", "PlayerBasketCenter", new Vector3(-HalfLength, y, -0.5f));
-    }
-
-    private static Texture Grass()
-    {
-        if (grass is not null) return grass;
-        // Mown stripes across the length, with a faint grain so the surface does not look flat.
-        const int w = 1024, h = 576;
-        var t = new Texture("pitch-grass", w, h);
-        var rng = new Random(7);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int stripe = x * 12 / w;
-                var c = stripe % 2 == 0 ? Palette.GrassDark : Palette.GrassLight;
-                float grain = (float)(rng.NextDouble() - 0.5) * 0.03f;
-                float vignette = 1f - 0.1f * MathF.Pow(MathF.Abs(y / (float)h - 0.5f) * 2, 3);
-                t.SetPixel(x, y, new Color((c.r + grain) * vignette, (c.g + grain) * vignette, (c.b + grain) * vignette, 1));
-            }
-        return grass = t;
-    }
-
-    private static Texture Net()
-    {
-        if (net is not null) return net;
-        const int w = 64, h = 192;
-        var t = new Texture("goal-net", w, h);
-        t.Fill(new Color(0.1f, 0.2f, 0.12f, 0.55f));
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                if (x % 8 == 0 || y % 8 == 0) t.SetPixel(x, y, new Color(0.92f, 0.95f, 0.92f, 0.85f));
-        return net = t;
     }
 }
