@@ -135,6 +135,7 @@ public class MenuController : ScreenController
         ApplyStoredMatchLength();
         SetText(ClipSettingLabel, HouseAdvertService.ClipSwitchedOn ? SoundOnText : SoundOffText);
         ShowGuideSetting();
+        PictureSetting.Apply();
     }
 
     protected override void OnScreenStart() => updatePlayerProfile();

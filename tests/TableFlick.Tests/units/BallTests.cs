@@ -32,6 +32,25 @@ public class BallTests
         Assert.Equal(kept, BallManager.GoalSlowDown(speed));
 
     [Fact]
+    public void TheMatchBallRollsWithTheDistanceItTravels()
+    {
+        var (host, gm) = Match();
+        using var _ = host;
+        host.Step(5);
+        var surface = gm.ball.GetComponent<TableFlick.Engine.Renderer>()!;
+        var start = gm.ball.position;
+        var before = surface.surfaceRotation;
+        gm.ball.GetComponent<RigidBody>()!.velocity = new Vector3(0, 6f, 0);
+        host.Step(10);
+        float rolled = gm.ball.position.Y - start.Y;
+        Assert.True(rolled > 0.5f, $"the ball moved {rolled}");
+        // Rolling up the screen turns the top towards +y by the distance over the radius.
+        var top = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Quaternion.Inverse(before)), surface.surfaceRotation);
+        float angle = MathF.Atan2(top.Y, top.Z);
+        Assert.Equal(rolled / (PitchBuilder.BallDiameter / 2), angle, 0.05f);
+    }
+
+    [Fact]
     public void TrailTakesTheColourOfTheSideOnTurn()
     {
         var (host, gm) = Match();
