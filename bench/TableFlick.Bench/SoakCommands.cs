@@ -77,6 +77,7 @@ public static class SoakCommands
         Line("monkey_dead_ends", report.DeadEnds);
         Line("monkey_screens_visited", report.Screens.Count);
         Line("monkey_screens", string.Join(",", report.Screens));
+        Line("monkey_adverts", report.Adverts);
         Line("monkey_runs", report.Runs);
         Line("monkey_checks", report.Checks);
         Line("monkey_checks_from", string.Join(",", report.ChecksFrom.Select(kv => kv.Key + " " + kv.Value)));

@@ -13,6 +13,8 @@ public sealed class MonkeyReport
     /// <summary>Checks after which Escape and the back buttons alone did not lead to the menu.</summary>
     public int DeadEnds;
     public int Checks;
+    /// <summary>Start-up adverts that came up over the menu (at most one a run, as in the game).</summary>
+    public int Adverts;
     public readonly SortedSet<string> Screens = new(StringComparer.Ordinal);
     /// <summary>How many checks began on each screen (the menu itself included).</summary>
     public readonly SortedDictionary<string, int> ChecksFrom = new(StringComparer.Ordinal);
@@ -27,6 +29,7 @@ public sealed class MonkeyReport
         Exceptions += other.Exceptions;
         DeadEnds += other.DeadEnds;
         Checks += other.Checks;
+        Adverts += other.Adverts;
         Screens.UnionWith(other.Screens);
         foreach (var (screen, n) in other.ChecksFrom) ChecksFrom[screen] = ChecksFrom.GetValueOrDefault(screen) + n;
         FirstFailure ??= other.FirstFailure;
@@ -61,15 +64,18 @@ public sealed class Monkey
     private readonly Random dice;
     private readonly int seed;
     private readonly MonkeyReport report;
+    private readonly HouseAdvertService adverts;
+    private bool advertShowing;
     private readonly List<SceneObject> showing = new();
     private long eventNumber;
     private long moodEnds;
     private bool patient;
     private AutoPlayer? autoPlayer;
 
-    private Monkey(HeadlessHost host, int seed, MonkeyReport report)
+    private Monkey(HeadlessHost host, int seed, MonkeyReport report, HouseAdvertService adverts)
     {
         this.host = host;
+        this.adverts = adverts;
         this.seed = seed;
         this.report = report;
         // The monkey's own choices, apart from the game's dice.
@@ -102,10 +108,14 @@ public sealed class Monkey
         {
             using var host = new HeadlessHost(new MemorySettingsStore(), new SeededChance(seed));
             FrameLoop.ContainErrors = true;
+            // The game's own advert service, as the desktop game installs it; its pictures are made
+            // at once instead of on a worker, so the run stays the same for the same seed.
+            var adverts = new HouseAdvertService(work => work());
+            Adverts.Install(adverts);
             Scenes.SceneChanged += Seen;
             GameScenes.RegisterAll();
             host.Load(GameScenes.First);
-            new Monkey(host, seed, report).Go(events, checkEvery);
+            new Monkey(host, seed, report, adverts).Go(events, checkEvery);
         }
         finally
         {
@@ -330,6 +340,9 @@ public sealed class Monkey
         {
             host.Step(1);
             report.Frames++;
+            bool showing = adverts.Clip is not null;
+            if (showing && !advertShowing) report.Adverts++;
+            advertShowing = showing;
             return true;
         }
         catch (Exception e)

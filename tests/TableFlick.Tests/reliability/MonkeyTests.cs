@@ -20,6 +20,8 @@ public class MonkeyTests
         Assert.Equal(3, report.Checks);
         Assert.Contains(MenuScene.Id, report.Screens);
         Assert.True(report.Screens.Count >= 4, "visited only " + string.Join(", ", report.Screens));
+        // The start-up advert came up over the menu once, and the run went on through it.
+        Assert.Equal(1, report.Adverts);
     }
 
     [Fact]
