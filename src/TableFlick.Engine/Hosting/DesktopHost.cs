@@ -87,12 +87,17 @@ public sealed class DesktopHost : IDisposable
         }
         Store = ready.Store;
         int w = Math.Max(320, ready.Width), h = Math.Max(180, ready.Height);
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        // A remembered size larger than the monitor the window opens on is brought within it.
+        var (fw, fh) = FitToScreen(w, h, mw, mh);
+        if (fw != w || fh != h) Log.Info($"Window: {w} x {h} does not fit the {mw} x {mh} screen; opening {fw} x {fh}.");
+        (w, h) = (fw, fh);
         if (w != DefaultWidth || h != DefaultHeight)
         {
             Raylib.SetWindowSize(w, h);
-            int m = Raylib.GetCurrentMonitor();
-            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-            if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+            var at = Raylib.GetMonitorPosition(m);
+            if (mw > 0 && mh > 0) Raylib.SetWindowPosition((int)at.X + Math.Max(0, (mw - w) / 2), (int)at.Y + Math.Max(0, (mh - h) / 2));
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         var d = drawer;
@@ -186,6 +191,18 @@ public sealed class DesktopHost : IDisposable
 
     public static void SetWindowSize(int width, int height) => Raylib.SetWindowSize(width, height);
 
+    /// <summary>
+    /// The size a window of <paramref name="width"/> × <paramref name="height"/> opens at on a screen of
+    /// the given size: as it is when it fits, otherwise the same shape within nine tenths of the
+    /// screen, so its title bar and edges stay in reach. An unknown screen (0) changes nothing.
+    /// </summary>
+    public static (int width, int height) FitToScreen(int width, int height, int screenW, int screenH)
+    {
+        if (screenW <= 0 || screenH <= 0 || (width <= screenW && height <= screenH)) return (width, height);
+        double scale = Math.Min(screenW * 0.9 / width, screenH * 0.9 / height);
+        return (Math.Max(320, (int)(width * scale)), Math.Max(180, (int)(height * scale)));
+    }
+
     public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     public static (int w, int h) WindowSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -198,7 +215,9 @@ public sealed class DesktopHost : IDisposable
         closed = true;
         try
         {
+            // Closing the store writes what is still waiting and lets go of the data folder.
             Store.Flush();
+            Store.Dispose();
         }
         finally
         {

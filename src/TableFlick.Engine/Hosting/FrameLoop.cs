@@ -35,6 +35,7 @@ public static class FrameLoop
     public static void RunFrame(float realDelta)
     {
         Clock.BeginFrame(realDelta);
+        Notice.Advance(Clock.unscaledDeltaTime);
         Input.Poll();
 
         PhysicsStepper?.Advance(Clock.deltaTime);

@@ -14,6 +14,8 @@ public static class Platform
         Scenes.Reset();
         Clock.Reset();
         Store.Install(store);
+        Notice.Reset();
+        if (store.PlayerNotice is { } notice) Notice.Show(notice);
         Chance.Source = chance;
         AudioListener.Reset(audio);
         Adverts.Reset();

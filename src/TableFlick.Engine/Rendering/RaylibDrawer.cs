@@ -23,7 +23,7 @@ namespace TableFlick.Engine;
 /// stay clean even when the level drops to the window's own size.
 /// </para>
 /// </summary>
-internal sealed unsafe class RaylibDrawer : IDisposable
+internal sealed unsafe partial class RaylibDrawer : IDisposable
 {
     private struct Item
     {
@@ -255,6 +255,7 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         Raylib.EndTextureMode();
 
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), Viewport, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+        DrawNotice();
         Measure(tw, th);
         Raylib.EndDrawing();
     }
@@ -648,6 +649,7 @@ internal sealed unsafe class RaylibDrawer : IDisposable
 
     public void Dispose()
     {
+        ForgetNotice();
         ForgetLabels();
         fonts.Dispose();
         foreach (var t in textures.Values) Raylib.UnloadTexture(t.tex);

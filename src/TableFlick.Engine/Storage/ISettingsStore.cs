@@ -21,4 +21,10 @@ public interface ISettingsStore : IDisposable
 
     /// <summary>Makes every write so far durable; called when the game closes.</summary>
     void Flush();
+
+    /// <summary>
+    /// What the player must be told once about this run's progress (it cannot be saved, or was
+    /// restored from a backup), or null when all is well. The hosts show it when they start.
+    /// </summary>
+    string? PlayerNotice => null;
 }

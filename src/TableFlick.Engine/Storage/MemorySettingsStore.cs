@@ -9,8 +9,23 @@ public class MemorySettingsStore : ISettingsStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && v.Kind == StoredKind.Int ? v.Int : defaultValue;
+    private HashSet<string>? reportedUnreadable;
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (v.Kind == StoredKind.Int) return v.Int;
+        if (v.Kind == StoredKind.Unreadable) ReportUnreadable(key, v.Text, defaultValue);
+        return defaultValue;
+    }
+
+    private void ReportUnreadable(string key, string? raw, int defaultValue)
+    {
+        // Once per key and run: the profile reads some keys many times.
+        reportedUnreadable ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!reportedUnreadable.Add(key)) return;
+        Log.Info($"Settings store: stored {key} {raw} is outside the whole-number range; reading {defaultValue}.");
+    }
 
     public string GetString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out var v) && v.Kind == StoredKind.String ? v.Text ?? defaultValue : defaultValue;

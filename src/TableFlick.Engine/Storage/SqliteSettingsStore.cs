@@ -1,58 +1,82 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace TableFlick.Engine;
 
 /// <summary>
 /// The player's store: one SQLite file, one row per key, WAL journal. All rows are cached in memory
-/// at open (the store is a few hundred keys), so reads never touch the disk; every write goes to the
-/// file at once. A file that cannot be opened or fails its check is moved aside and replaced, so the
-/// game never fails to start on its own save.
+/// at open (the store is a few hundred keys), so reads never touch the disk, and writes are visible
+/// to the next read at once. Writes reach the file on a writer thread, so another program holding
+/// the file never stalls a frame: the writer waits, retries and catches up.
+///
+/// One save has one owner: the data folder's lock file is held for the run, and a second copy of
+/// the game opens the save read-only. A save that is busy is waited for, never treated as damaged;
+/// only a file that is not a database or fails its check is moved aside, and then the last good
+/// backup (written at every healthy open) takes its place. A read-only file or folder is read
+/// read-only. Whatever happens, the game starts on the best progress it could read.
 /// </summary>
-public sealed class SqliteSettingsStore : MemorySettingsStore
+public sealed partial class SqliteSettingsStore : MemorySettingsStore
 {
+    public const string LockFileName = "tableflick.lock";
+
+    private readonly SqliteStoreOptions options;
     private SqliteConnection? connection;
-    private SqliteCommand? upsert, delete;
-    private SqliteParameter? pKey, pKind, pInt, pText, pDelKey;
-    private SqliteTransaction? batch;
-    private int batchDepth;
-    private bool writeFailedLogged;
+    private FileStream? folderLock;
+    private string? playerNotice;
 
     public string FilePath { get; }
+    public string Folder { get; }
 
-    /// <summary>Set when the file was damaged and a fresh one took its place.</summary>
+    /// <summary>The rotated backups, newest first.</summary>
+    public IReadOnlyList<string> BackupPaths { get; }
+
+    /// <summary>Set when the file was damaged and was moved aside.</summary>
     public string? MovedAsidePath { get; private set; }
 
-    public SqliteSettingsStore(string filePath)
+    /// <summary>The backup the progress was loaded from, when the main file could not be used.</summary>
+    public string? RestoredFrom { get; private set; }
+
+    /// <summary>False when this run's writes stay in memory: read-only save, another copy running, busy for good.</summary>
+    public bool CanSave { get; private set; }
+
+    public string? PlayerNotice => playerNotice;
+
+    public SqliteSettingsStore(string filePath, SqliteStoreOptions? options = null)
     {
-        FilePath = filePath;
+        this.options = options ?? new SqliteStoreOptions();
+        batchScope = new BatchScope(this) { Armed = false };
+        FilePath = Path.GetFullPath(filePath);
+        Folder = Path.GetDirectoryName(FilePath)!;
+        var backups = new string[Math.Max(1, this.options.KeptBackups)];
+        for (int i = 0; i < backups.Length; i++) backups[i] = FilePath + ".bak" + (i + 1).ToString(CultureInfo.InvariantCulture);
+        BackupPaths = backups;
+
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+            Directory.CreateDirectory(Folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Info($"Settings store: cannot use the folder of {FilePath} ({e.Message}); this run keeps settings in memory only.");
+            playerNotice = "Your save folder cannot be made: progress cannot be saved this run.";
             return;
         }
-        try
+
+        switch (TakeFolderLock())
         {
-            Open();
+            case LockResult.Held:
+                OpenAsOwner();
+                break;
+            case LockResult.OtherCopy:
+                Log.Info($"Settings store: another copy of TableFlick is using {Folder}; this copy loaded the progress read-only and will not save.");
+                playerNotice = "TableFlick is already running: this copy cannot save progress.";
+                LoadReadOnly();
+                break;
+            case LockResult.NoAccess:
+                OpenReadOnlySave("the folder is read-only", FolderReadOnly);
+                break;
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            Close();
-            MoveAside(e.Message);
-            try
-            {
-                Open();
-            }
-            catch (Exception e2) when (e2 is SqliteException or IOException or UnauthorizedAccessException)
-            {
-                // Not even a fresh file works (read-only disk?): keep playing from memory.
-                Close();
-                Log.Info($"Settings store: cannot create {FilePath} ({e2.Message}); this run keeps settings in memory only.");
-            }
-        }
+        if (CanSave) StartWriter();
     }
 
     /// <summary>The store's usual place: $XDG_DATA_HOME/tableflick, ~/.local/share/tableflick or %LOCALAPPDATA%\tableflick.</summary>
@@ -73,62 +97,279 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         return Path.Combine(dir, "tableflick", "settings.db");
     }
 
-    private void Open()
-    {
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = 5,
-        }.ToString();
-        connection = new SqliteConnection(cs);
-        connection.Open();
-        Exec("PRAGMA busy_timeout=5000;");
-        Exec("PRAGMA journal_mode=WAL;");
-        Exec("PRAGMA synchronous=NORMAL;");
-        using (var check = connection.CreateCommand())
-        {
-            check.CommandText = "PRAGMA quick_check;";
-            var verdict = check.ExecuteScalar() as string;
-            if (verdict != "ok") throw new InvalidDataException("integrity check said: " + verdict);
-        }
-        Exec("CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ivalue INTEGER, svalue TEXT) WITHOUT ROWID;");
+    // ---- the folder lock ----------------------------------------------------------------------------
 
-        values.Clear();
-        using (var read = connection.CreateCommand())
+    private enum LockResult { Held, OtherCopy, NoAccess }
+
+    /// <summary>
+    /// The desktop way to keep one owner per data folder: an exclusive lock on a file in it, held
+    /// until the store closes. The system drops it when the process ends, however it ends.
+    /// </summary>
+    private LockResult TakeFolderLock()
+    {
+        try
         {
-            read.CommandText = "SELECT key, kind, ivalue, svalue FROM settings;";
-            using var r = read.ExecuteReader();
-            while (r.Read())
+            folderLock = new FileStream(Path.Combine(Folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return LockResult.Held;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return LockResult.NoAccess;
+        }
+        catch (IOException)
+        {
+            return LockResult.OtherCopy;
+        }
+    }
+
+    // ---- opening ----------------------------------------------------------------------------------------
+
+    private enum Outcome { Ok, Busy, Damaged, NoAccess, Failed }
+
+    private void OpenAsOwner()
+    {
+        if (!FolderWritable())
+        {
+            OpenReadOnlySave("the folder is read-only", FolderReadOnly);
+            return;
+        }
+        if (File.Exists(FilePath) && !FileWritable(FilePath))
+        {
+            OpenReadOnlySave("the file is read-only", FileReadOnly);
+            return;
+        }
+
+        var (outcome, reason) = WithBusyRetries(() => TryOpen(FilePath, writable: true, immutable: false));
+        switch (outcome)
+        {
+            case Outcome.Ok:
+                CanSave = true;
+                WriteBackup();
+                return;
+            case Outcome.Busy:
+                RunOnBackup($"{FilePath} stayed busy (another program is using it)",
+                    "Your save is in use by another program: progress cannot be saved this run.");
+                return;
+            case Outcome.NoAccess:
+                OpenReadOnlySave(reason, "Your save cannot be written: progress cannot be saved this run.");
+                return;
+            case Outcome.Failed:
+                // Not known to be damaged (a disk error, say): never move it, read what can be read.
+                OpenReadOnlySave(reason, "Your save could not be opened for writing: progress cannot be saved this run.");
+                return;
+        }
+
+        // Damaged: only now is the file moved aside.
+        Close();
+        var aside = MoveAside();
+        var backup = GoodBackup();
+        if (aside is null)
+        {
+            // It could not be moved: better play from memory than write over it.
+            RunOnBackup($"{FilePath} could not be read ({reason}) nor moved aside",
+                "Your save could not be read: progress cannot be saved this run.");
+            return;
+        }
+        string what;
+        if (backup is not null && RestoreBackup(backup.Value.path))
+        {
+            RestoredFrom = backup.Value.path;
+            what = $"restored the backup of {Stamp(backup.Value.time)}";
+            playerNotice = $"Your save was damaged: progress was restored from its backup of {Stamp(backup.Value.time)}.";
+        }
+        else
+        {
+            what = "started a fresh store";
+            playerNotice = "Your save was damaged and no backup could be read: a fresh profile was started.";
+        }
+        Log.Info($"Settings store: {FilePath} could not be read ({reason}); moved it to {aside} and {what}.");
+
+        var (again, why) = WithBusyRetries(() => TryOpen(FilePath, writable: true, immutable: false));
+        if (again == Outcome.Ok)
+        {
+            CanSave = true;
+            return;
+        }
+        Close();
+        Log.Info($"Settings store: cannot create {FilePath} ({why}); this run keeps settings in memory only.");
+        playerNotice = "Your save cannot be written: progress cannot be saved this run.";
+        LoadBackupOrNothing(RestoredFrom is null ? null : backup?.path);
+    }
+
+    /// <summary>The file or folder cannot be written: load the saved progress, and say once that it will not be saved.</summary>
+    private void OpenReadOnlySave(string why, string notice)
+    {
+        Log.Info($"Settings store: {FilePath} cannot be written ({why}); the saved progress is loaded read-only and this run cannot save.");
+        playerNotice = notice;
+        LoadReadOnly();
+    }
+
+    private const string FolderReadOnly = "Your save folder is read-only: progress cannot be saved this run.";
+    private const string FileReadOnly = "Your save file is read-only: progress cannot be saved this run.";
+
+    /// <summary>Reads the main file without writing anything; falls back to the backup when it cannot be read.</summary>
+    private void LoadReadOnly()
+    {
+        if (!File.Exists(FilePath))
+        {
+            LoadBackupOrNothing(null);
+            return;
+        }
+        var (outcome, reason) = WithBusyRetries(() => TryOpenReadOnly(FilePath));
+        Close();
+        if (outcome == Outcome.Ok) return;
+        var backup = GoodBackup();
+        Log.Info($"Settings store: {FilePath} could not be read ({reason}); " +
+                 (backup is null ? "no backup could be read either." : $"using the backup of {Stamp(backup.Value.time)}."));
+        LoadBackupOrNothing(backup?.path);
+    }
+
+    private void RunOnBackup(string problem, string notice)
+    {
+        Close();
+        var backup = GoodBackup();
+        Log.Info($"Settings store: {problem}; " + (backup is null
+            ? "no backup could be read, so this run starts from a fresh profile that will not be saved."
+            : $"this run plays on the backup of {Stamp(backup.Value.time)} and cannot save progress."));
+        playerNotice = notice;
+        LoadBackupOrNothing(backup?.path);
+    }
+
+    private void LoadBackupOrNothing(string? backup)
+    {
+        CanSave = false;
+        values.Clear();
+        if (backup is null) return;
+        if (TryOpenReadOnly(backup).outcome == Outcome.Ok) RestoredFrom = backup;
+        else values.Clear();
+        Close();
+    }
+
+    /// <summary>Opens read-only; a folder that cannot hold the journal's side files is read as an immutable file.</summary>
+    private (Outcome outcome, string reason) TryOpenReadOnly(string path)
+    {
+        var result = TryOpen(path, writable: false, immutable: false);
+        if (result.outcome == Outcome.NoAccess && !File.Exists(path + "-wal"))
+        {
+            Close();
+            result = TryOpen(path, writable: false, immutable: true);
+        }
+        return result;
+    }
+
+    private (Outcome outcome, string reason) WithBusyRetries(Func<(Outcome, string)> open)
+    {
+        (Outcome outcome, string reason) result = default;
+        for (int attempt = 1; attempt <= Math.Max(1, options.OpenAttempts); attempt++)
+        {
+            result = open();
+            if (result.outcome != Outcome.Busy) return result;
+            Close();
+            if (attempt == 1) Log.Info($"Settings store: {FilePath} is busy (another program is using it); waiting for it.");
+            if (attempt < options.OpenAttempts) options.BetweenBusyAttempts?.Invoke(attempt);
+        }
+        return result;
+    }
+
+    /// <summary>Opens one file, checks it and reads every row into memory.</summary>
+    private (Outcome outcome, string reason) TryOpen(string path, bool writable, bool immutable)
+    {
+        Close();
+        values.Clear();
+        try
+        {
+            var source = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path;
+            connection = new SqliteConnection(ConnectionString(source,
+                writable ? SqliteOpenMode.ReadWriteCreate : SqliteOpenMode.ReadOnly));
+            connection.Open();
+            Exec("PRAGMA busy_timeout=" + options.BusyTimeoutMs.ToString(CultureInfo.InvariantCulture) + ";");
+            var verdict = Scalar("PRAGMA quick_check;") as string;
+            if (verdict != "ok") return (Outcome.Damaged, "integrity check said: " + verdict);
+            bool hasTable = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'settings';"),
+                CultureInfo.InvariantCulture) > 0;
+            if (!hasTable)
             {
-                var key = r.GetString(0);
-                long kind = r.GetInt64(1);
-                if (kind == (long)StoredKind.Int && !r.IsDBNull(2))
+                if (!writable) return (Outcome.Ok, "");
+                Exec(CreateTable);
+            }
+            try
+            {
+                ReadRows();
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == 1)
+            {
+                // The table is there but not as this game writes it.
+                return (Outcome.Damaged, "unreadable table: " + e.Message);
+            }
+            if (writable)
+            {
+                // A file in the old journal mode switches when nobody else reads it; until then it
+                // works as it is.
+                TryExec("PRAGMA journal_mode=WAL;");
+                Exec("PRAGMA synchronous=NORMAL;");
+            }
+            return (Outcome.Ok, "");
+        }
+        catch (SqliteException e)
+        {
+            values.Clear();
+            return (Classify(e), e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or UriFormatException)
+        {
+            values.Clear();
+            return (Outcome.Failed, e.Message);
+        }
+    }
+
+    private static Outcome Classify(SqliteException e) => e.SqliteErrorCode switch
+    {
+        5 or 6 => Outcome.Busy,             // SQLITE_BUSY, SQLITE_LOCKED
+        11 or 26 => Outcome.Damaged,        // SQLITE_CORRUPT, SQLITE_NOTADB
+        3 or 8 or 14 or 23 => Outcome.NoAccess, // SQLITE_PERM, SQLITE_READONLY, SQLITE_CANTOPEN, SQLITE_AUTH
+        _ => Outcome.Failed,
+    };
+
+    private const string CreateTable =
+        "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ivalue INTEGER, svalue TEXT) WITHOUT ROWID;";
+
+    private void ReadRows()
+    {
+        using var read = connection!.CreateCommand();
+        read.CommandText = "SELECT key, kind, ivalue, svalue FROM settings;";
+        using var r = read.ExecuteReader();
+        while (r.Read())
+        {
+            if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
+            var key = r.GetValue(0) as string;
+            if (key is null) continue;
+            long kind = r.GetInt64(1);
+            if (kind == (long)StoredKind.Int && !r.IsDBNull(2))
+            {
+                values[key] = r.GetValue(2) switch
                 {
-                    long v = r.GetInt64(2);
-                    values[key] = StoredValue.OfInt(unchecked((int)v));
-                }
-                else if (kind == (long)StoredKind.String)
-                {
-                    values[key] = StoredValue.OfString(r.IsDBNull(3) ? "" : r.GetString(3));
-                }
+                    long v when v >= int.MinValue && v <= int.MaxValue => StoredValue.OfInt((int)v),
+                    long v => StoredValue.OfUnreadable(v.ToString(CultureInfo.InvariantCulture)),
+                    double d => StoredValue.OfUnreadable(d.ToString("R", CultureInfo.InvariantCulture)),
+                    string s => StoredValue.OfUnreadable("\"" + (s.Length > 40 ? s[..40] + "…" : s) + "\""),
+                    _ => StoredValue.OfUnreadable("(bytes)"),
+                };
+            }
+            else if (kind == (long)StoredKind.String)
+            {
+                values[key] = StoredValue.OfString(r.IsDBNull(3) ? "" : Convert.ToString(r.GetValue(3), CultureInfo.InvariantCulture) ?? "");
             }
         }
-
-        upsert = connection.CreateCommand();
-        upsert.CommandText = "INSERT INTO settings(key, kind, ivalue, svalue) VALUES($k, $kind, $i, $s) " +
-                             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ivalue = excluded.ivalue, svalue = excluded.svalue;";
-        pKey = upsert.Parameters.Add("$k", SqliteType.Text);
-        pKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        pInt = upsert.Parameters.Add("$i", SqliteType.Integer);
-        pText = upsert.Parameters.Add("$s", SqliteType.Text);
-        upsert.Prepare();
-        delete = connection.CreateCommand();
-        delete.CommandText = "DELETE FROM settings WHERE key = $k;";
-        pDelKey = delete.Parameters.Add("$k", SqliteType.Text);
-        delete.Prepare();
     }
+
+    private string ConnectionString(string source, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = source,
+        Mode = mode,
+        Pooling = false,
+        // The command timeout is how long the library itself retries a busy file, in whole seconds.
+        DefaultTimeout = options.CommandTimeoutSeconds,
+    }.ToString();
 
     private void Exec(string sql)
     {
@@ -137,152 +378,177 @@ public sealed class SqliteSettingsStore : MemorySettingsStore
         c.ExecuteNonQuery();
     }
 
-    private void MoveAside(string reason)
+    private void TryExec(string sql)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = FilePath + ".damaged-" + stamp;
+        try { Exec(sql); }
+        catch (SqliteException e) when (Classify(e) == Outcome.Busy) { }
+    }
+
+    private object? Scalar(string sql)
+    {
+        using var c = connection!.CreateCommand();
+        c.CommandText = sql;
+        return c.ExecuteScalar();
+    }
+
+    private static bool FolderWritable(string folder)
+    {
+        var probe = Path.Combine(folder, ".write-test-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private bool FolderWritable() => FolderWritable(Folder);
+
+    private static bool FileWritable(string path)
+    {
+        try
+        {
+            using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite)) { }
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            // Held open by someone else is not read-only; the open will wait for it.
+            return true;
+        }
+    }
+
+    // ---- damage, moving aside and backups ---------------------------------------------------------
+
+    private string? MoveAside()
+    {
+        var aside = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         try
         {
             SqliteConnection.ClearAllPools();
             if (File.Exists(FilePath)) File.Move(FilePath, aside, overwrite: true);
-            foreach (var side in new[] { "-wal", "-shm" })
+            foreach (var side in SideFiles)
                 if (File.Exists(FilePath + side)) File.Move(FilePath + side, aside + side, overwrite: true);
             MovedAsidePath = aside;
-            Log.Info($"Settings store: {FilePath} could not be read ({reason}); moved it to {aside} and started a fresh store.");
+            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Info($"Settings store: {FilePath} could not be read ({reason}) nor moved aside ({e.Message}).");
+            Log.Info($"Settings store: could not move {FilePath} aside ({e.Message}).");
+            return null;
         }
     }
 
-    public override void SetInt(string key, int value)
+    private static readonly string[] SideFiles = { "-wal", "-shm" };
+
+    /// <summary>The newest backup that opens and passes its check, with the time it was written.</summary>
+    private (string path, DateTime time)? GoodBackup()
     {
-        base.SetInt(key, value);
-        Write(key, StoredKind.Int, value, null);
+        foreach (var b in BackupPaths)
+        {
+            if (!File.Exists(b)) continue;
+            var (outcome, _) = TryOpenReadOnly(b);
+            Close();
+            values.Clear();
+            if (outcome == Outcome.Ok) return (b, File.GetLastWriteTimeUtc(b));
+        }
+        return null;
     }
 
-    public override void SetString(string key, string value)
+    private bool RestoreBackup(string backup)
     {
-        base.SetString(key, value);
-        Write(key, StoredKind.String, 0, value ?? "");
-    }
-
-    public override void DeleteKey(string key)
-    {
-        base.DeleteKey(key);
-        if (delete is null) return;
+        var copy = FilePath + ".restoring";
         try
         {
-            delete.Transaction = batch;
-            pDelKey!.Value = key;
-            delete.ExecuteNonQuery();
+            File.Copy(backup, copy, overwrite: true);
+            File.Move(copy, FilePath, overwrite: false);
+            return true;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            WriteFailed(e);
+            Log.Info($"Settings store: could not restore {backup} ({e.Message}).");
+            try { File.Delete(copy); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            return false;
         }
     }
 
-    private void Write(string key, StoredKind kind, int i, string? s)
+    /// <summary>
+    /// Keeps the file just opened and checked as the newest backup; older ones move down and the
+    /// oldest goes. An empty store is not worth a backup and would push a good one out.
+    /// </summary>
+    private void WriteBackup()
     {
-        if (upsert is null) return;
+        if (values.Count == 0 || connection is null) return;
+        var fresh = FilePath + ".bak-new";
         try
         {
-            upsert.Transaction = batch;
-            pKey!.Value = key;
-            pKind!.Value = (int)kind;
-            pInt!.Value = kind == StoredKind.Int ? i : DBNull.Value;
-            pText!.Value = (object?)s ?? DBNull.Value;
-            upsert.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            WriteFailed(e);
-        }
-    }
-
-    private void WriteFailed(SqliteException e)
-    {
-        // The value is still held in memory for this run; say so once rather than every frame.
-        if (writeFailedLogged) return;
-        writeFailedLogged = true;
-        Log.Info($"Settings store: a write to {FilePath} failed ({e.Message}); this run keeps going from memory.");
-    }
-
-    public override IDisposable Batch()
-    {
-        if (connection is null) return new Scope(this, false);
-        if (batchDepth++ == 0)
-        {
-            try
+            using (var dest = new SqliteConnection(ConnectionString(fresh, SqliteOpenMode.ReadWriteCreate)))
             {
-                batch = connection.BeginTransaction(deferred: false);
+                dest.Open();
+                connection.BackupDatabase(dest);
+                // One file on its own, with no journal beside it: it is only ever copied or read.
+                using var c = dest.CreateCommand();
+                c.CommandText = "PRAGMA journal_mode=DELETE;";
+                c.ExecuteNonQuery();
             }
-            catch (SqliteException e)
-            {
-                WriteFailed(e);
-            }
+            for (int i = BackupPaths.Count - 1; i > 0; i--)
+                if (File.Exists(BackupPaths[i - 1])) File.Move(BackupPaths[i - 1], BackupPaths[i], overwrite: true);
+            File.Move(fresh, BackupPaths[0], overwrite: true);
         }
-        return new Scope(this, true);
-    }
-
-    private void EndBatch()
-    {
-        if (--batchDepth > 0) return;
-        var t = batch;
-        batch = null;
-        if (t is null) return;
-        try
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            t.Commit();
-        }
-        catch (SqliteException e)
-        {
-            WriteFailed(e);
-        }
-        finally
-        {
-            t.Dispose();
+            Log.Info($"Settings store: could not write the backup of {FilePath} ({e.Message}); the last one stays.");
+            try { File.Delete(fresh); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
         }
     }
 
-    public override void Flush()
-    {
-        if (connection is null) return;
-        try
-        {
-            Exec("PRAGMA wal_checkpoint(PASSIVE);");
-        }
-        catch (SqliteException e)
-        {
-            WriteFailed(e);
-        }
-    }
+    private static string Stamp(DateTime utc) => utc.ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);
+
+    // ---- closing ------------------------------------------------------------------------------------
 
     private void Close()
     {
-        upsert?.Dispose(); upsert = null;
-        delete?.Dispose(); delete = null;
-        connection?.Dispose(); connection = null;
+        CloseCommands();
+        connection?.Dispose();
+        connection = null;
     }
 
     public override void Dispose()
     {
-        while (batchDepth > 0) EndBatch();
-        Flush();
+        StopWriter();
         Close();
+        folderLock?.Dispose();
+        folderLock = null;
     }
+}
 
-    private sealed class Scope : IDisposable
-    {
-        private SqliteSettingsStore? owner;
-        private readonly bool counted;
-        public Scope(SqliteSettingsStore owner, bool counted) { this.owner = owner; this.counted = counted; }
-        public void Dispose()
-        {
-            if (owner is not null && counted) owner.EndBatch();
-            owner = null;
-        }
-    }
+/// <summary>How patient the store is. The defaults are the game's; tests shorten them.</summary>
+public sealed class SqliteStoreOptions
+{
+    /// <summary>Tries at opening a busy file before the run gives up on writing it.</summary>
+    public int OpenAttempts { get; init; } = 3;
+
+    /// <summary>Called between two busy tries at opening (the try just made), so a test can free the file.</summary>
+    public Action<int>? BetweenBusyAttempts { get; init; }
+
+    /// <summary>How long one statement retries a busy file, in whole seconds (the library's unit).</summary>
+    public int CommandTimeoutSeconds { get; init; } = 1;
+
+    /// <summary>SQLite's own wait on a busy file within one try.</summary>
+    public int BusyTimeoutMs { get; init; } = 250;
+
+    /// <summary>How long closing waits for writes that are still waiting on a busy file.</summary>
+    public TimeSpan QuitWait { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Longest pause between two tries at writing a busy or failing file.</summary>
+    public TimeSpan LongestRetryPause { get; init; } = TimeSpan.FromSeconds(1);
+
+    public int KeptBackups { get; init; } = 2;
 }

@@ -1,15 +1,26 @@
 namespace TableFlick.Engine;
 
-internal enum StoredKind : byte { Int = 0, String = 1 }
+internal enum StoredKind : byte
+{
+    Int = 0,
+    String = 1,
+    /// <summary>
+    /// An integer row whose number does not fit 32 bits (or is no whole number): the file was
+    /// written by something else. Never written back as such; the row stays until a write replaces it.
+    /// </summary>
+    Unreadable = 2,
+}
 
 /// <summary>One row of the store as it is cached in memory.</summary>
 internal readonly struct StoredValue
 {
     public readonly StoredKind Kind;
     public readonly int Int;
+    /// <summary>The text of a string row, or how an unreadable number was stored (for the log).</summary>
     public readonly string? Text;
 
     private StoredValue(StoredKind kind, int i, string? s) { Kind = kind; Int = i; Text = s; }
     public static StoredValue OfInt(int v) => new(StoredKind.Int, v, null);
     public static StoredValue OfString(string v) => new(StoredKind.String, 0, v);
+    public static StoredValue OfUnreadable(string raw) => new(StoredKind.Unreadable, 0, raw);
 }
