@@ -101,7 +101,8 @@ public partial class PlayerProfileManager : Component
     private static readonly string[] teamOwnedKeys = ComposeKeys(TeamOwnedPrefix, TeamsManager.TableTeamCount);
     private static readonly string[] formOwnedKeys = ComposeKeys(FormOwnedPrefix, FormationManager.TableFormationCount);
 
-    private static bool moneyReported;
+    // Keys whose negative stored value was reported since the last load: one line each.
+    private static readonly HashSet<string> reportedNegative = new(StringComparer.Ordinal);
 
     /// <summary>Empty copies until a profile is loaded, and no bad stored value reported yet.</summary>
     internal static void ResetStatics()
@@ -180,14 +181,15 @@ public partial class PlayerProfileManager : Component
     /// <summary>Fills the static copies from the store; a store without experience is a first run and is reset first.</summary>
     public static void loadProfile()
     {
-        moneyReported = false;
+        reportedNegative.Clear();
         foreach (var s in selections) s.ForgetReport();
 
         using (Store.Batch())
         {
             if (!Store.HasKey(KeyXp)) resetPlayerProfile();
 
-            int xp = Store.GetInt(KeyXp);
+            // A number the file holds beyond the whole-number range reads as the starting experience.
+            int xp = Store.GetInt(KeyXp, StartingXp);
             if (xp < 0)
             {
                 // Experience never falls below the starting value in play; a negative one is damage.
@@ -196,14 +198,14 @@ public partial class PlayerProfileManager : Component
             }
             _playerXP = xp;
             _currentLevel = Store.GetInt(KeyCurrentLevel);
-            _playerMoney = ReadMoney();
-            _playerTotalMoney = Store.GetInt(KeyTotalMoney);
-            _playerTotalGames = Store.GetInt(KeyTotalGames);
-            _playerWins = Store.GetInt(KeyWins);
-            _playerTotalGoals = Store.GetInt(KeyTotalGoals);
-            _playerTournamentWins = Store.GetInt(KeyTournamentWins);
-            _playerTotalTournaments = Store.GetInt(KeyTotalTournaments);
-            _trickshotHighscore = Store.GetInt(KeyTrickshotHighscore);
+            _playerMoney = ReadCounter(KeyMoney);
+            _playerTotalMoney = ReadCounter(KeyTotalMoney);
+            _playerTotalGames = ReadCounter(KeyTotalGames);
+            _playerWins = ReadCounter(KeyWins);
+            _playerTotalGoals = ReadCounter(KeyTotalGoals);
+            _playerTournamentWins = ReadCounter(KeyTournamentWins);
+            _playerTotalTournaments = ReadCounter(KeyTotalTournaments);
+            _trickshotHighscore = ReadCounter(KeyTrickshotHighscore);
             _levelUp = Store.GetInt(KeyLevelUp) == 1;
 
             SetLevelBounds();
@@ -254,8 +256,8 @@ public partial class PlayerProfileManager : Component
     {
         using (Store.Batch())
         {
-            _playerMoney = SaturatingAdd(ReadMoney(), _newMoney);
-            _playerTotalMoney = SaturatingAdd(Store.GetInt(KeyTotalMoney), _newMoney);
+            _playerMoney = SaturatingAdd(ReadCounter(KeyMoney), _newMoney);
+            _playerTotalMoney = SaturatingAdd(ReadCounter(KeyTotalMoney), _newMoney);
             Store.SetInt(KeyMoney, _playerMoney);
             Store.SetInt(KeyTotalMoney, _playerTotalMoney);
         }
@@ -264,7 +266,7 @@ public partial class PlayerProfileManager : Component
     /// <summary>Pays <paramref name="_moneyToRemove"/> if the player has it; false (and nothing changed) otherwise.</summary>
     public static bool subtractMoney(int _moneyToRemove)
     {
-        _playerMoney = ReadMoney();
+        _playerMoney = ReadCounter(KeyMoney);
         if (_moneyToRemove < 0)
         {
             // A price below zero would pay the player for buying; nothing sells like that.
@@ -277,16 +279,15 @@ public partial class PlayerProfileManager : Component
         return true;
     }
 
-    /// <summary>The stored coins; a negative amount (a damaged save) reads as none.</summary>
-    private static int ReadMoney()
+    /// <summary>
+    /// A stored count (coins, games, wins, goals, tournaments, the record). Nothing in play makes
+    /// one negative, so a negative one is damage and reads as none, said once per key and load.
+    /// </summary>
+    private static int ReadCounter(string key)
     {
-        int money = Store.GetInt(KeyMoney);
-        if (money >= 0) return money;
-        if (!moneyReported)
-        {
-            moneyReported = true;
-            Log.Info("Profile: stored " + KeyMoney + " " + money + " is negative; using 0.");
-        }
+        int value = Store.GetInt(key);
+        if (value >= 0) return value;
+        if (reportedNegative.Add(key)) Log.Info("Profile: stored " + key + " " + value + " is negative; using 0.");
         return 0;
     }
 
@@ -321,13 +322,13 @@ public partial class PlayerProfileManager : Component
     {
         using (Store.Batch())
         {
-            _playerWins = Store.GetInt(KeyWins);
-            _playerMoney = ReadMoney();
-            _playerTotalGames = Store.GetInt(KeyTotalGames);
+            _playerWins = ReadCounter(KeyWins);
+            _playerMoney = ReadCounter(KeyMoney);
+            _playerTotalGames = ReadCounter(KeyTotalGames);
             // Trickshot goals are not the player's match goals; the copy must not count them either.
             int countedGoals = _matchType == MatchType.Trickshot ? 0 : Math.Max(0, _playerGoals);
-            _playerTotalGoals = SaturatingAdd(Store.GetInt(KeyTotalGoals), countedGoals);
-            _playerTotalMoney = Store.GetInt(KeyTotalMoney);
+            _playerTotalGoals = SaturatingAdd(ReadCounter(KeyTotalGoals), countedGoals);
+            _playerTotalMoney = ReadCounter(KeyTotalMoney);
 
             // The base part is paid even for a restarted match; the bonuses are not.
             int basePay = _matchResult == MatchResult.Win ? 10 : 5;
@@ -343,11 +344,12 @@ public partial class PlayerProfileManager : Component
             switch (_matchType)
             {
                 case MatchType.Normal:
-                    _playerTotalGames++;
+                    // Counts stop at the top rather than wrap to a negative number.
+                    _playerTotalGames = SaturatingAdd(_playerTotalGames, 1);
                     Store.SetInt(KeyTotalGames, _playerTotalGames);
                     if (_matchResult == MatchResult.Win)
                     {
-                        _playerWins++;
+                        _playerWins = SaturatingAdd(_playerWins, 1);
                         Store.SetInt(KeyWins, _playerWins);
                     }
                     Store.SetInt(KeyTotalGoals, _playerTotalGoals);
@@ -369,17 +371,17 @@ public partial class PlayerProfileManager : Component
     {
         using (Store.Batch())
         {
-            int wins = Store.GetInt(KeyTournamentWins);
-            int total = Store.GetInt(KeyTotalTournaments);
+            int wins = ReadCounter(KeyTournamentWins);
+            int total = ReadCounter(KeyTotalTournaments);
             addMoney(getTournamentCoinBonus(_finalResult));
             switch (_finalResult)
             {
                 case MatchResult.Win:
-                    Store.SetInt(KeyTournamentWins, wins + 1);
-                    Store.SetInt(KeyTotalTournaments, total + 1);
+                    Store.SetInt(KeyTournamentWins, SaturatingAdd(wins, 1));
+                    Store.SetInt(KeyTotalTournaments, SaturatingAdd(total, 1));
                     break;
                 case MatchResult.Lose:
-                    Store.SetInt(KeyTotalTournaments, total + 1);
+                    Store.SetInt(KeyTotalTournaments, SaturatingAdd(total, 1));
                     break;
             }
         }

@@ -241,6 +241,33 @@ public class PlayerProfileTests
         Assert.Equal(1, Log.Count("stored PlayerMoney"));
     }
 
+    public static TheoryData<string, Func<int>> Counts => new()
+    {
+        { "PlayerMoney", () => P.PlayerMoney },
+        { "PlayerTotalMoney", () => P.TotalEarnings },
+        { "PlayerTotalGames", () => P.TotalGames },
+        { "PlayerWins", () => P.PlayerWins },
+        { "PlayerTotalGoals", () => P.TotalGoals },
+        { "PlayerTournamentWins", () => P.TournamentWins },
+        { "PlayerTotalTournaments", () => P.TotalTournaments },
+        { "PlayerTrickshotHighscore", () => P.TrickshotHighscore },
+    };
+
+    [Theory]
+    [MemberData(nameof(Counts))]
+    public void ANegativeStoredCountReadsAsNoneWithOneLine(string key, Func<int> copy)
+    {
+        using var h = ProfileHarness.Start();
+        h.Store.SetInt(key, -1_000_000);
+        h.Load();
+        Assert.Equal(0, copy());
+        // Booking reads the counts again; the damage is still reported once.
+        P.updateMatchStats(P.MatchResult.Win, P.MatchType.Normal, 1);
+        P.updateTournamentStats(P.MatchResult.Win);
+        Assert.Equal(1, Log.Count("stored " + key + " -1000000 is negative; using 0."));
+        Assert.True(h.Store.GetInt(key) >= -1_000_000);
+    }
+
     [Fact]
     public void NegativeExperienceReadsAsTheStartingValue()
     {

@@ -7,31 +7,48 @@ namespace TableFlick.Tests;
 
 public class RewardTests
 {
+    private const int Top = int.MaxValue;
+
     // Start experience (100: level 1, 500: level 2), restarted?, result, type, goals,
-    // then coins and experience paid and the stored games, wins, goals and trickshot record.
-    public static TheoryData<int, bool, R, T, int, int, int, (int games, int wins, int goals, int record)> Matches => new()
+    // then coins and experience paid and the stored games, wins, goals and trickshot record,
+    // and the games, wins and goals stored before the match.
+    public static TheoryData<int, bool, R, T, int, int, int, (int games, int wins, int goals, int record), (int games, int wins, int goals)> Matches => new()
     {
-        { 100, false, R.Lose, T.Normal, 2, 25, 15, (1, 0, 2, 0) },
-        { 500, false, R.Win, T.Normal, 3, 151, 86, (1, 1, 3, 0) },
+        { 100, false, R.Lose, T.Normal, 2, 25, 15, (1, 0, 2, 0), (0, 0, 0) },
+        { 500, false, R.Win, T.Normal, 3, 151, 86, (1, 1, 3, 0), (0, 0, 0) },
         // A restart pays only the base, but still counts.
-        { 100, true, R.Win, T.Normal, 3, 10, 10, (1, 1, 3, 0) },
-        { 100, false, R.Draw, T.Normal, 0, 55, 30, (1, 0, 0, 0) },
-        { 100, false, R.Win, T.Tournament, 2, 80, 70, (0, 0, 2, 0) },
-        { 100, false, R.Draw, T.Tournament, 1, 15, 10, (0, 0, 1, 0) },
+        { 100, true, R.Win, T.Normal, 3, 10, 10, (1, 1, 3, 0), (0, 0, 0) },
+        { 100, false, R.Draw, T.Normal, 0, 55, 30, (1, 0, 0, 0), (0, 0, 0) },
+        { 100, false, R.Win, T.Tournament, 2, 80, 70, (0, 0, 2, 0), (0, 0, 0) },
+        { 100, false, R.Draw, T.Tournament, 1, 15, 10, (0, 0, 1, 0), (0, 0, 0) },
         // Trickshot goals are no match goals; only a win stores the record.
-        { 100, false, R.Win, T.Trickshot, 7, 280, 145, (0, 0, 0, 7) },
-        { 100, false, R.Lose, T.Trickshot, 4, 45, 25, (0, 0, 0, 0) },
+        { 100, false, R.Win, T.Trickshot, 7, 280, 145, (0, 0, 0, 7), (0, 0, 0) },
+        { 100, false, R.Lose, T.Trickshot, 4, 45, 25, (0, 0, 0, 0), (0, 0, 0) },
+        // Counts at the top stay there instead of wrapping to the most negative number.
+        { 100, false, R.Win, T.Normal, 1, 120, 65, (Top, Top, Top, 0), (Top, Top, Top) },
+        { 100, false, R.Lose, T.Normal, 2, 25, 15, (Top, Top - 1, Top, 0), (Top - 1, Top - 1, Top - 1) },
+        { 100, false, R.Win, T.Tournament, 2, 80, 70, (Top, 5, Top, 0), (Top, 5, Top - 1) },
+        // A negative count (damage) reads as none, and the match is counted from there.
+        { 100, false, R.Win, T.Normal, 2, 130, 70, (1, 1, 2, 0), (-1_000_000, -5, -3) },
+        { 100, false, R.Lose, T.Tournament, 1, 15, 10, (-1_000_000, -5, 1, 0), (-1_000_000, -5, -3) },
     };
 
     [Theory]
     [MemberData(nameof(Matches))]
     public void AFinishedMatchPaysAndCounts(int startXp, bool restarted, R result, T type, int goals,
-        int coins, int xp, (int games, int wins, int goals, int record) stats)
+        int coins, int xp, (int games, int wins, int goals, int record) stats, (int games, int wins, int goals) before)
     {
         using var h = ProfileHarness.AtExperience(startXp);
         P.RestartMatch = restarted;
+        h.Store.SetInt("PlayerTotalGames", before.games);
+        h.Store.SetInt("PlayerWins", before.wins);
+        h.Store.SetInt("PlayerTotalGoals", before.goals);
+        Log.Clear();
 
         P.updateMatchStats(result, type, goals);
+
+        int negatives = (before.games < 0 ? 1 : 0) + (before.wins < 0 ? 1 : 0) + (before.goals < 0 ? 1 : 0);
+        Assert.Equal(negatives, Log.Count("is negative; using 0"));
 
         Assert.Equal(5000 + coins, h.Store.GetInt("PlayerMoney"));
         Assert.Equal(coins, h.Store.GetInt("PlayerTotalMoney"));
@@ -40,20 +57,28 @@ public class RewardTests
             h.Store.GetInt("PlayerTotalGoals"), h.Store.GetInt("PlayerTrickshotHighscore")));
         // The copies follow the store, except the record, which waits for the next load.
         Assert.Equal((5000 + coins, coins, startXp + xp), (P.PlayerMoney, P.TotalEarnings, P.PlayerXp));
-        Assert.Equal((stats.games, stats.wins, stats.goals), (P.TotalGames, P.PlayerWins, P.TotalGoals));
+        // A count the match does not write keeps what is stored; its copy reads a negative one as none.
+        Assert.Equal((Math.Max(0, stats.games), Math.Max(0, stats.wins), stats.goals), (P.TotalGames, P.PlayerWins, P.TotalGoals));
         Assert.Equal(0, P.TrickshotHighscore);
         h.Load();
         Assert.Equal(stats.record, P.TrickshotHighscore);
+        Assert.Equal((Math.Max(0, stats.games), Math.Max(0, stats.wins)), (P.TotalGames, P.PlayerWins));
     }
 
     [Theory]
-    [InlineData(R.Win, 2100, 1, 1)]
-    [InlineData(R.Lose, 0, 0, 1)]
-    [InlineData(R.Draw, 500, 0, 0)]
-    public void ATournamentEndPaysAndCountsAtLevelThree(R result, int coins, int wins, int total)
+    [InlineData(R.Win, 2100, 1, 1, 0, 0)]
+    [InlineData(R.Lose, 0, 0, 1, 0, 0)]
+    [InlineData(R.Draw, 500, 0, 0, 0, 0)]
+    // At the top the counts stay there; negative ones (damage) count from none.
+    [InlineData(R.Win, 2100, Top, Top, Top, Top)]
+    [InlineData(R.Lose, 0, 7, Top, 7, Top)]
+    [InlineData(R.Win, 2100, 1, 1, -4, -9)]
+    public void ATournamentEndPaysAndCountsAtLevelThree(R result, int coins, int wins, int total, int winsBefore, int totalBefore)
     {
         using var h = ProfileHarness.AtExperience(900);
         Assert.Equal(3, P.PlayerCurrentLevel);
+        h.Store.SetInt("PlayerTournamentWins", winsBefore);
+        h.Store.SetInt("PlayerTotalTournaments", totalBefore);
 
         P.updateTournamentStats(result);
 
