@@ -339,3 +339,47 @@ public sealed class StoreOpenPathTests : IDisposable
         Assert.Equal(9, store.GetInt("PlayerTotalGames", fallback));
     }
 }
+
+public class NoticeTests
+{
+    [Fact]
+    public void AStoreThatCannotSaveIsToldOnceForAWhileOnRealTime()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tf-notice-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var main = Path.Combine(dir, "settings.db");
+        try
+        {
+            using var owner = new SqliteSettingsStore(main);
+            using var host = new HeadlessHost(new SqliteSettingsStore(main));
+            Assert.Equal("TableFlick is already running: this copy cannot save progress.", Notice.Current);
+
+            // Paused game time does not hold it up: it runs on real frame time.
+            Clock.timeScale = 0f;
+            int frames = 0;
+            while (Notice.Current is not null && frames < 10_000) { host.Step(); frames++; }
+            Assert.Equal((int)MathF.Ceiling(Notice.ShownSeconds * 60f - 1e-3f), frames);
+
+            // A host on a store with nothing to tell shows nothing.
+            using var quiet = new HeadlessHost(new MemorySettingsStore());
+            Assert.Null(Notice.Current);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1920, 1200, 1280, 720)]
+    [InlineData(1920, 1200, 1920, 1200, 1920, 1200)]
+    [InlineData(7680, 4320, 1920, 1200, 1728, 972)]
+    [InlineData(2000, 700, 1920, 1080, 1728, 604)]
+    [InlineData(1280, 720, 1280, 720, 1280, 720)]
+    [InlineData(3000, 3000, 800, 600, 540, 540)]
+    [InlineData(7680, 4320, 0, 0, 7680, 4320)]
+    public void AWindowLargerThanItsScreenOpensWithinItInTheSameShape(int w, int h, int sw, int sh, int ow, int oh)
+    {
+        Assert.Equal((ow, oh), DesktopHost.FitToScreen(w, h, sw, sh));
+    }
+}

@@ -48,6 +48,8 @@ public class MemorySettingsStore : ISettingsStore
         WriteCount++;
     }
 
+    public virtual string? PlayerNotice => null;
+
     public virtual IDisposable Batch() => NoBatch.Instance;
     public virtual void Flush() { }
     public virtual void Dispose() { }

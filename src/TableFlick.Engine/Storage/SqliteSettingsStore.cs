@@ -39,7 +39,7 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
     /// <summary>False when this run's writes stay in memory: read-only save, another copy running, busy for good.</summary>
     public bool CanSave { get; private set; }
 
-    public string? PlayerNotice => playerNotice;
+    public override string? PlayerNotice => playerNotice;
 
     public SqliteSettingsStore(string filePath, SqliteStoreOptions? options = null)
     {
