@@ -28,14 +28,14 @@ internal sealed unsafe partial class RaylibDrawer
         var view = Viewport;
         float alpha = Notice.Opacity;
         float px = MathF.Max(12f, MathF.Round(view.Height * 0.034f));
-        var font = fonts.Get((int)px, bold: true);
+        var font = fonts.Get((int)px, true, text, frame);
         var size = Raylib.MeasureTextEx(font, (sbyte*)noticeUtf8, px, 0);
         // A long line on a narrow window shrinks to fit rather than running off the edges.
         float room = view.Width * 0.94f;
         if (size.X > room)
         {
             px = MathF.Max(8f, MathF.Floor(px * room / size.X));
-            font = fonts.Get((int)px, bold: true);
+            font = fonts.Get((int)px, true, text, frame);
             size = Raylib.MeasureTextEx(font, (sbyte*)noticeUtf8, px, 0);
         }
         float band = size.Y + px * 0.9f;

@@ -112,7 +112,7 @@ public partial class PlayerProfileManager : Component
         _nextLevelXp = _currentLevelStartXp = 0;
         _playerTournamentWins = _playerTotalTournaments = _trickshotHighscore = 0;
         _levelUp = _restart = false;
-        moneyReported = false;
+        reportedNegative.Clear();
         foreach (var s in selections) s.ForgetReport();
     }
 
