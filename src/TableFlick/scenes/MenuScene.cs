@@ -169,18 +169,19 @@ public static class MenuScene
 
     private static void SettingsPanel(Scene scene, MenuController menu)
     {
-        var (root, card) = Overlay(scene, "SettingsPlane", "SettingsPlane", "SETTINGS", new Vector2(17f, 15f));
+        var (root, card) = Overlay(scene, "SettingsPlane", "SettingsPlane", "SETTINGS", new Vector2(17f, 17f));
         menu.settingsPlane = root;
 
-        menu.AudioSettingLabel = SettingRow(scene, card, 4.25f, "SOUND", "Audio_L", "AudioSettingCell", "Audio_R", "ON");
-        menu.TimeSettingLabel = SettingRow(scene, card, 2.3f, "MATCH LENGTH", "durationBtnLeft", "TimeSettingCell", "durationBtnRight", MatchLengths[0]);
-        menu.ClipSettingLabel = SettingRow(scene, card, 0.35f, "START-UP CLIP", "Clip_L", "ClipSettingCell", "Clip_R", "ON");
-        menu.GuideSettingLabel = WideSettingRow(scene, card, -1.6f, "FLICK GUIDE", "FlickGuideCell", MenuController.GuideAgainText);
+        menu.AudioSettingLabel = SettingRow(scene, card, 5.25f, "SOUND", "Audio_L", "AudioSettingCell", "Audio_R", "ON");
+        menu.TimeSettingLabel = SettingRow(scene, card, 3.3f, "MATCH LENGTH", "durationBtnLeft", "TimeSettingCell", "durationBtnRight", MatchLengths[0]);
+        menu.ClipSettingLabel = SettingRow(scene, card, 1.35f, "START-UP CLIP", "Clip_L", "ClipSettingCell", "Clip_R", "ON");
+        menu.PictureSettingLabel = SettingRow(scene, card, -0.6f, "PICTURE", "Picture_L", "PictureSettingCell", "Picture_R", PictureSetting.Text(PictureSetting.Automatic));
+        menu.GuideSettingLabel = WideSettingRow(scene, card, -2.55f, "FLICK GUIDE", "FlickGuideCell", MenuController.GuideAgainText);
 
-        Ui.Button(scene, card, "HelpBtn", new Vector3(0, -3.75f, -0.2f), new Vector2(7.5f, 1.5f), "RESET PROGRESS", new Color(0.7f, 0.22f, 0.22f), 0.55f);
-        Ui.Label(scene, card, "ResetHint", new Vector3(0, -4.9f, -0.05f), "Starts your profile again from level 1", 0.44f, Palette.TextDim, bold: false);
+        Ui.Button(scene, card, "HelpBtn", new Vector3(0, -4.7f, -0.2f), new Vector2(7.5f, 1.5f), "RESET PROGRESS", new Color(0.7f, 0.22f, 0.22f), 0.55f);
+        Ui.Label(scene, card, "ResetHint", new Vector3(0, -5.85f, -0.05f), "Starts your profile again from level 1", 0.44f, Palette.TextDim, bold: false);
 
-        var credits = Ui.Label(scene, card, "CreditBtn", new Vector3(0, -6.3f, -0.2f), "TableFlick  ·  type: DejaVu Sans  ·  drawn with raylib", 0.42f, Palette.TextDim, bold: false);
+        var credits = Ui.Label(scene, card, "CreditBtn", new Vector3(0, -7.25f, -0.2f), "TableFlick  ·  type: DejaVu Sans  ·  drawn with raylib", 0.42f, Palette.TextDim, bold: false);
         credits.AddComponent(new BoxCollider(new Vector2(13f, 0.7f)) { isTrigger = true });
     }
 

@@ -28,6 +28,8 @@ public class MenuController : ScreenController
     public SceneObject? ClipSettingLabel;
     /// <summary>The flick guide's cell: it asks for the guide again at the next match.</summary>
     public SceneObject? GuideSettingLabel;
+    /// <summary>The picture quality's cell: automatic, or a fixed level.</summary>
+    public SceneObject? PictureSettingLabel;
     public SceneObject? totalGamesLabel;
     public SceneObject? totalWinsLabel;
     public SceneObject? totalGoalsLabel;
@@ -86,6 +88,7 @@ public class MenuController : ScreenController
         ClipToggle,
         MatchLength,
         FlickGuideAgain,
+        PictureQuality,
         CloseSettings,
         CloseProfile,
         CloseShop,
@@ -114,6 +117,9 @@ public class MenuController : ScreenController
         .Add("ClipSettingCell", Action.ClipToggle)
         .Add("Clip_L", Action.ClipToggle)
         .Add("Clip_R", Action.ClipToggle)
+        .Add("PictureSettingCell", Action.PictureQuality)
+        .Add("Picture_L", Action.PictureQuality)
+        .Add("Picture_R", Action.PictureQuality)
         .Add("durationBtnLeft", Action.MatchLength)
         .Add("durationBtnRight", Action.MatchLength)
         .Add("TimeSettingCell", Action.MatchLength)
@@ -136,6 +142,7 @@ public class MenuController : ScreenController
         SetText(ClipSettingLabel, HouseAdvertService.ClipSwitchedOn ? SoundOnText : SoundOffText);
         ShowGuideSetting();
         PictureSetting.Apply();
+        SetText(PictureSettingLabel, PictureSetting.Text(PictureSetting.Stored));
     }
 
     protected override void OnScreenStart() => updatePlayerProfile();
@@ -194,6 +201,7 @@ public class MenuController : ScreenController
             case Action.Credits: return Press(button, 0f);
             case Action.SoundToggle: return PressThenToggleSound(button);
             case Action.ClipToggle: return PressThenToggleClip(button);
+            case Action.PictureQuality: return PressThenStepPicture(button);
             case Action.MatchLength: return PressThenStepLength(button);
             case Action.FlickGuideAgain: return PressThenAskForGuide(button);
             case Action.CloseSettings: return SoundThenHide(ActionWait, settingsPlane);
@@ -261,6 +269,12 @@ public class MenuController : ScreenController
         bool on = !HouseAdvertService.ClipSwitchedOn;
         Store.SetInt(HouseAdvertService.KeyClip, on ? 1 : 0);
         SetText(ClipSettingLabel, on ? SoundOnText : SoundOffText);
+    }
+
+    private IEnumerator PressThenStepPicture(SceneObject button)
+    {
+        yield return Press(button, ActionWait);
+        SetText(PictureSettingLabel, PictureSetting.Text(PictureSetting.Step()));
     }
 
     private IEnumerator PressThenStepLength(SceneObject button)

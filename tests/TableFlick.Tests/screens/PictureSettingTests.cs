@@ -1,4 +1,5 @@
 using TableFlick.Engine;
+using static TableFlick.Tests.ScreenHarness;
 
 namespace TableFlick.Tests;
 
@@ -41,6 +42,34 @@ public class PictureSettingTests
             Assert.Equal(DrawLevel.High, DrawQuality.Choice);
             PlayerProfileManager.resetPlayerProfile();
             Assert.Equal((int)DrawLevel.High, Store.GetInt(PictureSetting.Key));
+        }
+        finally
+        {
+            DrawQuality.Choice = null;
+        }
+    }
+
+    [Theory]
+    [InlineData("PictureSettingCell")]
+    [InlineData("Picture_L")]
+    [InlineData("Picture_R")]
+    public void TheSettingsRowStepsTheChoiceAndShowsIt(string control)
+    {
+        try
+        {
+            using var host = OpenMenu(s => s.SetInt(PictureSetting.Key, (int)DrawLevel.Low));
+            Assert.Equal("LOW", GameHost.Text(Menu.PictureSettingLabel!));
+            Tap(host, "Btn-02");
+            Wait(host, MenuController.ActionWait);
+            Tap(host, control);
+            Wait(host, MenuController.ActionWait);
+            Assert.Equal("AUTO", GameHost.Text(Menu.PictureSettingLabel!));
+            Assert.Equal(PictureSetting.Automatic, host.Store.GetInt(PictureSetting.Key, -1));
+            Assert.Null(DrawQuality.Choice);
+            Tap(host, control);
+            Wait(host, MenuController.ActionWait);
+            Assert.Equal("HIGH", GameHost.Text(Menu.PictureSettingLabel!));
+            Assert.Equal(DrawLevel.High, DrawQuality.Choice);
         }
         finally
         {
