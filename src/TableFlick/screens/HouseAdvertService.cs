@@ -67,7 +67,9 @@ public sealed class HouseAdvertService : IAdvertService
         }
         initialized = true;
         this.testMode = testMode;
-        if (workerStarted) return;
+        // Switched off, the clip is never shown, so its pictures are not worth making; a later
+        // start with the switch on makes them then.
+        if (workerStarted || !ClipSwitchedOn) return;
         workerStarted = true;
         startWorker(Prepare);
     }

@@ -124,12 +124,43 @@ public class StartUpAdvertTests
     {
         var house = HouseAtOnce();
         using var host = StartMenu(house, s => { if (stored is int v) s.SetInt(HouseAdvertService.KeyClip, v); });
-        Assert.True(house.ContentPrepared);
+        // Switched off, the pictures are not even made.
+        Assert.Equal(plays, house.ContentPrepared);
         host.Step(AttemptFrame);
         Assert.Equal(plays, Clip is not null);
         Assert.Equal(plays, Adverts.Showing);
         Assert.Equal(plays, !AdsManager.runonce);
         Assert.Equal(plays ? "ON" : "OFF", Text(host.Scene.FindAny("ClipSettingCell-value")));
+    }
+
+    [Fact]
+    public void SwitchedBackOnTheClipPlaysAtTheNextStartOfTheMenu()
+    {
+        var house = HouseAtOnce();
+        using var host = StartMenu(house, s => s.SetInt(HouseAdvertService.KeyClip, 0));
+        host.Step(AttemptFrame);
+        Assert.Null(Clip);
+
+        Tap(host, "Btn-02");
+        Wait(host, MenuController.ActionWait);
+        Tap(host, "Clip_L");
+        Wait(host, MenuController.ActionWait);
+        Assert.True(HouseAdvertService.ClipSwitchedOn);
+        // This visit has had its attempt; the switch counts from the next one.
+        host.Step(AttemptFrame);
+        Assert.Null(Clip);
+        Assert.False(house.ContentPrepared);
+
+        TapAt(host, VeilCorner);
+        Wait(host, MenuController.ActionWait);
+        Tap(host, "gameMode_1");
+        Wait(host, MenuController.ActionWait);
+        host.Input.Key(Key.Escape);
+        host.Step(1);
+        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.True(house.ContentPrepared);
+        host.Step(AttemptFrame);
+        Assert.NotNull(Clip);
     }
 
     [Fact]
