@@ -60,7 +60,21 @@ public static class GameScene
         // Added last: its per-frame step then runs after the CPU's, so a turn handed to the CPU is
         // taken up in the next frame, as the turn rules expect.
         controller.AddComponent(gm);
+
+        // The floor round the table, built after everything else so its draw comes after the match's own.
+        BuildFloor(scene);
     }
+
+    /// <summary>Beneath the table, filling the view round its frame: now and then a match is played on another floor.</summary>
+    private static void BuildFloor(Scene scene)
+    {
+        var floor = scene.Create("Floor", "Untagged", new Vector3(0, 0.3f, FloorZ));
+        floor.AddComponent(new Renderer(MeshShape.Quad, new Vector3(Ui.ViewSize.X + 2, Ui.ViewSize.Y + 2, 1), new Material(Color.White, FloorArt.Slate, unlit: true)));
+        floor.AddComponent(new BackgroundManager { backgroundTextures = FloorArt.Others });
+    }
+
+    /// <summary>Below the table frame, the lowest thing drawn.</summary>
+    public const float FloorZ = 0.9f;
 
     private static void BuildHud(Scene scene, GlobalGameManager gm)
     {

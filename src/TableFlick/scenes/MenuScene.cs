@@ -19,6 +19,14 @@ public static class MenuScene
     private const float Z = -2f;
     private const float PanelZ = -8f;
 
+    /// <summary>The title plate, the column of mode buttons and the row of buttons below it: the backdrop's discs keep out.</summary>
+    private static readonly (Vector2 centre, Vector2 size)[] KeepClear =
+    {
+        (new Vector2(0, 6.8f), new Vector2(22f, 4.6f)),
+        (new Vector2(0, -1.6f), new Vector2(13.5f, 10.35f)),
+        (new Vector2(0, -8.55f), new Vector2(21f, 1.7f)),
+    };
+
     public static void Build(Scene scene)
     {
         var cam = scene.Create("Main Camera", "MainCamera", new Vector3(0, 0, -10));
@@ -28,7 +36,7 @@ public static class MenuScene
         var profile = scene.FindComponent<PlayerProfileManager>();
         if (profile is not null) profile.levelUpPlane = LevelUpDisplay.BuildTemplate(scene);
 
-        ScreenBackdrop.Build(scene, 0.62f, showTeams: true);
+        ScreenBackdrop.Build(scene, 0.62f, showTeams: true, KeepClear);
 
         var menu = new MenuController
         {
@@ -159,7 +167,7 @@ public static class MenuScene
         Ui.Label(scene, card, "TrickshotInfo", new Vector3(0, 1.45f, -0.05f), "Score from set positions and beat your record", 0.5f, Palette.TextDim, bold: false);
         var one = Ui.Button(scene, card, "gameMode_40", new Vector3(-3.9f, -1.3f, -0.2f), new Vector2(6.8f, 2.6f), "ONE PLAYER", Palette.ButtonAlt, 0.7f);
         one.FindChild("gameMode_40-caption")!.localPosition = new Vector3(0, 0.3f, -0.02f);
-        Ui.Label(scene, one, "gameMode_40-sub", new Vector3(0, -0.55f, -0.02f), "against the CPU", 0.46f, Palette.Text, bold: false);
+        Ui.Label(scene, one, "gameMode_40-sub", new Vector3(0, -0.55f, -0.02f), "against your record", 0.46f, Palette.Text, bold: false);
         var two = Ui.Button(scene, card, "gameMode_41", new Vector3(3.9f, -1.3f, -0.2f), new Vector2(6.8f, 2.6f), "TWO PLAYERS", Palette.Button, 0.7f);
         two.FindChild("gameMode_41-caption")!.localPosition = new Vector3(0, 0.3f, -0.02f);
         Ui.Label(scene, two, "gameMode_41-sub", new Vector3(0, -0.55f, -0.02f), "take turns", 0.46f, Palette.Text, bold: false);

@@ -12,7 +12,11 @@ public static class ScreenBackdrop
     /// <summary>Height of the veil: above the table and its discs, below every screen panel.</summary>
     public const float VeilZ = -1.2f;
 
-    public static void Build(Scene scene, float veilAlpha, bool showTeams)
+    /// <param name="keepClear">
+    /// Areas of the screen (centre and size, centred on x = 0) that the lined-up discs stay out of,
+    /// so none pokes out from under a plate or a button.
+    /// </param>
+    public static void Build(Scene scene, float veilAlpha, bool showTeams, (Vector2 centre, Vector2 size)[]? keepClear = null)
     {
         PitchBuilder.Build(scene);
         if (showTeams)
@@ -24,8 +28,8 @@ public static class ScreenBackdrop
             int away = known ? PlayerProfileManager.OpponentTeam : PlayerProfileManager.StartingOpponentTeam;
             int awayFormation = known ? PlayerProfileManager.OpponentFormation : PlayerProfileManager.StartingOpponentFormation;
             if (away == home) away = (home + 1) % FlagArt.Count;
-            Side(scene, "Home", home, homeFormation, +1);
-            Side(scene, "Away", away, awayFormation, -1);
+            Side(scene, "Home", home, homeFormation, +1, keepClear);
+            Side(scene, "Away", away, awayFormation, -1, keepClear);
 
             var ball = scene.Create("BackdropBall", "Untagged", new Vector3(0, PitchBuilder.CentreY, -0.5f));
             ball.AddComponent(new Renderer(MeshShape.Sphere, new Vector3(PitchBuilder.BallDiameter), new Material(Color.White, BallArt.Classic)) { castsShadow = true });
@@ -36,17 +40,34 @@ public static class ScreenBackdrop
     }
 
     /// <summary>Five discs wearing the team's flag in the formation; <paramref name="facing"/> −1 mirrors them.</summary>
-    private static void Side(Scene scene, string name, int team, int formation, int facing)
+    private static void Side(Scene scene, string name, int team, int formation, int facing, (Vector2 centre, Vector2 size)[]? keepClear)
     {
         var flags = GameArt.Flags;
         var flag = (uint)team < (uint)flags.Length ? flags[team] : null;
         for (int i = 0; i < 5; i++)
         {
             var p = FormationManager.getPositionInFormation(formation, i);
-            var disc = scene.Create(name + "Disc", "Untagged", new Vector3(facing * p.X, p.Y, p.Z));
+            float x = OutOfTheWay(facing * p.X, p.Y, facing, keepClear);
+            var disc = scene.Create(name + "Disc", "Untagged", new Vector3(x, p.Y, p.Z));
             disc.localScale = new Vector3(PitchBuilder.UnitDiameter);
             disc.AddComponent(new Renderer(MeshShape.Disc, new Vector3(1, 1, PitchBuilder.UnitThickness / PitchBuilder.UnitDiameter),
                 new Material(Color.White, flag)) { castsShadow = true });
         }
+    }
+
+    /// <summary>A disc's x moved out sideways (away from the middle, on its own side) from every area it would overlap.</summary>
+    private static float OutOfTheWay(float x, float y, int facing, (Vector2 centre, Vector2 size)[]? keepClear)
+    {
+        if (keepClear is null) return x;
+        const float clearance = PitchBuilder.UnitDiameter / 2f + 0.15f;
+        float side = x < 0f ? -1f : x > 0f ? 1f : -facing;
+        // Twice round: a disc moved out of one area may land in a wider one.
+        for (int pass = 0; pass < 2; pass++)
+            foreach (var (centre, size) in keepClear)
+            {
+                float halfW = size.X / 2f + clearance, halfH = size.Y / 2f + clearance;
+                if (MathF.Abs(y - centre.Y) < halfH && MathF.Abs(x - centre.X) < halfW) x = centre.X + side * halfW;
+            }
+        return x;
     }
 }

@@ -159,7 +159,7 @@ public class ShopController : ScreenController
 
     public void ShowAlertUI(string _alertText, string _alertPrice, string _btnText)
     {
-        SetText(alertText, _alertText);
+        SetText(alertText, AlertDisplay.Lines(_alertText));
         SetText(alertPrice, _alertPrice);
         SetText(alertBtnText, _btnText);
         alertUI?.SetActive(true);

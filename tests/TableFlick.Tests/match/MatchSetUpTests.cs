@@ -70,9 +70,9 @@ public class MatchSetUpTests
     [Fact]
     public void CrowdChantsStartAtOnceAndPauseFiveToNineSeconds()
     {
-        // The ball's texture draw comes first (0: its own texture); then the first chant's clip
-        // index 0 and its pause of 7 s; the next chant comes after it.
-        var (host, gm) = Match(chance: new ScriptedChance().Then(0, 0, 7, 1, 5));
+        // The ball's texture draw comes first (0: its own texture), then the floor's (0: the usual
+        // one); then the first chant's clip index 0 and its pause of 7 s; the next chant comes after it.
+        var (host, gm) = Match(chance: new ScriptedChance().Then(0, 0, 0, 7, 1, 5));
         using var _ = host;
         host.Step(1);
         var chantNames = gm.crowdChants.Select(c => c.Name).ToHashSet();

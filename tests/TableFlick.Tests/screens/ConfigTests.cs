@@ -180,7 +180,8 @@ public class ConfigTests
         if (!paid)
         {
             var alert = c.alertPlane.GetComponent<AlertDisplay>()!;
-            Assert.Equal(ConfigController.NotEnoughCoins, Text(alert.alertText));
+            // Each line of the message stands centred on the card, with no space in front.
+            Assert.Equal("You don't have enough coins\nto play this game!", Text(alert.alertText));
             Assert.Equal(fee.ToString(), Text(alert.coinText));
             Assert.Equal("Get More!", alert.actionBtn!.GetComponentInChildren<TextLabel>()!.text);
             Assert.Equal(2, host.Store.GetInt("GameTime"));

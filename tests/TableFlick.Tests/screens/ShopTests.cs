@@ -92,7 +92,7 @@ public class ShopTests
         Assert.False(host.Store.HasKey(key));
         Assert.Equal(MenuController.Grouped(price), Caption(item));
         Assert.True(list.alertUI!.activeSelf);
-        Assert.Equal("You don't have enough coins\n for this purchase!!", Text(list.alertText));
+        Assert.Equal("You don't have enough coins\nfor this purchase!!", Text(list.alertText));
         Assert.Equal(MenuController.Grouped(price), Text(list.alertPrice));
         Assert.Equal("Go To Store", Text(list.alertBtnText));
 

@@ -76,7 +76,7 @@ public class UpgradeTests
             return;
         }
         var alert = s.alertPlane.GetComponent<AlertDisplay>()!;
-        Assert.Equal(TeamUpgradeController.NotEnoughCoins, Text(alert.alertText));
+        Assert.Equal("You don't have enough coins\nto buy this upgrade!", Text(alert.alertText));
         Assert.Equal(MenuController.Grouped(TeamsManager.getAvailableTeamUpgrades(4, (TeamsManager.TeamAttribute)"PTA".IndexOf(button[7]))[0]), Text(alert.coinText));
         Assert.Equal("Get More!", Caption(alert.actionBtn));
     }
