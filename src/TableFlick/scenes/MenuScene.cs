@@ -23,7 +23,8 @@ public static class MenuScene
     private static readonly (Vector2 centre, Vector2 size)[] KeepClear =
     {
         (new Vector2(0, 6.8f), new Vector2(22f, 4.6f)),
-        (new Vector2(0, -1.6f), new Vector2(13.5f, 10.35f)),
+        // Wide enough for the first button at the top of its pulse.
+        (new Vector2(0, -1.6f), new Vector2(15.2f, 10.35f)),
         (new Vector2(0, -8.55f), new Vector2(21f, 1.7f)),
     };
 
