@@ -77,6 +77,8 @@ public static class SoakCommands
         Line("monkey_dead_ends", report.DeadEnds);
         Line("monkey_screens_visited", report.Screens.Count);
         Line("monkey_screens", string.Join(",", report.Screens));
+        Line("monkey_off_table", report.OffTable);
+        Line("monkey_not_a_number", report.NotANumber);
         Line("monkey_adverts", report.Adverts);
         Line("monkey_runs", report.Runs);
         Line("monkey_checks", report.Checks);

@@ -15,6 +15,8 @@ public sealed class MonkeyReport
     public int Checks;
     /// <summary>Start-up adverts that came up over the menu (at most one a run, as in the game).</summary>
     public int Adverts;
+    /// <summary>Units or balls of the matches played that stopped being a number, or left the table.</summary>
+    public int NotANumber, OffTable;
     public readonly SortedSet<string> Screens = new(StringComparer.Ordinal);
     /// <summary>How many checks began on each screen (the menu itself included).</summary>
     public readonly SortedDictionary<string, int> ChecksFrom = new(StringComparer.Ordinal);
@@ -30,6 +32,8 @@ public sealed class MonkeyReport
         DeadEnds += other.DeadEnds;
         Checks += other.Checks;
         Adverts += other.Adverts;
+        NotANumber += other.NotANumber;
+        OffTable += other.OffTable;
         Screens.UnionWith(other.Screens);
         foreach (var (screen, n) in other.ChecksFrom) ChecksFrom[screen] = ChecksFrom.GetValueOrDefault(screen) + n;
         FirstFailure ??= other.FirstFailure;
@@ -66,6 +70,8 @@ public sealed class Monkey
     private readonly MonkeyReport report;
     private readonly HouseAdvertService adverts;
     private bool advertShowing;
+    private readonly BodyWatch bodies = new();
+    private Scene? watched;
     private readonly List<SceneObject> showing = new();
     private long eventNumber;
     private long moodEnds;
@@ -343,7 +349,7 @@ public sealed class Monkey
             bool showing = adverts.Clip is not null;
             if (showing && !advertShowing) report.Adverts++;
             advertShowing = showing;
-            return true;
+            return WatchBodies();
         }
         catch (Exception e)
         {
@@ -353,6 +359,28 @@ public sealed class Monkey
             return false;
         }
     }
+
+    /// <summary>In a match, the units and the ball stay numbers and on the table whatever the input did.</summary>
+    private bool WatchBodies()
+    {
+        var scene = Scenes.Current;
+        if (scene != watched)
+        {
+            watched = scene;
+            if (scene is not null && scene.FindWithTag("GameController") is not null) bodies.Find(scene);
+            else bodies.Clear();
+        }
+        int nan = bodies.NotANumber, off = bodies.OffTable;
+        bool numbers = bodies.Check(Clock.timeSinceLevelLoad, Fail);
+        report.NotANumber += bodies.NotANumber - nan;
+        report.OffTable += bodies.OffTable - off;
+        if (numbers) return true;
+        // The physics of that scene is lost; the run goes on from the menu.
+        LoadHome();
+        return false;
+    }
+
+    private void Fail(string what) => report.FirstFailure ??= $"seed {seed}, by event {eventNumber}, on \"{Scenes.CurrentId}\": {what}";
 
     private void LoadHome()
     {

@@ -85,7 +85,6 @@ public static class Soak
     private const string DataScene = "SoakData";
     private const double AfterEndSeconds = 4;
     private const int LeaveFrames = 600;
-    private const float Margin = 0.05f;
 
     /// <summary>The mode a printed name stands for.</summary>
     public static bool TryParse(string name, out SoakMode mode)
@@ -396,13 +395,6 @@ public static class Soak
         return n < 0 ? s : s[..n].TrimEnd('\r');
     }
 
-    /// <summary>Whether a body's centre lies on the table: the pitch between the rails, or inside a goal.</summary>
-    public static bool OnTable(Vector3 p) =>
-        MathF.Abs(p.X) <= PitchBuilder.HalfLength + PitchBuilder.GoalDepth + Margin
-        && MathF.Abs(p.Y - PitchBuilder.CentreY) <= PitchBuilder.HalfWidth + Margin;
-
-    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
     /// <summary>Plays a running match to its end and watches every frame.</summary>
     internal sealed class MatchWatch
     {
@@ -411,9 +403,7 @@ public static class Soak
         private readonly SoakMatch m;
         private readonly SoakOptions options;
         private readonly AutoPlayer player;
-        private SceneObject[] bodies = Array.Empty<SceneObject>();
-        private RigidBody?[] rigid = Array.Empty<RigidBody?>();
-        private bool[] reported = Array.Empty<bool>();
+        private readonly BodyWatch bodyWatch = new();
 
         public int FinishLines;
         public int TrickshotRecord;
@@ -446,7 +436,7 @@ public static class Soak
                 if (!Step(host, m)) return false;
                 frame++;
                 m.GameSeconds += Clock.deltaTime;
-                if (frame == 1) FindBodies();
+                if (frame == 1) bodyWatch.Find(host.Scene);
                 if (!CheckBodies()) return false;
                 if (frame % 60 == 0) ScanLog(m, this);
 
@@ -498,47 +488,89 @@ public static class Soak
             return true;
         }
 
-        /// <summary>The units of every side and the ball, active or not (a side may be switched off by the mode).</summary>
-        private void FindBodies()
-        {
-            var found = new List<SceneObject>();
-            foreach (var o in host.Scene.Objects)
-                if (o.tag is "Player" or "Player_2" or "Opponent" or "ball" && o.GetComponent<RigidBody>() is not null)
-                    found.Add(o);
-            bodies = found.ToArray();
-            rigid = new RigidBody?[bodies.Length];
-            for (int i = 0; i < bodies.Length; i++) rigid[i] = bodies[i].GetComponent<RigidBody>();
-            reported = new bool[bodies.Length];
-        }
-
         /// <summary>False once a body is no number: the physics is lost then, and the match with it.</summary>
         private bool CheckBodies()
         {
-            bool numbers = true;
-            for (int i = 0; i < bodies.Length; i++)
-            {
-                var o = bodies[i];
-                if (reported[i] || o.IsDestroyed || !o.activeInHierarchy) continue;
-                var p = o.position;
-                var v = rigid[i]?.velocity ?? Vector3.Zero;
-                if (!Finite(p) || !Finite(v))
-                {
-                    reported[i] = true;
-                    m.NotANumber++;
-                    m.Fail($"\"{o.name}\" ({o.tag}) at {p} moving {v} at {m.GameSeconds:0.00} s of play");
-                    numbers = false;
-                }
-                else if (!OnTable(p))
-                {
-                    reported[i] = true;
-                    m.OffTable++;
-                    m.Fail($"\"{o.name}\" ({o.tag}) off the table at {p} at {m.GameSeconds:0.00} s of play");
-                }
-            }
+            int nan = bodyWatch.NotANumber, off = bodyWatch.OffTable;
+            bool numbers = bodyWatch.Check(m.GameSeconds, m.Fail);
+            m.NotANumber += bodyWatch.NotANumber - nan;
+            m.OffTable += bodyWatch.OffTable - off;
             if (!numbers) ScanLog(m, this);
             return numbers;
         }
     }
+}
+
+/// <summary>
+/// The units of every side and the ball in a match scene, each checked for being a number and for
+/// being on the table; each body is reported once.
+/// </summary>
+public sealed class BodyWatch
+{
+    private const float Margin = 0.05f;
+    private SceneObject[] bodies = Array.Empty<SceneObject>();
+    private RigidBody?[] rigid = Array.Empty<RigidBody?>();
+    private bool[] reported = Array.Empty<bool>();
+
+    public int NotANumber, OffTable;
+
+    /// <summary>Takes the bodies of <paramref name="scene"/>, active or not (a side may be switched off by the mode).</summary>
+    public void Find(Scene scene)
+    {
+        var found = new List<SceneObject>();
+        foreach (var o in scene.Objects)
+            if (o.tag is "Player" or "Player_2" or "Opponent" or "ball" && o.GetComponent<RigidBody>() is not null)
+                found.Add(o);
+        bodies = found.ToArray();
+        rigid = new RigidBody?[bodies.Length];
+        for (int i = 0; i < bodies.Length; i++) rigid[i] = bodies[i].GetComponent<RigidBody>();
+        reported = new bool[bodies.Length];
+    }
+
+    /// <summary>Forgets the bodies (the scene holding them is gone).</summary>
+    public void Clear()
+    {
+        bodies = Array.Empty<SceneObject>();
+        rigid = Array.Empty<RigidBody?>();
+        reported = Array.Empty<bool>();
+    }
+
+    /// <summary>Checks every body once; false when one is no number. Each new fault goes to <paramref name="fail"/>.</summary>
+    public bool Check(double gameSeconds, Action<string> fail)
+    {
+        bool numbers = true;
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var o = bodies[i];
+            if (reported[i] || o.IsDestroyed || !o.activeInHierarchy) continue;
+            var p = o.position;
+            var v = rigid[i]?.velocity ?? Vector3.Zero;
+            if (!Finite(p) || !Finite(v))
+            {
+                reported[i] = true;
+                NotANumber++;
+                fail($"\"{o.name}\" ({o.tag}) at {p} moving {v} at {gameSeconds:0.00} s of play");
+                numbers = false;
+            }
+            else if (!OnTable(p, o.tag == "ball"))
+            {
+                reported[i] = true;
+                OffTable++;
+                fail($"\"{o.name}\" ({o.tag}) off the table at {p} at {gameSeconds:0.00} s of play");
+            }
+        }
+        return numbers;
+    }
+
+    /// <summary>
+    /// Whether a body's centre lies on the table: between the rails and, for a disc, between the goal
+    /// lines (each goal end is a wall to discs); the ball may also be inside a goal.
+    /// </summary>
+    public static bool OnTable(Vector3 p, bool ball) =>
+        MathF.Abs(p.X) <= PitchBuilder.HalfLength + (ball ? PitchBuilder.GoalDepth : 0) + Margin
+        && MathF.Abs(p.Y - PitchBuilder.CentreY) <= PitchBuilder.HalfWidth + Margin;
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
 
 /// <summary>A settings store that counts the writes to each key, over another store.</summary>

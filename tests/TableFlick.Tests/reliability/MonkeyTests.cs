@@ -15,7 +15,7 @@ public class MonkeyTests
     public void ThousandsOfRandomEventsLeaveNoFaultAndNoDeadEnd()
     {
         var report = Monkey.RunOnce(3000, seed: 3);
-        Assert.True(report.Exceptions == 0 && report.DeadEnds == 0, report.FirstFailure);
+        Assert.True(report.Exceptions == 0 && report.DeadEnds == 0 && report.OffTable == 0 && report.NotANumber == 0, report.FirstFailure);
         Assert.Equal(3000, report.Events);
         Assert.Equal(3, report.Checks);
         Assert.Contains(MenuScene.Id, report.Screens);

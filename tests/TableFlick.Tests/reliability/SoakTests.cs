@@ -34,6 +34,21 @@ public class SoakTests
         }
     }
 
+    [Theory]
+    // x, y, ball, on the table
+    [InlineData(0f, -0.75f, false, true)]
+    [InlineData(16.2f, 8.7f, false, true)]              // a disc in a corner
+    [InlineData(17.5f, -0.75f, false, false)]           // a disc past the goal line: the goal end is a wall to discs
+    [InlineData(17.5f, -0.75f, true, true)]             // the ball in the goal
+    [InlineData(-18.7f, -1.5f, true, true)]             // the ball at the back of the other net
+    [InlineData(19.2f, -0.75f, true, false)]            // through the net
+    [InlineData(0f, 9.5f, true, false)]                 // over a touch line's rail
+    [InlineData(0f, -10.35f, false, false)]
+    public void TheTableEndsAtTheRailsForEveryBodyAndAtTheGoalLinesForDiscs(float x, float y, bool ball, bool on)
+    {
+        Assert.Equal(on, BodyWatch.OnTable(new Vector3(x, y, -0.5f), ball));
+    }
+
     public enum Planted
     {
         BallThrownOffTheTable,
