@@ -185,7 +185,7 @@ public static class Soak
         var watch = new MatchWatch(host, gm, m, options);
         if (!watch.PlayToEnd()) return;
         CheckBooking(store, m, watch);
-        Leave(host, m, gm);
+        Leave(host, m);
         ScanLog(m, null);
     }
 
@@ -240,6 +240,8 @@ public static class Soak
         for (int i = 0; i < 8; i++) Store.SetInt("TournamentTeams" + i, slots[i]);
         int level = dice.Next(0, 3);
         Store.SetInt("TournamentLevel", level);
+        // A shoot-out follows a drawn match, against the team the ladder chose for it.
+        if (shootOut) Store.SetInt("OpponentFlag", slots[1]);
         if (level == 0) return;
         Store.SetInt("TournamentMatchResult", 1);
         var winnersA = new int[4];
@@ -255,8 +257,10 @@ public static class Soak
         for (int j = 0; j < 2; j++)
         {
             bool first = j == 0 || dice.Next(2) == 0;
-            Store.SetInt("WinnersLevelB" + j, winnersA[2 * j + (first ? 0 : 1)]);
+            int winner = winnersA[2 * j + (first ? 0 : 1)];
+            Store.SetInt("WinnersLevelB" + j, winner);
             Store.SetInt("MatchResultsLevelB" + j, first ? 1 : 0);
+            if (shootOut && j == 1) Store.SetInt("OpponentFlag", winner);
         }
     }
 
@@ -319,7 +323,7 @@ public static class Soak
     }
 
     /// <summary>Taps the end panel's way on and checks where it leads.</summary>
-    private static void Leave(HeadlessHost host, SoakMatch m, GlobalGameManager gm)
+    private static void Leave(HeadlessHost host, SoakMatch m)
     {
         bool tournament = m.Mode is SoakMode.Tournament or SoakMode.ShootOut;
         string button = tournament ? "ContinueTournamentBtn" : "MenuBtn";
