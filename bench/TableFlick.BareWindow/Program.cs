@@ -14,6 +14,8 @@ Raylib.ClearBackground(new Color(16, 20, 26, 255));
 Raylib.EndDrawing();
 Console.Out.WriteLine("startup_mark first_frame: " + Stopwatch.GetTimestamp());
 Console.Out.WriteLine("startup_peak_rss_kib: " + PeakKiB());
+Console.Out.WriteLine("startup_memory: " + string.Join(", ", File.ReadLines("/proc/self/status")
+    .Where(l => l.StartsWith("RssAnon:") || l.StartsWith("RssFile:") || l.StartsWith("Threads:")).Select(l => string.Join(' ', l.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)))));
 Console.Out.Flush();
 Raylib.CloseWindow();
 

@@ -16,7 +16,7 @@ public static class WindowBench
     private const int Width = 1280, Height = 720;
     private const string EmptyScene = "BenchEmpty";
 
-    private sealed record Start(double firstFrameMs, long peakKiB, Dictionary<string, double> marks, string fonts, string uploads);
+    private sealed record Start(double firstFrameMs, long peakKiB, Dictionary<string, double> marks, string fonts, string uploads, string memory);
 
     /// <summary>
     /// Runs the bench. <paramref name="gameDir"/> points at another build of the game (a published
@@ -61,6 +61,7 @@ public static class WindowBench
                 Console.WriteLine($"startup_mark_{name}_ms: {Median(game.Select(g => g.marks.GetValueOrDefault(name)))}");
             Console.WriteLine("startup_fonts: " + game[^1].fonts);
             Console.WriteLine("startup_uploads: " + game[^1].uploads);
+            Console.WriteLine("startup_memory: " + game[^1].memory);
 
             double gameMs = Median(game.Select(g => g.firstFrameMs)), bareMs = Median(bare.Select(b => b.firstFrameMs));
             double gameBest = game.Min(g => g.firstFrameMs), bareBest = bare.Min(b => b.firstFrameMs);
@@ -102,7 +103,7 @@ public static class WindowBench
         p.BeginErrorReadLine();
         var marks = new Dictionary<string, double>();
         long peak = 0;
-        string fonts = "", uploads = "";
+        string fonts = "", uploads = "", memory = "";
         string? line;
         while ((line = p.StandardOutput.ReadLine()) is not null)
         {
@@ -116,11 +117,12 @@ public static class WindowBench
             else if (line.StartsWith("startup_peak_rss_kib: ", StringComparison.Ordinal)) peak = long.Parse(line.AsSpan(22));
             else if (line.StartsWith("startup_fonts: ", StringComparison.Ordinal)) fonts = line[15..];
             else if (line.StartsWith("startup_uploads: ", StringComparison.Ordinal)) uploads = line[17..];
+            else if (line.StartsWith("startup_memory: ", StringComparison.Ordinal)) memory = line[16..];
         }
         if (!p.WaitForExit(30000)) p.Kill(entireProcessTree: true);
         if (!marks.TryGetValue("first_frame", out double first))
             throw new InvalidOperationException(program + " never reported its first frame (exit code " + (p.HasExited ? p.ExitCode : -1) + ")");
-        return new Start(first, peak, marks, fonts, uploads);
+        return new Start(first, peak, marks, fonts, uploads, memory);
     }
 
     private static double Median(IEnumerable<double> values)

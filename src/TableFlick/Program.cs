@@ -7,6 +7,7 @@ public static class Program
     public static int Main()
     {
         StartupMarks.Mark("runtime_ready");
+        StartupProfile.Start();
         WindowSizeMemory? window = null;
         // The store opens and the first scene is built on a worker while the window opens here.
         using var host = new DesktopHost("TableFlick", () =>

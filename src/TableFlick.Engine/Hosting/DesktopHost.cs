@@ -72,6 +72,7 @@ public sealed class DesktopHost : IDisposable
         StartupMarks.Mark("window_open");
         var fontDir = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         drawer = new RaylibDrawer(fontDir);
+        drawer.WarmUp();
         StartupMarks.Mark("gl_ready");
 
         Boot ready;

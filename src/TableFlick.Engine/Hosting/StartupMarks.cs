@@ -51,6 +51,9 @@ public static class StartupMarks
         Console.Out.WriteLine($"startup_fonts: {FontsMade} in {FontTicks * 1000.0 / Stopwatch.Frequency:0.0} ms");
         Console.Out.WriteLine($"startup_uploads: {UploadsMade} in {UploadTicks * 1000.0 / Stopwatch.Frequency:0.0} ms");
         Console.Out.WriteLine("startup_stopwatch_frequency: " + Stopwatch.Frequency);
+        var gc = GC.GetGCMemoryInfo();
+        Console.Out.WriteLine($"startup_memory: rss_anon {ReadStatus("RssAnon:")} KiB, rss_file {ReadStatus("RssFile:")} KiB, " +
+                              $"gc_heap {GC.GetTotalMemory(false) / 1024} KiB, gc_committed {gc.TotalCommittedBytes / 1024} KiB, threads {Process.GetCurrentProcess().Threads.Count}");
         Console.Out.Flush();
     }
 

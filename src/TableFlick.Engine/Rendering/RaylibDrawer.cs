@@ -107,6 +107,57 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         DrawQuality.Governor.Reset();
     }
 
+    /// <summary>
+    /// Draws one of each kind of thing the scenes draw (lit meshes, flat batched pictures, disc caps,
+    /// the ball, a trail, text, the final copy to the window) into a small hidden picture. A software
+    /// GL compiles a program for each kind on its first use, and this code is compiled on its first
+    /// run too; done while the first scene is still being built elsewhere, none of it waits in the
+    /// first frame. Nothing of it reaches the screen: the window is hidden and every frame clears it.
+    /// </summary>
+    public void WarmUp()
+    {
+        var rt = Raylib.LoadRenderTexture(64, 36);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        var camera = new Camera3D(new Vector3(0, 0, 50f), Vector3.Zero, Vector3.UnitY, 24f, CameraProjection.Orthographic);
+        Raylib.BeginMode3D(camera);
+        Rlgl.DisableBackfaceCulling();
+        var model = Matrix4x4.CreateScale(4) * Flip;
+        var tint = new RColor(200, 200, 200, 255);
+        material.Maps[0].Texture = white;
+        material.Maps[0].Color = tint;
+        for (int unlit = 0; unlit < 2; unlit++)
+        {
+            Raylib.SetShaderValue(shader, unlitLoc, &unlit, ShaderUniformDataType.Int);
+            Raylib.DrawMesh(box, material, Matrix4x4.Transpose(model));
+        }
+        UseBatch(Batch.Plain);
+        BatchQuad(shadowTex, model, tint);
+        BatchQuad(white, model, tint);
+        UseBatch(Batch.Cap);
+        BatchQuad(circleTex, model, tint);
+        UseBatch(Batch.Plain);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(ballShader);
+        BatchQuad(circleTex, model, tint);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(255, 255, 255, 128); Rlgl.Vertex3f(0, 0, 1);
+        Rlgl.Color4ub(255, 255, 255, 128); Rlgl.Vertex3f(1, 0, 1);
+        Rlgl.Color4ub(255, 255, 255, 128); Rlgl.Vertex3f(0, 1, 1);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndMode3D();
+        var font = fonts.Get(20, false, "Ag", frame);
+        fixed (byte* text = "Ag\0"u8) Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(2, 2), 20, 0, tint);
+        Raylib.EndTextureMode();
+        Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, 64, -36), new Rectangle(0, 0, 64, 36), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadRenderTexture(rt);
+    }
+
     private static Shader LoadOrDefault(string vertex, string fragment, string what)
     {
         var s = Raylib.LoadShaderFromMemory(vertex, fragment);
