@@ -32,9 +32,10 @@ public static class HandArt
         c.FillCapsule(new Vector2(88, 34), new Vector2(88, 140), 19, shadow);
         c.FillRoundedRect(70, 122, 186, 236, 36, shadow);
 
-        // Cuff, then palm, each an ink outline with its fill inside.
-        c.FillRoundedRect(76 - line, 206 - line, 172 + line, 256, 14, ink);
-        c.FillRoundedRect(76, 206, 172, 256, 10, cuff);
+        // Cuff, then palm, each an ink outline with its fill inside. Everything keeps a few pixels
+        // off the picture's edges, so filtering never wraps one edge's colour onto the other.
+        c.FillRoundedRect(76 - line, 206 - line, 172 + line, 246 + line, 14, ink);
+        c.FillRoundedRect(76, 206, 172, 246, 10, cuff);
         c.FillRoundedRect(58 - line, 112 - line, 178 + line, 222 + line, 38, ink);
         c.FillRoundedRect(58, 112, 178, 222, 34, glove);
         // Shading on the palm's far side, away from the light at the top left.

@@ -209,7 +209,7 @@ public sealed class FlickGuide : Component
             handScale = 0.88f;
             bandLength = PullLength * u;
             flightLength = 0.8f + 2.4f * u;
-            flightAlpha = 0.5f + 0.5f * u;
+            flightAlpha = 0.75f + 0.25f * u;
             stepShown = 1;
         }
         else if (t < Release)
