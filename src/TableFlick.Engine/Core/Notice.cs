@@ -2,7 +2,7 @@ namespace TableFlick.Engine;
 
 /// <summary>
 /// One line the player must read whatever scene is showing (the save cannot be written this run,
-/// say). The desktop host draws it as a band across the top of the window for a while; it runs on
+/// say). The desktop host draws it as a band across the foot of the window for a while; it runs on
 /// real frame time, so a paused match does not keep it up.
 /// </summary>
 public static class Notice

@@ -5,7 +5,7 @@ namespace TableFlick.Engine;
 
 /// <summary>
 /// The game in a window: 1280 × 720 by default, resizable, letterboxed, 60 frames a second. The
-/// close button ends the loop; the store is flushed and the device closed on the way out.
+/// close button ends the loop; the window and the device close on the way out, then the store.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -216,12 +216,6 @@ public sealed class DesktopHost : IDisposable
         closed = true;
         try
         {
-            // Closing the store writes what is still waiting and lets go of the data folder.
-            Store.Flush();
-            Store.Dispose();
-        }
-        finally
-        {
             Scenes.SceneChanged -= sceneChanged;
             Scenes.Reset();
             FrameLoop.ContainErrors = false;
@@ -229,6 +223,12 @@ public sealed class DesktopHost : IDisposable
             drawer = null;
             audio.Dispose();
             Raylib.CloseWindow();
+        }
+        finally
+        {
+            // After the window has gone: closing the store writes what is still waiting (it may
+            // wait a while for a busy file) and then lets go of the data folder.
+            Store.Dispose();
         }
     }
 }

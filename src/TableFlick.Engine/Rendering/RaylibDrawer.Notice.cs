@@ -6,7 +6,11 @@ using RColor = Raylib_cs.Color;
 
 namespace TableFlick.Engine;
 
-/// <summary>The notice band: across the top of the view, above everything the scene draws.</summary>
+/// <summary>
+/// The notice band: across the foot of the view, above everything the scene draws. The foot holds
+/// only tips and progress bars, while the top holds the coins, the level and the advert's skip
+/// button, which the band must not hide.
+/// </summary>
 internal sealed unsafe partial class RaylibDrawer
 {
     private string? noticeText;
@@ -39,9 +43,10 @@ internal sealed unsafe partial class RaylibDrawer
             size = Raylib.MeasureTextEx(font, (sbyte*)noticeUtf8, px, 0);
         }
         float band = size.Y + px * 0.9f;
-        Raylib.DrawRectangleRec(new Rectangle(view.X, view.Y, view.Width, band), new RColor(24, 18, 8, (int)(220 * alpha)));
-        Raylib.DrawRectangleRec(new Rectangle(view.X, view.Y + band - 2, view.Width, 2), new RColor(240, 190, 60, (int)(255 * alpha)));
-        var pos = new Vector2(MathF.Round(view.X + (view.Width - size.X) / 2), MathF.Round(view.Y + (band - size.Y) / 2));
+        float top = view.Y + view.Height - band;
+        Raylib.DrawRectangleRec(new Rectangle(view.X, top, view.Width, band), new RColor(24, 18, 8, (int)(225 * alpha)));
+        Raylib.DrawRectangleRec(new Rectangle(view.X, top, view.Width, 2), new RColor(240, 190, 60, (int)(255 * alpha)));
+        var pos = new Vector2(MathF.Round(view.X + (view.Width - size.X) / 2), MathF.Round(top + (band - size.Y) / 2));
         Raylib.DrawTextEx(font, (sbyte*)noticeUtf8, pos, px, 0, new RColor(255, 236, 180, (int)(255 * alpha)));
     }
 
