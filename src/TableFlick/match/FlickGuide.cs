@@ -31,6 +31,10 @@ public sealed class FlickGuide : Component
     public Renderer[] cardRenderers = Array.Empty<Renderer>();
     public TextLabel[] cardLabels = Array.Empty<TextLabel>();
     public TextLabel[] steps = Array.Empty<TextLabel>();
+    /// <summary>The card with the words; it stands at the foot of the pitch, or at its head when that is clearer.</summary>
+    public SceneObject? card;
+    public Vector2 cardSize = new(18.6f, 3f);
+    public float cardLowY = -8.6f, cardHighY = 6.9f;
     public Color stepOn = Palette.Gold, stepOff = Palette.TextDim;
     /// <summary>The hand picture's size in world units, and where its fingertip lies in it.</summary>
     public Vector2 handSize = new(2.6f, 2.6f * HandArt.Height / HandArt.Width);
@@ -39,7 +43,7 @@ public sealed class FlickGuide : Component
     private Renderer handRenderer = null!, rippleRenderer = null!, bandRenderer = null!, flightRenderer = null!;
     private Color handColor, rippleColor, bandColor, flightColor;
     private Color[] cardColors = Array.Empty<Color>(), labelColors = Array.Empty<Color>();
-    private SceneObject[] firstSide = Array.Empty<SceneObject>(), secondSide = Array.Empty<SceneObject>();
+    private SceneObject[] firstSide = Array.Empty<SceneObject>(), secondSide = Array.Empty<SceneObject>(), cpuSide = Array.Empty<SceneObject>();
     private SceneObject? ball;
 
     private bool wanted, dismissed;
@@ -47,6 +51,7 @@ public sealed class FlickGuide : Component
     private SceneObject? target;
     private bool targetOnSecondSide;
     private Vector2 pull;
+    private float pullLength = PullLength;
 
     /// <summary>Whether the guide is on screen (fading in, standing or fading out).</summary>
     public bool Visible => parts.activeSelf && fade > 0f;
@@ -81,6 +86,7 @@ public sealed class FlickGuide : Component
     {
         firstSide = Scenes.FindAllWithTag("Player");
         secondSide = Scenes.FindAllWithTag("Player_2");
+        cpuSide = Scenes.FindAllWithTag("Opponent");
         ball = Scenes.FindWithTag("ball");
     }
 
@@ -100,6 +106,7 @@ public sealed class FlickGuide : Component
         {
             cycle = 0;
             PickTarget();
+            PlaceCard();
             parts.SetActive(true);
         }
         float step = Clock.deltaTime / FadeSeconds;
@@ -116,6 +123,7 @@ public sealed class FlickGuide : Component
         {
             cycle -= CycleSeconds;
             PickTarget();
+            PlaceCard();
         }
         Animate();
     }
@@ -164,7 +172,58 @@ public sealed class FlickGuide : Component
         // Pull straight away from the ball, so the flick shown would send the disc into it.
         var away = Flat(best.position) - Flat(ballAt);
         pull = away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : new Vector2(second ? 1 : -1, 0);
+        pullLength = PullRoom(Flat(best.position), pull);
     }
+
+    /// <summary>
+    /// How far the hand can pull from <paramref name="disc"/> along <paramref name="dir"/> and stay on
+    /// the grass, so a disc by the rail is not shown pulled off the table: at most
+    /// <see cref="PullLength"/>, at least a short pull.
+    /// </summary>
+    public static float PullRoom(Vector2 disc, Vector2 dir)
+    {
+        const float inset = 0.6f, shortest = 1.2f;
+        float minX = -PitchBuilder.HalfLength + inset, maxX = PitchBuilder.HalfLength - inset;
+        float minY = PitchBuilder.CentreY - PitchBuilder.HalfWidth + inset, maxY = PitchBuilder.CentreY + PitchBuilder.HalfWidth - inset;
+        float room = PullLength;
+        if (dir.X > 1e-4f) room = MathF.Min(room, (maxX - disc.X) / dir.X);
+        else if (dir.X < -1e-4f) room = MathF.Min(room, (minX - disc.X) / dir.X);
+        if (dir.Y > 1e-4f) room = MathF.Min(room, (maxY - disc.Y) / dir.Y);
+        else if (dir.Y < -1e-4f) room = MathF.Min(room, (minY - disc.Y) / dir.Y);
+        return MathF.Max(shortest, room);
+    }
+
+    /// <summary>Puts the card where it hides fewer discs and less of the ball: the foot of the pitch, or its head.</summary>
+    private void PlaceCard()
+    {
+        if (card is null) return;
+        var ballAt = ball is null ? (Vector2?)null : Flat(ball.position);
+        int low = Covered(cardLowY, ballAt), high = Covered(cardHighY, ballAt);
+        var p = card.localPosition;
+        card.localPosition = new Vector3(p.X, high < low ? cardHighY : cardLowY, p.Z);
+    }
+
+    private int Covered(float y, Vector2? ballAt)
+    {
+        var centre = new Vector2(card!.position.X, y);
+        int n = Covered(firstSide, centre) + Covered(secondSide, centre) + Covered(cpuSide, centre);
+        if (ballAt is Vector2 b && Overlaps(b, PitchBuilder.BallDiameter / 2, centre)) n++;
+        return n;
+    }
+
+    private int Covered(SceneObject[] units, Vector2 centre)
+    {
+        int n = 0;
+        foreach (var u in units)
+            if (u.activeInHierarchy && Overlaps(Flat(u.position), PitchBuilder.UnitDiameter / 2, centre)) n++;
+        return n;
+    }
+
+    private bool Overlaps(Vector2 at, float radius, Vector2 centre) =>
+        MathF.Abs(at.X - centre.X) < cardSize.X / 2 + radius && MathF.Abs(at.Y - centre.Y) < cardSize.Y / 2 + radius;
+
+    /// <summary>Where the card stands now, on the pitch.</summary>
+    public Vector2 CardCentre => card is null ? Vector2.Zero : Flat(card.position);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
@@ -181,7 +240,7 @@ public sealed class FlickGuide : Component
     {
         float t = cycle;
         var disc = target is null ? Vector2.Zero : Flat(target.position);
-        var pulled = disc + pull * PullLength;
+        var pulled = disc + pull * pullLength;
 
         Vector2 tip;
         float handAlpha = 1f, handScale = 1f, rippleAlpha = 0f, rippleSize = 1f, bandLength = 0f, flightLength = 0f, flightAlpha = 0f;
@@ -207,7 +266,7 @@ public sealed class FlickGuide : Component
             float u = Smooth.Step(0f, 1f, (t - Press) / (PullEnd - Press));
             tip = Vector2.Lerp(disc, pulled, u);
             handScale = 0.88f;
-            bandLength = PullLength * u;
+            bandLength = pullLength * u;
             flightLength = 0.8f + 2.4f * u;
             flightAlpha = 0.75f + 0.25f * u;
             stepShown = 1;

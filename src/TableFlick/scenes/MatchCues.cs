@@ -67,7 +67,8 @@ public static class MatchCues
         hand.AddComponent(new Renderer(MeshShape.Quad, new Vector3(handSize.X, handSize.Y, 1), new Material(Color.White, HandArt.Hand, unlit: true)));
 
         // The card at the foot of the pitch says it in words, step by step in time with the hand.
-        var card = Ui.Panel(scene, root, "GuideCard", new Vector3(0, -8.6f, 0), new Vector2(18.6f, 3f), Palette.Panel, 0.5f);
+        var cardSize = new Vector2(18.6f, 3f);
+        var card = Ui.Panel(scene, root, "GuideCard", new Vector3(0, -8.6f, 0), cardSize, Palette.Panel, 0.5f);
         var title = Ui.Label(scene, card, "GuideTitle", new Vector3(0, 0.62f, -0.05f), FlickGuide.Caption, 0.7f, Palette.Text);
         var one = Ui.Label(scene, card, "GuideStep1", new Vector3(-5.6f, -0.32f, -0.05f), "1  PRESS", 0.5f, Palette.TextDim);
         var two = Ui.Label(scene, card, "GuideStep2", new Vector3(0, -0.32f, -0.05f), "2  PULL BACK", 0.5f, Palette.TextDim);
@@ -84,6 +85,9 @@ public static class MatchCues
             band = band,
             flight = flight,
             handSize = handSize,
+            card = card,
+            cardSize = cardSize,
+            cardLowY = -8.6f,
             cardRenderers = cardRenderers.ToArray(),
             cardLabels = new[] { title.GetComponent<TextLabel>()!, hint.GetComponent<TextLabel>()! },
             steps = new[] { one.GetComponent<TextLabel>()!, two.GetComponent<TextLabel>()!, three.GetComponent<TextLabel>()! },

@@ -73,6 +73,30 @@ public class FlickGuideTests
         Assert.True(Guide.Visible);
     }
 
+    [Theory]
+    [InlineData(-8f, -0.75f, -1f, 0f, FlickGuide.PullLength)] // room enough
+    [InlineData(-14.5f, -0.75f, -1f, 0f, 1.9f)]              // a keeper before its goal line
+    [InlineData(-5f, -9.4f, 0f, -1f, 1.2f)]                  // against the bottom rail: a short pull
+    [InlineData(14f, 6.95f, 0.6f, 0.8f, 1.5f)]               // towards a corner: the nearer edge decides
+    public void TheHandPullsNoFurtherThanTheGrass(float x, float y, float dx, float dy, float expected)
+    {
+        Assert.Equal(expected, FlickGuide.PullRoom(new Vector2(x, y), new Vector2(dx, dy)), 2);
+    }
+
+    [Fact]
+    public void TheCardMovesToTheHeadOfThePitchWhenADiscStandsUnderIt()
+    {
+        var (host, _) = NewcomersMatch();
+        using var _ = host;
+        host.Step(95 + FadeFrames);
+        Assert.True(Guide.CardCentre.Y < PitchBuilder.CentreY);
+        // A disc rolls to the foot of the pitch, where the card stands.
+        PlayerAI.playerTeam[0].position = new Vector3(2f, Guide.CardCentre.Y, -0.5f);
+        host.Step((int)(FlickGuide.CycleSeconds * 60) + 1);
+        Assert.True(Guide.CardCentre.Y > PitchBuilder.CentreY);
+        Assert.True(Guide.Visible);
+    }
+
     [Fact]
     public void ATapAnywhereSendsItAwayForGoodAndPlayGoesOn()
     {
