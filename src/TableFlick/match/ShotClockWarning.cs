@@ -1,3 +1,4 @@
+using System.Numerics;
 using TableFlick.Engine;
 
 namespace TableFlick;
@@ -16,6 +17,8 @@ public sealed class ShotClockWarning : Component
     public float tickVolume = 0.7f;
     /// <summary>The bright half of the flash; the other half is the bar's own colour.</summary>
     public Color flashColor = new(1f, 0.95f, 0.6f, 1f);
+    /// <summary>The bar stands this much taller in the bright half, filling its track.</summary>
+    public float flashGrowth = 1.35f;
 
     private GlobalGameManager? gm;
     private AudioSource? source;
@@ -44,6 +47,9 @@ public sealed class ShotClockWarning : Component
         if (!(left > 0f) || left > WarningSeconds)
         {
             lastWholeSecond = int.MaxValue;
+            // A clock stopped in its last seconds (a shot, a goal, the end) keeps no bump.
+            Grow(gm.p1TimeBar, 1f);
+            Grow(gm.p2TimeBar, 1f);
             return;
         }
 
@@ -59,6 +65,14 @@ public sealed class ShotClockWarning : Component
         FlashOn = left - MathF.Floor(left) >= 0.5f || left == MathF.Floor(left);
         var bar = first ? bar1 : bar2;
         if (FlashOn && bar is not null) bar.material.color = flashColor;
+        Grow(first ? gm.p1TimeBar : gm.p2TimeBar, FlashOn ? flashGrowth : 1f);
+    }
+
+    private static void Grow(SceneObject? bar, float height)
+    {
+        if (bar is null) return;
+        var s = bar.localScale;
+        if (s.Y != height) bar.localScale = new Vector3(s.X, height, s.Z);
     }
 
     /// <summary>

@@ -120,6 +120,8 @@ public class TurnCueTests
                 flashFrames++;
                 Assert.Equal(Warning.flashColor, bar.material.color);
             }
+            // The bright half also stands taller; the dark half is the bar's own size.
+            Assert.Equal(on ? Warning.flashGrowth : 1f, gm.p1TimeBar.localScale.Y);
             if (on != was) flips++;
             was = on;
         }
@@ -148,6 +150,7 @@ public class TurnCueTests
         host.Step(60 * 3);
         Assert.Equal(2, TickFrames(host).Count);
         Assert.False(Warning.FlashOn);
+        Assert.Equal(1f, gm.p1TimeBar.localScale.Y);
     }
 
     [Fact]
