@@ -283,9 +283,9 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         frame++;
         Sweep();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         if (windowW < 2 || windowH < 2)
         {
+            Raylib.ClearBackground(new RColor(0, 0, 0, 255));
             Raylib.EndDrawing();
             return;
         }
@@ -294,18 +294,31 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         int w = Math.Max(2, (int)MathF.Round(Input.ViewWidth * scale));
         int h = Math.Max(2, (int)MathF.Round(Input.ViewHeight * scale));
         Viewport = new Rectangle((windowW - w) / 2, (windowH - h) / 2, w, h);
+        // The bars beside a letterbox; a view that fills the window needs no clear of its own.
+        if (w != windowW || h != windowH) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         // Drawn larger and filtered down: smooth edges without multisampling, which render targets
         // do not have. How much larger follows the drawing level; very large windows draw nearer
         // their own size.
         float ss = Math.Clamp(DrawQuality.Supersample(DrawQuality.Current), 1f, MathF.Max(1f, MaxTargetWidth / (float)w));
         int tw = Math.Max(2, (int)MathF.Round(w * ss)), th = Math.Max(2, (int)MathF.Round(h * ss));
-        EnsureTarget(tw, th);
-
-        Raylib.BeginTextureMode(target);
-        DrawScene(tw, th);
-        Raylib.EndTextureMode();
-
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), Viewport, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+        if (tw == w && th == h)
+        {
+            // At the window's own size an off-screen picture would only cost a clear and a copy:
+            // draw straight into the letterbox instead.
+            ReleaseTarget();
+            int x = (int)Viewport.X, y = (int)Viewport.Y;
+            Raylib.BeginScissorMode(x, y, w, h);
+            DrawScene(w, h, new Viewport3D(x, windowH - y - h, windowW, windowH));
+            Raylib.EndScissorMode();
+        }
+        else
+        {
+            EnsureTarget(tw, th);
+            Raylib.BeginTextureMode(target);
+            DrawScene(tw, th, null);
+            Raylib.EndTextureMode();
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), Viewport, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
+        }
         DrawNotice();
         Measure(tw, th);
         Raylib.EndDrawing();
@@ -344,7 +357,35 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         targetH = h;
     }
 
-    private void DrawScene(int w, int h)
+    /// <summary>Where a scene drawn straight into the window goes: its corner from the bottom left, and the window's size.</summary>
+    private readonly record struct Viewport3D(int X, int BottomY, int WindowW, int WindowH);
+
+    private void ReleaseTarget()
+    {
+        if (targetW == 0) return;
+        Raylib.UnloadRenderTexture(target);
+        targetW = targetH = 0;
+    }
+
+    /// <summary>
+    /// The 3D pass for a scene drawn straight into the window: the camera's orthographic view
+    /// fitted to the letterbox rather than to the whole window, as raylib's own would be.
+    /// </summary>
+    private static void BeginDirect3D(in Camera3D camera, Viewport3D vp, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vp.X, vp.BottomY, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        double top = camera.FovY / 2.0, right = top * w / h;
+        Rlgl.Ortho(-right, right, -top, top, Rlgl.GetCullDistanceNear(), Rlgl.GetCullDistanceFar());
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
+    }
+
+    private void DrawScene(int w, int h, Viewport3D? direct)
     {
         var cam = Camera.main;
         var bg = cam?.background ?? new Color(0.06f, 0.08f, 0.1f);
@@ -365,14 +406,18 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
             var it = items[i];
             if (it.label is not null)
             {
-                if (in3D) { UseBatch(Batch.Plain); Raylib.EndMode3D(); in3D = false; }
-                DrawLabel(it.label, cam, w, h, pixelsPerUnit);
+                if (in3D) { UseBatch(Batch.Plain); EndPass3D(direct); in3D = false; }
+                DrawLabel(it.label, cam, w, h, pixelsPerUnit, direct);
                 continue;
             }
             if (!in3D)
             {
-                Raylib.BeginMode3D(camera);
+                if (direct is Viewport3D vp) BeginDirect3D(camera, vp, w, h);
+                else Raylib.BeginMode3D(camera);
                 Rlgl.DisableBackfaceCulling();
+                // Everything is drawn in order of height and seen from straight above, so the depth
+                // buffer decides nothing; leaving it out saves a read and a write per pixel.
+                Rlgl.DisableDepthTest();
                 in3D = true;
             }
             if (it.trail is not null) { UseBatch(Batch.Plain); DrawTrail(it.trail); }
@@ -380,7 +425,13 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
             else DrawRenderer(it.renderer!, pixelsPerUnit);
         }
         UseBatch(Batch.Plain);
-        if (in3D) Raylib.EndMode3D();
+        if (in3D) EndPass3D(direct);
+    }
+
+    private static void EndPass3D(Viewport3D? direct)
+    {
+        Raylib.EndMode3D();
+        if (direct is Viewport3D vp) Rlgl.Viewport(0, 0, vp.WindowW, vp.WindowH);
     }
 
     /// <summary>Switches the batch's shader; raylib draws what the batch holds first.</summary>
@@ -631,7 +682,7 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         return mesh;
     }
 
-    private void DrawLabel(TextLabel l, Camera cam, int w, int h, float pixelsPerUnit)
+    private void DrawLabel(TextLabel l, Camera cam, int w, int h, float pixelsPerUnit, Viewport3D? direct)
     {
         float px = l.fontSize * pixelsPerUnit * l.gameObject.lossyScale.Y;
         if (px < 3f) return;
@@ -647,6 +698,11 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
             _ => x - size.X / 2,
         };
         y -= size.Y / 2;
+        if (direct is not null)
+        {
+            x += Viewport.X;
+            y += Viewport.Y;
+        }
         var pos = new Vector2(MathF.Round(x), MathF.Round(y));
         if (l.outline)
         {
