@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using TableFlick.Engine;
 
 namespace TableFlick;
@@ -19,6 +20,10 @@ public static class Program
             window = new WindowSizeMemory(width, height);
             return new DesktopHost.Boot(store, width, height, GameScenes.First, new HouseAdvertService());
         });
+        // Asked to stop by the system (log-out, a terminal's Ctrl+C): quit as through the close button,
+        // so the last writes reach the save. A second ask, while that hangs, ends the process.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnce);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnce);
         host.AfterFrame += DesktopHabits;
         host.AfterFrame += window!.OnFrame;
         // What the first screen does not need (sounds, the match's pictures) is made once it is up.
@@ -26,6 +31,13 @@ public static class Program
         host.Run(GameScenes.First);
         window.OnQuit();
         return 0;
+    }
+
+    private static void QuitOnce(PosixSignalContext context)
+    {
+        if (DesktopHost.QuitRequested) return;
+        context.Cancel = true;
+        DesktopHost.QuitRequested = true;
     }
 
     private static void DesktopHabits()

@@ -275,6 +275,56 @@ public sealed class StoreOpenPathTests : IDisposable
         Assert.Equal(2, again.GetInt("PlayerMoney"));
     }
 
+    private long? OnDisk(SqliteConnection c, string key)
+    {
+        using var q = c.CreateCommand();
+        q.CommandText = "SELECT ivalue FROM settings WHERE key = $k;";
+        q.Parameters.AddWithValue("$k", key);
+        return q.ExecuteScalar() as long?;
+    }
+
+    [Fact]
+    public void ABatchReachesTheFileWholeOrNotAtAll()
+    {
+        using var s = new SqliteSettingsStore(Main);
+        using var look = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Main, Pooling = false }.ToString());
+        look.Open();
+        var scope = s.Batch();
+        s.SetInt("PlayerMoney", 5110);
+        s.SetInt("PlayerTotalMoney", 110);
+        // The writer is free meanwhile, but takes nothing from a batch still open.
+        Assert.False(s.FlushWithin(TimeSpan.FromMilliseconds(200)));
+        Assert.Null(OnDisk(look, "PlayerMoney"));
+        scope.Dispose();
+        Assert.True(s.FlushWithin(TimeSpan.FromSeconds(10)));
+        Assert.Equal((5110L, 110L), (OnDisk(look, "PlayerMoney")!.Value, OnDisk(look, "PlayerTotalMoney")!.Value));
+    }
+
+    [Fact]
+    public void ChangesAFileBusyUntilTheEndCouldNotTakeAreReportedAtClose()
+    {
+        using (var s = new SqliteSettingsStore(Main)) s.SetInt("PlayerMoney", 100);
+        using var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Main, Pooling = false }.ToString());
+        other.Open();
+        var store = new SqliteSettingsStore(Main, new SqliteStoreOptions { QuitWait = TimeSpan.FromSeconds(1.5) });
+        using (var c = other.CreateCommand())
+        {
+            c.CommandText = "BEGIN IMMEDIATE;";
+            c.ExecuteNonQuery();
+        }
+        Log.Clear();
+        store.SetInt("PlayerMoney", 200);
+        store.SetInt("PlayerWins", 1);
+        store.Dispose();
+        Assert.Equal(1, Log.Count("2 changes could not be written to"));
+        using (var c = other.CreateCommand())
+        {
+            c.CommandText = "ROLLBACK;";
+            c.ExecuteNonQuery();
+        }
+        Assert.Equal(100L, OnDisk(other, "PlayerMoney"));
+    }
+
     [Fact]
     public void BackupsAreRotatedAndNeverMoreThanKept()
     {

@@ -266,7 +266,7 @@ public sealed partial class SqliteSettingsStore
             }
             w.Join();
             int lost = recorded.Count + writing.Count;
-            Log.Info($"Settings store: {lost} changes could not be written to {FilePath} before closing ({lastFailure ?? "the file stayed busy"}).");
+            Log.Info($"Settings store: {lost} change{(lost == 1 ? "" : "s")} could not be written to {FilePath} before closing ({lastFailure ?? "the file stayed busy"}).");
         }
         writer = null;
     }
