@@ -192,14 +192,15 @@ public sealed partial class SqliteSettingsStore
             {
                 Commit(writing);
                 writing.Clear();
+                // Said before the waiters hear of it, so the log is complete when a flush returns.
+                if (failuresInARow > 0) Log.Info($"Settings store: the waiting changes are now written to {FilePath}.");
+                failuresInARow = 0;
+                lastFailure = null;
                 lock (gate)
                 {
                     persisted = upTo;
                     Monitor.PulseAll(gate);
                 }
-                if (failuresInARow > 0) Log.Info($"Settings store: the waiting changes are now written to {FilePath}.");
-                failuresInARow = 0;
-                lastFailure = null;
             }
             catch (SqliteException e)
             {
@@ -210,13 +211,13 @@ public sealed partial class SqliteSettingsStore
                     writing.Clear();
                 }
                 bool busy = Classify(e) == Outcome.Busy;
-                if (busy) Interlocked.Increment(ref busyWrites);
                 if (failuresInARow == 0 || lastFailure != e.Message)
                 {
                     Log.Info(busy
                         ? $"Settings store: {FilePath} is busy (another program is using it); changes are kept and written when it is free."
                         : $"Settings store: a write to {FilePath} failed ({e.Message}); changes are kept and tried again.");
                 }
+                if (busy) Interlocked.Increment(ref busyWrites);
                 lastFailure = e.Message;
                 failuresInARow++;
                 long pause = Math.Min((long)options.LongestRetryPause.TotalMilliseconds, 50L << Math.Min(failuresInARow, 10));
