@@ -126,6 +126,7 @@ public sealed class Monkey
         finally
         {
             Scenes.SceneChanged -= Seen;
+            Adverts.Install(NoAdvertService.Instance);
             FrameLoop.ContainErrors = contained;
             Log.Clear();
         }
