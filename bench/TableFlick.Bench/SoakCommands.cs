@@ -79,6 +79,8 @@ public static class SoakCommands
         Line("monkey_screens", string.Join(",", report.Screens));
         Line("monkey_off_table", report.OffTable);
         Line("monkey_not_a_number", report.NotANumber);
+        Line("monkey_paused_moves", report.PausedMoves);
+        Line("monkey_matches_ended", report.MatchesEnded);
         Line("monkey_adverts", report.Adverts);
         Line("monkey_runs", report.Runs);
         Line("monkey_checks", report.Checks);

@@ -17,6 +17,10 @@ public sealed class MonkeyReport
     public int Adverts;
     /// <summary>Units or balls of the matches played that stopped being a number, or left the table.</summary>
     public int NotANumber, OffTable;
+    /// <summary>Pauses during which a body moved, a shot was taken or the score changed.</summary>
+    public int PausedMoves;
+    /// <summary>Matches played to their end (and shoot-outs decided).</summary>
+    public int MatchesEnded;
     public readonly SortedSet<string> Screens = new(StringComparer.Ordinal);
     /// <summary>How many checks began on each screen (the menu itself included).</summary>
     public readonly SortedDictionary<string, int> ChecksFrom = new(StringComparer.Ordinal);
@@ -34,6 +38,8 @@ public sealed class MonkeyReport
         Adverts += other.Adverts;
         NotANumber += other.NotANumber;
         OffTable += other.OffTable;
+        PausedMoves += other.PausedMoves;
+        MatchesEnded += other.MatchesEnded;
         Screens.UnionWith(other.Screens);
         foreach (var (screen, n) in other.ChecksFrom) ChecksFrom[screen] = ChecksFrom.GetValueOrDefault(screen) + n;
         FirstFailure ??= other.FirstFailure;
@@ -72,6 +78,9 @@ public sealed class Monkey
     private bool advertShowing;
     private readonly BodyWatch bodies = new();
     private Scene? watched;
+    private PauseManager? pause;
+    private bool wasPaused, pauseFaulted, shotBefore;
+    private int goalsBefore;
     private readonly List<SceneObject> showing = new();
     private long eventNumber;
     private long moodEnds;
@@ -249,24 +258,26 @@ public sealed class Monkey
         for (int i = dice.Next(0, 12); i > 0; i--) Step();
     }
 
-    /// <summary>A calm player: takes a shot when it is a human side's turn, else taps what shows, then waits.</summary>
+    /// <summary>
+    /// A calm player: in a running match takes a shot whenever a human side is on turn (resuming
+    /// first if the overlay is open) and otherwise lets the match run; elsewhere, and after the end,
+    /// taps what shows. Then waits.
+    /// </summary>
     private void PatientEvent()
     {
-        if (!(GlobalGameManager.gameIsFinished is false && Scenes.FindWithTag("GameController") is not null && TakeShot()))
-        {
-            if (ShowingThing() is { } o) Tap(ScreenPoint(o));
-        }
+        bool match = Scenes.FindWithTag("GameController") is not null && !GlobalGameManager.gameIsFinished;
+        if (match && Scenes.FindComponent<PauseManager>() is { isPaused: true }) host.Input.Key(Key.Escape);
+        else if (match) TakeShot();
+        else if (ShowingThing() is { } o) Tap(ScreenPoint(o));
         Drain();
         for (int i = dice.Next(20, 120); i > 0; i--) Step();
     }
 
-    /// <summary>A flick of a human unit at the ball, as the automatic player makes; false when no human side is on turn.</summary>
-    private bool TakeShot()
+    /// <summary>A flick of a human unit at the ball, as the automatic player makes, when a human side is on turn.</summary>
+    private void TakeShot()
     {
         autoPlayer ??= new AutoPlayer(host);
-        int before = autoPlayer.Shots + autoPlayer.SecondSideShots;
         autoPlayer.Act();
-        return autoPlayer.Shots + autoPlayer.SecondSideShots != before;
     }
 
     private void Tap(Vector2 at)
@@ -361,13 +372,18 @@ public sealed class Monkey
         }
     }
 
-    /// <summary>In a match, the units and the ball stay numbers and on the table whatever the input did.</summary>
+    /// <summary>
+    /// In a match, the units and the ball stay numbers and on the table whatever the input did, and
+    /// while the game is paused nothing moves, no shot is taken and no goal counts.
+    /// </summary>
     private bool WatchBodies()
     {
         var scene = Scenes.Current;
-        if (scene != watched)
+        bool sameScene = scene == watched;
+        if (!sameScene)
         {
             watched = scene;
+            pause = scene?.FindComponent<PauseManager>();
             if (scene is not null && scene.FindWithTag("GameController") is not null) bodies.Find(scene);
             else bodies.Clear();
         }
@@ -375,10 +391,34 @@ public sealed class Monkey
         bool numbers = bodies.Check(Clock.timeSinceLevelLoad, Fail);
         report.NotANumber += bodies.NotANumber - nan;
         report.OffTable += bodies.OffTable - off;
-        if (numbers) return true;
-        // The physics of that scene is lost; the run goes on from the menu.
-        LoadHome();
-        return false;
+        if (!numbers)
+        {
+            // The physics of that scene is lost; the run goes on from the menu.
+            LoadHome();
+            return false;
+        }
+
+        bool paused = pause is { isPaused: true };
+        int goals = GlobalGameManager.playerGoals + GlobalGameManager.opponentGoals;
+        if (paused && wasPaused && sameScene && !pauseFaulted)
+        {
+            string? what = bodies.FirstMoved() is { } moved ? $"\"{moved.name}\" ({moved.tag}) moved"
+                : GlobalGameManager.shootHappened && !shotBefore ? "a shot was taken"
+                : goals != goalsBefore ? "the score changed"
+                : null;
+            if (what is not null)
+            {
+                pauseFaulted = true;
+                report.PausedMoves++;
+                Fail(what + " while the game was paused");
+            }
+        }
+        if (!paused) pauseFaulted = false;
+        wasPaused = paused;
+        shotBefore = GlobalGameManager.shootHappened;
+        goalsBefore = goals;
+        bodies.Remember();
+        return true;
     }
 
     private void Fail(string what) => report.FirstFailure ??= $"seed {seed}, by event {eventNumber}, on \"{Scenes.CurrentId}\": {what}";
@@ -401,6 +441,7 @@ public sealed class Monkey
     {
         foreach (var line in Log.Lines)
         {
+            if (line == "GAME IS FINISHED.") report.MatchesEnded++;
             if (!Soak.IsContainedError(line)) continue;
             report.Exceptions++;
             int n = line.IndexOf('\n');

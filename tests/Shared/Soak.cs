@@ -515,6 +515,7 @@ public sealed class BodyWatch
     private SceneObject[] bodies = Array.Empty<SceneObject>();
     private RigidBody?[] rigid = Array.Empty<RigidBody?>();
     private bool[] reported = Array.Empty<bool>();
+    private Vector3[] still = Array.Empty<Vector3>();
 
     public int NotANumber, OffTable;
 
@@ -537,6 +538,22 @@ public sealed class BodyWatch
         bodies = Array.Empty<SceneObject>();
         rigid = Array.Empty<RigidBody?>();
         reported = Array.Empty<bool>();
+    }
+
+    /// <summary>Remembers where every body is now, for <see cref="FirstMoved"/>.</summary>
+    public void Remember()
+    {
+        if (still.Length != bodies.Length) still = new Vector3[bodies.Length];
+        for (int i = 0; i < bodies.Length; i++) still[i] = bodies[i].position;
+    }
+
+    /// <summary>The first shown body that is not where <see cref="Remember"/> last found it, or null.</summary>
+    public SceneObject? FirstMoved()
+    {
+        if (still.Length != bodies.Length) return null;
+        for (int i = 0; i < bodies.Length; i++)
+            if (!bodies[i].IsDestroyed && bodies[i].activeInHierarchy && bodies[i].position != still[i]) return bodies[i];
+        return null;
     }
 
     /// <summary>Checks every body once; false when one is no number. Each new fault goes to <paramref name="fail"/>.</summary>

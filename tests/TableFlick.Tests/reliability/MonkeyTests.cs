@@ -15,7 +15,8 @@ public class MonkeyTests
     public void ThousandsOfRandomEventsLeaveNoFaultAndNoDeadEnd()
     {
         var report = Monkey.RunOnce(3000, seed: 3);
-        Assert.True(report.Exceptions == 0 && report.DeadEnds == 0 && report.OffTable == 0 && report.NotANumber == 0, report.FirstFailure);
+        Assert.True(report.Exceptions == 0 && report.DeadEnds == 0 && report.OffTable == 0 && report.NotANumber == 0 && report.PausedMoves == 0,
+            report.FirstFailure);
         Assert.Equal(3000, report.Events);
         Assert.Equal(3, report.Checks);
         Assert.Contains(MenuScene.Id, report.Screens);
@@ -36,6 +37,39 @@ public class MonkeyTests
         Assert.Equal(total.Checks, total.ChecksFrom.Values.Sum());
         Assert.Equal(runs.Sum(r => r.Frames), total.Frames);
         Assert.True(total.Exceptions == 0 && total.DeadEnds == 0, total.FirstFailure);
+    }
+
+    [Theory]
+    [InlineData("Game")]
+    [InlineData("Penalty")]
+    public void WhilePausedNothingOnThePitchMovesEvenWithTheBallRolling(string scene)
+    {
+        using var host = GameHost.Start(s =>
+        {
+            s.SetInt("IsTournament", scene == "Penalty" ? 1 : 0);
+            s.SetInt("IsPenalty", scene == "Penalty" ? 1 : 0);
+        });
+        host.Load(scene);
+        host.Step(100);
+        var ball = Scenes.FindWithTag("ball")!;
+        ball.GetComponent<RigidBody>()!.velocity = new Vector3(-9, 4, 0);
+        host.Step(5);
+        host.Input.Key(Key.Escape);
+        host.Step(1);
+        Assert.Equal(0f, Clock.timeScale);
+        var bodies = new BodyWatch();
+        bodies.Find(host.Scene);
+        bodies.Remember();
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step(1);
+            Assert.Null(bodies.FirstMoved());
+        }
+        // Resumed, the ball rolls on from where it stood.
+        var at = ball.position;
+        host.Input.Key(Key.Escape);
+        host.Step(2);
+        Assert.NotEqual(at, ball.position);
     }
 
     // ---- the way home -----------------------------------------------------------------------------
