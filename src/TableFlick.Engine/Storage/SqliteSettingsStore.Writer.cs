@@ -163,6 +163,7 @@ public sealed partial class SqliteSettingsStore
 
     private void WriterLoop()
     {
+        WriteBackup();
         long retryAt = 0;
         while (true)
         {

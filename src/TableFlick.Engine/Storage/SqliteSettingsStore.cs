@@ -144,7 +144,9 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
         {
             case Outcome.Ok:
                 CanSave = true;
-                WriteBackup();
+                // The writer makes the backup first thing, off the start-up path; an empty store is
+                // not worth one and would push a good one out.
+                backupDue = values.Count > 0;
                 return;
             case Outcome.Busy:
                 RunOnBackup($"{FilePath} stayed busy (another program is using it)",
@@ -479,13 +481,16 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
         }
     }
 
+    private bool backupDue;
+
     /// <summary>
     /// Keeps the file just opened and checked as the newest backup; older ones move down and the
-    /// oldest goes. An empty store is not worth a backup and would push a good one out.
+    /// oldest goes. Runs on the writer thread before its first commit.
     /// </summary>
     private void WriteBackup()
     {
-        if (values.Count == 0 || connection is null) return;
+        if (!backupDue || connection is null) return;
+        backupDue = false;
         var fresh = FilePath + ".bak-new";
         try
         {
