@@ -6,12 +6,23 @@ using TableFlick.Testing;
 // Figures for the headless simulation, one "name: value" line each. "art OUT_DIR" writes the
 // contact sheets of the generated pictures and sounds instead; "window" measures the game in a
 // real window against a bare one (start-up, memory, frame cost, memory after a resize);
+// "icon OUT.ico" writes the program icon of a published build (and a PNG beside it);
 // "window --game DIR" starts the game built in DIR (a published build) instead of the one beside it;
 // "soak N" and "monkey N" run the reliability drivers (SoakCommands.cs).
 if (TableFlick.Bench.SoakCommands.TryRun(args)) return;
 if (args.Length >= 2 && args[0] == "art")
 {
     ArtSheets.Write(args[1]);
+    return;
+}
+if (args.Length >= 2 && args[0] == "icon")
+{
+    // The program icon of a published Windows build, from the same shapes as the window's icon.
+    string path = Path.GetFullPath(args[1]);
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+    File.WriteAllBytes(path, WindowIconArt.Ico(16, 24, 32, 48, 64, 128, 256));
+    PngWriter.Save(WindowIconArt.Make(256), Path.ChangeExtension(path, ".png"));
+    Console.WriteLine("icon: " + path);
     return;
 }
 if (args.Length >= 1 && args[0] == "window")

@@ -30,9 +30,11 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// What the start-up worker hands over: the store, the window's size, the first scene to build (or
-    /// none) and the advert service to install before it (none: the host has no adverts).
+    /// none), the advert service to install before it (none: the host has no adverts) and the
+    /// window's icon (none: the system's own).
     /// </summary>
-    public readonly record struct Boot(ISettingsStore Store, int Width, int Height, string? FirstScene = null, IAdvertService? AdvertService = null);
+    public readonly record struct Boot(ISettingsStore Store, int Width, int Height, string? FirstScene = null,
+        IAdvertService? AdvertService = null, Texture? Icon = null);
 
     public DesktopHost(string title, ISettingsStore store, int width = 1280, int height = 720)
         : this(title, () => new Boot(store, width, height)) { }
@@ -100,6 +102,7 @@ public sealed class DesktopHost : IDisposable
             var at = Raylib.GetMonitorPosition(m);
             if (mw > 0 && mh > 0) Raylib.SetWindowPosition((int)at.X + Math.Max(0, (mw - w) / 2), (int)at.Y + Math.Max(0, (mh - h) / 2));
         }
+        if (ready.Icon is not null) SetIcon(ready.Icon);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         var d = drawer;
         sceneChanged = scene =>
@@ -113,6 +116,15 @@ public sealed class DesktopHost : IDisposable
     }
 
     private const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    private static unsafe void SetIcon(Texture icon)
+    {
+        fixed (byte* p = icon.Pixels)
+        {
+            var img = new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(img);
+        }
+    }
     private readonly Action<Scene> sceneChanged;
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace TableFlick.Engine;
@@ -9,7 +10,7 @@ namespace TableFlick.Engine;
 /// texts use, and a text with a letter not yet there rasterises that size again with it added.
 /// Sizes not drawn for a while (a window size left behind) are freed.
 /// </summary>
-internal sealed class FontCache : IDisposable
+internal sealed unsafe class FontCache : IDisposable
 {
     private sealed class Entry
     {
@@ -27,6 +28,7 @@ internal sealed class FontCache : IDisposable
     /// <summary>Sizes up to this many pixels are rasterised with the whole of ASCII.</summary>
     private const int WholeAsciiUpTo = 40;
     private bool warned;
+    private byte[]? regularData, boldData;
     private static readonly HashSet<int> Supported = MakeSupported();
     private const string Always = " 0123456789:+-.,/%?";
 
@@ -85,28 +87,111 @@ internal sealed class FontCache : IDisposable
         wanted.Clear();
         wanted.AddRange(e.has);
         wanted.Sort();
-        var codepoints = wanted.ToArray();
-        var f = File.Exists(path) ? Raylib.LoadFontEx(path, pixels, codepoints, codepoints.Length) : default;
-        if (!Raylib.IsFontValid(f))
+        var data = bold ? (boldData ??= ReadFont(path)) : (regularData ??= ReadFont(path));
+        if (data.Length == 0 || !TryRasterise(data, pixels, CollectionsMarshal.AsSpan(wanted), out var f))
         {
             if (!warned) Log.Info($"Drawing: font {path} could not be loaded; using the built-in font.");
             warned = true;
             f = Raylib.GetFontDefault();
             e.fallback = true;
         }
-        else
-        {
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        }
         e.font = f;
         StartupMarks.AddFont(since);
+    }
+
+    private static byte[] ReadFont(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : Array.Empty<byte>();
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+            return Array.Empty<byte>();
+        }
+    }
+
+    /// <summary>Padding round each letter in the atlas, as raylib's text drawing expects.</summary>
+    private const int Padding = 4;
+
+    /// <summary>
+    /// Rasterises the letters and packs them into an atlas sized to hold them all. (raylib's own
+    /// atlas guesses its size from the letter count, and with a handful of large letters the guess
+    /// can be too small: the letters that do not fit would not be drawn.)
+    /// </summary>
+    private static bool TryRasterise(byte[] data, int pixels, ReadOnlySpan<int> codepoints, out Font font)
+    {
+        font = default;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(d, data.Length, pixels, cps, codepoints.Length, FontType.Default);
+        if (glyphs is null) return false;
+        int n = codepoints.Length;
+
+        long area = 0;
+        int widest = 1;
+        for (int i = 0; i < n; i++)
+        {
+            var img = glyphs[i].Image;
+            if (img.Data != null && img.Format != PixelFormat.UncompressedGrayscale) Raylib.ImageFormat(ref glyphs[i].Image, PixelFormat.UncompressedGrayscale);
+            area += (long)(glyphs[i].Image.Width + 2 * Padding) * (glyphs[i].Image.Height + 2 * Padding);
+            widest = Math.Max(widest, glyphs[i].Image.Width + 2 * Padding);
+        }
+        int width = 64;
+        while (width < widest || (long)width * width < area * 1.2) width *= 2;
+
+        // Shelves left to right, top to bottom.
+        var recs = (Rectangle*)NativeMemory.Alloc((nuint)(n * sizeof(Rectangle)));
+        int x = 0, y = 0, shelf = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int w = glyphs[i].Image.Width + 2 * Padding, h = glyphs[i].Image.Height + 2 * Padding;
+            if (x + w > width) { x = 0; y += shelf; shelf = 0; }
+            recs[i] = new Rectangle(x + Padding, y + Padding, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        int height = Math.Max(4, (y + shelf + 3) & ~3);
+
+        // Grey-and-alpha like raylib's own atlases: white, with the letter's coverage as alpha.
+        var atlas = new byte[width * height * 2];
+        for (int k = 0; k < atlas.Length; k += 2) atlas[k] = 255;
+        for (int i = 0; i < n; i++)
+        {
+            var img = glyphs[i].Image;
+            if (img.Data == null) continue;
+            var src = (byte*)img.Data;
+            int ox = (int)recs[i].X, oy = (int)recs[i].Y;
+            for (int row = 0; row < img.Height; row++)
+                for (int col = 0; col < img.Width; col++)
+                    atlas[((oy + row) * width + ox + col) * 2 + 1] = src[row * img.Width + col];
+        }
+        Texture2D texture;
+        fixed (byte* a = atlas)
+        {
+            var image = new Image { Data = a, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFontData(glyphs, n);
+            NativeMemory.Free(recs);
+            return false;
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        font = new Font { BaseSize = pixels, GlyphCount = n, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        return true;
     }
 
     private static void Unload(Entry e)
     {
         if (e.fallback || e.font.Texture.Id == 0) return;
         Rlgl.DrawRenderBatchActive(); // text already queued this frame may still use it
-        Raylib.UnloadFont(e.font);
+        // The parts are freed by whoever made them: raylib its letters, we the atlas and the places.
+        Raylib.UnloadTexture(e.font.Texture);
+        Raylib.UnloadFontData(e.font.Glyphs, e.font.GlyphCount);
+        NativeMemory.Free(e.font.Recs);
         e.font = default;
     }
 

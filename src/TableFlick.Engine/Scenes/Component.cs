@@ -1,12 +1,15 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace TableFlick.Engine;
 
 /// <summary>
 /// Behaviour attached to a scene object. The frame loop calls the moments below in a fixed order
-/// (see <see cref="FrameLoop"/>); a component overrides the ones it needs.
+/// (see <see cref="FrameLoop"/>); a component overrides the ones it needs. Which per-frame moments
+/// a type overrides is read from its methods once per type, so a native build keeps them.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     public SceneObject gameObject { get; internal set; } = null!;

@@ -83,7 +83,9 @@ public sealed class Scene
         if (o.late) lateUpdaters.Add(c);
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides(
+        [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods |
+            System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string method)
     {
         var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
         return m is not null && m.DeclaringType != typeof(Component);
