@@ -56,6 +56,8 @@ public static class SoakCommands
         Line("soak_booking_faults", report.BookingFaults);
         Line("soak_failed_matches", report.Failed);
         Line("soak_goals", report.Goals);
+        Line("soak_longest_turn_seconds", report.LongestTurn.ToString("0.0", CultureInfo.InvariantCulture));
+        Line("soak_turns_let_run", report.TurnsLetRun);
         Line("soak_frames", report.Frames);
         Line("soak_wall_seconds", sw.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture));
         var f = report.FirstFailure;

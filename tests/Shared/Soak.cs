@@ -25,6 +25,10 @@ public sealed class SoakMatch
     public long Frames;
     public double GameSeconds;
     public int PlayerGoals, OpponentGoals;
+    /// <summary>The longest stretch of play between two new turns (the first turn counts from the scene's start).</summary>
+    public double LongestTurn;
+    /// <summary>Human turns in which the automatic player let the shot clock run.</summary>
+    public int TurnsLetRun;
     /// <summary>The first thing that went wrong, in words.</summary>
     public string? Fault;
 
@@ -36,9 +40,9 @@ public sealed class SoakMatch
 /// <summary>Totals over many soak matches.</summary>
 public sealed class SoakReport
 {
-    public int Matches, Failed, Exceptions, NotANumber, OffTable, Stuck, BookingFaults, Goals;
+    public int Matches, Failed, Exceptions, NotANumber, OffTable, Stuck, BookingFaults, Goals, TurnsLetRun;
     public long Frames;
-    public double GameSeconds;
+    public double GameSeconds, LongestTurn;
     public SoakMatch? FirstFailure;
 
     public void Add(SoakMatch m)
@@ -51,6 +55,8 @@ public sealed class SoakReport
         if (m.BookingFault) BookingFaults++;
         Frames += m.Frames;
         GameSeconds += m.GameSeconds;
+        LongestTurn = Math.Max(LongestTurn, m.LongestTurn);
+        TurnsLetRun += m.TurnsLetRun;
         Goals += m.PlayerGoals + m.OpponentGoals;
         if (m.Failed)
         {
@@ -69,6 +75,11 @@ public sealed class SoakOptions
     public double TurnBoundSeconds = 60;
     /// <summary>Game time a shoot-out may take before it counts as stuck (it has no clock of its own).</summary>
     public double ShootOutBoundSeconds = 900;
+    /// <summary>
+    /// Share of human turns in which the automatic player holds back and lets the shot clock run out,
+    /// so the turn handover on an empty clock (and a trickshot's new layout after it) is played too.
+    /// </summary>
+    public double LetClockRunOut = 0.15;
     /// <summary>Called before every frame with the frame's number in the match; tests plant faults with it.</summary>
     public Action<long>? BeforeFrame;
 }
@@ -182,7 +193,7 @@ public static class Soak
             m.Stuck = true;
             return;
         }
-        var watch = new MatchWatch(host, gm, m, options);
+        var watch = new MatchWatch(host, gm, m, options, dice);
         if (!watch.PlayToEnd()) return;
         CheckBooking(store, m, watch);
         Leave(host, m);
@@ -408,16 +419,19 @@ public static class Soak
         private readonly SoakOptions options;
         private readonly AutoPlayer player;
         private readonly BodyWatch bodyWatch = new();
+        private readonly Random dice;
+        private bool holding;
 
         public int FinishLines;
         public int TrickshotRecord;
 
-        public MatchWatch(HeadlessHost host, GlobalGameManager gm, SoakMatch m, SoakOptions options)
+        public MatchWatch(HeadlessHost host, GlobalGameManager gm, SoakMatch m, SoakOptions options, Random dice)
         {
             this.host = host;
             this.gm = gm;
             this.m = m;
             this.options = options;
+            this.dice = dice;
             player = new AutoPlayer(host);
         }
 
@@ -436,7 +450,7 @@ public static class Soak
             while (true)
             {
                 options.BeforeFrame?.Invoke(frame);
-                player.Act();
+                if (!holding) player.Act();
                 if (!Step(host, m)) return false;
                 frame++;
                 m.GameSeconds += Clock.deltaTime;
@@ -447,7 +461,14 @@ public static class Soak
                 // A new turn: the turn counter or flags moved, or a shot clock was filled again.
                 if (GlobalGameManager.round != round || GlobalGameManager.playersTurn != players || GlobalGameManager.opponentsTurn != opponents
                     || gm.p1TimeBarCurrentScale > bar1 || gm.p2TimeBarCurrentScale > bar2)
+                {
+                    m.LongestTurn = Math.Max(m.LongestTurn, m.GameSeconds - lastTurn);
                     lastTurn = m.GameSeconds;
+                    // A shoot-out has no shot clock: holding back there would wait for ever.
+                    bool human = GlobalGameManager.playersTurn || (GlobalGameManager.opponentsTurn && GlobalGameManager.gameMode == 1);
+                    holding = human && !GlobalGameManager.isPenaltyKick && dice.NextDouble() < options.LetClockRunOut;
+                    if (holding) m.TurnsLetRun++;
+                }
                 round = GlobalGameManager.round;
                 players = GlobalGameManager.playersTurn;
                 opponents = GlobalGameManager.opponentsTurn;

@@ -35,6 +35,26 @@ public class SoakTests
     }
 
     [Theory]
+    [InlineData(SoakMode.VsCpu)]
+    [InlineData(SoakMode.TwoPlayers)]
+    [InlineData(SoakMode.TrickshotOnePlayer)]
+    [InlineData(SoakMode.TrickshotTwoPlayers)]
+    [InlineData(SoakMode.Tournament)]
+    public void HumanSidesThatNeverShootStillSeeTheTurnsComeAndTheMatchEnd(SoakMode mode)
+    {
+        var options = Short();
+        options.LetClockRunOut = 1;
+        var m = Soak.PlayMatch(mode, seed: 21, options);
+        Assert.True(!m.Failed, m.Fault);
+        Assert.True(m.Finished);
+        // One minute of play holds at least two full shot clocks of the human side.
+        Assert.True(m.TurnsLetRun >= 2, $"{m.TurnsLetRun} turns let run");
+        if (mode != SoakMode.TrickshotOnePlayer) return;
+        // Against the record alone no goal can come: the score stays as it started.
+        Assert.Equal(0, m.PlayerGoals);
+    }
+
+    [Theory]
     // x, y, ball, on the table
     [InlineData(0f, -0.75f, false, true)]
     [InlineData(16.2f, 8.7f, false, true)]              // a disc in a corner
@@ -161,6 +181,7 @@ public class SoakTests
         Assert.Null(report.FirstFailure);
         Assert.True(report.GameSeconds > 60 * 4, $"{report.GameSeconds} s of play");
         Assert.True(report.Goals > 0);
+        Assert.True(report.TurnsLetRun > 0, "no shot clock was let run");
     }
 
     [Fact]
