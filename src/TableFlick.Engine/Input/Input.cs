@@ -4,7 +4,7 @@ namespace TableFlick.Engine;
 
 public enum Key
 {
-    None, Escape, R, Enter, Space, F11, LeftAlt, RightAlt, Left, Right, Up, Down, Backspace, Tab,
+    None, Escape, R, Enter, Space, F11, LeftAlt, RightAlt, Left, Right, Up, Down, Backspace, Tab, LeftShift, RightShift,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -49,6 +49,8 @@ internal sealed class RaylibInput : IInputSource
         }
         if (Raylib.IsKeyDown(KeyboardKey.LeftAlt)) s.keysHeld.Add(Key.LeftAlt);
         if (Raylib.IsKeyDown(KeyboardKey.RightAlt)) s.keysHeld.Add(Key.RightAlt);
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift)) s.keysHeld.Add(Key.LeftShift);
+        if (Raylib.IsKeyDown(KeyboardKey.RightShift)) s.keysHeld.Add(Key.RightShift);
         s.quitRequested = Raylib.WindowShouldClose();
     }
 

@@ -59,6 +59,31 @@ public sealed class PauseManager : ScreenController
 
     protected override bool PollsOnPress => true;
 
+    private GlobalGameManager? game;
+
+    /// <summary>The end-of-match panel is up.</summary>
+    private bool EndPanelShown
+    {
+        get
+        {
+            game ??= Scenes.FindWithTag("GameController")?.GetComponent<GlobalGameManager>();
+            var plane = game?.gameStatusPlane;
+            return plane is not null && plane.activeInHierarchy;
+        }
+    }
+
+    // During play the keys belong to the match: the focus is offered on the pause and end panels only.
+    protected override bool FocusOpen => isPaused || EndPanelShown;
+
+    // On the end panel Space is the goal replay's key; Enter presses there.
+    protected override bool SpacePresses => isPaused;
+
+    protected override string? DefaultFocus =>
+        isPaused ? "ResumeBtn"
+        : game?.continueTournamentBtn is { } c && c.activeInHierarchy ? "ContinueTournamentBtn" : "RestartBtn";
+
+    protected override bool Focusable(SceneObject button) => button.name != "PauseBtn";
+
     protected override void DescribeButtons(ButtonTable t) => t
         .Add("PauseBtn", Act.TogglePause)
         .Add("ResumeBtn", Act.TogglePause)

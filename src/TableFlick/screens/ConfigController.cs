@@ -55,6 +55,8 @@ public class ConfigController : ScreenController
 
     public ConfigController() : base(11f, canTapAtStart: true) { }
 
+    protected override string? DefaultFocus => "Btn-Start";
+
     // Once the fee is paid the next scene is on its way: Escape must not leave with the coins taken.
     protected override string? EscapeScene => starting ? null : MenuScene.Id;
 

@@ -65,6 +65,8 @@ public class MenuController : ScreenController
 
     public MenuController() : base(9f, canTapAtStart: false) { }
 
+    protected override string? DefaultFocus => "gameMode_1";
+
     protected override float FirstTapDelay => StartUpWait;
 
     private enum Action

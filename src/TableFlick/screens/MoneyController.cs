@@ -35,6 +35,8 @@ public class MoneyController : ScreenController
 
     public MoneyController() : base(9f, canTapAtStart: true) { }
 
+    protected override string? DefaultFocus => "coinPack_1";
+
     private enum Action
     {
         Pack1,

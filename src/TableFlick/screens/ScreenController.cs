@@ -16,7 +16,7 @@ namespace TableFlick;
 /// given to the constructor, and the virtual properties <see cref="EscapeScene"/>,
 /// <see cref="FirstTapDelay"/> and <see cref="PollsOnPress"/>. See docs/architecture.md, "Screens".
 /// </remarks>
-public abstract class ScreenController : Component
+public abstract partial class ScreenController : Component
 {
     // ---- fields every screen has ------------------------------------------------------------------
 
@@ -126,6 +126,7 @@ public abstract class ScreenController : Component
             // A poll that would end at once is not started: the same behaviour without a task a frame.
             else if (TapPoint(out _)) StartTask(tapManager());
         }
+        StepFocus();
         var escape = EscapeScene;
         if (escape is not null && Input.KeyPressed(Key.Escape)) LoadScene(escape);
         OnScreenUpdate();

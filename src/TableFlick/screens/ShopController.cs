@@ -48,6 +48,8 @@ public class ShopController : ScreenController
 
     public ShopController() : base(9f, canTapAtStart: true) { }
 
+    protected override string? DefaultFocus => "BuyBtn-0";
+
     protected override string? EscapeScene => HubSceneId;
 
     private enum Action
@@ -144,6 +146,8 @@ public class ShopController : ScreenController
     protected override void OnScreenUpdate()
     {
         if (alertUI is not null && alertUI.activeSelf) return;
+        // Left and Right move the focus first; at the row's end they turn the page.
+        if (FocusMovedThisFrame) return;
         if (Input.KeyPressed(Key.Left)) StepPage(-1);
         else if (Input.KeyPressed(Key.Right)) StepPage(+1);
     }
@@ -153,6 +157,11 @@ public class ShopController : ScreenController
         if (PageCount < 2) return;
         playSfx(tapSfx);
         ShowPage(page + direction);
+        // Where the focus was on an entry it goes on from the new page's near end.
+        var at = FocusedButton?.name;
+        if (at is null || !at.StartsWith(BuyButtonPrefix, StringComparison.Ordinal)) return;
+        int first = page * itemsPerPage, last = Math.Min(items.Length, first + itemsPerPage) - 1;
+        FocusNext(BuyButtonName(direction > 0 ? first : last));
     }
 
     // ---- the alert ----------------------------------------------------------------------------------

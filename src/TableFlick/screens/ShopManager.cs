@@ -14,6 +14,8 @@ public class ShopManager : ScreenController
 
     public ShopManager() : base(9f, canTapAtStart: true) { }
 
+    protected override string? DefaultFocus => "shopItem_1";
+
     protected override string? EscapeScene => MenuScene.Id;
 
     private enum Action { Formations, Teams, Upgrade, Back }

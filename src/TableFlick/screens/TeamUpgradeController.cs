@@ -59,6 +59,8 @@ public class TeamUpgradeController : ScreenController
 
     public TeamUpgradeController() : base(11f, canTapAtStart: true) { }
 
+    protected override string? DefaultFocus => "UpgradePowerBtn";
+
     private enum Action
     {
         CloseAlert,

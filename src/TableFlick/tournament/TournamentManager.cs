@@ -80,6 +80,8 @@ public sealed class TournamentManager : ScreenController
 
     public TournamentManager() : base(buttonAnimationSpeed: 11f) { }
 
+    protected override string? DefaultFocus => "BtnStart";
+
     protected override void DescribeButtons(ButtonTable table) =>
         table.Add("BtnStart", Act.Start).Add("BtnExit", Act.Exit);
 

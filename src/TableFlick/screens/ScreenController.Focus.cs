@@ -1,0 +1,400 @@
+using System.Collections;
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// The keyboard (and pad) focus every screen shares: arrows and Tab move a ring over the buttons a
+/// tap could reach now, and Enter or Space presses the ringed one by a tap on its middle, so the
+/// press takes the very path a tap takes (sound, pulse, action, and the gate of a pulse).
+/// </summary>
+/// <remarks>
+/// Which buttons take the focus is read from the scene every frame rather than listed per screen:
+/// a button of the screen's table that is shown, lies in the view and is what a tap on its middle
+/// would hit. So a panel or an alert that opens takes the focus over what it covers, without the
+/// screen saying so. Veils and panel backs that close an overlay when tapped are not buttons: a
+/// shape that holds another button's middle, or that covers most of the view, is left out.
+/// </remarks>
+public abstract partial class ScreenController
+{
+    /// <summary>The button the focus starts on (SINGLE MATCH, START ...), or null for the first in reading order.</summary>
+    protected virtual string? DefaultFocus => null;
+
+    /// <summary>Whether the focus is offered at all now (the match offers it only on its panels).</summary>
+    protected virtual bool FocusOpen => true;
+
+    /// <summary>Whether Space presses as Enter does (the match's end panel leaves Space to its replay).</summary>
+    protected virtual bool SpacePresses => true;
+
+    /// <summary>Whether a button of the table may take the focus (the HUD's pause button, say, may not).</summary>
+    protected virtual bool Focusable(SceneObject button) => true;
+
+    /// <summary>The button the focus is on, or null when no button can take it.</summary>
+    public SceneObject? FocusedButton => focused?.gameObject;
+
+    /// <summary>Whether the ring is drawn: from the start and after every key, not after a press of the pointer.</summary>
+    public bool FocusShown { get; private set; } = true;
+
+    /// <summary>The ring's object (built with the first focus), for tests and the look.</summary>
+    public SceneObject? FocusRing => ring;
+
+    /// <summary>The focus moved this frame (a screen's own use of the arrows waits for the edge).</summary>
+    protected bool FocusMovedThisFrame { get; private set; }
+
+    /// <summary>The buttons that may take the focus now, in reading order (rows from the top, left to right).</summary>
+    public IReadOnlyList<Collider> FocusOrder => order;
+
+    /// <summary>Space between a button's edge and the ring, and the ring's thickness (world units).</summary>
+    public const float RingGap = 0.2f, RingWidth = 0.17f;
+    public static readonly Color RingColor = new(1f, 0.86f, 0.3f, 1f);
+    private static readonly Color RingShadow = new(0.02f, 0.03f, 0.06f, 0.85f);
+
+    // Buttons whose middles lie within this height of each other read as one row.
+    private const float RowHeight = 0.8f;
+    // A tappable shape bigger than this share of the view in both directions is a veil, not a button.
+    private const float VeilShare = 0.6f;
+
+    private Collider? focused;
+    // The focus before an overlay took it: it comes back when the overlay goes.
+    private Collider? focusUnder;
+    private readonly List<Collider> order = new();
+    private readonly List<Collider> previous = new();
+    private SceneObject? ring;
+    private readonly SceneObject[] ringBars = new SceneObject[8];
+    private static readonly ReadingOrder readingOrder = new();
+
+    private void StepFocus()
+    {
+        FocusMovedThisFrame = false;
+        var cam = Camera.main;
+        if (cam is null || !FocusOpen)
+        {
+            focused = null;
+            focusUnder = null;
+            order.Clear();
+            previous.Clear();
+            ShowRing(false);
+            return;
+        }
+
+        GatherFocusable(cam);
+        ChooseFocus();
+        previous.Clear();
+        previous.AddRange(order);
+
+        if (Input.mousePressed || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began)) FocusShown = false;
+
+        if (order.Count > 0)
+        {
+            if (Input.KeyPressed(Key.Tab)) MoveInOrder(ShiftHeld ? -1 : +1);
+            else if (Input.KeyPressed(Key.Left)) MoveToward(new Vector2(-1, 0));
+            else if (Input.KeyPressed(Key.Right)) MoveToward(new Vector2(1, 0));
+            else if (Input.KeyPressed(Key.Up)) MoveToward(new Vector2(0, 1));
+            else if (Input.KeyPressed(Key.Down)) MoveToward(new Vector2(0, -1));
+        }
+
+        if (PressKeyDown()) PressFocused(cam);
+        PlaceRing();
+    }
+
+    private static bool ShiftHeld => Input.KeyHeld(Key.LeftShift) || Input.KeyHeld(Key.RightShift);
+
+    /// <summary>Enter (not Alt+Enter, the fullscreen switch), or Space where it presses.</summary>
+    private bool PressKeyDown()
+    {
+        if (Input.KeyPressed(Key.Enter) && !Input.KeyHeld(Key.LeftAlt) && !Input.KeyHeld(Key.RightAlt)) return true;
+        return SpacePresses && Input.KeyPressed(Key.Space);
+    }
+
+    /// <summary>
+    /// Moves the focus to the next (+1) or previous (−1) button in reading order, round the end; the
+    /// way a pad's shoulder or Tab goes. Shows the ring.
+    /// </summary>
+    public void MoveInOrder(int step)
+    {
+        if (!FocusShown)
+        {
+            FocusShown = true;
+            return;
+        }
+        if (order.Count == 0) return;
+        int i = focused is null ? -1 : order.IndexOf(focused);
+        int next = i < 0 ? 0 : ((i + step) % order.Count + order.Count) % order.Count;
+        SetFocus(order[next]);
+    }
+
+    /// <summary>
+    /// Moves the focus to the nearest button that lies in <paramref name="direction"/> (x right, y up),
+    /// preferring the one most in line; stays put where nothing lies that way. Shows the ring.
+    /// </summary>
+    public void MoveToward(Vector2 direction)
+    {
+        // A hidden ring comes back where it was: the first key shows where the focus is.
+        if (!FocusShown)
+        {
+            FocusShown = true;
+            return;
+        }
+        if (focused is null) return;
+        var from = Middle(focused);
+        Collider? best = null;
+        float bestScore = float.PositiveInfinity;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var c = order[i];
+            if (c == focused) continue;
+            var d = Middle(c) - from;
+            float along = Vector2.Dot(d, direction);
+            // Measured to the near side of a wide button, so a long bar beside the focus counts as in line.
+            var half = c.WorldHalfExtents();
+            float reach = MathF.Abs(direction.X) * half.Y + MathF.Abs(direction.Y) * half.X;
+            float across = MathF.Max(0f, MathF.Abs(d.X * direction.Y - d.Y * direction.X) - reach);
+            // Only what lies that way, within about sixty degrees: a key never jumps to a corner.
+            if (along <= 0.3f || along < 0.6f * across) continue;
+            // In line counts more than near: a button straight below wins over one nearer but aside.
+            float score = along + 2.5f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = c;
+            }
+        }
+        if (best is not null) SetFocus(best);
+    }
+
+    /// <summary>Presses the button the focus is on, as a tap on its middle would (nothing while taps are shut).</summary>
+    public void PressFocus()
+    {
+        var cam = Camera.main;
+        if (cam is not null) PressFocused(cam);
+    }
+
+    private void PressFocused(Camera cam)
+    {
+        FocusShown = true;
+        if (!canTap) return;
+        Vector2 point;
+        if (focused is not null) point = cam.WorldToScreenPoint(new Vector3(Middle(focused), focused.gameObject.position.Z));
+        // No button to ring: an alert whose whole veil closes it still closes on Enter.
+        else point = new Vector2(Input.ViewWidth / 2f, Input.ViewHeight / 2f);
+        if (PollsOnPress)
+        {
+            if (!TryHit(point, out var hitObject, out int act)) return;
+            var r = RunAction(act, hitObject);
+            if (r is not null) StartTask(r);
+            return;
+        }
+        StartTask(TapTask(point));
+    }
+
+    /// <summary>A tap task at a point: what <see cref="tapManager"/> does at the pointer.</summary>
+    private IEnumerator TapTask(Vector2 point)
+    {
+        if (!TryHit(point, out var objectHit, out int action)) yield break;
+        var routine = RunAction(action, objectHit);
+        if (routine is not null) yield return routine;
+    }
+
+    /// <summary>Puts the focus on the button of that name from the next frame on (a page just turned, say).</summary>
+    protected void FocusNext(string buttonName) => wantedNext = buttonName;
+
+    private string? wantedNext;
+
+    private void SetFocus(Collider c)
+    {
+        if (c == focused) return;
+        focused = c;
+        FocusMovedThisFrame = true;
+    }
+
+    /// <summary>Fills <see cref="order"/> with what may take the focus now, in reading order.</summary>
+    private void GatherFocusable(Camera cam)
+    {
+        order.Clear();
+        var scene = Scenes.Current;
+        if (scene is null) return;
+        var comps = scene.Components;
+        float veilW = cam.ViewWidth * VeilShare, veilH = cam.viewHeight * VeilShare;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c) continue;
+            var o = c.gameObject;
+            if (!c.enabled || !c.colliderOn || o.IsDestroyed || !o.activeInHierarchy) continue;
+            var name = o.name;
+            if (string.IsNullOrEmpty(name) || !Buttons.TryGet(name, out _)) continue;
+            var half = c.WorldHalfExtents();
+            if (2 * half.X > veilW && 2 * half.Y > veilH) continue;
+            var mid = Middle(c);
+            var screen = cam.WorldToScreenPoint(new Vector3(mid, o.position.Z));
+            if (screen.X < 0 || screen.Y < 0 || screen.X > Input.ViewWidth || screen.Y > Input.ViewHeight) continue;
+            // What a tap on its middle would hit: a button under a panel or a veil is not reachable.
+            if (!Physics.RaycastFromCamera(cam.ScreenPointToRay(screen), out var hit, includeTriggers: true)) continue;
+            if (hit.collider != c) continue;
+            if (!Focusable(o)) continue;
+            order.Add(c);
+        }
+        // A panel back that closes its panel holds the panel's buttons: it is no button itself.
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var c = order[i];
+            for (int j = 0; j < order.Count; j++)
+            {
+                if (j == i || !c.ContainsPoint(Middle(order[j]))) continue;
+                if (order[j].gameObject.position.Z < c.gameObject.position.Z)
+                {
+                    order.RemoveAt(i);
+                    break;
+                }
+            }
+        }
+        order.Sort(readingOrder);
+    }
+
+    /// <summary>
+    /// Keeps the focus where it is while that button stays reachable. When an overlay opens (buttons
+    /// above the focused one appear) the focus moves onto it; when the focused button goes, the focus
+    /// goes back to where it was before the overlay, else to the screen's default.
+    /// </summary>
+    private void ChooseFocus()
+    {
+        if (order.Count == 0)
+        {
+            if (focused is not null) focusUnder ??= focused;
+            focused = null;
+            return;
+        }
+        if (wantedNext is not null)
+        {
+            var name = wantedNext;
+            wantedNext = null;
+            for (int i = 0; i < order.Count; i++)
+            {
+                if (!string.Equals(order[i].gameObject.name, name, StringComparison.Ordinal)) continue;
+                SetFocus(order[i]);
+                return;
+            }
+        }
+        bool present = focused is not null && order.Contains(focused);
+        if (present)
+        {
+            float z = focused!.gameObject.position.Z;
+            for (int i = 0; i < order.Count; i++)
+            {
+                var c = order[i];
+                if (previous.Contains(c) || c.gameObject.position.Z >= z - 0.3f) continue;
+                focusUnder = focused;
+                SetFocus(TopDefault());
+                return;
+            }
+            return;
+        }
+        // Covered, not gone: it takes the focus back when what covers it goes.
+        if (focused is not null && !focused.gameObject.IsDestroyed && focused.gameObject.activeInHierarchy) focusUnder = focused;
+        if (focusUnder is not null && order.Contains(focusUnder))
+        {
+            SetFocus(focusUnder);
+            focusUnder = null;
+            return;
+        }
+        SetFocus(TopDefault());
+    }
+
+    /// <summary>The screen's default button if it is on the topmost layer now, else the first of that layer.</summary>
+    private Collider TopDefault()
+    {
+        float top = float.PositiveInfinity;
+        for (int i = 0; i < order.Count; i++) top = MathF.Min(top, order[i].gameObject.position.Z);
+        var wanted = DefaultFocus;
+        Collider? first = null;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var c = order[i];
+            if (c.gameObject.position.Z > top + 0.3f) continue;
+            first ??= c;
+            if (wanted is not null && string.Equals(c.gameObject.name, wanted, StringComparison.Ordinal)) return c;
+        }
+        return first ?? order[0];
+    }
+
+    private static Vector2 Middle(Collider c)
+    {
+        var p = c.gameObject.position;
+        var m = new Vector2(p.X, p.Y);
+        if (c is BoxCollider b) m += b.offset;
+        return m;
+    }
+
+    // ---- the ring -------------------------------------------------------------------------------------
+
+    private void ShowRing(bool on)
+    {
+        if (ring is not null && ring.activeSelf != on) ring.SetActive(on);
+    }
+
+    /// <summary>
+    /// Lays the ring round the focused button: a bright frame with a dark line outside it, so it reads
+    /// on light and dark faces alike. It follows the button's pulse and sits just above its face.
+    /// </summary>
+    private void PlaceRing()
+    {
+        if (focused is null || !FocusShown)
+        {
+            ShowRing(false);
+            return;
+        }
+        ring ??= BuildRing();
+        ShowRing(true);
+        var half = focused.WorldHalfExtents();
+        var mid = Middle(focused);
+        ring.position = new Vector3(mid, focused.gameObject.position.Z - 0.04f);
+        float w = half.X + RingGap, h = half.Y + RingGap;
+        // Bars 0–3: the bright frame; 4–7: the dark line just outside it.
+        Bar(0, 0, h + RingWidth / 2, 2 * (w + RingWidth), RingWidth);
+        Bar(1, 0, -h - RingWidth / 2, 2 * (w + RingWidth), RingWidth);
+        Bar(2, -w - RingWidth / 2, 0, RingWidth, 2 * h);
+        Bar(3, w + RingWidth / 2, 0, RingWidth, 2 * h);
+        const float dark = 0.07f;
+        float ow = w + RingWidth, oh = h + RingWidth;
+        Bar(4, 0, oh + dark / 2, 2 * (ow + dark), dark);
+        Bar(5, 0, -oh - dark / 2, 2 * (ow + dark), dark);
+        Bar(6, -ow - dark / 2, 0, dark, 2 * oh);
+        Bar(7, ow + dark / 2, 0, dark, 2 * oh);
+    }
+
+    private void Bar(int i, float x, float y, float width, float height)
+    {
+        var b = ringBars[i];
+        b.localPosition = new Vector3(x, y, i < 4 ? 0f : 0.005f);
+        b.localScale = new Vector3(width, height, 1f);
+    }
+
+    private SceneObject BuildRing()
+    {
+        var scene = gameObject.Scene ?? Scenes.Current!;
+        var o = scene.Create("FocusRing", "Untagged", Vector3.Zero);
+        for (int i = 0; i < ringBars.Length; i++)
+        {
+            var bar = scene.Create(o, "FocusRing-" + i, "Untagged", Vector3.Zero);
+            bar.AddComponent(new Renderer(MeshShape.Quad, Vector3.One, new Material(i < 4 ? RingColor : RingShadow, null, unlit: true)));
+            ringBars[i] = bar;
+        }
+        return o;
+    }
+
+    /// <summary>Rows from the top of the view down, left to right within a row.</summary>
+    private sealed class ReadingOrder : IComparer<Collider>
+    {
+        public int Compare(Collider? a, Collider? b)
+        {
+            if (ReferenceEquals(a, b)) return 0;
+            if (a is null) return -1;
+            if (b is null) return 1;
+            var ma = Middle(a);
+            var mb = Middle(b);
+            int ra = (int)MathF.Floor(-ma.Y / RowHeight), rb = (int)MathF.Floor(-mb.Y / RowHeight);
+            if (ra != rb) return ra.CompareTo(rb);
+            return ma.X.CompareTo(mb.X);
+        }
+    }
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+using TableFlick.Engine;
+using static TableFlick.Tests.ScreenHarness;
+
+namespace TableFlick.Tests;
+
+/// <summary>The focus the keys move over every screen's buttons, and Enter or Space pressing the one it is on.</summary>
+public class KeyboardFocusTests
+{
+    private static ScreenController Screen => Scenes.FindComponent<ScreenController>()!;
+
+    private static string Focus => Screen.FocusedButton?.name ?? "(none)";
+
+    private static void Press(HeadlessHost host, Key key, int frames = 1)
+    {
+        host.Input.Key(key);
+        host.Step(frames);
+    }
+
+    /// <summary>A screen opened from the menu, as the player reaches it, and its first frames run.</summary>
+    private static HeadlessHost OpenScreen(string id, Action<ISettingsStore>? prepare = null)
+    {
+        var host = OpenMenu(prepare);
+        if (id != MenuScene.Id)
+        {
+            host.Load(id);
+            host.Step(2);
+        }
+        return host;
+    }
+
+    public static TheoryData<string, string[]> Orders => new()
+    {
+        // The first name is where the focus starts; Tab then goes on in this order and round.
+        { MenuScene.Id, new[] { "gameMode_1", "gameMode_2", "gameMode_3", "gameMode_4", "Btn-01", "Btn-03", "Btn-02", "Status_1", "Status_2" } },
+        { ConfigScene.Id, new[] { "Btn-Start", "Btn-Back", "p1-TBL", "p1-TBR", "p2-TBL", "p2-TBR", "p1-FBL", "p1-FBR", "p2-FBL", "p2-FBR", "durationBtnLeft", "durationBtnRight" } },
+        { ShopScenes.HubId, new[] { "shopItem_1", "shopItem_2", "shopItem_3", "Btn-Back" } },
+        { ShopScenes.TeamsId, new[] { "BuyBtn-0", "BuyBtn-1", "BuyBtn-2", "BuyBtn-3", "BuyBtn-4", "BuyBtn-5", "BuyBtn-6", "BuyBtn-7", "PageLeftBtn", "PageRightBtn", "Btn-03", "Btn-Back", "Tab-Teams", "Tab-Formations", "AvailableMoney" } },
+        { CoinPackScene.Id, new[] { "coinPack_1", "coinPack_2", "coinPack_3", "Btn-01", "Btn-03", "Btn-Back" } },
+        { UpgradeScene.Id, new[] { "UpgradePowerBtn", "p1-TBL", "p1-TBR", "UpgradeTimeBtn", "UpgradeAimBtn", "Btn-01", "Btn-Back" } },
+        { TournamentScene.Id, new[] { "BtnStart", "BtnExit" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void FocusStartsOnTheObviousButtonAndTabGoesRoundEveryButtonInReadingOrder(string scene, string[] order)
+    {
+        using var host = OpenScreen(scene);
+        Assert.Equal(order[0], Focus);
+        Assert.True(Screen.FocusShown);
+
+        for (int i = 1; i <= order.Length; i++)
+        {
+            Press(host, Key.Tab);
+            Assert.Equal(order[i % order.Length], Focus);
+        }
+        // Shift+Tab goes back the same way.
+        host.Input.KeyDown(Key.LeftShift);
+        host.Step();
+        Press(host, Key.Tab);
+        Assert.Equal(order[^1], Focus);
+        host.Input.KeyUp(Key.LeftShift);
+        host.Step();
+    }
+
+    [Theory]
+    // screen, from, key, to
+    [InlineData("Menu", "gameMode_1", Key.Down, "gameMode_2")]
+    [InlineData("Menu", "gameMode_1", Key.Up, "Status_1")]
+    [InlineData("Menu", "gameMode_4", Key.Down, "Btn-03")]
+    [InlineData("Menu", "Btn-03", Key.Right, "Btn-02")]
+    [InlineData("Menu", "Btn-02", Key.Right, "Btn-02")]
+    [InlineData("Menu", "Btn-02", Key.Up, "gameMode_4")]
+    [InlineData("Shop", "Btn-Back", Key.Down, "shopItem_1")]
+    [InlineData("Config", "Btn-Start", Key.Left, "durationBtnRight")]
+    [InlineData("Config", "p1-TBL", Key.Right, "p1-TBR")]
+    [InlineData("Config", "p1-TBL", Key.Down, "p1-FBL")]
+    [InlineData("Config", "p2-FBR", Key.Down, "Btn-Start")]
+    [InlineData("Shop", "shopItem_2", Key.Right, "shopItem_3")]
+    public void ArrowsGoToTheNearestButtonThatWay(string scene, string from, Key key, string to)
+    {
+        using var host = OpenScreen(scene);
+        for (int i = 0; i < 20 && Focus != from; i++) Press(host, Key.Tab);
+        Assert.Equal(from, Focus);
+        Press(host, key);
+        Assert.Equal(to, Focus);
+    }
+
+    [Fact]
+    public void AWholeSingleMatchIsSetUpAndStartedWithTheKeysAlone()
+    {
+        using var host = OpenMenu();
+        Press(host, Key.Enter);
+        Wait(host, MenuController.ActionWait);
+        Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
+        Assert.Equal(0, host.Store.GetInt("GameMode"));
+        host.Step(2);
+        Assert.Equal("Btn-Start", Focus);
+
+        // Up to the first side's team, one step on, then the match length, then START.
+        int before = Setup.p1TeamCounter;
+        for (int i = 0; i < 6 && Focus != "p1-TBR"; i++) Press(host, Key.Tab);
+        Assert.Equal("p1-TBR", Focus);
+        Press(host, Key.Enter);
+        Wait(host, 0.3f);
+        int chosen = Setup.p1TeamCounter;
+        Assert.NotEqual(before, chosen);
+        Press(host, Key.Down);
+        Press(host, Key.Down);
+        Assert.Equal("durationBtnRight", Focus);
+        Press(host, Key.Space);
+        Wait(host, 0.3f);
+        Assert.Equal(1, Setup.timeCounter);
+        Press(host, Key.Right);
+        Assert.Equal("Btn-Start", Focus);
+        Press(host, Key.Enter);
+
+        Assert.True(host.StepUntil(() => Scenes.CurrentId == GameScene.Id, 600));
+        Assert.Equal(chosen, host.Store.GetInt("PlayerFlag"));
+        Assert.Equal(1, host.Store.GetInt("GameTime"));
+    }
+
+    [Fact]
+    public void EnterTakesTheTapsPathSoundPulseAndThePulsesGate()
+    {
+        using var host = OpenScreen(ConfigScene.Id);
+        for (int i = 0; i < 6 && Focus != "p1-TBR"; i++) Press(host, Key.Tab);
+        var button = Screen.FocusedButton!;
+        var scale = button.localScale;
+        int sounds = host.Audio.Played.Count;
+        int before = Setup.p1TeamCounter;
+
+        Press(host, Key.Enter);
+        Assert.True(host.Audio.Played.Count > sounds);
+        host.Step(2);
+        Assert.True(button.localScale.X > scale.X);
+        // A second press while the button pulses is not taken, as a second tap is not.
+        Press(host, Key.Enter);
+        Wait(host, 0.5f);
+        Assert.Equal(scale, button.localScale);
+        Assert.NotEqual(before, Setup.p1TeamCounter);
+        int once = Setup.p1TeamCounter;
+        Press(host, Key.Enter);
+        Wait(host, 0.5f);
+        Assert.NotEqual(once, Setup.p1TeamCounter);
+    }
+
+    [Fact]
+    public void AltEnterIsTheFullscreenSwitchAndPressesNothing()
+    {
+        using var host = OpenMenu();
+        host.Input.KeyDown(Key.LeftAlt);
+        host.Step();
+        Press(host, Key.Enter);
+        host.Input.KeyUp(Key.LeftAlt);
+        Wait(host, 1f);
+        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+    }
+
+    [Fact]
+    public void APanelTakesTheFocusAndEscapeGivesItBackWhereItWas()
+    {
+        using var host = OpenMenu();
+        for (int i = 0; i < 10 && Focus != "Btn-02"; i++) Press(host, Key.Tab);
+        Press(host, Key.Enter);
+        Wait(host, MenuController.ActionWait);
+        var settings = host.Scene.FindAny("SettingsPlane")!;
+        Assert.True(settings.activeSelf);
+        host.Step();
+        // Only the panel's own buttons take the focus now.
+        Assert.All(Screen.FocusOrder, c => Assert.True(Within(c.gameObject, settings), c.gameObject.name));
+        Assert.True(Within(Screen.FocusedButton!, settings));
+
+        Press(host, Key.Escape);
+        host.Step();
+        Assert.False(settings.activeSelf);
+        Assert.Equal("Btn-02", Focus);
+    }
+
+    private static bool Within(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    [Fact]
+    public void TheRingFramesTheFocusGoesWithAPointerPressAndComesBackWithAKeyWhereItWas()
+    {
+        using var host = OpenMenu();
+        var ring = Screen.FocusRing!;
+        Assert.True(ring.activeInHierarchy);
+        var button = Screen.FocusedButton!;
+        Assert.Equal(button.position.X, ring.position.X, 3);
+        Assert.Equal(button.position.Y, ring.position.Y, 3);
+        Assert.True(ring.position.Z < button.position.Z);
+
+        host.Input.Press(new Vector2(20, 700)).Release();
+        host.Step(2);
+        Assert.False(ring.activeInHierarchy);
+
+        Press(host, Key.Down);
+        Assert.True(ring.activeInHierarchy);
+        Assert.Equal("gameMode_1", Focus);
+        Press(host, Key.Down);
+        Assert.Equal("gameMode_2", Focus);
+    }
+
+    [Fact]
+    public void InAShopListTheArrowsTurnThePageAtTheRowsEnd()
+    {
+        using var host = OpenScreen(ShopScenes.TeamsId);
+        var list = Scenes.FindComponent<ShopController>()!;
+        for (int i = 0; i < 3; i++) Press(host, Key.Right);
+        Assert.Equal("BuyBtn-3", Focus);
+        Assert.Equal(0, list.page);
+
+        Press(host, Key.Right);
+        host.Step();
+        Assert.Equal(1, list.page);
+        Assert.Equal("BuyBtn-8", Focus);
+        Press(host, Key.Left);
+        host.Step();
+        Assert.Equal(0, list.page);
+        Assert.Equal("BuyBtn-7", Focus);
+    }
+
+    [Fact]
+    public void AnAlertTakesTheFocusOntoItsButton()
+    {
+        using var host = OpenScreen(ShopScenes.TeamsId, s => { s.SetInt("PlayerMoney", 0); s.SetInt("PlayerCurrentLevel", 50); });
+        var list = Scenes.FindComponent<ShopController>()!;
+        int entry = Array.FindIndex(list.items, i => i is not null && !i.IsOwned && !i.IsLocked);
+        Assert.InRange(entry, 0, 7);
+        for (int i = 0; i < 20 && Focus != ShopController.BuyButtonName(entry); i++) Press(host, Key.Tab);
+        Press(host, Key.Enter);
+        host.Step(2);
+        var alert = Scenes.FindComponent<ShopController>()!.alertUI!;
+        Assert.True(alert.activeSelf);
+        Assert.True(Within(Screen.FocusedButton!, alert), Focus);
+    }
+}

@@ -1,0 +1,99 @@
+using TableFlick.Engine;
+using static TableFlick.Tests.GameHost;
+using static TableFlick.Tests.MatchEndTests;
+
+namespace TableFlick.Tests;
+
+/// <summary>The focus on the match's pause and end panels, and the keys kept for play in between.</summary>
+public class MatchPanelFocusTests
+{
+    private static PauseManager Pause => Scenes.FindComponent<PauseManager>()!;
+
+    private static string Focus => Pause.FocusedButton?.name ?? "(none)";
+
+    private static void Press(HeadlessHost host, Key key)
+    {
+        host.Input.Key(key);
+        host.Step();
+    }
+
+    [Fact]
+    public void DuringPlayNoButtonHoldsTheFocusAndEnterOrSpaceLeavesTheMatchAlone()
+    {
+        var (host, gm) = Match(Prepared());
+        using var _ = host;
+        host.Step(30);
+        Assert.Null(Pause.FocusedButton);
+        Press(host, Key.Enter);
+        Press(host, Key.Space);
+        Press(host, Key.Tab);
+        host.Step(2);
+        Assert.False(Pause.isPaused);
+        Assert.Equal(GameScene.Id, Scenes.CurrentId);
+        Assert.False(Pause.FocusRing is { } r && r.activeInHierarchy);
+    }
+
+    [Fact]
+    public void ThePausePanelOpensOnResumeAndItsButtonsGoRoundWithTab()
+    {
+        var (host, _) = Match(Prepared());
+        using var __ = host;
+        host.Step(30);
+        Press(host, Key.Escape);
+        host.Step();
+        Assert.True(Pause.isPaused);
+        Assert.Equal("ResumeBtn", Focus);
+        Assert.True(Pause.FocusRing!.activeInHierarchy);
+
+        string[] order = { "ResumeBtn", "MenuBtn", "p1-FBL", "p1-FBR", "RestartBtn" };
+        for (int i = 1; i <= order.Length; i++)
+        {
+            Press(host, Key.Tab);
+            Assert.Equal(order[i % order.Length], Focus);
+        }
+        // Space presses on the pause panel: the focused RESUME closes it.
+        Press(host, Key.Space);
+        Assert.False(Pause.isPaused);
+        Assert.Equal(1f, Clock.timeScale);
+        host.Step();
+        Assert.Null(Pause.FocusedButton);
+    }
+
+    [Fact]
+    public void FromThePausePanelTheKeysLeadToTheMenu()
+    {
+        var (host, _) = Match(Prepared());
+        using var __ = host;
+        host.Step(30);
+        Press(host, Key.Escape);
+        host.Step();
+        Press(host, Key.Right);
+        Assert.Equal("MenuBtn", Focus);
+        Press(host, Key.Enter);
+        host.Step();
+        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+    }
+
+    [Theory]
+    // tournament, the button the focus starts on
+    [InlineData(false, "RestartBtn")]
+    [InlineData(true, "ContinueTournamentBtn")]
+    public void TheEndPanelOpensOnItsFirstButtonEnterPressesItAndSpaceIsLeftToTheReplay(bool tournament, string first)
+    {
+        var (host, gm) = Match(Prepared(s => { s.SetInt("IsTournament", tournament ? 1 : 0); s.SetInt("TournamentLevel", 0); }));
+        using var _ = host;
+        host.Step(10);
+        Finish(gm, 2, 1);
+        host.Step(2);
+        Assert.Equal(first, Focus);
+        Press(host, Key.Tab);
+        Assert.Equal("MenuBtn", Focus);
+        Press(host, Key.Space);
+        host.Step(2);
+        Assert.Equal(GameScene.Id, Scenes.CurrentId);
+
+        Press(host, Key.Enter);
+        host.Step(2);
+        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+    }
+}
