@@ -76,6 +76,8 @@ public class KeyboardFocusTests
     [InlineData("Config", "p1-TBL", Key.Right, "p1-TBR")]
     [InlineData("Config", "p1-TBL", Key.Down, "p1-FBL")]
     [InlineData("Config", "p2-FBR", Key.Down, "Btn-Start")]
+    [InlineData("Config", "p2-FBL", Key.Down, "Btn-Start")]
+    [InlineData("Config", "Btn-Start", Key.Up, "p2-FBL")]
     [InlineData("Shop", "shopItem_2", Key.Right, "shopItem_3")]
     public void ArrowsGoToTheNearestButtonThatWay(string scene, string from, Key key, string to)
     {
