@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using TableFlick.Engine;
 
 namespace TableFlick;
@@ -40,6 +41,16 @@ public sealed class PauseManager : ScreenController
     /// <summary>The panel's restart, resume and menu buttons, left to right, <see cref="buttonGap"/> apart.</summary>
     public SceneObject[] panelButtons = Array.Empty<SceneObject>();
     public float buttonGap;
+    /// <summary>The panel's back and title: without the selector the panel closes up round the buttons.</summary>
+    public SceneObject? panelBack, panelTitle;
+
+    // The panel as built (full height, title and buttons where the scene put them), read at the first pause.
+    private bool layoutRead;
+    private Vector2 fullBack;
+    private float fullTitleY, fullButtonsY, edgeMargin;
+
+    /// <summary>The panel's height without the selector, and how far its title and buttons then move in.</summary>
+    public const float CompactBackHeight = 10.6f;
 
     public const string FormationCaption = "YOUR FORMATION", PlayerOneFormationCaption = "PLAYER 1 FORMATION";
     public const string TrickshotLayoutNote = "Every trickshot puzzle sets its own places";
@@ -183,18 +194,48 @@ public sealed class PauseManager : ScreenController
         }
 
         if (panelButtons.Length != 3) return;
+        ReadLayout();
+        // Without the selector the panel closes up: a shorter back, the title and the buttons moved in.
+        float shrink = formations ? 0f : (fullBack.Y - CompactBackHeight) / 2f;
+        SetBackHeight(formations ? fullBack.Y : CompactBackHeight);
+        if (panelTitle is not null) MoveTo(panelTitle, panelTitle.localPosition.X, fullTitleY - shrink);
+
         bool restart = !RestartRefused;
         panelButtons[0].SetActive(restart);
         // Without the restart button the other two close up round the middle.
         float resumeX = restart ? 0f : -buttonGap / 2f, menuX = restart ? buttonGap : buttonGap / 2f;
-        MoveX(panelButtons[1], resumeX);
-        MoveX(panelButtons[2], menuX);
+        float buttonsY = fullButtonsY + shrink;
+        MoveTo(panelButtons[0], -buttonGap, buttonsY);
+        MoveTo(panelButtons[1], resumeX, buttonsY);
+        MoveTo(panelButtons[2], menuX, buttonsY);
     }
 
-    private static void MoveX(SceneObject button, float x)
+    private void ReadLayout()
     {
-        var p = button.localPosition;
-        button.localPosition = new System.Numerics.Vector3(x, p.Y, p.Z);
+        if (layoutRead) return;
+        layoutRead = true;
+        var back = panelBack?.GetComponent<Renderer>();
+        fullBack = back is null ? new Vector2(CompactBackHeight) : new Vector2(back.size.X, back.size.Y);
+        var edge = panelBack?.FindChild(panelBack.name + "-edge")?.GetComponent<Renderer>();
+        edgeMargin = edge is null ? 0f : edge.size.Y - fullBack.Y;
+        fullTitleY = panelTitle?.localPosition.Y ?? 0f;
+        fullButtonsY = panelButtons[1].localPosition.Y;
+    }
+
+    private void SetBackHeight(float height)
+    {
+        if (panelBack is null) return;
+        var back = panelBack.GetComponent<Renderer>();
+        // The back's edge is a child a little larger than the back itself.
+        var edge = panelBack.FindChild(panelBack.name + "-edge")?.GetComponent<Renderer>();
+        if (back is not null) back.size = new Vector3(back.size.X, height, back.size.Z);
+        if (edge is not null) edge.size = new Vector3(edge.size.X, height + edgeMargin, edge.size.Z);
+    }
+
+    private static void MoveTo(SceneObject o, float x, float y)
+    {
+        var p = o.localPosition;
+        o.localPosition = new Vector3(x, y, p.Z);
     }
 
     private static void SetLabel(SceneObject? o, string text)

@@ -33,9 +33,9 @@ public static class PauseOverlay
         veil.AddComponent(new Renderer(MeshShape.Quad, new Vector3(46, 26, 1), new Material(new Color(0.01f, 0.02f, 0.05f, 0.7f), null, unlit: true)));
         // Presses on the veil stop there: nothing under the overlay can be dragged while paused.
         Ui.PointerBlocker(scene, plane, "PauseBlocker", new Vector3(0, ViewCentre.Y + 0.2f, 0.05f), new Vector2(46, 26));
-        Ui.Panel(scene, plane, "PauseBack", Vector3.Zero, BackSize, Palette.Panel, 0.6f);
+        pm.panelBack = Ui.Panel(scene, plane, "PauseBack", Vector3.Zero, BackSize, Palette.Panel, 0.6f);
 
-        Ui.Label(scene, plane, "PauseTitle", new Vector3(0, 6.7f, -0.1f), "PAUSED", 1.6f, Palette.Text);
+        pm.panelTitle = Ui.Label(scene, plane, "PauseTitle", new Vector3(0, 6.7f, -0.1f), "PAUSED", 1.6f, Palette.Text);
         // The formation selector as one group, so the manager can hide it where formations do not apply.
         var picker = scene.Create(plane, "FormationPicker", "Untagged", Vector3.Zero);
         pm.formationCaption = Ui.Label(scene, picker, "FormationCaption", new Vector3(0, 5.1f, -0.1f), "YOUR FORMATION", 0.6f, Palette.TextDim);

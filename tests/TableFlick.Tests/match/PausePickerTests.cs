@@ -37,6 +37,12 @@ public class PausePickerTests
         Assert.Equal(!shown, pause.fixedLayoutNote!.activeInHierarchy);
         Assert.Equal(text, Text(shown ? pause.formationCaption! : pause.fixedLayoutNote));
 
+        // Without the selector the panel closes up round its buttons; either way they stand inside it.
+        var back = pause.panelBack!.GetComponent<Renderer>()!;
+        Assert.Equal(shown, back.size.Y > PauseManager.CompactBackHeight);
+        foreach (var o in pause.panelButtons.Append(pause.panelTitle!))
+            Assert.InRange(o.position.Y, pause.panelBack.position.Y - back.size.Y / 2f + 0.9f, pause.panelBack.position.Y + back.size.Y / 2f - 0.9f);
+
         // Where the selector's arrow is (or would be): a press steps the formation, or lands on the panel.
         var arrow = pause.formationPicker.FindChild("p1-FBR")!;
         host.Input.Tap(Camera.main!.WorldToScreenPoint(arrow.position));
