@@ -33,5 +33,6 @@ public static class RunState
         TeamUpgradeController.ResetStatics();
         BackgroundManager.ResetStatics();
         AdsManager.ResetStatics();
+        PlayerSettings.ResetStatics();
     }
 }

@@ -7,6 +7,8 @@ public interface IAudioBackend
     void Stop(AudioSource source);
     bool IsPlaying(AudioSource source);
     void SetListenerVolume(float volume);
+    /// <summary>A group's volume changed: sounds of that group already playing follow at once.</summary>
+    void SetGroupVolume(SoundGroup group, float volume) { }
 }
 
 /// <summary>One sound that was started, as tests read it back.</summary>
@@ -24,7 +26,8 @@ public sealed class SilentAudio : IAudioBackend
 
     public void Play(AudioSource source, AudioClip clip, float volume, bool oneShot)
     {
-        if (Record) Played.Add(new PlayedSound(clip.Name, volume, oneShot, Clock.frameCount, source.gameObject?.name ?? ""));
+        // Recorded as the device would play it: times the clip's group volume.
+        if (Record) Played.Add(new PlayedSound(clip.Name, volume * AudioListener.GroupVolume(clip.group), oneShot, Clock.frameCount, source.gameObject?.name ?? ""));
         if (!oneShot) playingUntil[source] = Clock.unscaledTime + clip.Length;
     }
 
@@ -86,10 +89,25 @@ public static class AudioListener
     /// <summary>The volume the device plays at: the player's volume times the duck.</summary>
     public static float heard => vol * duckShare;
 
+    private static readonly float[] groups = { 1f, 1f };
+
+    /// <summary>The player's volume for one group of sounds, 0 to 1; it scales that group's sounds under the listener's volume.</summary>
+    public static float GroupVolume(SoundGroup group) => (uint)group < (uint)groups.Length ? groups[(int)group] : 1f;
+
+    public static void SetGroupVolume(SoundGroup group, float volume)
+    {
+        if ((uint)group >= (uint)groups.Length) return;
+        volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
+        if (groups[(int)group] == volume) return;
+        groups[(int)group] = volume;
+        backend.SetGroupVolume(group, volume);
+    }
+
     internal static void Reset(IAudioBackend b)
     {
         vol = 1f;
         duckShare = 1f;
+        for (int i = 0; i < groups.Length; i++) groups[i] = 1f;
         Backend = b;
     }
 }

@@ -1,5 +1,12 @@
 namespace TableFlick.Engine;
 
+/// <summary>The sounds the player sets a volume for apart: effects, and the crowd (chants, roars).</summary>
+public enum SoundGroup
+{
+    Effects = 0,
+    Crowd = 1,
+}
+
 /// <summary>A mono sound made by our synthesisers: float samples in [−1, 1].</summary>
 public sealed class AudioClip
 {
@@ -7,6 +14,9 @@ public sealed class AudioClip
     public int SampleRate { get; }
     public float[] Samples { get; }
     public float Length => Samples.Length / (float)SampleRate;
+
+    /// <summary>Which of the player's volumes this clip follows (effects unless said otherwise).</summary>
+    public SoundGroup group;
 
     /// <summary>Opaque slot for the audio backend's loaded sound.</summary>
     internal object? BackendHandle;

@@ -37,6 +37,7 @@ internal sealed class DeferredAudio : IAudioBackend, IDisposable
     public void Stop(AudioSource source) => Backend.Stop(source);
     public bool IsPlaying(AudioSource source) => Backend.IsPlaying(source);
     public void SetListenerVolume(float volume) => Backend.SetListenerVolume(volume);
+    public void SetGroupVolume(SoundGroup group, float volume) => Backend.SetGroupVolume(group, volume);
 
     public void Dispose() => Device?.Dispose();
 }

@@ -11,7 +11,11 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private sealed class Loaded
     {
         public Sound main;
+        public float mainVolume = 1f;
         public readonly List<Sound> aliases = new();
+        // What each alias was asked to play at, before its group's volume.
+        public readonly List<float> aliasVolumes = new();
+        public SoundGroup group;
     }
 
     private readonly Dictionary<AudioClip, Loaded> loaded = new(ReferenceEqualityComparer.Instance);
@@ -44,7 +48,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             s = Raylib.LoadSoundFromWave(wave);
         }
         if (!Raylib.IsSoundValid(s)) return null;
-        l = new Loaded { main = s };
+        l = new Loaded { main = s, group = clip.group };
         loaded[clip] = l;
         return l;
     }
@@ -57,26 +61,30 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (!oneShot)
         {
             Stop(source);
-            Raylib.SetSoundVolume(l.main, Math.Min(1f, volume));
+            l.mainVolume = volume;
+            Raylib.SetSoundVolume(l.main, Heard(volume, l.group));
             Raylib.PlaySound(l.main);
             playing[source] = l.main;
             return;
         }
         Sound pick = default;
-        bool found = false;
-        foreach (var a in l.aliases)
-            if (!Raylib.IsSoundPlaying(a)) { pick = a; found = true; break; }
-        if (!found)
+        int index = -1;
+        for (int i = 0; i < l.aliases.Count; i++)
+            if (!Raylib.IsSoundPlaying(l.aliases[i])) { pick = l.aliases[i]; index = i; break; }
+        if (index < 0)
         {
-            if (l.aliases.Count >= MaxAliases) pick = l.aliases[0];
+            if (l.aliases.Count >= MaxAliases) { pick = l.aliases[0]; index = 0; }
             else
             {
                 pick = Raylib.LoadSoundAlias(l.main);
                 if (!Raylib.IsSoundValid(pick)) return;
                 l.aliases.Add(pick);
+                l.aliasVolumes.Add(volume);
+                index = l.aliases.Count - 1;
             }
         }
-        Raylib.SetSoundVolume(pick, Math.Min(1f, volume));
+        l.aliasVolumes[index] = volume;
+        Raylib.SetSoundVolume(pick, Heard(volume, l.group));
         Raylib.PlaySound(pick);
     }
 
@@ -88,6 +96,18 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public bool IsPlaying(AudioSource source) => playing.TryGetValue(source, out var s) && Raylib.IsSoundPlaying(s);
 
     public void SetListenerVolume(float volume) => Raylib.SetMasterVolume(volume);
+
+    private static float Heard(float volume, SoundGroup group) => Math.Min(1f, volume * AudioListener.GroupVolume(group));
+
+    public void SetGroupVolume(SoundGroup group, float volume)
+    {
+        foreach (var l in loaded.Values)
+        {
+            if (l.group != group) continue;
+            Raylib.SetSoundVolume(l.main, Heard(l.mainVolume, group));
+            for (int i = 0; i < l.aliases.Count; i++) Raylib.SetSoundVolume(l.aliases[i], Heard(l.aliasVolumes[i], group));
+        }
+    }
 
     public void Dispose()
     {

@@ -40,7 +40,7 @@ public static class SoundBank
         if (t is not null) return t;
         t = new Dictionary<string, Lazy<AudioClip>>(recipes.Length);
         foreach (var (name, make) in recipes)
-            t[name] = new Lazy<AudioClip>(() => new AudioClip(name, make(name), Rate), LazyThreadSafetyMode.ExecutionAndPublication);
+            t[name] = new Lazy<AudioClip>(() => Clip(name, make(name)), LazyThreadSafetyMode.ExecutionAndPublication);
         return Interlocked.CompareExchange(ref table, t, null) ?? t;
     }
 
@@ -119,7 +119,7 @@ public static class SoundBank
     {
         // Clips are independent and each has its own seed, so making them side by side gives the same result.
         var made = new AudioClip[recipes.Length];
-        Parallel.For(0, recipes.Length, i => made[i] = new AudioClip(recipes[i].name, recipes[i].make(recipes[i].name), Rate));
+        Parallel.For(0, recipes.Length, i => made[i] = Clip(recipes[i].name, recipes[i].make(recipes[i].name)));
         return made.ToList();
     }
 
@@ -127,9 +127,19 @@ public static class SoundBank
     public static AudioClip? Make(string name)
     {
         foreach (var (n, make) in recipes)
-            if (n == name) return new AudioClip(n, make(n), Rate);
+            if (n == name) return Clip(n, make(n));
         return null;
     }
+
+    /// <summary>The crowd's sounds, which follow the crowd volume; every other clip is an effect.</summary>
+    public static readonly string[] CrowdClips =
+    {
+        "goal-1", "goal-2", "goal-3", "goal-cheer-1", "goal-cheer-2", "goal-cheer-3",
+        "chant-1", "chant-2", "chant-3", "chant-4", "near-miss",
+    };
+
+    private static AudioClip Clip(string name, float[] samples) =>
+        new(name, samples, Rate) { group = Array.IndexOf(CrowdClips, name) >= 0 ? SoundGroup.Crowd : SoundGroup.Effects };
 
     // ---- whistles ----
 

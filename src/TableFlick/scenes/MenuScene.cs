@@ -178,30 +178,38 @@ public static class MenuScene
 
     private static void SettingsPanel(Scene scene, MenuController menu)
     {
-        var (root, card) = Overlay(scene, "SettingsPlane", "SettingsPlane", "SETTINGS", new Vector2(17f, 17f));
+        var (root, card) = Overlay(scene, "SettingsPlane", "SettingsPlane", "SETTINGS", SettingsSize);
         menu.settingsPlane = root;
 
-        menu.AudioSettingLabel = SettingRow(scene, card, 5.25f, "SOUND", "Audio_L", "AudioSettingCell", "Audio_R", "ON");
-        menu.TimeSettingLabel = SettingRow(scene, card, 3.3f, "MATCH LENGTH", "durationBtnLeft", "TimeSettingCell", "durationBtnRight", MatchLengths[0]);
-        menu.ClipSettingLabel = SettingRow(scene, card, 1.35f, "START-UP CLIP", "Clip_L", "ClipSettingCell", "Clip_R", "ON");
-        menu.PictureSettingLabel = SettingRow(scene, card, -0.6f, "PICTURE", "Picture_L", "PictureSettingCell", "Picture_R", PictureSetting.Text(PictureSetting.Automatic));
-        menu.GuideSettingLabel = WideSettingRow(scene, card, -2.55f, "FLICK GUIDE", "FlickGuideCell", MenuController.GuideAgainText);
+        // Rows from under the header down, one step apart; the reset button and the credits below.
+        float y = SettingsSize.Y / 2 - 2.75f;
+        menu.AudioSettingLabel = SettingRow(scene, card, y, "SOUND", "Audio_L", "AudioSettingCell", "Audio_R", "ON");
+        menu.EffectsVolumeLabel = SettingRow(scene, card, y -= RowStep, "EFFECTS VOLUME", "Effects_L", "EffectsVolumeCell", "Effects_R", "100%");
+        menu.CrowdVolumeLabel = SettingRow(scene, card, y -= RowStep, "CROWD VOLUME", "Crowd_L", "CrowdVolumeCell", "Crowd_R", "100%");
+        menu.TimeSettingLabel = SettingRow(scene, card, y -= RowStep, "MATCH LENGTH", "durationBtnLeft", "TimeSettingCell", "durationBtnRight", MatchLengths[0]);
+        menu.ClipSettingLabel = SettingRow(scene, card, y -= RowStep, "START-UP CLIP", "Clip_L", "ClipSettingCell", "Clip_R", "ON");
+        menu.PictureSettingLabel = SettingRow(scene, card, y -= RowStep, "PICTURE", "Picture_L", "PictureSettingCell", "Picture_R", PictureSetting.Text(PictureSetting.Automatic));
+        menu.GuideSettingLabel = WideSettingRow(scene, card, y -= RowStep, "FLICK GUIDE", "FlickGuideCell", MenuController.GuideAgainText);
 
-        Ui.Button(scene, card, "HelpBtn", new Vector3(0, -4.7f, -0.2f), new Vector2(7.5f, 1.5f), "RESET PROGRESS", new Color(0.7f, 0.22f, 0.22f), 0.55f);
-        Ui.Label(scene, card, "ResetHint", new Vector3(0, -5.85f, -0.05f), "Starts your profile again from level 1", 0.44f, Palette.TextDim, bold: false);
+        y -= RowStep + 0.3f;
+        Ui.Button(scene, card, "HelpBtn", new Vector3(0, y, -0.2f), new Vector2(7.5f, 1.4f), "RESET PROGRESS", new Color(0.7f, 0.22f, 0.22f), 0.55f);
+        Ui.Label(scene, card, "ResetHint", new Vector3(0, y - 1.1f, -0.05f), "Starts your profile again from level 1", 0.44f, Palette.TextDim, bold: false);
 
-        var credits = Ui.Label(scene, card, "CreditBtn", new Vector3(0, -7.25f, -0.2f), "TableFlick  ·  type: DejaVu Sans  ·  drawn with raylib", 0.42f, Palette.TextDim, bold: false);
+        var credits = Ui.Label(scene, card, "CreditBtn", new Vector3(0, -SettingsSize.Y / 2 + 0.75f, -0.2f), "TableFlick  ·  type: DejaVu Sans  ·  drawn with raylib", 0.42f, Palette.TextDim, bold: false);
         credits.AddComponent(new BoxCollider(new Vector2(13f, 0.7f)) { isTrigger = true });
     }
+
+    private static readonly Vector2 SettingsSize = new(17f, 20.6f);
+    private const float RowStep = 1.75f, RowHeight = 1.3f;
 
     /// <summary>A settings row: its caption, then a left arrow, a value cell and a right arrow. Returns the value label.</summary>
     private static SceneObject SettingRow(Scene scene, SceneObject card, float y, string caption, string left, string cell, string right, string value)
     {
         Ui.Label(scene, card, caption + "-caption", new Vector3(-7f, y, -0.05f), caption, 0.55f, Palette.Text, TextAlign.Left);
-        Ui.ArrowButton(scene, card, left, new Vector3(0.3f, y, -0.2f), 1.35f, -1);
-        var c = Ui.ButtonFace(scene, card, cell, new Vector3(3.65f, y, -0.2f), new Vector2(4.4f, 1.35f), Palette.Track);
+        Ui.ArrowButton(scene, card, left, new Vector3(0.3f, y, -0.2f), RowHeight, -1);
+        var c = Ui.ButtonFace(scene, card, cell, new Vector3(3.65f, y, -0.2f), new Vector2(4.4f, RowHeight), Palette.Track);
         var label = Ui.Label(scene, c, cell + "-value", new Vector3(0, 0, -0.02f), value, 0.6f, Palette.Gold);
-        Ui.ArrowButton(scene, card, right, new Vector3(7f, y, -0.2f), 1.35f, +1);
+        Ui.ArrowButton(scene, card, right, new Vector3(7f, y, -0.2f), RowHeight, +1);
         return label;
     }
 
@@ -209,7 +217,7 @@ public static class MenuScene
     private static SceneObject WideSettingRow(Scene scene, SceneObject card, float y, string caption, string cell, string value)
     {
         Ui.Label(scene, card, caption + "-caption", new Vector3(-7f, y, -0.05f), caption, 0.55f, Palette.Text, TextAlign.Left);
-        var c = Ui.ButtonFace(scene, card, cell, new Vector3(3.65f, y, -0.2f), new Vector2(8.05f, 1.35f), Palette.Button);
+        var c = Ui.ButtonFace(scene, card, cell, new Vector3(3.65f, y, -0.2f), new Vector2(8.05f, RowHeight), Palette.Button);
         return Ui.Label(scene, c, cell + "-value", new Vector3(0, 0, -0.02f), value, 0.55f, Palette.Text);
     }
 

@@ -21,6 +21,8 @@ public class MenuController : ScreenController
     public SceneObject? settingsPlane;
     public SceneObject? profilePlane;
     public SceneObject? AudioSettingLabel;
+    /// <summary>The value labels of the effects and crowd volume rows.</summary>
+    public SceneObject? EffectsVolumeLabel, CrowdVolumeLabel;
     public SceneObject? trickshotPlane;
     public SceneObject? shopPlane;
     public SceneObject? TimeSettingLabel;
@@ -65,7 +67,12 @@ public class MenuController : ScreenController
 
     public MenuController() : base(9f, canTapAtStart: false) { }
 
-    protected override string? DefaultFocus => "gameMode_1";
+    // Each panel opens on its first choice rather than on its close button.
+    protected override string? DefaultFocus =>
+        settingsPlane is { activeSelf: true } ? "Audio_R"
+        : trickshotPlane is { activeSelf: true } ? "gameMode_40"
+        : shopPlane is { activeSelf: true } ? "ShopMode_0"
+        : "gameMode_1";
 
     protected override float FirstTapDelay => StartUpWait;
 
@@ -87,6 +94,10 @@ public class MenuController : ScreenController
         ResetProfile,
         Credits,
         SoundToggle,
+        EffectsDown,
+        EffectsUp,
+        CrowdDown,
+        CrowdUp,
         ClipToggle,
         MatchLength,
         FlickGuideAgain,
@@ -116,6 +127,12 @@ public class MenuController : ScreenController
         .Add("AudioSettingCell", Action.SoundToggle)
         .Add("Audio_L", Action.SoundToggle)
         .Add("Audio_R", Action.SoundToggle)
+        .Add("Effects_L", Action.EffectsDown)
+        .Add("Effects_R", Action.EffectsUp)
+        .Add("EffectsVolumeCell", Action.EffectsUp)
+        .Add("Crowd_L", Action.CrowdDown)
+        .Add("Crowd_R", Action.CrowdUp)
+        .Add("CrowdVolumeCell", Action.CrowdUp)
         .Add("ClipSettingCell", Action.ClipToggle)
         .Add("Clip_L", Action.ClipToggle)
         .Add("Clip_R", Action.ClipToggle)
@@ -157,8 +174,28 @@ public class MenuController : ScreenController
             updatePlayerProfile();
     }
 
+    /// <summary>
+    /// A volume arrow: the step is heard at once, so the tap sound comes after it, at the new effects
+    /// volume, and the pulse follows; no wait.
+    /// </summary>
+    private IEnumerator? StepVolumeNow(SceneObject button, string key, int direction)
+    {
+        PlayerSettings.StepVolume(key, direction);
+        ShowVolumes();
+        playSfx(tapSfx);
+        StartTask(animateButton(button));
+        return null;
+    }
+
+    private void ShowVolumes()
+    {
+        SetText(EffectsVolumeLabel, PlayerSettings.VolumeText(PlayerSettings.EffectsVolume));
+        SetText(CrowdVolumeLabel, PlayerSettings.VolumeText(PlayerSettings.CrowdVolume));
+    }
+
     private void ApplyStoredSound()
     {
+        ShowVolumes();
         bool on = Store.GetInt(KeyAudio, 1) != 0;
         AudioListener.volume = on ? SoundOnVolume : 0f;
         SetText(AudioSettingLabel, on ? SoundOnText : SoundOffText);
@@ -202,6 +239,10 @@ public class MenuController : ScreenController
             case Action.ResetProfile: return PressThenReset(button);
             case Action.Credits: return Press(button, 0f);
             case Action.SoundToggle: return PressThenToggleSound(button);
+            case Action.EffectsDown: return StepVolumeNow(button, PlayerSettings.KeyEffectsVolume, -1);
+            case Action.EffectsUp: return StepVolumeNow(button, PlayerSettings.KeyEffectsVolume, +1);
+            case Action.CrowdDown: return StepVolumeNow(button, PlayerSettings.KeyCrowdVolume, -1);
+            case Action.CrowdUp: return StepVolumeNow(button, PlayerSettings.KeyCrowdVolume, +1);
             case Action.ClipToggle: return PressThenToggleClip(button);
             case Action.PictureQuality: return PressThenStepPicture(button);
             case Action.MatchLength: return PressThenStepLength(button);

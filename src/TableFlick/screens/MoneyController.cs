@@ -35,7 +35,7 @@ public class MoneyController : ScreenController
 
     public MoneyController() : base(9f, canTapAtStart: true) { }
 
-    protected override string? DefaultFocus => "coinPack_1";
+    protected override string? DefaultFocus => shopPlane is { activeSelf: true } ? "ShopMode_0" : "coinPack_1";
 
     private enum Action
     {

@@ -103,6 +103,8 @@ public abstract partial class ScreenController : Component
     {
         // A screen can follow a paused match; its pulses and waits run on game time.
         Clock.timeScale = 1f;
+        // Every screen and match starts with the player's volumes, whatever ran before it.
+        PlayerSettings.ApplyVolumes();
         canTap = canTapAtStart && FirstTapDelay <= 0f;
         _ = Source;
         OnScreenCreate();

@@ -59,7 +59,7 @@ public class TeamUpgradeController : ScreenController
 
     public TeamUpgradeController() : base(11f, canTapAtStart: true) { }
 
-    protected override string? DefaultFocus => "UpgradePowerBtn";
+    protected override string? DefaultFocus => shopPlane is { activeSelf: true } ? "ShopMode_0" : "UpgradePowerBtn";
 
     private enum Action
     {

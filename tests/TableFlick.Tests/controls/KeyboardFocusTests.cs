@@ -172,6 +172,7 @@ public class KeyboardFocusTests
         // Only the panel's own buttons take the focus now.
         Assert.All(Screen.FocusOrder, c => Assert.True(Within(c.gameObject, settings), c.gameObject.name));
         Assert.True(Within(Screen.FocusedButton!, settings));
+        Assert.Equal("Audio_R", Focus);
 
         Press(host, Key.Escape);
         host.Step();

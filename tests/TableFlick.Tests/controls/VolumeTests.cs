@@ -1,0 +1,104 @@
+using TableFlick.Engine;
+using static TableFlick.Tests.ScreenHarness;
+
+namespace TableFlick.Tests;
+
+/// <summary>The effects and crowd volumes of the settings panel: stored apart, applied at once and at every start.</summary>
+public class VolumeTests
+{
+    private static HeadlessHost OpenSettings(Action<ISettingsStore>? prepare = null)
+    {
+        var host = OpenMenu(prepare);
+        Tap(host, "Btn-02");
+        Wait(host, MenuController.ActionWait);
+        Assert.True(host.Scene.FindAny("SettingsPlane")!.activeSelf);
+        return host;
+    }
+
+    [Theory]
+    // stored before (null: never set), button, taps, stored after, shown
+    [InlineData(null, "Effects_L", 3, 70, "70%")]
+    [InlineData(null, "Effects_R", 2, 100, "100%")]
+    [InlineData(20, "Crowd_L", 2, 0, "OFF")]
+    [InlineData(20, "Crowd_L", 5, 0, "OFF")]
+    [InlineData(0, "Crowd_R", 1, 10, "10%")]
+    [InlineData(0, "CrowdVolumeCell", 4, 40, "40%")]
+    // A value off the steps lands on them with the first step.
+    [InlineData(65, "Effects_L", 1, 60, "60%")]
+    [InlineData(65, "Effects_R", 1, 70, "70%")]
+    public void TheArrowsStepTheVolumeStoreItAndTheSoundFollowsAtOnce(int? before, string button, int taps, int after, string shown)
+    {
+        string key = button.StartsWith("Crowd", StringComparison.Ordinal) ? PlayerSettings.KeyCrowdVolume : PlayerSettings.KeyEffectsVolume;
+        var group = key == PlayerSettings.KeyCrowdVolume ? SoundGroup.Crowd : SoundGroup.Effects;
+        using var host = OpenSettings(s => { if (before is { } b) s.SetInt(key, b); });
+        for (int i = 0; i < taps; i++)
+        {
+            Tap(host, button);
+            Wait(host, 0.3f);
+        }
+        Assert.Equal(after, host.Store.GetInt(key));
+        Assert.Equal(after / 100f, AudioListener.GroupVolume(group), 4);
+        var label = key == PlayerSettings.KeyCrowdVolume ? Menu.CrowdVolumeLabel : Menu.EffectsVolumeLabel;
+        Assert.Equal(shown, Text(label));
+        // The other group is left as it was.
+        var other = group == SoundGroup.Crowd ? SoundGroup.Effects : SoundGroup.Crowd;
+        Assert.Equal(1f, AudioListener.GroupVolume(other));
+    }
+
+    [Fact]
+    public void AMatchPlaysTheCrowdAndTheEffectsAtTheStoredVolumes()
+    {
+        var (host, gm) = GameHost.Match(MatchEndTests.Prepared(s =>
+        {
+            s.SetInt(PlayerSettings.KeyCrowdVolume, 40);
+            s.SetInt(PlayerSettings.KeyEffectsVolume, 0);
+        }));
+        using var _ = host;
+        Assert.Equal(0.4f, AudioListener.GroupVolume(SoundGroup.Crowd), 4);
+        Assert.Equal(0f, AudioListener.GroupVolume(SoundGroup.Effects));
+        host.Step(60 * 12);
+
+        var crowd = host.Audio.Played.Where(p => SoundBank.CrowdClips.Contains(p.Clip)).ToList();
+        var effects = host.Audio.Played.Where(p => !SoundBank.CrowdClips.Contains(p.Clip)).ToList();
+        Assert.NotEmpty(crowd);
+        Assert.NotEmpty(effects);
+        Assert.All(crowd, p => Assert.InRange(p.Volume, 0.01f, 0.4f + 1e-4f));
+        Assert.All(effects, p => Assert.Equal(0f, p.Volume));
+    }
+
+    [Fact]
+    public void AProfileResetKeepsTheVolumesAndTheSoundSwitchStaysTheMaster()
+    {
+        using var host = OpenSettings(s =>
+        {
+            s.SetInt(PlayerSettings.KeyCrowdVolume, 30);
+            s.SetInt(PlayerSettings.KeyEffectsVolume, 80);
+        });
+        PlayerProfileManager.resetPlayerProfile();
+        Assert.Equal(30, host.Store.GetInt(PlayerSettings.KeyCrowdVolume));
+        Assert.Equal(80, host.Store.GetInt(PlayerSettings.KeyEffectsVolume));
+
+        // Sound off silences everything whatever the volumes say; on again, they hold as set.
+        Tap(host, "AudioSettingCell");
+        Wait(host, 0.6f);
+        Assert.Equal(0f, AudioListener.heard);
+        Assert.Equal(0.3f, AudioListener.GroupVolume(SoundGroup.Crowd), 4);
+        Tap(host, "AudioSettingCell");
+        Wait(host, 0.6f);
+        Assert.True(AudioListener.heard > 0f);
+        Assert.Equal(0.8f, AudioListener.GroupVolume(SoundGroup.Effects), 4);
+    }
+
+    [Theory]
+    [InlineData(250, 100, true)]
+    [InlineData(-5, 0, true)]
+    [InlineData(55, 55, false)]
+    public void AStoredVolumeOutOfRangeReadsAsTheNearestEndAndIsSaidOnce(int stored, int read, bool logged)
+    {
+        using var host = OpenMenu(s => s.SetInt(PlayerSettings.KeyCrowdVolume, stored));
+        Assert.Equal(read, PlayerSettings.CrowdVolume);
+        Assert.Equal(read, PlayerSettings.CrowdVolume);
+        Assert.Equal(read / 100f, AudioListener.GroupVolume(SoundGroup.Crowd), 4);
+        Assert.Equal(logged ? 1 : 0, Log.Count("stored " + PlayerSettings.KeyCrowdVolume));
+    }
+}
