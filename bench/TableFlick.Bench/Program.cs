@@ -36,7 +36,7 @@ const int warmupFrames = 600;
 Log.Echo = false;
 GameScenes.RegisterAll();
 
-long frames = 0, allocated = 0, physicsTicks = 0, physicsAlloc = 0;
+long frames = 0, allocated = 0, physicsTicks = 0, physicsAlloc = 0, allocatingFrames = 0;
 double wallSeconds = 0;
 int goals = 0;
 for (int m = 0; m < matches; m++)
@@ -57,9 +57,12 @@ for (int m = 0; m < matches; m++)
     long n = 0;
     while (!GlobalGameManager.gameIsFinished && n < 60 * 200)
     {
+        long a0 = GC.GetAllocatedBytesForCurrentThread(), p0 = timed.Allocated;
         player.Act();
         host.Step(1);
         n++;
+        // A frame in which the game itself (outside the physics step) allocated anything at all.
+        if (GC.GetAllocatedBytesForCurrentThread() - a0 - (timed.Allocated - p0) > 0) allocatingFrames++;
     }
     sw.Stop();
     allocated += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -75,6 +78,7 @@ Console.WriteLine($"frames_per_second: {frames / wallSeconds:0}");
 Console.WriteLine($"sim_speed_x: {simulated / wallSeconds:0.0}");
 Console.WriteLine($"alloc_bytes_per_frame: {allocated / (double)frames:0.0}");
 Console.WriteLine($"game_alloc_bytes_per_frame: {(allocated - physicsAlloc) / (double)frames:0.0}");
+Console.WriteLine($"game_allocating_frames_share: {allocatingFrames / (double)frames:0.0000}");
 Console.WriteLine($"physics_share: {physicsTicks / (double)Stopwatch.Frequency / wallSeconds:0.000}");
 Console.WriteLine($"goals_per_match: {goals / (double)matches:0.0}");
 
