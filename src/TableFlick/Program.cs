@@ -9,6 +9,7 @@ public static class Program
     {
         StartupMarks.Mark("runtime_ready");
         StartupProfile.Start();
+        ArtPreload.StartEarly();
         WindowSizeMemory? window = null;
         // The store opens and the first scene is built on a worker while the window opens here.
         using var host = new DesktopHost("TableFlick", () =>

@@ -108,7 +108,7 @@ public sealed class DesktopHost : IDisposable
         sceneChanged = scene =>
         {
             d.SceneChanged();
-            PaintPictures(scene);
+            PaintPictures(scene, d.IsUploaded);
         };
         Scenes.SceneChanged += sceneChanged;
         QuitRequested = false;
@@ -129,14 +129,16 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Paints, side by side, the deferred pictures a new scene's renderers hold, so its first frame
-    /// does not paint them one after another while drawing.
+    /// does not paint them one after another while drawing. Only what shows at once and is not on
+    /// the GPU yet: a hidden panel's pictures wait for it.
     /// </summary>
-    private static void PaintPictures(Scene scene)
+    private static void PaintPictures(Scene scene, Func<Texture, bool>? uploaded = null)
     {
         var waiting = new List<Texture>();
         var comps = scene.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Renderer r && r.material.mainTexture is { IsPainted: false } t && !waiting.Contains(t))
+            if (comps[i] is Renderer { enabled: true } r && r.gameObject.activeInHierarchy && r.material.mainTexture is { } t
+                && !waiting.Contains(t) && (uploaded is null || !uploaded(t)))
                 waiting.Add(t);
         if (waiting.Count == 1) _ = waiting[0].Pixels;
         else if (waiting.Count > 1) Parallel.ForEach(waiting, t => _ = t.Pixels);

@@ -240,6 +240,9 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         }
     }
 
+    /// <summary>Whether <paramref name="t"/> is on the GPU as it is now.</summary>
+    public bool IsUploaded(Texture t) => textures.TryGetValue(t, out var e) && e.version == t.Version;
+
     private Texture2D TextureFor(Texture? t)
     {
         if (t is null) return white;

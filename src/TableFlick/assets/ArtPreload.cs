@@ -14,6 +14,23 @@ public static class ArtPreload
     private static readonly object gate = new();
     private static Thread? worker;
 
+    /// <summary>
+    /// Paints, on a worker from the first moment of the run, the one big picture every first screen
+    /// shows (the table), while the store opens and the first scene is built; the scene's own
+    /// painting then finds it done or waits for the rest of it.
+    /// </summary>
+    public static void StartEarly() => Task.Run(() =>
+    {
+        try
+        {
+            Paint(TableArt.Shared);
+        }
+        catch (Exception e)
+        {
+            Log.Info("Art preload stopped: " + e.Message);
+        }
+    });
+
     public static void Start()
     {
         lock (gate)
