@@ -34,5 +34,6 @@ public static class RunState
         BackgroundManager.ResetStatics();
         AdsManager.ResetStatics();
         PlayerSettings.ResetStatics();
+        PauseManager.ResetStatics();
     }
 }

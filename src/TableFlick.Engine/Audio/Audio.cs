@@ -86,8 +86,22 @@ public static class AudioListener
         }
     }
 
-    /// <summary>The volume the device plays at: the player's volume times the duck.</summary>
-    public static float heard => vol * duckShare;
+    /// <summary>Everything silent for now (the window is away and the player asked for that); the volumes stay as set.</summary>
+    public static bool muted
+    {
+        get => mute;
+        set
+        {
+            if (mute == value) return;
+            mute = value;
+            backend.SetListenerVolume(heard);
+        }
+    }
+
+    private static bool mute;
+
+    /// <summary>The volume the device plays at: the player's volume times the duck, nothing while muted.</summary>
+    public static float heard => mute ? 0f : vol * duckShare;
 
     private static readonly float[] groups = { 1f, 1f };
 
@@ -107,6 +121,7 @@ public static class AudioListener
     {
         vol = 1f;
         duckShare = 1f;
+        mute = false;
         for (int i = 0; i < groups.Length; i++) groups[i] = 1f;
         Backend = b;
     }

@@ -68,6 +68,12 @@ public static class FrameLoop
             pointerTarget = null;
             return;
         }
+        if (Input.mouseCanceled)
+        {
+            pointerTarget = null;
+            Notify(target, static c => c.OnPointerCancel());
+            return;
+        }
         if (Input.mouseHeld || Input.mousePressed) Notify(target, static c => c.OnPointerDrag());
         if (Input.mouseReleased)
         {

@@ -31,10 +31,17 @@ public sealed class InputState
     public readonly HashSet<Key> keysHeld = new();
     /// <summary>The window asked to close (desktop host).</summary>
     public bool quitRequested;
+    /// <summary>The window has the keyboard focus (always, headless, unless a script takes it away).</summary>
+    public bool windowFocused = true;
+    /// <summary>
+    /// The held pointer was let go where the game could not see it (while the window was away): the
+    /// press is dropped without a release, so nothing fires on the way back.
+    /// </summary>
+    public bool pointerCanceled;
 
     internal void ClearFrameEvents()
     {
-        pointerPressed = pointerReleased = false;
+        pointerPressed = pointerReleased = pointerCanceled = false;
         touches.Clear();
         keysPressed.Clear();
         keysReleased.Clear();
@@ -64,9 +71,14 @@ public static class Input
 
     internal static void Poll()
     {
+        bool wasFocused = state.windowFocused;
         state.ClearFrameEvents();
         source.Poll(state);
+        focusLost = wasFocused && !state.windowFocused;
+        focusGained = !wasFocused && state.windowFocused;
     }
+
+    private static bool focusLost, focusGained;
 
     internal static void Reset(IInputSource src)
     {
@@ -75,6 +87,8 @@ public static class Input
         state.keysHeld.Clear();
         state.pointerHeld = false;
         state.quitRequested = false;
+        state.windowFocused = true;
+        focusLost = focusGained = false;
     }
 
     public static Vector2 mousePosition => state.pointerPosition;
@@ -90,6 +104,14 @@ public static class Input
     /// <summary>The key came up this frame (a press and release inside one frame counts too).</summary>
     public static bool KeyReleased(Key key) => state.keysReleased.Contains(key);
     public static bool quitRequested => state.quitRequested;
+    /// <summary>The window has the keyboard focus.</summary>
+    public static bool windowFocused => state.windowFocused;
+    /// <summary>The window lost the focus this frame.</summary>
+    public static bool windowFocusLost => focusLost;
+    /// <summary>The window got the focus back this frame.</summary>
+    public static bool windowFocusGained => focusGained;
+    /// <summary>The held pointer was dropped this frame without a release (see <see cref="InputState.pointerCanceled"/>).</summary>
+    public static bool mouseCanceled => state.pointerCanceled;
 
     private sealed class NoInput : IInputSource
     {

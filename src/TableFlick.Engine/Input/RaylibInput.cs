@@ -11,12 +11,41 @@ namespace TableFlick.Engine;
 internal sealed class RaylibInput : IInputSource
 {
     private readonly Func<Rectangle> viewport;
-    private bool held;
+    private bool held, away, seenFocus;
 
     public RaylibInput(Func<Rectangle> viewport) { this.viewport = viewport; }
 
     public void Poll(InputState s)
     {
+        // A window that has never had the focus (a bare X server without a window manager gives it
+        // none) counts as focused: only a focus it had and lost takes the game away.
+        bool focused = Raylib.IsWindowFocused();
+        seenFocus |= focused;
+        focused |= !seenFocus;
+        s.windowFocused = focused;
+        s.quitRequested = Raylib.WindowShouldClose();
+        if (!focused)
+        {
+            // Away: the pointer and the keys stand as they were; nothing the player does elsewhere
+            // reaches the game, and a held press is neither released nor lost.
+            s.keysHeld.Clear();
+            while (Raylib.GetKeyPressed() != 0) { }
+            away = true;
+            return;
+        }
+        if (away)
+        {
+            away = false;
+            // Back: a press let go while away is dropped, never released into a shot or a tap.
+            if (held && !Raylib.IsMouseButtonDown(MouseButton.Left))
+            {
+                held = false;
+                s.pointerHeld = false;
+                s.pointerCanceled = true;
+                return;
+            }
+        }
+
         var vp = viewport();
         var m = Raylib.GetMousePosition();
         if (vp.Width > 0 && vp.Height > 0)

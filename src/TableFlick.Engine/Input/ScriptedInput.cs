@@ -10,7 +10,7 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly Queue<Action<InputState>> steps = new();
     private Vector2 position;
-    private bool held;
+    private bool held, focused = true;
 
     public int PendingFrames => steps.Count;
 
@@ -89,6 +89,31 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>The window loses the focus (from this step on, until <see cref="FocusBack"/>).</summary>
+    public ScriptedInput FocusAway()
+    {
+        steps.Enqueue(s => { focused = false; });
+        return this;
+    }
+
+    /// <summary>
+    /// The window gets the focus back. With <paramref name="buttonStillDown"/> false a held pointer
+    /// was let go while away: it comes back dropped, without a release, as the window reports it.
+    /// </summary>
+    public ScriptedInput FocusBack(bool buttonStillDown = true)
+    {
+        steps.Enqueue(s =>
+        {
+            focused = true;
+            if (held && !buttonStillDown)
+            {
+                held = false;
+                s.pointerCanceled = true;
+            }
+        });
+        return this;
+    }
+
     public ScriptedInput Quit()
     {
         steps.Enqueue(s => s.quitRequested = true);
@@ -98,6 +123,7 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputState state)
     {
         if (steps.Count > 0) steps.Dequeue()(state);
+        state.windowFocused = focused;
         state.pointerPosition = position;
         state.pointerHeld = held;
     }

@@ -45,6 +45,8 @@ public abstract class Component
     protected internal virtual void OnPointerDrag() { }
     /// <summary>The frame the pointer pressed on this object's collider is released, wherever it is.</summary>
     protected internal virtual void OnPointerUp() { }
+    /// <summary>The press on this object's collider was dropped without a release (let go while the window was away).</summary>
+    protected internal virtual void OnPointerCancel() { }
 
     /// <summary>Starts a frame task owned by this component: it runs at once up to its first wait.</summary>
     public FrameTask StartTask(IEnumerator routine)

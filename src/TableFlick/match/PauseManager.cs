@@ -115,8 +115,25 @@ public sealed class PauseManager : ScreenController
         pausePlane?.SetActive(false);
     }
 
+    /// <summary>
+    /// The pause was opened because the window went away. A press held on a disc then is kept as it
+    /// stands rather than spent: once the player resumes still holding it, the aim goes on; let go
+    /// before that, it ends without a shot.
+    /// </summary>
+    public static bool awayPause;
+
+    public static void ResetStatics() => awayPause = false;
+
+    public const string AwayPauseLine = "Pause: the window lost the focus.";
+
     protected override void OnScreenUpdate()
     {
+        if (Input.windowFocusLost && !isPaused && PlayerSettings.PauseWhenAway && !GlobalGameManager.gameIsFinished)
+        {
+            Log.Info(AwayPauseLine);
+            PauseGame();
+            awayPause = true;
+        }
         if (Input.KeyReleased(Key.Escape)) togglePause();
         if (Input.KeyPressed(Key.R) && RestartRefused) Log.Info(RestartRefusedLine);
         else if (Input.KeyPressed(Key.R))
@@ -247,6 +264,7 @@ public sealed class PauseManager : ScreenController
     public void UnPauseGame()
     {
         Log.Info("Unpause");
+        awayPause = false;
         // Only a pause has a scale to give back: leaving by an end-of-match button without one
         // must not stop the game's clock on the way out.
         if (isPaused) Clock.timeScale = savedTimeScale;

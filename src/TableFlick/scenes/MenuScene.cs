@@ -186,6 +186,8 @@ public static class MenuScene
         menu.AudioSettingLabel = SettingRow(scene, card, y, "SOUND", "Audio_L", "AudioSettingCell", "Audio_R", "ON");
         menu.EffectsVolumeLabel = SettingRow(scene, card, y -= RowStep, "EFFECTS VOLUME", "Effects_L", "EffectsVolumeCell", "Effects_R", "100%");
         menu.CrowdVolumeLabel = SettingRow(scene, card, y -= RowStep, "CROWD VOLUME", "Crowd_L", "CrowdVolumeCell", "Crowd_R", "100%");
+        menu.MuteAwayLabel = SettingRow(scene, card, y -= RowStep, "MUTE WHEN AWAY", "MuteAway_L", "MuteAwayCell", "MuteAway_R", "OFF");
+        menu.PauseAwayLabel = SettingRow(scene, card, y -= RowStep, "PAUSE WHEN AWAY", "PauseAway_L", "PauseAwayCell", "PauseAway_R", "ON");
         menu.TimeSettingLabel = SettingRow(scene, card, y -= RowStep, "MATCH LENGTH", "durationBtnLeft", "TimeSettingCell", "durationBtnRight", MatchLengths[0]);
         menu.ClipSettingLabel = SettingRow(scene, card, y -= RowStep, "START-UP CLIP", "Clip_L", "ClipSettingCell", "Clip_R", "ON");
         menu.PictureSettingLabel = SettingRow(scene, card, y -= RowStep, "PICTURE", "Picture_L", "PictureSettingCell", "Picture_R", PictureSetting.Text(PictureSetting.Automatic));
@@ -199,7 +201,7 @@ public static class MenuScene
         credits.AddComponent(new BoxCollider(new Vector2(13f, 0.7f)) { isTrigger = true });
     }
 
-    private static readonly Vector2 SettingsSize = new(17f, 20.6f);
+    private static readonly Vector2 SettingsSize = new(17f, 22.7f);
     private const float RowStep = 1.75f, RowHeight = 1.3f;
 
     /// <summary>A settings row: its caption, then a left arrow, a value cell and a right arrow. Returns the value label.</summary>

@@ -23,6 +23,8 @@ public class MenuController : ScreenController
     public SceneObject? AudioSettingLabel;
     /// <summary>The value labels of the effects and crowd volume rows.</summary>
     public SceneObject? EffectsVolumeLabel, CrowdVolumeLabel;
+    /// <summary>The value labels of the rows for a window that loses the focus.</summary>
+    public SceneObject? MuteAwayLabel, PauseAwayLabel;
     public SceneObject? trickshotPlane;
     public SceneObject? shopPlane;
     public SceneObject? TimeSettingLabel;
@@ -98,6 +100,8 @@ public class MenuController : ScreenController
         EffectsUp,
         CrowdDown,
         CrowdUp,
+        MuteAwayToggle,
+        PauseAwayToggle,
         ClipToggle,
         MatchLength,
         FlickGuideAgain,
@@ -133,6 +137,12 @@ public class MenuController : ScreenController
         .Add("Crowd_L", Action.CrowdDown)
         .Add("Crowd_R", Action.CrowdUp)
         .Add("CrowdVolumeCell", Action.CrowdUp)
+        .Add("MuteAway_L", Action.MuteAwayToggle)
+        .Add("MuteAway_R", Action.MuteAwayToggle)
+        .Add("MuteAwayCell", Action.MuteAwayToggle)
+        .Add("PauseAway_L", Action.PauseAwayToggle)
+        .Add("PauseAway_R", Action.PauseAwayToggle)
+        .Add("PauseAwayCell", Action.PauseAwayToggle)
         .Add("ClipSettingCell", Action.ClipToggle)
         .Add("Clip_L", Action.ClipToggle)
         .Add("Clip_R", Action.ClipToggle)
@@ -187,8 +197,19 @@ public class MenuController : ScreenController
         return null;
     }
 
+    private IEnumerator? ToggleNow(SceneObject button, string key)
+    {
+        PlayerSettings.Toggle(key);
+        ShowVolumes();
+        playSfx(tapSfx);
+        StartTask(animateButton(button));
+        return null;
+    }
+
     private void ShowVolumes()
     {
+        SetText(MuteAwayLabel, PlayerSettings.MuteWhenAway ? SoundOnText : SoundOffText);
+        SetText(PauseAwayLabel, PlayerSettings.PauseWhenAway ? SoundOnText : SoundOffText);
         SetText(EffectsVolumeLabel, PlayerSettings.VolumeText(PlayerSettings.EffectsVolume));
         SetText(CrowdVolumeLabel, PlayerSettings.VolumeText(PlayerSettings.CrowdVolume));
     }
@@ -243,6 +264,8 @@ public class MenuController : ScreenController
             case Action.EffectsUp: return StepVolumeNow(button, PlayerSettings.KeyEffectsVolume, +1);
             case Action.CrowdDown: return StepVolumeNow(button, PlayerSettings.KeyCrowdVolume, -1);
             case Action.CrowdUp: return StepVolumeNow(button, PlayerSettings.KeyCrowdVolume, +1);
+            case Action.MuteAwayToggle: return ToggleNow(button, PlayerSettings.KeyMuteWhenAway);
+            case Action.PauseAwayToggle: return ToggleNow(button, PlayerSettings.KeyPauseWhenAway);
             case Action.ClipToggle: return PressThenToggleClip(button);
             case Action.PictureQuality: return PressThenStepPicture(button);
             case Action.MatchLength: return PressThenStepLength(button);

@@ -4,7 +4,8 @@ using TableFlick.Engine;
 namespace TableFlick;
 
 /// <summary>
-/// The player's own settings beside the sound switch: the effects and crowd volumes. They live under
+/// The player's own settings beside the sound switch: the effects and crowd volumes, and what the
+/// game does when its window loses the focus. They live under
 /// keys of their own, which the profile reset never writes, so starting the profile again keeps how
 /// the game sounds.
 /// </summary>
@@ -12,6 +13,31 @@ public static class PlayerSettings
 {
     public const string KeyEffectsVolume = "EffectsVolume";
     public const string KeyCrowdVolume = "CrowdVolume";
+    /// <summary>A match pauses when the window loses the focus: on unless 0 is stored.</summary>
+    public const string KeyPauseWhenAway = "PauseWhenAway";
+    /// <summary>Sound goes silent while the window is away: only when 1 is stored.</summary>
+    public const string KeyMuteWhenAway = "MuteWhenAway";
+
+    public static bool PauseWhenAway => Store.GetInt(KeyPauseWhenAway, 1) != 0;
+    public static bool MuteWhenAway => Store.GetInt(KeyMuteWhenAway, 0) == 1;
+
+    /// <summary>Switches a flag setting and stores it; returns the new state.</summary>
+    public static bool Toggle(string key)
+    {
+        bool on = key == KeyPauseWhenAway ? !PauseWhenAway : !MuteWhenAway;
+        Store.SetInt(key, on ? 1 : 0);
+        return on;
+    }
+
+    /// <summary>
+    /// The window went away or came back: sound goes silent while away if the player wants that.
+    /// Called by every screen each frame; it acts only on the frames the focus changes.
+    /// </summary>
+    public static void FollowWindowFocus()
+    {
+        if (Input.windowFocusLost) AudioListener.muted = MuteWhenAway;
+        else if (Input.windowFocusGained) AudioListener.muted = false;
+    }
 
     /// <summary>Volumes are whole percents, stepped by ten; a missing key is full volume.</summary>
     public const int VolumeStep = 10, VolumeMax = 100;

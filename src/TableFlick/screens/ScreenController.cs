@@ -118,6 +118,7 @@ public abstract partial class ScreenController : Component
 
     protected sealed override void OnUpdate()
     {
+        PlayerSettings.FollowWindowFocus();
         // A screen on its way out takes no more taps or keys: the load it started goes through.
         if (loading) return;
         // An advert covers the screen: nothing under it answers the pointer or the keys.

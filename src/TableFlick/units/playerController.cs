@@ -92,6 +92,8 @@ public class playerController : Component
     {
         if (Input.mousePressed) pressSpent = false;
         if (pressSpent) return;
+        // Paused because the window went away: the aim stands as it was, neither spent nor moved.
+        if (PauseManager.awayPause && !Input.mousePressed) return;
         if (OutOfPlay)
         {
             SpendPress();
@@ -163,7 +165,7 @@ public class playerController : Component
             ShowMarkers(false);
             return;
         }
-        if (pressSpent || OutOfPlay)
+        if (pressSpent || OutOfPlay || PauseManager.awayPause)
         {
             SpendPress();
             pressSpent = false;
@@ -190,6 +192,13 @@ public class playerController : Component
         if (manager is null) return;
         if (GlobalGameManager.gameMode == 0) StartTask(manager.managePostShoot("Player"));
         else if (GlobalGameManager.gameMode == 1) StartTask(manager.managePostShoot(tag));
+    }
+
+    /// <summary>Let go while the window was away: the press ends with no shot, its markers go.</summary>
+    protected override void OnPointerCancel()
+    {
+        pressSpent = false;
+        if (MarkersShown) ShowMarkers(false);
     }
 
     private void SpendPress()
