@@ -18,6 +18,44 @@ public static class PauseOverlay
     private const float SelectorY = 0.9f;
     private const float DiagramSize = 6.6f;
 
+    private const float PanelX = -5.6f, LegendX = 10.9f;
+    private static readonly Vector2 LegendSize = new(10.6f, 16.6f);
+
+    /// <summary>What each key and pad button does, as the legend lists it: null keys start a heading.</summary>
+    public static readonly (string? keys, string what)[] Shortcuts =
+    {
+        (null, "KEYBOARD"),
+        ("Esc", "pause, resume, back"),
+        ("Arrows, Tab", "move between buttons"),
+        ("Enter, Space", "press the ringed button"),
+        ("R", "restart the match"),
+        ("F11", "fullscreen"),
+    };
+
+    /// <summary>The controls card beside the pause panel: keys in gold, what they do beside them.</summary>
+    private static void Legend(Scene scene, SceneObject plane, Vector3 at)
+    {
+        var card = Ui.Panel(scene, plane, "ControlsLegend", at, LegendSize, Palette.Panel, 0.6f);
+        Ui.Label(scene, card, "ControlsTitle", new Vector3(0, LegendSize.Y / 2 - 1.1f, -0.1f), "CONTROLS", 0.8f, Palette.Text);
+        float y = LegendSize.Y / 2 - 2.45f;
+        const float keysX = -4.65f, whatX = -1.35f;
+        for (int i = 0; i < Shortcuts.Length; i++)
+        {
+            var (keys, what) = Shortcuts[i];
+            if (keys is null)
+            {
+                if (i > 0) y -= 0.45f;
+                Ui.Label(scene, card, "LegendHead" + i, new Vector3(keysX, y, -0.1f), what, 0.5f, Palette.TextDim, TextAlign.Left);
+            }
+            else
+            {
+                Ui.Label(scene, card, "LegendKeys" + i, new Vector3(keysX, y, -0.1f), keys, 0.48f, Palette.Gold, TextAlign.Left);
+                Ui.Label(scene, card, "LegendWhat" + i, new Vector3(whatX, y, -0.1f), what, 0.46f, Palette.Text, TextAlign.Left, bold: false);
+            }
+            y -= 1.08f;
+        }
+    }
+
     public static PauseManager Build(Scene scene)
     {
         var holder = scene.Create("PauseManager", "Untagged");
@@ -28,11 +66,13 @@ public static class PauseOverlay
         Ui.IconButton(scene, null, "PauseBtn", new Vector3(-7.75f, 10.75f, -6.3f), new Vector2(2.1f, 1.75f),
             IconArt.Pause, 1.25f, Palette.ButtonQuiet);
 
-        var plane = scene.Create("PausePlane", "Untagged", new Vector3(ViewCentre.X, -0.2f, OverlayZ));
-        var veil = scene.Create(plane, "PauseVeil", "Untagged", new Vector3(0, ViewCentre.Y + 0.2f, 0.1f));
+        // The panel stands left of the middle, the controls card to its right: the two as one group.
+        var plane = scene.Create("PausePlane", "Untagged", new Vector3(PanelX, -0.2f, OverlayZ));
+        var veil = scene.Create(plane, "PauseVeil", "Untagged", new Vector3(ViewCentre.X - PanelX, ViewCentre.Y + 0.2f, 0.1f));
         veil.AddComponent(new Renderer(MeshShape.Quad, new Vector3(46, 26, 1), new Material(new Color(0.01f, 0.02f, 0.05f, 0.7f), null, unlit: true)));
         // Presses on the veil stop there: nothing under the overlay can be dragged while paused.
-        Ui.PointerBlocker(scene, plane, "PauseBlocker", new Vector3(0, ViewCentre.Y + 0.2f, 0.05f), new Vector2(46, 26));
+        Ui.PointerBlocker(scene, plane, "PauseBlocker", new Vector3(ViewCentre.X - PanelX, ViewCentre.Y + 0.2f, 0.05f), new Vector2(46, 26));
+        Legend(scene, plane, new Vector3(LegendX - PanelX, 0, -0.05f));
         pm.panelBack = Ui.Panel(scene, plane, "PauseBack", Vector3.Zero, BackSize, Palette.Panel, 0.6f);
 
         pm.panelTitle = Ui.Label(scene, plane, "PauseTitle", new Vector3(0, 6.7f, -0.1f), "PAUSED", 1.6f, Palette.Text);

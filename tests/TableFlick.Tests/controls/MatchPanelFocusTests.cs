@@ -97,3 +97,40 @@ public class MatchPanelFocusTests
         Assert.Equal(MenuScene.Id, Scenes.CurrentId);
     }
 }
+
+public class PauseLegendTests
+{
+    [Fact]
+    public void ThePausePanelListsEveryShortcutBesideItAndGoesWithIt()
+    {
+        var (host, _) = GameHost.Match(MatchEndTests.Prepared());
+        using var __ = host;
+        host.Step(30);
+        var legend = host.Scene.FindAny("ControlsLegend")!;
+        Assert.False(legend.activeInHierarchy);
+        host.Input.Key(Key.Escape);
+        host.Step(2);
+        Assert.True(legend.activeInHierarchy);
+
+        var shown = new List<TextLabel>();
+        legend.GetComponentsInChildren(shown);
+        var texts = shown.Select(l => l.text).ToHashSet();
+        foreach (var (keys, what) in PauseOverlay.Shortcuts)
+        {
+            Assert.Contains(what, texts);
+            if (keys is not null) Assert.Contains(keys, texts);
+        }
+        // Beside the panel, not over it: the panel's buttons stay what a tap on them hits.
+        var pause = Scenes.FindComponent<PauseManager>()!;
+        Assert.Contains(pause.FocusOrder, c => c.gameObject.name == "MenuBtn");
+        var cam = Camera.main!;
+        var card = cam.WorldToScreenPoint(legend.position);
+        var menu = cam.WorldToScreenPoint(host.Scene.Find("MenuBtn")!.position);
+        Assert.True(card.X > menu.X);
+        Assert.InRange(card.X, 0, Input.ViewWidth);
+
+        host.Input.Key(Key.Escape);
+        host.Step();
+        Assert.False(legend.activeInHierarchy);
+    }
+}
