@@ -12,7 +12,7 @@ public class RunStateTests
     private static readonly HashSet<string> Caches = new(StringComparer.Ordinal)
     {
         "ArtPreload.worker",
-        "IconArt.pause", "IconArt.left", "IconArt.right", "IconArt.spark",
+        "IconArt.pause", "IconArt.left", "IconArt.right", "IconArt.spark", "IconArt.play",
         "MarkerArt.arrow", "MarkerArt.aim", "MarkerArt.ring", "MarkerArt.spark",
         "HandArt.hand", "RingArt.solid", "RingArt.dashed",
         "PitchBuilder.grass", "PitchBuilder.net",

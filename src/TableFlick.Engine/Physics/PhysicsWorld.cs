@@ -40,6 +40,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private readonly List<PhysicsBody> bodies = new();
     private readonly Dictionary<SceneObject, PhysicsBody> byObject = new();
     private readonly List<Touch> touches = new();
+    private readonly List<Component> watchers = new();
     private readonly Contact contactA = new(), contactB = new();
 
     private readonly Action<SceneObject> onPositionWritten;
@@ -58,6 +59,12 @@ public sealed class PhysicsWorld : IPhysicsStepper
     public long StepsRun { get; private set; }
     /// <summary>Bodies in the world (static ones included).</summary>
     public int BodyCount => bodies.Count;
+
+    /// <summary>
+    /// Scaled time gathered towards the next step and not stepped yet: with it a recording of the
+    /// steps can be played back at the very frames the steps were first shown.
+    /// </summary>
+    public double PendingStepTime => accumulator;
 
     private PhysicsWorld()
     {
@@ -135,6 +142,20 @@ public sealed class PhysicsWorld : IPhysicsStepper
             else if (b.IsMoving && b.body.Enabled) b.WriteBack();
         }
         Dispatch();
+        NotifyWatchers(w);
+    }
+
+    private void NotifyWatchers(World stepped)
+    {
+        for (int i = 0; i < watchers.Count; i++)
+        {
+            // A contact handler may have replaced the scene.
+            if (world != stepped) return;
+            var c = watchers[i];
+            var o = c.gameObject;
+            if (!c.enabled || o.IsDestroyed || !o.activeInHierarchy) continue;
+            ((IPhysicsStepWatcher)c).OnPhysicsStep();
+        }
     }
 
     /// <summary>
@@ -210,6 +231,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         bodies.Clear();
         byObject.Clear();
         touches.Clear();
+        watchers.Clear();
         if (scene is not null) scene.Destroyed -= onDestroyed;
         scene = null;
         world = null;
@@ -225,6 +247,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
             if (comps[i] is RigidBody { host: null } rb && !rb.gameObject.IsDestroyed) BodyFor(rb.gameObject);
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider { host: null, unusable: false } c && !c.gameObject.IsDestroyed) AddCollider(c);
+        watchers.Clear();
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPhysicsStepWatcher && !comps[i].gameObject.IsDestroyed) watchers.Add(comps[i]);
         seenRevision = scene.Revision;
     }
 

@@ -481,7 +481,7 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
             if (!c.enabled) continue;
             if (c is Renderer r)
             {
-                if (!r.gameObject.activeInHierarchy || r.gameObject.IsDestroyed) continue;
+                if (!r.gameObject.drawnInHierarchy || r.gameObject.IsDestroyed) continue;
                 float z = r.gameObject.position.Z;
                 items.Add(new Item { renderer = r, key = -z + r.sortBias * 0.001f, order = n++ });
                 if (r.castsShadow)
@@ -489,12 +489,12 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
             }
             else if (c is TrailRenderer t)
             {
-                if (!t.gameObject.activeInHierarchy || t.gameObject.IsDestroyed || t.count < 2) continue;
+                if (!t.gameObject.drawnInHierarchy || t.gameObject.IsDestroyed || t.count < 2) continue;
                 items.Add(new Item { trail = t, key = -t.gameObject.position.Z - 0.01f, order = n++ });
             }
             else if (c is TextLabel l)
             {
-                if (!l.gameObject.activeInHierarchy || l.gameObject.IsDestroyed || string.IsNullOrEmpty(l.text)) continue;
+                if (!l.gameObject.drawnInHierarchy || l.gameObject.IsDestroyed || string.IsNullOrEmpty(l.text)) continue;
                 items.Add(new Item { label = l, key = -l.gameObject.position.Z + 0.0005f, order = n++ });
             }
         }
@@ -638,7 +638,7 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.Begin(DrawMode.Triangles);
-        float now = Clock.time;
+        float now = t.Now;
         int n = t.count;
         int start = (t.head - n + TrailRenderer.Capacity) % TrailRenderer.Capacity;
         var c = t.color;

@@ -21,6 +21,15 @@ public sealed class TrailRenderer : Component
     public bool emitting = true;
     /// <summary>Least distance between two points.</summary>
     public float minVertexDistance = 0.08f;
+    /// <summary>
+    /// When set, the trail lays and fades its points on <see cref="ownTime"/> instead of the game
+    /// clock: a replay runs its own time while the match's clock stands still.
+    /// </summary>
+    public bool ownClock;
+    public float ownTime;
+
+    /// <summary>The time the trail lives by.</summary>
+    public float Now => ownClock ? ownTime : Clock.time;
 
     public void Clear()
     {
@@ -29,7 +38,7 @@ public sealed class TrailRenderer : Component
 
     protected internal override void OnLateUpdate()
     {
-        float now = Clock.time;
+        float now = Now;
         // Age out the oldest points.
         while (count > 0)
         {

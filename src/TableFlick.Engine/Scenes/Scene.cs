@@ -211,6 +211,47 @@ public sealed class Scene
         return copy;
     }
 
+    /// <summary>
+    /// A stand-in that looks like <paramref name="source"/>: a new object under <paramref name="parent"/>
+    /// (a root when null) with the source's local transform, carrying copies of its renderers (their
+    /// materials shared with the source, so it keeps the source's look) and labels, and the same for
+    /// the source's active children but those in <paramref name="leaveOut"/>. It has no body, collider
+    /// or behaviour, its tag is "Untagged" and its name is <paramref name="prefix"/> + the source's.
+    /// </summary>
+    public SceneObject CreateLookAlike(SceneObject source, SceneObject? parent, string prefix, ICollection<SceneObject>? leaveOut = null)
+    {
+        var copy = new SceneObject(prefix + source.name)
+        {
+            localPosition = source.localPosition,
+            localRotation = source.localRotation,
+            localScale = source.localScale,
+        };
+        foreach (var c in source.Components)
+        {
+            if (c is Renderer r)
+            {
+                var rc = (Renderer)r.CloneComponent();
+                rc.material = r.material;
+                rc.gameObject = copy;
+                copy.AttachCopied(rc);
+            }
+            else if (c is TextLabel l)
+            {
+                var lc = l.CloneComponent();
+                lc.gameObject = copy;
+                copy.AttachCopied(lc);
+            }
+        }
+        if (parent is not null) copy.SetParent(parent);
+        Adopt(copy);
+        foreach (var child in source.Children)
+        {
+            if (!child.activeSelf || child.IsDestroyed || (leaveOut is not null && leaveOut.Contains(child))) continue;
+            CreateLookAlike(child, copy, prefix, leaveOut);
+        }
+        return copy;
+    }
+
     /// <summary>Removes <paramref name="obj"/> and its children after <paramref name="delay"/> scaled seconds.</summary>
     public void Destroy(SceneObject obj, float delay = 0f)
     {

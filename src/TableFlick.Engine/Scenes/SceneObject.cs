@@ -49,6 +49,23 @@ public sealed class SceneObject
 
     public void SetActive(bool value) => active = value;
 
+    /// <summary>
+    /// Left out of drawing, with everything below it, while the object lives on as before: its
+    /// components, body and tasks run and its active flag is untouched (a replay shows stand-ins).
+    /// </summary>
+    public bool hiddenFromView;
+
+    /// <summary>Active in the hierarchy, and neither it nor an ancestor hidden from view.</summary>
+    public bool drawnInHierarchy
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+                if (!o.activeSelf || o.IsDestroyed || o.hiddenFromView) return false;
+            return true;
+        }
+    }
+
     // ---- hierarchy ------------------------------------------------------------------------------
 
     /// <summary>Attaches under <paramref name="parent"/>; the local transform is kept as it is.</summary>
@@ -166,6 +183,9 @@ public sealed class SceneObject
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Takes a component copied for this object before the object joins a scene.</summary>
+    internal void AttachCopied(Component c) => components.Add(c);
 
     public T? GetComponent<T>() where T : class
     {

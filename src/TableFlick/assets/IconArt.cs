@@ -11,11 +11,21 @@ public static class IconArt
 {
     public const int Size = 96;
 
-    private static Texture? pause, left, right, spark;
+    private static Texture? pause, left, right, spark, play;
 
     public static Texture Pause => pause ??= MakePause();
     public static Texture ChevronLeft => left ??= MakeChevron("icon-chevron-left", -1);
     public static Texture ChevronRight => right ??= MakeChevron("icon-chevron-right", +1);
+    /// <summary>The play mark of the replay buttons: a triangle pointing right.</summary>
+    public static Texture Play => play ??= MakePlay();
+
+    private static Texture MakePlay()
+    {
+        var c = new ArtCanvas("icon-play", Size, Size);
+        c.Fill(Color.Clear);
+        c.FillPolygon(new[] { new Vector2(28, 18), new Vector2(78, Size / 2f), new Vector2(28, Size - 18) }, Color.White);
+        return c.Texture;
+    }
 
     /// <summary>A firework spark: a hard white core in a soft glow, so it reads even when small.</summary>
     public static Texture Spark => spark ??= MakeSpark();

@@ -17,6 +17,8 @@ public partial class GlobalGameManager
     {
         shootHappened = true;
         if (gameIsFinished) yield break;
+        summary.Shot(_shootBy, ShotClockUsed(_shootBy));
+        recorder?.ShotStarted();
 
         float t = 0;
         while (t < timeStepToAdvanceRound)
@@ -64,6 +66,8 @@ public partial class GlobalGameManager
         shootHappened = false;
         if (_goalBy == "Player") { playerGoals++; round = 2; }
         else if (_goalBy == "Opponent") { opponentGoals++; round = 1; }
+        summary.Goal(_goalBy);
+        recorder?.GoalScored(_goalBy, summary.TotalGoals, TookLead(_goalBy));
 
         if (isPenaltyKick)
         {
@@ -111,9 +115,26 @@ public partial class GlobalGameManager
         yield return KickOffAgain();
     }
 
+    /// <summary>The goal just counted broke a level score: the scorer leads by one.</summary>
+    private static bool TookLead(string scorer) =>
+        scorer == "Player" ? playerGoals - opponentGoals == 1 : scorer == "Opponent" && opponentGoals - playerGoals == 1;
+
+    /// <summary>Seconds of its shot clock the shooting side had used when it shot.</summary>
+    private float ShotClockUsed(string side)
+    {
+        if (isPenaltyKick) return 0f;
+        bool first = side == "Player";
+        float init = first ? p1TimeBarInitScale : p2TimeBarInitScale;
+        float left = first ? p1TimeBarCurrentScale : p2TimeBarCurrentScale;
+        float seconds = first ? p1ShootTime : p2ShootTime;
+        if (!(init > 0f)) return 0f;
+        return Math.Clamp(1f - left / init, 0f, 1f) * seconds;
+    }
+
     private IEnumerator Foul(string _goalBy)
     {
         goalHappened = true;
+        summary.Foul(_goalBy);
         if (_goalBy == "Player") round = 2;
         else if (_goalBy == "Player_2" || _goalBy == "Opponent") round = 1;
         playSfx(startWistle);

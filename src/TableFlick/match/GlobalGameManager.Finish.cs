@@ -43,6 +43,18 @@ public partial class GlobalGameManager
         else if (gameMode == 1) FinishTwoPlayers();
 
         ShowFinalScore();
+        ShowSummary();
+    }
+
+    /// <summary>The card beside the end panel: the match in numbers, as the match counted them.</summary>
+    public SummaryCard.Table? summaryCard;
+
+    private void ShowSummary()
+    {
+        if (summaryCard is null) return;
+        string left = playerOneName?.GetComponent<TextLabel>()?.text ?? player1Name;
+        string right = playerTwoName?.GetComponent<TextLabel>()?.text ?? cpuName;
+        summaryCard.Show(summary, left, right);
     }
 
     private void FinishSinglePlayer(int audience)

@@ -75,6 +75,7 @@ public partial class GlobalGameManager
         if (p1TimeBarCurrentScale <= 0)
         {
             p1TimeBarCurrentScale = 0;
+            summary.ClockRanOut(0, p1ShootTime);
             if (isTrickshot) TrickshotClockExpired(1);
             else setNewRound(1);
             return;
@@ -82,6 +83,8 @@ public partial class GlobalGameManager
         if (p2TimeBarCurrentScale <= 0)
         {
             p2TimeBarCurrentScale = 0;
+            // Before the first turn the second bar runs without anyone on turn; that is no spell.
+            if (opponentsTurn) summary.ClockRanOut(1, p2ShootTime);
             if (isTrickshot && gameMode == 1) TrickshotClockExpired(2);
             else setNewRound(2);
             return;

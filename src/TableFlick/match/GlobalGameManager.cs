@@ -134,6 +134,10 @@ public partial class GlobalGameManager : Component
     private readonly WaitSeconds chantPause = new(5);
     private int shownPlayerGoals = int.MinValue, shownOpponentGoals = int.MinValue, shownSecondsLeft = int.MinValue;
 
+    /// <summary>What this match counts about itself for the end panel; never stored.</summary>
+    public readonly MatchSummary summary = new();
+    private ReplayRecorder? recorder;
+
     /// <summary>The ball's manager, for the turn change to colour its trail.</summary>
     public BallManager? BallComponent => ballManager;
 
@@ -206,6 +210,8 @@ public partial class GlobalGameManager : Component
         opponentAIController = Scenes.FindWithTag("opponentAI")!;
         ball = Scenes.FindWithTag("ball")!;
         ballManager = ball.GetComponent<BallManager>();
+        recorder = ball.GetComponent<ReplayRecorder>();
+        summary.clocksRun = !isPenaltyKick;
 
         // 10. the ball on its spot
         if (isPenaltyKick) ball.position = penaltyKickBallPosition;

@@ -95,6 +95,11 @@ public sealed class PauseManager : ScreenController
 
     protected override bool Focusable(SceneObject button) => button.name != "PauseBtn";
 
+    /// <summary>The match's instant replay: while it plays, the keys and the pointer are its own.</summary>
+    public InstantReplay? replay;
+
+    protected override bool InputHeld => replay is { HoldsInput: true };
+
     protected override void DescribeButtons(ButtonTable t) => t
         .Add("PauseBtn", Act.TogglePause)
         .Add("ResumeBtn", Act.TogglePause)

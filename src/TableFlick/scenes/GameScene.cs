@@ -56,6 +56,7 @@ public static class GameScene
         gm.foulPlane = Banner(scene, "FoulPlane", BannerArt.Foul);
         MatchCues.Build(scene, controller, gm);
         if (penalty) PenaltyScene.AddShootOut(scene, controller);
+        ReplayOverlay.Build(scene, gm);
 
         // Added last: its per-frame step then runs after the CPU's, so a turn handed to the CPU is
         // taken up in the next frame, as the turn rules expect.

@@ -20,10 +20,14 @@ public static class MatchEndPanel
     // Columns of the rewards table, in the rewards panel's own coordinates.
     private const float LabelX = -7.9f, CoinX = 3.2f, XpX = 7.9f;
 
+    /// <summary>The panel stands left of the middle; the summary card beside it balances the pair.</summary>
+    public const float PanelX = -(SummaryGap + SummaryWidth) / 2f;
+    private const float SummaryGap = 0.7f, SummaryWidth = 10.4f;
+
     public static void Build(Scene scene, GlobalGameManager gm)
     {
-        var panel = scene.Create("GameStatusPlane", "Untagged", new Vector3(0, -0.35f, PanelZ));
-        var veil = scene.Create(panel, "StatusVeil", "Untagged", new Vector3(0, 0.65f, 0.1f));
+        var panel = scene.Create("GameStatusPlane", "Untagged", new Vector3(PanelX, -0.35f, PanelZ));
+        var veil = scene.Create(panel, "StatusVeil", "Untagged", new Vector3(-PanelX, 0.65f, 0.1f));
         veil.AddComponent(new Renderer(MeshShape.Quad, new Vector3(46, 26, 1), new Material(new Color(0.01f, 0.02f, 0.05f, 0.72f), null, unlit: true)));
         Ui.Panel(scene, panel, "StatusBack", Vector3.Zero, BackSize, Palette.Panel, 0.6f);
 
@@ -40,6 +44,9 @@ public static class MatchEndPanel
         Ui.Button(scene, panel, "MenuBtn", new Vector3(ButtonX, ButtonY, -0.2f), ButtonSize, "MENU", Palette.ButtonQuiet, 0.75f);
         // Takes the restart button's place after a tournament match.
         gm.continueTournamentBtn = Ui.Button(scene, panel, "ContinueTournamentBtn", new Vector3(-ButtonX, ButtonY, -0.2f), ButtonSize, "CONTINUE", Palette.ButtonAlt, 0.75f);
+
+        gm.summaryCard = SummaryCard.Build(scene, panel, new Vector3(BackSize.X / 2 + SummaryGap + SummaryWidth / 2, 0, 0))
+            .GetComponent<SummaryCard.Table>();
 
         gm.gameStatusPlane = panel;
         gm.fireWorks = Fireworks.Build(scene, "FireWorks", new Vector3(0, 0, PanelZ + 0.05f));

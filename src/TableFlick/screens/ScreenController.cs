@@ -80,6 +80,9 @@ public abstract partial class ScreenController : Component
     /// </summary>
     protected virtual bool PollsOnPress => false;
 
+    /// <summary>While true the screen takes no taps and no keys: something shown over it has them.</summary>
+    protected virtual bool InputHeld => false;
+
     /// <summary>Lists the screen's button names and the action each one runs; called once per class.</summary>
     protected abstract void DescribeButtons(ButtonTable table);
 
@@ -123,6 +126,7 @@ public abstract partial class ScreenController : Component
         if (loading) return;
         // An advert covers the screen: nothing under it answers the pointer or the keys.
         if (Adverts.Showing) return;
+        if (InputHeld) return;
         if (canTap)
         {
             if (PollsOnPress) touchManager();

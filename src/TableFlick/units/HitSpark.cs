@@ -16,8 +16,14 @@ public class HitSpark : Component
     private Renderer[] sparks = Array.Empty<Renderer>();
     private Vector2[] directions = Array.Empty<Vector2>();
 
-    protected override void OnCreate()
+    /// <summary>Set when something else runs the burst on its own clock (a replay): the frame step leaves it alone.</summary>
+    public bool driven;
+
+    protected override void OnCreate() => LayOut();
+
+    private void LayOut()
     {
+        if (sparks.Length > 0) return;
         var list = new List<Renderer>();
         foreach (var child in gameObject.Children)
         {
@@ -35,10 +41,21 @@ public class HitSpark : Component
 
     protected override void OnUpdate()
     {
+        if (driven) return;
         // A gap in the frames means it was switched off meanwhile: a new burst begins.
         if (Clock.frameCount != lastFrame + 1) age = 0;
         lastFrame = Clock.frameCount;
-        age += Clock.deltaTime;
+        Advance(Clock.deltaTime);
+    }
+
+    /// <summary>Starts the burst again from where the effect stands.</summary>
+    public void Burst() => age = 0;
+
+    /// <summary>Moves the burst on by <paramref name="seconds"/>.</summary>
+    public void Advance(float seconds)
+    {
+        LayOut();
+        age += seconds;
         float t = Math.Clamp(age / lifetime, 0f, 1f);
         float travel = speed * lifetime * (1 - (1 - t) * (1 - t)) * 0.5f;
         for (int i = 0; i < sparks.Length; i++)

@@ -1,0 +1,99 @@
+using System.Numerics;
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// The card beside the end panel: the match in numbers (shots, shots on the ball, goals, fouls, the
+/// longest spell on the shot clock, for each side) and the buttons that show the last goal again and,
+/// after a match won, the goal that decided it.
+/// </summary>
+public static class SummaryCard
+{
+    public const string ReplayButtonName = "SummaryReplayBtn";
+    public const string WinningGoalButtonName = "WinningGoalBtn";
+    public const string NoGoalNoteName = "SummaryNoGoal";
+    public static readonly Vector2 Size = new(10.4f, 19.6f);
+    public static readonly Vector2 ButtonSize = new(8.6f, 1.7f);
+
+    public static readonly string[] RowCaptions = { "Shots", "On the ball", "Goals", "Fouls", "Longest shot clock" };
+
+    private const float CaptionX = -4.55f, LeftX = 1.35f, RightX = 3.75f;
+
+    public static SceneObject Build(Scene scene, SceneObject panel, Vector3 at)
+    {
+        var card = Ui.Panel(scene, panel, "SummaryCard", at, Size, Palette.Panel, 0.6f);
+        Ui.Label(scene, card, "SummaryTitle", new Vector3(0, 8.55f, -0.1f), "MATCH SUMMARY", 0.62f, Palette.TextDim);
+
+        var table = Ui.Panel(scene, card, "SummaryTable", new Vector3(0, 3.3f, -0.1f), new Vector2(9.4f, 9.2f), Palette.Track, 0.4f, edge: false);
+        var left = Ui.Label(scene, table, "SummaryLeftName", new Vector3(LeftX, 3.75f, -0.05f), "", 0.44f, Palette.PlayerOne);
+        var right = Ui.Label(scene, table, "SummaryRightName", new Vector3(RightX, 3.75f, -0.05f), "", 0.44f, Palette.PlayerTwo);
+        Ui.Rect(scene, table, "SummaryHeadLine", new Vector3(0, 2.45f, -0.05f), new Vector2(8.8f, 0.05f), Palette.PanelEdge);
+
+        var values = new TextLabel[RowCaptions.Length * 2];
+        const float firstRow = 1.65f, rowH = 1.3f;
+        for (int i = 0; i < RowCaptions.Length; i++)
+        {
+            float y = firstRow - i * rowH;
+            Ui.Label(scene, table, "SummaryRow" + i, new Vector3(CaptionX, y, -0.05f), RowCaptions[i], 0.5f, Palette.TextDim, TextAlign.Left, bold: false);
+            values[i * 2] = Ui.Label(scene, table, "SummaryRow" + i + "Left", new Vector3(LeftX, y, -0.05f), "0", 0.58f, Palette.Text).GetComponent<TextLabel>()!;
+            values[i * 2 + 1] = Ui.Label(scene, table, "SummaryRow" + i + "Right", new Vector3(RightX, y, -0.05f), "0", 0.58f, Palette.Text).GetComponent<TextLabel>()!;
+        }
+
+        Ui.Label(scene, card, "SummaryWatchTitle", new Vector3(0, -2.85f, -0.1f), "WATCH IT AGAIN", 0.55f, Palette.TextDim);
+        var replay = ReplayOverlay.Button(scene, card, ReplayButtonName, new Vector3(0, -4.6f, -0.2f), ButtonSize, "REPLAY", ReplayOverlay.Accent);
+        replay.SetActive(false);
+        var winning = ReplayOverlay.Button(scene, card, WinningGoalButtonName, new Vector3(0, -6.75f, -0.2f), ButtonSize, "WINNING GOAL",
+            Palette.ButtonAlt, spaceKey: false);
+        winning.SetActive(false);
+        var none = Ui.Label(scene, card, NoGoalNoteName, new Vector3(0, -4.6f, -0.1f), "No goal to watch this time", 0.5f, Palette.TextDim, bold: false);
+        none.SetActive(false);
+
+        card.AddComponent(new Table
+        {
+            leftName = left.GetComponent<TextLabel>(),
+            rightName = right.GetComponent<TextLabel>(),
+            values = values,
+        });
+        return card;
+    }
+
+    /// <summary>Fills the card from the match's own count.</summary>
+    public sealed class Table : Component
+    {
+        public TextLabel? leftName, rightName;
+        public TextLabel[] values = Array.Empty<TextLabel>();
+
+        /// <summary>The rows as shown, "Shots 4 : 3" and so on, for tests and logs.</summary>
+        public string Shown { get; private set; } = "";
+
+        public void Show(MatchSummary s, string left, string right)
+        {
+            if (leftName is not null) leftName.text = left;
+            if (rightName is not null) rightName.text = right;
+            var shown = new System.Text.StringBuilder();
+            for (int side = 0; side < 2; side++)
+            {
+                Set(0, side, MatchSummary.Count(s.shots[side]));
+                Set(1, side, MatchSummary.Count(s.onTheBall[side]));
+                Set(2, side, MatchSummary.Count(s.goals[side]));
+                Set(3, side, MatchSummary.Count(s.fouls[side]));
+                Set(4, side, s.Clock(side));
+            }
+            for (int row = 0; row < RowCaptions.Length; row++)
+            {
+                if (row > 0) shown.Append(" | ");
+                shown.Append(RowCaptions[row]).Append(' ').Append(Value(row, 0)).Append(" : ").Append(Value(row, 1));
+            }
+            Shown = shown.ToString();
+        }
+
+        private void Set(int row, int side, string text)
+        {
+            int i = row * 2 + side;
+            if (i < values.Length) values[i].text = text;
+        }
+
+        private string Value(int row, int side) => row * 2 + side < values.Length ? values[row * 2 + side].text : "";
+    }
+}
