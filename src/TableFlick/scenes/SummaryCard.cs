@@ -25,13 +25,13 @@ public static class SummaryCard
         var card = Ui.Panel(scene, panel, "SummaryCard", at, Size, Palette.Panel, 0.6f);
         Ui.Label(scene, card, "SummaryTitle", new Vector3(0, 8.55f, -0.1f), "MATCH SUMMARY", 0.62f, Palette.TextDim);
 
-        var table = Ui.Panel(scene, card, "SummaryTable", new Vector3(0, 3.3f, -0.1f), new Vector2(9.4f, 9.2f), Palette.Track, 0.4f, edge: false);
-        var left = Ui.Label(scene, table, "SummaryLeftName", new Vector3(LeftX, 3.75f, -0.05f), "", 0.44f, Palette.PlayerOne);
-        var right = Ui.Label(scene, table, "SummaryRightName", new Vector3(RightX, 3.75f, -0.05f), "", 0.44f, Palette.PlayerTwo);
-        Ui.Rect(scene, table, "SummaryHeadLine", new Vector3(0, 2.45f, -0.05f), new Vector2(8.8f, 0.05f), Palette.PanelEdge);
+        var table = Ui.Panel(scene, card, "SummaryTable", new Vector3(0, 3.5f, -0.1f), new Vector2(9.4f, 8.6f), Palette.Track, 0.4f, edge: false);
+        var left = Ui.Label(scene, table, "SummaryLeftName", new Vector3(LeftX, 3.5f, -0.05f), "", 0.5f, Palette.PlayerOne);
+        var right = Ui.Label(scene, table, "SummaryRightName", new Vector3(RightX, 3.5f, -0.05f), "", 0.5f, Palette.PlayerTwo);
+        Ui.Rect(scene, table, "SummaryHeadLine", new Vector3(0, 2.8f, -0.05f), new Vector2(8.8f, 0.05f), Palette.PanelEdge);
 
         var values = new TextLabel[RowCaptions.Length * 2];
-        const float firstRow = 1.65f, rowH = 1.3f;
+        const float firstRow = 1.95f, rowH = 1.35f;
         for (int i = 0; i < RowCaptions.Length; i++)
         {
             float y = firstRow - i * rowH;
@@ -40,13 +40,13 @@ public static class SummaryCard
             values[i * 2 + 1] = Ui.Label(scene, table, "SummaryRow" + i + "Right", new Vector3(RightX, y, -0.05f), "0", 0.58f, Palette.Text).GetComponent<TextLabel>()!;
         }
 
-        Ui.Label(scene, card, "SummaryWatchTitle", new Vector3(0, -2.85f, -0.1f), "WATCH IT AGAIN", 0.55f, Palette.TextDim);
-        var replay = ReplayOverlay.Button(scene, card, ReplayButtonName, new Vector3(0, -4.6f, -0.2f), ButtonSize, "REPLAY", ReplayOverlay.Accent);
+        Ui.Label(scene, card, "SummaryWatchTitle", new Vector3(0, -3.55f, -0.1f), "WATCH IT AGAIN", 0.55f, Palette.TextDim);
+        var replay = ReplayOverlay.Button(scene, card, ReplayButtonName, new Vector3(0, -5.35f, -0.2f), ButtonSize, "REPLAY", ReplayOverlay.Accent);
         replay.SetActive(false);
-        var winning = ReplayOverlay.Button(scene, card, WinningGoalButtonName, new Vector3(0, -6.75f, -0.2f), ButtonSize, "WINNING GOAL",
+        var winning = ReplayOverlay.Button(scene, card, WinningGoalButtonName, new Vector3(0, -7.55f, -0.2f), ButtonSize, "WINNING GOAL",
             Palette.ButtonAlt, spaceKey: false);
         winning.SetActive(false);
-        var none = Ui.Label(scene, card, NoGoalNoteName, new Vector3(0, -4.6f, -0.1f), "No goal to watch this time", 0.5f, Palette.TextDim, bold: false);
+        var none = Ui.Label(scene, card, NoGoalNoteName, new Vector3(0, -5.35f, -0.1f), "No goal to watch this time", 0.5f, Palette.TextDim, bold: false);
         none.SetActive(false);
 
         card.AddComponent(new Table
