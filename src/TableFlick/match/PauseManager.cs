@@ -18,7 +18,7 @@ public sealed class PauseManager : ScreenController
         PAUSE = 1,
     }
 
-    private enum Act { TogglePause, Restart, Menu, ContinueTournament, PreviousFormation, NextFormation }
+    private enum Act { TogglePause, Restart, Menu, ContinueTournament, PreviousFormation, NextFormation, ReplayLastGoal, ReplayWinningGoal }
 
     public const string MenuScene = "Menu";
     public const string PenaltyScene = "Penalty";
@@ -107,7 +107,9 @@ public sealed class PauseManager : ScreenController
         .Add("MenuBtn", Act.Menu)
         .Add("ContinueTournamentBtn", Act.ContinueTournament)
         .Add("p1-FBL", Act.PreviousFormation)
-        .Add("p1-FBR", Act.NextFormation);
+        .Add("p1-FBR", Act.NextFormation)
+        .Add(SummaryCard.ReplayButtonName, Act.ReplayLastGoal)
+        .Add(SummaryCard.WinningGoalButtonName, Act.ReplayWinningGoal);
 
     protected override void OnScreenCreate()
     {
@@ -179,6 +181,12 @@ public sealed class PauseManager : ScreenController
                 break;
             case Act.NextFormation:
                 stepFormation(+1);
+                break;
+            case Act.ReplayLastGoal:
+                replay?.PlayLastGoal();
+                break;
+            case Act.ReplayWinningGoal:
+                replay?.PlayWinningGoal();
                 break;
         }
         return null;

@@ -13,9 +13,10 @@ namespace TableFlick;
 /// replay's own clock. Escape, a click, a touch or Space ends it early.
 /// </summary>
 /// <remarks>
-/// Its buttons carry no collider and are hit-tested here on the screen: the goal pause's button comes
-/// and goes in the middle of play, and a body joining the physics world then could change the order
-/// in which the world solves its contacts.
+/// The goal pause's button carries no collider and is hit-tested here on the screen: it comes and
+/// goes in the middle of play, and a body joining the physics world then could change the order in
+/// which the world solves its contacts. The end panel's buttons are ordinary ones of the pause
+/// overlay, which also lets the keyboard focus reach them.
 /// </remarks>
 public sealed class InstantReplay : Component
 {
@@ -40,7 +41,7 @@ public sealed class InstantReplay : Component
     public SceneObject? goalPauseButton, endReplayButton, winningGoalButton;
     /// <summary>Shown on the end panel when the match had no goal to watch.</summary>
     public SceneObject? noGoalNote;
-    public Vector2 goalPauseButtonSize, endButtonSize;
+    public Vector2 goalPauseButtonSize;
 
     private ReplayClip? clip;
     private bool playing, winning;
@@ -49,7 +50,7 @@ public sealed class InstantReplay : Component
     private double acc, replayTime;
     private int frame, sparksShown;
     private float hold;
-    private long startFrame = -1, endFrame = -1;
+    private long startFrame = -1, endFrame = -1, pauseSeenFrame = -10;
     private float savedTimeScale;
 
     private SceneObject? stage;
@@ -117,8 +118,10 @@ public sealed class InstantReplay : Component
         Show(endReplayButton, atEnd);
         Show(winningGoalButton, winningApart);
         Show(noGoalNote, GlobalGameManager.gameIsFinished && !atEnd);
+        if (pause is { isPaused: true }) pauseSeenFrame = Clock.frameCount;
         if (!inPause && !atEnd) return;
-        if (pause is { isPaused: true } || Adverts.Showing || Scenes.LoadPending) return;
+        // The key that closes the pause panel (Space presses its focused button) is the panel's.
+        if (Clock.frameCount - pauseSeenFrame <= 1 || Adverts.Showing || Scenes.LoadPending) return;
         if (pause?.loadingScreen is { activeSelf: true }) return;
 
         if (Input.KeyPressed(Key.Space)) PlayLastGoal();
@@ -126,12 +129,8 @@ public sealed class InstantReplay : Component
         else if (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began) Pressed(Input.GetTouch(0).position);
     }
 
-    private bool Pressed(Vector2 at)
-    {
-        if (Hit(goalPauseButton, goalPauseButtonSize, at) || Hit(endReplayButton, endButtonSize, at)) return PlayLastGoal();
-        if (Hit(winningGoalButton, endButtonSize, at)) return PlayWinningGoal();
-        return false;
-    }
+    // The end panel's buttons are the pause overlay's to dispatch, like the panel's others.
+    private bool Pressed(Vector2 at) => Hit(goalPauseButton, goalPauseButtonSize, at) && PlayLastGoal();
 
     private static bool Hit(SceneObject? button, Vector2 size, Vector2 screen)
     {
@@ -183,6 +182,7 @@ public sealed class InstantReplay : Component
         Hide(manager.gameStatusPlane);
         Hide(manager.fireWorks);
         Hide(goalPauseButton);
+        Hide(pause?.FocusRing);
 
         stage!.SetActive(true);
         badge?.SetActive(true);

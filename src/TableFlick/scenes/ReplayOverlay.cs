@@ -27,7 +27,6 @@ public static class ReplayOverlay
             recorder = recorder,
             pause = scene.FindComponent<PauseManager>(),
             goalPauseButtonSize = GoalPauseButtonSize,
-            endButtonSize = SummaryCard.ButtonSize,
             endReplayButton = scene.FindAny(SummaryCard.ReplayButtonName),
             winningGoalButton = scene.FindAny(SummaryCard.WinningGoalButtonName),
             noGoalNote = scene.FindAny(SummaryCard.NoGoalNoteName),
@@ -48,7 +47,9 @@ public static class ReplayOverlay
         replay.badge = badge;
         replay.badgeCaption = caption.GetComponent<TextLabel>();
 
-        // The goal pause's button, low on the pitch where the banner has been.
+        // The goal pause's button, low on the pitch where the banner has been. It comes and goes in
+        // the middle of play, so it has no collider: a body joining the physics world then could
+        // change the order in which the world solves its contacts.
         replay.goalPauseButton = Button(scene, null, "ReplayBtn", new Vector3(0, -7.9f, -6.3f), GoalPauseButtonSize, "REPLAY", Accent);
         replay.goalPauseButton.SetActive(false);
 
@@ -58,16 +59,19 @@ public static class ReplayOverlay
     }
 
     /// <summary>
-    /// A replay button: a face with a play mark, its caption and a "SPACE" key chip. It has no
-    /// collider; the player hit-tests it on the screen.
+    /// A replay button: a face with a play mark, its caption and a "SPACE" key chip. With
+    /// <paramref name="tappable"/> it carries a trigger collider like every screen button (the pause
+    /// overlay then dispatches it and the keyboard focus reaches it); without, the player hit-tests
+    /// it on the screen.
     /// </summary>
     public static SceneObject Button(Scene scene, SceneObject? parent, string name, Vector3 at, Vector2 size, string caption, Color face,
-        bool spaceKey = true)
+        bool spaceKey = true, bool tappable = false)
     {
         var o = parent is null ? scene.Create(name, "Untagged", at) : scene.Create(parent, name, "Untagged", at);
         var shade = scene.Create(o, name + "-shade", "Untagged", new Vector3(0.05f, -0.09f, 0.02f));
         shade.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X, size.Y, size.Y * 0.3f), new Material(new Color(0, 0, 0, 0.45f), null, unlit: true)));
         o.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X, size.Y, size.Y * 0.3f), new Material(face, null, unlit: true)));
+        if (tappable) o.AddComponent(new BoxCollider(size) { isTrigger = true });
         float left = -size.X / 2;
         var play = scene.Create(o, name + "-play", "Untagged", new Vector3(left + 0.85f, 0, -0.02f));
         play.AddComponent(new Renderer(MeshShape.Quad, new Vector3(0.8f, 0.8f, 1), new Material(Palette.Text, IconArt.Play, unlit: true)));

@@ -41,10 +41,10 @@ public static class SummaryCard
         }
 
         Ui.Label(scene, card, "SummaryWatchTitle", new Vector3(0, -3.55f, -0.1f), "WATCH IT AGAIN", 0.55f, Palette.TextDim);
-        var replay = ReplayOverlay.Button(scene, card, ReplayButtonName, new Vector3(0, -5.35f, -0.2f), ButtonSize, "REPLAY", ReplayOverlay.Accent);
+        var replay = ReplayOverlay.Button(scene, card, ReplayButtonName, new Vector3(0, -5.35f, -0.2f), ButtonSize, "REPLAY", ReplayOverlay.Accent, tappable: true);
         replay.SetActive(false);
         var winning = ReplayOverlay.Button(scene, card, WinningGoalButtonName, new Vector3(0, -7.55f, -0.2f), ButtonSize, "WINNING GOAL",
-            Palette.ButtonAlt, spaceKey: false);
+            Palette.ButtonAlt, spaceKey: false, tappable: true);
         winning.SetActive(false);
         var none = Ui.Label(scene, card, NoGoalNoteName, new Vector3(0, -5.35f, -0.1f), "No goal to watch this time", 0.5f, Palette.TextDim, bold: false);
         none.SetActive(false);

@@ -285,6 +285,36 @@ public class ReplayTests
     }
 
     [Fact]
+    public void OnTheEndPanelTheFocusReachesReplayAndEnterPlaysIt()
+    {
+        var (host, gm) = OpenTable();
+        using var _ = host;
+        GlobalGameManager.kickOff = false;
+        GlobalGameManager.playerGoals = GlobalGameManager.goalLimit;
+        ScoreRight(host);
+        var replay = Replay();
+        Assert.True(host.StepUntil(() => replay.OfferedAtEnd, 400));
+        host.Step(2);
+        var pause = Scenes.Current!.FindComponent<PauseManager>()!;
+        // From RESTART, rightwards and down to the card's REPLAY.
+        for (int i = 0; i < 6 && pause.FocusedButton?.name != SummaryCard.ReplayButtonName; i++)
+        {
+            host.Input.Key(i % 2 == 0 ? Key.Right : Key.Up);
+            host.Step(1);
+        }
+        Assert.Equal(SummaryCard.ReplayButtonName, pause.FocusedButton?.name);
+        host.Input.Key(Key.Enter);
+        host.Step(2);
+        Assert.True(replay.Playing);
+        Assert.True(pause.FocusRing is null || !pause.FocusRing.drawnInHierarchy);
+        host.Input.KeyDown(Key.Escape).KeyUp(Key.Escape);
+        host.Step(3);
+        Assert.False(replay.Playing);
+        Assert.False(pause.isPaused);
+        Assert.Equal(SummaryCard.ReplayButtonName, pause.FocusedButton?.name);
+    }
+
+    [Fact]
     public void NothingIsOfferedBeforeAGoalAfterAFoulOrWhilePaused()
     {
         var (host, gm) = OpenTable();
@@ -312,8 +342,11 @@ public class ReplayTests
         host.Input.KeyDown(Key.Escape).KeyUp(Key.Escape);
         host.Step(3);
         Assert.True(Scenes.Current!.FindComponent<PauseManager>()!.isPaused);
+        // Space belongs to the panel (its focused button) and starts nothing underneath, in that frame or the next.
         host.Input.Key(Key.Space);
-        host.Step(2);
+        host.Step(1);
+        Assert.False(replay.Playing);
+        host.Step(1);
         Assert.False(replay.Playing);
     }
 }
