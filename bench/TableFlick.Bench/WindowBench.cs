@@ -44,9 +44,10 @@ public static class WindowBench
         Directory.CreateDirectory(data);
         try
         {
-            // One unmeasured start of each: the store exists afterwards, as on a player's second run,
-            // and both programs' files are in the page cache.
-            Launch(gameDir, "TableFlick", data);
+            // One unmeasured run of each: the store exists afterwards, as on a player's second run,
+            // with the drawing level the first run's frames chose, and both programs' files are in
+            // the page cache.
+            Launch(gameDir, "TableFlick", data, "frames:300");
             Launch(dir, "TableFlick.BareWindow", data);
             var game = new List<Start>();
             var bare = new List<Start>();
@@ -82,7 +83,7 @@ public static class WindowBench
         }
     }
 
-    private static Start Launch(string dir, string program, string dataHome)
+    private static Start Launch(string dir, string program, string dataHome, string marksMode = "quit")
     {
         string apphost = Path.Combine(dir, OperatingSystem.IsWindows() ? program + ".exe" : program);
         var psi = File.Exists(apphost)
@@ -94,7 +95,7 @@ public static class WindowBench
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
         psi.WorkingDirectory = dir;
-        psi.Environment["TABLEFLICK_STARTUP_MARKS"] = "quit";
+        psi.Environment["TABLEFLICK_STARTUP_MARKS"] = marksMode;
         psi.Environment["XDG_DATA_HOME"] = dataHome;
 
         long launched = Stopwatch.GetTimestamp();

@@ -19,7 +19,8 @@ public static class Program
             StartupMarks.Mark("store_open");
             var (width, height) = WindowSizeMemory.Read(store);
             window = new WindowSizeMemory(width, height);
-            return new DesktopHost.Boot(store, width, height, GameScenes.First, new HouseAdvertService(), WindowIconArt.Make(64));
+            return new DesktopHost.Boot(store, width, height, GameScenes.First, new HouseAdvertService(), WindowIconArt.Make(64),
+                DrawLevelMemory.Read(store));
         });
         // Asked to stop by the system (log-out, a terminal's Ctrl+C): quit as through the close button,
         // so the last writes reach the save. A second ask, while that hangs, ends the process.
@@ -31,6 +32,7 @@ public static class Program
         host.FirstFramePresented += ArtPreload.Start;
         host.Run(GameScenes.First);
         window.OnQuit();
+        DrawLevelMemory.OnQuit(host.Store);
         return 0;
     }
 

@@ -30,11 +30,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// What the start-up worker hands over: the store, the window's size, the first scene to build (or
-    /// none), the advert service to install before it (none: the host has no adverts) and the
-    /// window's icon (none: the system's own).
+    /// none), the advert service to install before it (none: the host has no adverts), the
+    /// window's icon (none: the system's own) and the drawing level automatic quality starts at (the
+    /// one the last run settled on, so a slow GL does not pay for the best level before stepping down).
     /// </summary>
     public readonly record struct Boot(ISettingsStore Store, int Width, int Height, string? FirstScene = null,
-        IAdvertService? AdvertService = null, Texture? Icon = null);
+        IAdvertService? AdvertService = null, Texture? Icon = null, DrawLevel StartLevel = DrawLevel.High);
 
     public DesktopHost(string title, ISettingsStore store, int width = 1280, int height = 720)
         : this(title, () => new Boot(store, width, height)) { }
@@ -89,6 +90,7 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
         Store = ready.Store;
+        DrawQuality.Governor.Reset(ready.StartLevel is >= DrawLevel.Low and <= DrawLevel.High ? ready.StartLevel : DrawLevel.High);
         int w = Math.Max(320, ready.Width), h = Math.Max(180, ready.Height);
         int m = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
@@ -168,6 +170,7 @@ public sealed class DesktopHost : IDisposable
             if (Input.quitRequested) break;
             AfterFrame?.Invoke();
             if (!firstFrameShown) StartupMarks.Mark("first_update");
+            if (StartupMarks.QuitAfterFrames > 0 && i >= StartupMarks.QuitAfterFrames) break;
             drawer!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (!firstFrameShown)
             {

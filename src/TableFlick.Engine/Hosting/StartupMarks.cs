@@ -7,7 +7,8 @@ namespace TableFlick.Engine;
 /// TABLEFLICK_STARTUP_MARKS is set: then each mark goes to standard output as
 /// "startup_mark NAME: TIMESTAMP" (raw <see cref="Stopwatch"/> ticks, which on one machine are
 /// comparable between processes, so the window bench can measure from the moment it launched us).
-/// Set to "quit", the run also ends after its first complete frame, printing its peak memory.
+/// Set to "quit", the run also ends after its first complete frame, printing its peak memory;
+/// "frames:N" ends it after N frames.
 /// </summary>
 public static class StartupMarks
 {
@@ -28,6 +29,13 @@ public static class StartupMarks
 
     /// <summary>Whether the run ends after its first complete frame.</summary>
     public static bool QuitAfterFirstFrame => mode == "quit";
+
+    /// <summary>
+    /// With "frames:N" the run ends after N frames, closing as a player's would (the window bench's
+    /// first run, which leaves behind what a second run finds); 0 otherwise.
+    /// </summary>
+    public static int QuitAfterFrames =>
+        mode is not null && mode.StartsWith("frames:", StringComparison.Ordinal) && int.TryParse(mode.AsSpan(7), out int n) && n > 0 ? n : 0;
 
     /// <summary>Whether the first complete frame has been presented (marks after it are ignored).</summary>
     public static bool FirstFrameDone => firstFrameDone;

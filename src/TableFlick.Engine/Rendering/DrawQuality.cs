@@ -27,6 +27,9 @@ public static class DrawQuality
     /// <summary>Median cost of drawing one frame over the last samples, in milliseconds (0 before any).</summary>
     public static float DrawMs => Governor.MedianMs;
 
+    /// <summary>Whether the automatic level rests on measured frames (a window of them has been timed).</summary>
+    public static bool Measured => Governor.MedianMs > 0f;
+
     internal static readonly QualityGovernor Governor = new();
 
     /// <summary>Smoothing factor of a level: the off-screen picture's size against the window's.</summary>

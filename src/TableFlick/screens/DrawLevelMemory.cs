@@ -1,0 +1,30 @@
+using TableFlick.Engine;
+
+namespace TableFlick;
+
+/// <summary>
+/// Remembers the drawing level automatic picture quality settled on ("PictureLevelSeen": 1 low,
+/// 2 medium, 3 high), so the next run starts there: a slow GL then draws its first frames at the
+/// level it can afford, with the memory that level needs, and a fast one still steps up as before.
+/// Only a level that measured frames chose is kept; a fixed choice keeps nothing.
+/// </summary>
+public static class DrawLevelMemory
+{
+    public const string Key = "PictureLevelSeen";
+
+    /// <summary>The level to start at; a missing or unknown value starts at the best.</summary>
+    public static DrawLevel Read(ISettingsStore store)
+    {
+        if (!store.HasKey(Key)) return DrawLevel.High;
+        int v = store.GetInt(Key);
+        return v >= (int)DrawLevel.Low && v <= (int)DrawLevel.High ? (DrawLevel)v : DrawLevel.High;
+    }
+
+    /// <summary>At quit: keeps the level automatic quality is drawing at, when frames chose it.</summary>
+    public static void OnQuit(ISettingsStore store)
+    {
+        if (DrawQuality.Choice is not null || !DrawQuality.Measured) return;
+        int level = (int)DrawQuality.Current;
+        if (!store.HasKey(Key) || store.GetInt(Key) != level) store.SetInt(Key, level);
+    }
+}
