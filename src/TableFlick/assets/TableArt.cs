@@ -180,7 +180,7 @@ public static class TableArt
             float y0 = -Mouth + drop.Y, y1 = Mouth + drop.Y;
             float dy = MathF.Max(y0 - y, y - y1);
             float d = MathF.Max(dx, dy);
-            k *= 1f - 0.4f * (1f - SmoothStep(-0.05f, 0.12f, d));
+            k *= 1f - 0.3f * (1f - SmoothStep(-0.08f, 0.16f, d));
         }
         return k;
     }
