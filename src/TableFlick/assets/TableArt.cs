@@ -146,12 +146,17 @@ public static class TableArt
 
         // Falloff towards the frame, the frame's own shadow and the crossbars' shadows.
         float ex = x / L, ey = y / W;
-        float r = MathF.Sqrt((ex * ex + ey * ey) * 0.5f);
-        float light = 1f - 0.17f * MathF.Pow(r, 2.4f);
+        float r2 = (ex * ex + ey * ey) * 0.5f;
+        // r^2.4, near enough, without a power per pixel.
+        float light = 1f - 0.17f * r2 * (0.62f + 0.38f * r2);
         float toEdge = MathF.Min(L - MathF.Abs(x), W - MathF.Abs(y));
-        light *= 1f - 0.16f * MathF.Exp(-toEdge / 0.3f);
-        light *= FrameShadow(x, y);
-        light *= CrossbarShadow(x, y);
+        // The falloffs below reach a unit or so in from the edges; the middle skips them.
+        if (toEdge < 1.5f)
+        {
+            light *= 1f - 0.16f * MathF.Exp(-toEdge / 0.3f);
+            light *= FrameShadow(x, y);
+        }
+        if (MathF.Abs(MathF.Abs(x) - L) < 1f && MathF.Abs(y) < Mouth + 1f) light *= CrossbarShadow(x, y);
         return col * light;
     }
 
@@ -196,12 +201,20 @@ public static class TableArt
             float d = ArtCanvas.BoxDistance(x, y, b.X0, b.Y0, b.X1, b.Y1);
             cov = MathF.Max(cov, Math.Clamp(0.5f - d * PixelsPerUnit, 0f, 1f));
         }
+        if (MathF.Abs(y) > 3.7f) return cov;
         float lw = PitchBuilder.LineWidth;
-        float rc = MathF.Sqrt(x * x + y * y);
-        if (rc < 3.7f) cov = MathF.Max(cov, Math.Clamp(0.5f - (MathF.Abs(rc - (3.5f - lw / 2)) - lw / 2) * PixelsPerUnit, 0f, 1f));
-        cov = MathF.Max(cov, Spot(x, y, 0, 0, 0.175f));
-        cov = MathF.Max(cov, Spot(x, y, -L + 3.6f, 0, 0.15f));
-        cov = MathF.Max(cov, Spot(x, y, L - 3.6f, 0, 0.15f));
+        float r2 = x * x + y * y;
+        if (r2 < 3.7f * 3.7f && r2 > 3.2f * 3.2f)
+        {
+            float rc = MathF.Sqrt(r2);
+            cov = MathF.Max(cov, Math.Clamp(0.5f - (MathF.Abs(rc - (3.5f - lw / 2)) - lw / 2) * PixelsPerUnit, 0f, 1f));
+        }
+        if (MathF.Abs(y) < 0.3f)
+        {
+            cov = MathF.Max(cov, Spot(x, y, 0, 0, 0.175f));
+            cov = MathF.Max(cov, Spot(x, y, -L + 3.6f, 0, 0.15f));
+            cov = MathF.Max(cov, Spot(x, y, L - 3.6f, 0, 0.15f));
+        }
         return cov;
     }
 
@@ -300,10 +313,12 @@ public static class TableArt
             n = Vector3.Normalize(new Vector3(g.X * MathF.Sin(tilt), g.Y * MathF.Sin(tilt), MathF.Cos(tilt)));
         }
         float diffuse = MathF.Max(0f, Vector3.Dot(n, Light));
-        float varnish = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, Halfway)), 28f) * 0.22f;
+        float h = MathF.Max(0f, Vector3.Dot(n, Halfway));
+        float h4 = h * h * h * h, h8 = h4 * h4;
+        float varnish = h8 * h8 * h8 * h4 * 0.22f; // h^28
         var col = wood * (0.5f + 0.68f * diffuse) + new Vector3(varnish);
         // A dark seam where the wood meets the cloth.
-        col *= 1f - 0.55f * MathF.Exp(-di / 0.03f);
+        if (di < 0.2f) col *= 1f - 0.55f * MathF.Exp(-di / 0.03f);
         return col;
     }
 
