@@ -513,7 +513,8 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         {
             case MeshShape.Quad when m.unlit:
                 UseBatch(Batch.Plain);
-                BatchQuad(TextureFor(m.mainTexture), Matrix4x4.CreateScale(r.size.X, r.size.Y, 1) * world * Flip, ToR(m.color));
+                if (r.hidden != default) QuadAround(r, world);
+                else BatchQuad(TextureFor(m.mainTexture), Matrix4x4.CreateScale(r.size.X, r.size.Y, 1) * world * Flip, ToR(m.color));
                 return;
             case MeshShape.Disc when m.unlit && m.mainTexture is null:
                 // Seen from above a flat disc is its top: a smooth circle.
@@ -558,6 +559,40 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         int unlit = m.unlit ? 1 : 0;
         Raylib.SetShaderValue(shader, unlitLoc, &unlit, ShaderUniformDataType.Int);
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
+    }
+
+    /// <summary>
+    /// A picture drawn as the four strips round its hidden part: below, above, left and right of it.
+    /// On a software GL each pixel not filled is time saved, and under the table that is most of a
+    /// full-screen fill.
+    /// </summary>
+    private void QuadAround(Renderer r, in Matrix4x4 world)
+    {
+        var tex = TextureFor(r.material.mainTexture);
+        var col = ToR(r.material.color);
+        var toView = world * Flip;
+        float hw = r.size.X / 2, hh = r.size.Y / 2;
+        float x0 = Math.Clamp(r.hidden.X, -hw, hw), x1 = Math.Clamp(r.hidden.Z, -hw, hw);
+        float y0 = Math.Clamp(r.hidden.Y, -hh, hh), y1 = Math.Clamp(r.hidden.W, -hh, hh);
+        if (x1 <= x0 || y1 <= y0)
+        {
+            BatchQuad(tex, Matrix4x4.CreateScale(r.size.X, r.size.Y, 1) * toView, col);
+            return;
+        }
+        Strip(-hw, -hh, hw, y0);
+        Strip(-hw, y1, hw, hh);
+        Strip(-hw, y0, x0, y1);
+        Strip(x1, y0, hw, y1);
+
+        void Strip(float ax, float ay, float bx, float by)
+        {
+            if (bx - ax <= 1e-5f || by - ay <= 1e-5f) return;
+            var a = Vector3.Transform(new Vector3(ax, ay, 0), toView);
+            var b = Vector3.Transform(new Vector3(bx, ay, 0), toView);
+            var c = Vector3.Transform(new Vector3(bx, by, 0), toView);
+            var d = Vector3.Transform(new Vector3(ax, by, 0), toView);
+            BatchCorners(tex, a, b, c, d, col, ax / (2 * hw) + 0.5f, 0.5f - by / (2 * hh), bx / (2 * hw) + 0.5f, 0.5f - ay / (2 * hh));
+        }
     }
 
     /// <summary>

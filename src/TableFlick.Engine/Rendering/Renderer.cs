@@ -33,6 +33,12 @@ public class Renderer : Component
     /// z towards the camera); <see cref="Rolling"/> keeps it in step with a rolling ball.
     /// </summary>
     public Quaternion surfaceRotation = Quaternion.Identity;
+    /// <summary>
+    /// A part of a flat picture (x0, y0, x1, y1 in the quad's own units about its middle) that
+    /// something opaque above always covers, so it is not drawn at all: the floor under the table.
+    /// All zero draws the whole picture.
+    /// </summary>
+    public Vector4 hidden;
 
     public Renderer() { }
 

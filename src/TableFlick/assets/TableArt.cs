@@ -48,6 +48,12 @@ public static class TableArt
     /// <summary>The table picture, painted when first drawn (or read) and kept for the run.</summary>
     public static Texture Shared => shared.Value;
 
+    /// <summary>
+    /// The part of the picture that is wholly opaque, about its middle: all but a sliver at the ends
+    /// and the height of the round corners at top and bottom.
+    /// </summary>
+    public static (float x0, float y0, float x1, float y1) Opaque => (-HalfWidth + 0.05f, -HalfHeight + CornerRadius, HalfWidth - 0.05f, HalfHeight - CornerRadius);
+
     public static int PictureWidth => (int)MathF.Round(HalfWidth * 2 * PixelsPerUnit);
     public static int PictureHeight => (int)MathF.Round(HalfHeight * 2 * PixelsPerUnit);
 

@@ -70,7 +70,11 @@ public static class GameScene
     private static void BuildFloor(Scene scene)
     {
         var floor = scene.Create("Floor", "Untagged", new Vector3(0, 0.3f, FloorZ));
-        floor.AddComponent(new Renderer(MeshShape.Quad, new Vector3(Ui.ViewSize.X + 2, Ui.ViewSize.Y + 2, 1), new Material(Color.White, FloorArt.Slate, unlit: true)));
+        var picture = floor.AddComponent(new Renderer(MeshShape.Quad, new Vector3(Ui.ViewSize.X + 2, Ui.ViewSize.Y + 2, 1), new Material(Color.White, FloorArt.Slate, unlit: true)));
+        // The table hides most of the floor: that part is never drawn.
+        var (x0, y0, x1, y1) = TableArt.Opaque;
+        float dy = PitchBuilder.CentreY - floor.position.Y;
+        picture.hidden = new Vector4(x0, y0 + dy, x1, y1 + dy);
         floor.AddComponent(new BackgroundManager { backgroundTextures = FloorArt.Others });
     }
 
