@@ -7,6 +7,36 @@ public enum Key
     None, Escape, R, Enter, Space, F11, LeftAlt, RightAlt, Left, Right, Up, Down, Backspace, Tab, LeftShift, RightShift,
 }
 
+/// <summary>The buttons of a gamepad the game reads, by their place on a common pad.</summary>
+public enum PadButton
+{
+    A, B, X, Y, LeftShoulder, RightShoulder, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight,
+}
+
+/// <summary>One gamepad slot as a source reports it for a frame.</summary>
+public sealed class PadState
+{
+    public bool connected;
+    /// <summary>Buttons down this frame, one bit per <see cref="PadButton"/>.</summary>
+    public int held;
+    /// <summary>Buttons pressed and let go again inside this frame (they never show as held).</summary>
+    public int tapped;
+    /// <summary>The left stick, x right and y up, each −1 … 1.</summary>
+    public Vector2 leftStick;
+    /// <summary>How far the right trigger is pulled, 0 … 1.</summary>
+    public float rightTrigger;
+
+    public static int Bit(PadButton b) => 1 << (int)b;
+
+    internal void Clear()
+    {
+        connected = false;
+        held = tapped = 0;
+        leftStick = Vector2.Zero;
+        rightTrigger = 0f;
+    }
+}
+
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public struct Touch
@@ -31,6 +61,8 @@ public sealed class InputState
     public readonly HashSet<Key> keysHeld = new();
     /// <summary>The window asked to close (desktop host).</summary>
     public bool quitRequested;
+    /// <summary>The gamepad slots; a source fills those it knows and leaves the rest unplugged.</summary>
+    public readonly PadState[] pads = { new(), new(), new(), new() };
     /// <summary>The window has the keyboard focus (always, headless, unless a script takes it away).</summary>
     public bool windowFocused = true;
     /// <summary>
@@ -42,6 +74,7 @@ public sealed class InputState
     internal void ClearFrameEvents()
     {
         pointerPressed = pointerReleased = pointerCanceled = false;
+        for (int i = 0; i < pads.Length; i++) pads[i].tapped = 0;
         touches.Clear();
         keysPressed.Clear();
         keysReleased.Clear();
@@ -72,10 +105,88 @@ public static class Input
     internal static void Poll()
     {
         bool wasFocused = state.windowFocused;
+        for (int i = 0; i < PadSlots; i++) padHeldBefore[i] = state.pads[i].connected ? state.pads[i].held : 0;
         state.ClearFrameEvents();
         source.Poll(state);
         focusLost = wasFocused && !state.windowFocused;
         focusGained = !wasFocused && state.windowFocused;
+        PadsAsKeys();
+    }
+
+    // ---- gamepads ---------------------------------------------------------------------------------
+
+    public const int PadSlots = 4;
+    private static readonly int[] padHeldBefore = new int[PadSlots];
+
+    public static bool PadConnected(int pad) => (uint)pad < PadSlots && state.pads[pad].connected;
+
+    /// <summary>How many pads are plugged in now.</summary>
+    public static int PadCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < PadSlots; i++) if (state.pads[i].connected) n++;
+            return n;
+        }
+    }
+
+    public static bool PadHeld(int pad, PadButton b) => PadConnected(pad) && (state.pads[pad].held & PadState.Bit(b)) != 0;
+
+    /// <summary>The button went down this frame (a press and release inside one frame counts too).</summary>
+    public static bool PadPressed(int pad, PadButton b)
+    {
+        if (!PadConnected(pad)) return false;
+        int bit = PadState.Bit(b);
+        var p = state.pads[pad];
+        return ((p.held & ~padHeldBefore[pad]) & bit) != 0 || (p.tapped & bit) != 0;
+    }
+
+    /// <summary>The button came up this frame (or was tapped inside it).</summary>
+    public static bool PadReleased(int pad, PadButton b)
+    {
+        if (!PadConnected(pad)) return false;
+        int bit = PadState.Bit(b);
+        var p = state.pads[pad];
+        return ((~p.held & padHeldBefore[pad]) & bit) != 0 || (p.tapped & bit) != 0;
+    }
+
+    public static Vector2 PadStick(int pad) => PadConnected(pad) ? state.pads[pad].leftStick : Vector2.Zero;
+
+    public static float PadTrigger(int pad) => PadConnected(pad) ? state.pads[pad].rightTrigger : 0f;
+
+    /// <summary>Any pad pressed the button this frame.</summary>
+    public static bool AnyPadPressed(PadButton b)
+    {
+        for (int i = 0; i < PadSlots; i++) if (PadPressed(i, b)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Screens and overlays read keys: a pad's d-pad is the arrows, A is Enter, B and Start are Escape
+    /// (each pressed and let go on the frame the button goes down), so every screen takes a pad
+    /// without knowing of it. The match reads the pads themselves for aiming.
+    /// </summary>
+    private static void PadsAsKeys()
+    {
+        for (int i = 0; i < PadSlots; i++)
+        {
+            if (!state.pads[i].connected) continue;
+            PadKey(i, PadButton.DpadUp, Key.Up);
+            PadKey(i, PadButton.DpadDown, Key.Down);
+            PadKey(i, PadButton.DpadLeft, Key.Left);
+            PadKey(i, PadButton.DpadRight, Key.Right);
+            PadKey(i, PadButton.A, Key.Enter);
+            PadKey(i, PadButton.B, Key.Escape);
+            PadKey(i, PadButton.Start, Key.Escape);
+        }
+    }
+
+    private static void PadKey(int pad, PadButton b, Key key)
+    {
+        if (!PadPressed(pad, b)) return;
+        state.keysPressed.Add(key);
+        state.keysReleased.Add(key);
     }
 
     private static bool focusLost, focusGained;
@@ -89,6 +200,11 @@ public static class Input
         state.quitRequested = false;
         state.windowFocused = true;
         focusLost = focusGained = false;
+        for (int i = 0; i < PadSlots; i++)
+        {
+            state.pads[i].Clear();
+            padHeldBefore[i] = 0;
+        }
     }
 
     public static Vector2 mousePosition => state.pointerPosition;

@@ -76,11 +76,47 @@ internal sealed class RaylibInput : IInputSource
             // A key pressed and let go between two frames never shows as down: count it released.
             if (Raylib.IsKeyReleased(raw) || (s.keysPressed.Contains(key) && !Raylib.IsKeyDown(raw))) s.keysReleased.Add(key);
         }
+        PollPads(s);
         if (Raylib.IsKeyDown(KeyboardKey.LeftAlt)) s.keysHeld.Add(Key.LeftAlt);
         if (Raylib.IsKeyDown(KeyboardKey.RightAlt)) s.keysHeld.Add(Key.RightAlt);
         if (Raylib.IsKeyDown(KeyboardKey.LeftShift)) s.keysHeld.Add(Key.LeftShift);
         if (Raylib.IsKeyDown(KeyboardKey.RightShift)) s.keysHeld.Add(Key.RightShift);
         s.quitRequested = Raylib.WindowShouldClose();
+    }
+
+    private static readonly (GamepadButton raw, PadButton button)[] PadButtons =
+    {
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+    };
+
+    /// <summary>The pads as the window sees them; one that is pulled out simply reads unplugged.</summary>
+    private static void PollPads(InputState s)
+    {
+        for (int i = 0; i < s.pads.Length; i++)
+        {
+            var p = s.pads[i];
+            if (!Raylib.IsGamepadAvailable(i))
+            {
+                p.Clear();
+                continue;
+            }
+            p.connected = true;
+            int held = 0;
+            foreach (var (raw, button) in PadButtons)
+                if (Raylib.IsGamepadButtonDown(i, raw)) held |= PadState.Bit(button);
+            p.held = held;
+            // The window's stick has y down; the game's has y up.
+            float x = Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX), y = -Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY);
+            p.leftStick = float.IsFinite(x) && float.IsFinite(y) ? new Vector2(Math.Clamp(x, -1f, 1f), Math.Clamp(y, -1f, 1f)) : Vector2.Zero;
+            // Triggers rest at −1 and pull to +1.
+            float t = Raylib.GetGamepadAxisMovement(i, GamepadAxis.RightTrigger);
+            p.rightTrigger = float.IsFinite(t) ? Math.Clamp((t + 1f) / 2f, 0f, 1f) : 0f;
+        }
     }
 
     private static readonly (KeyboardKey raw, Key key)[] Watched =

@@ -114,6 +114,56 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    // ---- gamepads: each slot keeps its state from step to step, as a real pad does ----
+
+    private readonly PadState[] pads = { new(), new(), new(), new() };
+
+    private static bool Slot(int pad) => (uint)pad < Engine.Input.PadSlots;
+
+    public ScriptedInput PadConnect(int pad)
+    {
+        steps.Enqueue(_ => { if (Slot(pad)) pads[pad].connected = true; });
+        return this;
+    }
+
+    /// <summary>The pad is pulled out: everything it held is let go with it.</summary>
+    public ScriptedInput PadDisconnect(int pad)
+    {
+        steps.Enqueue(_ => { if (Slot(pad)) pads[pad].Clear(); });
+        return this;
+    }
+
+    public ScriptedInput PadDown(int pad, PadButton b)
+    {
+        steps.Enqueue(_ => { if (Slot(pad)) pads[pad].held |= PadState.Bit(b); });
+        return this;
+    }
+
+    public ScriptedInput PadUp(int pad, PadButton b)
+    {
+        steps.Enqueue(_ => { if (Slot(pad)) pads[pad].held &= ~PadState.Bit(b); });
+        return this;
+    }
+
+    /// <summary>A button pressed and let go inside one frame.</summary>
+    public ScriptedInput PadTap(int pad, PadButton b)
+    {
+        steps.Enqueue(s => { if (Slot(pad)) s.pads[pad].tapped |= PadState.Bit(b); });
+        return this;
+    }
+
+    public ScriptedInput PadStick(int pad, Vector2 stick)
+    {
+        steps.Enqueue(_ => { if (Slot(pad)) pads[pad].leftStick = stick; });
+        return this;
+    }
+
+    public ScriptedInput PadTrigger(int pad, float pulled)
+    {
+        steps.Enqueue(_ => { if (Slot(pad)) pads[pad].rightTrigger = pulled; });
+        return this;
+    }
+
     public ScriptedInput Quit()
     {
         steps.Enqueue(s => s.quitRequested = true);
@@ -123,6 +173,16 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputState state)
     {
         if (steps.Count > 0) steps.Dequeue()(state);
+        for (int i = 0; i < pads.Length; i++)
+        {
+            var to = state.pads[i];
+            var from = pads[i];
+            to.connected = from.connected;
+            to.held = from.connected ? from.held : 0;
+            to.leftStick = from.connected ? from.leftStick : Vector2.Zero;
+            to.rightTrigger = from.connected ? from.rightTrigger : 0f;
+            if (!from.connected) to.tapped = 0;
+        }
         state.windowFocused = focused;
         state.pointerPosition = position;
         state.pointerHeld = held;

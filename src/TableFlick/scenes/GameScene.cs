@@ -38,6 +38,7 @@ public static class GameScene
         var gm = new GlobalGameManager();
         BuildHud(scene, gm);
         MatchEndPanel.Build(scene, gm);
+        PadShooter.Build(scene);
         GameSounds.Assign(gm);
 
         BuildMarkers(scene);

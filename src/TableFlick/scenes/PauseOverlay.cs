@@ -30,6 +30,12 @@ public static class PauseOverlay
         ("Enter, Space", "press the ringed button"),
         ("R", "restart the match"),
         ("F11", "fullscreen"),
+        (null, "GAMEPAD"),
+        ("Start, B", "pause, resume, back"),
+        ("D-pad, A", "move, press"),
+        ("LB, RB", "pick the disc"),
+        ("Left stick", "aim"),
+        ("Hold A or RT", "power; let go to shoot"),
     };
 
     /// <summary>The controls card beside the pause panel: keys in gold, what they do beside them.</summary>

@@ -88,12 +88,31 @@ public class playerController : Component
         Clock.timeScale <= 0f || GlobalGameManager.goalHappened
         || ownRenderer is null || !ownRenderer.enabled || ownCollider is null || !ownCollider.colliderOn;
 
-    protected override void OnPointerDrag()
+    protected override void OnPointerDrag() => DragStep(Input.mousePressed);
+
+    /// <summary>
+    /// A pad's aim: the drag step with the pointer marker at <paramref name="pointer"/> (on the pitch),
+    /// so the markers, the power and the shot are a drag's own. <paramref name="fresh"/> starts a new
+    /// aim, as a new press does.
+    /// </summary>
+    public void PadAim(Vector3 pointer, bool fresh)
     {
-        if (Input.mousePressed) pressSpent = false;
+        helperBegin.position = new Vector3(pointer.X, pointer.Y, helperBegin.position.Z);
+        DragStep(fresh);
+    }
+
+    /// <summary>A pad's let-go: the release step of a drag.</summary>
+    public void PadRelease() => OnPointerUp();
+
+    /// <summary>A pad's aim given up without a shot (the pad went away, the disc changed): the markers go.</summary>
+    public void PadCancel() => OnPointerCancel();
+
+    private void DragStep(bool fresh)
+    {
+        if (fresh) pressSpent = false;
         if (pressSpent) return;
         // Paused because the window went away: the aim stands as it was, neither spent nor moved.
-        if (PauseManager.awayPause && !Input.mousePressed) return;
+        if (PauseManager.awayPause && !fresh) return;
         if (OutOfPlay)
         {
             SpendPress();
