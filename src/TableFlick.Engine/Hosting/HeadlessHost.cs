@@ -18,6 +18,8 @@ public sealed class HeadlessHost : IDisposable
         Store = store ?? new MemorySettingsStore();
         Log.Clear(); // each run reads only what it said itself
         Platform.Reset(Store, chance ?? new SeededChance(12345), Audio, Input);
+        // Nothing is drawn here: frame times a window measured in an earlier run of the process are not this run's.
+        DrawQuality.Governor.Reset();
     }
 
     public Scene Load(string sceneId) => Scenes.LoadNow(sceneId);

@@ -22,6 +22,9 @@ public class DrawLevelMemoryTests
     [Fact]
     public void NothingIsRememberedThatNoMeasuredFrameChoseOrThePlayerFixed()
     {
+        // A headless start, as every game test makes: frames a window test timed earlier in this
+        // process are forgotten, whatever order the tests run in.
+        using var host = new HeadlessHost();
         try
         {
             var store = new MemorySettingsStore();
