@@ -377,6 +377,65 @@ public class PhysicsTests
         Assert.False(disc.Body().SweepTest(new Vector3(float.NaN, 0, 0), out _, 5f));
     }
 
+    public static TheoryData<string, Vector3> BadPositions => new()
+    {
+        { "NaN across", new Vector3(float.NaN, 0, Z) },
+        { "infinite along", new Vector3(0, float.PositiveInfinity, Z) },
+        { "minus infinity", new Vector3(float.NegativeInfinity, float.NegativeInfinity, Z) },
+        { "NaN height", new Vector3(1, 1, float.NaN) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPositions))]
+    public void APositionThatIsNoNumberIsRefusedAndTheBodyRollsOnAsBefore(string _, Vector3 bad)
+    {
+        Log.Clear();
+        SceneObject disc = null!, twin = null!;
+        using var host = Start(s =>
+        {
+            // Two discs rolling the same way at a wall, one of them sent the bad write.
+            disc = Disc(s, "disc", "Player", new Vector2(0, 2));
+            twin = Disc(s, "twin", "Player", new Vector2(0, -2));
+            Box(s, "wall", "Border", new Vector2(4, 0), new Vector2(0.4f, 10));
+        });
+        disc.Body().velocity = twin.Body().velocity = new Vector3(6, 0, 0);
+        host.Step(10);
+        var before = disc.position;
+
+        disc.position = bad;
+        Assert.Equal(before, disc.position);
+        Assert.Single(Log.Lines, l => l.StartsWith("physics: position") && l.Contains("'disc'") && l.EndsWith("ignored"));
+
+        host.Step(50);
+        Assert.Equal(twin.position.X, disc.position.X, 4);
+        Assert.Equal(twin.position.Y + 4, disc.position.Y, 4);
+        // It met the wall where its twin did: the world stepped on as if the write had never come.
+        Assert.Equal("Border", Assert.Single(disc.Probe().contacts).tag);
+        Assert.Equal(twin.Body().velocity, disc.Body().velocity);
+    }
+
+    [Fact]
+    public void ARotationThatIsNoNumberIsRefusedOnABodyAndAFiniteWriteStillTeleports()
+    {
+        Log.Clear();
+        SceneObject disc = null!;
+        using var host = Start(s => disc = Disc(s, "disc", "Player", new Vector2(0, 0)));
+        host.Step(1);
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        disc.rotation = turned;
+        foreach (var bad in new[] { new Quaternion(float.NaN, 0, 0, 1), default(Quaternion) })
+        {
+            disc.rotation = bad;
+            Assert.Equal(turned, disc.rotation);
+        }
+        Assert.Equal(2, Log.Lines.Count(l => l.StartsWith("physics: rotation") && l.Contains("'disc'")));
+
+        disc.position = new Vector3(3, 1, Z);
+        host.Step(2);
+        Assert.Equal(new Vector2(3, 1), disc.XY());
+        Assert.Equal(0.5f, 2 * MathF.Atan2(disc.rotation.Z, disc.rotation.W), 4);
+    }
+
     [Fact]
     public void IdenticalRunsAreBitIdentical()
     {

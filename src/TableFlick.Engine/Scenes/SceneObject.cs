@@ -125,6 +125,7 @@ public sealed class SceneObject
         get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.WorldMatrix);
         set
         {
+            if (!Finite(value) && RefusesBadPose("position", value.ToString())) return;
             if (Parent is null) localPosition = value;
             else if (Matrix4x4.Invert(Parent.WorldMatrix, out var inv)) localPosition = Vector3.Transform(value, inv);
             else localPosition = value;
@@ -142,11 +143,29 @@ public sealed class SceneObject
         }
         set
         {
+            // A zero quaternion has no direction either: normalised, it is all NaN.
+            if (!Finite(Quaternion.Normalize(value)) && RefusesBadPose("rotation", value.ToString())) return;
             var parentRot = Quaternion.Identity;
             for (var p = Parent; p is not null; p = p.Parent) parentRot = p.localRotation * parentRot;
             localRotation = Quaternion.Inverse(parentRot) * value;
             PositionWritten?.Invoke(this);
         }
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    private static bool Finite(Quaternion q) =>
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    /// <summary>
+    /// A pose that is not a number would be handed to the physics body and spoil the whole world's
+    /// step, so an object in physics keeps its old pose, as its body keeps its velocity. Other objects
+    /// take the write as before.
+    /// </summary>
+    private bool RefusesBadPose(string what, string value)
+    {
+        if (GetComponent<RigidBody>() is null && GetComponent<Collider>() is null) return false;
+        Log.Info("physics: " + what + " " + value + " of '" + name + "' ignored");
+        return true;
     }
 
     /// <summary>Scale of the object in the world (product of the chain; rotation ignored).</summary>
