@@ -11,6 +11,19 @@ public sealed class WaitSeconds
     public WaitSeconds Set(float seconds) { Seconds = seconds; return this; }
 }
 
+/// <summary>
+/// Resume in the next frame in which game time moves on, so never in a paused frame. A loop that adds
+/// the frame's time and then waits a frame before testing whether it is done waits with this: with a
+/// plain next-frame wait, the step after its last addition would run in the following frame even when
+/// a pause had opened in between.
+/// </summary>
+public sealed class WaitGameFrame
+{
+    /// <summary>The one instance; it holds nothing, so every task shares it.</summary>
+    public static readonly WaitGameFrame Next = new();
+    private WaitGameFrame() { }
+}
+
 /// <summary>A resumable routine owned by a component; it ends with its routine or its scene.</summary>
 public sealed class FrameTask
 {
@@ -98,6 +111,11 @@ public sealed class TaskScheduler
                 case WaitSeconds w:
                     t.ResumeFrame = Clock.frameCount + 1;
                     t.ResumeAt = Clock.timeExact + w.Seconds - 1e-9;
+                    return;
+                case WaitGameFrame:
+                    t.ResumeFrame = Clock.frameCount + 1;
+                    // The smallest later time: any frame whose scaled time is not zero passes it.
+                    t.ResumeAt = Math.BitIncrement(Clock.timeExact);
                     return;
                 case SceneLoad load:
                     t.WaitingFor = load;

@@ -20,12 +20,14 @@ public partial class GlobalGameManager
         summary.Shot(_shootBy, ShotClockUsed(_shootBy));
         recorder?.ShotStarted();
 
+        // The watch's last step runs in the frame after its time is full; that frame must be one in
+        // which the match runs, or a pause opened in between would see the turn pass.
         float t = 0;
         while (t < timeStepToAdvanceRound)
         {
             t += Clock.deltaTime;
             if (goalHappened) yield break;
-            yield return null;
+            yield return WaitGameFrame.Next;
         }
 
         kickOff = false;
@@ -180,7 +182,7 @@ public partial class GlobalGameManager
         {
             t += Clock.deltaTime * 2;
             banner.position = new Vector3(Smooth.Step(30, 0, t), 0, -2);
-            yield return null;
+            yield return WaitGameFrame.Next;
         }
         yield return new WaitSeconds(1f);
         t = 0;
@@ -188,7 +190,7 @@ public partial class GlobalGameManager
         {
             t += Clock.deltaTime * 2;
             banner.position = new Vector3(Smooth.Step(0, -30, t), 0, -2);
-            yield return null;
+            yield return WaitGameFrame.Next;
         }
         Scenes.Destroy(banner, 1.5f);
     }

@@ -72,6 +72,10 @@ public partial class GlobalGameManager
     public void updateTimeBars()
     {
         if (gameIsFinished || goalHappened || shootHappened) return;
+        // An emptied clock hands the turn over in the frame after it emptied, and only in a frame in
+        // which the match runs: a pause opened in between keeps the turn where it is. (While paused
+        // the bars would not move anyway.)
+        if (Clock.deltaTime <= 0f) return;
         if (p1TimeBarCurrentScale <= 0)
         {
             p1TimeBarCurrentScale = 0;

@@ -44,7 +44,8 @@ public class GoalKeeperController : Component
     protected override void OnUpdate()
     {
         checkIsGoalKeeper();
-        if (isGoalkeeper && canMove && !GlobalGameManager.goalHappened && !GlobalGameManager.gameIsFinished)
+        // A new sway draws its destination: not in a paused frame, where it would spend a draw.
+        if (isGoalkeeper && canMove && Clock.deltaTime > 0f && !GlobalGameManager.goalHappened && !GlobalGameManager.gameIsFinished)
             StartTask(moveGoalkeeper());
     }
 

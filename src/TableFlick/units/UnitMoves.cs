@@ -6,7 +6,8 @@ namespace TableFlick;
 
 /// <summary>
 /// The glides both sides share: a team into a formation, a team into a trickshot layout, one unit
-/// to a spot. Colliders are off on the way so gliding units push nothing.
+/// to a spot. Colliders are off on the way so gliding units push nothing. A glide waits only for
+/// frames in which the match runs, so it never ends (colliders back on) inside a pause.
 /// </summary>
 public static class UnitMoves
 {
@@ -40,7 +41,7 @@ public static class UnitMoves
                 var p = FormationManager.getPositionInFormation(formationIndex, i);
                 team[i].position = new Vector3(Smooth.Step(start[i].X, p.X * mirror, t), Smooth.Step(start[i].Y, p.Y, t), FormationManager.fixedZ);
             }
-            yield return null;
+            yield return WaitGameFrame.Next;
         } while (t < 1);
         for (int i = 0; i < team.Length; i++) SetColliders(team[i], true);
     }
@@ -66,7 +67,7 @@ public static class UnitMoves
                 if (q == Vector3.Zero) continue;
                 team[i].position = new Vector3(Smooth.Step(start[i].X, q.X * mirror, t), Smooth.Step(start[i].Y, q.Y, t), FormationManager.fixedZ);
             }
-            yield return null;
+            yield return WaitGameFrame.Next;
         } while (t < 1);
         for (int i = 0; i < team.Length; i++)
         {
@@ -86,7 +87,7 @@ public static class UnitMoves
         {
             t += Clock.deltaTime * speed;
             unit.position = new Vector3(Smooth.Step(start.X, pos.X, t), Smooth.Step(start.Y, pos.Y, t), start.Z);
-            yield return null;
+            yield return WaitGameFrame.Next;
         } while (t < 1);
         SetColliders(unit, true);
     }
