@@ -116,8 +116,9 @@ public class SoakTests
                     ball.position = new Vector3(0, PitchBuilder.CentreY + PitchBuilder.HalfWidth + 3, -0.5f);
                     break;
                 case Planted.ADiscThatIsNoNumber when frame == 400:
-                    // The physics refuses a velocity that is no number, but a teleport goes through.
-                    PlayerAI.playerTeam[2].position = new Vector3(float.NaN, 0, -0.5f);
+                    // The physics refuses a velocity or a position that is no number; a raw local
+                    // write, which tells the body nothing, still goes through.
+                    PlayerAI.playerTeam[2].localPosition = new Vector3(float.NaN, 0, -0.5f);
                     break;
                 case Planted.AComponentThatThrows when frame == 300 && !done:
                     done = true;
