@@ -237,6 +237,7 @@ public sealed class DesktopHost : IDisposable
             Scenes.Reset();
             FrameLoop.ContainErrors = false;
             drawer?.Dispose();
+            DrawQuality.Reset();
             drawer = null;
             audio.Dispose();
             Raylib.CloseWindow();

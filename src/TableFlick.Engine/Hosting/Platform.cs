@@ -22,6 +22,7 @@ public static class Platform
         Input.Reset(input);
         FrameLoop.Reset();
         PhysicsWorld.Install();
+        DrawQuality.Reset();
         ResetGameState?.Invoke();
     }
 }

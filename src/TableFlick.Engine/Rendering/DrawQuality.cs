@@ -32,6 +32,16 @@ public static class DrawQuality
 
     internal static readonly QualityGovernor Governor = new();
 
+    /// <summary>
+    /// Back to a fresh run's state: no fixed choice, nothing measured, the best level. Every host
+    /// start and every closed window goes through here, so no run inherits another's frames.
+    /// </summary>
+    public static void Reset()
+    {
+        Choice = null;
+        Governor.Reset();
+    }
+
     /// <summary>Smoothing factor of a level: the off-screen picture's size against the window's.</summary>
     public static float Supersample(DrawLevel level) => level switch
     {
