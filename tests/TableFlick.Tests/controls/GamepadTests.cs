@@ -191,4 +191,50 @@ public class GamepadTests
         host.Step(2);
         Assert.Equal(MenuScene.Id, Scenes.CurrentId);
     }
+
+    [Fact]
+    public void TheShootOutsKickerTakesItsKickWithThePad()
+    {
+        using var host = Start(s =>
+        {
+            s.SetInt("IsPenalty", 1);
+            s.SetInt("IsTournament", 1);
+            s.SetInt("TournamentLevel", 1);
+            s.SetInt("GameMode", 0);
+            s.SetInt("FlickGuideSeen", 1);
+        });
+        host.Load(PenaltyScene.Id);
+        Assert.True(host.StepUntil(() => GlobalGameManager.playersTurn && playerController.canShoot, 60 * 20));
+        host.Step(120);
+        host.Input.PadConnect(0).Idle(2).PadDown(0, PadButton.A).Idle(60).PadUp(0, PadButton.A);
+        host.Step(66);
+        Assert.Contains(Pad.Selected, PlayerAI.playerTeam);
+        Assert.True(GlobalGameManager.shootHappened);
+    }
+
+    [Fact]
+    public void InATrickshotPuzzleThePickGoesRoundTheDiscsOnTheTableOnly()
+    {
+        var (host, _) = Match(s =>
+        {
+            s.SetInt("IsTrickshot", 1);
+            s.SetInt("GameMode", 0);
+            s.SetInt("GameTime", -1);
+            s.SetInt("FlickGuideSeen", 1);
+        });
+        using var _ = host;
+        host.Step(95);
+        var shown = PlayerAI.playerTeam.Where(u => u.GetComponent<Renderer>()!.enabled).ToHashSet();
+        Assert.InRange(shown.Count, 1, 4);
+        host.Input.PadConnect(0);
+        host.Step(2);
+        var picked = new HashSet<SceneObject>();
+        for (int i = 0; i < 10; i++)
+        {
+            picked.Add(Pad.Selected!);
+            host.Input.PadTap(0, i % 2 == 0 ? PadButton.RightShoulder : PadButton.DpadUp);
+            host.Step();
+        }
+        Assert.Equal(shown, picked);
+    }
 }
