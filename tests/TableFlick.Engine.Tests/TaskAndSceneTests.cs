@@ -95,6 +95,28 @@ public class TaskAndSceneTests
     }
 
     [Fact]
+    public void AGameFrameWaitResumesEveryRunningFrameButNeverInAPausedOne()
+    {
+        using var host = new HeadlessHost();
+        var resumed = new List<long>();
+        Build(host, _ => Frames());
+        IEnumerator Frames()
+        {
+            while (true) { resumed.Add(Clock.frameCount); yield return WaitGameFrame.Next; }
+        }
+        resumed.Clear(); // the scene-start step
+        host.Step(3);
+        Assert.Equal(new long[] { 1, 2, 3 }, resumed);
+
+        Clock.timeScale = 0;
+        host.Step(50);
+        Assert.Equal(3, resumed.Count);
+        Clock.timeScale = 0.25f; // slow time still moves
+        host.Step(2);
+        Assert.Equal(new long[] { 1, 2, 3, 54, 55 }, resumed);
+    }
+
+    [Fact]
     public void TasksEndWithTheirScene()
     {
         using var host = new HeadlessHost();

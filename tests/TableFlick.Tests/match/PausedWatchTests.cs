@@ -7,8 +7,9 @@ using static TableFlick.Tests.GameHost;
 namespace TableFlick.Tests;
 
 /// <summary>
-/// A pause opened in the very frame a shot's watch, or a shot clock, runs out: the step that follows
-/// must wait for the game to resume, and then do just what it would have done unpaused.
+/// A pause opened in the very frame a shot's watch, a shot clock, a glide or a banner's slide runs
+/// out: the step that follows must wait for the game to resume, and then do just what it would have
+/// done unpaused.
 /// </summary>
 public class PausedWatchTests
 {
@@ -67,9 +68,13 @@ public class PausedWatchTests
             .Append($"kicks {PenaltyController.penaltyRound} [{string.Join("", PenaltyController.p1ResultArray)}|{string.Join("", PenaltyController.p2ResultArray)}], ")
             .Append($"bars {gm.p1TimeBar.localScale.X:F4}/{gm.p2TimeBar.localScale.X:F4}; ");
         Pos(gm.ball);
+        foreach (var o in Scenes.Current!.Objects)
+            if (o.activeInHierarchy && o.name is "GoalPlane" or "FoulPlane") Pos(o);
         foreach (var u in PlayerAI.playerTeam) Pos(u);
         foreach (var u in PlayerAI.player2Team) Pos(u);
         foreach (var u in OpponentAI.myTeam) Pos(u);
+        foreach (var u in OpponentAI.myTeam)
+            if (u.GetComponent<GoalKeeperController>() is { enabled: true } keeper) b.Append("keeper free ").Append(keeper.canMove);
         return b.ToString();
     }
 
@@ -147,6 +152,83 @@ public class PausedWatchTests
             Assert.Equal(paused, State(gm));
             host.Step();
             Assert.Equal(atChange, State(gm));
+        }
+    }
+
+    private static bool CollidersOn(SceneObject[] team)
+    {
+        foreach (var u in team)
+            if (u.GetComponent<Collider>() is { colliderOn: false }) return false;
+        return true;
+    }
+
+    [Theory]
+    [InlineData("re-forming glide")] // the glide's last step switches the discs' colliders back on
+    [InlineData("goal banner")]      // the banner's stay starts after its slide-in
+    [InlineData("keeper sway")]      // a sway just ended: the next one is drawn in a running frame
+    public void GlidesBannersAndSwaysTakeTheirNextStepInTheResumedGame(string what)
+    {
+        (HeadlessHost, GlobalGameManager) Begin()
+        {
+            if (what == "keeper sway") return Ready("shoot-out");
+            var (host, gm) = Ready("match");
+            GlobalGameManager.kickOff = false;
+            gm.StartTask(gm.managePostGoal("Player"));
+            return (host, gm);
+        }
+        const int Frames = 420; // past the kick-off that ends a goal
+
+        // Unpaused: the match frame by frame, and the frame in which the time before the step fills up.
+        var unpaused = new List<string>();
+        int fills = -1;
+        {
+            var (host, gm) = Begin();
+            using var _ = host;
+            bool glided = false, freed = false;
+            for (int k = 1; k <= Frames; k++)
+            {
+                bool wereOn = CollidersOn(PlayerAI.playerTeam);
+                host.Step();
+                unpaused.Add(State(gm));
+                if (fills > 0) continue;
+                if (what == "keeper sway")
+                {
+                    var keeper = OpponentAI.myTeam[0].GetComponent<GoalKeeperController>()!;
+                    glided |= freed && !keeper.canMove; // a sway has begun
+                    freed |= keeper.canMove;
+                    if (glided && keeper.canMove) fills = k; // and ended
+                }
+                else if (what == "goal banner")
+                {
+                    var banner = Scenes.Find("GoalPlane");
+                    if (banner is not null && banner.position.X == 0f) fills = k;
+                }
+                else
+                {
+                    glided |= !wereOn;
+                    if (glided && CollidersOn(PlayerAI.playerTeam)) fills = k - 1; // on again: the step after the filling frame
+                }
+            }
+            Assert.InRange(fills, 2, Frames - 150);
+        }
+        {
+            var (host, gm) = Begin();
+            using var _ = host;
+            host.Step(fills - 1);
+            Escape(host);
+            Assert.Equal(unpaused[fills - 1], State(gm)); // the pausing frame itself ran as usual
+            for (int f = 0; f < 120; f++)
+            {
+                host.Step();
+                Assert.Equal(unpaused[fills - 1], State(gm));
+            }
+            Escape(host);
+            Assert.Equal(unpaused[fills - 1], State(gm));
+            for (int k = fills + 1; k <= Frames; k++)
+            {
+                host.Step();
+                Assert.Equal(unpaused[k - 1], State(gm));
+            }
         }
     }
 }
