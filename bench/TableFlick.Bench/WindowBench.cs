@@ -149,7 +149,15 @@ public static class WindowBench
         double match = FrameMs(host, GameScene.Id);
         Console.WriteLine($"draw_ms_empty: {empty:0.00}");
         Console.WriteLine($"draw_ms_match: {match:0.00}");
+        Console.WriteLine($"draw_level_match: {DrawQuality.Current}");
         Console.WriteLine($"draw_ratio: {match / empty:0.0}");
+        // The same frame at each fixed picture quality, for what automatic quality chose between.
+        foreach (var level in new[] { DrawLevel.High, DrawLevel.Medium, DrawLevel.Low })
+        {
+            DrawQuality.Choice = level;
+            Console.WriteLine($"draw_ms_match_{level.ToString().ToLowerInvariant()}: {FrameMs(host, GameScene.Id):0.00}");
+        }
+        DrawQuality.Choice = null;
 
         long start = Settled(host);
         DesktopHost.SetWindowSize(3840, 2160);

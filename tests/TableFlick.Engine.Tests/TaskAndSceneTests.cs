@@ -135,6 +135,42 @@ public class TaskAndSceneTests
         Assert.Equal(afterSwitch + 5, ticks);
     }
 
+    [Theory]
+    [InlineData("show the object")]
+    [InlineData("show its parent")]
+    [InlineData("switch the component on")]
+    [InlineData("move it under a shown parent")]
+    public void AWaitingComponentIsCreatedAndStartedInTheFrameItWakesAfterLongWaits(string wake)
+    {
+        using var host = new HeadlessHost();
+        Build(host);
+        var scene = Scenes.Current!;
+        var panel = scene.Create("Panel", "Untagged");
+        var holder = scene.Create(panel, "Holder", "Untagged");
+        var shown = scene.Create("Shown", "Untagged");
+        switch (wake)
+        {
+            case "show the object": holder.SetActive(false); break;
+            case "show its parent": panel.SetActive(false); break;
+            case "move it under a shown parent": panel.SetActive(false); break;
+        }
+        // A switched-off component is created at once (its object is shown) but starts only when on.
+        var rec = holder.AddComponent(new Recorder { enabled = wake != "switch the component on" });
+        var before = wake == "switch the component on" ? new[] { "create:True" } : Array.Empty<string>();
+        host.Step(300); // many frames in which nothing about it changes
+        Assert.Equal(before, rec.events);
+
+        switch (wake)
+        {
+            case "show the object": holder.SetActive(true); break;
+            case "show its parent": panel.SetActive(true); break;
+            case "switch the component on": rec.enabled = true; break;
+            case "move it under a shown parent": holder.SetParent(shown); break;
+        }
+        host.Step(1);
+        Assert.Equal(new[] { "create:True", "start", "update", "late" }, rec.events);
+    }
+
     [Fact]
     public void FindingSkipsInactiveObjectsAndCopiesAreIndependent()
     {

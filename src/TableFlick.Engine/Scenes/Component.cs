@@ -15,7 +15,18 @@ public abstract class Component
     public SceneObject gameObject { get; internal set; } = null!;
 
     /// <summary>A disabled component gets no per-frame calls; its tasks keep running.</summary>
-    public bool enabled = true;
+    public bool enabled
+    {
+        get => isEnabled;
+        set
+        {
+            if (value == isEnabled) return;
+            isEnabled = value;
+            Scene.LifecycleChanged();
+        }
+    }
+
+    private bool isEnabled = true;
 
     internal bool created, started;
 

@@ -115,9 +115,22 @@ public sealed class Scene
     }
 
     /// <summary>Runs creation and scene-start steps that fell due because an object became active.</summary>
+    // Components waiting for their creation and start steps are mostly on hidden panels, which stay
+    // hidden for most of a match; they are looked at again only once something could have woken
+    // one: an object shown or hidden, a component switched on or off, the hierarchy or the set of
+    // components changed.
+    private static int lifecycleVersion;
+    private int pendingSeenRevision = -1, pendingSeenLifecycle = -1;
+
+    /// <summary>An object was shown or hidden, or a component switched: waiting components may be due.</summary>
+    internal static void LifecycleChanged() => lifecycleVersion++;
+
     internal void RunPendingLifecycle()
     {
         if (pending.Count == 0) return;
+        if (pendingSeenRevision == Revision && pendingSeenLifecycle == lifecycleVersion) return;
+        pendingSeenRevision = Revision;
+        pendingSeenLifecycle = lifecycleVersion;
         int n = pending.Count;
         for (int i = 0; i < n && i < pending.Count; i++)
         {

@@ -47,7 +47,12 @@ public sealed class SceneObject
         }
     }
 
-    public void SetActive(bool value) => active = value;
+    public void SetActive(bool value)
+    {
+        if (value == active) return;
+        active = value;
+        Scene.LifecycleChanged();
+    }
 
     /// <summary>
     /// Left out of drawing, with everything below it, while the object lives on as before: its

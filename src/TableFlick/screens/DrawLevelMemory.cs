@@ -21,10 +21,13 @@ public static class DrawLevelMemory
     }
 
     /// <summary>At quit: keeps the level automatic quality is drawing at, when frames chose it.</summary>
-    public static void OnQuit(ISettingsStore store)
+    public static void OnQuit(ISettingsStore store) =>
+        Remember(store, DrawQuality.Choice, DrawQuality.Measured, DrawQuality.Current);
+
+    /// <summary>Keeps <paramref name="level"/> when the choice is automatic and measured frames chose it.</summary>
+    public static void Remember(ISettingsStore store, DrawLevel? choice, bool measured, DrawLevel level)
     {
-        if (DrawQuality.Choice is not null || !DrawQuality.Measured) return;
-        int level = (int)DrawQuality.Current;
-        if (!store.HasKey(Key) || store.GetInt(Key) != level) store.SetInt(Key, level);
+        if (choice is not null || !measured) return;
+        if (!store.HasKey(Key) || store.GetInt(Key) != (int)level) store.SetInt(Key, (int)level);
     }
 }

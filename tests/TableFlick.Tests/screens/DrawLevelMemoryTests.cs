@@ -19,29 +19,23 @@ public class DrawLevelMemoryTests
         Assert.Equal(start, DrawLevelMemory.Read(store));
     }
 
-    [Fact]
-    public void NothingIsRememberedThatNoMeasuredFrameChoseOrThePlayerFixed()
+    [Theory]
+    [InlineData(null, true, DrawLevel.Medium, 2)]
+    [InlineData(null, false, DrawLevel.Low, null)]          // no frame timed yet: only the starting guess
+    [InlineData(DrawLevel.Low, true, DrawLevel.Low, null)]  // a fixed choice says nothing about the frames
+    public void OnlyALevelThatMeasuredFramesChoseIsRemembered(DrawLevel? choice, bool measured, DrawLevel level, int? kept)
     {
-        // A headless start, as every game test makes: frames a window test timed earlier in this
-        // process are forgotten, whatever order the tests run in.
-        using var host = new HeadlessHost();
-        try
-        {
-            var store = new MemorySettingsStore();
-            // No frame has been timed in a headless run: the level is only the starting guess.
-            DrawQuality.Choice = null;
-            Assert.False(DrawQuality.Measured);
-            DrawLevelMemory.OnQuit(store);
-            Assert.False(store.HasKey(DrawLevelMemory.Key));
+        var store = new MemorySettingsStore();
+        DrawLevelMemory.Remember(store, choice, measured, level);
+        Assert.Equal(kept, store.HasKey(DrawLevelMemory.Key) ? store.GetInt(DrawLevelMemory.Key) : null);
+    }
 
-            // A fixed choice says nothing about what the frames cost.
-            DrawQuality.Choice = DrawLevel.Low;
-            DrawLevelMemory.OnQuit(store);
-            Assert.False(store.HasKey(DrawLevelMemory.Key));
-        }
-        finally
-        {
-            DrawQuality.Choice = null;
-        }
+    [Fact]
+    public void ARunThatEndsLowerOverwritesTheLevelKeptBefore()
+    {
+        var store = new MemorySettingsStore();
+        DrawLevelMemory.Remember(store, null, true, DrawLevel.High);
+        DrawLevelMemory.Remember(store, null, true, DrawLevel.Low);
+        Assert.Equal(DrawLevel.Low, DrawLevelMemory.Read(store));
     }
 }
