@@ -71,6 +71,9 @@ internal sealed class RaylibInput : IInputSource
             var key = Map((KeyboardKey)k);
             if (key != Key.None) s.keysPressed.Add(key);
         }
+        // Held arrows and Tab repeat at the system's rate, so the focus runs along a row.
+        foreach (var (raw, key) in Repeating)
+            if (Raylib.IsKeyPressedRepeat(raw)) s.keysPressed.Add(key);
         foreach (var (raw, key) in Watched)
         {
             // A key pressed and let go between two frames never shows as down: count it released.
@@ -118,6 +121,12 @@ internal sealed class RaylibInput : IInputSource
             p.rightTrigger = float.IsFinite(t) ? Math.Clamp((t + 1f) / 2f, 0f, 1f) : 0f;
         }
     }
+
+    private static readonly (KeyboardKey raw, Key key)[] Repeating =
+    {
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down), (KeyboardKey.Tab, Key.Tab),
+    };
 
     private static readonly (KeyboardKey raw, Key key)[] Watched =
     {

@@ -241,4 +241,20 @@ public class KeyboardFocusTests
         Assert.True(alert.activeSelf);
         Assert.True(Within(Screen.FocusedButton!, alert), Focus);
     }
+
+    [Fact]
+    public void TheSetupsCoinAlertTakesTheFocusAndEnterLeadsToTheCoinPacks()
+    {
+        using var host = OpenSetup(s => s.SetInt("PlayerMoney", 10));
+        host.Step(2);
+        Assert.Equal("Btn-Start", Focus);
+        Press(host, Key.Enter);
+        host.Step(2);
+        Assert.True(Setup.alertPlane!.activeSelf);
+        Assert.Equal("AlertActionBtn", Focus);
+        Wait(host, 0.3f);
+        Press(host, Key.Enter);
+        host.Step(2);
+        Assert.Equal(ConfigController.CoinPackSceneId, Scenes.CurrentId);
+    }
 }
