@@ -94,8 +94,8 @@ public static class TournamentScene
 
         var coins = Ui.Panel(scene, bar, "Coins", new Vector3(17.4f, 0, -0.05f), new Vector2(6.6f, 1.7f), Palette.Panel, 0.5f);
         Ui.Coin(scene, coins, "CoinsIcon", new Vector3(-2.4f, 0, -0.03f), 1.2f);
-        int money = Store.GetInt(PlayerProfileManager.KeyMoney);
-        Ui.Label(scene, coins, "CoinsValue", new Vector3(2.6f, 0, -0.03f), money.ToString("N0", System.Globalization.CultureInfo.InvariantCulture),
+        // The profile's copy, as every other screen shows it: a damaged stored amount reads as none.
+        Ui.Label(scene, coins, "CoinsValue", new Vector3(2.6f, 0, -0.03f), MenuController.Grouped(PlayerProfileManager.PlayerMoney),
             0.72f, Palette.Gold, TextAlign.Right);
     }
 

@@ -119,6 +119,18 @@ public class TournamentLadderTests
         Assert.True(ExitShown);
     }
 
+    [Theory]
+    // stored coins, what the ladder's coin badge reads
+    [InlineData(1234567, "1,234,567")]
+    [InlineData(0, "0")]
+    [InlineData(-500, "0")]
+    public void TheCoinBadgeShowsTheProfilesCoins(int stored, string shown)
+    {
+        using var host = OpenLadder(s => s.SetInt("PlayerMoney", stored));
+        Assert.Equal(shown, Text(Scenes.FindAny("CoinsValue")!));
+        Assert.Equal(PlayerProfileManager.PlayerMoney, int.Parse(shown.Replace(",", ""), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Fact]
     public void StartPlaysTheQuarterFinalAgainstSlotOne()
     {
