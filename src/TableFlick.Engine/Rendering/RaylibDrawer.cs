@@ -727,6 +727,17 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         var font = fonts.Get((int)MathF.Round(px), l.bold, l.text, frame);
         var text = Utf8(l);
         var size = Raylib.MeasureTextEx(font, (sbyte*)text, px, 0);
+        if (l.maxWidth > 0f)
+        {
+            float room = l.maxWidth * pixelsPerUnit * l.gameObject.lossyScale.X;
+            if (size.X > room)
+            {
+                px = MathF.Floor(px * room / size.X);
+                if (px < 3f) return;
+                font = fonts.Get((int)px, l.bold, l.text, frame);
+                size = Raylib.MeasureTextEx(font, (sbyte*)text, px, 0);
+            }
+        }
         var sp = cam.WorldToScreenPoint(l.gameObject.position);
         float x = sp.X * w / Input.ViewWidth, y = sp.Y * h / Input.ViewHeight;
         x = l.align switch

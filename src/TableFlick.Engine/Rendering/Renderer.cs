@@ -70,6 +70,11 @@ public sealed class TextLabel : Component
     public bool bold = true;
     /// <summary>Draws a soft dark outline behind the glyphs for contrast on busy backgrounds.</summary>
     public bool outline;
+    /// <summary>
+    /// The widest the text may be, in world units (0: no limit). A longer text is drawn at a smaller
+    /// size, so a number that grows (a player's coins) never runs over what stands beside it.
+    /// </summary>
+    public float maxWidth;
 
     public TextLabel() { }
     public TextLabel(string text, float fontSize, Color color, TextAlign align = TextAlign.Center)

@@ -62,7 +62,7 @@ public static class ConfigScene
 
         var coins = Ui.Panel(scene, bar, "Coins", new Vector3(17.4f, 0, -0.05f), new Vector2(6.6f, 1.7f), Palette.Panel, 0.5f);
         Ui.Coin(scene, coins, "CoinsIcon", new Vector3(-2.4f, 0, -0.03f), 1.2f);
-        config.coinsLabel = Ui.Label(scene, coins, "CoinsValue", new Vector3(2.6f, 0, -0.03f), "0", 0.72f, Palette.Gold, TextAlign.Right);
+        config.coinsLabel = Ui.Label(scene, coins, "CoinsValue", new Vector3(2.6f, 0, -0.03f), "0", 0.72f, Palette.Gold, TextAlign.Right).Within(4.2f);
     }
 
     private static Color Accent(int side) => side == 1 ? Palette.PlayerOne : Palette.PlayerTwo;

@@ -99,7 +99,7 @@ public static class MenuScene
     {
         var badge = Ui.ButtonFace(scene, null, "Status_2", new Vector3(16.9f, 10.55f, Z), new Vector2(7.6f, 2f), Palette.Panel);
         Ui.Coin(scene, badge, "CoinIcon", new Vector3(-2.75f, 0, -0.03f), 1.35f);
-        menu.playerMoney = Ui.Label(scene, badge, "PlayerMoney", new Vector3(1.35f, 0, -0.03f), "0", 0.8f, Palette.Gold, TextAlign.Right);
+        menu.playerMoney = Ui.Label(scene, badge, "PlayerMoney", new Vector3(1.35f, 0, -0.03f), "0", 0.8f, Palette.Gold, TextAlign.Right).Within(3.2f);
         var plus = scene.Create(badge, "CoinPlus", "Untagged", new Vector3(2.75f, 0, -0.03f));
         plus.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(1.3f, 1.3f, 0.65f), new Material(Palette.ButtonAlt, null, unlit: true)));
         Ui.Label(scene, plus, "CoinPlusText", new Vector3(0, 0.04f, -0.02f), "+", 0.95f, Palette.Text);
@@ -232,9 +232,9 @@ public static class MenuScene
         var who = Ui.Panel(scene, card, "ProfileWho", new Vector3(0, 2.1f, -0.03f), new Vector2(21.6f, 2.6f), Palette.Track, 0.4f, edge: false);
         menu.playerRankLabel = Ui.Label(scene, who, "PlayerRank", new Vector3(-10.1f, 0.42f, -0.02f), "", 0.8f, Palette.Gold, TextAlign.Left);
         Ui.Label(scene, who, "PlayerRankCaption", new Vector3(-10.1f, -0.6f, -0.02f), "RANK", 0.42f, Palette.TextDim, TextAlign.Left);
-        menu.playerLevelLabel = Ui.Label(scene, who, "PlayerLevelText", new Vector3(3.4f, 0.42f, -0.02f), "", 0.8f, Palette.Text);
+        menu.playerLevelLabel = Ui.Label(scene, who, "PlayerLevelText", new Vector3(3.4f, 0.42f, -0.02f), "", 0.8f, Palette.Text).Within(3.8f);
         Ui.Label(scene, who, "PlayerLevelCaption", new Vector3(3.4f, -0.6f, -0.02f), "LEVEL", 0.42f, Palette.TextDim);
-        menu.totalXpLabel = Ui.Label(scene, who, "TotalXp", new Vector3(10.1f, 0.42f, -0.02f), "", 0.8f, Palette.Xp, TextAlign.Right);
+        menu.totalXpLabel = Ui.Label(scene, who, "TotalXp", new Vector3(10.1f, 0.42f, -0.02f), "", 0.8f, Palette.Xp, TextAlign.Right).Within(4.5f);
         Ui.Label(scene, who, "TotalXpCaption", new Vector3(10.1f, -0.6f, -0.02f), "EXPERIENCE", 0.42f, Palette.TextDim, TextAlign.Right);
 
         // Statistics in two columns.

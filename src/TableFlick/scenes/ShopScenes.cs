@@ -158,7 +158,7 @@ public static class ShopScenes
     {
         var badge = Ui.ButtonFace(scene, parent, name, at, new Vector2(6.6f, 1.7f), Palette.Panel);
         Ui.Coin(scene, badge, name + "-coin", new Vector3(-2.35f, 0, -0.03f), 1.2f);
-        var label = Ui.Label(scene, badge, name + "-value", new Vector3(1.3f, 0, -0.03f), "0", 0.72f, Palette.Gold, TextAlign.Right);
+        var label = Ui.Label(scene, badge, name + "-value", new Vector3(1.3f, 0, -0.03f), "0", 0.72f, Palette.Gold, TextAlign.Right).Within(2.85f);
         var plus = scene.Create(badge, name + "-plus", "Untagged", new Vector3(2.45f, 0, -0.03f));
         plus.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(1.1f, 1.1f, 0.55f), new Material(Palette.ButtonAlt, null, unlit: true)));
         Ui.Label(scene, plus, name + "-plusText", new Vector3(0, 0.04f, -0.02f), "+", 0.8f, Palette.Text);
@@ -280,7 +280,7 @@ public static class ShopScenes
         title.GetComponent<TextLabel>()!.outline = true;
         var coins = Ui.Panel(scene, bar, "Coins", new Vector3(17.4f, 0, -0.05f), new Vector2(6.6f, 1.7f), Palette.Panel, 0.5f);
         Ui.Coin(scene, coins, "CoinsIcon", new Vector3(-2.35f, 0, -0.03f), 1.2f);
-        hub.playerMoney = Ui.Label(scene, coins, "PlayerMoney", new Vector3(2.6f, 0, -0.03f), "0", 0.72f, Palette.Gold, TextAlign.Right);
+        hub.playerMoney = Ui.Label(scene, coins, "PlayerMoney", new Vector3(2.6f, 0, -0.03f), "0", 0.72f, Palette.Gold, TextAlign.Right).Within(4.25f);
 
         int team = PlayerProfileManager.PlayerCurrentTeam;
         var flags = TeamsManager.AvailableTeams.Length > 0 ? TeamsManager.AvailableTeams : GameArt.Flags;

@@ -96,7 +96,7 @@ public static class TournamentScene
         Ui.Coin(scene, coins, "CoinsIcon", new Vector3(-2.4f, 0, -0.03f), 1.2f);
         // The profile's copy, as every other screen shows it: a damaged stored amount reads as none.
         Ui.Label(scene, coins, "CoinsValue", new Vector3(2.6f, 0, -0.03f), MenuController.Grouped(PlayerProfileManager.PlayerMoney),
-            0.72f, Palette.Gold, TextAlign.Right);
+            0.72f, Palette.Gold, TextAlign.Right).Within(4.2f);
     }
 
     private static void BottomBar(Scene scene, TournamentManager ladder)

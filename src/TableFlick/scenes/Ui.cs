@@ -36,6 +36,13 @@ public static class Ui
     }
 
     /// <summary>A button: a rounded face the pointer can hit, with its caption.</summary>
+    /// <summary>Keeps a label's text within <paramref name="width"/> world units, drawn smaller when longer.</summary>
+    public static SceneObject Within(this SceneObject label, float width)
+    {
+        label.GetComponent<TextLabel>()!.maxWidth = width;
+        return label;
+    }
+
     public static SceneObject Button(Scene scene, SceneObject? parent, string name, Vector3 position, Vector2 size,
         string caption, Color? face = null, float textHeight = 0.7f)
     {

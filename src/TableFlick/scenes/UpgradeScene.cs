@@ -75,7 +75,7 @@ public static class UpgradeScene
 
         var coins = Ui.Panel(scene, bar, "Coins", new Vector3(17.4f, 0, -0.05f), new Vector2(6.6f, 1.7f), Palette.Panel, 0.5f);
         Ui.Coin(scene, coins, "CoinsIcon", new Vector3(-2.4f, 0, -0.03f), 1.2f);
-        return Ui.Label(scene, coins, "PlayerMoney", new Vector3(2.6f, 0, -0.03f), "0", 0.72f, Palette.Gold, TextAlign.Right);
+        return Ui.Label(scene, coins, "PlayerMoney", new Vector3(2.6f, 0, -0.03f), "0", 0.72f, Palette.Gold, TextAlign.Right).Within(4.2f);
     }
 
     private static void TeamCardPanel(Scene scene, TeamUpgradeController upgrade)
