@@ -46,4 +46,38 @@ public class WindowTests
         Assert.True(colours.Count > 12, $"the window looks blank ({colours.Count} colours)");
         Assert.True(green > samples / 2, $"no pitch in the middle of the window ({green}/{samples} green)");
     }
+
+    /// <summary>
+    /// A match loaded again (a restart) is first drawn after its first frame has run: never as it
+    /// was built, with the clock at zero and the discs stacked where they were made.
+    /// </summary>
+    [Fact]
+    public void ANewSceneIsFirstDrawnAfterItsFirstFrame()
+    {
+        if (!DesktopHost.DisplayAvailable)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("TABLEFLICK_REQUIRE_WINDOW") != "1", "CI must run this test under a display");
+            return;
+        }
+        GameScenes.RegisterAll();
+        var clocks = new List<string>();
+        var scenes = new List<Scene>();
+        using (var host = new DesktopHost("TableFlick", new MemorySettingsStore()))
+        {
+            host.BeforeDraw += scene =>
+            {
+                scenes.Add(scene);
+                var gm = scene.FindWithTag("GameController")?.GetComponent<GlobalGameManager>();
+                if (gm is not null) clocks.Add(gm.timeText.GetComponent<TextLabel>()!.text);
+            };
+            host.RunFrames(GameScene.Id, 10);
+            var first = Scenes.Current;
+            Scenes.Load(GameScene.Id);
+            host.RunFrames(GameScene.Id, 10);
+            Assert.NotSame(first, Scenes.Current);
+        }
+        Assert.Equal(2, scenes.Distinct().Count());
+        Assert.InRange(clocks.Count, 18, 20);
+        Assert.DoesNotContain("00 : 00", clocks);
+    }
 }

@@ -25,6 +25,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Called once, right after the first frame is on screen.</summary>
     public event Action? FirstFramePresented;
 
+    /// <summary>Called right before each picture is drawn, with the scene it shows.</summary>
+    public event Action<Scene>? BeforeDraw;
+
     /// <summary>Asks the loop to stop after this frame.</summary>
     public static bool QuitRequested { get; set; }
 
@@ -166,11 +169,22 @@ public sealed class DesktopHost : IDisposable
         for (int i = 0; frames < 0 || i < frames; i++)
         {
             if (QuitRequested) break;
+            var before = Scenes.Current;
             FrameLoop.RunFrame(Raylib.GetFrameTime());
             if (Input.quitRequested) break;
             AfterFrame?.Invoke();
+            // A scene that replaced the old one at the end of this frame has not had a frame of its
+            // own: drawn now it would show itself as built, not as it starts (a match clock at zero,
+            // discs stacked where they were made). The window keeps the last picture one frame more.
+            // Events are still taken in, as the picture's end would, so a key pressed now is pressed once.
+            if (firstFrameShown && !ReferenceEquals(Scenes.Current, before))
+            {
+                Raylib.PollInputEvents();
+                continue;
+            }
             if (!firstFrameShown) StartupMarks.Mark("first_update");
             if (StartupMarks.QuitAfterFrames > 0 && i >= StartupMarks.QuitAfterFrames) break;
+            if (Scenes.Current is { } shown) BeforeDraw?.Invoke(shown);
             drawer!.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (!firstFrameShown)
             {
