@@ -18,7 +18,7 @@ public static class SummaryCard
 
     public static readonly string[] RowCaptions = { "Shots", "On the ball", "Goals", "Fouls", "Longest shot clock" };
 
-    private const float CaptionX = -4.55f, LeftX = 1.35f, RightX = 3.75f;
+    private const float CaptionX = -4.45f, LeftX = 0.95f, RightX = 3.45f;
 
     public static SceneObject Build(Scene scene, SceneObject panel, Vector3 at)
     {
@@ -26,8 +26,8 @@ public static class SummaryCard
         Ui.Label(scene, card, "SummaryTitle", new Vector3(0, 8.55f, -0.1f), "MATCH SUMMARY", 0.62f, Palette.TextDim);
 
         var table = Ui.Panel(scene, card, "SummaryTable", new Vector3(0, 3.5f, -0.1f), new Vector2(9.4f, 8.6f), Palette.Track, 0.4f, edge: false);
-        var left = Ui.Label(scene, table, "SummaryLeftName", new Vector3(LeftX, 3.5f, -0.05f), "", 0.5f, Palette.PlayerOne);
-        var right = Ui.Label(scene, table, "SummaryRightName", new Vector3(RightX, 3.5f, -0.05f), "", 0.5f, Palette.PlayerTwo);
+        var left = Ui.Label(scene, table, "SummaryLeftName", new Vector3(LeftX, 3.5f, -0.05f), "", 0.45f, Palette.PlayerOne);
+        var right = Ui.Label(scene, table, "SummaryRightName", new Vector3(RightX, 3.5f, -0.05f), "", 0.45f, Palette.PlayerTwo);
         Ui.Rect(scene, table, "SummaryHeadLine", new Vector3(0, 2.8f, -0.05f), new Vector2(8.8f, 0.05f), Palette.PanelEdge);
 
         var values = new TextLabel[RowCaptions.Length * 2];
