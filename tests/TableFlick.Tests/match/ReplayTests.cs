@@ -285,6 +285,36 @@ public class ReplayTests
     }
 
     [Fact]
+    public void AShootOutGoalIsOfferedInItsPauseAndTheShootOutGoesOnAfterIt()
+    {
+        var host = GameHost.Start(s => { s.SetInt("IsTournament", 1); s.SetInt("IsPenalty", 1); });
+        using var _ = host;
+        host.Load(PenaltyScene.Id);
+        host.Step(95);
+        // The keeper stands aside and stays there.
+        var keeper = OpponentAI.myTeam[0];
+        keeper.GetComponent<GoalKeeperController>()!.canMove = false;
+        keeper.GetComponent<GoalKeeperController>()!.enabled = false;
+        keeper.position = new Vector3(13, C + 7, -0.5f);
+        var kicker = PlayerAI.playerTeam[0];
+        Shoot(host, kicker, GlobalGameManager.penaltyKickStartPosition, GlobalGameManager.penaltyKickBallPosition, new Vector3(-6, 0, 0));
+        Assert.True(host.StepUntil(() => GlobalGameManager.goalHappened, 300));
+        Assert.Equal(1, PenaltyController.p1Goals);
+        var replay = Replay();
+        Assert.True(host.StepUntil(() => replay.OfferedInGoalPause, 300));
+        int round = PenaltyController.penaltyRound;
+        host.Input.Key(Key.Space);
+        host.Step(2);
+        Assert.True(replay.Playing);
+        Assert.True(host.StepUntil(() => !replay.Playing, 2000));
+        Assert.Equal(round, PenaltyController.penaltyRound);
+        Assert.Equal(1, PenaltyController.p1Goals);
+        // The next kick is the other side's, as after any goal.
+        Assert.True(host.StepUntil(() => !GlobalGameManager.goalHappened, 400));
+        Assert.True(GlobalGameManager.opponentsTurn);
+    }
+
+    [Fact]
     public void OnTheEndPanelTheFocusReachesReplayAndEnterPlaysIt()
     {
         var (host, gm) = OpenTable();
