@@ -62,7 +62,8 @@ public abstract partial class ScreenController
     private readonly List<Collider> previous = new();
     private SceneObject? ring;
     private readonly SceneObject[] ringBars = new SceneObject[8];
-    private static readonly ReadingOrder readingOrder = new();
+    // A sort by an IComparer makes a delegate of it on every call; one made once keeps the frame free of garbage.
+    private static readonly Comparison<Collider> readingOrder = new ReadingOrder().Compare;
 
     private void StepFocus()
     {

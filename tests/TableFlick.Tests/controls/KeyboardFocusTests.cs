@@ -257,4 +257,38 @@ public class KeyboardFocusTests
         host.Step(2);
         Assert.Equal(ConfigController.CoinPackSceneId, Scenes.CurrentId);
     }
+
+    /// <summary>A bare screen of six buttons in two rows, so only the shared screen code runs.</summary>
+    private sealed class GridScreen : ScreenController
+    {
+        public GridScreen() : base(9f) { }
+        protected override void DescribeButtons(ButtonTable t)
+        {
+            for (int i = 0; i < 6; i++) t.Add("Cell" + i, i);
+        }
+        protected override System.Collections.IEnumerator? RunAction(int action, SceneObject button) => null;
+    }
+
+    [Fact]
+    public void TheFocusKeepsTheFrameFreeOfGarbage()
+    {
+        using var host = GameHost.Start();
+        Scenes.Register("FocusGrid", s =>
+        {
+            s.Create("Main Camera", "MainCamera", new Vector3(0, 0, -10)).AddComponent(new Camera());
+            for (int i = 0; i < 6; i++)
+                Ui.Button(s, null, "Cell" + i, new Vector3(-6 + 6 * (i % 3), i < 3 ? 3 : -3, -2), new Vector2(4, 2), "CELL");
+            var o = s.Create("Screen");
+            o.AddComponent(new AudioSource());
+            o.AddComponent(new GridScreen());
+        });
+        host.Load("FocusGrid");
+        host.Step(60);
+        Assert.Equal("Cell0", Focus);
+        Assert.Equal(6, Screen.FocusOrder.Count);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(300);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(used < 300, used + " bytes in 300 frames");
+    }
 }
