@@ -10,7 +10,8 @@ namespace TableFlick;
 /// offers the deciding goal of a match won. While it plays, game time stands still: the match, its
 /// clocks, its tasks and its physics wait underneath exactly as they were, the real ball and discs are
 /// only left out of the picture, and look-alikes without bodies play the recording on the
-/// replay's own clock. Escape, a click, a touch or Space ends it early.
+/// replay's own clock. Escape, Enter, Space, a click or a touch ends it early (on a pad: Y starts
+/// and ends it, B and A end it).
 /// </summary>
 /// <remarks>
 /// The goal pause's button carries no collider and is hit-tested here on the screen: it comes and
@@ -124,7 +125,7 @@ public sealed class InstantReplay : Component
         if (Clock.frameCount - pauseSeenFrame <= 1 || Adverts.Showing || Scenes.LoadPending) return;
         if (pause?.loadingScreen is { activeSelf: true }) return;
 
-        if (Input.KeyPressed(Key.Space)) PlayLastGoal();
+        if (Input.KeyPressed(Key.Space) || Input.AnyPadPressed(ReplayPadButton)) PlayLastGoal();
         else if (Input.mousePressed) Pressed(Input.mousePosition);
         else if (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began) Pressed(Input.GetTouch(0).position);
     }
@@ -148,9 +149,13 @@ public sealed class InstantReplay : Component
         if (o is not null && o.activeSelf != on) o.SetActive(on);
     }
 
+    /// <summary>A pad's Y does what Space does (its A is Enter and its B Escape, as on every screen).</summary>
+    public const PadButton ReplayPadButton = PadButton.Y;
+
     private static bool EndAsked()
     {
-        if (Input.KeyReleased(Key.Escape) || Input.KeyPressed(Key.Space) || Input.mousePressed) return true;
+        if (Input.KeyReleased(Key.Escape) || Input.KeyPressed(Key.Space) || Input.KeyPressed(Key.Enter) || Input.mousePressed) return true;
+        if (Input.AnyPadPressed(ReplayPadButton)) return true;
         return Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began;
     }
 

@@ -199,7 +199,7 @@ public class ReplayTests
     }
 
     public enum Where { GoalPause, EndPanel }
-    public enum Ending { PlaysOut, Escape, Click, Space, Touch }
+    public enum Ending { PlaysOut, Escape, Click, Space, Touch, PadB, Enter }
 
     [Theory]
     [InlineData(Where.GoalPause, Ending.PlaysOut)]
@@ -210,10 +210,13 @@ public class ReplayTests
     [InlineData(Where.EndPanel, Ending.Click)]
     [InlineData(Where.EndPanel, Ending.Space)]
     [InlineData(Where.EndPanel, Ending.Touch)]
+    [InlineData(Where.GoalPause, Ending.PadB)]
+    [InlineData(Where.EndPanel, Ending.Enter)]
     public void AReplayStartedInTheGoalPauseOrOnTheEndPanelEndsCleanly(Where where, Ending ending)
     {
         var (host, gm) = OpenTable();
         using var _ = host;
+        if (ending == Ending.PadB) host.Input.PadConnect(0);
         GlobalGameManager.kickOff = false;
         // The 21st goal ends the match three seconds after it is scored.
         if (where == Where.EndPanel) GlobalGameManager.playerGoals = GlobalGameManager.goalLimit;
@@ -239,8 +242,9 @@ public class ReplayTests
         string scene = Scenes.CurrentId;
         int goals = GlobalGameManager.playerGoals;
 
-        // Started with the button: the press that starts it does not end it.
-        host.Input.Press(cam.WorldToScreenPoint(button.position)).Idle(2).Release();
+        // Started with the button (the press that starts it does not end it), or a pad's Y.
+        if (ending == Ending.PadB) host.Input.PadTap(0, InstantReplay.ReplayPadButton);
+        else host.Input.Press(cam.WorldToScreenPoint(button.position)).Idle(2).Release();
         host.Step(4);
         Assert.True(replay.Playing);
         Assert.True(gm.gameStatusPlane.hiddenFromView == (where == Where.EndPanel));
@@ -254,6 +258,10 @@ public class ReplayTests
             case Ending.Click: host.Input.Press(cam.WorldToScreenPoint(gm.restartBtn!.position)).Idle(2).Release(); host.Step(4); break;
             case Ending.Space: host.Input.Key(Key.Space); host.Step(2); break;
             case Ending.Touch: host.Input.Touch(TouchPhase.Began, new Vector2(640, 360)).Touch(TouchPhase.Ended, new Vector2(640, 360)); host.Step(3); break;
+            // A pad's B is Escape on every screen: it ends the replay and opens no pause.
+            case Ending.PadB: host.Input.PadDown(0, PadButton.B).Idle(2).PadUp(0, PadButton.B); host.Step(4); break;
+            // Enter would press the focused button of the end panel: here it only ends the replay.
+            case Ending.Enter: host.Input.Key(Key.Enter); host.Step(2); break;
         }
         Assert.False(replay.Playing);
         Assert.Equal(1f, Clock.timeScale);
