@@ -145,7 +145,10 @@ public static class WindowBench
         });
         DesktopHost.SetFrameRateLimit(0);
 
+        // The empty frame at the window's own size: a clear and a present, as a bare window draws.
+        DrawQuality.Choice = DrawLevel.Low;
         double empty = FrameMs(host, EmptyScene);
+        DrawQuality.Choice = null;
         double match = FrameMs(host, GameScene.Id);
         Console.WriteLine($"draw_ms_empty: {empty:0.00}");
         Console.WriteLine($"draw_ms_match: {match:0.00}");
