@@ -193,7 +193,10 @@ public sealed class FlickGuide : Component
         return MathF.Max(shortest, room);
     }
 
-    /// <summary>Puts the card where it hides fewer discs and less of the ball: the foot of the pitch, or its head.</summary>
+    /// <summary>
+    /// Puts the card where the hand does not cover its words and it hides fewer discs and less of
+    /// the ball: the foot of the pitch, or its head.
+    /// </summary>
     private void PlaceCard()
     {
         if (card is null) return;
@@ -208,8 +211,23 @@ public sealed class FlickGuide : Component
         var centre = new Vector2(card!.position.X, y);
         int n = Covered(firstSide, centre) + Covered(secondSide, centre) + Covered(cpuSide, centre);
         if (ballAt is Vector2 b && Overlaps(b, PitchBuilder.BallDiameter / 2, centre)) n++;
+        // The hand over the words hides what it shows: worse than any number of discs under the card.
+        if (HandCrosses(centre)) n += 100;
         return n;
     }
+
+    /// <summary>Whether the hand, pressing the disc or pulled back from it, would stand over a card at <paramref name="centre"/>.</summary>
+    private bool HandCrosses(Vector2 centre)
+    {
+        if (target is null) return false;
+        var disc = Flat(target.position);
+        var fromTip = new Vector2((0.5f - handTip.X) * handSize.X, -(0.5f - handTip.Y) * handSize.Y);
+        return HandOver(disc + fromTip, centre) || HandOver(disc + pull * pullLength + fromTip, centre);
+    }
+
+    private bool HandOver(Vector2 handCentre, Vector2 cardCentre) =>
+        MathF.Abs(handCentre.X - cardCentre.X) < (cardSize.X + handSize.X) / 2 &&
+        MathF.Abs(handCentre.Y - cardCentre.Y) < (cardSize.Y + handSize.Y) / 2;
 
     private int Covered(SceneObject[] units, Vector2 centre)
     {

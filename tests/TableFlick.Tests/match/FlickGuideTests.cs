@@ -97,6 +97,36 @@ public class FlickGuideTests
         Assert.True(Guide.Visible);
     }
 
+    [Theory]
+    // where the disc nearest the ball stands, and the ball, on the pitch
+    [InlineData(0f, -4.8f, 3f, -3f)]    // just above the foot's card: the hand hangs into it
+    [InlineData(-6f, -5.5f, -3f, -4f)]  // pulled down and to the left, towards the foot
+    [InlineData(4f, 3.6f, 7f, 3f)]      // below the head's card, a hand's length off
+    public void TheHandNeverCoversTheCardsWords(float discX, float discY, float ballX, float ballY)
+    {
+        var (host, gm) = NewcomersMatch();
+        using var _ = host;
+        host.Step(95 + FadeFrames);
+        // The player's other discs go to the back, away from both places of the card.
+        for (int i = 1; i < PlayerAI.playerTeam.Length; i++)
+            PlayerAI.playerTeam[i].position = new Vector3(-16f, -2.4f + 1.2f * i, -0.5f);
+        PlayerAI.playerTeam[0].position = new Vector3(discX, PitchBuilder.CentreY + discY, -0.5f);
+        gm.ball.position = new Vector3(ballX, PitchBuilder.CentreY + ballY, -0.5f);
+        host.Step((int)(FlickGuide.CycleSeconds * 60) + 1);
+        Assert.Same(PlayerAI.playerTeam[0], Guide.Target);
+
+        var hand = Scenes.Current!.FindAny("GuideHand")!;
+        for (int i = 0; i < FlickGuide.CycleSeconds * 60; i++)
+        {
+            host.Step(1);
+            var card = Guide.CardCentre;
+            bool overlaps = MathF.Abs(hand.position.X - card.X) < (Guide.cardSize.X + Guide.handSize.X * hand.localScale.X) / 2 &&
+                            MathF.Abs(hand.position.Y - card.Y) < (Guide.cardSize.Y + Guide.handSize.Y * hand.localScale.Y) / 2;
+            Assert.False(overlaps, $"frame {i}: the hand at {hand.position} stands over the card at {card}");
+        }
+        Assert.True(Guide.Visible);
+    }
+
     [Fact]
     public void ATapAnywhereSendsItAwayForGoodAndPlayGoesOn()
     {
