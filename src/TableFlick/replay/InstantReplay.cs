@@ -298,8 +298,20 @@ public sealed class InstantReplay : Component
             if (b.GetComponent<OpponentUnitController>()?.selectionCircle is { } cpuRing) leaveOut.Add(cpuRing);
         }
         ghosts = new SceneObject[recorder.Bodies.Length];
+        var renderers = new List<Renderer>();
         for (int i = 0; i < ghosts.Length; i++)
-            ghosts[i] = scene.CreateLookAlike(recorder.Bodies[i], stage, "Replay", leaveOut);
+        {
+            var body = recorder.Bodies[i];
+            ghosts[i] = scene.CreateLookAlike(body, stage, "Replay", leaveOut);
+            // A disc a trickshot layout leaves out has its renderers off now; its look-alike shows
+            // whenever the recording has it on the table, so it keeps its own on.
+            if (body.GetComponent<Renderer>() is { enabled: false })
+            {
+                renderers.Clear();
+                ghosts[i].GetComponentsInChildren(renderers);
+                foreach (var r in renderers) r.enabled = true;
+            }
+        }
 
         if (recorder.GetComponent<TrailRenderer>() is { } live)
         {
@@ -316,7 +328,7 @@ public sealed class InstantReplay : Component
             ghostSpark = scene.CreateLookAlike(effect, stage, "Replay");
             ghostSpark.SetActive(true);
             // The sparks fade by their own colours: the look-alike gets colours of its own.
-            var renderers = new List<Renderer>();
+            renderers.Clear();
             ghostSpark.GetComponentsInChildren(renderers);
             foreach (var r in renderers) r.material = r.material.Copy();
             ghostSparkBurst = ghostSpark.AddComponent(new HitSpark { driven = true });

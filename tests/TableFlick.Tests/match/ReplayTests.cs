@@ -323,6 +323,43 @@ public class ReplayTests
     }
 
     [Fact]
+    public void DiscsATrickshotLayoutLeavesOutStayOutOfItsReplay()
+    {
+        var (host, gm) = OpenTable(keys: s => s.SetInt("IsTrickshot", 1));
+        using var _ = host;
+        var recorder = gm.ball.GetComponent<ReplayRecorder>()!;
+        var shooter = PlayerAI.playerTeam.First(u => u.GetComponent<Renderer>()!.enabled);
+        var left = recorder.Bodies.Where(b => b.GetComponent<Renderer>() is { enabled: false }).ToList();
+        Assert.NotEmpty(left);
+        Shoot(host, shooter, new Vector3(7, C, -0.5f), new Vector3(10, C, -0.5f), new Vector3(-6, 0, 0));
+        var replay = Replay();
+        Assert.True(host.StepUntil(() => replay.OfferedInGoalPause, 400));
+        host.Input.Key(Key.Space);
+        host.Step(2);
+        Assert.True(replay.Playing);
+        for (int b = 0; b < recorder.Bodies.Length; b++)
+            Assert.Equal(!left.Contains(recorder.Bodies[b]), replay.Ghost(b).drawnInHierarchy);
+        Assert.True(host.StepUntil(() => !replay.Playing, 2000));
+
+        // A later layout brings a disc left out before onto the table: its replay shows it.
+        Assert.True(host.StepUntil(() => GlobalGameManager.playersTurn && playerController.canShoot && !GlobalGameManager.goalHappened, 3000));
+        host.Step(70);
+        var newcomer = left.First(u => u.tag == "Player");
+        UnitMoves.SetRenderers(newcomer, true);
+        newcomer.GetComponent<Collider>()!.colliderOn = true;
+        foreach (var u in PlayerAI.playerTeam) if (u != newcomer) u.position = new Vector3(u.position.X, C - 7.8f, -0.5f);
+        foreach (var u in OpponentAI.myTeam) u.position = new Vector3(u.position.X, C + 7.8f, -0.5f);
+        Shoot(host, newcomer, new Vector3(7, C, -0.5f), new Vector3(10, C, -0.5f), new Vector3(-6, 0, 0));
+        Assert.True(host.StepUntil(() => replay.OfferedInGoalPause, 400));
+        host.Input.Key(Key.Space);
+        host.Step(2);
+        Assert.True(replay.Playing);
+        var ghost = replay.Ghost(Array.IndexOf(recorder.Bodies, newcomer));
+        Assert.True(ghost.drawnInHierarchy);
+        Assert.True(ghost.GetComponent<Renderer>()!.enabled);
+    }
+
+    [Fact]
     public void OnTheEndPanelTheFocusReachesReplayAndEnterPlaysIt()
     {
         var (host, gm) = OpenTable();
