@@ -172,6 +172,33 @@ public class TaskAndSceneTests
     }
 
     [Fact]
+    public void ActiveInTheHierarchyFollowsEveryChangeOfAnAncestorAsItHappens()
+    {
+        using var host = new HeadlessHost();
+        Build(host);
+        var scene = Scenes.Current!;
+        var root = scene.Create("Root", "Untagged");
+        var mid = scene.Create(root, "Mid", "Untagged");
+        var leaf = scene.Create(mid, "Leaf", "Untagged");
+        var hidden = scene.Create("Hidden", "Untagged");
+        hidden.SetActive(false);
+        Assert.True(leaf.activeInHierarchy);
+        host.Step(3); // asked and answered in between: the answer must not go stale
+
+        root.SetActive(false);
+        Assert.False(leaf.activeInHierarchy);
+        root.SetActive(true);
+        Assert.True(leaf.activeInHierarchy);
+        mid.SetParent(hidden);
+        Assert.False(leaf.activeInHierarchy);
+        mid.SetParent(root);
+        Assert.True(leaf.activeInHierarchy);
+        Scenes.Destroy(mid);
+        host.Step(1);
+        Assert.False(leaf.activeInHierarchy);
+    }
+
+    [Fact]
     public void FindingSkipsInactiveObjectsAndCopiesAreIndependent()
     {
         using var host = new HeadlessHost();

@@ -125,6 +125,9 @@ public sealed class Scene
     /// <summary>An object was shown or hidden, or a component switched: waiting components may be due.</summary>
     internal static void LifecycleChanged() => lifecycleVersion++;
 
+    /// <summary>Changes whenever an object is shown, hidden, moved or destroyed, or a component switched.</summary>
+    internal static int LifecycleVersion => lifecycleVersion;
+
     internal void RunPendingLifecycle()
     {
         if (pending.Count == 0) return;

@@ -24,7 +24,18 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Set when the object was removed; removed objects are never found again.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => destroyed;
+        internal set
+        {
+            if (value == destroyed) return;
+            destroyed = value;
+            Scene.LifecycleChanged();
+        }
+    }
+
+    private bool destroyed;
 
     public SceneObject(string name, string tag = "Untagged")
     {
@@ -41,11 +52,21 @@ public sealed class SceneObject
     {
         get
         {
+            // Asked for every component every frame; the walk up is redone only after something
+            // that could change the answer (an object shown, hidden, moved or destroyed).
+            int version = Scene.LifecycleVersion;
+            if (activeStamp == version) return activeCached;
+            bool active = true;
             for (var o = this; o is not null; o = o.Parent)
-                if (!o.activeSelf || o.IsDestroyed) return false;
-            return true;
+                if (!o.activeSelf || o.IsDestroyed) { active = false; break; }
+            activeCached = active;
+            activeStamp = version;
+            return active;
         }
     }
+
+    private int activeStamp = -1;
+    private bool activeCached;
 
     public void SetActive(bool value)
     {
@@ -81,6 +102,7 @@ public sealed class SceneObject
             if (p == this) throw new InvalidOperationException("an object cannot be its own ancestor");
         Parent?.children.Remove(this);
         Parent = parent;
+        Scene.LifecycleChanged();
         parent?.children.Add(this);
         Scene?.HierarchyChanged();
         return this;
