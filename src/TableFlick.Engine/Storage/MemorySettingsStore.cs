@@ -52,7 +52,14 @@ public class MemorySettingsStore : ISettingsStore
 
     public virtual IDisposable Batch() => NoBatch.Instance;
     public virtual void Flush() { }
-    public virtual void Dispose() { }
+    public void Dispose()
+    {
+        Dispose(disposing: true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Lets a store that holds a file or a thread let go of them; this one holds neither.</summary>
+    protected virtual void Dispose(bool disposing) { }
 
     /// <summary>Every key currently held, for diagnostics and tests.</summary>
     public IReadOnlyCollection<string> Keys => values.Keys;

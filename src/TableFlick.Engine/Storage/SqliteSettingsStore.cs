@@ -525,12 +525,16 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
         connection = null;
     }
 
-    public override void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        StopWriter();
-        Close();
-        folderLock?.Dispose();
-        folderLock = null;
+        if (disposing)
+        {
+            StopWriter();
+            Close();
+            folderLock?.Dispose();
+            folderLock = null;
+        }
+        base.Dispose(disposing);
     }
 }
 

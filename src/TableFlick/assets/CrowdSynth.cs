@@ -60,12 +60,12 @@ public static class CrowdSynth
         var lfoDepth = new float[n];
         for (int v = 0; v < n; v++)
         {
-            float semis = (rng.Float() + rng.Float() + rng.Float() - 1.5f) * 2f * p.Spread;
-            ratio[v] = MathF.Pow(2f, semis / 12f) * (rng.Float() < p.HighShare ? 2f : 1f);
-            phase[v] = rng.Float();
+            float semis = (rng.Unit() + rng.Unit() + rng.Unit() - 1.5f) * 2f * p.Spread;
+            ratio[v] = MathF.Pow(2f, semis / 12f) * (rng.Unit() < p.HighShare ? 2f : 1f);
+            phase[v] = rng.Unit();
             amp[v] = rng.Range(0.5f, 1f) / n;
-            onset[v] = (int)(rng.Float() * p.Ragged * Rate);
-            lfo[v] = rng.Float();
+            onset[v] = (int)(rng.Unit() * p.Ragged * Rate);
+            lfo[v] = rng.Unit();
             lfoRate[v] = rng.Range(4.2f, 6.5f) / Rate;
             lfoDepth[v] = rng.Range(0.004f, 0.014f);
         }
@@ -111,7 +111,7 @@ public static class CrowdSynth
             }
             for (int j = 0; j < bl; j++)
             {
-                float src = smooth.Process(half[j >> 1] + rng.Signed() * breathGain);
+                float src = smooth.Process(half[j >> 1] + rng.Symmetric() * breathGain);
                 float y = f1.Process(src) + 0.55f * f2.Process(src) + 0.3f * f3.Process(src);
                 float env = envStart + (envEnd - envStart) * j / bl;
                 dst[start + i0 + j] += y * env * p.Gain;
@@ -129,7 +129,7 @@ public static class CrowdSynth
         var band = Biquad.BandPass(centre, 0.6f);
         var low = Biquad.LowPass(centre * 3.5f, 0.7f);
         var high = Biquad.HighPass(160, 0.7f);
-        float s1 = rng.Float() * TwoPi, s2 = rng.Float() * TwoPi;
+        float s1 = rng.Unit() * TwoPi, s2 = rng.Unit() * TwoPi;
         float level = 0;
         for (int i = 0; i < len; i++)
         {
@@ -139,7 +139,7 @@ public static class CrowdSynth
                 float swell = 1f + 0.12f * MathF.Sin(sec * 4.1f + s1) + 0.08f * MathF.Sin(sec * 7.3f + s2);
                 level = envelope(t) * swell * gain;
             }
-            float x = high.Process(low.Process(band.Process(rng.Signed())));
+            float x = high.Process(low.Process(band.Process(rng.Symmetric())));
             dst[start + i] += x * level;
         }
     }
@@ -161,7 +161,7 @@ public static class CrowdSynth
         {
             var rng = new Noise(0xC1A9);
             var t = new float[TableSize];
-            for (int i = 0; i < t.Length; i++) t[i] = rng.Signed();
+            for (int i = 0; i < t.Length; i++) t[i] = rng.Symmetric();
             return t;
         }
 
@@ -186,7 +186,7 @@ public static class CrowdSynth
         public void Clap(float at, ref Noise rng, int clappers, float gain, float ragged = 0.014f)
         {
             for (int c = 0; c < clappers; c++)
-                Burst(at + rng.Signed() * ragged, ref rng, rng.Range(0.008f, 0.016f), gain * rng.Range(0.5f, 1f) / MathF.Sqrt(clappers) * 2.2f);
+                Burst(at + rng.Symmetric() * ragged, ref rng, rng.Range(0.008f, 0.016f), gain * rng.Range(0.5f, 1f) / MathF.Sqrt(clappers) * 2.2f);
         }
 
         /// <summary>Applause: claps at random times, <paramref name="density"/> per second.</summary>
@@ -195,7 +195,7 @@ public static class CrowdSynth
             int count = (int)(density * seconds);
             for (int c = 0; c < count; c++)
             {
-                float t = rng.Float();
+                float t = rng.Unit();
                 Burst(at + t * seconds, ref rng, rng.Range(0.007f, 0.015f), gain * envelope(t) * rng.Range(0.3f, 1f));
             }
         }

@@ -41,10 +41,10 @@ public static class FormationDiagramArt
     public static Vector2 ToPixel(Vector3 position) =>
         new((position.X - ViewLeft) * Scale, (ViewTop - position.Y) * Scale);
 
-    private static Texture[] Deferred(IReadOnlyList<string> names, Func<int, int, Vector3> position)
+    private static Texture[] Deferred(string[] names, Func<int, int, Vector3> position)
     {
-        var all = new Texture[names.Count];
-        for (int f = 0; f < names.Count; f++)
+        var all = new Texture[names.Length];
+        for (int f = 0; f < names.Length; f++)
         {
             var places = new Vector3[5];
             for (int u = 0; u < 5; u++) places[u] = position(f, u);

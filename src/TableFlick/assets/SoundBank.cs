@@ -154,7 +154,7 @@ public static class SoundBank
         {
             int start = Samples(at), len = Samples(length);
             var breath = Biquad.BandPass(freq, 6f);
-            float ph = 0, pea = rng.Float();
+            float ph = 0, pea = rng.Unit();
             float peaRate = rng.Range(34, 42);
             for (int i = 0; i < len && start + i < s.Length; i++)
             {
@@ -166,7 +166,7 @@ public static class SoundBank
                 ph += freq * rise * (1f + 0.035f * warble) / Rate;
                 float tone = MathF.Sin(TwoPi * ph) + 0.18f * MathF.Sin(2 * TwoPi * ph);
                 float am = 0.75f + 0.25f * warble;
-                s[start + i] += (tone * am + breath.Process(rng.Signed()) * 0.9f) * blow;
+                s[start + i] += (tone * am + breath.Process(rng.Symmetric()) * 0.9f) * blow;
             }
         }
         Reverb(s, 0.12f);
@@ -228,7 +228,7 @@ public static class SoundBank
             Voices = 20, Pitch = t => 260 - 50 * t, Spread = 3.5f, HighShare = 0.4f, Vowel = t => Vowel.Lerp(Ee, Ah, t * 2),
             Envelope = t => MathF.Min(1, t / 0.08f) * MathF.Exp(-t * 1.6f), Ragged = 0.15f, Breath = 0.4f, Gain = 1.2f,
         });
-        for (int k = 0; k < 4; k++) FingerWhistle(s, 0.1f + k * 0.45f + rng.Float() * 0.2f, rng.Range(0.35f, 0.6f), ref rng, 0.18f);
+        for (int k = 0; k < 4; k++) FingerWhistle(s, 0.1f + k * 0.45f + rng.Unit() * 0.2f, rng.Range(0.35f, 0.6f), ref rng, 0.18f);
         claps.Applause(0.05f, 2.7f, ref rng, 110, t => 1 - t * 0.8f, 0.4f);
         claps.MixInto(s);
         Reverb(s, 0.3f);
@@ -394,7 +394,7 @@ public static class SoundBank
         {
             float t = (float)i / s.Length, sec = (float)i / Rate;
             if ((i & 31) == 0) band.SetBandPass(400 + 2200 * t, 1.4f);
-            float whoosh = band.Process(rng.Signed()) * MathF.Sin(MathF.PI * t) * 0.5f;
+            float whoosh = band.Process(rng.Symmetric()) * MathF.Sin(MathF.PI * t) * 0.5f;
             float f = sec < 0.09f ? 660 : 990;
             ph += f / Rate;
             float local = sec < 0.09f ? sec : sec - 0.09f;
@@ -487,7 +487,7 @@ public static class SoundBank
             // The mesh rustles: the noise swells over 15 ms and flutters as the strands settle.
             float swell = MathF.Min(1, sec / 0.015f) * MathF.Exp(-sec / 0.07f);
             float flutter = 0.75f + 0.25f * MathF.Sin(TwoPi * 38 * sec);
-            float n = rng.Signed();
+            float n = rng.Symmetric();
             s[i] = (band.Process(n) * 0.9f + air.Process(n) * 0.2f) * swell * flutter;
             ph += 95f / Rate;
             s[i] += MathF.Sin(TwoPi * ph) * 0.35f * MathF.Min(1, sec / 0.006f) * MathF.Exp(-sec / 0.05f);
@@ -534,7 +534,7 @@ public static class SoundBank
         var s = new float[Samples(1.2f)];
         for (int k = 0; k < 12; k++)
         {
-            float at = 0.55f * MathF.Sqrt(k / 12f) + rng.Float() * 0.03f;
+            float at = 0.55f * MathF.Sqrt(k / 12f) + rng.Unit() * 0.03f;
             float f = rng.Range(2800, 4800);
             Modes(s, Samples(at), new[] { f, f * 1.52f, f * 2.33f }, new[] { 1f, 0.6f, 0.3f },
                 new[] { rng.Range(0.03f, 0.07f), 0.03f, 0.02f }, rng.Range(0.25f, 0.5f));

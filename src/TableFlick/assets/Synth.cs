@@ -37,12 +37,12 @@ public static class Synth
         }
 
         /// <summary>Uniform in [0, 1).</summary>
-        public float Float() => (Next() >> 40) * (1f / (1 << 24));
+        public float Unit() => (Next() >> 40) * (1f / (1 << 24));
 
         /// <summary>Uniform in [−1, 1).</summary>
-        public float Signed() => Float() * 2f - 1f;
+        public float Symmetric() => Unit() * 2f - 1f;
 
-        public float Range(float a, float b) => a + (b - a) * Float();
+        public float Range(float a, float b) => a + (b - a) * Unit();
     }
 
     /// <summary>A second-order filter (the usual cookbook shapes), transposed direct form II.</summary>
@@ -137,7 +137,7 @@ public static class Synth
         for (int i = 0; i < len; i++)
         {
             float a = i < att ? (float)i / att : 1f;
-            dst[start + i] += filter.Process(rng.Signed()) * env * a;
+            dst[start + i] += filter.Process(rng.Symmetric()) * env * a;
             env *= k;
         }
     }

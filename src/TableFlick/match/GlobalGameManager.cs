@@ -325,7 +325,7 @@ public partial class GlobalGameManager : Component
     // ---- parts of the match built later ----------------------------------------------------------
 
 
-    private void SetLabel(TextLabel? label, string text)
+    private static void SetLabel(TextLabel? label, string text)
     {
         if (label is not null && !ReferenceEquals(label.text, text)) label.text = text;
     }

@@ -100,7 +100,7 @@ public sealed class PauseManager : ScreenController
 
     protected override bool InputHeld => replay is { HoldsInput: true };
 
-    protected override void DescribeButtons(ButtonTable t) => t
+    protected override void DescribeButtons(ButtonTable table) => table
         .Add("PauseBtn", Act.TogglePause)
         .Add("ResumeBtn", Act.TogglePause)
         .Add("RestartBtn", Act.Restart)

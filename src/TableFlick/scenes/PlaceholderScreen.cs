@@ -10,9 +10,7 @@ namespace TableFlick;
 public static class PlaceholderScreen
 {
     /// <summary>The screens that still stand in, with the titles they show.</summary>
-    public static readonly (string id, string title)[] Screens =
-    {
-    };
+    public static readonly (string id, string title)[] Screens = [];
 
     public static Action<Scene> For(string title) => scene => Build(scene, title);
 

@@ -24,7 +24,7 @@ public class ConfigController : ScreenController
     public SceneObject? p2Team, p2PowerBar, p2TimeBar, p2AimBar, p2Formation;
     public SceneObject? p1FormationLabel, p2FormationLabel, gameTimeLabel;
     public SceneObject? alertPlane;
-    public int p1FormationCounter = 0, p1TeamCounter = 3, p2FormationCounter = 1, p2TeamCounter = 4, timeCounter = 0;
+    public int p1FormationCounter, p1TeamCounter = 3, p2FormationCounter = 1, p2TeamCounter = 4, timeCounter;
     public bool isOwnedT1 = true, isOwnedT2 = true, isOwnedF1 = true, isOwnedF2 = true;
 
     // What the screen shows besides the choices themselves.

@@ -279,7 +279,7 @@ public sealed class HouseAdvertClip : Component
     private static readonly Color GlowColour = new(0.06f, 0.1f, 0.2f);
     private static readonly Color SkipWaitFace = new(0.16f, 0.2f, 0.3f, 0.92f);
 
-    private Renderer Quad(Scene scene, SceneObject parent, string name, Vector3 at, Vector2 size, Color colour, Texture? picture)
+    private static Renderer Quad(Scene scene, SceneObject parent, string name, Vector3 at, Vector2 size, Color colour, Texture? picture)
     {
         var o = scene.Create(parent, name, "Untagged", at);
         return o.AddComponent(new Renderer(MeshShape.Quad, new Vector3(size.X, size.Y, 1), new Material(colour, picture, unlit: true)));
@@ -296,7 +296,7 @@ public sealed class HouseAdvertClip : Component
         Ui.Label(scene, parent, name, at, text, height, colour, align, bold);
 
     /// <summary>A disc seen from above: its shadow, a rim in the side's colour and the flag on its cap.</summary>
-    private SceneObject Disc(Scene scene, SceneObject parent, string name, Vector3 at, Texture? flag, Color side)
+    private static SceneObject Disc(Scene scene, SceneObject parent, string name, Vector3 at, Texture? flag, Color side)
     {
         float d = PitchBuilder.UnitDiameter * S;
         var o = scene.Create(parent, name, "Untagged", at);

@@ -196,7 +196,7 @@ public class TeamUpgradeController : ScreenController
         }
     }
 
-    private string PriceText(int team, int attribute, int next)
+    private static string PriceText(int team, int attribute, int next)
     {
         var prices = TeamsManager.getAvailableTeamUpgrades(team, attributes[attribute]);
         return MenuController.Grouped((uint)next < (uint)prices.Length ? prices[next] : 0);

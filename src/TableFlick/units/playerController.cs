@@ -91,13 +91,13 @@ public class playerController : Component
     protected override void OnPointerDrag() => DragStep(Input.mousePressed);
 
     /// <summary>
-    /// A pad's aim: the drag step with the pointer marker at <paramref name="pointer"/> (on the pitch),
+    /// A pad's aim: the drag step with the pointer marker at <paramref name="marker"/> (on the pitch),
     /// so the markers, the power and the shot are a drag's own. <paramref name="fresh"/> starts a new
     /// aim, as a new press does.
     /// </summary>
-    public void PadAim(Vector3 pointer, bool fresh)
+    public void PadAim(Vector3 marker, bool fresh)
     {
-        helperBegin.position = new Vector3(pointer.X, pointer.Y, helperBegin.position.Z);
+        helperBegin.position = new Vector3(marker.X, marker.Y, helperBegin.position.Z);
         DragStep(fresh);
     }
 
