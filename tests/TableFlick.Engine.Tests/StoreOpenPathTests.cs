@@ -388,6 +388,31 @@ public sealed class StoreOpenPathTests : IDisposable
         store.SetInt("PlayerTotalGames", 9);
         Assert.Equal(9, store.GetInt("PlayerTotalGames", fallback));
     }
+
+    [Theory]
+    // how the row was changed (SQL), whether the key is still there
+    [InlineData("kind = 1, ivalue = NULL, svalue = 'lots'", true)]  // a number stored as text
+    [InlineData("kind = 1, ivalue = NULL, svalue = '4'", true)]     // even text that looks like one
+    [InlineData("ivalue = NULL", false)]                            // a number with no value
+    [InlineData("kind = 7", false)]                                 // a kind the game never writes
+    public void RowsThatHoldNoNumberReadAsTheDefaultWithOneLogLine(string change, bool stillThere)
+    {
+        using (var s = new SqliteSettingsStore(Main)) s.SetInt("PlayerTotalGames", 3);
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Main, Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var u = c.CreateCommand();
+            u.CommandText = "UPDATE settings SET " + change + " WHERE key = 'PlayerTotalGames';";
+            Assert.Equal(1, u.ExecuteNonQuery());
+        }
+        Log.Clear();
+        using var store = new SqliteSettingsStore(Main);
+        for (int read = 0; read < 3; read++) Assert.Equal(6, store.GetInt("PlayerTotalGames", 6));
+        Assert.Equal(stillThere, store.HasKey("PlayerTotalGames"));
+        Assert.Equal(1, Log.Count("stored PlayerTotalGames"));
+        store.SetInt("PlayerTotalGames", 9);
+        Assert.Equal(9, store.GetInt("PlayerTotalGames", 6));
+    }
 }
 
 public class NoticeTests

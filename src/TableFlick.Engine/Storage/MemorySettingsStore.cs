@@ -16,6 +16,7 @@ public class MemorySettingsStore : ISettingsStore
         if (!values.TryGetValue(key, out var v)) return defaultValue;
         if (v.Kind == StoredKind.Int) return v.Int;
         if (v.Kind == StoredKind.Unreadable) ReportUnreadable(key, v.Text, defaultValue);
+        else if (v.Kind == StoredKind.String) ReportText(key, v.Text, defaultValue);
         return defaultValue;
     }
 
@@ -25,6 +26,16 @@ public class MemorySettingsStore : ISettingsStore
         reportedUnreadable ??= new HashSet<string>(StringComparer.Ordinal);
         if (!reportedUnreadable.Add(key)) return;
         Log.Info($"Settings store: stored {key} {raw} is outside the whole-number range; reading {defaultValue}.");
+    }
+
+    private void ReportText(string key, string? text, int defaultValue)
+    {
+        // A number the game wrote is never text: an edited or foreign file. Said once, like the above.
+        reportedUnreadable ??= new HashSet<string>(StringComparer.Ordinal);
+        if (!reportedUnreadable.Add(key)) return;
+        text ??= "";
+        if (text.Length > 40) text = text[..40] + "…";
+        Log.Info($"Settings store: stored {key} is the text \"{text}\", not a number; reading {defaultValue}.");
     }
 
     public string GetString(string key, string defaultValue = "") =>

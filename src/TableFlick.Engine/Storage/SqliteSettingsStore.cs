@@ -361,6 +361,12 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
             {
                 values[key] = StoredValue.OfString(r.IsDBNull(3) ? "" : Convert.ToString(r.GetValue(3), CultureInfo.InvariantCulture) ?? "");
             }
+            else
+            {
+                // Not a row this game writes (a number with no value, a kind it never uses). It reads as
+                // missing and stays in the file until a write of the same key replaces it.
+                Log.Info($"Settings store: stored {key} holds no value the game can read (kind {kind}); reading it as missing.");
+            }
         }
     }
 
