@@ -116,7 +116,7 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
     /// </summary>
     public void WarmUp()
     {
-        var rt = Raylib.LoadRenderTexture(64, 36);
+        var rt = LoadColourTarget(64, 36);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
@@ -354,10 +354,35 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
     {
         if (w == targetW && h == targetH) return;
         if (targetW > 0) Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(w, h);
+        target = LoadColourTarget(w, h);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         targetW = w;
         targetH = h;
+    }
+
+    /// <summary>
+    /// An off-screen picture with a colour buffer only. raylib's own comes with a depth buffer as
+    /// large again, which the drawer never uses (the depth test is off: order decides), so that
+    /// would be a second copy of the biggest allocation the game makes. A GL that will not take a
+    /// colour-only target gets raylib's.
+    /// </summary>
+    private static RenderTexture2D LoadColourTarget(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(w, h);
+        Rlgl.EnableFramebuffer(fbo);
+        uint colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        var rt = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (complete) return rt;
+        Raylib.UnloadRenderTexture(rt);
+        return Raylib.LoadRenderTexture(w, h);
     }
 
     /// <summary>Where a scene drawn straight into the window goes: its corner from the bottom left, and the window's size.</summary>
