@@ -10,7 +10,7 @@ namespace TableFlick;
 /// replays at once. It also takes the buttons that leave the match, the end-of-match ones included,
 /// paused or not. Its taps fire on the press and act at once, with no sound and no pulse.
 /// </summary>
-public sealed class PauseManager : ScreenController
+public sealed class PauseManager : ScreenController<PauseManager.Act>
 {
     public enum Page
     {
@@ -18,7 +18,7 @@ public sealed class PauseManager : ScreenController
         PAUSE = 1,
     }
 
-    private enum Act { TogglePause, Restart, Menu, ContinueTournament, PreviousFormation, NextFormation, ReplayLastGoal, ReplayWinningGoal }
+    public enum Act { TogglePause, Restart, Menu, ContinueTournament, PreviousFormation, NextFormation, ReplayLastGoal, ReplayWinningGoal }
 
     public const string MenuScene = "Menu";
     public const string PenaltyScene = "Penalty";
@@ -151,9 +151,9 @@ public sealed class PauseManager : ScreenController
         }
     }
 
-    protected override IEnumerator? RunAction(int action, SceneObject button)
+    protected override IEnumerator? RunAction(Act action, SceneObject button)
     {
-        switch ((Act)action)
+        switch (action)
         {
             case Act.TogglePause:
                 togglePause();

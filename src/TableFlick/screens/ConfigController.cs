@@ -9,7 +9,7 @@ namespace TableFlick;
 /// formation, the player pays the entry fee, and the match or the tournament ladder starts. Human
 /// sides choose only among what the player owns; the CPU may take any team and formation.
 /// </summary>
-public class ConfigController : ScreenController
+public class ConfigController : ScreenController<ConfigController.Act>
 {
     public int isTournamentMode;
     public int isTrickshotMode;
@@ -60,7 +60,7 @@ public class ConfigController : ScreenController
     // Once the fee is paid the next scene is on its way: Escape must not leave with the coins taken.
     protected override string? EscapeScene => starting ? null : MenuScene.Id;
 
-    private enum Action
+    public enum Act
     {
         CloseAlert,
         AlertAction,
@@ -79,20 +79,20 @@ public class ConfigController : ScreenController
     }
 
     protected override void DescribeButtons(ButtonTable table) => table
-        .Add("AlertPlaneBG", Action.CloseAlert)
-        .Add("AlertActionBtn", Action.AlertAction)
-        .Add("p1-TBR", Action.P1TeamRight)
-        .Add("p1-TBL", Action.P1TeamLeft)
-        .Add("p2-TBR", Action.P2TeamRight)
-        .Add("p2-TBL", Action.P2TeamLeft)
-        .Add("p1-FBR", Action.P1FormationRight)
-        .Add("p1-FBL", Action.P1FormationLeft)
-        .Add("p2-FBR", Action.P2FormationRight)
-        .Add("p2-FBL", Action.P2FormationLeft)
-        .Add("durationBtnRight", Action.TimeRight)
-        .Add("durationBtnLeft", Action.TimeLeft)
-        .Add("Btn-Back", Action.Back)
-        .Add("Btn-Start", Action.Start);
+        .Add("AlertPlaneBG", Act.CloseAlert)
+        .Add("AlertActionBtn", Act.AlertAction)
+        .Add("p1-TBR", Act.P1TeamRight)
+        .Add("p1-TBL", Act.P1TeamLeft)
+        .Add("p2-TBR", Act.P2TeamRight)
+        .Add("p2-TBL", Act.P2TeamLeft)
+        .Add("p1-FBR", Act.P1FormationRight)
+        .Add("p1-FBL", Act.P1FormationLeft)
+        .Add("p2-FBR", Act.P2FormationRight)
+        .Add("p2-FBL", Act.P2FormationLeft)
+        .Add("durationBtnRight", Act.TimeRight)
+        .Add("durationBtnLeft", Act.TimeLeft)
+        .Add("Btn-Back", Act.Back)
+        .Add("Btn-Start", Act.Start);
 
     // ---- counts -------------------------------------------------------------------------------------
 
@@ -277,32 +277,32 @@ public class ConfigController : ScreenController
 
     // ---- taps -----------------------------------------------------------------------------------------
 
-    protected override IEnumerator? RunAction(int action, SceneObject button)
+    protected override IEnumerator? RunAction(Act action, SceneObject button)
     {
-        switch ((Action)action)
+        switch (action)
         {
-            case Action.CloseAlert:
+            case Act.CloseAlert:
                 playSfx(tapSfx);
                 alertPlane?.SetActive(false);
                 return null;
-            case Action.AlertAction:
+            case Act.AlertAction:
                 playSfx(tapSfx);
                 StartTask(animateButton(button));
                 alertPlane?.SetActive(false);
                 Scenes.Load(CoinPackSceneId);
                 return null;
-            case Action.P1TeamRight: return TeamStep(button, 1, +1);
-            case Action.P1TeamLeft: return TeamStep(button, 1, -1);
-            case Action.P2TeamRight: return TeamStep(button, 2, +1);
-            case Action.P2TeamLeft: return TeamStep(button, 2, -1);
-            case Action.P1FormationRight: FormationStep(button, 1, +1); return null;
-            case Action.P1FormationLeft: FormationStep(button, 1, -1); return null;
-            case Action.P2FormationRight: FormationStep(button, 2, +1); return null;
-            case Action.P2FormationLeft: FormationStep(button, 2, -1); return null;
-            case Action.TimeRight: TimeStep(button, +1); return null;
-            case Action.TimeLeft: TimeStep(button, -1); return null;
-            case Action.Back: return GoBack(button);
-            case Action.Start: return StartMatch(button);
+            case Act.P1TeamRight: return TeamStep(button, 1, +1);
+            case Act.P1TeamLeft: return TeamStep(button, 1, -1);
+            case Act.P2TeamRight: return TeamStep(button, 2, +1);
+            case Act.P2TeamLeft: return TeamStep(button, 2, -1);
+            case Act.P1FormationRight: FormationStep(button, 1, +1); return null;
+            case Act.P1FormationLeft: FormationStep(button, 1, -1); return null;
+            case Act.P2FormationRight: FormationStep(button, 2, +1); return null;
+            case Act.P2FormationLeft: FormationStep(button, 2, -1); return null;
+            case Act.TimeRight: TimeStep(button, +1); return null;
+            case Act.TimeLeft: TimeStep(button, -1); return null;
+            case Act.Back: return GoBack(button);
+            case Act.Start: return StartMatch(button);
             default: return null;
         }
     }

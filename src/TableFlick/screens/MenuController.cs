@@ -9,7 +9,7 @@ namespace TableFlick;
 /// entries to the shop screens, the sound switch and the match length. Choosing a way to play writes
 /// the mode keys that the setup screen and the match read.
 /// </summary>
-public class MenuController : ScreenController
+public class MenuController : ScreenController<MenuController.Act>
 {
     /// <summary>Match-length labels of the settings panel; the chosen index is stored as "GameTime".</summary>
     public string[] availableTimes = Array.Empty<string>();
@@ -78,7 +78,7 @@ public class MenuController : ScreenController
 
     protected override float FirstTapDelay => StartUpWait;
 
-    private enum Action
+    public enum Act
     {
         SingleMatch,
         TwoPlayers,
@@ -113,52 +113,52 @@ public class MenuController : ScreenController
     }
 
     protected override void DescribeButtons(ButtonTable table) => table
-        .Add("gameMode_1", Action.SingleMatch)
-        .Add("gameMode_2", Action.TwoPlayers)
-        .Add("gameMode_3", Action.Tournament)
-        .Add("gameMode_4", Action.TrickshotPanel)
-        .Add("gameMode_40", Action.TrickshotOnePlayer)
-        .Add("gameMode_41", Action.TrickshotTwoPlayers)
-        .Add("Btn-01", Action.ShopPanel)
-        .Add("Btn-02", Action.SettingsPanel)
-        .Add("Status_1", Action.ProfilePanel)
-        .Add("Btn-03", Action.UpgradeTeam)
-        .Add("Status_2", Action.CoinPacks)
-        .Add("ShopMode_0", Action.ShopFormations)
-        .Add("ShopMode_1", Action.ShopTeams)
-        .Add("HelpBtn", Action.ResetProfile)
-        .Add("CreditBtn", Action.Credits)
-        .Add("AudioSettingCell", Action.SoundToggle)
-        .Add("Audio_L", Action.SoundToggle)
-        .Add("Audio_R", Action.SoundToggle)
-        .Add("Effects_L", Action.EffectsDown)
-        .Add("Effects_R", Action.EffectsUp)
-        .Add("EffectsVolumeCell", Action.EffectsUp)
-        .Add("Crowd_L", Action.CrowdDown)
-        .Add("Crowd_R", Action.CrowdUp)
-        .Add("CrowdVolumeCell", Action.CrowdUp)
-        .Add("MuteAway_L", Action.MuteAwayToggle)
-        .Add("MuteAway_R", Action.MuteAwayToggle)
-        .Add("MuteAwayCell", Action.MuteAwayToggle)
-        .Add("PauseAway_L", Action.PauseAwayToggle)
-        .Add("PauseAway_R", Action.PauseAwayToggle)
-        .Add("PauseAwayCell", Action.PauseAwayToggle)
-        .Add("ClipSettingCell", Action.ClipToggle)
-        .Add("Clip_L", Action.ClipToggle)
-        .Add("Clip_R", Action.ClipToggle)
-        .Add("PictureSettingCell", Action.PictureQuality)
-        .Add("Picture_L", Action.PictureQuality)
-        .Add("Picture_R", Action.PictureQuality)
-        .Add("durationBtnLeft", Action.MatchLength)
-        .Add("durationBtnRight", Action.MatchLength)
-        .Add("TimeSettingCell", Action.MatchLength)
-        .Add("FlickGuideCell", Action.FlickGuideAgain)
-        .Add("SettingsPlane", Action.CloseSettings)
-        .Add("ProfilePlane", Action.CloseProfile)
-        .Add("ShopPlaneBg", Action.CloseShop)
-        .Add("ShopPlane", Action.CloseShop)
-        .Add("TrickshotPlaneBg", Action.CloseTrickshot)
-        .Add("TrickshotPlane", Action.CloseTrickshot);
+        .Add("gameMode_1", Act.SingleMatch)
+        .Add("gameMode_2", Act.TwoPlayers)
+        .Add("gameMode_3", Act.Tournament)
+        .Add("gameMode_4", Act.TrickshotPanel)
+        .Add("gameMode_40", Act.TrickshotOnePlayer)
+        .Add("gameMode_41", Act.TrickshotTwoPlayers)
+        .Add("Btn-01", Act.ShopPanel)
+        .Add("Btn-02", Act.SettingsPanel)
+        .Add("Status_1", Act.ProfilePanel)
+        .Add("Btn-03", Act.UpgradeTeam)
+        .Add("Status_2", Act.CoinPacks)
+        .Add("ShopMode_0", Act.ShopFormations)
+        .Add("ShopMode_1", Act.ShopTeams)
+        .Add("HelpBtn", Act.ResetProfile)
+        .Add("CreditBtn", Act.Credits)
+        .Add("AudioSettingCell", Act.SoundToggle)
+        .Add("Audio_L", Act.SoundToggle)
+        .Add("Audio_R", Act.SoundToggle)
+        .Add("Effects_L", Act.EffectsDown)
+        .Add("Effects_R", Act.EffectsUp)
+        .Add("EffectsVolumeCell", Act.EffectsUp)
+        .Add("Crowd_L", Act.CrowdDown)
+        .Add("Crowd_R", Act.CrowdUp)
+        .Add("CrowdVolumeCell", Act.CrowdUp)
+        .Add("MuteAway_L", Act.MuteAwayToggle)
+        .Add("MuteAway_R", Act.MuteAwayToggle)
+        .Add("MuteAwayCell", Act.MuteAwayToggle)
+        .Add("PauseAway_L", Act.PauseAwayToggle)
+        .Add("PauseAway_R", Act.PauseAwayToggle)
+        .Add("PauseAwayCell", Act.PauseAwayToggle)
+        .Add("ClipSettingCell", Act.ClipToggle)
+        .Add("Clip_L", Act.ClipToggle)
+        .Add("Clip_R", Act.ClipToggle)
+        .Add("PictureSettingCell", Act.PictureQuality)
+        .Add("Picture_L", Act.PictureQuality)
+        .Add("Picture_R", Act.PictureQuality)
+        .Add("durationBtnLeft", Act.MatchLength)
+        .Add("durationBtnRight", Act.MatchLength)
+        .Add("TimeSettingCell", Act.MatchLength)
+        .Add("FlickGuideCell", Act.FlickGuideAgain)
+        .Add("SettingsPlane", Act.CloseSettings)
+        .Add("ProfilePlane", Act.CloseProfile)
+        .Add("ShopPlaneBg", Act.CloseShop)
+        .Add("ShopPlane", Act.CloseShop)
+        .Add("TrickshotPlaneBg", Act.CloseTrickshot)
+        .Add("TrickshotPlane", Act.CloseTrickshot);
 
     // ---- set-up ---------------------------------------------------------------------------------------
 
@@ -240,40 +240,40 @@ public class MenuController : ScreenController
 
     // ---- taps -----------------------------------------------------------------------------------------
 
-    protected override IEnumerator? RunAction(int action, SceneObject button)
+    protected override IEnumerator? RunAction(Act action, SceneObject button)
     {
-        switch ((Action)action)
+        switch (action)
         {
-            case Action.SingleMatch: return ChooseMode(button, gameMode: 0, tournament: 0, trickshot: 0);
-            case Action.TwoPlayers: return ChooseMode(button, gameMode: 1, tournament: 0, trickshot: 0);
-            case Action.Tournament: return ChooseMode(button, gameMode: 0, tournament: 1, trickshot: 0);
-            case Action.TrickshotOnePlayer: return ChooseMode(button, gameMode: 0, tournament: 0, trickshot: 1);
-            case Action.TrickshotTwoPlayers: return ChooseMode(button, gameMode: 1, tournament: 0, trickshot: 1);
-            case Action.TrickshotPanel: return PressThenShow(button, ActionWait, trickshotPlane);
-            case Action.ShopPanel: return PressThenShow(button, ActionWait, shopPlane);
-            case Action.SettingsPanel: return PressThenShow(button, ActionWait, settingsPlane);
-            case Action.ProfilePanel: return PressThenShowProfile(button);
-            case Action.UpgradeTeam: return PressThenLoad(button, ActionWait, "UpgradeTeam");
-            case Action.CoinPacks: return PressThenLoad(button, ActionWait, "BuyCoinPack");
-            case Action.ShopFormations: return PressThenLoad(button, ActionWait, "ShopFormation");
-            case Action.ShopTeams: return PressThenLoad(button, ActionWait, "ShopTeam");
-            case Action.ResetProfile: return PressThenReset(button);
-            case Action.Credits: return Press(button, 0f);
-            case Action.SoundToggle: return PressThenToggleSound(button);
-            case Action.EffectsDown: return StepVolumeNow(button, PlayerSettings.KeyEffectsVolume, -1);
-            case Action.EffectsUp: return StepVolumeNow(button, PlayerSettings.KeyEffectsVolume, +1);
-            case Action.CrowdDown: return StepVolumeNow(button, PlayerSettings.KeyCrowdVolume, -1);
-            case Action.CrowdUp: return StepVolumeNow(button, PlayerSettings.KeyCrowdVolume, +1);
-            case Action.MuteAwayToggle: return ToggleNow(button, PlayerSettings.KeyMuteWhenAway);
-            case Action.PauseAwayToggle: return ToggleNow(button, PlayerSettings.KeyPauseWhenAway);
-            case Action.ClipToggle: return PressThenToggleClip(button);
-            case Action.PictureQuality: return PressThenStepPicture(button);
-            case Action.MatchLength: return PressThenStepLength(button);
-            case Action.FlickGuideAgain: return PressThenAskForGuide(button);
-            case Action.CloseSettings: return SoundThenHide(ActionWait, settingsPlane);
-            case Action.CloseProfile: return SoundThenHide(ActionWait, profilePlane);
-            case Action.CloseShop: return SoundThenHide(ActionWait, shopPlane);
-            case Action.CloseTrickshot: return SoundThenHide(ActionWait, trickshotPlane);
+            case Act.SingleMatch: return ChooseMode(button, gameMode: 0, tournament: 0, trickshot: 0);
+            case Act.TwoPlayers: return ChooseMode(button, gameMode: 1, tournament: 0, trickshot: 0);
+            case Act.Tournament: return ChooseMode(button, gameMode: 0, tournament: 1, trickshot: 0);
+            case Act.TrickshotOnePlayer: return ChooseMode(button, gameMode: 0, tournament: 0, trickshot: 1);
+            case Act.TrickshotTwoPlayers: return ChooseMode(button, gameMode: 1, tournament: 0, trickshot: 1);
+            case Act.TrickshotPanel: return PressThenShow(button, ActionWait, trickshotPlane);
+            case Act.ShopPanel: return PressThenShow(button, ActionWait, shopPlane);
+            case Act.SettingsPanel: return PressThenShow(button, ActionWait, settingsPlane);
+            case Act.ProfilePanel: return PressThenShowProfile(button);
+            case Act.UpgradeTeam: return PressThenLoad(button, ActionWait, "UpgradeTeam");
+            case Act.CoinPacks: return PressThenLoad(button, ActionWait, "BuyCoinPack");
+            case Act.ShopFormations: return PressThenLoad(button, ActionWait, "ShopFormation");
+            case Act.ShopTeams: return PressThenLoad(button, ActionWait, "ShopTeam");
+            case Act.ResetProfile: return PressThenReset(button);
+            case Act.Credits: return Press(button, 0f);
+            case Act.SoundToggle: return PressThenToggleSound(button);
+            case Act.EffectsDown: return StepVolumeNow(button, PlayerSettings.KeyEffectsVolume, -1);
+            case Act.EffectsUp: return StepVolumeNow(button, PlayerSettings.KeyEffectsVolume, +1);
+            case Act.CrowdDown: return StepVolumeNow(button, PlayerSettings.KeyCrowdVolume, -1);
+            case Act.CrowdUp: return StepVolumeNow(button, PlayerSettings.KeyCrowdVolume, +1);
+            case Act.MuteAwayToggle: return ToggleNow(button, PlayerSettings.KeyMuteWhenAway);
+            case Act.PauseAwayToggle: return ToggleNow(button, PlayerSettings.KeyPauseWhenAway);
+            case Act.ClipToggle: return PressThenToggleClip(button);
+            case Act.PictureQuality: return PressThenStepPicture(button);
+            case Act.MatchLength: return PressThenStepLength(button);
+            case Act.FlickGuideAgain: return PressThenAskForGuide(button);
+            case Act.CloseSettings: return SoundThenHide(ActionWait, settingsPlane);
+            case Act.CloseProfile: return SoundThenHide(ActionWait, profilePlane);
+            case Act.CloseShop: return SoundThenHide(ActionWait, shopPlane);
+            case Act.CloseTrickshot: return SoundThenHide(ActionWait, trickshotPlane);
             default: return null;
         }
     }

@@ -8,7 +8,7 @@ namespace TableFlick;
 /// (there is nothing to pay), and the screen shown again with the new balance; with the shop panel,
 /// the way to the upgrades and back to the menu.
 /// </summary>
-public class MoneyController : ScreenController
+public class MoneyController : ScreenController<MoneyController.Act>
 {
     public AudioClip? coinsCheckout;
     public SceneObject? shopPlane;
@@ -37,7 +37,7 @@ public class MoneyController : ScreenController
 
     protected override string? DefaultFocus => shopPlane is { activeSelf: true } ? "ShopMode_0" : "coinPack_1";
 
-    private enum Action
+    public enum Act
     {
         Pack1,
         Pack2,
@@ -51,16 +51,16 @@ public class MoneyController : ScreenController
     }
 
     protected override void DescribeButtons(ButtonTable table) => table
-        .Add(Packs[0].name, Action.Pack1)
-        .Add(Packs[1].name, Action.Pack2)
-        .Add(Packs[2].name, Action.Pack3)
-        .Add("Btn-01", Action.OpenShop)
-        .Add("Btn-03", Action.Upgrades)
-        .Add("ShopMode_0", Action.ShopFormation)
-        .Add("ShopMode_1", Action.ShopTeam)
-        .Add("ShopPlaneBg", Action.CloseShop)
-        .Add("ShopPlane", Action.CloseShop)
-        .Add("Btn-Back", Action.Back);
+        .Add(Packs[0].name, Act.Pack1)
+        .Add(Packs[1].name, Act.Pack2)
+        .Add(Packs[2].name, Act.Pack3)
+        .Add("Btn-01", Act.OpenShop)
+        .Add("Btn-03", Act.Upgrades)
+        .Add("ShopMode_0", Act.ShopFormation)
+        .Add("ShopMode_1", Act.ShopTeam)
+        .Add("ShopPlaneBg", Act.CloseShop)
+        .Add("ShopPlane", Act.CloseShop)
+        .Add("Btn-Back", Act.Back);
 
     protected override void OnScreenCreate()
     {
@@ -74,19 +74,19 @@ public class MoneyController : ScreenController
         if (label is not null) label.text = MenuController.Grouped(availableMoney);
     }
 
-    protected override IEnumerator? RunAction(int action, SceneObject button)
+    protected override IEnumerator? RunAction(Act action, SceneObject button)
     {
-        switch ((Action)action)
+        switch (action)
         {
-            case Action.Pack1: return TakePack(button, 0);
-            case Action.Pack2: return TakePack(button, 1);
-            case Action.Pack3: return TakePack(button, 2);
-            case Action.OpenShop: return PressThenShow(button, ShopWait, shopPlane);
-            case Action.Upgrades: return PressThenLoad(button, ShopWait, UpgradeSceneId);
-            case Action.ShopFormation: return PressThenLoad(button, ShopWait, ShopFormationSceneId);
-            case Action.ShopTeam: return PressThenLoad(button, ShopWait, ShopTeamSceneId);
-            case Action.CloseShop: return SoundThenHide(ShopWait, shopPlane);
-            case Action.Back: return PressThenLoad(button, BackWait, MenuScene.Id);
+            case Act.Pack1: return TakePack(button, 0);
+            case Act.Pack2: return TakePack(button, 1);
+            case Act.Pack3: return TakePack(button, 2);
+            case Act.OpenShop: return PressThenShow(button, ShopWait, shopPlane);
+            case Act.Upgrades: return PressThenLoad(button, ShopWait, UpgradeSceneId);
+            case Act.ShopFormation: return PressThenLoad(button, ShopWait, ShopFormationSceneId);
+            case Act.ShopTeam: return PressThenLoad(button, ShopWait, ShopTeamSceneId);
+            case Act.CloseShop: return SoundThenHide(ShopWait, shopPlane);
+            case Act.Back: return PressThenLoad(button, BackWait, MenuScene.Id);
             default: return null;
         }
     }

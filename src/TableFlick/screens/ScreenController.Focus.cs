@@ -181,8 +181,8 @@ public abstract partial class ScreenController
         else point = new Vector2(Input.ViewWidth / 2f, Input.ViewHeight / 2f);
         if (PollsOnPress)
         {
-            if (!TryHit(point, out var hitObject, out int act)) return;
-            var r = RunAction(act, hitObject);
+            if (!TryHit(point, out var hitObject)) return;
+            var r = RunButton(hitObject);
             if (r is not null) StartTask(r);
             return;
         }
@@ -192,8 +192,8 @@ public abstract partial class ScreenController
     /// <summary>A tap task at a point: what <see cref="tapManager"/> does at the pointer.</summary>
     private IEnumerator TapTask(Vector2 point)
     {
-        if (!TryHit(point, out var objectHit, out int action)) yield break;
-        var routine = RunAction(action, objectHit);
+        if (!TryHit(point, out var objectHit)) yield break;
+        var routine = RunButton(objectHit);
         if (routine is not null) yield return routine;
     }
 
@@ -223,7 +223,7 @@ public abstract partial class ScreenController
             var o = c.gameObject;
             if (!c.enabled || !c.colliderOn || o.IsDestroyed || !o.activeInHierarchy) continue;
             var name = o.name;
-            if (string.IsNullOrEmpty(name) || !Buttons.TryGet(name, out _)) continue;
+            if (string.IsNullOrEmpty(name) || !IsButton(name)) continue;
             var half = c.WorldHalfExtents();
             if (2 * half.X > veilW && 2 * half.Y > veilH) continue;
             var mid = Middle(c);

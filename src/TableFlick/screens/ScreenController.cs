@@ -11,8 +11,8 @@ namespace TableFlick;
 /// behind a loading screen, the tap sound and the wrap-around of selector counters.
 /// </summary>
 /// <remarks>
-/// A screen derives from this class, lists its buttons once in <see cref="DescribeButtons"/> and acts
-/// on them in <see cref="RunAction"/>. Its differences from the others are settings: the two values
+/// A screen derives from <see cref="ScreenController{TAct}"/> with its own enumeration of actions,
+/// lists its buttons once in <c>DescribeButtons</c> and acts on them in <c>RunAction</c>. Its differences from the others are settings: the two values
 /// given to the constructor, and the virtual properties <see cref="EscapeScene"/>,
 /// <see cref="FirstTapDelay"/> and <see cref="PollsOnPress"/>. See docs/architecture.md, "Screens".
 /// </remarks>
@@ -47,12 +47,8 @@ public abstract partial class ScreenController : Component
     public const float PulseGrowth = 1.1f;
 
     private AudioSource? source;
-    private ButtonTable? buttons;
     private readonly bool canTapAtStart;
     private bool loading;
-
-    // One name → action table per controller class, shared by all its instances for the whole run.
-    private static readonly Dictionary<Type, ButtonTable> tables = new();
 
     /// <param name="buttonAnimationSpeed">Pulse speed (9 or 11 in this game).</param>
     /// <param name="canTapAtStart">
@@ -83,15 +79,11 @@ public abstract partial class ScreenController : Component
     /// <summary>While true the screen takes no taps and no keys: something shown over it has them.</summary>
     protected virtual bool InputHeld => false;
 
-    /// <summary>Lists the screen's button names and the action each one runs; called once per class.</summary>
-    protected abstract void DescribeButtons(ButtonTable table);
+    /// <summary>Whether <paramref name="name"/> is one of this screen's buttons.</summary>
+    public abstract bool IsButton(string name);
 
-    /// <summary>
-    /// Runs the action a tapped button maps to. Return a routine to run it as part of the tap task
-    /// (typically <c>yield return Press(button, wait)</c> first, then the effect), or null when the
-    /// action is done at once.
-    /// </summary>
-    protected abstract IEnumerator? RunAction(int action, SceneObject button);
+    /// <summary>Runs the action of a button (one <see cref="IsButton"/> knows): its routine, or null when done at once.</summary>
+    private protected abstract IEnumerator? RunButton(SceneObject button);
 
     // ---- moments (sealed: screens use the OnScreen... hooks) ----------------------------------------
 
@@ -151,8 +143,8 @@ public abstract partial class ScreenController : Component
     public IEnumerator tapManager()
     {
         if (!TapPoint(out var point)) yield break;
-        if (!TryHit(point, out var objectHit, out int action)) yield break;
-        var routine = RunAction(action, objectHit);
+        if (!TryHit(point, out var objectHit)) yield break;
+        var routine = RunButton(objectHit);
         if (routine is not null) yield return routine;
     }
 
@@ -160,8 +152,8 @@ public abstract partial class ScreenController : Component
     public void touchManager()
     {
         if (!Input.mousePressed) return;
-        if (!TryHit(Input.mousePosition, out var objectHit, out int action)) return;
-        var routine = RunAction(action, objectHit);
+        if (!TryHit(Input.mousePosition, out var objectHit)) return;
+        var routine = RunButton(objectHit);
         if (routine is not null) StartTask(routine);
     }
 
@@ -189,11 +181,10 @@ public abstract partial class ScreenController : Component
         return false;
     }
 
-    /// <summary>Casts the camera ray through <paramref name="point"/> and looks the hit object's name up.</summary>
-    private bool TryHit(Vector2 point, out SceneObject objectHit, out int action)
+    /// <summary>Casts the camera ray through <paramref name="point"/>: whether it hit one of this screen's buttons.</summary>
+    private bool TryHit(Vector2 point, out SceneObject objectHit)
     {
         objectHit = null!;
-        action = 0;
         var cam = Camera.main;
         if (cam is null) return false;
         ray = cam.ScreenPointToRay(point);
@@ -203,28 +194,8 @@ public abstract partial class ScreenController : Component
         objectHit = hit.gameObject;
         var name = objectHit.name;
         if (string.IsNullOrEmpty(name)) return false;
-        return Buttons.TryGet(name, out action);
+        return IsButton(name);
     }
-
-    /// <summary>This class's name → action table, built on first use.</summary>
-    private ButtonTable Buttons
-    {
-        get
-        {
-            if (buttons is not null) return buttons;
-            var type = GetType();
-            if (!tables.TryGetValue(type, out var table))
-            {
-                table = new ButtonTable();
-                DescribeButtons(table);
-                tables[type] = table;
-            }
-            return buttons = table;
-        }
-    }
-
-    /// <summary>Whether <paramref name="name"/> is one of this screen's buttons.</summary>
-    public bool IsButton(string name) => Buttons.TryGet(name, out _);
 
     // ---- button feedback ------------------------------------------------------------------------------
 
@@ -437,23 +408,63 @@ public abstract partial class ScreenController : Component
     }
 
     protected AudioSource Source => source ??= GetComponent<AudioSource>() ?? gameObject.AddComponent(new AudioSource());
+}
 
-    /// <summary>A screen's button names and the action number each one runs; several names may share one.</summary>
+/// <summary>A screen whose buttons run the members of its own action enumeration <typeparamref name="TAct"/>.</summary>
+public abstract class ScreenController<TAct> : ScreenController where TAct : struct, Enum
+{
+    // One name → action table per controller class, shared by all its instances for the whole run.
+    private static readonly Dictionary<Type, ButtonTable> tables = new();
+
+    private ButtonTable? buttons;
+
+    /// <inheritdoc cref="ScreenController(float, bool)"/>
+    protected ScreenController(float buttonAnimationSpeed, bool canTapAtStart = true) : base(buttonAnimationSpeed, canTapAtStart) { }
+
+    /// <summary>Lists the screen's button names and the action each one runs; called once per class.</summary>
+    protected abstract void DescribeButtons(ButtonTable table);
+
+    /// <summary>
+    /// Runs the action a tapped button maps to. Return a routine to run it as part of the tap task
+    /// (typically <c>yield return Press(button, wait)</c> first, then the effect), or null when the
+    /// action is done at once.
+    /// </summary>
+    protected abstract IEnumerator? RunAction(TAct action, SceneObject button);
+
+    public sealed override bool IsButton(string name) => Buttons.TryGet(name, out _);
+
+    private protected sealed override IEnumerator? RunButton(SceneObject button) =>
+        Buttons.TryGet(button.name, out var action) ? RunAction(action, button) : null;
+
+    /// <summary>This class's name → action table, built on first use.</summary>
+    private ButtonTable Buttons
+    {
+        get
+        {
+            if (buttons is not null) return buttons;
+            var type = GetType();
+            if (!tables.TryGetValue(type, out var table))
+            {
+                table = new ButtonTable();
+                DescribeButtons(table);
+                tables[type] = table;
+            }
+            return buttons = table;
+        }
+    }
+
+    /// <summary>A screen's button names and the action each one runs; several names may share one.</summary>
     public sealed class ButtonTable
     {
-        private readonly Dictionary<string, int> actions = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, TAct> actions = new(StringComparer.Ordinal);
 
-        public ButtonTable Add(string buttonName, int action)
+        public ButtonTable Add(string buttonName, TAct action)
         {
             actions[buttonName] = action;
             return this;
         }
 
-        /// <summary>Adds a button whose action is a member of the screen's own action enumeration.</summary>
-        public ButtonTable Add<TAction>(string buttonName, TAction action) where TAction : struct, Enum =>
-            Add(buttonName, Convert.ToInt32(action, System.Globalization.CultureInfo.InvariantCulture));
-
-        public bool TryGet(string buttonName, out int action) => actions.TryGetValue(buttonName, out action);
+        public bool TryGet(string buttonName, out TAct action) => actions.TryGetValue(buttonName, out action);
 
         public int Count => actions.Count;
     }

@@ -9,7 +9,7 @@ namespace TableFlick;
 /// with its own buy button, the coins, the way back and on to the upgrades and coin packs, and the
 /// alert shown when the coins do not cover a price.
 /// </summary>
-public class ShopController : ScreenController
+public class ShopController : ScreenController<ShopController.Act>
 {
     public SceneObject? playerMoney;
     public SceneObject? alertUI;
@@ -52,7 +52,7 @@ public class ShopController : ScreenController
 
     protected override string? EscapeScene => HubSceneId;
 
-    private enum Action
+    public enum Act
     {
         Upgrade,
         Coins,
@@ -78,17 +78,17 @@ public class ShopController : ScreenController
 
     protected override void DescribeButtons(ButtonTable table)
     {
-        table.Add("Btn-03", Action.Upgrade)
-            .Add("AvailableMoney", Action.Coins)
-            .Add("Btn-Back", Action.Back)
-            .Add("AlertPlaneBG", Action.CloseAlert)
-            .Add("AlertCloseBtn", Action.CloseAlert)
-            .Add("AlertStoreBtn", Action.Store)
-            .Add("PageLeftBtn", Action.PageLeft)
-            .Add("PageRightBtn", Action.PageRight)
-            .Add("Tab-Teams", Action.Teams)
-            .Add("Tab-Formations", Action.Formations);
-        for (int k = 0; k < MaxEntries; k++) table.Add(buyButtonNames[k], (int)Action.Buy + k);
+        table.Add("Btn-03", Act.Upgrade)
+            .Add("AvailableMoney", Act.Coins)
+            .Add("Btn-Back", Act.Back)
+            .Add("AlertPlaneBG", Act.CloseAlert)
+            .Add("AlertCloseBtn", Act.CloseAlert)
+            .Add("AlertStoreBtn", Act.Store)
+            .Add("PageLeftBtn", Act.PageLeft)
+            .Add("PageRightBtn", Act.PageRight)
+            .Add("Tab-Teams", Act.Teams)
+            .Add("Tab-Formations", Act.Formations);
+        for (int k = 0; k < MaxEntries; k++) table.Add(buyButtonNames[k], Act.Buy);
     }
 
     protected override void OnScreenCreate()
@@ -188,20 +188,20 @@ public class ShopController : ScreenController
 
     // ---- taps -----------------------------------------------------------------------------------------
 
-    protected override IEnumerator? RunAction(int action, SceneObject button)
+    protected override IEnumerator? RunAction(Act action, SceneObject button)
     {
-        if (action >= (int)Action.Buy) return Buy(action - (int)Action.Buy, button);
-        switch ((Action)action)
+        switch (action)
         {
-            case Action.Upgrade: return PressThenLoad(button, ActionWait, UpgradeSceneId);
-            case Action.Coins: return PressThenLoad(button, ActionWait, CoinPackSceneId);
-            case Action.Back: return PressThenLoad(button, ActionWait, MenuScene.Id);
-            case Action.Teams: return Scenes.CurrentId == TeamsSceneId ? null : PressThenLoad(button, TabWait, TeamsSceneId);
-            case Action.Formations: return Scenes.CurrentId == FormationsSceneId ? null : PressThenLoad(button, TabWait, FormationsSceneId);
-            case Action.CloseAlert: closeAlertUI(); return null;
-            case Action.Store: StartTask(animateButton(button)); GoToStore(); return null;
-            case Action.PageLeft: StartTask(animateButton(button)); StepPage(-1); return null;
-            case Action.PageRight: StartTask(animateButton(button)); StepPage(+1); return null;
+            case Act.Buy: return Buy(Array.IndexOf(buyButtonNames, button.name), button);
+            case Act.Upgrade: return PressThenLoad(button, ActionWait, UpgradeSceneId);
+            case Act.Coins: return PressThenLoad(button, ActionWait, CoinPackSceneId);
+            case Act.Back: return PressThenLoad(button, ActionWait, MenuScene.Id);
+            case Act.Teams: return Scenes.CurrentId == TeamsSceneId ? null : PressThenLoad(button, TabWait, TeamsSceneId);
+            case Act.Formations: return Scenes.CurrentId == FormationsSceneId ? null : PressThenLoad(button, TabWait, FormationsSceneId);
+            case Act.CloseAlert: closeAlertUI(); return null;
+            case Act.Store: StartTask(animateButton(button)); GoToStore(); return null;
+            case Act.PageLeft: StartTask(animateButton(button)); StepPage(-1); return null;
+            case Act.PageRight: StartTask(animateButton(button)); StepPage(+1); return null;
         }
         return null;
     }

@@ -4,7 +4,7 @@ using TableFlick.Engine;
 namespace TableFlick;
 
 /// <summary>The shop's hub "Shop": the way to the two lists, the upgrades and back to the menu.</summary>
-public class ShopManager : ScreenController
+public class ShopManager : ScreenController<ShopManager.Act>
 {
     public SceneObject? playerMoney;
     public int availableMoney;
@@ -18,14 +18,14 @@ public class ShopManager : ScreenController
 
     protected override string? EscapeScene => MenuScene.Id;
 
-    private enum Action { Formations, Teams, Upgrade, Back }
+    public enum Act { Formations, Teams, Upgrade, Back }
 
     protected override void DescribeButtons(ButtonTable table) => table
-        .Add("shopItem_1", Action.Formations)
-        .Add("shopItem_2", Action.Teams)
-        .Add("Btn-03", Action.Upgrade)
-        .Add("shopItem_3", Action.Upgrade)
-        .Add("Btn-Back", Action.Back);
+        .Add("shopItem_1", Act.Formations)
+        .Add("shopItem_2", Act.Teams)
+        .Add("Btn-03", Act.Upgrade)
+        .Add("shopItem_3", Act.Upgrade)
+        .Add("Btn-Back", Act.Back);
 
     protected override void OnScreenCreate()
     {
@@ -34,12 +34,12 @@ public class ShopManager : ScreenController
         if (label is not null) label.text = MenuController.Grouped(availableMoney);
     }
 
-    protected override IEnumerator? RunAction(int action, SceneObject button) => (Action)action switch
+    protected override IEnumerator? RunAction(Act action, SceneObject button) => action switch
     {
-        Action.Formations => Go(button, ShopController.FormationsSceneId, ActionWait),
-        Action.Teams => Go(button, ShopController.TeamsSceneId, ActionWait),
-        Action.Upgrade => Go(button, ShopController.UpgradeSceneId, ActionWait),
-        Action.Back => Go(button, MenuScene.Id, BackWait),
+        Act.Formations => Go(button, ShopController.FormationsSceneId, ActionWait),
+        Act.Teams => Go(button, ShopController.TeamsSceneId, ActionWait),
+        Act.Upgrade => Go(button, ShopController.UpgradeSceneId, ActionWait),
+        Act.Back => Go(button, MenuScene.Id, BackWait),
         _ => null,
     };
 

@@ -9,7 +9,7 @@ namespace TableFlick;
 /// the bar it reaches with every step bought), the coins, and a buy button per attribute showing the
 /// price of its next step or "MAXED OUT". A purchase is charged at once and shows at once.
 /// </summary>
-public class TeamUpgradeController : ScreenController
+public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
 {
     public Texture[] availableTeams = Array.Empty<Texture>();
     public SceneObject? p1Team;
@@ -61,7 +61,7 @@ public class TeamUpgradeController : ScreenController
 
     protected override string? DefaultFocus => shopPlane is { activeSelf: true } ? "ShopMode_0" : "UpgradePowerBtn";
 
-    private enum Action
+    public enum Act
     {
         CloseAlert,
         AlertAction,
@@ -78,19 +78,19 @@ public class TeamUpgradeController : ScreenController
     }
 
     protected override void DescribeButtons(ButtonTable table) => table
-        .Add("AlertPlaneBG", Action.CloseAlert)
-        .Add("AlertActionBtn", Action.AlertAction)
-        .Add("Btn-01", Action.OpenShop)
-        .Add("ShopMode_0", Action.ShopFormation)
-        .Add("ShopMode_1", Action.ShopTeam)
-        .Add("ShopPlaneBg", Action.CloseShop)
-        .Add("ShopPlane", Action.CloseShop)
-        .Add("Btn-Back", Action.Back)
-        .Add("p1-TBR", Action.TeamRight)
-        .Add("p1-TBL", Action.TeamLeft)
-        .Add("UpgradePowerBtn", Action.UpgradePower)
-        .Add("UpgradeTimeBtn", Action.UpgradeTime)
-        .Add("UpgradeAimBtn", Action.UpgradeAim);
+        .Add("AlertPlaneBG", Act.CloseAlert)
+        .Add("AlertActionBtn", Act.AlertAction)
+        .Add("Btn-01", Act.OpenShop)
+        .Add("ShopMode_0", Act.ShopFormation)
+        .Add("ShopMode_1", Act.ShopTeam)
+        .Add("ShopPlaneBg", Act.CloseShop)
+        .Add("ShopPlane", Act.CloseShop)
+        .Add("Btn-Back", Act.Back)
+        .Add("p1-TBR", Act.TeamRight)
+        .Add("p1-TBL", Act.TeamLeft)
+        .Add("UpgradePowerBtn", Act.UpgradePower)
+        .Add("UpgradeTimeBtn", Act.UpgradeTime)
+        .Add("UpgradeAimBtn", Act.UpgradeAim);
 
     /// <summary>Teams to step through: one per flag, never more than the team table holds.</summary>
     public int TeamCount => TeamsManager.ChoosableTeams(availableTeams);
@@ -204,37 +204,37 @@ public class TeamUpgradeController : ScreenController
 
     // ---- taps -----------------------------------------------------------------------------------------
 
-    protected override IEnumerator? RunAction(int action, SceneObject button)
+    protected override IEnumerator? RunAction(Act action, SceneObject button)
     {
-        switch ((Action)action)
+        switch (action)
         {
-            case Action.CloseAlert:
+            case Act.CloseAlert:
                 playSfx(tapSfx);
                 alertPlane?.SetActive(false);
                 return null;
-            case Action.AlertAction:
+            case Act.AlertAction:
                 playSfx(tapSfx);
                 StartTask(animateButton(button));
                 alertPlane?.SetActive(false);
                 LoadScene(CoinPackSceneId);
                 return null;
-            case Action.OpenShop: return PressThenShow(button, ShopWait, shopPlane);
-            case Action.ShopFormation: return PressThenLoad(button, ShopWait, ShopFormationSceneId);
-            case Action.ShopTeam: return PressThenLoad(button, ShopWait, ShopTeamSceneId);
-            case Action.CloseShop: return SoundThenHide(ShopWait, shopPlane);
-            case Action.Back: return PressThenLoad(button, BackWait, MenuScene.Id);
-            case Action.TeamRight: return TeamStep(button, +1);
-            case Action.TeamLeft: return TeamStep(button, -1);
-            case Action.UpgradePower:
+            case Act.OpenShop: return PressThenShow(button, ShopWait, shopPlane);
+            case Act.ShopFormation: return PressThenLoad(button, ShopWait, ShopFormationSceneId);
+            case Act.ShopTeam: return PressThenLoad(button, ShopWait, ShopTeamSceneId);
+            case Act.CloseShop: return SoundThenHide(ShopWait, shopPlane);
+            case Act.Back: return PressThenLoad(button, BackWait, MenuScene.Id);
+            case Act.TeamRight: return TeamStep(button, +1);
+            case Act.TeamLeft: return TeamStep(button, -1);
+            case Act.UpgradePower:
                 StartTask(animateButton(button));
                 Buy(0);
                 return null;
-            case Action.UpgradeTime:
+            case Act.UpgradeTime:
                 playSfx(tapSfx);
                 StartTask(animateButton(button));
                 Buy(1);
                 return null;
-            case Action.UpgradeAim:
+            case Act.UpgradeAim:
                 playSfx(tapSfx);
                 StartTask(animateButton(button));
                 Buy(2);

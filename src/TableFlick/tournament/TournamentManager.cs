@@ -10,9 +10,9 @@ namespace TableFlick;
 /// and then starts the player's next match or closes the tournament with its prize. Nothing of a
 /// running tournament lives anywhere but in the store, so it survives leaving the game.
 /// </summary>
-public sealed class TournamentManager : ScreenController
+public sealed class TournamentManager : ScreenController<TournamentManager.Act>
 {
-    private enum Act { Start, Exit }
+    public enum Act { Start, Exit }
 
     // ---- the screen's parts, given by the scene ------------------------------------------------------
 
@@ -85,8 +85,8 @@ public sealed class TournamentManager : ScreenController
     protected override void DescribeButtons(ButtonTable table) =>
         table.Add("BtnStart", Act.Start).Add("BtnExit", Act.Exit);
 
-    protected override IEnumerator? RunAction(int action, SceneObject button) =>
-        (Act)action == Act.Start ? StartPressed(button) : ExitPressed(button);
+    protected override IEnumerator? RunAction(Act action, SceneObject button) =>
+        action == Act.Start ? StartPressed(button) : ExitPressed(button);
 
     private IEnumerator StartPressed(SceneObject button)
     {

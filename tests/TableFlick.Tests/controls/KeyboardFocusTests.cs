@@ -259,14 +259,16 @@ public class KeyboardFocusTests
     }
 
     /// <summary>A bare screen of six buttons in two rows, so only the shared screen code runs.</summary>
-    private sealed class GridScreen : ScreenController
+    private sealed class GridScreen : ScreenController<GridScreen.Cell>
     {
+        public enum Cell { C0, C1, C2, C3, C4, C5 }
+
         public GridScreen() : base(9f) { }
         protected override void DescribeButtons(ButtonTable t)
         {
-            for (int i = 0; i < 6; i++) t.Add("Cell" + i, i);
+            for (int i = 0; i < 6; i++) t.Add("Cell" + i, (Cell)i);
         }
-        protected override System.Collections.IEnumerator? RunAction(int action, SceneObject button) => null;
+        protected override System.Collections.IEnumerator? RunAction(Cell action, SceneObject button) => null;
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public class ScreenControllerTests
     private const string SceneId = "ScreenControllerTest";
 
     /// <summary>A screen with two pulsing buttons, a panel background that acts without a pulse, and a stray collider.</summary>
-    private sealed class ProbeScreen : ScreenController
+    private sealed class ProbeScreen : ScreenController<ProbeScreen.Act>
     {
         public enum Act { A, B, Background }
 
@@ -24,8 +24,8 @@ public class ScreenControllerTests
             .Add("PanelBg", Act.Background)
             .Add("PanelBgEdge", Act.Background);
 
-        protected override IEnumerator? RunAction(int action, SceneObject button) =>
-            (Act)action == Act.Background ? Wait(button, 0.5f) : Pulse(button);
+        protected override IEnumerator? RunAction(Act action, SceneObject button) =>
+            action == Act.Background ? Wait(button, 0.5f) : Pulse(button);
 
         private IEnumerator Pulse(SceneObject button)
         {
