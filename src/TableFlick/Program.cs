@@ -12,16 +12,17 @@ public static class Program
         ArtPreload.StartEarly();
         WindowSizeMemory? window = null;
         // The store opens and the first scene is built on a worker while the window opens here.
-        using var host = new DesktopHost("TableFlick", () =>
+        DesktopHost opened;
+        try
         {
-            GameScenes.RegisterAll();
-            var store = new SqliteSettingsStore(SqliteSettingsStore.DefaultPath());
-            StartupMarks.Mark("store_open");
-            var (width, height) = WindowSizeMemory.Read(store);
-            window = new WindowSizeMemory(width, height);
-            return new DesktopHost.Boot(store, width, height, GameScenes.First, new HouseAdvertService(), WindowIconArt.Make(64),
-                DrawLevelMemory.Read(store));
-        });
+            opened = OpenWindow(w => window = w);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Log.Info(e.Message);
+            return 1;
+        }
+        using var host = opened;
         // Asked to stop by the system (log-out, a terminal's Ctrl+C): quit as through the close button,
         // so the last writes reach the save. A second ask, while that hangs, ends the process.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnce);
@@ -35,6 +36,17 @@ public static class Program
         DrawLevelMemory.OnQuit(host.Store);
         return 0;
     }
+
+    private static DesktopHost OpenWindow(Action<WindowSizeMemory> remember) => new("TableFlick", () =>
+    {
+        GameScenes.RegisterAll();
+        var store = new SqliteSettingsStore(SqliteSettingsStore.DefaultPath());
+        StartupMarks.Mark("store_open");
+        var (width, height) = WindowSizeMemory.Read(store);
+        remember(new WindowSizeMemory(width, height));
+        return new DesktopHost.Boot(store, width, height, GameScenes.First, new HouseAdvertService(), WindowIconArt.Make(64),
+            DrawLevelMemory.Read(store));
+    });
 
     private static void QuitOnce(PosixSignalContext context)
     {

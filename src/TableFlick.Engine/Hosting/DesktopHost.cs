@@ -71,7 +71,11 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // A display is looked for first (the windowing library crashes without one); a display with
+        // no usable OpenGL leaves the window not ready.
+        if (!DisplayProbe.CanOpenWindow()) FailWithoutWindow(boot);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        if (!Raylib.IsWindowReady()) FailWithoutWindow(boot);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's pause and back key
         Raylib.SetTargetFPS(60);
@@ -241,6 +245,26 @@ public sealed class DesktopHost : IDisposable
 
     public void SaveScreenshot(string path) => drawer?.SaveScreenshot(path);
 
+    /// <summary>
+    /// No display, or no OpenGL to draw with: there is nothing to play in. The store the worker is
+    /// opening is closed properly (what it wrote reaches the file, the data folder is let go) before
+    /// the one clear line the player's log gets, instead of a crash further on.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private void FailWithoutWindow(Task<Boot> boot)
+    {
+        try
+        {
+            boot.GetAwaiter().GetResult().Store.Dispose();
+        }
+        catch (Exception e)
+        {
+            Log.Info("Start-up: the save could not be closed cleanly: " + e.Message);
+        }
+        audio.Dispose();
+        throw new WindowUnavailableException(Title + " could not open its window: there is no display, or no OpenGL 3.3 to draw with.");
+    }
+
     public void Dispose()
     {
         if (closed) return;
@@ -263,4 +287,10 @@ public sealed class DesktopHost : IDisposable
             Store.Dispose();
         }
     }
+}
+
+/// <summary>The game's window could not be opened (no display, no usable OpenGL).</summary>
+public sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException(string message) : base(message) { }
 }
