@@ -25,8 +25,7 @@ public static class CoinPackScene
 
     public static void Build(Scene scene)
     {
-        var cam = scene.Create("Main Camera", "MainCamera", new Vector3(0, 0, -10));
-        cam.AddComponent(new Camera { viewHeight = 24f, background = Palette.Backdrop });
+        Ui.ScreenCamera(scene);
         ScreenBackdrop.Build(scene, 0.8f, showTeams: false);
 
         var money = new MoneyController

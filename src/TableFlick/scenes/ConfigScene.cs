@@ -25,8 +25,7 @@ public static class ConfigScene
 
     public static void Build(Scene scene)
     {
-        var cam = scene.Create("Main Camera", "MainCamera", new Vector3(0, 0, -10));
-        cam.AddComponent(new Camera { viewHeight = 24f, background = Palette.Backdrop });
+        Ui.ScreenCamera(scene);
         ScreenBackdrop.Build(scene, 0.8f, showTeams: false);
 
         var config = new ConfigController
@@ -170,23 +169,9 @@ public static class ConfigScene
 
     private static SceneObject Alert(Scene scene)
     {
-        var root = scene.Create("AlertPlane", "Untagged", new Vector3(0, 0, -8f));
         // The screen stays usable under the alert: its buttons take taps through the veil.
-        Ui.AlertVeil(scene, root, "AlertPlaneBG", 0.5f);
-        var size = new Vector2(17f, 9f);
-        var card = Ui.Panel(scene, root, "AlertCard", new Vector3(0, 0, -0.1f), size, Palette.Panel, 0.6f);
-        Ui.PointerBlocker(scene, card, "AlertCardBlock", new Vector3(0, 0, -0.01f), size);
-        var strip = scene.Create(card, "AlertStrip", "Untagged", new Vector3(0, size.Y / 2 - 0.45f, -0.02f));
-        strip.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X - 1f, 0.3f, 0.15f), new Material(Palette.PlayerTwo, null, unlit: true)));
-
-        var text = Ui.Label(scene, card, "AlertText", new Vector3(0, 2.0f, -0.05f), "", 0.62f, Palette.Text);
-        Ui.Coin(scene, card, "AlertCoin", new Vector3(-1.1f, -0.25f, -0.03f), 1.2f);
-        var coins = Ui.Label(scene, card, "AlertCoins", new Vector3(-0.25f, -0.25f, -0.05f), "", 0.95f, Palette.Gold, TextAlign.Left);
-        var action = Ui.Button(scene, card, "AlertActionBtn", new Vector3(0, -2.35f, -0.2f), new Vector2(7f, 1.7f), "Get More!", Palette.ButtonAlt, 0.7f);
-        Ui.Label(scene, card, "AlertHint", new Vector3(0, -3.75f, -0.05f), "Tap outside to close", 0.44f, Palette.TextDim, bold: false);
-
-        root.AddComponent(new AlertDisplay { alertText = text, coinText = coins, actionBtn = action });
-        root.SetActive(false);
-        return root;
+        var alert = Ui.AlertCard(scene, screenUsableBelow: true, coinX: -1.1f, "AlertCoins", "AlertActionBtn", "Get More!");
+        alert.Root.AddComponent(new AlertDisplay { alertText = alert.Text, coinText = alert.Amount, actionBtn = alert.Action });
+        return alert.Root;
     }
 }

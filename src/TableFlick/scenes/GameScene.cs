@@ -27,8 +27,7 @@ public static class GameScene
     /// </summary>
     public static void BuildMatch(Scene scene, bool penalty)
     {
-        var cam = scene.Create("Main Camera", "MainCamera", new Vector3(0, 0.3f, -10));
-        cam.AddComponent(new Camera { viewHeight = 24f, background = Palette.Backdrop });
+        var cam = Ui.ScreenCamera(scene, y: 0.3f);
         cam.AddComponent(new CameraShake());
 
         PitchBuilder.Build(scene);

@@ -30,8 +30,7 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
-        var cam = scene.Create("Main Camera", "MainCamera", new Vector3(0, 0, -10));
-        cam.AddComponent(new Camera { viewHeight = 24f, background = Palette.Backdrop });
+        Ui.ScreenCamera(scene);
 
         DataHolders.Add(scene);
         var profile = scene.FindComponent<PlayerProfileManager>();

@@ -16,8 +16,7 @@ public static class PlaceholderScreen
 
     public static void Build(Scene scene, string title)
     {
-        var cam = scene.Create("Main Camera", "MainCamera", new Vector3(0, 0, -10));
-        cam.AddComponent(new Camera { viewHeight = 24f, background = Palette.Backdrop });
+        Ui.ScreenCamera(scene);
         ScreenBackdrop.Build(scene, 0.8f, showTeams: false);
 
         var card = Ui.Panel(scene, null, "PlaceholderCard", new Vector3(0, 0.5f, -2f), new Vector2(20f, 10f), Palette.Panel, 0.6f);

@@ -98,8 +98,7 @@ public static class ShopScenes
 
     private static void Camera(Scene scene)
     {
-        var cam = scene.Create("Main Camera", "MainCamera", new Vector3(0, 0, -10));
-        cam.AddComponent(new Camera { viewHeight = 24f, background = Palette.Backdrop });
+        Ui.ScreenCamera(scene);
         ScreenBackdrop.Build(scene, 0.8f, showTeams: false);
     }
 
@@ -247,24 +246,14 @@ public static class ShopScenes
 
     private static void Alert(Scene scene, ShopController shop)
     {
-        var root = scene.Create("AlertPlane", "Untagged", new Vector3(0, 0, -8f));
         // The screen stays usable under the alert: its buttons take taps through the veil.
-        Ui.AlertVeil(scene, root, "AlertPlaneBG", 0.5f);
-        var size = new Vector2(17f, 9f);
-        var card = Ui.Panel(scene, root, "AlertCard", new Vector3(0, 0, -0.1f), size, Palette.Panel, 0.6f);
-        Ui.PointerBlocker(scene, card, "AlertCardBlock", new Vector3(0, 0, -0.01f), size);
-        var strip = scene.Create(card, "AlertStrip", "Untagged", new Vector3(0, size.Y / 2 - 0.45f, -0.02f));
-        strip.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X - 1f, 0.3f, 0.15f), new Material(Palette.PlayerTwo, null, unlit: true)));
-        Ui.Button(scene, card, "AlertCloseBtn", new Vector3(size.X / 2 - 0.2f, size.Y / 2 - 0.2f, -0.2f), new Vector2(1.3f, 1.3f), "×", Palette.PlayerTwo, 0.9f);
-
-        shop.alertText = Ui.Label(scene, card, "AlertText", new Vector3(0, 2.0f, -0.05f), "", 0.62f, Palette.Text);
-        Ui.Coin(scene, card, "AlertCoin", new Vector3(-1.3f, -0.25f, -0.03f), 1.2f);
-        shop.alertPrice = Ui.Label(scene, card, "AlertPrice", new Vector3(-0.45f, -0.25f, -0.05f), "", 0.95f, Palette.Gold, TextAlign.Left);
-        var store = Ui.Button(scene, card, "AlertStoreBtn", new Vector3(0, -2.35f, -0.2f), new Vector2(7f, 1.7f), "Go To Store", Palette.ButtonAlt, 0.7f);
-        shop.alertBtnText = store.FindChild("AlertStoreBtn-caption");
-        Ui.Label(scene, card, "AlertHint", new Vector3(0, -3.75f, -0.05f), "Tap outside to close", 0.44f, Palette.TextDim, bold: false);
-        root.SetActive(false);
-        shop.alertUI = root;
+        var alert = Ui.AlertCard(scene, screenUsableBelow: true, coinX: -1.3f, "AlertPrice", "AlertStoreBtn", "Go To Store");
+        var size = Ui.AlertCardSize;
+        Ui.Button(scene, alert.Card, "AlertCloseBtn", new Vector3(size.X / 2 - 0.2f, size.Y / 2 - 0.2f, -0.2f), new Vector2(1.3f, 1.3f), "×", Palette.PlayerTwo, 0.9f);
+        shop.alertText = alert.Text;
+        shop.alertPrice = alert.Amount;
+        shop.alertBtnText = alert.Action.FindChild("AlertStoreBtn-caption");
+        shop.alertUI = alert.Root;
     }
 
     // ---- the hub ----------------------------------------------------------------------------------

@@ -179,11 +179,54 @@ public static class Ui
         return tapArea;
     }
 
+    /// <summary>The parts of an alert card its screen fills in or adds to.</summary>
+    public readonly record struct AlertParts(SceneObject Root, SceneObject Card, SceneObject Text, SceneObject Amount, SceneObject Action);
+
+    /// <summary>The size of the not-enough-coins alert card.</summary>
+    public static readonly Vector2 AlertCardSize = new(17f, 9f);
+
+    /// <summary>
+    /// The not-enough-coins alert, hidden: a veil, the card with its strip, the message, a coin and
+    /// the amount beside it (named <paramref name="amountName"/>, its coin at <paramref name="coinX"/>),
+    /// one action button and the hint. With <paramref name="screenUsableBelow"/> the screen's buttons
+    /// take taps through the veil (<see cref="AlertVeil"/>); else the veil covers them.
+    /// </summary>
+    public static AlertParts AlertCard(Scene scene, bool screenUsableBelow, float coinX, string amountName,
+        string actionName, string actionCaption)
+    {
+        var root = scene.Create("AlertPlane", "Untagged", new Vector3(0, 0, -8f));
+        if (screenUsableBelow) AlertVeil(scene, root, "AlertPlaneBG", 0.5f);
+        else Veil(scene, root, "AlertPlaneBG", Vector3.Zero, 0.72f);
+        var size = AlertCardSize;
+        var card = Panel(scene, root, "AlertCard", new Vector3(0, 0, -0.1f), size, Palette.Panel, 0.6f);
+        PointerBlocker(scene, card, "AlertCardBlock", new Vector3(0, 0, -0.01f), size);
+        var strip = scene.Create(card, "AlertStrip", "Untagged", new Vector3(0, size.Y / 2 - 0.45f, -0.02f));
+        strip.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X - 1f, 0.3f, 0.15f), new Material(Palette.PlayerTwo, null, unlit: true)));
+
+        var text = Label(scene, card, "AlertText", new Vector3(0, 2.0f, -0.05f), "", 0.62f, Palette.Text);
+        Coin(scene, card, "AlertCoin", new Vector3(coinX, -0.25f, -0.03f), 1.2f);
+        var amount = Label(scene, card, amountName, new Vector3(coinX + 0.85f, -0.25f, -0.05f), "", 0.95f, Palette.Gold, TextAlign.Left);
+        var action = Button(scene, card, actionName, new Vector3(0, -2.35f, -0.2f), new Vector2(7f, 1.7f), actionCaption, Palette.ButtonAlt, 0.7f);
+        Label(scene, card, "AlertHint", new Vector3(0, -3.75f, -0.05f), "Tap outside to close", 0.44f, Palette.TextDim, bold: false);
+        root.SetActive(false);
+        return new AlertParts(root, card, text, amount, action);
+    }
+
     /// <summary>Just above the menus' backdrop (and the table in it), below every screen panel.</summary>
     public const float UnderScreenZ = ScreenBackdrop.VeilZ - 0.1f;
 
+    /// <summary>The camera every screen and the match look through: 24 units tall, over the backdrop colour.</summary>
+    public static SceneObject ScreenCamera(Scene scene, float y = 0f)
+    {
+        var cam = scene.Create("Main Camera", "MainCamera", new Vector3(0, y, -10));
+        cam.AddComponent(new Camera { viewHeight = ScreenViewHeight, background = Palette.Backdrop });
+        return cam;
+    }
+
+    public const float ScreenViewHeight = 24f;
+
     /// <summary>What a screen camera 24 units tall shows, in world units.</summary>
-    public static readonly Vector2 ViewSize = new(24f * 16f / 9f, 24f);
+    public static readonly Vector2 ViewSize = new(ScreenViewHeight * 16f / 9f, ScreenViewHeight);
 
     /// <summary>A tappable rounded face without a caption (badges, value cells).</summary>
     public static SceneObject ButtonFace(Scene scene, SceneObject? parent, string name, Vector3 at, Vector2 size, Color face)
