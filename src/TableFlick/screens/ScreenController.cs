@@ -238,103 +238,79 @@ public abstract partial class ScreenController : Component
         canTap = false;
         var startingScale = _btn.localScale;
         var destinationScale = startingScale * PulseGrowth;
+        yield return ScaleButton(_btn, startingScale, destinationScale);
+        if (_btn.localScale.X >= destinationScale.X) yield return ScaleButton(_btn, destinationScale, startingScale);
+        canTap = true;
+    }
+
+    /// <summary>One half of the pulse: the button's width and height eased from one scale to the other.</summary>
+    private IEnumerator ScaleButton(SceneObject button, Vector3 from, Vector3 to)
+    {
         float t = 0f;
         while (t <= 1f)
         {
             t += Clock.deltaTime * buttonAnimationSpeed;
-            _btn.localScale = new Vector3(
-                Smooth.Step(startingScale.X, destinationScale.X, t),
-                Smooth.Step(startingScale.Y, destinationScale.Y, t),
-                _btn.localScale.Z);
+            button.localScale = new Vector3(Smooth.Step(from.X, to.X, t), Smooth.Step(from.Y, to.Y, t), button.localScale.Z);
             yield return null;
         }
-        float r = 0f;
-        if (_btn.localScale.X >= destinationScale.X)
-        {
-            while (r <= 1f)
-            {
-                r += Clock.deltaTime * buttonAnimationSpeed;
-                _btn.localScale = new Vector3(
-                    Smooth.Step(destinationScale.X, startingScale.X, r),
-                    Smooth.Step(destinationScale.Y, startingScale.Y, r),
-                    _btn.localScale.Z);
-                yield return null;
-            }
-        }
-        canTap = true;
     }
 
     /// <summary>The floating coin text (e.g. "-500"): rises and fades in, holds, fades out, goes.</summary>
-    public IEnumerator showCoinText(string _coins)
-    {
-        if (coinTextPlane is null) yield break;
-        var tp = Scenes.Instantiate(coinTextPlane, CoinTextStart, Quaternion.Identity);
-        tp.SetActive(true);
-        var label = tp.GetComponentInChildren<TextLabel>();
-        if (label is not null) label.text = _coins;
-        var tpColor = label?.color ?? Color.White;
-        var renderers = new List<Renderer>();
-        tp.GetComponentsInChildren(renderers);
-        var colors = new Color[renderers.Count];
-        for (int i = 0; i < colors.Length; i++) colors[i] = renderers[i].material.color;
+    public IEnumerator showCoinText(string _coins) => FloatingText(coinTextPlane, CoinTextStart, _coins);
 
-        const float speed2 = 1f;
-        float t3 = 0f;
-        while (t3 < 1f)
-        {
-            t3 += Clock.deltaTime * speed2;
-            tp.position = new Vector3(CoinTextStart.X, Smooth.Step(CoinTextStart.Y, FloatingTextTop, t3), CoinTextStart.Z);
-            if (label is not null) label.color = tpColor.WithAlpha(Smooth.Step(0f, tpColor.a, t3));
-            for (int i = 0; i < colors.Length; i++)
-                renderers[i].material.color = colors[i].WithAlpha(Smooth.Step(0f, colors[i].a, t3));
-            yield return null;
-        }
-        yield return new WaitSeconds(0.1f);
-        float t4 = 0f;
-        while (t4 < 1f)
-        {
-            t4 += Clock.deltaTime * speed2;
-            if (label is not null) label.color = tpColor.WithAlpha(Smooth.Step(tpColor.a, 0f, t4));
-            for (int i = 0; i < colors.Length; i++)
-                renderers[i].material.color = colors[i].WithAlpha(Smooth.Step(colors[i].a, 0f, t4));
-            yield return null;
-        }
-        Scenes.Destroy(tp, FloatingTextRemoveDelay);
-    }
+    /// <summary>The floating experience text: as the coin text, on the right.</summary>
+    public IEnumerator showXpText(string _xp) => FloatingText(xpTextPlane, XpTextStart, _xp);
 
-    /// <summary>The floating experience text: as the coin text, on the right, fading every label of the copy.</summary>
-    public IEnumerator showXpText(string _xp)
+    /// <summary>
+    /// A copy of <paramref name="template"/> showing <paramref name="text"/> in its first label rises
+    /// from <paramref name="start"/> as its labels and pictures fade in, holds, fades out and goes.
+    /// </summary>
+    private static IEnumerator FloatingText(SceneObject? template, Vector3 start, string text)
     {
-        if (xpTextPlane is null) yield break;
-        var tp = Scenes.Instantiate(xpTextPlane, XpTextStart, Quaternion.Identity);
-        tp.SetActive(true);
+        if (template is null) yield break;
+        var copy = Scenes.Instantiate(template, start, Quaternion.Identity);
+        copy.SetActive(true);
         var labels = new List<TextLabel>();
-        tp.GetComponentsInChildren(labels);
-        if (labels.Count > 0) labels[0].text = _xp;
-        var colors = new Color[labels.Count];
-        for (int i = 0; i < colors.Length; i++) colors[i] = labels[i].color;
+        copy.GetComponentsInChildren(labels);
+        if (labels.Count > 0) labels[0].text = text;
+        var renderers = new List<Renderer>();
+        copy.GetComponentsInChildren(renderers);
+        var labelColours = new Color[labels.Count];
+        for (int i = 0; i < labelColours.Length; i++) labelColours[i] = labels[i].color;
+        var rendererColours = new Color[renderers.Count];
+        for (int i = 0; i < rendererColours.Length; i++) rendererColours[i] = renderers[i].material.color;
 
-        const float speed2 = 1f;
-        float t3 = 0f;
-        while (t3 < 1f)
+        float t = 0f;
+        while (t < 1f)
         {
-            t3 += Clock.deltaTime * speed2;
-            tp.position = new Vector3(XpTextStart.X, Smooth.Step(XpTextStart.Y, FloatingTextTop, t3), XpTextStart.Z);
-            for (int i = 0; i < colors.Length; i++)
-                labels[i].color = colors[i].WithAlpha(Smooth.Step(0f, colors[i].a, t3));
+            t += Clock.deltaTime * FloatingTextSpeed;
+            copy.position = new Vector3(start.X, Smooth.Step(start.Y, FloatingTextTop, t), start.Z);
+            FadeTo(labels, labelColours, renderers, rendererColours, t, fadingIn: true);
             yield return null;
         }
         yield return new WaitSeconds(0.1f);
-        float t4 = 0f;
-        while (t4 < 1f)
+        t = 0f;
+        while (t < 1f)
         {
-            t4 += Clock.deltaTime * speed2;
-            for (int i = 0; i < colors.Length; i++)
-                labels[i].color = colors[i].WithAlpha(Smooth.Step(colors[i].a, 0f, t4));
+            t += Clock.deltaTime * FloatingTextSpeed;
+            FadeTo(labels, labelColours, renderers, rendererColours, t, fadingIn: false);
             yield return null;
         }
-        Scenes.Destroy(tp, FloatingTextRemoveDelay);
+        Scenes.Destroy(copy, FloatingTextRemoveDelay);
     }
+
+    /// <summary>Rises and fades of the floating texts, per second of game time.</summary>
+    private const float FloatingTextSpeed = 1f;
+
+    private static void FadeTo(List<TextLabel> labels, Color[] labelColours, List<Renderer> renderers, Color[] rendererColours,
+        float t, bool fadingIn)
+    {
+        for (int i = 0; i < labelColours.Length; i++) labels[i].color = Faded(labelColours[i], t, fadingIn);
+        for (int i = 0; i < rendererColours.Length; i++) renderers[i].material.color = Faded(rendererColours[i], t, fadingIn);
+    }
+
+    private static Color Faded(Color full, float t, bool fadingIn) =>
+        full.WithAlpha(fadingIn ? Smooth.Step(0f, full.a, t) : Smooth.Step(full.a, 0f, t));
 
     // ---- leaving, sound, counters ------------------------------------------------------------------------
 
