@@ -199,19 +199,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
     {
         ShowDraw();
         bool won = PlayerWon;
-        using (Store.Batch())
-        {
-            Store.SetInt(resultsAKeys[0], won ? 1 : 0);
-            for (int k = 1; k < 4; k++) Store.SetInt(resultsAKeys[k], CoinToss());
-            for (int k = 0; k < 4; k++)
-            {
-                bool first = Store.GetInt(resultsAKeys[k]) == 1;
-                int winner = Store.GetInt(teamKeys[first ? 2 * k : 2 * k + 1]);
-                Store.SetInt(winnersAKeys[k], winner);
-                ShowTeam(At(LevelBTeams, k), winner);
-                Dim(At(LevelATeams, first ? 2 * k + 1 : 2 * k));
-            }
-        }
+        SettleRound(won, teamKeys, LevelATeams, resultsAKeys, winnersAKeys, LevelBTeams);
         HighlightPlayer(Store.GetInt(teamKeys[0]));
         RoundOver(won, "SEMI-FINAL:  ", winnersAKeys, "KNOCKED OUT IN THE QUARTER-FINAL");
     }
@@ -222,21 +210,35 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
         ShowDraw();
         ShowQuarterFinalWinners();
         bool won = PlayerWon;
-        using (Store.Batch())
-        {
-            Store.SetInt(resultsBKeys[0], won ? 1 : 0);
-            Store.SetInt(resultsBKeys[1], CoinToss());
-            for (int k = 0; k < 2; k++)
-            {
-                bool first = Store.GetInt(resultsBKeys[k]) == 1;
-                int winner = Store.GetInt(winnersAKeys[first ? 2 * k : 2 * k + 1]);
-                Store.SetInt(winnersBKeys[k], winner);
-                ShowTeam(At(LevelCTeams, k), winner);
-                Dim(At(LevelBTeams, first ? 2 * k + 1 : 2 * k));
-            }
-        }
+        SettleRound(won, winnersAKeys, LevelBTeams, resultsBKeys, winnersBKeys, LevelCTeams);
         HighlightPlayer(Store.GetInt(teamKeys[0]));
         RoundOver(won, "FINAL:  ", winnersBKeys, "KNOCKED OUT IN THE SEMI-FINAL");
+    }
+
+    /// <summary>
+    /// Settles a round once the player's match in it is over. Match k pits the entrants stored under
+    /// <paramref name="entrantKeys"/> 2k and 2k + 1; the player's is match 0 and ends as
+    /// <paramref name="won"/> says, every other is a coin toss. Each result goes under
+    /// <paramref name="resultKeys"/> k, each winner under <paramref name="winnerKeys"/> k and onto
+    /// <paramref name="winnerSlots"/> k, and the beaten entrant's slot in <paramref name="entrantSlots"/> is dimmed.
+    /// </summary>
+    private void SettleRound(bool won, string[] entrantKeys, SceneObject[] entrantSlots, string[] resultKeys,
+        string[] winnerKeys, SceneObject[] winnerSlots)
+    {
+        int matches = resultKeys.Length;
+        using (Store.Batch())
+        {
+            Store.SetInt(resultKeys[0], won ? 1 : 0);
+            for (int k = 1; k < matches; k++) Store.SetInt(resultKeys[k], CoinToss());
+            for (int k = 0; k < matches; k++)
+            {
+                bool first = Store.GetInt(resultKeys[k]) == 1;
+                int winner = Store.GetInt(entrantKeys[first ? 2 * k : 2 * k + 1]);
+                Store.SetInt(winnerKeys[k], winner);
+                ShowTeam(At(winnerSlots, k), winner);
+                Dim(At(entrantSlots, first ? 2 * k + 1 : 2 * k));
+            }
+        }
     }
 
     /// <summary>After the final: the champion, the prize floating up, and the button that books it.</summary>
