@@ -58,7 +58,7 @@ public static class ArtSheets
         return (names, diagrams);
     }
 
-    // ---- sheets ----
+    // Sheets
 
     private static Texture FlagSheet(Texture[] flags)
     {
@@ -131,7 +131,7 @@ public static class ArtSheets
         return c.Texture;
     }
 
-    // ---- drawing helpers ----
+    // Drawing helpers
 
     private static void Label(ArtCanvas c, string text, float x, float y, float cap) =>
         BlockFont.Draw(c, text, x, y, cap, new BlockFont.Style(Ink, 0.5f));
@@ -210,7 +210,7 @@ public static class ArtSheets
             }
     }
 
-    // ---- sounds ----
+    // Sounds
 
     /// <summary>Writes a clip as 16-bit mono PCM WAV.</summary>
     public static void WriteWav(AudioClip clip, string path)

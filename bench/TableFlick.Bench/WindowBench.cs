@@ -35,7 +35,7 @@ public static class WindowBench
         DrawAndResize();
     }
 
-    // ---- start-up ----
+    // Start-up
 
     private static void StartUp(string gameDir)
     {
@@ -132,7 +132,7 @@ public static class WindowBench
         return v.Length == 0 ? 0 : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 
-    // ---- frame cost and memory after a resize ----
+    // Frame cost and memory after a resize
 
     private static void DrawAndResize()
     {

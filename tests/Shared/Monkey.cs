@@ -154,7 +154,7 @@ public sealed class Monkey
         }
     }
 
-    // ---- the check ----------------------------------------------------------------------------------
+    // The check
 
     private void Check()
     {
@@ -232,7 +232,7 @@ public sealed class Monkey
         return false;
     }
 
-    // ---- the events ---------------------------------------------------------------------------------
+    // The events
 
     private void OneEvent()
     {
@@ -344,7 +344,7 @@ public sealed class Monkey
 
     private Vector2 RandomPoint() => new((float)dice.NextDouble() * ViewWidth, (float)dice.NextDouble() * ViewHeight);
 
-    // ---- frames -------------------------------------------------------------------------------------
+    // Frames
 
     private void Drain()
     {

@@ -200,7 +200,7 @@ public static class Soak
         ScanLog(m, null);
     }
 
-    // ---- set-up -------------------------------------------------------------------------------------
+    // Set-up
 
     /// <summary>Writes the mode keys as the menus leave them, with teams, formations and levels drawn by the dice.</summary>
     private static void Prepare(SoakMode mode, Random dice, SoakOptions options)
@@ -295,7 +295,7 @@ public static class Soak
         return false;
     }
 
-    // ---- the end ------------------------------------------------------------------------------------
+    // The end
 
     private static void CheckBooking(CountingStore store, SoakMatch m, MatchWatch watch)
     {
@@ -361,7 +361,7 @@ public static class Soak
             if (!Step(host, m)) return;
     }
 
-    // ---- frame by frame -----------------------------------------------------------------------------
+    // Frame by frame
 
     /// <summary>One frame; false when an exception escaped it (the match is over for the soak).</summary>
     internal static bool Step(HeadlessHost host, SoakMatch m)

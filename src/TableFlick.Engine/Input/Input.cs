@@ -113,7 +113,7 @@ public static class Input
         PadsAsKeys();
     }
 
-    // ---- gamepads ---------------------------------------------------------------------------------
+    // Gamepads
 
     public const int PadSlots = 4;
     private static readonly int[] padHeldBefore = new int[PadSlots];

@@ -114,7 +114,7 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
-    // ---- gamepads: each slot keeps its state from step to step, as a real pad does ----
+    // Gamepads: each slot keeps its state from step to step, as a real pad does
 
     private readonly PadState[] pads = { new(), new(), new(), new() };
 

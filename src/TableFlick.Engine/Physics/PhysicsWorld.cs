@@ -90,7 +90,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         return instance;
     }
 
-    // ---- stepping ---------------------------------------------------------------------------------
+    // Stepping
 
     public void Advance(float scaledDelta)
     {
@@ -191,7 +191,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         return true;
     }
 
-    // ---- building -----------------------------------------------------------------------------------
+    // Building
 
     private void SceneChanged(Scene s)
     {
@@ -312,7 +312,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         return o;
     }
 
-    // ---- scene events -------------------------------------------------------------------------------
+    // Scene events
 
     private void PositionWritten(SceneObject o)
     {
@@ -353,7 +353,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         }
     }
 
-    // ---- contacts -----------------------------------------------------------------------------------
+    // Contacts
 
     private struct Touch
     {
@@ -442,7 +442,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         }
     }
 
-    // ---- queries ------------------------------------------------------------------------------------
+    // Queries
 
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, bool includeTriggers)
     {

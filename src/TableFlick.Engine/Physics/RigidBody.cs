@@ -248,7 +248,7 @@ public sealed class RigidBody : Component
         return world is not null && world.Sweep(this, new Vector2(direction.X, direction.Y), maxDistance, out hit);
     }
 
-    // ---- the physics world's side ------------------------------------------------------------
+    // The physics world's side
 
     /// <summary>Hands the kept settings to the body that has just been built.</summary>
     internal void Bind(PhysicsBody body)

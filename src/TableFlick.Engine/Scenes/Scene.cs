@@ -175,7 +175,7 @@ public sealed class Scene
         }
     }
 
-    // ---- finding --------------------------------------------------------------------------------
+    // Finding
 
     public SceneObject? FindWithTag(string tag)
     {
@@ -215,7 +215,7 @@ public sealed class Scene
         return null;
     }
 
-    // ---- copies and removals --------------------------------------------------------------------
+    // Copies and removals
 
     /// <summary>A copy of <paramref name="template"/> as a new root object, alive at once.</summary>
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation)

@@ -43,7 +43,7 @@ public sealed class SceneObject
         this.tag = tag;
     }
 
-    // ---- activity -------------------------------------------------------------------------------
+    // Activity
 
     public bool activeSelf => active;
 
@@ -92,7 +92,7 @@ public sealed class SceneObject
         }
     }
 
-    // ---- hierarchy ------------------------------------------------------------------------------
+    // Hierarchy
 
     /// <summary>Attaches under <paramref name="parent"/>; the local transform is kept as it is.</summary>
     public SceneObject SetParent(SceneObject? parent)
@@ -126,7 +126,7 @@ public sealed class SceneObject
         return null;
     }
 
-    // ---- transform ------------------------------------------------------------------------------
+    // Transform
 
     public Vector3 localPosition { get => pos; set => pos = value; }
     public Quaternion localRotation { get => rot; set => rot = Quaternion.Normalize(value); }
@@ -217,7 +217,7 @@ public sealed class SceneObject
         localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angleZ);
     }
 
-    // ---- components -----------------------------------------------------------------------------
+    // Components
 
     public T AddComponent<T>(T component) where T : Component
     {

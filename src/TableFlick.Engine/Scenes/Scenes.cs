@@ -95,7 +95,7 @@ public static class Scenes
         pending = null;
     }
 
-    // ---- shortcuts onto the current scene ----------------------------------------------------------
+    // Shortcuts onto the current scene
 
     private static Scene Cur => Current ?? throw new InvalidOperationException("no scene is loaded");
 

@@ -97,7 +97,7 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
         return Path.Combine(dir, "tableflick", "settings.db");
     }
 
-    // ---- the folder lock ----------------------------------------------------------------------------
+    // The folder lock
 
     private enum LockResult { Held, OtherCopy, NoAccess }
 
@@ -122,7 +122,7 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
         }
     }
 
-    // ---- opening ----------------------------------------------------------------------------------------
+    // Opening
 
     private enum Outcome { Ok, Busy, Damaged, NoAccess, Failed }
 
@@ -433,7 +433,7 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
         }
     }
 
-    // ---- damage, moving aside and backups ---------------------------------------------------------
+    // Damage, moving aside and backups
 
     private string? MoveAside()
     {
@@ -522,7 +522,7 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
 
     private static string Stamp(DateTime utc) => utc.ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);
 
-    // ---- closing ------------------------------------------------------------------------------------
+    // Closing
 
     private void Close()
     {

@@ -178,7 +178,7 @@ public sealed class ArtCanvas
         return pts;
     }
 
-    // ---- distance functions (pixels; negative inside) ----
+    // Distance functions (pixels; negative inside)
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float BoxDistance(float x, float y, float x0, float y0, float x1, float y1)

@@ -160,7 +160,7 @@ public static class BlockFont
         }
     }
 
-    // ---- glyph outlines ----
+    // Glyph outlines
     // A tiny path language: "M x,y" starts a stroke, "L x,y" draws to a point, "A cx,cy,rx,ry,a0,a1"
     // follows an elliptical arc from angle a0 to a1 (degrees, 0 = right, 90 = down), "Z" closes the stroke.
 

@@ -141,7 +141,7 @@ public static class SoundBank
     private static AudioClip Clip(string name, float[] samples) =>
         new(name, samples, Rate) { group = Array.IndexOf(CrowdClips, name) >= 0 ? SoundGroup.Crowd : SoundGroup.Effects };
 
-    // ---- whistles ----
+    // Whistles
 
     /// <summary>A referee's pea whistle: a bright tone warbled by the pea, with breath noise.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -173,7 +173,7 @@ public static class SoundBank
         return Finish(s, 0.8f, 2, 20);
     }
 
-    // ---- goal celebrations ----
+    // Goal celebrations
 
     private static float[] GoalRoar(string name, float length, float pitch, Vowel from, Vowel to, float brightness)
     {
@@ -274,7 +274,7 @@ public static class SoundBank
         }
     }
 
-    // ---- chants ----
+    // Chants
 
     /// <summary>"Clap clap, clap-clap-clap" twice, with a shout on the last clap.</summary>
     private static float[] ClapChant(string name)
@@ -380,7 +380,7 @@ public static class SoundBank
         return Finish(s, 0.8f, 2, 80, drive: 1.5f);
     }
 
-    // ---- pitch sounds ----
+    // Pitch sounds
 
     /// <summary>A soft upward blip over a short whoosh.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -511,7 +511,7 @@ public static class SoundBank
         return Finish(s, 0.8f, 3, 50);
     }
 
-    // ---- screen sounds ----
+    // Screen sounds
 
     /// <summary>A bright two-note chime.</summary>
     private static float[] Chime(string name, float transpose)

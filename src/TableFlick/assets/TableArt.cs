@@ -128,7 +128,7 @@ public static class TableArt
         return Frame(x, y, -outer);
     }
 
-    // ---- grass ----
+    // Grass
 
     private static Vector3 Grass(float x, float y, int ix, int iy)
     {
@@ -230,7 +230,7 @@ public static class TableArt
         return Math.Clamp(0.5f - d * PixelsPerUnit, 0f, 1f);
     }
 
-    // ---- goals ----
+    // Goals
 
     private static Vector3 Pocket(float x, float y, int side)
     {
@@ -281,7 +281,7 @@ public static class TableArt
         return Vector3.Lerp(under, col, cov);
     }
 
-    // ---- frame ----
+    // Frame
 
     private static Vector3 Frame(float x, float y, float insideOuter)
     {
@@ -350,7 +350,7 @@ public static class TableArt
     private static Vector2 Nearest(Vector2 p, float x0, float y0, float x1, float y1) =>
         new(Math.Clamp(p.X, x0, x1), Math.Clamp(p.Y, y0, y1));
 
-    // ---- noise ----
+    // Noise
 
     private static float SmoothStep(float a, float b, float x)
     {

@@ -195,7 +195,7 @@ public partial class GlobalGameManager
         Scenes.Destroy(banner, 1.5f);
     }
 
-    // ---- modes built later --------------------------------------------------------------------------
+    // The penalty shoot-out's kick book
 
     private PenaltyController? shootOut;
     private bool shootOutMissingLogged;

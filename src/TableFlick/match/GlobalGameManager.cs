@@ -11,7 +11,7 @@ namespace TableFlick;
 /// </summary>
 public partial class GlobalGameManager : Component
 {
-    // ---- the match record (static, whole run) ----------------------------------------------------
+    // The match record (static, whole run)
 
     public static string player1Name = "Player_1";
     public static string player2Name = "Player_2";
@@ -71,7 +71,7 @@ public partial class GlobalGameManager : Component
         gameTime = 0;
     }
 
-    // ---- the manager's own fields ----------------------------------------------------------------
+    // The manager's own fields
 
     public string cpuName = "CPU";
     public string highscoreName = "Highscore";
@@ -141,7 +141,7 @@ public partial class GlobalGameManager : Component
     /// <summary>The ball's manager, for the turn change to colour its trail.</summary>
     public BallManager? BallComponent => ballManager;
 
-    // ---- set-up ----------------------------------------------------------------------------------
+    // Set-up
 
     protected override void OnCreate()
     {
@@ -218,7 +218,7 @@ public partial class GlobalGameManager : Component
         else if (isTrickshot) ball.position = FormationManager.getBallPositionInFormation(currentTrickshotFormation);
         else ball.position = ballStartingPosition;
 
-        // 11.
+        // 11. what the mode sets up for itself
         manageGameModes();
 
         timeLabel = timeText.GetComponent<TextLabel>();
@@ -278,7 +278,7 @@ public partial class GlobalGameManager : Component
         }
     }
 
-    // ---- scene start, per frame ------------------------------------------------------------------
+    // Scene start, per frame
 
     protected override void OnSceneStart()
     {
@@ -321,9 +321,6 @@ public partial class GlobalGameManager : Component
         if (source.isPlaying) source.Stop();
         source.Play();
     }
-
-    // ---- parts of the match built later ----------------------------------------------------------
-
 
     private static void SetLabel(TextLabel? label, string text)
     {

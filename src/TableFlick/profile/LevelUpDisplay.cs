@@ -44,7 +44,7 @@ public sealed class LevelUpDisplay : Component
         return target.name == gameObject.name ? gameObject : gameObject.FindChild(target.name) ?? target;
     }
 
-    // ---- the panel template -------------------------------------------------------------------------
+    // The panel template
 
     private static readonly Color Gold = new(0.98f, 0.77f, 0.24f);
     private static readonly Color DeepGold = new(0.78f, 0.55f, 0.12f);

@@ -158,7 +158,7 @@ public partial class PlayerProfileManager
         return rankTitle[0];
     }
 
-    // ---- bonuses: all 0 while the running match is a restart ------------------------------------------
+    // Bonuses: all 0 while the running match is a restart
 
     public static int getGoalCoinBonus() => _restart ? 0 : 2 * _currentLevel + 8;
 

@@ -26,7 +26,7 @@ public partial class PlayerProfileManager : Component
         Trickshot = 2,
     }
 
-    // ---- the in-memory copies (static, whole run) -------------------------------------------------
+    // The in-memory copies (static, whole run)
 
     public static int _playerXP;
     public static int _currentLevel;
@@ -43,7 +43,7 @@ public partial class PlayerProfileManager : Component
     public static bool _levelUp;
     public static bool _restart;
 
-    // ---- the component's own fields ---------------------------------------------------------------
+    // The component's own fields
 
     /// <summary>True 1.2 s after the scene started; a due level-up waits for it.</summary>
     public bool isReady;
@@ -52,7 +52,7 @@ public partial class PlayerProfileManager : Component
 
     public const float ReadyDelay = 1.2f;
 
-    // ---- store keys -------------------------------------------------------------------------------
+    // Store keys
 
     public const string KeyXp = "PlayerXp";
     public const string KeyCurrentLevel = "PlayerCurrentLevel";
@@ -116,7 +116,7 @@ public partial class PlayerProfileManager : Component
         foreach (var s in selections) s.ForgetReport();
     }
 
-    // ---- selections: read and written straight through to the store -------------------------------
+    // Selections: read and written straight through to the store
 
     public static int PlayerCurrentTeam { get => playerFlag.Read(); set => playerFlag.Write(value); }
     public static int Player2Team { get => player2Flag.Read(); set => player2Flag.Write(value); }
@@ -146,7 +146,7 @@ public partial class PlayerProfileManager : Component
         }
     }
 
-    // ---- the copies, read only ----------------------------------------------------------------------
+    // The copies, read only
 
     public static int PlayerXp => _playerXP;
     public static int PlayerCurrentLevel => _currentLevel;
@@ -161,7 +161,7 @@ public partial class PlayerProfileManager : Component
     public static int CurrentLevelStartXp => _currentLevelStartXp;
     public static int NextLevelXp => _nextLevelXp;
 
-    // ---- lifecycle ------------------------------------------------------------------------------------
+    // Lifecycle
 
     protected override void OnCreate() => loadProfile();
 
@@ -250,7 +250,7 @@ public partial class PlayerProfileManager : Component
         }
     }
 
-    // ---- money ------------------------------------------------------------------------------------------
+    // Money
 
     public static void addMoney(int _newMoney)
     {
@@ -291,7 +291,7 @@ public partial class PlayerProfileManager : Component
         return 0;
     }
 
-    // ---- ownership --------------------------------------------------------------------------------------
+    // Ownership
 
     public static bool isOwnedTeam(int teamIndex)
     {
@@ -315,7 +315,7 @@ public partial class PlayerProfileManager : Component
     public static string FormOwnedKey(int formIndex) =>
         (uint)formIndex < (uint)formOwnedKeys.Length ? formOwnedKeys[formIndex] : FormOwnedPrefix + formIndex;
 
-    // ---- statistics -------------------------------------------------------------------------------------
+    // Statistics
 
     /// <summary>Books a finished match (never a penalty shoot-out): coins, experience and statistics.</summary>
     public static void updateMatchStats(MatchResult _matchResult, MatchType _matchType, int _playerGoals)
@@ -387,7 +387,7 @@ public partial class PlayerProfileManager : Component
         }
     }
 
-    // ---- helpers ----------------------------------------------------------------------------------------
+    // Helpers
 
     private static int SaturatingAdd(long a, long b) => (int)Math.Clamp(a + b, int.MinValue, int.MaxValue);
 

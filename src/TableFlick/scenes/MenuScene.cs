@@ -67,7 +67,7 @@ public static class MenuScene
         ads.AddComponent(new AdsManager { testMode = AdvertConfig.TestMode, storeId = AdvertConfig.StoreId });
     }
 
-    // ---- the title screen -----------------------------------------------------------------------
+    // The title screen
 
     private static void Title(Scene scene)
     {
@@ -132,7 +132,7 @@ public static class MenuScene
         Ui.Button(scene, null, "Btn-02", new Vector3(7.3f, -8.55f, Z), size, "SETTINGS", face, 0.62f);
     }
 
-    // ---- panels ---------------------------------------------------------------------------------
+    // Panels
 
     /// <summary>
     /// An overlay: the veil behind (named <paramref name="veilName"/>, so a tap on it closes the

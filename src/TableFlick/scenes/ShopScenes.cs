@@ -15,7 +15,7 @@ public static class ShopScenes
     public const string TeamsId = ShopController.TeamsSceneId;
     public const string FormationsId = ShopController.FormationsSceneId;
 
-    // ---- the economy ------------------------------------------------------------------------------
+    // The economy
 
     /// <summary>
     /// Teams are priced by their strength, the sum of their base Power, Time and Aim: the weakest
@@ -83,7 +83,7 @@ public static class ShopScenes
         return terms;
     }
 
-    // ---- layout -----------------------------------------------------------------------------------
+    // Layout
 
     private const float Z = -2f;
     private const float TopY = 10.5f;
@@ -256,7 +256,7 @@ public static class ShopScenes
         shop.alertUI = alert.Root;
     }
 
-    // ---- the hub ----------------------------------------------------------------------------------
+    // The hub
 
     public static void BuildHub(Scene scene)
     {

@@ -94,14 +94,14 @@ public class ConfigController : ScreenController<ConfigController.Act>
         .Add("Btn-Back", Act.Back)
         .Add("Btn-Start", Act.Start);
 
-    // ---- counts -------------------------------------------------------------------------------------
+    // Counts
 
     /// <summary>Teams to step through: one per flag, never more than the team table holds.</summary>
     public int TeamCount => TeamsManager.ChoosableTeams(availableTeams);
 
     public int FormationCount => availableFormations.Length;
 
-    // ---- set-up ---------------------------------------------------------------------------------------
+    // Set-up
 
     protected override void OnScreenCreate()
     {
@@ -222,7 +222,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
 
     private void ShowCoins() => SetText(coinsLabel, MenuController.Grouped(PlayerProfileManager.PlayerMoney));
 
-    // ---- displays -----------------------------------------------------------------------------------
+    // Displays
 
     /// <summary>The side's flag, name and attribute bars for its team counter.</summary>
     public void showTeam(int side)
@@ -275,7 +275,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
         timeCounter = wrapCounter(timeCounter, availableTimes.Length);
     }
 
-    // ---- taps -----------------------------------------------------------------------------------------
+    // Taps
 
     protected override IEnumerator? RunAction(Act action, SceneObject button)
     {

@@ -87,7 +87,7 @@ public sealed class HouseAdvertClip : Component
         return clip;
     }
 
-    // ---- the shot -----------------------------------------------------------------------------------
+    // The shot
 
     /// <summary>Works out the shot once: where the disc meets the ball, and how both run on.</summary>
     private void Plan()
@@ -137,7 +137,7 @@ public sealed class HouseAdvertClip : Component
 
     private static Vector3 OnTable(Vector2 pitch, float z) => new(TableCentre + pitch * S, z);
 
-    // ---- laying it out ----------------------------------------------------------------------------------
+    // Laying it out
 
     private void Lay(Scene scene, SceneObject root, PromoArt art, bool testMode)
     {
@@ -324,7 +324,7 @@ public sealed class HouseAdvertClip : Component
         return l;
     }
 
-    // ---- playing ---------------------------------------------------------------------------------------
+    // Playing
 
     protected override void OnUpdate()
     {

@@ -160,7 +160,7 @@ public class MenuController : ScreenController<MenuController.Act>
         .Add("TrickshotPlaneBg", Act.CloseTrickshot)
         .Add("TrickshotPlane", Act.CloseTrickshot);
 
-    // ---- set-up ---------------------------------------------------------------------------------------
+    // Set-up
 
     protected override void OnScreenCreate()
     {
@@ -238,7 +238,7 @@ public class MenuController : ScreenController<MenuController.Act>
 
     private string TimeText(int index) => (uint)index < (uint)availableTimes.Length ? availableTimes[index] : "";
 
-    // ---- taps -----------------------------------------------------------------------------------------
+    // Taps
 
     protected override IEnumerator? RunAction(Act action, SceneObject button)
     {
@@ -392,7 +392,7 @@ public class MenuController : ScreenController<MenuController.Act>
         Store.SetInt(KeyGameTime, timeCounter);
     }
 
-    // ---- the profile labels -------------------------------------------------------------------------
+    // The profile labels
 
     /// <summary>Fills the level badge, the coin display, the level bar and the profile panel.</summary>
     public void updatePlayerProfile()

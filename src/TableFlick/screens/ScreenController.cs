@@ -18,7 +18,7 @@ namespace TableFlick;
 /// </remarks>
 public abstract partial class ScreenController : Component
 {
-    // ---- fields every screen has ------------------------------------------------------------------
+    // Fields every screen has
 
     /// <summary>Pulse progress gained per second of game time.</summary>
     public float buttonAnimationSpeed;
@@ -62,7 +62,7 @@ public abstract partial class ScreenController : Component
         canTap = canTapAtStart;
     }
 
-    // ---- settings each screen may change --------------------------------------------------------
+    // Settings each screen may change
 
     /// <summary>The scene the Escape key leads to at once (no sound, no wait), or null for none.</summary>
     protected virtual string? EscapeScene => null;
@@ -85,7 +85,7 @@ public abstract partial class ScreenController : Component
     /// <summary>Runs the action of a button (one <see cref="IsButton"/> knows): its routine, or null when done at once.</summary>
     private protected abstract IEnumerator? RunButton(SceneObject button);
 
-    // ---- moments (sealed: screens use the OnScreen... hooks) ----------------------------------------
+    // Moments (sealed: screens use the OnScreen... hooks)
 
     /// <summary>Screen set-up at creation, after the shared part has run.</summary>
     protected virtual void OnScreenCreate() { }
@@ -137,7 +137,7 @@ public abstract partial class ScreenController : Component
         canTap = true;
     }
 
-    // ---- the tap poll -------------------------------------------------------------------------------
+    // The tap poll
 
     /// <summary>One tap poll on a release, and the action of the button it hit.</summary>
     public IEnumerator tapManager()
@@ -197,7 +197,7 @@ public abstract partial class ScreenController : Component
         return IsButton(name);
     }
 
-    // ---- button feedback ------------------------------------------------------------------------------
+    // Button feedback
 
     /// <summary>
     /// The usual start of an action: the tap sound, a pulse on the button, then a wait of
@@ -312,7 +312,7 @@ public abstract partial class ScreenController : Component
     private static Color Faded(Color full, float t, bool fadingIn) =>
         full.WithAlpha(fadingIn ? Smooth.Step(0f, full.a, t) : Smooth.Step(full.a, 0f, t));
 
-    // ---- leaving, sound, counters ------------------------------------------------------------------------
+    // Leaving, sound, counters
 
     /// <summary>
     /// Loads <paramref name="_scene"/> in the background with the loading screen up. Once shown, the

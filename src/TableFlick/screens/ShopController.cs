@@ -111,7 +111,7 @@ public class ShopController : ScreenController<ShopController.Act>
         if (label is not null) label.text = MenuController.Grouped(availableMoney);
     }
 
-    // ---- pages ----------------------------------------------------------------------------------------
+    // Pages
 
     public int PageCount => items.Length == 0 || itemsPerPage <= 0 ? 1 : (items.Length + itemsPerPage - 1) / itemsPerPage;
 
@@ -164,7 +164,7 @@ public class ShopController : ScreenController<ShopController.Act>
         FocusNext(BuyButtonName(direction > 0 ? first : last));
     }
 
-    // ---- the alert ----------------------------------------------------------------------------------
+    // The alert
 
     public void ShowAlertUI(string _alertText, string _alertPrice, string _btnText)
     {
@@ -186,7 +186,7 @@ public class ShopController : ScreenController<ShopController.Act>
         LoadScene(CoinPackSceneId);
     }
 
-    // ---- taps -----------------------------------------------------------------------------------------
+    // Taps
 
     protected override IEnumerator? RunAction(Act action, SceneObject button)
     {

@@ -115,7 +115,7 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
 
     public override void fixCounterLengths() => p1TeamCounter = wrapCounter(p1TeamCounter, TeamCount);
 
-    // ---- display --------------------------------------------------------------------------------------
+    // Display
 
     /// <summary>Refreshes everything shown from the profile and the team tables.</summary>
     public void updateUI()
@@ -202,7 +202,7 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
         return MenuController.Grouped((uint)next < (uint)prices.Length ? prices[next] : 0);
     }
 
-    // ---- taps -----------------------------------------------------------------------------------------
+    // Taps
 
     protected override IEnumerator? RunAction(Act action, SceneObject button)
     {

@@ -14,7 +14,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
 {
     public enum Act { Start, Exit }
 
-    // ---- the screen's parts, given by the scene ------------------------------------------------------
+    // The screen's parts, given by the scene
 
     /// <summary>The stage read when the screen starts: 0 before the quarter-final, 1 after it, 2 after the semi-final, 3 after the final.</summary>
     public static int tournamentLevel;
@@ -37,7 +37,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
     /// <summary>The line under the bracket that says where the player stands.</summary>
     public SceneObject? statusText;
 
-    // ---- keys and amounts --------------------------------------------------------------------------------
+    // Keys and amounts
 
     public const string KeyLevel = "TournamentLevel";
     public const string KeyMatchResult = "TournamentMatchResult";
@@ -103,7 +103,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
         leaving = LoadScene(MenuScene.Id);
     }
 
-    // ---- set-up ------------------------------------------------------------------------------------------
+    // Set-up
 
     protected override void OnScreenCreate()
     {
@@ -265,7 +265,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
         StartTask(showXpText(xp));
     }
 
-    // ---- the main button ---------------------------------------------------------------------------------
+    // The main button
 
     /// <summary>The main button: the player's next match, or the prize and the end of the tournament.</summary>
     public IEnumerator processStart()
@@ -318,7 +318,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
 
     private static IEnumerator Nothing() { yield break; }
 
-    // ---- the stored tournament ---------------------------------------------------------------------------
+    // The stored tournament
 
     /// <summary>Erases the stored tournament: level, last result, bracket, results and winners.</summary>
     public static void resetTournamentSettings()
@@ -333,7 +333,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
 
     private static int CoinToss() => Chance.value >= 0.5f ? 1 : 0;
 
-    // ---- showing the bracket -----------------------------------------------------------------------------
+    // Showing the bracket
 
     private void ShowDraw()
     {
@@ -453,7 +453,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
         if (c is not null) c.colliderOn = true;
     }
 
-    // ---- helpers -----------------------------------------------------------------------------------------
+    // Helpers
 
     /// <summary>Shuffles <paramref name="_List"/> in place, every order equally likely.</summary>
     public static void shuffleList(List<int> _List)

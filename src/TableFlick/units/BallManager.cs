@@ -161,7 +161,7 @@ public class BallManager : Component
         if (!source.isPlaying) source.Play();
     }
 
-    // ---- what the match manager does to the ball ----------------------------------------------------
+    // What the match manager does to the ball
 
     /// <summary>Hides the trail, stops the ball dead and, when asked, lets it pass through everything.</summary>
     public void Stop(bool colliderOff)

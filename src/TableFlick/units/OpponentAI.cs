@@ -94,7 +94,7 @@ public class OpponentAI : Component
 
     public IEnumerator goToPosition(SceneObject[] unit, Vector3 pos, float _speed) => UnitMoves.ToPosition(unit, pos, _speed);
 
-    // ---- the shooter -------------------------------------------------------------------------------
+    // The shooter
 
     private readonly List<SceneObject> shooters = new(5);
     private readonly List<float> distancesToBall = new(5);

@@ -72,7 +72,7 @@ public class MonkeyTests
         Assert.NotEqual(at, ball.position);
     }
 
-    // ---- the way home -----------------------------------------------------------------------------
+    // The way home
 
     public static TheoryData<string> Screens => new()
     {
