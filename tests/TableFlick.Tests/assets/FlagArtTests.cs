@@ -23,7 +23,7 @@ public class FlagArtTests
     }
 
     [Fact]
-    public void Every_flag_is_clearly_different_from_every_other_on_the_disc()
+    public void EveryFlagIsClearlyDifferentFromEveryOtherOnTheDisc()
     {
         var flags = FlagArt.MakeAll();
         Assert.Equal(FlagArt.Count, flags.Length);
@@ -36,7 +36,7 @@ public class FlagArtTests
     }
 
     [Fact]
-    public void Flags_are_opaque_squares_and_the_same_on_every_run()
+    public void FlagsAreOpaqueSquaresAndTheSameOnEveryRun()
     {
         var first = FlagArt.MakeAll();
         for (int team = 0; team < FlagArt.Count; team++)
@@ -53,7 +53,7 @@ public class FlagArtTests
     [Theory]
     [InlineData(-1)]
     [InlineData(30)]
-    public void A_team_number_outside_the_table_gets_a_plain_flag(int team)
+    public void ATeamNumberOutsideTheTableGetsAPlainFlag(int team)
     {
         var t = FlagArt.Make(team);
         Assert.Equal(FlagArt.Size, t.Width);

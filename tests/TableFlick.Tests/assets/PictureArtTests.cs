@@ -21,7 +21,7 @@ public class PictureArtTests
     [InlineData(7, -1)]  // 0-2-3(C): nobody stays back
     [InlineData(12, -1)] // 1-1-1-1-1(B): the deepest unit stands far off the goal's mouth
     [InlineData(14, -1)] // 3-2-0(A): three share the back line
-    public void Each_mark_sits_on_its_place_and_only_a_real_keeper_is_gold(int formation, int keeper)
+    public void EachMarkSitsOnItsPlaceAndOnlyARealKeeperIsGold(int formation, int keeper)
     {
         var places = Places(formation);
         Assert.Equal(keeper, FormationDiagramArt.KeeperIndex(places));
@@ -35,7 +35,7 @@ public class PictureArtTests
     }
 
     [Fact]
-    public void The_pitch_maps_own_goal_left_and_plus_y_up()
+    public void ThePitchMapsOwnGoalLeftAndPlusYUp()
     {
         var goal = FormationDiagramArt.ToPixel(new Vector3(-17, -0.75f, 0));
         var centre = FormationDiagramArt.ToPixel(new Vector3(0, -0.75f, 0));
@@ -51,7 +51,7 @@ public class PictureArtTests
     }
 
     [Fact]
-    public void Diagrams_of_all_formations_are_made_in_order_and_differ()
+    public void DiagramsOfAllFormationsAreMadeInOrderAndDiffer()
     {
         var names = FormationManager.formationNames;
         var all = FormationDiagramArt.MakeAll(names, FormationManager.getPositionInFormation);
@@ -65,7 +65,7 @@ public class PictureArtTests
     }
 
     [Fact]
-    public void Ball_panels_fall_where_a_truncated_icosahedron_puts_them()
+    public void BallPanelsFallWhereATruncatedIcosahedronPutsThem()
     {
         var ball = BallArt.Make(BallArt.ClassicScheme);
         float phi = (1 + MathF.Sqrt(5)) / 2;
@@ -86,7 +86,7 @@ public class PictureArtTests
     }
 
     [Fact]
-    public void Ball_textures_are_distinct_and_repeatable()
+    public void BallTexturesAreDistinctAndRepeatable()
     {
         var all = BallArt.MakeAll();
         Assert.Equal(1 + BallArt.AlternativeSchemes.Length, all.Length);
@@ -96,7 +96,7 @@ public class PictureArtTests
     }
 
     [Fact]
-    public void Outcome_pictures_follow_the_outcome_order_and_are_all_different()
+    public void OutcomePicturesFollowTheOutcomeOrderAndAreAllDifferent()
     {
         var all = OutcomeArt.MakeAll();
         Assert.Equal(7, all.Length);
@@ -117,7 +117,7 @@ public class PictureArtTests
     }
 
     [Fact]
-    public void Every_caption_and_banner_word_can_be_drawn_and_leaves_ink()
+    public void EveryCaptionAndBannerWordCanBeDrawnAndLeavesInk()
     {
         for (int i = 0; i < OutcomeArt.Count; i++)
             foreach (char ch in OutcomeArt.Caption(i)) Assert.True(BlockFont.Supports(ch), $"'{ch}'");
@@ -132,7 +132,7 @@ public class PictureArtTests
     }
 
     [Fact]
-    public void Banners_are_ribbons_with_clear_surroundings()
+    public void BannersAreRibbonsWithClearSurroundings()
     {
         var banners = BannerArt.MakeAll();
         Assert.Equal(new[] { "banner-goal", "banner-foul" }, banners.Select(b => b.Name));

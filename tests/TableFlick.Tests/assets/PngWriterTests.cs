@@ -11,7 +11,7 @@ public class PngWriterTests
     [InlineData(1, 1)]
     [InlineData(3, 2)]
     [InlineData(64, 17)]
-    public void A_saved_texture_reads_back_with_its_size_and_pixels(int w, int h)
+    public void ASavedTextureReadsBackWithItsSizeAndPixels(int w, int h)
     {
         var t = new Texture("probe", w, h);
         for (int i = 0; i < t.Pixels.Length; i++) t.Pixels[i] = (byte)(i * 37 + 11);

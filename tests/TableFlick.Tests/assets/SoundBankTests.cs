@@ -11,7 +11,7 @@ public class SoundBankTests
 
     [Theory]
     [MemberData(nameof(ClipNames))]
-    public void Every_clip_is_finite_unclipped_audible_and_starts_and_ends_at_rest(string name)
+    public void EveryClipIsFiniteUnclippedAudibleAndStartsAndEndsAtRest(string name)
     {
         var clip = SoundBank.Get(name);
         Assert.NotNull(clip);
@@ -36,13 +36,13 @@ public class SoundBankTests
     [InlineData("whistle-start")]
     [InlineData("goal-2")]
     [InlineData("chant-3")]
-    public void A_clip_is_the_same_every_time_it_is_made(string name)
+    public void AClipIsTheSameEveryTimeItIsMade(string name)
     {
         Assert.Equal(SoundBank.Get(name)!.Samples, SoundBank.Make(name)!.Samples);
     }
 
     [Fact]
-    public void The_bank_is_made_once_and_its_groups_are_never_empty()
+    public void TheBankIsMadeOnceAndItsGroupsAreNeverEmpty()
     {
         Assert.Same(SoundBank.Get("tap"), SoundBank.Tap);
         Assert.Same(SoundBank.GoalSfx, SoundBank.GoalSfx);

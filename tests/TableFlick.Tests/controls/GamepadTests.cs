@@ -108,7 +108,7 @@ public class GamepadTests
     [Fact]
     public void TwoPadsPlayTwoPlayersOneASideAndOnePadPassesBetweenThem()
     {
-        var (host, _) = ReadyMatch(mode: 1);
+        var (host, gm) = ReadyMatch(mode: 1);
         using var _ = host;
         Assert.True(GlobalGameManager.playersTurn);
         host.Input.PadConnect(0).PadConnect(1);
@@ -132,7 +132,8 @@ public class GamepadTests
         host.Input.PadDisconnect(1).Idle(2).PadDown(0, PadButton.A).Idle(40).PadUp(0, PadButton.A);
         host.Step(45);
         Assert.False(playerController.canShoot);
-        Assert.True(Log.Lines.Count(l => l.StartsWith("shoot power: ", StringComparison.Ordinal)) == 2);
+        // One shot a side: the first pad's, then the same pad's for the second side.
+        Assert.Equal(new[] { 1, 1 }, gm.summary.shots);
     }
 
     [Theory]
