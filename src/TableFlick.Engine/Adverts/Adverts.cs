@@ -7,9 +7,9 @@ namespace TableFlick.Engine;
 public abstract class PlacementContent
 {
     /// <summary>The placement this content belongs to.</summary>
-    public string placementId { get; }
+    public string PlacementId { get; }
 
-    protected PlacementContent(string placementId) { this.placementId = placementId; }
+    protected PlacementContent(string placementId) { PlacementId = placementId; }
 }
 
 /// <summary>How an advert ended, as a completion callback hears it.</summary>
@@ -19,7 +19,7 @@ public enum ShowResult { Completed, Skipped, Failed }
 public sealed class ShowOptions
 {
     /// <summary>Called once when the advert has gone, with its placement and how it ended.</summary>
-    public Action<string, ShowResult>? resultCallback;
+    public Action<string, ShowResult>? ResultCallback;
 }
 
 /// <summary>

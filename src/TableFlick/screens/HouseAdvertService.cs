@@ -96,14 +96,14 @@ public sealed class HouseAdvertService : IAdvertService
         return initialized && placementId == Placement && a is not null ? new HousePlacement(placementId, a) : null;
     }
 
-    public bool IsShowableAdvert(PlacementContent? content) => content is HousePlacement { placementId: Placement };
+    public bool IsShowableAdvert(PlacementContent? content) => content is HousePlacement { PlacementId: Placement };
 
     public void Show(PlacementContent content, ShowOptions? options = null)
     {
         var scene = Scenes.Current;
         if (content is not HousePlacement placement || scene is null || IsShowing)
         {
-            options?.resultCallback?.Invoke(content?.placementId ?? "", ShowResult.Failed);
+            options?.ResultCallback?.Invoke(content?.PlacementId ?? "", ShowResult.Failed);
             return;
         }
         showing = options;
@@ -138,7 +138,7 @@ public sealed class HouseAdvertService : IAdvertService
         if (!root.IsDestroyed && root.Scene == Scenes.Current) Scenes.Destroy(root);
         var options = showing;
         showing = null;
-        options?.resultCallback?.Invoke(Placement, result);
+        options?.ResultCallback?.Invoke(Placement, result);
     }
 
     // A scene left under the clip takes the clip with it; the game must not stay ducked or paused.

@@ -30,7 +30,7 @@ public sealed class ScriptedAdverts : IAdvertService
 
     public bool IsShowableAdvert(PlacementContent? content) => Showable && content is Content;
 
-    public void Show(PlacementContent content, ShowOptions? options = null) => Shown.Add((content.placementId, Clock.frameCount, options));
+    public void Show(PlacementContent content, ShowOptions? options = null) => Shown.Add((content.PlacementId, Clock.frameCount, options));
 
     public bool IsShowing => false;
 }

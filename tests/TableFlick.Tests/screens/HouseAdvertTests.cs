@@ -103,7 +103,7 @@ public class HouseAdvertTests
         var house = HouseAtOnce();
         Adverts.Install(house);
         house.Initialize("1234567", testMode: true);
-        house.Show(house.GetPlacementContent("video")!, new ShowOptions { resultCallback = (_, r) => result = r });
+        house.Show(house.GetPlacementContent("video")!, new ShowOptions { ResultCallback = (_, r) => result = r });
         var clip = Clip!;
         // Test adverts say so on screen.
         Assert.NotNull(host.Scene.Find("HouseAdvertTest"));
@@ -159,7 +159,7 @@ public class HouseAdvertTests
         var house = HouseAtOnce();
         Adverts.Install(house);
         house.Initialize("1234567", testMode: false);
-        house.Show(house.GetPlacementContent("video")!, new ShowOptions { resultCallback = (_, r) => result = r });
+        house.Show(house.GetPlacementContent("video")!, new ShowOptions { ResultCallback = (_, r) => result = r });
         host.Step(30);
 
         Scenes.Load(ConfigScene.Id);

@@ -24,7 +24,7 @@ public class StartUpAdvertTests
         Assert.Equal("video", shown.placementId);
         Assert.Equal(AttemptFrame, shown.frame);
         // Shown with default options: nobody waits on how it ended.
-        Assert.Null(shown.options?.resultCallback);
+        Assert.Null(shown.options?.ResultCallback);
         Assert.False(AdsManager.runonce);
 
         host.Step(600);
