@@ -31,56 +31,92 @@ if (args.Length >= 1 && args[0] == "window")
     return;
 }
 
+// "profile" plays the same matches with every component's per-frame step timed, and prints the
+// costliest component types (share of wall time, calls per frame) after the usual figures.
+bool profile = args.Length >= 1 && args[0] == "profile";
+var stepTicks = new Dictionary<(Type, bool), (long ticks, long calls)>();
+if (profile)
+    Scene.StepTimer = (c, late, ticks) =>
+    {
+        var key = (c.GetType(), late);
+        stepTicks.TryGetValue(key, out var v);
+        stepTicks[key] = (v.ticks + ticks, v.calls + 1);
+    };
+
 const int matches = 3;
 const int warmupFrames = 600;
 Log.Echo = false;
 GameScenes.RegisterAll();
 
-long frames = 0, allocated = 0, physicsTicks = 0, physicsAlloc = 0, allocatingFrames = 0;
-double wallSeconds = 0;
-int goals = 0;
-for (int m = 0; m < matches; m++)
+// The first three matches run mostly before the JIT has optimised the game and the physics, so
+// they are repeated on the same seeds once the code is warm; both sets of figures are printed,
+// the warm ones with a "warm_" prefix.
+var profileTotals = new Dictionary<(Type, bool), (long ticks, long calls)>();
+PlayMatches("");
+profileTotals.Clear();
+PlayMatches("warm_");
+
+void PlayMatches(string prefix)
 {
-    using var host = new HeadlessHost(new MemorySettingsStore(), new SeededChance(2024 + m));
-    var timed = new TimedPhysics(FrameLoop.PhysicsStepper!);
-    FrameLoop.PhysicsStepper = timed;
-    Scenes.Register("BenchData", s => DataHolders.Add(s));
-    host.Load("BenchData");
-    Store.SetInt("GameTime", 0); // 180 s
-    host.Load(GameScene.Id);
-    var player = new AutoPlayer(host);
-
-    for (int i = 0; i < warmupFrames; i++) { player.Act(); host.Step(1); }
-    timed.Reset();
-    long before = GC.GetAllocatedBytesForCurrentThread();
-    var sw = Stopwatch.StartNew();
-    long n = 0;
-    while (!GlobalGameManager.gameIsFinished && n < 60 * 200)
+    long frames = 0, allocated = 0, physicsTicks = 0, physicsAlloc = 0, allocatingFrames = 0;
+    double wallSeconds = 0;
+    int goals = 0;
+    for (int m = 0; m < matches; m++)
     {
-        long a0 = GC.GetAllocatedBytesForCurrentThread(), p0 = timed.Allocated;
-        player.Act();
-        host.Step(1);
-        n++;
-        // A frame in which the game itself (outside the physics step) allocated anything at all.
-        if (GC.GetAllocatedBytesForCurrentThread() - a0 - (timed.Allocated - p0) > 0) allocatingFrames++;
-    }
-    sw.Stop();
-    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-    frames += n;
-    wallSeconds += sw.Elapsed.TotalSeconds;
-    physicsTicks += timed.Ticks;
-    physicsAlloc += timed.Allocated;
-    goals += GlobalGameManager.playerGoals + GlobalGameManager.opponentGoals;
-}
+        using var host = new HeadlessHost(new MemorySettingsStore(), new SeededChance(2024 + m));
+        var timed = new TimedPhysics(FrameLoop.PhysicsStepper!);
+        FrameLoop.PhysicsStepper = timed;
+        Scenes.Register("BenchData", s => DataHolders.Add(s));
+        host.Load("BenchData");
+        Store.SetInt("GameTime", 0); // 180 s
+        host.Load(GameScene.Id);
+        var player = new AutoPlayer(host);
 
-double simulated = frames * HeadlessHost.DefaultDelta;
-Console.WriteLine($"frames_per_second: {frames / wallSeconds:0}");
-Console.WriteLine($"sim_speed_x: {simulated / wallSeconds:0.0}");
-Console.WriteLine($"alloc_bytes_per_frame: {allocated / (double)frames:0.0}");
-Console.WriteLine($"game_alloc_bytes_per_frame: {(allocated - physicsAlloc) / (double)frames:0.0}");
-Console.WriteLine($"game_allocating_frames_share: {allocatingFrames / (double)frames:0.0000}");
-Console.WriteLine($"physics_share: {physicsTicks / (double)Stopwatch.Frequency / wallSeconds:0.000}");
-Console.WriteLine($"goals_per_match: {goals / (double)matches:0.0}");
+        for (int i = 0; i < warmupFrames; i++) { player.Act(); host.Step(1); }
+        timed.Reset();
+        stepTicks.Clear();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        long n = 0;
+        while (!GlobalGameManager.gameIsFinished && n < 60 * 200)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread(), p0 = timed.Allocated;
+            player.Act();
+            host.Step(1);
+            n++;
+            // A frame in which the game itself (outside the physics step) allocated anything at all.
+            if (GC.GetAllocatedBytesForCurrentThread() - a0 - (timed.Allocated - p0) > 0) allocatingFrames++;
+        }
+        sw.Stop();
+        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        frames += n;
+        wallSeconds += sw.Elapsed.TotalSeconds;
+        physicsTicks += timed.Ticks;
+        physicsAlloc += timed.Allocated;
+        goals += GlobalGameManager.playerGoals + GlobalGameManager.opponentGoals;
+        foreach (var (k, v) in stepTicks)
+        {
+            profileTotals.TryGetValue(k, out var t);
+            profileTotals[k] = (t.ticks + v.ticks, t.calls + v.calls);
+        }
+    }
+
+    double simulated = frames * HeadlessHost.DefaultDelta;
+    Console.WriteLine($"{prefix}frames_per_second: {frames / wallSeconds:0}");
+    Console.WriteLine($"{prefix}sim_speed_x: {simulated / wallSeconds:0.0}");
+    Console.WriteLine($"{prefix}alloc_bytes_per_frame: {allocated / (double)frames:0.0}");
+    Console.WriteLine($"{prefix}game_alloc_bytes_per_frame: {(allocated - physicsAlloc) / (double)frames:0.0}");
+    Console.WriteLine($"{prefix}game_allocating_frames_share: {allocatingFrames / (double)frames:0.0000}");
+    Console.WriteLine($"{prefix}physics_share: {physicsTicks / (double)Stopwatch.Frequency / wallSeconds:0.000}");
+    Console.WriteLine($"{prefix}goals_per_match: {goals / (double)matches:0.0}");
+    if (!profile) return;
+    double wallTicks = wallSeconds * Stopwatch.Frequency;
+    long stepsTotal = 0;
+    foreach (var v in profileTotals.Values) stepsTotal += v.ticks;
+    Console.WriteLine($"{prefix}profile_steps_share: {stepsTotal / wallTicks:0.000}");
+    foreach (var (k, v) in profileTotals.OrderByDescending(p => p.Value.ticks).Take(25))
+        Console.WriteLine($"{prefix}profile {k.Item1.Name}{(k.Item2 ? ".OnLateUpdate" : ".OnUpdate")}: {v.ticks / wallTicks:0.0000} share, {v.calls / (double)frames:0.00} calls/frame, {v.ticks * 1e9 / Stopwatch.Frequency / v.calls:0} ns/call");
+}
 
 /// <summary>Times the physics step (and what it allocates) from outside.</summary>
 sealed class TimedPhysics : IPhysicsStepper

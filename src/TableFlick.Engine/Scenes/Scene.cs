@@ -161,8 +161,15 @@ public sealed class Scene
         else c.OnUpdate();
     }
 
+    /// <summary>
+    /// When set (the bench's profile mode), every per-frame step is timed and handed over with its
+    /// component; left unset the visit pays one test per frame.
+    /// </summary>
+    public static Action<Component, bool, long>? StepTimer { get; set; }
+
     private static void Visit(List<Component> list, bool late)
     {
+        if (StepTimer is { } timer) { VisitTimed(list, late, timer); return; }
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
@@ -172,6 +179,19 @@ public sealed class Scene
             if (!FrameLoop.ContainErrors) { Call(c, late); continue; }
             try { Call(c, late); }
             catch (Exception e) { FrameLoop.Contained(e, c.GetType().Name + (late ? ".OnLateUpdate" : ".OnUpdate")); }
+        }
+    }
+
+    private static void VisitTimed(List<Component> list, bool late, Action<Component, bool, long> timer)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            var o = c.gameObject;
+            if (!c.enabled || !c.started || o.IsDestroyed || !o.activeInHierarchy) continue;
+            long t = System.Diagnostics.Stopwatch.GetTimestamp();
+            Call(c, late);
+            timer(c, late, System.Diagnostics.Stopwatch.GetTimestamp() - t);
         }
     }
 
