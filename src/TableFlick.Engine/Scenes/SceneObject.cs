@@ -56,9 +56,9 @@ public sealed class SceneObject
             // that could change the answer (an object shown, hidden, moved or destroyed).
             int version = Scene.LifecycleVersion;
             if (activeStamp == version) return activeCached;
-            bool active = true;
-            for (var o = this; o is not null; o = o.Parent)
-                if (!o.activeSelf || o.IsDestroyed) { active = false; break; }
+            // The parent's answer is kept the same way, so after a change each object of a deep
+            // panel is looked at once rather than once per descendant.
+            bool active = activeSelf && !IsDestroyed && (Parent is null || Parent.activeInHierarchy);
             activeCached = active;
             activeStamp = version;
             return active;
