@@ -198,6 +198,44 @@ public class TaskAndSceneTests
         Assert.False(leaf.activeInHierarchy);
     }
 
+    private sealed class Switcher : Component
+    {
+        public Action? onUpdate;
+        public int updates, lates;
+        protected internal override void OnUpdate() { updates++; onUpdate?.Invoke(); }
+        protected internal override void OnLateUpdate() => lates++;
+    }
+
+    [Fact]
+    public void AStepThatSwitchesOthersTakesEffectWithinTheSameFrame()
+    {
+        // Steps after the one that switched see the change at once; steps before it wait a frame.
+        using var host = new HeadlessHost();
+        Build(host);
+        var scene = Scenes.Current!;
+        var early = scene.Create("Early").AddComponent(new Switcher());
+        var actor = scene.Create("Actor").AddComponent(new Switcher());
+        var later = scene.Create("Later").AddComponent(new Switcher());
+        var panel = scene.Create("Panel");
+        var onPanel = scene.Create(panel, "OnPanel").AddComponent(new Switcher());
+        host.Step(2);
+        Assert.Equal(new[] { 2, 2, 2, 2 }, new[] { early.updates, actor.updates, later.updates, onPanel.updates });
+
+        actor.onUpdate = () => { later.enabled = false; early.enabled = false; panel.SetActive(false); };
+        host.Step(1);
+        Assert.Equal(new[] { 3, 3, 2, 2 }, new[] { early.updates, actor.updates, later.updates, onPanel.updates });
+        Assert.Equal(new[] { 2, 3, 2, 2 }, new[] { early.lates, actor.lates, later.lates, onPanel.lates });
+
+        actor.onUpdate = () => { later.enabled = true; early.enabled = true; panel.SetActive(true); };
+        host.Step(1);
+        Assert.Equal(new[] { 3, 4, 3, 3 }, new[] { early.updates, actor.updates, later.updates, onPanel.updates });
+        Assert.Equal(new[] { 3, 4, 3, 3 }, new[] { early.lates, actor.lates, later.lates, onPanel.lates });
+
+        actor.onUpdate = () => scene.Create("Added").AddComponent(new Switcher());
+        host.Step(1);
+        Assert.Equal(new[] { 4, 5, 4, 4 }, new[] { early.updates, actor.updates, later.updates, onPanel.updates });
+    }
+
     [Fact]
     public void FindingSkipsInactiveObjectsAndCopiesAreIndependent()
     {

@@ -109,6 +109,7 @@ public sealed class Scene
             if (c.created && !c.started && c.gameObject.activeInHierarchy)
             {
                 c.started = true;
+                starts++;
                 c.OnSceneStart();
             }
         }
@@ -141,7 +142,7 @@ public sealed class Scene
             var o = c.gameObject;
             if (o.IsDestroyed || !c.enabled || !o.activeInHierarchy) continue;
             if (!c.created) { c.created = true; c.OnCreate(); }
-            if (!c.started) { c.started = true; c.OnSceneStart(); }
+            if (!c.started) { c.started = true; starts++; c.OnSceneStart(); }
         }
         pending.RemoveAll(static c => c.started || c.gameObject.IsDestroyed);
     }
@@ -150,10 +151,10 @@ public sealed class Scene
     internal void RunUpdates()
     {
         RunPendingLifecycle();
-        Visit(updaters, late: false);
+        Visit(updaters, updateVisit, late: false);
     }
 
-    internal void RunLateUpdates() => Visit(lateUpdaters, late: true);
+    internal void RunLateUpdates() => Visit(lateUpdaters, lateVisit, late: true);
 
     private static void Call(Component c, bool late)
     {
@@ -167,19 +168,67 @@ public sealed class Scene
     /// </summary>
     public static Action<Component, bool, long>? StepTimer { get; set; }
 
-    private static void Visit(List<Component> list, bool late)
+    // Which of a per-frame list are due a call changes only when an object is shown, hidden, moved
+    // or destroyed, a component switched, started or added; between such changes the frame visits
+    // the due ones from a kept list, without asking each of them again.
+    private sealed class DueList
+    {
+        public Component[] items = new Component[16];
+        public int[] at = new int[16];
+        public int count;
+        public int seenVersion = -1, seenRevision = -1, seenStarts = -1;
+    }
+
+    private readonly DueList updateVisit = new(), lateVisit = new();
+    private int starts;
+
+    private static bool Due(Component c)
+    {
+        var o = c.gameObject;
+        return c.enabled && c.started && !o.IsDestroyed && o.activeInHierarchy;
+    }
+
+    private void Visit(List<Component> list, DueList due, bool late)
     {
         if (StepTimer is { } timer) { VisitTimed(list, late, timer); return; }
-        int n = list.Count;
-        for (int i = 0; i < n; i++)
+        int version = lifecycleVersion;
+        if (due.seenVersion != version || due.seenRevision != Revision || due.seenStarts != starts)
         {
-            var c = list[i];
-            var o = c.gameObject;
-            if (!c.enabled || !c.started || o.IsDestroyed || !o.activeInHierarchy) continue;
-            if (!FrameLoop.ContainErrors) { Call(c, late); continue; }
-            try { Call(c, late); }
-            catch (Exception e) { FrameLoop.Contained(e, c.GetType().Name + (late ? ".OnLateUpdate" : ".OnUpdate")); }
+            due.count = 0;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (!Due(list[i])) continue;
+                if (due.count == due.items.Length)
+                {
+                    Array.Resize(ref due.items, due.count * 2);
+                    Array.Resize(ref due.at, due.count * 2);
+                }
+                due.items[due.count] = list[i];
+                due.at[due.count++] = i;
+            }
+            due.seenVersion = version;
+            due.seenRevision = Revision;
+            due.seenStarts = starts;
         }
+        int n = list.Count, revision = Revision;
+        var items = due.items;
+        for (int k = 0; k < due.count; k++)
+        {
+            Step(items[k], late);
+            if (lifecycleVersion == version && Revision == revision) continue;
+            // A step switched, showed or hid something: the rest of this frame asks each one again,
+            // as far as the list reached when the frame began.
+            for (int i = due.at[k] + 1; i < n; i++)
+                if (Due(list[i])) Step(list[i], late);
+            return;
+        }
+    }
+
+    private static void Step(Component c, bool late)
+    {
+        if (!FrameLoop.ContainErrors) { Call(c, late); return; }
+        try { Call(c, late); }
+        catch (Exception e) { FrameLoop.Contained(e, c.GetType().Name + (late ? ".OnLateUpdate" : ".OnUpdate")); }
     }
 
     private static void VisitTimed(List<Component> list, bool late, Action<Component, bool, long> timer)
