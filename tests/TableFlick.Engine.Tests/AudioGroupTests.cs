@@ -40,12 +40,12 @@ public class AudioGroupTests
     [Fact]
     public void TheSilentBackendRecordsASoundAtItsGroupsVolumeAndAHostStartGivesFullVolumeBack()
     {
-        var crowd = new AudioClip("roar", new float[100]) { group = SoundGroup.Crowd };
+        var crowd = new AudioClip("roar", new float[100]) { Group = SoundGroup.Crowd };
         var tap = new AudioClip("tap", new float[100]);
         using (var host = new HeadlessHost())
         {
             var scene = host.Load(RegisterEmpty());
-            var source = scene.Create("speaker").AddComponent(new AudioSource { volume = 0.8f });
+            var source = scene.Create("speaker").AddComponent(new AudioSource { Volume = 0.8f });
             AudioListener.SetGroupVolume(SoundGroup.Crowd, 0.5f);
             source.PlayOneShot(crowd);
             source.PlayOneShot(tap);

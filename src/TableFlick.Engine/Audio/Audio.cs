@@ -27,7 +27,7 @@ public sealed class SilentAudio : IAudioBackend
     public void Play(AudioSource source, AudioClip clip, float volume, bool oneShot)
     {
         // Recorded as the device would play it: times the clip's group volume.
-        if (Record) Played.Add(new PlayedSound(clip.Name, volume * AudioListener.GroupVolume(clip.group), oneShot, Clock.frameCount, source.gameObject?.name ?? ""));
+        if (Record) Played.Add(new PlayedSound(clip.Name, volume * AudioListener.GroupVolume(clip.Group), oneShot, Clock.frameCount, source.gameObject?.name ?? ""));
         if (!oneShot) playingUntil[source] = Clock.unscaledTime + clip.Length;
     }
 
@@ -58,50 +58,50 @@ public static class AudioListener
     public static IAudioBackend Backend
     {
         get => backend;
-        internal set { backend = value; backend.SetListenerVolume(heard); }
+        internal set { backend = value; backend.SetListenerVolume(Heard); }
     }
 
     /// <summary>The player's volume, 0 to 1 (what the sound setting writes and reads).</summary>
-    public static float volume
+    public static float Volume
     {
         get => vol;
         set
         {
             vol = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
-            backend.SetListenerVolume(heard);
+            backend.SetListenerVolume(Heard);
         }
     }
 
     /// <summary>
     /// A share of the volume kept while something covers the game (an advert): 1 is none ducked.
-    /// It scales what is heard and leaves <see cref="volume"/> as the player set it.
+    /// It scales what is heard and leaves <see cref="Volume"/> as the player set it.
     /// </summary>
-    public static float duck
+    public static float Duck
     {
         get => duckShare;
         set
         {
             duckShare = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
-            backend.SetListenerVolume(heard);
+            backend.SetListenerVolume(Heard);
         }
     }
 
     /// <summary>Everything silent for now (the window is away and the player asked for that); the volumes stay as set.</summary>
-    public static bool muted
+    public static bool Muted
     {
         get => mute;
         set
         {
             if (mute == value) return;
             mute = value;
-            backend.SetListenerVolume(heard);
+            backend.SetListenerVolume(Heard);
         }
     }
 
     private static bool mute;
 
     /// <summary>The volume the device plays at: the player's volume times the duck, nothing while muted.</summary>
-    public static float heard => mute ? 0f : vol * duckShare;
+    public static float Heard => mute ? 0f : vol * duckShare;
 
     private static readonly float[] groups = { 1f, 1f };
 
@@ -130,22 +130,22 @@ public static class AudioListener
 /// <summary>A sound source on an object: one main clip, plus one-shots that overlap it.</summary>
 public sealed class AudioSource : Component
 {
-    public AudioClip? clip;
-    public float volume = 1f;
+    public AudioClip? Clip;
+    public float Volume = 1f;
 
     public void Play()
     {
-        if (clip is null) return;
-        AudioListener.Backend.Play(this, clip, volume, oneShot: false);
+        if (Clip is null) return;
+        AudioListener.Backend.Play(this, Clip, Volume, oneShot: false);
     }
 
     public void Stop() => AudioListener.Backend.Stop(this);
 
-    public bool isPlaying => AudioListener.Backend.IsPlaying(this);
+    public bool IsPlaying => AudioListener.Backend.IsPlaying(this);
 
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot is null) return;
-        AudioListener.Backend.Play(this, oneShot, volume * volumeScale, oneShot: true);
+        AudioListener.Backend.Play(this, oneShot, Volume * volumeScale, oneShot: true);
     }
 }

@@ -16,7 +16,7 @@ public sealed class AudioClip
     public float Length => Samples.Length / (float)SampleRate;
 
     /// <summary>Which of the player's volumes this clip follows (effects unless said otherwise).</summary>
-    public SoundGroup group;
+    public SoundGroup Group;
 
     /// <summary>Opaque slot for the audio backend's loaded sound.</summary>
     internal object? BackendHandle;

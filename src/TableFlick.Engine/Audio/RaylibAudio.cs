@@ -10,12 +10,12 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     private sealed class Loaded
     {
-        public Sound main;
-        public float mainVolume = 1f;
-        public readonly List<Sound> aliases = new();
+        internal Sound main;
+        internal float mainVolume = 1f;
+        internal readonly List<Sound> aliases = new();
         // What each alias was asked to play at, before its group's volume.
-        public readonly List<float> aliasVolumes = new();
-        public SoundGroup group;
+        internal readonly List<float> aliasVolumes = new();
+        internal SoundGroup group;
     }
 
     private readonly Dictionary<AudioClip, Loaded> loaded = new(ReferenceEqualityComparer.Instance);
@@ -48,7 +48,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             s = Raylib.LoadSoundFromWave(wave);
         }
         if (!Raylib.IsSoundValid(s)) return null;
-        l = new Loaded { main = s, group = clip.group };
+        l = new Loaded { main = s, group = clip.Group };
         loaded[clip] = l;
         return l;
     }

@@ -139,7 +139,7 @@ public static class SoundBank
     };
 
     private static AudioClip Clip(string name, float[] samples) =>
-        new(name, samples, Rate) { group = Array.IndexOf(CrowdClips, name) >= 0 ? SoundGroup.Crowd : SoundGroup.Effects };
+        new(name, samples, Rate) { Group = Array.IndexOf(CrowdClips, name) >= 0 ? SoundGroup.Crowd : SoundGroup.Effects };
 
     // Whistles
 

@@ -317,8 +317,8 @@ public partial class GlobalGameManager : Component
     /// <summary>The main sound slot: a new clip cuts the one before it short.</summary>
     public void playSfx(AudioClip? _clip)
     {
-        source.clip = _clip;
-        if (source.isPlaying) source.Stop();
+        source.Clip = _clip;
+        if (source.IsPlaying) source.Stop();
         source.Play();
     }
 

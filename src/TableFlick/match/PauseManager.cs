@@ -204,7 +204,7 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
         isPaused = true;
         savedTimeScale = Clock.timeScale;
         Clock.timeScale = 0f;
-        AudioListener.volume = 0f;
+        AudioListener.Volume = 0f;
         pausePlane?.SetActive(true);
         arrangePanel();
         showFormation();
@@ -282,7 +282,7 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
         // must not stop the game's clock on the way out.
         if (isPaused) Clock.timeScale = savedTimeScale;
         isPaused = false;
-        AudioListener.volume = Store.GetInt(PlayerProfileManager.KeyAudio) != 0 ? ListenerVolume : 0f;
+        AudioListener.Volume = Store.GetInt(PlayerProfileManager.KeyAudio) != 0 ? ListenerVolume : 0f;
         if (pausePlane is not null)
         {
             pausePlane.SetActive(false);

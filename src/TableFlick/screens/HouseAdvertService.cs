@@ -110,7 +110,7 @@ public sealed class HouseAdvertService : IAdvertService
         // The game underneath holds still: its waits and animations stop, its sounds go quiet.
         timeScaleBefore = Clock.timeScale;
         Clock.timeScale = 0f;
-        AudioListener.duck = DuckShare;
+        AudioListener.Duck = DuckShare;
         clip = HouseAdvertClip.Build(scene, placement.art, testMode, End);
         Scenes.SceneUnloading += SceneLeft;
     }
@@ -134,7 +134,7 @@ public sealed class HouseAdvertService : IAdvertService
         endedFrame = Clock.frameCount;
         Scenes.SceneUnloading -= SceneLeft;
         Clock.timeScale = timeScaleBefore;
-        AudioListener.duck = 1f;
+        AudioListener.Duck = 1f;
         if (!root.IsDestroyed && root.Scene == Scenes.Current) Scenes.Destroy(root);
         var options = showing;
         showing = null;

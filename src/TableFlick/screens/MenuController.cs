@@ -218,7 +218,7 @@ public class MenuController : ScreenController<MenuController.Act>
     {
         ShowVolumes();
         bool on = Store.GetInt(KeyAudio, 1) != 0;
-        AudioListener.volume = on ? SoundOnVolume : 0f;
+        AudioListener.Volume = on ? SoundOnVolume : 0f;
         SetText(AudioSettingLabel, on ? SoundOnText : SoundOffText);
     }
 
@@ -371,13 +371,13 @@ public class MenuController : ScreenController<MenuController.Act>
         var label = AudioSettingLabel?.GetComponent<TextLabel>();
         if (label is not null && label.text == SoundOnText)
         {
-            AudioListener.volume = 0f;
+            AudioListener.Volume = 0f;
             label.text = SoundOffText;
             Store.SetInt(KeyAudio, 0);
         }
         else
         {
-            AudioListener.volume = SoundOnVolume;
+            AudioListener.Volume = SoundOnVolume;
             if (label is not null) label.text = SoundOnText;
             Store.SetInt(KeyAudio, 1);
         }

@@ -35,8 +35,8 @@ public static class PlayerSettings
     /// </summary>
     public static void FollowWindowFocus()
     {
-        if (Input.windowFocusLost) AudioListener.muted = MuteWhenAway;
-        else if (Input.windowFocusGained) AudioListener.muted = false;
+        if (Input.windowFocusLost) AudioListener.Muted = MuteWhenAway;
+        else if (Input.windowFocusGained) AudioListener.Muted = false;
     }
 
     /// <summary>Volumes are whole percents, stepped by ten; a missing key is full volume.</summary>

@@ -364,8 +364,8 @@ public abstract partial class ScreenController : Component
     public void playSfx(AudioClip? _clip)
     {
         var s = Source;
-        s.clip = _clip;
-        if (!s.isPlaying) s.Play();
+        s.Clip = _clip;
+        if (!s.IsPlaying) s.Play();
     }
 
     /// <summary>Wraps the screen's selector counters into range (see <see cref="wrapCounter"/>); screens with counters override this.</summary>

@@ -200,8 +200,8 @@ public class ShopItem : Component
         {
             var source = o.GetComponent<AudioSource>();
             if (source is null) continue;
-            source.clip = _clip;
-            if (!source.isPlaying) source.Play();
+            source.Clip = _clip;
+            if (!source.IsPlaying) source.Play();
             return;
         }
     }

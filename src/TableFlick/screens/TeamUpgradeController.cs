@@ -295,7 +295,7 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
         {
             // The Time and Aim buttons have just started the tap sound, which would hold the coin
             // sound back; a purchase is always heard.
-            if (Source.isPlaying) Source.PlayOneShot(coinSfx);
+            if (Source.IsPlaying) Source.PlayOneShot(coinSfx);
             else playSfx(coinSfx);
             TeamsManager.setTeamUpgrade(t, attributes[attribute], next);
             updateUI();

@@ -157,8 +157,8 @@ public class BallManager : Component
     public void playSfx(AudioClip? _clip)
     {
         if (source is null) return;
-        source.clip = _clip;
-        if (!source.isPlaying) source.Play();
+        source.Clip = _clip;
+        if (!source.IsPlaying) source.Play();
     }
 
     // What the match manager does to the ball

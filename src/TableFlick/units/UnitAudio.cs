@@ -8,7 +8,7 @@ internal static class UnitAudio
     public static void PlayUnlessPlaying(AudioSource? source, AudioClip? clip)
     {
         if (source is null) return;
-        source.clip = clip;
-        if (!source.isPlaying) source.Play();
+        source.Clip = clip;
+        if (!source.IsPlaying) source.Play();
     }
 }

@@ -130,17 +130,17 @@ public class FocusAwayTests
     public void SoundGoesSilentWhileAwayOnlyWhenAskedAndComesBackAsSet(int? stored, bool mutes)
     {
         using var host = ScreenHarness.OpenMenu(s => { if (stored is { } v) s.SetInt(PlayerSettings.KeyMuteWhenAway, v); });
-        float heard = AudioListener.heard;
+        float heard = AudioListener.Heard;
         Assert.True(heard > 0f);
         host.Input.FocusAway();
         host.Step(3);
-        Assert.Equal(mutes ? 0f : heard, AudioListener.heard);
+        Assert.Equal(mutes ? 0f : heard, AudioListener.Heard);
         Assert.Equal(mutes ? 0f : heard, host.Audio.ListenerVolume);
         // The player's own volume is left alone: the sound switch still reads as set.
-        Assert.True(AudioListener.volume > 0f);
+        Assert.True(AudioListener.Volume > 0f);
         host.Input.FocusBack();
         host.Step(3);
-        Assert.Equal(heard, AudioListener.heard);
+        Assert.Equal(heard, AudioListener.Heard);
     }
 
     [Theory]

@@ -81,11 +81,11 @@ public class VolumeTests
         // Sound off silences everything whatever the volumes say; on again, they hold as set.
         Tap(host, "AudioSettingCell");
         Wait(host, 0.6f);
-        Assert.Equal(0f, AudioListener.heard);
+        Assert.Equal(0f, AudioListener.Heard);
         Assert.Equal(0.3f, AudioListener.GroupVolume(SoundGroup.Crowd), 4);
         Tap(host, "AudioSettingCell");
         Wait(host, 0.6f);
-        Assert.True(AudioListener.heard > 0f);
+        Assert.True(AudioListener.Heard > 0f);
         Assert.Equal(0.8f, AudioListener.GroupVolume(SoundGroup.Effects), 4);
     }
 

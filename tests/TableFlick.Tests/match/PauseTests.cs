@@ -50,7 +50,7 @@ public class PauseTests
         Assert.True(pm.isPaused);
         Assert.Equal(PauseManager.Page.PAUSE, pm.currentPage);
         Assert.Equal(0f, Clock.timeScale);
-        Assert.Equal(0f, AudioListener.volume);
+        Assert.Equal(0f, AudioListener.Volume);
         Assert.True(pm.pausePlane!.activeSelf);
         Assert.True(Log.Contains("Game in Paused..."));
         string shown = Text(gm.timeText);
@@ -61,7 +61,7 @@ public class PauseTests
         Assert.False(pm.isPaused);
         Assert.Equal(PauseManager.Page.PLAY, pm.currentPage);
         Assert.Equal(scale, Clock.timeScale);
-        Assert.Equal(0.9f, AudioListener.volume);
+        Assert.Equal(0.9f, AudioListener.Volume);
         Assert.False(pm.pausePlane.activeSelf);
         Assert.True(Log.Contains("Unpause"));
     }
@@ -90,7 +90,7 @@ public class PauseTests
         Tap(host, "ResumeBtn");
         Assert.False(pm.isPaused);
         Assert.Equal(1f, Clock.timeScale);
-        Assert.Equal(0f, AudioListener.volume); // sound is switched off in the settings
+        Assert.Equal(0f, AudioListener.Volume); // sound is switched off in the settings
     }
 
     [Fact]
@@ -187,7 +187,7 @@ public class PauseTests
         host.Step(100);
         Tap(host, "PauseBtn");
         Tap(host, "RestartBtn");
-        Assert.Equal(0.9f, AudioListener.volume);
+        Assert.Equal(0.9f, AudioListener.Volume);
         Assert.False(Pause().isPaused);
         var old = host.Scene;
         Assert.True(host.StepUntil(() => host.Scene != old, LoadingFrames));
@@ -238,7 +238,7 @@ public class PauseTests
         Assert.Equal(GameScene.Id, Scenes.CurrentId);
         Assert.False(PlayerProfileManager.RestartMatch);
         Assert.Equal(1f, Clock.timeScale);
-        Assert.Equal(paused ? 0.9f : 1f, AudioListener.volume);
+        Assert.Equal(paused ? 0.9f : 1f, AudioListener.Volume);
     }
 }
 

@@ -80,7 +80,7 @@ public class HouseAdvertTests
         Assert.True(clip.Ended);
         Assert.Null(Clip);
         Assert.Equal(1f, Clock.timeScale);
-        Assert.Equal(1f, AudioListener.duck);
+        Assert.Equal(1f, AudioListener.Duck);
     }
 
     private static void Give(HeadlessHost host, string input, SceneObject skip)
@@ -124,7 +124,7 @@ public class HouseAdvertTests
         Assert.True(clip.Ended);
         Assert.Equal(ShowResult.Completed, result);
         Assert.Equal(1f, Clock.timeScale);
-        Assert.Equal(1f, AudioListener.duck);
+        Assert.Equal(1f, AudioListener.Duck);
         host.Step(1);
         Assert.False(house.IsShowing);
         Assert.True(house.IsReady("video"));
@@ -167,7 +167,7 @@ public class HouseAdvertTests
         Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
         Assert.Equal(ShowResult.Skipped, result);
         Assert.Equal(1f, Clock.timeScale);
-        Assert.Equal(1f, AudioListener.duck);
+        Assert.Equal(1f, AudioListener.Duck);
         host.Step(1);
         Assert.False(Adverts.Showing);
     }

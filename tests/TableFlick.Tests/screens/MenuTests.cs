@@ -160,7 +160,7 @@ public class MenuTests
             if (stored is int v) s.SetInt("Audio", v);
             else s.DeleteKey("Audio");
         });
-        Assert.Equal(on ? 0.9f : 0f, AudioListener.volume);
+        Assert.Equal(on ? 0.9f : 0f, AudioListener.Volume);
         Assert.Equal(on ? "ON" : "OFF", Text(Menu.AudioSettingLabel));
     }
 
@@ -176,15 +176,15 @@ public class MenuTests
 
         Tap(host, control);
         host.Step(29);
-        Assert.Equal(0f, AudioListener.volume);
+        Assert.Equal(0f, AudioListener.Volume);
         host.Step(1);
-        Assert.Equal(0.9f, AudioListener.volume);
+        Assert.Equal(0.9f, AudioListener.Volume);
         Assert.Equal("ON", Text(Menu.AudioSettingLabel));
         Assert.Equal(1, host.Store.GetInt("Audio"));
 
         Tap(host, control);
         Wait(host, MenuController.ActionWait);
-        Assert.Equal(0f, AudioListener.volume);
+        Assert.Equal(0f, AudioListener.Volume);
         Assert.Equal("OFF", Text(Menu.AudioSettingLabel));
         Assert.Equal(0, host.Store.GetInt("Audio"));
     }
@@ -299,7 +299,7 @@ public class MenuTests
         Assert.Equal("5,000", Text(Menu.playerMoney));
         Assert.Equal("LVL.1", Text(Menu.playerLevel));
         Assert.Equal("ON", Text(Menu.AudioSettingLabel));
-        Assert.Equal(0.9f, AudioListener.volume);
+        Assert.Equal(0.9f, AudioListener.Volume);
         Assert.Equal(MenuScene.MatchLengths[0], Text(Menu.TimeSettingLabel));
     }
 

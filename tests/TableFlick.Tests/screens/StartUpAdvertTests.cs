@@ -202,7 +202,7 @@ public class StartUpAdvertTests
         int sounds = host.Audio.Played.Count;
         Assert.Equal(0f, Clock.timeScale);
         Assert.Equal(MenuController.SoundOnVolume * HouseAdvertService.DuckShare, host.Audio.ListenerVolume, 4);
-        Assert.Equal(MenuController.SoundOnVolume, AudioListener.volume, 4);
+        Assert.Equal(MenuController.SoundOnVolume, AudioListener.Volume, 4);
 
         foreach (var name in new[] { "SettingsPlane", "Audio_R", "Clip_R", "HelpBtn" })
         {
