@@ -61,6 +61,7 @@ public sealed class TaskScheduler
     }
 
     /// <summary>Resumes every task whose wait is over; tasks started meanwhile wait for next frame.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void ResumeDue()
     {
         int n = tasks.Count;
@@ -80,7 +81,13 @@ public sealed class TaskScheduler
                 FrameLoop.Contained(e, "a frame task of " + t.Owner.GetType().Name);
             }
         }
-        tasks.RemoveAll(static t => !t.IsRunning);
+        // Most frames end no task: the list is only rebuilt when one has.
+        for (int i = 0; i < tasks.Count; i++)
+        {
+            if (tasks[i].IsRunning) continue;
+            tasks.RemoveAll(static t => !t.IsRunning);
+            break;
+        }
     }
 
     internal void StopAll()
