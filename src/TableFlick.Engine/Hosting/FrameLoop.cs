@@ -32,6 +32,7 @@ public static class FrameLoop
     /// <summary>The object the pointer went down on, while the pointer is held.</summary>
     public static SceneObject? PointerTarget => pointerTarget;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void RunFrame(float realDelta)
     {
         Clock.BeginFrame(realDelta);

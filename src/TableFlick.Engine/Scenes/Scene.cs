@@ -129,6 +129,7 @@ public sealed class Scene
     /// <summary>Changes whenever an object is shown, hidden, moved or destroyed, or a component switched.</summary>
     internal static int LifecycleVersion => lifecycleVersion;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void RunPendingLifecycle()
     {
         if (pending.Count == 0) return;
@@ -188,6 +189,7 @@ public sealed class Scene
         return c.enabled && c.started && !o.IsDestroyed && o.activeInHierarchy;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Visit(List<Component> list, DueList due, bool late)
     {
         if (StepTimer is { } timer) { VisitTimed(list, late, timer); return; }
@@ -224,6 +226,7 @@ public sealed class Scene
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Step(Component c, bool late)
     {
         if (!FrameLoop.ContainErrors) { Call(c, late); return; }
