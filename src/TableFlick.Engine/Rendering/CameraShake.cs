@@ -16,6 +16,7 @@ public sealed class CameraShake : Component
     }
 
     private readonly Shake[] shakes = new Shake[8];
+    private Camera? cam;
 
     /// <summary>How far a shake of magnitude 1 moves the view along each axis (world units).</summary>
     public Vector3 positionInfluence = new(0.15f, 0.15f, 0.15f);
@@ -48,7 +49,8 @@ public sealed class CameraShake : Component
 
     protected internal override void OnLateUpdate()
     {
-        var cam = GetComponent<Camera>();
+        // Components stay on their object, so the camera found once is kept (a copy finds its own).
+        if (cam is null || cam.gameObject != gameObject) cam = GetComponent<Camera>();
         if (cam is null) return;
         Vector3 offset = default;
         float roll = 0;
