@@ -215,10 +215,11 @@ public static class Input
     public static bool mouseReleased => state.pointerReleased;
     public static int touchCount => state.touches.Count;
     public static Touch GetTouch(int index) => state.touches[index];
-    public static bool KeyPressed(Key key) => state.keysPressed.Contains(key);
-    public static bool KeyHeld(Key key) => state.keysHeld.Contains(key);
+    // Asked several times a frame by every screen, and most frames no key moves at all.
+    public static bool KeyPressed(Key key) => state.keysPressed.Count != 0 && state.keysPressed.Contains(key);
+    public static bool KeyHeld(Key key) => state.keysHeld.Count != 0 && state.keysHeld.Contains(key);
     /// <summary>The key came up this frame (a press and release inside one frame counts too).</summary>
-    public static bool KeyReleased(Key key) => state.keysReleased.Contains(key);
+    public static bool KeyReleased(Key key) => state.keysReleased.Count != 0 && state.keysReleased.Contains(key);
     public static bool quitRequested => state.quitRequested;
     /// <summary>The window has the keyboard focus.</summary>
     public static bool windowFocused => state.windowFocused;
