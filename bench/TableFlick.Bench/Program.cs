@@ -8,8 +8,10 @@ using TableFlick.Testing;
 // real window against a bare one (start-up, memory, frame cost, memory after a resize);
 // "icon OUT.ico" writes the program icon of a published build (and a PNG beside it);
 // "window --game DIR" starts the game built in DIR (a published build) instead of the one beside it;
-// "soak N" and "monkey N" run the reliability drivers (SoakCommands.cs).
+// "soak N" and "monkey N" run the reliability drivers (SoakCommands.cs); "screens" times a
+// standing headless frame of the menu and the setup screen (ScreenFrames.cs).
 if (TableFlick.Bench.SoakCommands.TryRun(args)) return;
+if (TableFlick.Bench.ScreenFrames.TryRun(args)) return;
 if (args.Length >= 2 && args[0] == "art")
 {
     ArtSheets.Write(args[1]);

@@ -65,7 +65,10 @@ public abstract class Collider : Component
     public RigidBody? attachedRigidbody => host?.rigidBody;
 
     /// <summary>Whether the world point lies inside the shape (the pitch plane only: z is ignored).</summary>
-    public abstract bool ContainsPoint(Vector2 world);
+    public bool ContainsPoint(Vector2 world) => Freeze().Contains(world);
+
+    /// <summary>The shape as it lies now, to test many points against without working it out again for each.</summary>
+    public abstract FrozenShape Freeze();
 
     /// <summary>Half-extents of an axis-aligned box around the shape in world units.</summary>
     public abstract Vector2 WorldHalfExtents();
@@ -129,11 +132,10 @@ public sealed class BoxCollider : Collider
     public BoxCollider() { }
     public BoxCollider(Vector2 size) { this.size = size; }
 
-    public override bool ContainsPoint(Vector2 world)
+    public override FrozenShape Freeze()
     {
-        if (!Matrix4x4.Invert(gameObject.WorldMatrix, out var inv)) return false;
-        var local = Vector3.Transform(new Vector3(world, gameObject.position.Z), inv);
-        return MathF.Abs(local.X - offset.X) <= size.X * 0.5f && MathF.Abs(local.Y - offset.Y) <= size.Y * 0.5f;
+        if (!Matrix4x4.Invert(gameObject.WorldMatrix, out var inv)) return FrozenShape.Nothing;
+        return FrozenShape.Box(inv, gameObject.position.Z, size, offset);
     }
 
     public override Vector2 WorldHalfExtents()
@@ -194,8 +196,7 @@ public sealed class CircleCollider : Collider
         }
     }
 
-    public override bool ContainsPoint(Vector2 world) =>
-        Vector2.DistanceSquared(WorldCenter, world) <= WorldRadius * WorldRadius;
+    public override FrozenShape Freeze() => FrozenShape.Circle(WorldCenter, WorldRadius);
 
     public override Vector2 WorldHalfExtents() => new(WorldRadius, WorldRadius);
 

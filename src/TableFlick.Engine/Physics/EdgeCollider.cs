@@ -23,7 +23,7 @@ public sealed class EdgeCollider : Collider
     }
 
     /// <summary>A line has no inside: the pointer never lands on it.</summary>
-    public override bool ContainsPoint(Vector2 world) => false;
+    public override FrozenShape Freeze() => FrozenShape.Nothing;
 
     public override Vector2 WorldHalfExtents()
     {

@@ -62,8 +62,8 @@ public abstract partial class ScreenController
     private readonly List<Collider> previous = new();
     private SceneObject? ring;
     private readonly SceneObject[] ringBars = new SceneObject[8];
-    // A sort by an IComparer makes a delegate of it on every call; one made once keeps the frame free of garbage.
-    private static readonly Comparison<Collider> readingOrder = new ReadingOrder().Compare;
+    // A sort by a method group makes a delegate of it on every call; one made once keeps the frame free of garbage.
+    private static readonly Comparison<FocusEntry> readingOrder = ReadingOrder;
 
     private void StepFocus()
     {
@@ -75,6 +75,7 @@ public abstract partial class ScreenController
             focusUnder = null;
             order.Clear();
             previous.Clear();
+            reach?.Forget();
             ShowRing(false);
             return;
         }
@@ -209,48 +210,81 @@ public abstract partial class ScreenController
         FocusMovedThisFrame = true;
     }
 
-    /// <summary>Fills <see cref="order"/> with what may take the focus now, in reading order.</summary>
+    /// <summary>
+    /// Keeps <see cref="order"/> as what may take the focus now, in reading order. It is worked out
+    /// again only in a frame in which the scene, the camera or a collider changed (its switches, size,
+    /// or the pose of its object or of one above it), and then from what is known of the colliders
+    /// that did not: a point test of every collider for every button is far from free.
+    /// </summary>
     private void GatherFocusable(Camera cam)
     {
-        order.Clear();
         var scene = Scenes.Current;
-        if (scene is null) return;
-        var comps = scene.Components;
-        float veilW = cam.ViewWidth * VeilShare, veilH = cam.viewHeight * VeilShare;
-        for (int i = 0; i < comps.Count; i++)
+        if (scene is null)
         {
-            if (comps[i] is not Collider c) continue;
+            order.Clear();
+            reach?.Forget();
+            return;
+        }
+        reach ??= new FocusReach(IsButton);
+        if (!reach.Update(scene, cam)) return;
+        order.Clear();
+        entries.Clear();
+        float veilW = cam.ViewWidth * VeilShare, veilH = cam.viewHeight * VeilShare;
+        for (int i = 0; i < reach.Count; i++)
+        {
+            if (!reach.LiveButton(i)) continue;
+            var c = reach[i];
             var o = c.gameObject;
-            if (!c.enabled || !c.colliderOn || o.IsDestroyed || !o.activeInHierarchy) continue;
-            var name = o.name;
-            if (string.IsNullOrEmpty(name) || !IsButton(name)) continue;
-            var half = c.WorldHalfExtents();
+            var half = reach.HalfExtents(i);
             if (2 * half.X > veilW && 2 * half.Y > veilH) continue;
-            var mid = Middle(c);
-            var screen = cam.WorldToScreenPoint(new Vector3(mid, o.position.Z));
+            var mid = reach.Middle(i);
+            float z = reach.Z(i);
+            var screen = cam.WorldToScreenPoint(new Vector3(mid, z));
             if (screen.X < 0 || screen.Y < 0 || screen.X > Input.ViewWidth || screen.Y > Input.ViewHeight) continue;
             // What a tap on its middle would hit: a button under a panel or a veil is not reachable.
-            if (!Physics.RaycastFromCamera(cam.ScreenPointToRay(screen), out var hit, includeTriggers: true)) continue;
-            if (hit.collider != c) continue;
+            var ray = cam.ScreenPointToRay(screen);
+            if (!reach.HitAt(i, new Vector2(ray.origin.X, ray.origin.Y))) continue;
             if (!Focusable(o)) continue;
-            order.Add(c);
+            entries.Add(new FocusEntry(c, i, mid, z));
         }
         // A panel back that closes its panel holds the panel's buttons: it is no button itself.
-        for (int i = order.Count - 1; i >= 0; i--)
+        for (int i = entries.Count - 1; i >= 0; i--)
         {
-            var c = order[i];
-            for (int j = 0; j < order.Count; j++)
+            var e = entries[i];
+            for (int j = 0; j < entries.Count; j++)
             {
-                if (j == i || !c.ContainsPoint(Middle(order[j]))) continue;
-                if (order[j].gameObject.position.Z < c.gameObject.position.Z)
+                if (j == i || !reach.Holds(e.index, entries[j].middle)) continue;
+                if (entries[j].z < e.z)
                 {
-                    order.RemoveAt(i);
+                    entries.RemoveAt(i);
                     break;
                 }
             }
         }
-        order.Sort(readingOrder);
+        entries.Sort(readingOrder);
+        for (int i = 0; i < entries.Count; i++) order.Add(entries[i].collider);
     }
+
+    /// <summary>A button that may take the focus, with what its place in the order is worked out from.</summary>
+    private readonly struct FocusEntry
+    {
+        public readonly Collider collider;
+        // Its place among the colliders, its middle on the pitch and its height.
+        public readonly int index;
+        public readonly Vector2 middle;
+        public readonly float z;
+
+        public FocusEntry(Collider collider, int index, Vector2 middle, float z)
+        {
+            this.collider = collider;
+            this.index = index;
+            this.middle = middle;
+            this.z = z;
+        }
+    }
+
+    private FocusReach? reach;
+    private readonly List<FocusEntry> entries = new();
 
     /// <summary>
     /// Keeps the focus where it is while that button stays reachable. When an overlay opens (buttons
@@ -384,18 +418,13 @@ public abstract partial class ScreenController
     }
 
     /// <summary>Rows from the top of the view down, left to right within a row.</summary>
-    private sealed class ReadingOrder : IComparer<Collider>
+    private static int ReadingOrder(FocusEntry a, FocusEntry b)
     {
-        public int Compare(Collider? a, Collider? b)
-        {
-            if (ReferenceEquals(a, b)) return 0;
-            if (a is null) return -1;
-            if (b is null) return 1;
-            var ma = Middle(a);
-            var mb = Middle(b);
-            int ra = (int)MathF.Floor(-ma.Y / RowHeight), rb = (int)MathF.Floor(-mb.Y / RowHeight);
-            if (ra != rb) return ra.CompareTo(rb);
-            return ma.X.CompareTo(mb.X);
-        }
+        if (ReferenceEquals(a.collider, b.collider)) return 0;
+        var ma = a.middle;
+        var mb = b.middle;
+        int ra = (int)MathF.Floor(-ma.Y / RowHeight), rb = (int)MathF.Floor(-mb.Y / RowHeight);
+        if (ra != rb) return ra.CompareTo(rb);
+        return ma.X.CompareTo(mb.X);
     }
 }
