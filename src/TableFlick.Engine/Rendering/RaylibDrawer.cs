@@ -557,6 +557,11 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
                 UseBatch(Batch.Plain);
                 RoundedPanel(r.size, world, ToR(m.color));
                 return;
+            case MeshShape.RoundedFrame:
+                if (!m.unlit || m.mainTexture is not null) return;
+                UseBatch(Batch.Plain);
+                RoundedFrame(r.size, r.lineWidth, world, ToR(m.color));
+                return;
         }
         UseBatch(Batch.Plain);
         Rlgl.DrawRenderBatchActive();
@@ -646,6 +651,70 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
                 BatchCorners(circleTex, a, b, cc, d, c, us[i], 1f - us[j + 1], us[i + 1], 1f - us[j]);
             }
         }
+    }
+
+    /// <summary>
+    /// A rounded rectangle's outline as eight quads round an empty middle, cut as the panel's are
+    /// from a smooth ring whose hole matches the line's width: its quarters are the corners and its
+    /// centre lines, stretched, the sides. So the line is as smooth as a panel's edge and costs a
+    /// panel's quads in the same batch.
+    /// </summary>
+    private void RoundedFrame(Vector3 size, float width, in Matrix4x4 world, RColor c)
+    {
+        float hw = size.X / 2, hh = size.Y / 2;
+        float most = MathF.Min(hw, hh);
+        if (!(width > 0f) || !(most > 0f)) return;
+        float line = MathF.Min(width, most);
+        float rad = Math.Clamp(MathF.Max(size.Z, line), line, most);
+        var tex = FrameTexture(1f - line / rad);
+        var toView = world * Flip;
+        Span<float> xs = stackalloc float[] { -hw, -hw + rad, hw - rad, hw };
+        Span<float> ys = stackalloc float[] { -hh, -hh + rad, hh - rad, hh };
+        Span<float> us = stackalloc float[] { 0f, 0.5f, 0.5f, 1f };
+        for (int j = 0; j < 3; j++)
+        {
+            if (ys[j + 1] - ys[j] <= 1e-5f) continue;
+            for (int i = 0; i < 3; i++)
+            {
+                if ((i == 1 && j == 1) || xs[i + 1] - xs[i] <= 1e-5f) continue;
+                var a = Vector3.Transform(new Vector3(xs[i], ys[j], 0), toView);
+                var b = Vector3.Transform(new Vector3(xs[i + 1], ys[j], 0), toView);
+                var cc = Vector3.Transform(new Vector3(xs[i + 1], ys[j + 1], 0), toView);
+                var d = Vector3.Transform(new Vector3(xs[i], ys[j + 1], 0), toView);
+                BatchCorners(tex, a, b, cc, d, c, us[i], 1f - us[j + 1], us[i + 1], 1f - us[j]);
+            }
+        }
+    }
+
+    // Ring pictures by the share of the radius their hole takes, in 64ths: a frame's look needs only a few.
+    private const int FrameSteps = 64;
+    private readonly Dictionary<int, Texture2D> frameTextures = new();
+
+    private Texture2D FrameTexture(float holeShare)
+    {
+        int key = (int)MathF.Round(Math.Clamp(holeShare, 0f, 1f) * FrameSteps);
+        if (frameTextures.TryGetValue(key, out var tex)) return tex;
+        tex = Upload(RingPicture(key / (float)FrameSteps));
+        frameTextures[key] = tex;
+        return tex;
+    }
+
+    /// <summary>A white ring filling its square, its hole <paramref name="holeShare"/> of its radius, both edges smooth.</summary>
+    private static Texture RingPicture(float holeShare)
+    {
+        const int n = 128;
+        var t = new Texture("ring", n, n);
+        float inner = holeShare * n / 2f;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x + 0.5f - n / 2f, dy = y + 0.5f - n / 2f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = holeShare <= 0f ? 1f : Math.Clamp(d - inner + 0.5f, 0f, 1f);
+                a = MathF.Min(a, Math.Clamp(n / 2f - d + 0.5f, 0f, 1f));
+                t.SetPixel(x, y, new Color(1, 1, 1, a));
+            }
+        return t;
     }
 
     /// <summary>
@@ -835,6 +904,8 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         fonts.Dispose();
         foreach (var t in textures.Values) Raylib.UnloadTexture(t.tex);
         textures.Clear();
+        foreach (var t in frameTextures.Values) Raylib.UnloadTexture(t);
+        frameTextures.Clear();
         if (targetW > 0) Raylib.UnloadRenderTexture(target);
     }
 }

@@ -16,6 +16,12 @@ public enum MeshShape
     Ring,
     /// <summary>A flat rectangle with rounded corners (panels, buttons): size (x, y), corner radius size.z.</summary>
     RoundedQuad,
+    /// <summary>
+    /// The outline of a rounded rectangle, unlit and untextured only: outer size (x, y), outer corner
+    /// radius size.z, line <see cref="Renderer.lineWidth"/> wide (the corners are never rounder than
+    /// the line is wide).
+    /// </summary>
+    RoundedFrame,
 }
 
 /// <summary>Draws a shape with a material. The enabled flag shows or hides it.</summary>
@@ -39,6 +45,8 @@ public class Renderer : Component
     /// All zero draws the whole picture.
     /// </summary>
     public Vector4 hidden;
+    /// <summary>How wide a <see cref="MeshShape.RoundedFrame"/>'s line is, in its own units.</summary>
+    public float lineWidth = 0.1f;
 
     public Renderer() { }
 

@@ -49,6 +49,7 @@ public abstract partial class ScreenController
     public const float RingGap = 0.2f, RingWidth = 0.17f;
     public static readonly Color RingColor = new(1f, 0.86f, 0.3f, 1f);
     private static readonly Color RingShadow = new(0.02f, 0.03f, 0.06f, 0.85f);
+    private const float RingShadowWidth = 0.07f;
 
     // Buttons whose middles lie within this height of each other read as one row.
     private const float RowHeight = 0.8f;
@@ -61,7 +62,8 @@ public abstract partial class ScreenController
     private readonly List<Collider> order = new();
     private readonly List<Collider> previous = new();
     private SceneObject? ring;
-    private readonly SceneObject[] ringBars = new SceneObject[8];
+    // The bright frame and the dark line outside it.
+    private readonly Renderer?[] ringFrames = new Renderer?[2];
     // A sort by a method group makes a delegate of it on every call; one made once keeps the frame free of garbage.
     private static readonly Comparison<FocusEntry> readingOrder = ReadingOrder;
 
@@ -369,7 +371,9 @@ public abstract partial class ScreenController
 
     /// <summary>
     /// Lays the ring round the focused button: a bright frame with a dark line outside it, so it reads
-    /// on light and dark faces alike. It follows the button's pulse and sits just above its face.
+    /// on light and dark faces alike, its corners rounded as the button's are (widened by the gap, so
+    /// the frame keeps one distance from the face all round). It follows the button's pulse and sits
+    /// just above its face.
     /// </summary>
     private void PlaceRing()
     {
@@ -383,36 +387,36 @@ public abstract partial class ScreenController
         var half = focused.WorldHalfExtents();
         var mid = Middle(focused);
         ring.position = new Vector3(mid, focused.gameObject.position.Z - 0.04f);
-        float w = half.X + RingGap, h = half.Y + RingGap;
-        // Bars 0–3: the bright frame; 4–7: the dark line just outside it.
-        Bar(0, 0, h + RingWidth / 2, 2 * (w + RingWidth), RingWidth);
-        Bar(1, 0, -h - RingWidth / 2, 2 * (w + RingWidth), RingWidth);
-        Bar(2, -w - RingWidth / 2, 0, RingWidth, 2 * h);
-        Bar(3, w + RingWidth / 2, 0, RingWidth, 2 * h);
-        const float dark = 0.07f;
-        float ow = w + RingWidth, oh = h + RingWidth;
-        Bar(4, 0, oh + dark / 2, 2 * (ow + dark), dark);
-        Bar(5, 0, -oh - dark / 2, 2 * (ow + dark), dark);
-        Bar(6, -ow - dark / 2, 0, dark, 2 * oh);
-        Bar(7, ow + dark / 2, 0, dark, 2 * oh);
+        float corner = CornerOf(focused.gameObject) + RingGap + RingWidth;
+        float w = half.X + RingGap + RingWidth, h = half.Y + RingGap + RingWidth;
+        var bright = ringFrames[0]!;
+        bright.size = new Vector3(2 * w, 2 * h, corner);
+        bright.lineWidth = RingWidth;
+        // The dark line reaches in under the bright frame, so no seam shows between the two.
+        var dark = ringFrames[1]!;
+        dark.size = new Vector3(2 * (w + RingShadowWidth), 2 * (h + RingShadowWidth), corner + RingShadowWidth);
+        dark.lineWidth = RingShadowWidth + RingWidth / 2;
     }
 
-    private void Bar(int i, float x, float y, float width, float height)
+    /// <summary>The corner radius of a button's rounded face in the world, or 0 for a square one.</summary>
+    private static float CornerOf(SceneObject button)
     {
-        var b = ringBars[i];
-        b.localPosition = new Vector3(x, y, i < 4 ? 0f : 0.005f);
-        b.localScale = new Vector3(width, height, 1f);
+        var face = button.GetComponent<Renderer>();
+        if (face is null || face.shape != MeshShape.RoundedQuad) return 0f;
+        var s = button.lossyScale;
+        float scale = MathF.Min(MathF.Abs(s.X), MathF.Abs(s.Y));
+        return MathF.Max(0f, MathF.Min(face.size.Z, MathF.Min(face.size.X, face.size.Y) / 2)) * scale;
     }
 
     private SceneObject BuildRing()
     {
         var scene = gameObject.Scene ?? Scenes.Current!;
         var o = scene.Create("FocusRing", "Untagged", Vector3.Zero);
-        for (int i = 0; i < ringBars.Length; i++)
+        for (int i = 0; i < ringFrames.Length; i++)
         {
-            var bar = scene.Create(o, "FocusRing-" + i, "Untagged", Vector3.Zero);
-            bar.AddComponent(new Renderer(MeshShape.Quad, Vector3.One, new Material(i < 4 ? RingColor : RingShadow, null, unlit: true)));
-            ringBars[i] = bar;
+            var part = scene.Create(o, "FocusRing-" + i, "Untagged", new Vector3(0, 0, i == 0 ? 0f : 0.005f));
+            ringFrames[i] = part.AddComponent(new Renderer(MeshShape.RoundedFrame, Vector3.One,
+                new Material(i == 0 ? RingColor : RingShadow, null, unlit: true)));
         }
         return o;
     }
