@@ -6,12 +6,13 @@ namespace TableFlick.Bench;
 
 /// <summary>
 /// "screens": what one headless frame of a menu screen costs, standing still with nothing pressed
-/// (the focus and the screens' own steps, no drawing). The median of many short runs, so a busy
-/// machine's hiccups do not count.
+/// (the focus and the screens' own steps, no drawing), once the runtime has compiled it optimised.
+/// The median of many short runs, so a busy machine's hiccups do not count.
 /// </summary>
 public static class ScreenFrames
 {
     private const int Warmup = 600, RunFrames = 200, Runs = 41;
+    private const double WarmSeconds = 2.0;
 
     public static bool TryRun(string[] args)
     {
@@ -35,7 +36,10 @@ public static class ScreenFrames
             host.Load(sceneId);
             host.Step(2);
         }
-        host.Step(Warmup);
+        // Warmed by the clock as well as by frames: the runtime compiles the hot code optimised only
+        // after it has run for a while, and a standing screen's frame is short.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < Warmup || warm.Elapsed.TotalSeconds < WarmSeconds; i++) host.Step();
         var perFrame = new double[Runs];
         for (int r = 0; r < Runs; r++)
         {
