@@ -23,7 +23,7 @@ public sealed class AutoPlayer
     /// <summary>Call once per frame before stepping the host.</summary>
     public void Act()
     {
-        if (Clock.frameCount < busyUntil || host.Input.PendingFrames > 0) return;
+        if (Clock.FrameCount < busyUntil || host.Input.PendingFrames > 0) return;
         if (!playerController.canShoot || GlobalGameManager.goalHappened || GlobalGameManager.gameIsFinished) return;
         bool second = GlobalGameManager.opponentsTurn && GlobalGameManager.gameMode == 1;
         if (!GlobalGameManager.playersTurn && !second) return;
@@ -52,6 +52,6 @@ public sealed class AutoPlayer
             .Drag(cam.WorldToScreenPoint(best.position + pull), 6).Idle(2).Release();
         if (second) SecondSideShots++;
         else Shots++;
-        busyUntil = Clock.frameCount + 30;
+        busyUntil = Clock.FrameCount + 30;
     }
 }

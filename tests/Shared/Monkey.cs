@@ -388,7 +388,7 @@ public sealed class Monkey
             else bodies.Clear();
         }
         int nan = bodies.NotANumber, off = bodies.OffTable;
-        bool numbers = bodies.Check(Clock.timeSinceLevelLoad, Fail);
+        bool numbers = bodies.Check(Clock.TimeSinceLevelLoad, Fail);
         report.NotANumber += bodies.NotANumber - nan;
         report.OffTable += bodies.OffTable - off;
         if (!numbers)

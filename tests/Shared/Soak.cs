@@ -453,7 +453,7 @@ public static class Soak
                 if (!holding) player.Act();
                 if (!Step(host, m)) return false;
                 frame++;
-                m.GameSeconds += Clock.deltaTime;
+                m.GameSeconds += Clock.DeltaTime;
                 if (frame == 1) bodyWatch.Find(host.Scene);
                 if (!CheckBodies()) return false;
                 if (frame % 60 == 0) ScanLog(m, this);

@@ -9,12 +9,12 @@ public class ClockTests
     {
         using var host = new HeadlessHost();
         host.Step(60);
-        float before = Clock.time;
-        Clock.timeScale = 0f;
+        float before = Clock.Time;
+        Clock.TimeScale = 0f;
         host.Step(30);
-        Assert.Equal(before, Clock.time);
-        Clock.timeScale = 1f;
+        Assert.Equal(before, Clock.Time);
+        Clock.TimeScale = 1f;
         host.Step(1);
-        Assert.True(Clock.time > before);
+        Assert.True(Clock.Time > before);
     }
 }

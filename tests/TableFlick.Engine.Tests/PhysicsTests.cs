@@ -237,13 +237,13 @@ public class PhysicsTests
         host.Step(60);
         Assert.Equal(50, world.StepsRun);
 
-        Clock.timeScale = 0f;
+        Clock.TimeScale = 0f;
         var before = disc.position;
         host.Step(60);
         Assert.Equal(50, world.StepsRun);
         Assert.Equal(before, disc.position);
 
-        Clock.timeScale = 1f;
+        Clock.TimeScale = 1f;
         host.Step(3);
         Assert.True(world.StepsRun > 50);
         Assert.True(disc.position.X > before.X);

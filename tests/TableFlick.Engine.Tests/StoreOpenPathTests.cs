@@ -430,7 +430,7 @@ public class NoticeTests
             Assert.Equal("TableFlick is already running: this copy cannot save progress.", Notice.Current);
 
             // Paused game time does not hold it up: it runs on real frame time.
-            Clock.timeScale = 0f;
+            Clock.TimeScale = 0f;
             int frames = 0;
             while (Notice.Current is not null && frames < 10_000) { host.Step(); frames++; }
             Assert.Equal((int)MathF.Ceiling(Notice.ShownSeconds * 60f - 1e-3f), frames);

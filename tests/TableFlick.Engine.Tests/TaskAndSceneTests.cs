@@ -59,7 +59,7 @@ public class TaskAndSceneTests
         IEnumerator Wait()
         {
             yield return new WaitSeconds(1.5f);
-            resumedAt = Clock.frameCount;
+            resumedAt = Clock.FrameCount;
         }
         host.Step(89);
         Assert.Equal(-1, resumedAt);
@@ -85,11 +85,11 @@ public class TaskAndSceneTests
         {
             while (true) { frames++; yield return null; }
         }
-        Clock.timeScale = 0;
+        Clock.TimeScale = 0;
         host.Step(120);
         Assert.False(waited);
         Assert.True(frames >= 120);
-        Clock.timeScale = 1;
+        Clock.TimeScale = 1;
         host.Step(30);
         Assert.True(waited);
     }
@@ -102,16 +102,16 @@ public class TaskAndSceneTests
         Build(host, _ => Frames());
         IEnumerator Frames()
         {
-            while (true) { resumed.Add(Clock.frameCount); yield return WaitGameFrame.Next; }
+            while (true) { resumed.Add(Clock.FrameCount); yield return WaitGameFrame.Next; }
         }
         resumed.Clear(); // the scene-start step
         host.Step(3);
         Assert.Equal(new long[] { 1, 2, 3 }, resumed);
 
-        Clock.timeScale = 0;
+        Clock.TimeScale = 0;
         host.Step(50);
         Assert.Equal(3, resumed.Count);
-        Clock.timeScale = 0.25f; // slow time still moves
+        Clock.TimeScale = 0.25f; // slow time still moves
         host.Step(2);
         Assert.Equal(new long[] { 1, 2, 3, 54, 55 }, resumed);
     }
@@ -375,7 +375,7 @@ public class SceneStartClockTests
     private sealed class SeesDelta : Component
     {
         public float atStart = -1;
-        protected internal override void OnSceneStart() => atStart = Clock.deltaTime;
+        protected internal override void OnSceneStart() => atStart = Clock.DeltaTime;
     }
 
     [Fact]
@@ -389,7 +389,7 @@ public class SceneStartClockTests
         Scenes.Load("Probe");
         host.Step(1);
         Assert.Equal(0f, probe.atStart);
-        Assert.Equal(0f, Clock.timeSinceLevelLoad);
+        Assert.Equal(0f, Clock.TimeSinceLevelLoad);
     }
     private sealed class SendOn : Component
     {

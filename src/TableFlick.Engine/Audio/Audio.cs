@@ -27,14 +27,14 @@ public sealed class SilentAudio : IAudioBackend
     public void Play(AudioSource source, AudioClip clip, float volume, bool oneShot)
     {
         // Recorded as the device would play it: times the clip's group volume.
-        if (Record) Played.Add(new PlayedSound(clip.Name, volume * AudioListener.GroupVolume(clip.Group), oneShot, Clock.frameCount, source.gameObject?.name ?? ""));
-        if (!oneShot) playingUntil[source] = Clock.unscaledTime + clip.Length;
+        if (Record) Played.Add(new PlayedSound(clip.Name, volume * AudioListener.GroupVolume(clip.Group), oneShot, Clock.FrameCount, source.gameObject?.name ?? ""));
+        if (!oneShot) playingUntil[source] = Clock.UnscaledTime + clip.Length;
     }
 
     public void Stop(AudioSource source) => playingUntil.Remove(source);
 
     public bool IsPlaying(AudioSource source) =>
-        playingUntil.TryGetValue(source, out var until) && Clock.unscaledTime < until;
+        playingUntil.TryGetValue(source, out var until) && Clock.UnscaledTime < until;
 
     /// <summary>The volume the listener last asked the device for.</summary>
     public float ListenerVolume { get; private set; } = 1f;

@@ -36,10 +36,10 @@ public static class FrameLoop
     public static void RunFrame(float realDelta)
     {
         Clock.BeginFrame(realDelta);
-        Notice.Advance(Clock.unscaledDeltaTime);
+        Notice.Advance(Clock.UnscaledDeltaTime);
         Input.Poll();
 
-        PhysicsStepper?.Advance(Clock.deltaTime);
+        PhysicsStepper?.Advance(Clock.DeltaTime);
 
         var scene = Scenes.Current;
         if (scene is not null)

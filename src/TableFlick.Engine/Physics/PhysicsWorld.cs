@@ -101,7 +101,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
             Build(current);
         }
         if (world is null) return;
-        float step = Clock.fixedDeltaTime;
+        float step = Clock.FixedDeltaTime;
         if (!(step > 0f) || !float.IsFinite(step))
         {
             if (!warnedStep) Log.Info($"physics: fixed step {step} is not usable; stepping at {DefaultStep}");

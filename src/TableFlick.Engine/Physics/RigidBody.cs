@@ -179,7 +179,7 @@ public sealed class RigidBody : Component
         if (b is null)
         {
             // Not in the world yet: the change lands on the velocity the body will start with.
-            float step = Clock.fixedDeltaTime;
+            float step = Clock.FixedDeltaTime;
             pendingVelocity += mode switch
             {
                 ForceMode.Impulse => f / massValue,

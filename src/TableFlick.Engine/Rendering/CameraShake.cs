@@ -34,7 +34,7 @@ public sealed class CameraShake : Component
         shakes[slot] = new Shake
         {
             magnitude = magnitude, roughness = roughness, fadeIn = Math.Max(1e-4f, fadeInTime),
-            fadeOut = Math.Max(1e-4f, fadeOutTime), age = 0, seed = slot * 17.3f + Clock.time, active = true,
+            fadeOut = Math.Max(1e-4f, fadeOutTime), age = 0, seed = slot * 17.3f + Clock.Time, active = true,
         };
     }
 
@@ -54,7 +54,7 @@ public sealed class CameraShake : Component
         if (cam is null) return;
         Vector3 offset = default;
         float roll = 0;
-        float dt = Clock.deltaTime;
+        float dt = Clock.DeltaTime;
         for (int i = 0; i < shakes.Length; i++)
         {
             ref var s = ref shakes[i];

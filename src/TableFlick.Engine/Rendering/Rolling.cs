@@ -41,7 +41,7 @@ public sealed class Rolling : Component
         last = now;
         float distance = d.Length();
         if (distance < 1e-6f || radius <= 0f) return;
-        if (distance > MathF.Max(1f, MaxRollSpeed * Clock.deltaTime)) return;
+        if (distance > MathF.Max(1f, MaxRollSpeed * Clock.DeltaTime)) return;
         surface.surfaceRotation = Turn(surface.surfaceRotation, d, radius);
     }
 

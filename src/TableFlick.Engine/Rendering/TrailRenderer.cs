@@ -29,7 +29,7 @@ public sealed class TrailRenderer : Component
     public float ownTime;
 
     /// <summary>The time the trail lives by.</summary>
-    public float Now => ownClock ? ownTime : Clock.time;
+    public float Now => ownClock ? ownTime : Clock.Time;
 
     public void Clear()
     {

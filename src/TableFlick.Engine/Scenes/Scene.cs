@@ -343,7 +343,7 @@ public sealed class Scene
     /// <summary>Removes <paramref name="obj"/> and its children after <paramref name="delay"/> scaled seconds.</summary>
     public void Destroy(SceneObject obj, float delay = 0f)
     {
-        removals.Add((obj, Clock.timeExact + Math.Max(0f, delay)));
+        removals.Add((obj, Clock.TimeExact + Math.Max(0f, delay)));
     }
 
     internal void RunRemovals()
@@ -353,7 +353,7 @@ public sealed class Scene
         for (int i = removals.Count - 1; i >= 0; i--)
         {
             var (obj, due) = removals[i];
-            if (Clock.timeExact + 1e-9 < due) continue;
+            if (Clock.TimeExact + 1e-9 < due) continue;
             removals.RemoveAt(i);
             MarkDestroyed(obj);
             any = true;

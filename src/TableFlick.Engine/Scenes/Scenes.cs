@@ -26,7 +26,7 @@ public static class Scenes
     /// <summary>Queues a load that replaces the current scene at the end of this frame.</summary>
     public static SceneLoad Load(string id)
     {
-        pending = new SceneLoad(id, Clock.frameCount);
+        pending = new SceneLoad(id, Clock.FrameCount);
         pendingInBackground = false;
         return pending;
     }
@@ -34,7 +34,7 @@ public static class Scenes
     /// <summary>Loads in the background: done (and switched to) at the end of the next frame.</summary>
     public static SceneLoad LoadInBackground(string id)
     {
-        pending = new SceneLoad(id, Clock.frameCount + 1);
+        pending = new SceneLoad(id, Clock.FrameCount + 1);
         pendingInBackground = true;
         return pending;
     }
@@ -68,7 +68,7 @@ public static class Scenes
         for (int hop = 0; hop < MaxHopsPerFrame; hop++)
         {
             var p = pending;
-            if (p is null || Clock.frameCount < p.ReadyFrame) return;
+            if (p is null || Clock.FrameCount < p.ReadyFrame) return;
             pending = null;
             p.isDone = true;
             if (pendingInBackground)

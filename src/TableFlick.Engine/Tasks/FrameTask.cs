@@ -72,7 +72,7 @@ public sealed class TaskScheduler
             if (t.Owner.gameObject is null || t.Owner.gameObject.IsDestroyed) { t.IsRunning = false; continue; }
             if (t.WaitingFor is not null && !t.WaitingFor.isDone) continue;
             if (t.WaitingForTask is not null && t.WaitingForTask.IsRunning) continue;
-            if (Clock.frameCount < t.ResumeFrame || Clock.timeExact < t.ResumeAt) continue;
+            if (Clock.FrameCount < t.ResumeFrame || Clock.TimeExact < t.ResumeAt) continue;
             if (!FrameLoop.ContainErrors) { Advance(t); continue; }
             try { Advance(t); }
             catch (Exception e)
@@ -113,16 +113,16 @@ public sealed class TaskScheduler
             switch (r.Current)
             {
                 case null:
-                    t.ResumeFrame = Clock.frameCount + 1; // next frame, paused or not
+                    t.ResumeFrame = Clock.FrameCount + 1; // next frame, paused or not
                     return;
                 case WaitSeconds w:
-                    t.ResumeFrame = Clock.frameCount + 1;
-                    t.ResumeAt = Clock.timeExact + w.Seconds - 1e-9;
+                    t.ResumeFrame = Clock.FrameCount + 1;
+                    t.ResumeAt = Clock.TimeExact + w.Seconds - 1e-9;
                     return;
                 case WaitGameFrame:
-                    t.ResumeFrame = Clock.frameCount + 1;
+                    t.ResumeFrame = Clock.FrameCount + 1;
                     // The smallest later time: any frame whose scaled time is not zero passes it.
-                    t.ResumeAt = Math.BitIncrement(Clock.timeExact);
+                    t.ResumeAt = Math.BitIncrement(Clock.TimeExact);
                     return;
                 case SceneLoad load:
                     t.WaitingFor = load;
@@ -134,7 +134,7 @@ public sealed class TaskScheduler
                     t.Routines.Push(nested);
                     continue;
                 default:
-                    t.ResumeFrame = Clock.frameCount + 1; // unknown waits read as "next frame"
+                    t.ResumeFrame = Clock.FrameCount + 1; // unknown waits read as "next frame"
                     return;
             }
         }

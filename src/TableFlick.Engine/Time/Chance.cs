@@ -71,5 +71,5 @@ public static class Chance
 
     public static int Range(int min, int max) => source.Range(min, max);
     public static float Range(float min, float max) => source.Range(min, max);
-    public static float value => source.Value();
+    public static float Value => source.Value();
 }

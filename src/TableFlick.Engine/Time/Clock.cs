@@ -10,28 +10,28 @@ public static class Clock
     public const float MaxFrameDelta = 0.1f;
 
     /// <summary>Scaled seconds of this frame.</summary>
-    public static float deltaTime { get; private set; }
+    public static float DeltaTime { get; private set; }
     /// <summary>Real seconds of this frame (capped), for effects that run while paused.</summary>
-    public static float unscaledDeltaTime { get; private set; }
+    public static float UnscaledDeltaTime { get; private set; }
     // Kept in double so that 90 frames of 1/60 s reach 1.5 s exactly when the waits compare them.
     private static double sinceLoad, total, unscaledTotal;
 
     /// <summary>Scaled seconds since the current scene was loaded.</summary>
-    public static float timeSinceLevelLoad => (float)sinceLoad;
+    public static float TimeSinceLevelLoad => (float)sinceLoad;
     /// <summary>Scaled seconds since the run began.</summary>
-    public static float time => (float)total;
+    public static float Time => (float)total;
     /// <summary>Real seconds since the run began.</summary>
-    public static float unscaledTime => (float)unscaledTotal;
+    public static float UnscaledTime => (float)unscaledTotal;
     /// <summary>Scaled seconds since the run began, at full precision (for waits).</summary>
-    public static double timeExact => total;
+    public static double TimeExact => total;
     /// <summary>Fixed physics step in scaled seconds.</summary>
-    public static float fixedDeltaTime { get; set; } = 0.02f;
-    public static long frameCount { get; private set; }
+    public static float FixedDeltaTime { get; set; } = 0.02f;
+    public static long FrameCount { get; private set; }
 
     private static float scale = 1f;
 
     /// <summary>The scale of game time: 0 pauses, 1 is normal. Negative or non-finite values read as 0.</summary>
-    public static float timeScale
+    public static float TimeScale
     {
         get => scale;
         set => scale = float.IsFinite(value) && value > 0f ? value : 0f;
@@ -39,22 +39,22 @@ public static class Clock
 
     internal static void Reset()
     {
-        deltaTime = unscaledDeltaTime = 0f;
+        DeltaTime = UnscaledDeltaTime = 0f;
         sinceLoad = total = unscaledTotal = 0;
-        frameCount = 0;
+        FrameCount = 0;
         scale = 1f;
-        fixedDeltaTime = 0.02f;
+        FixedDeltaTime = 0.02f;
     }
 
     internal static void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
-        unscaledDeltaTime = Math.Min(realDelta, MaxFrameDelta);
-        deltaTime = unscaledDeltaTime * scale;
-        total += deltaTime;
-        sinceLoad += deltaTime;
-        unscaledTotal += unscaledDeltaTime;
-        frameCount++;
+        UnscaledDeltaTime = Math.Min(realDelta, MaxFrameDelta);
+        DeltaTime = UnscaledDeltaTime * scale;
+        total += DeltaTime;
+        sinceLoad += DeltaTime;
+        unscaledTotal += UnscaledDeltaTime;
+        FrameCount++;
     }
 
     /// <summary>
@@ -64,7 +64,7 @@ public static class Clock
     internal static void SceneLoaded()
     {
         sinceLoad = 0;
-        deltaTime = 0;
-        unscaledDeltaTime = 0;
+        DeltaTime = 0;
+        UnscaledDeltaTime = 0;
     }
 }

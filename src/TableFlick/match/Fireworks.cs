@@ -74,7 +74,7 @@ public sealed class Fireworks : Component
 
     protected override void OnUpdate()
     {
-        float dt = Clock.deltaTime;
+        float dt = Clock.DeltaTime;
         if (dt <= 0f) return;
         untilNextBurst -= dt;
         if (untilNextBurst <= 0f)

@@ -109,7 +109,7 @@ public sealed class FlickGuide : Component
             PlaceCard();
             parts.SetActive(true);
         }
-        float step = Clock.deltaTime / FadeSeconds;
+        float step = Clock.DeltaTime / FadeSeconds;
         fade = goal > fade ? MathF.Min(goal, fade + step) : MathF.Max(goal, fade - step);
         if (fade <= 0f)
         {
@@ -118,7 +118,7 @@ public sealed class FlickGuide : Component
             return;
         }
 
-        cycle += Clock.deltaTime;
+        cycle += Clock.DeltaTime;
         if (cycle >= CycleSeconds)
         {
             cycle -= CycleSeconds;

@@ -25,7 +25,7 @@ public partial class GlobalGameManager
         float t = 0;
         while (t < timeStepToAdvanceRound)
         {
-            t += Clock.deltaTime;
+            t += Clock.DeltaTime;
             if (goalHappened) yield break;
             yield return WaitGameFrame.Next;
         }
@@ -180,7 +180,7 @@ public partial class GlobalGameManager
         float t = 0;
         while (t < 1)
         {
-            t += Clock.deltaTime * 2;
+            t += Clock.DeltaTime * 2;
             banner.position = new Vector3(Smooth.Step(30, 0, t), 0, -2);
             yield return WaitGameFrame.Next;
         }
@@ -188,7 +188,7 @@ public partial class GlobalGameManager
         t = 0;
         while (t < 1)
         {
-            t += Clock.deltaTime * 2;
+            t += Clock.DeltaTime * 2;
             banner.position = new Vector3(Smooth.Step(0, -30, t), 0, -2);
             yield return WaitGameFrame.Next;
         }

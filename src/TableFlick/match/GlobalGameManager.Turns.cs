@@ -75,7 +75,7 @@ public partial class GlobalGameManager
         // An emptied clock hands the turn over in the frame after it emptied, and only in a frame in
         // which the match runs: a pause opened in between keeps the turn where it is. (While paused
         // the bars would not move anyway.)
-        if (Clock.deltaTime <= 0f) return;
+        if (Clock.DeltaTime <= 0f) return;
         if (p1TimeBarCurrentScale <= 0)
         {
             p1TimeBarCurrentScale = 0;
@@ -107,7 +107,7 @@ public partial class GlobalGameManager
 
     private static float RunBar(SceneObject bar, Renderer? renderer, float current, float clockSeconds)
     {
-        current -= Clock.deltaTime / clockSeconds;
+        current -= Clock.DeltaTime / clockSeconds;
         var s = bar.localScale;
         bar.localScale = new Vector3(current, s.Y, s.Z);
         float shade = Smooth.Step(0f, 1f, current);
@@ -129,7 +129,7 @@ public partial class GlobalGameManager
 
     public void manageGameStatus()
     {
-        int r = (int)MathF.Ceiling(gameTimer - Clock.timeSinceLevelLoad);
+        int r = (int)MathF.Ceiling(gameTimer - Clock.TimeSinceLevelLoad);
         seconds = r % 60;
         minutes = r / 60;
         if (isPenaltyKick)

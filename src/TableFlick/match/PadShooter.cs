@@ -71,7 +71,7 @@ public sealed class PadShooter : Component
         }
 
         // Game time standing still (a pause) freezes the aim; a let-go meanwhile gives it up.
-        bool frozen = Clock.timeScale <= 0f;
+        bool frozen = Clock.TimeScale <= 0f;
         if (charging)
         {
             if (!Input.PadConnected(chargePad))
@@ -86,7 +86,7 @@ public sealed class PadShooter : Component
             else if (!frozen)
             {
                 Steer(chargePad);
-                pull = MathF.Min(FullPull, pull + Clock.deltaTime * FullPull / ChargeTime);
+                pull = MathF.Min(FullPull, pull + Clock.DeltaTime * FullPull / ChargeTime);
                 AimSelected(fresh: false);
             }
         }

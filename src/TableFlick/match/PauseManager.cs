@@ -117,8 +117,8 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
         p1FormationCounter = PlayerProfileManager.PlayerCurrentFormation;
         availableFormations = FormationManager.AvailableFormations;
         availableFormationTextures = FormationManager.AvailableFormationTextures;
-        Clock.timeScale = 1f;
-        Clock.fixedDeltaTime = 0.02f;
+        Clock.TimeScale = 1f;
+        Clock.FixedDeltaTime = 0.02f;
         pausePlane?.SetActive(false);
     }
 
@@ -202,8 +202,8 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
     {
         Log.Info("Game in Paused...");
         isPaused = true;
-        savedTimeScale = Clock.timeScale;
-        Clock.timeScale = 0f;
+        savedTimeScale = Clock.TimeScale;
+        Clock.TimeScale = 0f;
         AudioListener.Volume = 0f;
         pausePlane?.SetActive(true);
         arrangePanel();
@@ -280,7 +280,7 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
         awayPause = false;
         // Only a pause has a scale to give back: leaving by an end-of-match button without one
         // must not stop the game's clock on the way out.
-        if (isPaused) Clock.timeScale = savedTimeScale;
+        if (isPaused) Clock.TimeScale = savedTimeScale;
         isPaused = false;
         AudioListener.Volume = Store.GetInt(PlayerProfileManager.KeyAudio) != 0 ? ListenerVolume : 0f;
         if (pausePlane is not null)

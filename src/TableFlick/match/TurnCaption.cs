@@ -55,7 +55,7 @@ public sealed class TurnCaption : Component
         // The match is over: whatever the caption said no longer holds, so it goes at once.
         if (GlobalGameManager.gameIsFinished && t < SlideSeconds + HoldSeconds)
             t = SlideSeconds + HoldSeconds + (SlideSeconds - MathF.Min(t, SlideSeconds));
-        t += Clock.deltaTime;
+        t += Clock.DeltaTime;
         if (t >= TotalSeconds)
         {
             running = false;

@@ -121,7 +121,7 @@ public partial class PlayerProfileManager
         float t3 = 0f;
         do
         {
-            t3 += Clock.deltaTime * speed2;
+            t3 += Clock.DeltaTime * speed2;
             copy.localScale = new Vector3(
                 Smooth.Step(0f, scale.X, t3), Smooth.Step(0f, scale.Y, t3), Smooth.Step(0f, scale.Z, t3));
             for (int i = 0; i < renderers.Count; i++)
@@ -136,7 +136,7 @@ public partial class PlayerProfileManager
         float t4 = 0f;
         do
         {
-            t4 += Clock.deltaTime * speed2;
+            t4 += Clock.DeltaTime * speed2;
             for (int i = 0; i < renderers.Count; i++)
                 renderers[i].material.color.a = Smooth.Step(rendererAlpha[i], 0f, t4);
             for (int i = 0; i < labels.Count; i++)

@@ -74,7 +74,7 @@ public sealed class InstantReplay : Component
     /// The replay has the pointer and the keys: while it plays, and in the frame it ends (so the
     /// Escape or click that ended it opens or presses nothing underneath).
     /// </summary>
-    public bool HoldsInput => playing || endFrame == Clock.frameCount;
+    public bool HoldsInput => playing || endFrame == Clock.FrameCount;
 
     /// <summary>The goal pause offers the goal just scored, once its banner has gone.</summary>
     public bool OfferedInGoalPause =>
@@ -105,7 +105,7 @@ public sealed class InstantReplay : Component
     {
         if (playing)
         {
-            if (Clock.frameCount != startFrame && EndAsked())
+            if (Clock.FrameCount != startFrame && EndAsked())
             {
                 Stop();
                 return;
@@ -119,10 +119,10 @@ public sealed class InstantReplay : Component
         Show(endReplayButton, atEnd);
         Show(winningGoalButton, winningApart);
         Show(noGoalNote, GlobalGameManager.gameIsFinished && !atEnd);
-        if (pause is { isPaused: true }) pauseSeenFrame = Clock.frameCount;
+        if (pause is { isPaused: true }) pauseSeenFrame = Clock.FrameCount;
         if (!inPause && !atEnd) return;
         // The key that closes the pause panel (Space presses its focused button) is the panel's.
-        if (Clock.frameCount - pauseSeenFrame <= 1 || Adverts.Showing || Scenes.LoadPending) return;
+        if (Clock.FrameCount - pauseSeenFrame <= 1 || Adverts.Showing || Scenes.LoadPending) return;
         if (pause?.loadingScreen is { activeSelf: true }) return;
 
         if (Input.KeyPressed(Key.Space) || Input.AnyPadPressed(ReplayPadButton)) PlayLastGoal();
@@ -177,9 +177,9 @@ public sealed class InstantReplay : Component
         clip = c;
         this.winning = winning;
         playing = true;
-        startFrame = Clock.frameCount;
-        savedTimeScale = Clock.timeScale;
-        Clock.timeScale = 0f;
+        startFrame = Clock.FrameCount;
+        savedTimeScale = Clock.TimeScale;
+        Clock.TimeScale = 0f;
 
         hidden.Clear();
         for (int i = 0; i < recorder.Bodies.Length; i++) Hide(recorder.Bodies[i]);
@@ -202,12 +202,12 @@ public sealed class InstantReplay : Component
     {
         if (!playing) return;
         playing = false;
-        endFrame = Clock.frameCount;
+        endFrame = Clock.FrameCount;
         for (int i = 0; i < hidden.Count; i++) hidden[i].hiddenFromView = false;
         hidden.Clear();
         stage?.SetActive(false);
         badge?.SetActive(false);
-        Clock.timeScale = savedTimeScale;
+        Clock.TimeScale = savedTimeScale;
     }
 
     private void Hide(SceneObject? o)
@@ -235,7 +235,7 @@ public sealed class InstantReplay : Component
     private void Advance()
     {
         var c = clip!;
-        float dt = Clock.unscaledDeltaTime * speed;
+        float dt = Clock.UnscaledDeltaTime * speed;
         replayTime += dt;
         int last = c.Frames - 1;
         if (frame < last)
@@ -249,7 +249,7 @@ public sealed class InstantReplay : Component
                 frame++;
             }
         }
-        else if ((hold -= Clock.unscaledDeltaTime) <= 0f)
+        else if ((hold -= Clock.UnscaledDeltaTime) <= 0f)
         {
             if (pass == 0) BeginPass(1);
             else Stop();

@@ -36,7 +36,7 @@ public sealed class ReplayRecorder : Component, IPhysicsStepWatcher
 
     /// <summary>A counted goal is being celebrated, and this many scaled seconds have passed since it.</summary>
     public bool InGoalPause => inGoalPause && GlobalGameManager.goalHappened;
-    public double SecondsSinceGoal => Clock.timeExact - goalAt;
+    public double SecondsSinceGoal => Clock.TimeExact - goalAt;
 
     protected override void OnSceneStart()
     {
@@ -67,7 +67,7 @@ public sealed class ReplayRecorder : Component, IPhysicsStepWatcher
     {
         if (take is null) return;
         take.Clear();
-        take.step = Clock.fixedDeltaTime;
+        take.step = Clock.FixedDeltaTime;
         take.phase = PhysicsWorld.Current?.PendingStepTime ?? 0;
         take.trailColor = trail?.color ?? Color.White;
         take.Record(bodies, looks);
@@ -83,7 +83,7 @@ public sealed class ReplayRecorder : Component, IPhysicsStepWatcher
     {
         if (take is null) return;
         inGoalPause = true;
-        goalAt = Clock.timeExact;
+        goalAt = Clock.TimeExact;
         if (!recording || take.IsEmpty || tailLeft >= 0)
         {
             // No shot of this goal was recorded: an older goal must not stand in for it.

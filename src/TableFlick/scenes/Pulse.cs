@@ -15,7 +15,7 @@ public class Pulse : Component
 
     protected override void OnUpdate()
     {
-        phase += Clock.unscaledDeltaTime * speed;
+        phase += Clock.UnscaledDeltaTime * speed;
         if (phase > MathF.Tau) phase -= MathF.Tau;
         float k = 1 + amount * MathF.Sin(phase);
         gameObject.localScale = new Vector3(baseScale.X * k, baseScale.Y * k, baseScale.Z);

@@ -31,12 +31,12 @@ public sealed class RingMotion : Component
     {
         if (turning)
         {
-            phase += Clock.unscaledDeltaTime * degreesPerSecond * MathF.PI / 180f;
+            phase += Clock.UnscaledDeltaTime * degreesPerSecond * MathF.PI / 180f;
             if (phase > MathF.Tau) phase -= MathF.Tau;
             gameObject.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, phase);
             return;
         }
-        phase += Clock.unscaledDeltaTime * pulseSpeed;
+        phase += Clock.UnscaledDeltaTime * pulseSpeed;
         if (phase > MathF.Tau) phase -= MathF.Tau;
         float s = MathF.Sin(phase);
         float k = 1 + pulseAmount * s;

@@ -27,7 +27,7 @@ public sealed class BackgroundManager : Component
             return;
         }
         activeTexture = renderer.material.mainTexture;
-        if (Chance.value > KeepChance && !GlobalGameManager.isPenaltyKick)
+        if (Chance.Value > KeepChance && !GlobalGameManager.isPenaltyKick)
         {
             var choices = backgroundTextures ?? Array.Empty<Texture>();
             if (choices.Length == 0)

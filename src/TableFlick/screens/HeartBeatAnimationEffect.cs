@@ -67,7 +67,7 @@ public sealed class HeartBeatAnimationEffect : Component
         float t = 0f;
         while (t <= 1f)
         {
-            t += PhaseRate * Clock.deltaTime * animSpeed;
+            t += PhaseRate * Clock.DeltaTime * animSpeed;
             if (animateScale) SetScale(Smooth.Step(startScaleX, endScaleX, t), Smooth.Step(startScaleY, endScaleY, t));
             if (animateOpacity) SetAlpha(Smooth.Step(startColor.a, FadedAlpha, t));
             yield return null;
@@ -77,7 +77,7 @@ public sealed class HeartBeatAnimationEffect : Component
         {
             while (r <= 1f)
             {
-                r += PhaseRate * Clock.deltaTime * animSpeed;
+                r += PhaseRate * Clock.DeltaTime * animSpeed;
                 if (animateScale) SetScale(Smooth.Step(endScaleX, startScaleX, r), Smooth.Step(endScaleY, startScaleY, r));
                 if (animateOpacity) SetAlpha(Smooth.Step(FadedAlpha, startColor.a, r));
                 yield return null;

@@ -329,7 +329,7 @@ public sealed class HouseAdvertClip : Component
     protected override void OnUpdate()
     {
         if (done) return;
-        elapsed += Clock.unscaledDeltaTime;
+        elapsed += Clock.UnscaledDeltaTime;
         if (CanSkip && SkipAsked())
         {
             Finish(ShowResult.Skipped);

@@ -108,8 +108,8 @@ public sealed class HouseAdvertService : IAdvertService
         }
         showing = options;
         // The game underneath holds still: its waits and animations stop, its sounds go quiet.
-        timeScaleBefore = Clock.timeScale;
-        Clock.timeScale = 0f;
+        timeScaleBefore = Clock.TimeScale;
+        Clock.TimeScale = 0f;
         AudioListener.Duck = DuckShare;
         clip = HouseAdvertClip.Build(scene, placement.art, testMode, End);
         Scenes.SceneUnloading += SceneLeft;
@@ -121,7 +121,7 @@ public sealed class HouseAdvertService : IAdvertService
     /// </summary>
     public bool IsShowing =>
         (clip is not null && !clip.gameObject.IsDestroyed && clip.gameObject.Scene == Scenes.Current) ||
-        endedFrame == Clock.frameCount;
+        endedFrame == Clock.FrameCount;
 
     /// <summary>The clip on screen, if any.</summary>
     public HouseAdvertClip? Clip => clip;
@@ -131,9 +131,9 @@ public sealed class HouseAdvertService : IAdvertService
         if (clip is null) return;
         var root = clip.gameObject;
         clip = null;
-        endedFrame = Clock.frameCount;
+        endedFrame = Clock.FrameCount;
         Scenes.SceneUnloading -= SceneLeft;
-        Clock.timeScale = timeScaleBefore;
+        Clock.TimeScale = timeScaleBefore;
         AudioListener.Duck = 1f;
         if (!root.IsDestroyed && root.Scene == Scenes.Current) Scenes.Destroy(root);
         var options = showing;

@@ -165,7 +165,7 @@ public class MenuController : ScreenController<MenuController.Act>
     protected override void OnScreenCreate()
     {
         // A match left through the pause overlay may have stopped time; the base has restarted it.
-        Clock.fixedDeltaTime = 0.02f;
+        Clock.FixedDeltaTime = 0.02f;
         ApplyStoredSound();
         ApplyStoredMatchLength();
         SetText(ClipSettingLabel, HouseAdvertService.ClipSwitchedOn ? SoundOnText : SoundOffText);

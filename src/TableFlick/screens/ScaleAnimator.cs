@@ -51,7 +51,7 @@ public sealed class ScaleAnimator : Component
         float t = 0f;
         while (t <= 1f)
         {
-            t += Clock.deltaTime * PhaseRate * animSpeed;
+            t += Clock.DeltaTime * PhaseRate * animSpeed;
             SetScale(Smooth.Step(startScaleX, endScaleX, t), Smooth.Step(startScaleY, endScaleY, t));
             yield return null;
         }
@@ -60,7 +60,7 @@ public sealed class ScaleAnimator : Component
         {
             while (r <= 1f)
             {
-                r += Clock.deltaTime * PhaseRate * animSpeed;
+                r += Clock.DeltaTime * PhaseRate * animSpeed;
                 SetScale(Smooth.Step(endScaleX, startScaleX, r), Smooth.Step(endScaleY, startScaleY, r));
                 yield return null;
             }

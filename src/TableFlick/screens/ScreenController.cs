@@ -97,7 +97,7 @@ public abstract partial class ScreenController : Component
     protected sealed override void OnCreate()
     {
         // A screen can follow a paused match; its pulses and waits run on game time.
-        Clock.timeScale = 1f;
+        Clock.TimeScale = 1f;
         // Every screen and match starts with the player's volumes, whatever ran before it.
         PlayerSettings.ApplyVolumes();
         canTap = canTapAtStart && FirstTapDelay <= 0f;
@@ -249,7 +249,7 @@ public abstract partial class ScreenController : Component
         float t = 0f;
         while (t <= 1f)
         {
-            t += Clock.deltaTime * buttonAnimationSpeed;
+            t += Clock.DeltaTime * buttonAnimationSpeed;
             button.localScale = new Vector3(Smooth.Step(from.X, to.X, t), Smooth.Step(from.Y, to.Y, t), button.localScale.Z);
             yield return null;
         }
@@ -283,7 +283,7 @@ public abstract partial class ScreenController : Component
         float t = 0f;
         while (t < 1f)
         {
-            t += Clock.deltaTime * FloatingTextSpeed;
+            t += Clock.DeltaTime * FloatingTextSpeed;
             copy.position = new Vector3(start.X, Smooth.Step(start.Y, FloatingTextTop, t), start.Z);
             FadeTo(labels, labelColours, renderers, rendererColours, t, fadingIn: true);
             yield return null;
@@ -292,7 +292,7 @@ public abstract partial class ScreenController : Component
         t = 0f;
         while (t < 1f)
         {
-            t += Clock.deltaTime * FloatingTextSpeed;
+            t += Clock.DeltaTime * FloatingTextSpeed;
             FadeTo(labels, labelColours, renderers, rendererColours, t, fadingIn: false);
             yield return null;
         }
@@ -327,12 +327,12 @@ public abstract partial class ScreenController : Component
         if (loadingScreen is not null)
         {
             loadingScreen.SetActive(true);
-            Clock.timeScale = 0f;
+            Clock.TimeScale = 0f;
             float shown = 0f;
             while (shown < LoadingScreenMinimum)
             {
                 yield return null;
-                shown += Clock.unscaledDeltaTime;
+                shown += Clock.UnscaledDeltaTime;
             }
         }
         operation = Scenes.LoadInBackground(_scene);

@@ -45,7 +45,7 @@ public sealed class CoinShower : Component
 
     protected override void OnUpdate()
     {
-        float dt = Clock.deltaTime;
+        float dt = Clock.DeltaTime;
         if (dt <= 0f) return;
         for (int i = 0; i < Coins; i++)
         {

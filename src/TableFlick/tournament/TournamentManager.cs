@@ -114,7 +114,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
             Log.Info("Tournament: the team table holds no flags yet; using the game's own.");
             availableFlags = GameArt.Flags;
         }
-        Clock.fixedDeltaTime = 0.02f;
+        Clock.FixedDeltaTime = 0.02f;
 
         int stored = Store.GetInt(KeyLevel, 0);
         tournamentLevel = stored;
@@ -331,7 +331,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
 
     private static bool PlayerWon => Store.GetInt(KeyMatchResult) == 1;
 
-    private static int CoinToss() => Chance.value >= 0.5f ? 1 : 0;
+    private static int CoinToss() => Chance.Value >= 0.5f ? 1 : 0;
 
     // Showing the bracket
 

@@ -45,7 +45,7 @@ public class BallManager : Component
         trail = GetComponent<TrailRenderer>();
         var material = GetComponent<Renderer>()?.material;
         activeTexture = material?.mainTexture;
-        float r = Chance.value;
+        float r = Chance.Value;
         // The match manager sets the mode flags in its own set-up, which may come after this one;
         // the flag it will set is read from where it reads it.
         bool shootOut = Store.GetInt("IsPenalty") == 1;

@@ -45,7 +45,7 @@ public class GoalKeeperController : Component
     {
         checkIsGoalKeeper();
         // A new sway draws its destination: not in a paused frame, where it would spend a draw.
-        if (isGoalkeeper && canMove && Clock.deltaTime > 0f && !GlobalGameManager.goalHappened && !GlobalGameManager.gameIsFinished)
+        if (isGoalkeeper && canMove && Clock.DeltaTime > 0f && !GlobalGameManager.goalHappened && !GlobalGameManager.gameIsFinished)
             StartTask(moveGoalkeeper());
     }
 
@@ -65,7 +65,7 @@ public class GoalKeeperController : Component
         float t = 0;
         do
         {
-            t += Clock.deltaTime * moveSpeed;
+            t += Clock.DeltaTime * moveSpeed;
             gameObject.position = new Vector3(dest.X, Smooth.Step(cPos.Y, dest.Y, t), dest.Z);
             yield return null;
         } while (t < 1);

@@ -43,9 +43,9 @@ public class HitSpark : Component
     {
         if (driven) return;
         // A gap in the frames means it was switched off meanwhile: a new burst begins.
-        if (Clock.frameCount != lastFrame + 1) age = 0;
-        lastFrame = Clock.frameCount;
-        Advance(Clock.deltaTime);
+        if (Clock.FrameCount != lastFrame + 1) age = 0;
+        lastFrame = Clock.FrameCount;
+        Advance(Clock.DeltaTime);
     }
 
     /// <summary>Starts the burst again from where the effect stands.</summary>

@@ -148,7 +148,7 @@ public class OpponentAI : Component
                 Geometry(bestShooter!, ball, goal, out straightAngleDifferential, out shootPositionDifferential);
         }
 
-        if (GlobalGameManager.kickOff && Chance.value > 0.4f && !GlobalGameManager.isPenaltyKick && !GlobalGameManager.isTrickshot)
+        if (GlobalGameManager.kickOff && Chance.Value > 0.4f && !GlobalGameManager.isPenaltyKick && !GlobalGameManager.isTrickshot)
             bestShooter = myTeam[Chance.Range(0, myTeam.Length)];
 
         var shooter = bestShooter!;
@@ -171,7 +171,7 @@ public class OpponentAI : Component
         if (GlobalGameManager.isPenaltyKick)
         {
             float q = Chance.Range(2.25f, 5.5f);
-            float v = Chance.value;
+            float v = Chance.Value;
             int level = Store.GetInt("TournamentLevel");
             if (level == 2) q = Chance.Range(3f, 5.15f);
             else if (level == 1) q = Chance.Range(2.75f, 4.25f);

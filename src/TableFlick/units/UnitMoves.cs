@@ -35,7 +35,7 @@ public static class UnitMoves
         float t = 0;
         do
         {
-            t += Clock.deltaTime * speed;
+            t += Clock.DeltaTime * speed;
             for (int i = 0; i < team.Length; i++)
             {
                 var p = FormationManager.getPositionInFormation(formationIndex, i);
@@ -60,7 +60,7 @@ public static class UnitMoves
         float t = 0;
         do
         {
-            t += Clock.deltaTime * speed;
+            t += Clock.DeltaTime * speed;
             for (int i = 0; i < team.Length; i++)
             {
                 var q = target[i];
@@ -85,7 +85,7 @@ public static class UnitMoves
         float t = 0;
         do
         {
-            t += Clock.deltaTime * speed;
+            t += Clock.DeltaTime * speed;
             unit.position = new Vector3(Smooth.Step(start.X, pos.X, t), Smooth.Step(start.Y, pos.Y, t), start.Z);
             yield return WaitGameFrame.Next;
         } while (t < 1);

@@ -85,7 +85,7 @@ public class playerController : Component
     /// the unit is not in play (hidden by a layout, or gliding to a new place with its collider off).
     /// </summary>
     private bool OutOfPlay =>
-        Clock.timeScale <= 0f || GlobalGameManager.goalHappened
+        Clock.TimeScale <= 0f || GlobalGameManager.goalHappened
         || ownRenderer is null || !ownRenderer.enabled || ownCollider is null || !ownCollider.colliderOn;
 
     protected override void OnPointerDrag() => DragStep(Input.mousePressed);
@@ -199,7 +199,7 @@ public class playerController : Component
         if (GlobalGameManager.gameIsFinished || !canShoot) return;
 
         canShoot = false;
-        shootTime = Clock.time;
+        shootTime = Clock.Time;
         ShowMarkers(false);
         var f = -shootDirectionVector * pwr;
         int team = GlobalGameManager.playersTurn && tag == "Player" ? PlayerProfileManager.PlayerCurrentTeam : PlayerProfileManager.Player2Team;

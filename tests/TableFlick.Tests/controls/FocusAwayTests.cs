@@ -29,7 +29,7 @@ public class FocusAwayTests
         host.Input.FocusAway();
         host.Step(120);
         Assert.Equal(pauses, Pause.isPaused);
-        Assert.Equal(pauses ? 0f : 1f, Clock.timeScale);
+        Assert.Equal(pauses ? 0f : 1f, Clock.TimeScale);
         Assert.Equal(pauses, Text(gm.timeText) == clock);
         Assert.Equal(pauses ? 1 : 0, Log.Count(PauseManager.AwayPauseLine));
 
@@ -42,7 +42,7 @@ public class FocusAwayTests
             host.Input.Key(Key.Escape);
             host.Step();
             Assert.False(Pause.isPaused);
-            Assert.Equal(1f, Clock.timeScale);
+            Assert.Equal(1f, Clock.TimeScale);
         }
     }
 

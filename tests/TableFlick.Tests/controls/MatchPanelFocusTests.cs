@@ -54,7 +54,7 @@ public class MatchPanelFocusTests
         // Space presses on the pause panel: the focused RESUME closes it.
         Press(host, Key.Space);
         Assert.False(Pause.isPaused);
-        Assert.Equal(1f, Clock.timeScale);
+        Assert.Equal(1f, Clock.TimeScale);
         host.Step();
         Assert.Null(Pause.FocusedButton);
     }

@@ -196,7 +196,7 @@ public class FlickGuideTests
         var pause = Scenes.Current!.FindAny("PauseBtn")!;
         host.Input.Tap(Camera.main!.WorldToScreenPoint(pause.position));
         host.Step(3);
-        Assert.Equal(0f, Clock.timeScale);
+        Assert.Equal(0f, Clock.TimeScale);
         Assert.True(Guide.Dismissed);
         Assert.Equal(1, host.Store.GetInt(FlickGuide.SeenKey));
     }

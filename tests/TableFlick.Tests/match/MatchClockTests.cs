@@ -29,10 +29,10 @@ public class MatchClockTests
         var (host, _) = Match();
         using var __ = host;
         host.Step(30);
-        Clock.timeScale = 0;
+        Clock.TimeScale = 0;
         host.Step(600);
         Assert.False(GlobalGameManager.playersTurn);
-        Clock.timeScale = 1;
+        Clock.TimeScale = 1;
         host.Step(60);
         Assert.True(GlobalGameManager.playersTurn);
     }
@@ -96,7 +96,7 @@ public class MatchClockTests
         host.Step(200);
         float bar = gm.p1TimeBarCurrentScale;
         string clock = Text(gm.timeText);
-        Clock.timeScale = 0;
+        Clock.TimeScale = 0;
         host.Step(600);
         Assert.Equal(bar, gm.p1TimeBarCurrentScale);
         Assert.Equal(clock, Text(gm.timeText));

@@ -147,7 +147,7 @@ public class MatchEndTests
         host.Step(30);
         Assert.True(fw.LiveSparks > 0);
         var spark = gm.fireWorks.Children.First(c => c.name.StartsWith("Spark") && c.GetComponent<Renderer>()!.enabled);
-        Clock.timeScale = 0;
+        Clock.TimeScale = 0;
         var at = spark.localPosition;
         host.Step(30);
         Assert.Equal(at, spark.localPosition);

@@ -82,7 +82,7 @@ public class MatchSetUpTests
         Assert.Equal(1, Chants());
         host.Step(2);
         Assert.Equal(2, Chants());
-        Clock.timeScale = 0;
+        Clock.TimeScale = 0;
         host.Step(60 * 30);
         Assert.Equal(2, Chants());
     }

@@ -44,12 +44,12 @@ public class PauseTests
         using var _ = host;
         var pm = Pause();
         host.Step(120);
-        Clock.timeScale = scale;
+        Clock.TimeScale = scale;
 
         Key(host, TableFlick.Engine.Key.Escape);
         Assert.True(pm.isPaused);
         Assert.Equal(PauseManager.Page.PAUSE, pm.currentPage);
-        Assert.Equal(0f, Clock.timeScale);
+        Assert.Equal(0f, Clock.TimeScale);
         Assert.Equal(0f, AudioListener.Volume);
         Assert.True(pm.pausePlane!.activeSelf);
         Assert.True(Log.Contains("Game in Paused..."));
@@ -60,7 +60,7 @@ public class PauseTests
         Key(host, TableFlick.Engine.Key.Escape);
         Assert.False(pm.isPaused);
         Assert.Equal(PauseManager.Page.PLAY, pm.currentPage);
-        Assert.Equal(scale, Clock.timeScale);
+        Assert.Equal(scale, Clock.TimeScale);
         Assert.Equal(0.9f, AudioListener.Volume);
         Assert.False(pm.pausePlane.activeSelf);
         Assert.True(Log.Contains("Unpause"));
@@ -89,7 +89,7 @@ public class PauseTests
 
         Tap(host, "ResumeBtn");
         Assert.False(pm.isPaused);
-        Assert.Equal(1f, Clock.timeScale);
+        Assert.Equal(1f, Clock.TimeScale);
         Assert.Equal(0f, AudioListener.Volume); // sound is switched off in the settings
     }
 
@@ -167,7 +167,7 @@ public class PauseTests
         var old = host.Scene;
         Assert.True(host.StepUntil(() => host.Scene != old, LoadingFrames));
         Assert.Equal(GameScene.Id, Scenes.CurrentId);
-        Assert.Equal(1f, Clock.timeScale);
+        Assert.Equal(1f, Clock.TimeScale);
 
         var replay = Scenes.FindWithTag("GameController")!.GetComponent<GlobalGameManager>()!;
         int money = Store.GetInt("PlayerMoney");
@@ -192,7 +192,7 @@ public class PauseTests
         var old = host.Scene;
         Assert.True(host.StepUntil(() => host.Scene != old, LoadingFrames));
         Assert.Equal(GameScene.Id, Scenes.CurrentId);
-        Assert.Equal(1f, Clock.timeScale);
+        Assert.Equal(1f, Clock.TimeScale);
     }
 
     [Fact]
@@ -203,7 +203,7 @@ public class PauseTests
         Finish(gm, 0, 2);
         Tap(host, "MenuBtn");
         Assert.Equal("Menu", Scenes.CurrentId);
-        Assert.Equal(1f, Clock.timeScale);
+        Assert.Equal(1f, Clock.TimeScale);
     }
 
     [Theory]
@@ -237,7 +237,7 @@ public class PauseTests
         Assert.NotSame(old, host.Scene);
         Assert.Equal(GameScene.Id, Scenes.CurrentId);
         Assert.False(PlayerProfileManager.RestartMatch);
-        Assert.Equal(1f, Clock.timeScale);
+        Assert.Equal(1f, Clock.TimeScale);
         Assert.Equal(paused ? 0.9f : 1f, AudioListener.Volume);
     }
 }
@@ -252,9 +252,9 @@ public class PauseKeyTests
         host.Step(100);
         host.Input.KeyDown(TableFlick.Engine.Key.Escape).Idle(5);
         host.Step(6);
-        Assert.Equal(1f, TableFlick.Engine.Clock.timeScale);
+        Assert.Equal(1f, TableFlick.Engine.Clock.TimeScale);
         host.Input.KeyUp(TableFlick.Engine.Key.Escape);
         host.Step(2);
-        Assert.Equal(0f, TableFlick.Engine.Clock.timeScale);
+        Assert.Equal(0f, TableFlick.Engine.Clock.TimeScale);
     }
 }

@@ -60,7 +60,7 @@ public class ReplayTests
         foreach (var f in typeof(GlobalGameManager).GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance))
             if (f.FieldType.IsValueType || f.FieldType == typeof(string)) sb.Append(f.Name).Append('=').Append(Describe(f.GetValue(gm))).Append('\n');
         sb.Append("canShoot=").Append(playerController.canShoot).Append(" cpu=").Append(OpponentAI.opponentCanShoot).Append('\n');
-        sb.Append("since load=").Append(Clock.timeSinceLevelLoad.ToString("R")).Append(" total=").Append(Clock.timeExact.ToString("R")).Append('\n');
+        sb.Append("since load=").Append(Clock.TimeSinceLevelLoad.ToString("R")).Append(" total=").Append(Clock.TimeExact.ToString("R")).Append('\n');
         foreach (var c in Scenes.Current!.Components)
             if (c is RigidBody rb)
                 sb.Append(rb.gameObject.name).Append(' ').Append(rb.gameObject.position).Append(' ').Append(rb.velocity).Append(' ')
@@ -117,7 +117,7 @@ public class ReplayTests
         host.Input.Key(Key.Space);
         host.Step(1);
         Assert.True(replay.Playing);
-        Assert.Equal(0f, Clock.timeScale);
+        Assert.Equal(0f, Clock.TimeScale);
         Assert.True(Scenes.Find("ReplayBadge") is not null);
         Assert.True(gm.ball.hiddenFromView);
         Assert.False(gm.ball.drawnInHierarchy);
@@ -179,7 +179,7 @@ public class ReplayTests
                 Assert.True(replay.Playing);
                 while (replay.Playing) { host.Step(1); replayFrames++; }
                 Assert.Equal(before, Snapshot(host, gm));
-                Assert.Equal(1f, Clock.timeScale);
+                Assert.Equal(1f, Clock.TimeScale);
             }
             var after = new List<string> { before };
             for (int i = 0; i < 60 * 6; i++)
@@ -264,7 +264,7 @@ public class ReplayTests
             case Ending.Enter: host.Input.Key(Key.Enter); host.Step(2); break;
         }
         Assert.False(replay.Playing);
-        Assert.Equal(1f, Clock.timeScale);
+        Assert.Equal(1f, Clock.TimeScale);
         Assert.False(Scenes.Current!.FindComponent<PauseManager>()!.isPaused);
         Assert.Null(Scenes.Find("ReplayBadge"));
         Assert.Null(Scenes.Find("ReplayStage"));
@@ -455,9 +455,9 @@ public class MatchSummaryTests
         Assert.Equal(0, GlobalGameManager.playerGoals);
         // 2. Player 2 lets the whole clock run out.
         UntilTurn(host, first: false);
-        int p2TurnStart = (int)Clock.frameCount;
+        int p2TurnStart = (int)Clock.FrameCount;
         UntilTurn(host, first: true);
-        Assert.True(Clock.frameCount - p2TurnStart > 60 * 15);
+        Assert.True(Clock.FrameCount - p2TurnStart > 60 * 15);
         // 3. Player 1 takes two seconds over it and scores: 1 : 0.
         GlobalGameManager.kickOff = false;
         host.Step(120);
@@ -492,7 +492,7 @@ public class MatchSummaryTests
         UntilGoal(host);
         Assert.Equal(3, GlobalGameManager.playerGoals);
         // Time is up a second later.
-        GlobalGameManager.gameTimer = Clock.timeSinceLevelLoad + 1;
+        GlobalGameManager.gameTimer = Clock.TimeSinceLevelLoad + 1;
         Assert.True(host.StepUntil(() => GlobalGameManager.gameIsFinished, 200));
         host.Step(60);
 
@@ -569,7 +569,7 @@ public class MatchSummaryTests
             Assert.True(host.StepUntil(() => GlobalGameManager.goalHappened, 300));
         }
         host.Step(60);
-        GlobalGameManager.gameTimer = Clock.timeSinceLevelLoad + 0.5f;
+        GlobalGameManager.gameTimer = Clock.TimeSinceLevelLoad + 0.5f;
         Assert.True(host.StepUntil(() => GlobalGameManager.gameIsFinished, 200));
         host.Step(2);
         Assert.Equal(apart, replay.WinningGoalOffered);

@@ -135,7 +135,7 @@ public class TurnCueTests
         Assert.Equal(5, ticks.Count);
         for (int i = 1; i < ticks.Count; i++) Assert.InRange(ticks[i] - ticks[i - 1], 59, 61);
         // The last tick comes a second before the turn passes, not after it.
-        Assert.InRange(Clock.frameCount - ticks[^1], 60, 64);
+        Assert.InRange(Clock.FrameCount - ticks[^1], 60, 64);
         Assert.All(host.Audio.Played.Where(p => p.Clip == SoundBank.ClockTick.Name), p => Assert.True(p.OneShot));
     }
 
@@ -161,7 +161,7 @@ public class TurnCueTests
         Assert.True(host.StepUntil(() => Warning.Ticks == 1, 60 * 30));
         host.Input.Key(Key.Escape);
         host.Step(2);
-        Assert.Equal(0f, Clock.timeScale);
+        Assert.Equal(0f, Clock.TimeScale);
         bool flashing = Warning.FlashOn;
         host.Step(60 * 4);
         Assert.Single(TickFrames(host));

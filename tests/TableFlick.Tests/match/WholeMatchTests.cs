@@ -36,7 +36,7 @@ public class WholeMatchTests
         var (host, _) = Match(s => s.SetInt("GameTime", 2), new SeededChance(11)); // 420 s
         using var __ = host;
         var player = new AutoPlayer(host);
-        while (!GlobalGameManager.gameIsFinished && Clock.frameCount < 60 * 430)
+        while (!GlobalGameManager.gameIsFinished && Clock.FrameCount < 60 * 430)
         {
             player.Act();
             host.Step(1);
@@ -50,11 +50,11 @@ public class WholeMatchTests
         var (host, gm) = Match();
         using var _ = host;
         host.Step(100);
-        float before = Clock.timeSinceLevelLoad;
+        float before = Clock.TimeSinceLevelLoad;
         host.FrameDelta = 2f;
         host.Step(1);
         host.FrameDelta = HeadlessHost.DefaultDelta;
-        Assert.Equal(before + 0.1f, Clock.timeSinceLevelLoad, 4);
+        Assert.Equal(before + 0.1f, Clock.TimeSinceLevelLoad, 4);
         Assert.True(GlobalGameManager.playersTurn);
         Assert.Equal("02 : 59", Text(gm.timeText));
     }

@@ -56,7 +56,7 @@ public class MonkeyTests
         host.Step(5);
         host.Input.Key(Key.Escape);
         host.Step(1);
-        Assert.Equal(0f, Clock.timeScale);
+        Assert.Equal(0f, Clock.TimeScale);
         var bodies = new BodyWatch();
         bodies.Find(host.Scene);
         bodies.Remember();
@@ -157,7 +157,7 @@ public class MonkeyTests
             case "Game paused" or "Penalty paused":
                 host.Input.Key(Key.Escape);
                 host.Step(2);
-                Assert.Equal(0f, Clock.timeScale);
+                Assert.Equal(0f, Clock.TimeScale);
                 break;
             case "Game at its end":
                 GlobalGameManager.gameIsFinished = true;

@@ -128,7 +128,7 @@ public class SoakTests
                     OpponentAI.opponentCanShoot = false;
                     break;
                 case Planted.AClockThatStandsStill when frame >= 200:
-                    Clock.timeScale = 0;
+                    Clock.TimeScale = 0;
                     break;
                 case Planted.RewardsBookedTwice when GlobalGameManager.gameIsFinished && !done:
                     if (!finishedSeen) { finishedSeen = true; break; }

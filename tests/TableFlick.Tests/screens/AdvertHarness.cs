@@ -18,11 +18,11 @@ public sealed class ScriptedAdverts : IAdvertService
     public List<(string placementId, long frame)> ReadyAsked { get; } = new();
     public List<(string placementId, long frame, ShowOptions? options)> Shown { get; } = new();
 
-    public void Initialize(string gameId, bool testMode) => Initialized.Add((gameId, testMode, Clock.frameCount));
+    public void Initialize(string gameId, bool testMode) => Initialized.Add((gameId, testMode, Clock.FrameCount));
 
     public bool IsReady(string placementId)
     {
-        ReadyAsked.Add((placementId, Clock.frameCount));
+        ReadyAsked.Add((placementId, Clock.FrameCount));
         return Ready;
     }
 
@@ -30,7 +30,7 @@ public sealed class ScriptedAdverts : IAdvertService
 
     public bool IsShowableAdvert(PlacementContent? content) => Showable && content is Content;
 
-    public void Show(PlacementContent content, ShowOptions? options = null) => Shown.Add((content.PlacementId, Clock.frameCount, options));
+    public void Show(PlacementContent content, ShowOptions? options = null) => Shown.Add((content.PlacementId, Clock.FrameCount, options));
 
     public bool IsShowing => false;
 }

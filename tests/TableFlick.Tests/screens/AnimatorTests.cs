@@ -162,11 +162,11 @@ public class AnimatorTests
         // Seen from the camera, turned over, the spin about the object's own z runs the other way.
         Assert.Equal(-dir * speed, Turn(before, Heading(o)), 2);
 
-        Clock.timeScale = 0f;
+        Clock.TimeScale = 0f;
         double paused = Heading(o);
         host.Step(60);
         Assert.Equal(paused, Heading(o), 4);
-        Clock.timeScale = 1f;
+        Clock.TimeScale = 1f;
     }
 
     [Theory]

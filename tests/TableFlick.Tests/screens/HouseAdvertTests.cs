@@ -79,7 +79,7 @@ public class HouseAdvertTests
         host.Step(1);
         Assert.True(clip.Ended);
         Assert.Null(Clip);
-        Assert.Equal(1f, Clock.timeScale);
+        Assert.Equal(1f, Clock.TimeScale);
         Assert.Equal(1f, AudioListener.Duck);
     }
 
@@ -123,7 +123,7 @@ public class HouseAdvertTests
         host.Step(1);
         Assert.True(clip.Ended);
         Assert.Equal(ShowResult.Completed, result);
-        Assert.Equal(1f, Clock.timeScale);
+        Assert.Equal(1f, Clock.TimeScale);
         Assert.Equal(1f, AudioListener.Duck);
         host.Step(1);
         Assert.False(house.IsShowing);
@@ -166,7 +166,7 @@ public class HouseAdvertTests
         host.Step(1);
         Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
         Assert.Equal(ShowResult.Skipped, result);
-        Assert.Equal(1f, Clock.timeScale);
+        Assert.Equal(1f, Clock.TimeScale);
         Assert.Equal(1f, AudioListener.Duck);
         host.Step(1);
         Assert.False(Adverts.Showing);

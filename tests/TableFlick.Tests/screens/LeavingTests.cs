@@ -103,19 +103,19 @@ public class LeavingTests
         Assert.True(pause.loadingScreen!.activeSelf);
 
         // Nothing of the match moves on behind it: its clock, its turns, its ball.
-        double clock = Clock.timeSinceLevelLoad;
+        double clock = Clock.TimeSinceLevelLoad;
         int round = GlobalGameManager.round;
         var ball = Scenes.FindWithTag("ball")!;
         var at = ball.position;
         var (shown, flickered) = WatchLoadingScreen(host, pause.loadingScreen, () =>
         {
-            Assert.Equal(clock, Clock.timeSinceLevelLoad);
+            Assert.Equal(clock, Clock.TimeSinceLevelLoad);
             Assert.Equal(round, GlobalGameManager.round);
             Assert.Equal(at, ball.position);
         });
         Assert.InRange(shown, MinimumFrames, MinimumFrames + 3);
         Assert.False(flickered);
         Assert.Equal(GameScene.Id, Scenes.CurrentId);
-        Assert.Equal(1f, Clock.timeScale);
+        Assert.Equal(1f, Clock.TimeScale);
     }
 }

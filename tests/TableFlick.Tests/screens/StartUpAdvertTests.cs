@@ -81,7 +81,7 @@ public class StartUpAdvertTests
         host.Input.Key(Key.Escape);
         host.Step(1);
         Assert.Equal(MenuScene.Id, Scenes.CurrentId);
-        long back = Clock.frameCount;
+        long back = Clock.FrameCount;
         host.Step(AttemptFrame);
         var shown = Assert.Single(ads.Shown);
         Assert.Equal(back + AttemptFrame, shown.frame);
@@ -96,7 +96,7 @@ public class StartUpAdvertTests
         Tap(host, "gameMode_1");
         Wait(host, MenuController.ActionWait);
         Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
-        Assert.True(Clock.frameCount < AttemptFrame);
+        Assert.True(Clock.FrameCount < AttemptFrame);
 
         host.Step(2 * AttemptFrame);
         Assert.Empty(ads.ReadyAsked);
@@ -195,12 +195,12 @@ public class StartUpAdvertTests
         Wait(host, MenuController.ActionWait);
         var settings = host.Scene.FindAny("SettingsPlane")!;
         Assert.True(settings.activeSelf);
-        host.Step(AttemptFrame - (int)Clock.frameCount);
+        host.Step(AttemptFrame - (int)Clock.FrameCount);
         Assert.NotNull(Clip);
 
         int writes = store.Writes;
         int sounds = host.Audio.Played.Count;
-        Assert.Equal(0f, Clock.timeScale);
+        Assert.Equal(0f, Clock.TimeScale);
         Assert.Equal(MenuController.SoundOnVolume * HouseAdvertService.DuckShare, host.Audio.ListenerVolume, 4);
         Assert.Equal(MenuController.SoundOnVolume, AudioListener.Volume, 4);
 
@@ -221,7 +221,7 @@ public class StartUpAdvertTests
         Assert.True(settings.activeSelf);
         host.Step(1);
         Assert.False(Adverts.Showing);
-        Assert.Equal(1f, Clock.timeScale);
+        Assert.Equal(1f, Clock.TimeScale);
         Assert.Equal(MenuController.SoundOnVolume, host.Audio.ListenerVolume, 4);
         Assert.Equal(writes, store.Writes);
 
