@@ -694,6 +694,8 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
     {
         int key = (int)MathF.Round(Math.Clamp(holeShare, 0f, 1f) * FrameSteps);
         if (frameTextures.TryGetValue(key, out var tex)) return tex;
+        // Made while a frame is being drawn: what is batched so far goes out first, as before any upload.
+        Rlgl.DrawRenderBatchActive();
         tex = Upload(RingPicture(key / (float)FrameSteps));
         frameTextures[key] = tex;
         return tex;
