@@ -179,7 +179,7 @@ public static class ArtSheets
                 int sx = Math.Clamp((int)((u0 + du * (i + 0.5f) / n) * t.Width), 0, t.Width - 1);
                 int sy = Math.Clamp((int)((v0 + dv * (j + 0.5f) / n) * t.Height), 0, t.Height - 1);
                 var p = t.GetPixel(sx, sy);
-                r += p.r * p.a; g += p.g * p.a; b += p.b * p.a; a += p.a;
+                r += p.R * p.A; g += p.G * p.A; b += p.B * p.A; a += p.A;
             }
         if (a <= 0) return Color.Clear;
         return new Color(r / a, g / a, b / a, a / (n * n));
@@ -206,7 +206,7 @@ public static class ArtSheets
                 int sy = Math.Clamp((int)(polar / MathF.PI * t.Height), 0, t.Height - 1);
                 var p = t.GetPixel(sx, sy);
                 float lit = 0.35f + 0.65f * MathF.Max(0, Vector3.Dot(n, light));
-                c.Blend(x, y, new Color(p.r * lit, p.g * lit, p.b * lit), cov);
+                c.Blend(x, y, new Color(p.R * lit, p.G * lit, p.B * lit), cov);
             }
     }
 

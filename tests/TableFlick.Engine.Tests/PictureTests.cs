@@ -27,7 +27,7 @@ public class PictureTests
         var colours = await Task.WhenAll(reads);
         Assert.Equal(1, painted);
         Assert.True(t.IsPainted);
-        Assert.All(colours, c => Assert.Equal(1f, c.r, 3));
+        Assert.All(colours, c => Assert.Equal(1f, c.R, 3));
         Assert.Same(t.Pixels, t.Pixels);
     }
 

@@ -36,11 +36,11 @@ public class WindowTests
             for (int x = 0; x < picture.Width; x += 8)
             {
                 var c = picture.GetPixel(x, y);
-                colours.Add(((int)(c.r * 15) << 8) | ((int)(c.g * 15) << 4) | (int)(c.b * 15));
+                colours.Add(((int)(c.R * 15) << 8) | ((int)(c.G * 15) << 4) | (int)(c.B * 15));
                 if (y > picture.Height / 4 && y < picture.Height * 3 / 4 && x > picture.Width / 4 && x < picture.Width * 3 / 4)
                 {
                     samples++;
-                    if (c.g > c.r + 0.1f && c.g > c.b + 0.1f) green++;
+                    if (c.G > c.R + 0.1f && c.G > c.B + 0.1f) green++;
                 }
             }
         Assert.True(colours.Count > 12, $"the window looks blank ({colours.Count} colours)");

@@ -3,11 +3,11 @@ namespace TableFlick.Engine;
 /// <summary>A colour with float channels in [0, 1], as materials and labels carry it.</summary>
 public struct Color : IEquatable<Color>
 {
-    public float r, g, b, a;
+    public float R, G, B, A;
 
     public Color(float r, float g, float b, float a = 1f)
     {
-        this.r = r; this.g = g; this.b = b; this.a = a;
+        this.R = r; this.G = g; this.B = b; this.A = a;
     }
 
     public static Color White => new(1, 1, 1, 1);
@@ -19,15 +19,15 @@ public struct Color : IEquatable<Color>
     public static Color Lerp(Color x, Color y, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
-        return new Color(x.r + (y.r - x.r) * t, x.g + (y.g - x.g) * t, x.b + (y.b - x.b) * t, x.a + (y.a - x.a) * t);
+        return new Color(x.R + (y.R - x.R) * t, x.G + (y.G - x.G) * t, x.B + (y.B - x.B) * t, x.A + (y.A - x.A) * t);
     }
 
-    public Color WithAlpha(float alpha) => new(r, g, b, alpha);
+    public Color WithAlpha(float alpha) => new(R, G, B, alpha);
 
-    public bool Equals(Color o) => r == o.r && g == o.g && b == o.b && a == o.a;
+    public bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
     public override bool Equals(object? obj) => obj is Color c && Equals(c);
-    public override int GetHashCode() => HashCode.Combine(r, g, b, a);
+    public override int GetHashCode() => HashCode.Combine(R, G, B, A);
     public static bool operator ==(Color x, Color y) => x.Equals(y);
     public static bool operator !=(Color x, Color y) => !x.Equals(y);
-    public override string ToString() => $"({r:0.###}, {g:0.###}, {b:0.###}, {a:0.###})";
+    public override string ToString() => $"({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})";
 }

@@ -786,8 +786,8 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
             float f1 = Math.Clamp(1f - (now - t.stamps[i1]) / t.time, 0f, 1f);
             var s0 = side * (t.width * 0.5f * f0);
             var s1 = side * (t.width * 0.5f * f1);
-            byte a0 = (byte)(255 * c.a * f0 * 0.9f), a1 = (byte)(255 * c.a * f1 * 0.9f);
-            byte r = (byte)(c.r * 255), g = (byte)(c.g * 255), b = (byte)(c.b * 255);
+            byte a0 = (byte)(255 * c.A * f0 * 0.9f), a1 = (byte)(255 * c.A * f1 * 0.9f);
+            byte r = (byte)(c.R * 255), g = (byte)(c.G * 255), b = (byte)(c.B * 255);
             float z0 = -p0.Z + 0.02f, z1 = -p1.Z + 0.02f;
             Rlgl.Color4ub(r, g, b, a0); Rlgl.Vertex3f(p0.X - s0.X, p0.Y - s0.Y, z0);
             Rlgl.Color4ub(r, g, b, a1); Rlgl.Vertex3f(p1.X - s1.X, p1.Y - s1.Y, z1);
@@ -852,7 +852,7 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         if (l.outline)
         {
             float o = MathF.Max(1f, px / 18f);
-            var shade = new RColor(0, 0, 0, (int)(170 * l.color.a));
+            var shade = new RColor(0, 0, 0, (int)(170 * l.color.A));
             Raylib.DrawTextEx(font, (sbyte*)text, pos + new Vector2(o, o), px, 0, shade);
             Raylib.DrawTextEx(font, (sbyte*)text, pos + new Vector2(-o, o), px, 0, shade);
         }
@@ -888,8 +888,8 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
     }
 
     private static RColor ToR(Color c) => new(
-        (byte)Math.Clamp((int)(c.r * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255 + 0.5f), 0, 255),
-        (byte)Math.Clamp((int)(c.b * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255 + 0.5f), 0, 255));
+        (byte)Math.Clamp((int)(c.R * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255 + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255 + 0.5f), 0, 255));
 
     /// <summary>Saves what the window shows now as a PNG.</summary>
     public void SaveScreenshot(string path)

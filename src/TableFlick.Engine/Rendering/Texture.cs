@@ -78,31 +78,31 @@ public sealed class Texture
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
         int i = (y * Width + x) * 4;
-        Pixels[i] = ToByte(c.r);
-        Pixels[i + 1] = ToByte(c.g);
-        Pixels[i + 2] = ToByte(c.b);
-        Pixels[i + 3] = ToByte(c.a);
+        Pixels[i] = ToByte(c.R);
+        Pixels[i + 1] = ToByte(c.G);
+        Pixels[i + 2] = ToByte(c.B);
+        Pixels[i + 3] = ToByte(c.A);
     }
 
     /// <summary>Alpha-blends <paramref name="c"/> over the pixel, weighted by <paramref name="coverage"/>.</summary>
     public void BlendPixel(int x, int y, Color c, float coverage = 1f)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
-        float a = Math.Clamp(c.a * coverage, 0f, 1f);
+        float a = Math.Clamp(c.A * coverage, 0f, 1f);
         if (a <= 0f) return;
         int i = (y * Width + x) * 4;
         float dr = Pixels[i] / 255f, dg = Pixels[i + 1] / 255f, db = Pixels[i + 2] / 255f, da = Pixels[i + 3] / 255f;
         float oa = a + da * (1 - a);
         if (oa <= 0f) return;
-        Pixels[i] = ToByte((c.r * a + dr * da * (1 - a)) / oa);
-        Pixels[i + 1] = ToByte((c.g * a + dg * da * (1 - a)) / oa);
-        Pixels[i + 2] = ToByte((c.b * a + db * da * (1 - a)) / oa);
+        Pixels[i] = ToByte((c.R * a + dr * da * (1 - a)) / oa);
+        Pixels[i + 1] = ToByte((c.G * a + dg * da * (1 - a)) / oa);
+        Pixels[i + 2] = ToByte((c.B * a + db * da * (1 - a)) / oa);
         Pixels[i + 3] = ToByte(oa);
     }
 
     public void Fill(Color c)
     {
-        byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b), a = ToByte(c.a);
+        byte r = ToByte(c.R), g = ToByte(c.G), b = ToByte(c.B), a = ToByte(c.A);
         for (int i = 0; i < Pixels.Length; i += 4)
         {
             Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a;

@@ -32,21 +32,21 @@ public sealed class ArtCanvas
     public void Blend(int x, int y, Color c, float coverage)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
-        float a = c.a * coverage;
+        float a = c.A * coverage;
         if (a <= 0f) return;
         int i = (y * Width + x) * 4;
         if (a >= 0.999f)
         {
-            px[i] = ToByte(c.r); px[i + 1] = ToByte(c.g); px[i + 2] = ToByte(c.b); px[i + 3] = 255;
+            px[i] = ToByte(c.R); px[i + 1] = ToByte(c.G); px[i + 2] = ToByte(c.B); px[i + 3] = 255;
             return;
         }
         float da = px[i + 3] / 255f;
         float oa = a + da * (1 - a);
         if (oa <= 0f) return;
         float k = da * (1 - a);
-        px[i] = ToByte((c.r * a + px[i] / 255f * k) / oa);
-        px[i + 1] = ToByte((c.g * a + px[i + 1] / 255f * k) / oa);
-        px[i + 2] = ToByte((c.b * a + px[i + 2] / 255f * k) / oa);
+        px[i] = ToByte((c.R * a + px[i] / 255f * k) / oa);
+        px[i + 1] = ToByte((c.G * a + px[i + 1] / 255f * k) / oa);
+        px[i + 2] = ToByte((c.B * a + px[i + 2] / 255f * k) / oa);
         px[i + 3] = ToByte(oa);
     }
 
@@ -83,13 +83,13 @@ public sealed class ArtCanvas
                 float d = distance((bx + bxe + 1) * 0.5f, (by + bye + 1) * 0.5f);
                 if (d > BlockMargin) continue;
                 bool inside = d < -BlockMargin;
-                if (inside && top.a >= 0.999f && bottom.a >= 0.999f)
+                if (inside && top.A >= 0.999f && bottom.A >= 0.999f)
                 {
                     // Wholly covered by an opaque colour: plain stores.
                     for (int y = by; y <= bye; y++)
                     {
                         var c = flat ? top : Color.Lerp(top, bottom, (y + 0.5f - y0) / span);
-                        byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b);
+                        byte r = ToByte(c.R), g = ToByte(c.G), b = ToByte(c.B);
                         for (int i = (y * Width + bx) * 4, e = (y * Width + bxe) * 4; i <= e; i += 4)
                         {
                             px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = 255;

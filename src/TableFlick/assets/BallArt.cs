@@ -121,10 +121,10 @@ public static class BallArt
                 }
                 // Padding: panels darken slightly towards their seams.
                 float shade = 1f - 0.16f * MathF.Exp(-edge / (6f * radPerPixel));
-                panel = new Color(panel.r * shade, panel.g * shade, panel.b * shade);
+                panel = new Color(panel.R * shade, panel.G * shade, panel.B * shade);
                 float seam = Math.Clamp(0.5f - (edge - seamHalf) / radPerPixel, 0, 1);
                 var c = Color.Lerp(panel, scheme.Seam, seam);
-                byte r = ArtCanvas.ToByte(c.r), g = ArtCanvas.ToByte(c.g), b = ArtCanvas.ToByte(c.b);
+                byte r = ArtCanvas.ToByte(c.R), g = ArtCanvas.ToByte(c.G), b = ArtCanvas.ToByte(c.B);
                 int xm = Width / 2 - 1 - x, ym = Height - 1 - y;
                 for (int k = 0; k < 8; k++)
                 {

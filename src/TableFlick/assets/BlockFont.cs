@@ -139,7 +139,7 @@ public static class BlockFont
             return dist[iy * w + ix];
         }
 
-        bool hasShadow = shadow != Vector2.Zero && style.Shadow.a > 0;
+        bool hasShadow = shadow != Vector2.Zero && style.Shadow.A > 0;
         bool hasOutline = style.OutlineWidth > 0;
         for (int py = y0; py <= y1; py++)
         {

@@ -86,7 +86,7 @@ public static class FloorArt
     }
 
     private static Color Shade(Color c, float k) =>
-        new(Math.Clamp(c.r * k, 0f, 1f), Math.Clamp(c.g * k, 0f, 1f), Math.Clamp(c.b * k, 0f, 1f), 1f);
+        new(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), 1f);
 
     /// <summary>A fixed value in [0, 1) for a lattice point: the same picture on every run.</summary>
     private static float Noise(int x, int y, int salt)

@@ -327,16 +327,16 @@ public sealed class FlickGuide : Component
         flight.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-pull.Y, -pull.X));
         flight.localScale = new Vector3(MathF.Max(flightLength, 0.001f), MathF.Max(flightLength, 0.001f) * 0.55f, 1);
 
-        handRenderer.material.color = handColor.WithAlpha(handColor.a * handAlpha * fade);
-        rippleRenderer.material.color = rippleColor.WithAlpha(rippleColor.a * rippleAlpha * fade);
-        bandRenderer.material.color = bandColor.WithAlpha(bandLength > 0.05f ? bandColor.a * fade : 0f);
-        flightRenderer.material.color = flightColor.WithAlpha(flightColor.a * flightAlpha * fade);
-        for (int i = 0; i < cardRenderers.Length; i++) cardRenderers[i].material.color = cardColors[i].WithAlpha(cardColors[i].a * fade);
-        for (int i = 0; i < cardLabels.Length; i++) cardLabels[i].color = labelColors[i].WithAlpha(labelColors[i].a * fade);
+        handRenderer.material.color = handColor.WithAlpha(handColor.A * handAlpha * fade);
+        rippleRenderer.material.color = rippleColor.WithAlpha(rippleColor.A * rippleAlpha * fade);
+        bandRenderer.material.color = bandColor.WithAlpha(bandLength > 0.05f ? bandColor.A * fade : 0f);
+        flightRenderer.material.color = flightColor.WithAlpha(flightColor.A * flightAlpha * fade);
+        for (int i = 0; i < cardRenderers.Length; i++) cardRenderers[i].material.color = cardColors[i].WithAlpha(cardColors[i].A * fade);
+        for (int i = 0; i < cardLabels.Length; i++) cardLabels[i].color = labelColors[i].WithAlpha(labelColors[i].A * fade);
         for (int i = 0; i < steps.Length; i++)
         {
             var c = i == stepShown ? stepOn : stepOff;
-            steps[i].color = c.WithAlpha(c.a * fade);
+            steps[i].color = c.WithAlpha(c.A * fade);
         }
     }
 

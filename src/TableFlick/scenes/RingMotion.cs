@@ -41,6 +41,6 @@ public sealed class RingMotion : Component
         float s = MathF.Sin(phase);
         float k = 1 + pulseAmount * s;
         gameObject.localScale = new Vector3(baseScale.X * k, baseScale.Y * k, baseScale.Z);
-        if (ring is not null) ring.material.color = baseColor.WithAlpha(baseColor.a * (0.875f + 0.125f * s));
+        if (ring is not null) ring.material.color = baseColor.WithAlpha(baseColor.A * (0.875f + 0.125f * s));
     }
 }

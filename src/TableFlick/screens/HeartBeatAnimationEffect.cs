@@ -69,7 +69,7 @@ public sealed class HeartBeatAnimationEffect : Component
         {
             t += PhaseRate * Clock.DeltaTime * animSpeed;
             if (animateScale) SetScale(Smooth.Step(startScaleX, endScaleX, t), Smooth.Step(startScaleY, endScaleY, t));
-            if (animateOpacity) SetAlpha(Smooth.Step(startColor.a, FadedAlpha, t));
+            if (animateOpacity) SetAlpha(Smooth.Step(startColor.A, FadedAlpha, t));
             yield return null;
         }
         float r = 0f;
@@ -79,13 +79,13 @@ public sealed class HeartBeatAnimationEffect : Component
             {
                 r += PhaseRate * Clock.DeltaTime * animSpeed;
                 if (animateScale) SetScale(Smooth.Step(endScaleX, startScaleX, r), Smooth.Step(endScaleY, startScaleY, r));
-                if (animateOpacity) SetAlpha(Smooth.Step(FadedAlpha, startColor.a, r));
+                if (animateOpacity) SetAlpha(Smooth.Step(FadedAlpha, startColor.A, r));
                 yield return null;
             }
         }
         if (gameObject.localScale.X <= startScaleX
-            || (_renderer is not null && _renderer.material.color.a <= 0f)
-            || (textMesh is not null && textMesh.color.a <= 0f))
+            || (_renderer is not null && _renderer.material.color.A <= 0f)
+            || (textMesh is not null && textMesh.color.A <= 0f))
         {
             yield return rest;
             animationFlag = true;
@@ -96,7 +96,7 @@ public sealed class HeartBeatAnimationEffect : Component
 
     private void SetAlpha(float a)
     {
-        var c = new Color(startColor.r, startColor.g, startColor.b, a);
+        var c = new Color(startColor.R, startColor.G, startColor.B, a);
         if (textMesh is not null) textMesh.color = c;
         if (_renderer is not null) _renderer.material.color = c;
     }

@@ -390,9 +390,9 @@ public sealed class HouseAdvertClip : Component
             shownFade = fade;
             backdrop.material.color = backdrop.material.color.WithAlpha(MathF.Min(1f, fade * 1.6f));
             for (int i = 0; i < fadeRenderers.Count; i++)
-                fadeRenderers[i].material.color = fadeRendererColours[i].WithAlpha(fadeRendererColours[i].a * fade);
+                fadeRenderers[i].material.color = fadeRendererColours[i].WithAlpha(fadeRendererColours[i].A * fade);
             for (int i = 0; i < fadeLabels.Count; i++)
-                fadeLabels[i].color = fadeLabelColours[i].WithAlpha(fadeLabelColours[i].a * fade);
+                fadeLabels[i].color = fadeLabelColours[i].WithAlpha(fadeLabelColours[i].A * fade);
         }
 
         progress.localScale = new Vector3(MathF.Max(0.0001f, BarLength * Math.Clamp(t / Length, 0f, 1f)), 1, 1);

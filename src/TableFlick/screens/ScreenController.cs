@@ -310,7 +310,7 @@ public abstract partial class ScreenController : Component
     }
 
     private static Color Faded(Color full, float t, bool fadingIn) =>
-        full.WithAlpha(fadingIn ? Smooth.Step(0f, full.a, t) : Smooth.Step(full.a, 0f, t));
+        full.WithAlpha(fadingIn ? Smooth.Step(0f, full.A, t) : Smooth.Step(full.A, 0f, t));
 
     // Leaving, sound, counters
 

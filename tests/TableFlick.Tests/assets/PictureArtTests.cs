@@ -12,8 +12,8 @@ public class PictureArtTests
         return p;
     }
 
-    private static bool IsWhite(Color c) => c.r > 0.95f && c.g > 0.95f && c.b > 0.95f;
-    private static bool IsGold(Color c) => c.r > 0.95f && c.g > 0.7f && c.g < 0.85f && c.b < 0.3f;
+    private static bool IsWhite(Color c) => c.R > 0.95f && c.G > 0.95f && c.B > 0.95f;
+    private static bool IsGold(Color c) => c.R > 0.95f && c.G > 0.7f && c.G < 0.85f && c.B < 0.3f;
 
     [Theory]
     [InlineData(0, 0)]   // 1-2-2(A): keeper at −15
@@ -82,7 +82,7 @@ public class PictureArtTests
         float polar = MathF.Acos(dir.Y), lon = MathF.Atan2(dir.Z, dir.X);
         if (lon < 0) lon += 2 * MathF.PI;
         var c = t.GetPixel((int)(lon / (2 * MathF.PI) * t.Width), (int)(polar / MathF.PI * t.Height));
-        return (c.r + c.g + c.b) / 3;
+        return (c.R + c.G + c.B) / 3;
     }
 
     [Fact]
@@ -110,8 +110,8 @@ public class PictureArtTests
         {
             Assert.Equal(OutcomeArt.Make(i).Pixels, all[i].Pixels);
             // A badge with see-through corners and a solid middle.
-            Assert.Equal(0, all[i].GetPixel(0, 0).a);
-            Assert.Equal(1f, all[i].GetPixel(OutcomeArt.Width / 2, 40).a);
+            Assert.Equal(0, all[i].GetPixel(0, 0).A);
+            Assert.Equal(1f, all[i].GetPixel(OutcomeArt.Width / 2, 40).A);
             for (int j = i + 1; j < all.Length; j++) Assert.NotEqual(all[i].Pixels, all[j].Pixels);
         }
     }
@@ -128,7 +128,7 @@ public class PictureArtTests
         for (int i = 0; i < c.Texture.Pixels.Length; i += 4) if (c.Texture.Pixels[i] > 128) lit++;
         Assert.InRange(lit, 600, 200 * 60 / 2);
         // Left and right halves both get ink: the word is centred.
-        Assert.True(c.Texture.GetPixel(100 - 60, 30).r > 0.5f || c.Texture.GetPixel(100 - 62, 22).r > 0.5f);
+        Assert.True(c.Texture.GetPixel(100 - 60, 30).R > 0.5f || c.Texture.GetPixel(100 - 62, 22).R > 0.5f);
     }
 
     [Fact]
@@ -138,9 +138,9 @@ public class PictureArtTests
         Assert.Equal(new[] { "banner-goal", "banner-foul" }, banners.Select(b => b.Name));
         foreach (var b in banners)
         {
-            Assert.Equal(0, b.GetPixel(2, 2).a);
-            Assert.Equal(0, b.GetPixel(BannerArt.Width - 3, BannerArt.Height - 3).a);
-            Assert.Equal(1f, b.GetPixel(BannerArt.Width / 2, BannerArt.Height / 2).a);
+            Assert.Equal(0, b.GetPixel(2, 2).A);
+            Assert.Equal(0, b.GetPixel(BannerArt.Width - 3, BannerArt.Height - 3).A);
+            Assert.Equal(1f, b.GetPixel(BannerArt.Width / 2, BannerArt.Height / 2).A);
         }
         Assert.Equal(BannerArt.Goal.Pixels, banners[0].Pixels);
         Assert.NotEqual(banners[0].Pixels, banners[1].Pixels);

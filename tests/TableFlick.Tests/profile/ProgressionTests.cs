@@ -141,11 +141,11 @@ public class ProgressionTests
             return panel.localScale == Vector3.One;
         }, 60));
         Assert.Equal(Navy(h), card.material.color);
-        Assert.Equal(1f, title.color.a);
+        Assert.Equal(1f, title.color.A);
 
         // Then fades out completely and is removed.
-        Assert.True(h.Host.StepUntil(() => card.material.color.a == 0f, 400));
-        Assert.Equal(0f, title.color.a);
+        Assert.True(h.Host.StepUntil(() => card.material.color.A == 0f, 400));
+        Assert.Equal(0f, title.color.A);
         Assert.True(h.Host.StepUntil(() => panel.IsDestroyed, 200));
         // The template was never touched.
         Assert.Equal(Navy(h), h.Template!.FindChild("Card")!.GetComponent<Renderer>()!.material.color);

@@ -121,17 +121,17 @@ public class AnimatorTests
         int returns = 0;
         for (int i = 0; i < 300; i++)
         {
-            float before = label.color.a;
+            float before = label.color.A;
             host.Step();
-            float a = label.color.a;
+            float a = label.color.A;
             low = MathF.Min(low, a);
             high = MathF.Max(high, a);
             if (a > before && a > 0.8f && before < 0.8f) returns++;
-            Assert.Equal(start.r, label.color.r);
-            Assert.Equal(start.b, label.color.b);
+            Assert.Equal(start.R, label.color.R);
+            Assert.Equal(start.B, label.color.B);
         }
         Assert.Equal(0.1f, low);
-        Assert.Equal(start.a, high);
+        Assert.Equal(start.A, high);
         Assert.True(returns >= 2); // the fade comes back for the next beat
         if (!animateScale) Assert.Equal(2f, o.localScale.X);
     }

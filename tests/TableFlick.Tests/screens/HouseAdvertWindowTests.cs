@@ -44,7 +44,7 @@ public class HouseAdvertWindowTests
             {
                 Color p = a.GetPixel(x, y), q = b.GetPixel(x, y);
                 samples++;
-                if (MathF.Abs(p.r - q.r) + MathF.Abs(p.g - q.g) + MathF.Abs(p.b - q.b) > 0.12f) changed++;
+                if (MathF.Abs(p.R - q.R) + MathF.Abs(p.G - q.G) + MathF.Abs(p.B - q.B) > 0.12f) changed++;
             }
         return samples == 0 ? 0 : changed / (float)samples;
     }
@@ -57,7 +57,7 @@ public class HouseAdvertWindowTests
             {
                 var c = picture.GetPixel(x, y);
                 samples++;
-                if (c.g > 0.35f && c.g > c.r + 0.15f && c.g > c.b + 0.15f) bright++;
+                if (c.G > 0.35f && c.G > c.R + 0.15f && c.G > c.B + 0.15f) bright++;
             }
         return samples == 0 ? 0 : bright / (float)samples;
     }

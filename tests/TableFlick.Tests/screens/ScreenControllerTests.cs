@@ -209,7 +209,7 @@ public class ScreenControllerTests
         var copy = host.Scene.Objects.Last(o => o.name == "CoinTextPlane");
         Assert.NotSame(screen.coinTextPlane, copy);
         Assert.Equal("-500", copy.GetComponent<TextLabel>()!.text);
-        Assert.Equal(0f, copy.GetComponent<TextLabel>()!.color.a, 2);
+        Assert.Equal(0f, copy.GetComponent<TextLabel>()!.color.A, 2);
 
         float top = float.MinValue;
         Assert.True(host.StepUntil(() =>
