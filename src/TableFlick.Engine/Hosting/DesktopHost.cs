@@ -175,7 +175,7 @@ public sealed class DesktopHost : IDisposable
             if (QuitRequested) break;
             var before = Scenes.Current;
             FrameLoop.RunFrame(Raylib.GetFrameTime());
-            if (Input.quitRequested) break;
+            if (Input.QuitRequested) break;
             AfterFrame?.Invoke();
             // A scene that replaced the old one at the end of this frame has not had a frame of its
             // own: drawn now it would show itself as built, not as it starts (a match clock at zero,

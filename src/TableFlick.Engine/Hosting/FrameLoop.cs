@@ -55,11 +55,11 @@ public static class FrameLoop
 
     private static void RunPointerCallbacks()
     {
-        if (Input.mousePressed)
+        if (Input.MousePressed)
         {
             pointerTarget = null;
             var cam = Camera.main;
-            if (cam is not null && Physics.RaycastFromCamera(cam.ScreenPointToRay(Input.mousePosition), out var hit))
+            if (cam is not null && Physics.RaycastFromCamera(cam.ScreenPointToRay(Input.MousePosition), out var hit))
                 pointerTarget = hit.gameObject;
         }
         var target = pointerTarget;
@@ -69,14 +69,14 @@ public static class FrameLoop
             pointerTarget = null;
             return;
         }
-        if (Input.mouseCanceled)
+        if (Input.MouseCanceled)
         {
             pointerTarget = null;
             Notify(target, static c => c.OnPointerCancel());
             return;
         }
-        if (Input.mouseHeld || Input.mousePressed) Notify(target, static c => c.OnPointerDrag());
-        if (Input.mouseReleased)
+        if (Input.MouseHeld || Input.MousePressed) Notify(target, static c => c.OnPointerDrag());
+        if (Input.MouseReleased)
         {
             pointerTarget = null;
             Notify(target, static c => c.OnPointerUp());

@@ -16,24 +16,24 @@ public enum PadButton
 /// <summary>One gamepad slot as a source reports it for a frame.</summary>
 public sealed class PadState
 {
-    public bool connected;
+    public bool Connected;
     /// <summary>Buttons down this frame, one bit per <see cref="PadButton"/>.</summary>
-    public int held;
+    public int Held;
     /// <summary>Buttons pressed and let go again inside this frame (they never show as held).</summary>
-    public int tapped;
+    public int Tapped;
     /// <summary>The left stick, x right and y up, each −1 … 1.</summary>
-    public Vector2 leftStick;
+    public Vector2 LeftStick;
     /// <summary>How far the right trigger is pulled, 0 … 1.</summary>
-    public float rightTrigger;
+    public float RightTrigger;
 
     public static int Bit(PadButton b) => 1 << (int)b;
 
     internal void Clear()
     {
-        connected = false;
-        held = tapped = 0;
-        leftStick = Vector2.Zero;
-        rightTrigger = 0f;
+        Connected = false;
+        Held = Tapped = 0;
+        LeftStick = Vector2.Zero;
+        RightTrigger = 0f;
     }
 }
 
@@ -41,43 +41,43 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public struct Touch
 {
-    public TouchPhase phase;
+    public TouchPhase Phase;
     /// <summary>Screen position in view pixels (1280 × 720, origin top-left).</summary>
-    public Vector2 position;
+    public Vector2 Position;
 }
 
 /// <summary>What the pointer, touches and keys did during one frame.</summary>
 public sealed class InputState
 {
-    public Vector2 pointerPosition;
-    public bool pointerHeld;
-    public bool pointerPressed;
-    public bool pointerReleased;
-    public readonly List<Touch> touches = new();
-    public readonly HashSet<Key> keysPressed = new();
+    public Vector2 PointerPosition;
+    public bool PointerHeld;
+    public bool PointerPressed;
+    public bool PointerReleased;
+    public readonly List<Touch> Touches = new();
+    public readonly HashSet<Key> KeysPressed = new();
     /// <summary>Keys that came up this frame.</summary>
-    public readonly HashSet<Key> keysReleased = new();
+    public readonly HashSet<Key> KeysReleased = new();
     /// <summary>Keys held this frame (for Alt+Enter).</summary>
-    public readonly HashSet<Key> keysHeld = new();
+    public readonly HashSet<Key> KeysHeld = new();
     /// <summary>The window asked to close (desktop host).</summary>
-    public bool quitRequested;
+    public bool QuitRequested;
     /// <summary>The gamepad slots; a source fills those it knows and leaves the rest unplugged.</summary>
-    public readonly PadState[] pads = { new(), new(), new(), new() };
+    public readonly PadState[] Pads = { new(), new(), new(), new() };
     /// <summary>The window has the keyboard focus (always, headless, unless a script takes it away).</summary>
-    public bool windowFocused = true;
+    public bool WindowFocused = true;
     /// <summary>
     /// The held pointer was let go where the game could not see it (while the window was away): the
     /// press is dropped without a release, so nothing fires on the way back.
     /// </summary>
-    public bool pointerCanceled;
+    public bool PointerCanceled;
 
     internal void ClearFrameEvents()
     {
-        pointerPressed = pointerReleased = pointerCanceled = false;
-        for (int i = 0; i < pads.Length; i++) pads[i].tapped = 0;
-        touches.Clear();
-        keysPressed.Clear();
-        keysReleased.Clear();
+        PointerPressed = PointerReleased = PointerCanceled = false;
+        for (int i = 0; i < Pads.Length; i++) Pads[i].Tapped = 0;
+        Touches.Clear();
+        KeysPressed.Clear();
+        KeysReleased.Clear();
     }
 }
 
@@ -104,12 +104,12 @@ public static class Input
 
     internal static void Poll()
     {
-        bool wasFocused = state.windowFocused;
-        for (int i = 0; i < PadSlots; i++) padHeldBefore[i] = state.pads[i].connected ? state.pads[i].held : 0;
+        bool wasFocused = state.WindowFocused;
+        for (int i = 0; i < PadSlots; i++) padHeldBefore[i] = state.Pads[i].Connected ? state.Pads[i].Held : 0;
         state.ClearFrameEvents();
         source.Poll(state);
-        focusLost = wasFocused && !state.windowFocused;
-        focusGained = !wasFocused && state.windowFocused;
+        focusLost = wasFocused && !state.WindowFocused;
+        focusGained = !wasFocused && state.WindowFocused;
         PadsAsKeys();
     }
 
@@ -118,7 +118,7 @@ public static class Input
     public const int PadSlots = 4;
     private static readonly int[] padHeldBefore = new int[PadSlots];
 
-    public static bool PadConnected(int pad) => (uint)pad < PadSlots && state.pads[pad].connected;
+    public static bool PadConnected(int pad) => (uint)pad < PadSlots && state.Pads[pad].Connected;
 
     /// <summary>How many pads are plugged in now.</summary>
     public static int PadCount
@@ -126,20 +126,20 @@ public static class Input
         get
         {
             int n = 0;
-            for (int i = 0; i < PadSlots; i++) if (state.pads[i].connected) n++;
+            for (int i = 0; i < PadSlots; i++) if (state.Pads[i].Connected) n++;
             return n;
         }
     }
 
-    public static bool PadHeld(int pad, PadButton b) => PadConnected(pad) && (state.pads[pad].held & PadState.Bit(b)) != 0;
+    public static bool PadHeld(int pad, PadButton b) => PadConnected(pad) && (state.Pads[pad].Held & PadState.Bit(b)) != 0;
 
     /// <summary>The button went down this frame (a press and release inside one frame counts too).</summary>
     public static bool PadPressed(int pad, PadButton b)
     {
         if (!PadConnected(pad)) return false;
         int bit = PadState.Bit(b);
-        var p = state.pads[pad];
-        return ((p.held & ~padHeldBefore[pad]) & bit) != 0 || (p.tapped & bit) != 0;
+        var p = state.Pads[pad];
+        return ((p.Held & ~padHeldBefore[pad]) & bit) != 0 || (p.Tapped & bit) != 0;
     }
 
     /// <summary>The button came up this frame (or was tapped inside it).</summary>
@@ -147,13 +147,13 @@ public static class Input
     {
         if (!PadConnected(pad)) return false;
         int bit = PadState.Bit(b);
-        var p = state.pads[pad];
-        return ((~p.held & padHeldBefore[pad]) & bit) != 0 || (p.tapped & bit) != 0;
+        var p = state.Pads[pad];
+        return ((~p.Held & padHeldBefore[pad]) & bit) != 0 || (p.Tapped & bit) != 0;
     }
 
-    public static Vector2 PadStick(int pad) => PadConnected(pad) ? state.pads[pad].leftStick : Vector2.Zero;
+    public static Vector2 PadStick(int pad) => PadConnected(pad) ? state.Pads[pad].LeftStick : Vector2.Zero;
 
-    public static float PadTrigger(int pad) => PadConnected(pad) ? state.pads[pad].rightTrigger : 0f;
+    public static float PadTrigger(int pad) => PadConnected(pad) ? state.Pads[pad].RightTrigger : 0f;
 
     /// <summary>Any pad pressed the button this frame.</summary>
     public static bool AnyPadPressed(PadButton b)
@@ -171,7 +171,7 @@ public static class Input
     {
         for (int i = 0; i < PadSlots; i++)
         {
-            if (!state.pads[i].connected) continue;
+            if (!state.Pads[i].Connected) continue;
             PadKey(i, PadButton.DpadUp, Key.Up);
             PadKey(i, PadButton.DpadDown, Key.Down);
             PadKey(i, PadButton.DpadLeft, Key.Left);
@@ -185,8 +185,8 @@ public static class Input
     private static void PadKey(int pad, PadButton b, Key key)
     {
         if (!PadPressed(pad, b)) return;
-        state.keysPressed.Add(key);
-        state.keysReleased.Add(key);
+        state.KeysPressed.Add(key);
+        state.KeysReleased.Add(key);
     }
 
     private static bool focusLost, focusGained;
@@ -195,40 +195,40 @@ public static class Input
     {
         source = src;
         state.ClearFrameEvents();
-        state.keysHeld.Clear();
-        state.pointerHeld = false;
-        state.quitRequested = false;
-        state.windowFocused = true;
+        state.KeysHeld.Clear();
+        state.PointerHeld = false;
+        state.QuitRequested = false;
+        state.WindowFocused = true;
         focusLost = focusGained = false;
         for (int i = 0; i < PadSlots; i++)
         {
-            state.pads[i].Clear();
+            state.Pads[i].Clear();
             padHeldBefore[i] = 0;
         }
     }
 
-    public static Vector2 mousePosition => state.pointerPosition;
-    public static bool mouseHeld => state.pointerHeld;
+    public static Vector2 MousePosition => state.PointerPosition;
+    public static bool MouseHeld => state.PointerHeld;
     /// <summary>Mouse button 0 went down this frame.</summary>
-    public static bool mousePressed => state.pointerPressed;
+    public static bool MousePressed => state.PointerPressed;
     /// <summary>Mouse button 0 came up this frame.</summary>
-    public static bool mouseReleased => state.pointerReleased;
-    public static int touchCount => state.touches.Count;
-    public static Touch GetTouch(int index) => state.touches[index];
+    public static bool MouseReleased => state.PointerReleased;
+    public static int TouchCount => state.Touches.Count;
+    public static Touch GetTouch(int index) => state.Touches[index];
     // Asked several times a frame by every screen, and most frames no key moves at all.
-    public static bool KeyPressed(Key key) => state.keysPressed.Count != 0 && state.keysPressed.Contains(key);
-    public static bool KeyHeld(Key key) => state.keysHeld.Count != 0 && state.keysHeld.Contains(key);
+    public static bool KeyPressed(Key key) => state.KeysPressed.Count != 0 && state.KeysPressed.Contains(key);
+    public static bool KeyHeld(Key key) => state.KeysHeld.Count != 0 && state.KeysHeld.Contains(key);
     /// <summary>The key came up this frame (a press and release inside one frame counts too).</summary>
-    public static bool KeyReleased(Key key) => state.keysReleased.Count != 0 && state.keysReleased.Contains(key);
-    public static bool quitRequested => state.quitRequested;
+    public static bool KeyReleased(Key key) => state.KeysReleased.Count != 0 && state.KeysReleased.Contains(key);
+    public static bool QuitRequested => state.QuitRequested;
     /// <summary>The window has the keyboard focus.</summary>
-    public static bool windowFocused => state.windowFocused;
+    public static bool WindowFocused => state.WindowFocused;
     /// <summary>The window lost the focus this frame.</summary>
-    public static bool windowFocusLost => focusLost;
+    public static bool WindowFocusLost => focusLost;
     /// <summary>The window got the focus back this frame.</summary>
-    public static bool windowFocusGained => focusGained;
+    public static bool WindowFocusGained => focusGained;
     /// <summary>The held pointer was dropped this frame without a release (see <see cref="InputState.pointerCanceled"/>).</summary>
-    public static bool mouseCanceled => state.pointerCanceled;
+    public static bool MouseCanceled => state.PointerCanceled;
 
     private sealed class NoInput : IInputSource
     {

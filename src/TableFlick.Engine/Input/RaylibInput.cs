@@ -22,13 +22,13 @@ internal sealed class RaylibInput : IInputSource
         bool focused = Raylib.IsWindowFocused();
         seenFocus |= focused;
         focused |= !seenFocus;
-        s.windowFocused = focused;
-        s.quitRequested = Raylib.WindowShouldClose();
+        s.WindowFocused = focused;
+        s.QuitRequested = Raylib.WindowShouldClose();
         if (!focused)
         {
             // Away: the pointer and the keys stand as they were; nothing the player does elsewhere
             // reaches the game, and a held press is neither released nor lost.
-            s.keysHeld.Clear();
+            s.KeysHeld.Clear();
             while (Raylib.GetKeyPressed() != 0) { }
             away = true;
             return;
@@ -40,8 +40,8 @@ internal sealed class RaylibInput : IInputSource
             if (held && !Raylib.IsMouseButtonDown(MouseButton.Left))
             {
                 held = false;
-                s.pointerHeld = false;
-                s.pointerCanceled = true;
+                s.PointerHeld = false;
+                s.PointerCanceled = true;
                 return;
             }
         }
@@ -49,7 +49,7 @@ internal sealed class RaylibInput : IInputSource
         var vp = viewport();
         var m = Raylib.GetMousePosition();
         if (vp.Width > 0 && vp.Height > 0)
-            s.pointerPosition = new Vector2((m.X - vp.X) * Input.ViewWidth / vp.Width, (m.Y - vp.Y) * Input.ViewHeight / vp.Height);
+            s.PointerPosition = new Vector2((m.X - vp.X) * Input.ViewWidth / vp.Width, (m.Y - vp.Y) * Input.ViewHeight / vp.Height);
 
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -60,31 +60,31 @@ internal sealed class RaylibInput : IInputSource
             pressed = released = true; // the whole click happened between two frames
         }
         if (!down && held && !released) released = true; // button came up where we could not see it
-        s.pointerPressed = pressed;
-        s.pointerReleased = released;
+        s.PointerPressed = pressed;
+        s.PointerReleased = released;
         held = down;
-        s.pointerHeld = down;
+        s.PointerHeld = down;
 
-        s.keysHeld.Clear();
+        s.KeysHeld.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var key = Map((KeyboardKey)k);
-            if (key != Key.None) s.keysPressed.Add(key);
+            if (key != Key.None) s.KeysPressed.Add(key);
         }
         // Held arrows and Tab repeat at the system's rate, so the focus runs along a row.
         foreach (var (raw, key) in Repeating)
-            if (Raylib.IsKeyPressedRepeat(raw)) s.keysPressed.Add(key);
+            if (Raylib.IsKeyPressedRepeat(raw)) s.KeysPressed.Add(key);
         foreach (var (raw, key) in Watched)
         {
             // A key pressed and let go between two frames never shows as down: count it released.
-            if (Raylib.IsKeyReleased(raw) || (s.keysPressed.Contains(key) && !Raylib.IsKeyDown(raw))) s.keysReleased.Add(key);
+            if (Raylib.IsKeyReleased(raw) || (s.KeysPressed.Contains(key) && !Raylib.IsKeyDown(raw))) s.KeysReleased.Add(key);
         }
         PollPads(s);
-        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt)) s.keysHeld.Add(Key.LeftAlt);
-        if (Raylib.IsKeyDown(KeyboardKey.RightAlt)) s.keysHeld.Add(Key.RightAlt);
-        if (Raylib.IsKeyDown(KeyboardKey.LeftShift)) s.keysHeld.Add(Key.LeftShift);
-        if (Raylib.IsKeyDown(KeyboardKey.RightShift)) s.keysHeld.Add(Key.RightShift);
-        s.quitRequested = Raylib.WindowShouldClose();
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt)) s.KeysHeld.Add(Key.LeftAlt);
+        if (Raylib.IsKeyDown(KeyboardKey.RightAlt)) s.KeysHeld.Add(Key.RightAlt);
+        if (Raylib.IsKeyDown(KeyboardKey.LeftShift)) s.KeysHeld.Add(Key.LeftShift);
+        if (Raylib.IsKeyDown(KeyboardKey.RightShift)) s.KeysHeld.Add(Key.RightShift);
+        s.QuitRequested = Raylib.WindowShouldClose();
     }
 
     private static readonly (GamepadButton raw, PadButton button)[] PadButtons =
@@ -100,25 +100,25 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>The pads as the window sees them; one that is pulled out simply reads unplugged.</summary>
     private static void PollPads(InputState s)
     {
-        for (int i = 0; i < s.pads.Length; i++)
+        for (int i = 0; i < s.Pads.Length; i++)
         {
-            var p = s.pads[i];
+            var p = s.Pads[i];
             if (!Raylib.IsGamepadAvailable(i))
             {
                 p.Clear();
                 continue;
             }
-            p.connected = true;
+            p.Connected = true;
             int held = 0;
             foreach (var (raw, button) in PadButtons)
                 if (Raylib.IsGamepadButtonDown(i, raw)) held |= PadState.Bit(button);
-            p.held = held;
+            p.Held = held;
             // The window's stick has y down; the game's has y up.
             float x = Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX), y = -Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY);
-            p.leftStick = float.IsFinite(x) && float.IsFinite(y) ? new Vector2(Math.Clamp(x, -1f, 1f), Math.Clamp(y, -1f, 1f)) : Vector2.Zero;
+            p.LeftStick = float.IsFinite(x) && float.IsFinite(y) ? new Vector2(Math.Clamp(x, -1f, 1f), Math.Clamp(y, -1f, 1f)) : Vector2.Zero;
             // Triggers rest at −1 and pull to +1.
             float t = Raylib.GetGamepadAxisMovement(i, GamepadAxis.RightTrigger);
-            p.rightTrigger = float.IsFinite(t) ? Math.Clamp((t + 1f) / 2f, 0f, 1f) : 0f;
+            p.RightTrigger = float.IsFinite(t) ? Math.Clamp((t + 1f) / 2f, 0f, 1f) : 0f;
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput Press(Vector2 at)
     {
-        steps.Enqueue(s => { position = at; held = true; s.pointerPressed = true; });
+        steps.Enqueue(s => { position = at; held = true; s.PointerPressed = true; });
         return this;
     }
 
@@ -52,40 +52,40 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput Release()
     {
-        steps.Enqueue(s => { held = false; s.pointerReleased = true; });
+        steps.Enqueue(s => { held = false; s.PointerReleased = true; });
         return this;
     }
 
     /// <summary>Press and release inside one frame, as a touchpad tap makes.</summary>
     public ScriptedInput Tap(Vector2 at)
     {
-        steps.Enqueue(s => { position = at; s.pointerPressed = true; s.pointerReleased = true; held = false; });
+        steps.Enqueue(s => { position = at; s.PointerPressed = true; s.PointerReleased = true; held = false; });
         return this;
     }
 
     public ScriptedInput Touch(TouchPhase phase, Vector2 at)
     {
-        steps.Enqueue(s => s.touches.Add(new Touch { phase = phase, position = at }));
+        steps.Enqueue(s => s.Touches.Add(new Touch { Phase = phase, Position = at }));
         return this;
     }
 
     /// <summary>A key pressed and released inside one frame.</summary>
     public ScriptedInput Key(Key key)
     {
-        steps.Enqueue(s => { s.keysPressed.Add(key); s.keysReleased.Add(key); });
+        steps.Enqueue(s => { s.KeysPressed.Add(key); s.KeysReleased.Add(key); });
         return this;
     }
 
     /// <summary>A key going down this frame; <see cref="KeyUp"/> lets it go.</summary>
     public ScriptedInput KeyDown(Key key)
     {
-        steps.Enqueue(s => { s.keysPressed.Add(key); s.keysHeld.Add(key); });
+        steps.Enqueue(s => { s.KeysPressed.Add(key); s.KeysHeld.Add(key); });
         return this;
     }
 
     public ScriptedInput KeyUp(Key key)
     {
-        steps.Enqueue(s => { s.keysHeld.Remove(key); s.keysReleased.Add(key); });
+        steps.Enqueue(s => { s.KeysHeld.Remove(key); s.KeysReleased.Add(key); });
         return this;
     }
 
@@ -108,7 +108,7 @@ public sealed class ScriptedInput : IInputSource
             if (held && !buttonStillDown)
             {
                 held = false;
-                s.pointerCanceled = true;
+                s.PointerCanceled = true;
             }
         });
         return this;
@@ -122,7 +122,7 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput PadConnect(int pad)
     {
-        steps.Enqueue(_ => { if (Slot(pad)) pads[pad].connected = true; });
+        steps.Enqueue(_ => { if (Slot(pad)) pads[pad].Connected = true; });
         return this;
     }
 
@@ -135,38 +135,38 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput PadDown(int pad, PadButton b)
     {
-        steps.Enqueue(_ => { if (Slot(pad)) pads[pad].held |= PadState.Bit(b); });
+        steps.Enqueue(_ => { if (Slot(pad)) pads[pad].Held |= PadState.Bit(b); });
         return this;
     }
 
     public ScriptedInput PadUp(int pad, PadButton b)
     {
-        steps.Enqueue(_ => { if (Slot(pad)) pads[pad].held &= ~PadState.Bit(b); });
+        steps.Enqueue(_ => { if (Slot(pad)) pads[pad].Held &= ~PadState.Bit(b); });
         return this;
     }
 
     /// <summary>A button pressed and let go inside one frame.</summary>
     public ScriptedInput PadTap(int pad, PadButton b)
     {
-        steps.Enqueue(s => { if (Slot(pad)) s.pads[pad].tapped |= PadState.Bit(b); });
+        steps.Enqueue(s => { if (Slot(pad)) s.Pads[pad].Tapped |= PadState.Bit(b); });
         return this;
     }
 
     public ScriptedInput PadStick(int pad, Vector2 stick)
     {
-        steps.Enqueue(_ => { if (Slot(pad)) pads[pad].leftStick = stick; });
+        steps.Enqueue(_ => { if (Slot(pad)) pads[pad].LeftStick = stick; });
         return this;
     }
 
     public ScriptedInput PadTrigger(int pad, float pulled)
     {
-        steps.Enqueue(_ => { if (Slot(pad)) pads[pad].rightTrigger = pulled; });
+        steps.Enqueue(_ => { if (Slot(pad)) pads[pad].RightTrigger = pulled; });
         return this;
     }
 
     public ScriptedInput Quit()
     {
-        steps.Enqueue(s => s.quitRequested = true);
+        steps.Enqueue(s => s.QuitRequested = true);
         return this;
     }
 
@@ -175,16 +175,16 @@ public sealed class ScriptedInput : IInputSource
         if (steps.Count > 0) steps.Dequeue()(state);
         for (int i = 0; i < pads.Length; i++)
         {
-            var to = state.pads[i];
+            var to = state.Pads[i];
             var from = pads[i];
-            to.connected = from.connected;
-            to.held = from.connected ? from.held : 0;
-            to.leftStick = from.connected ? from.leftStick : Vector2.Zero;
-            to.rightTrigger = from.connected ? from.rightTrigger : 0f;
-            if (!from.connected) to.tapped = 0;
+            to.Connected = from.Connected;
+            to.Held = from.Connected ? from.Held : 0;
+            to.LeftStick = from.Connected ? from.LeftStick : Vector2.Zero;
+            to.RightTrigger = from.Connected ? from.RightTrigger : 0f;
+            if (!from.Connected) to.Tapped = 0;
         }
-        state.windowFocused = focused;
-        state.pointerPosition = position;
-        state.pointerHeld = held;
+        state.WindowFocused = focused;
+        state.PointerPosition = position;
+        state.PointerHeld = held;
     }
 }

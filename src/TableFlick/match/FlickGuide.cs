@@ -134,9 +134,9 @@ public sealed class FlickGuide : Component
 
     private static bool PressedThisFrame()
     {
-        if (Input.mousePressed) return true;
-        for (int i = 0; i < Input.touchCount; i++)
-            if (Input.GetTouch(i).phase == TouchPhase.Began) return true;
+        if (Input.MousePressed) return true;
+        for (int i = 0; i < Input.TouchCount; i++)
+            if (Input.GetTouch(i).Phase == TouchPhase.Began) return true;
         return false;
     }
 

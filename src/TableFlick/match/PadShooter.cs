@@ -80,7 +80,7 @@ public sealed class PadShooter : Component
             }
             else if (LetGo(chargePad))
             {
-                if (frozen || Input.windowFocusGained) Cancel();
+                if (frozen || Input.WindowFocusGained) Cancel();
                 else Shoot();
             }
             else if (!frozen)

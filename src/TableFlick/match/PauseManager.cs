@@ -135,7 +135,7 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
 
     protected override void OnScreenUpdate()
     {
-        if (Input.windowFocusLost && !isPaused && PlayerSettings.PauseWhenAway && !GlobalGameManager.gameIsFinished)
+        if (Input.WindowFocusLost && !isPaused && PlayerSettings.PauseWhenAway && !GlobalGameManager.gameIsFinished)
         {
             Log.Info(AwayPauseLine);
             PauseGame();

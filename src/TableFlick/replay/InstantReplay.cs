@@ -126,8 +126,8 @@ public sealed class InstantReplay : Component
         if (pause?.loadingScreen is { activeSelf: true }) return;
 
         if (Input.KeyPressed(Key.Space) || Input.AnyPadPressed(ReplayPadButton)) PlayLastGoal();
-        else if (Input.mousePressed) Pressed(Input.mousePosition);
-        else if (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began) Pressed(Input.GetTouch(0).position);
+        else if (Input.MousePressed) Pressed(Input.MousePosition);
+        else if (Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Began) Pressed(Input.GetTouch(0).Position);
     }
 
     // The end panel's buttons are the pause overlay's to dispatch, like the panel's others.
@@ -154,9 +154,9 @@ public sealed class InstantReplay : Component
 
     private static bool EndAsked()
     {
-        if (Input.KeyReleased(Key.Escape) || Input.KeyPressed(Key.Space) || Input.KeyPressed(Key.Enter) || Input.mousePressed) return true;
+        if (Input.KeyReleased(Key.Escape) || Input.KeyPressed(Key.Space) || Input.KeyPressed(Key.Enter) || Input.MousePressed) return true;
         if (Input.AnyPadPressed(ReplayPadButton)) return true;
-        return Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began;
+        return Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Began;
     }
 
     /// <summary>Plays the last goal, the one the goal pause and the end panel's "REPLAY" show.</summary>

@@ -35,8 +35,8 @@ public static class PlayerSettings
     /// </summary>
     public static void FollowWindowFocus()
     {
-        if (Input.windowFocusLost) AudioListener.Muted = MuteWhenAway;
-        else if (Input.windowFocusGained) AudioListener.Muted = false;
+        if (Input.WindowFocusLost) AudioListener.Muted = MuteWhenAway;
+        else if (Input.WindowFocusGained) AudioListener.Muted = false;
     }
 
     /// <summary>Volumes are whole percents, stepped by ten; a missing key is full volume.</summary>

@@ -87,7 +87,7 @@ public abstract partial class ScreenController
         previous.Clear();
         previous.AddRange(order);
 
-        if (Input.mousePressed || (Input.touchCount > 0 && Input.GetTouch(0).phase == TouchPhase.Began)) FocusShown = false;
+        if (Input.MousePressed || (Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Began)) FocusShown = false;
 
         if (order.Count > 0)
         {

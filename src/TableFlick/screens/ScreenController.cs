@@ -151,8 +151,8 @@ public abstract partial class ScreenController : Component
     /// <summary>The pause overlay's poll: on a press of the mouse button, at the mouse, acting at once.</summary>
     public void touchManager()
     {
-        if (!Input.mousePressed) return;
-        if (!TryHit(Input.mousePosition, out var objectHit)) return;
+        if (!Input.MousePressed) return;
+        if (!TryHit(Input.MousePosition, out var objectHit)) return;
         var routine = RunButton(objectHit);
         if (routine is not null) StartTask(routine);
     }
@@ -163,18 +163,18 @@ public abstract partial class ScreenController : Component
     /// </summary>
     public static bool TapPoint(out Vector2 point)
     {
-        if (Input.touchCount > 0)
+        if (Input.TouchCount > 0)
         {
             var first = Input.GetTouch(0);
-            if (first.phase == TouchPhase.Ended)
+            if (first.Phase == TouchPhase.Ended)
             {
-                point = first.position;
+                point = first.Position;
                 return true;
             }
         }
-        if (Input.mouseReleased)
+        if (Input.MouseReleased)
         {
-            point = Input.mousePosition;
+            point = Input.MousePosition;
             return true;
         }
         point = default;

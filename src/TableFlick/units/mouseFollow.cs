@@ -18,7 +18,7 @@ public class mouseFollow : Component
     {
         var cam = Camera.main;
         if (cam is null) return;
-        var screen = Input.touchCount > 0 ? Input.GetTouch(0).position : Input.mousePosition;
+        var screen = Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.MousePosition;
         tmpPosition = cam.ScreenToWorldPoint(new System.Numerics.Vector3(screen.X, screen.Y, 10));
         position = new System.Numerics.Vector3(tmpPosition.X, tmpPosition.Y, zOffset);
     }

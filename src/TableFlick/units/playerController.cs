@@ -88,7 +88,7 @@ public class playerController : Component
         Clock.TimeScale <= 0f || GlobalGameManager.goalHappened
         || ownRenderer is null || !ownRenderer.enabled || ownCollider is null || !ownCollider.colliderOn;
 
-    protected override void OnPointerDrag() => DragStep(Input.mousePressed);
+    protected override void OnPointerDrag() => DragStep(Input.MousePressed);
 
     /// <summary>
     /// A pad's aim: the drag step with the pointer marker at <paramref name="marker"/> (on the pitch),

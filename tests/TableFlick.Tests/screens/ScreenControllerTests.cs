@@ -81,11 +81,11 @@ public class ScreenControllerTests
 
     private static Vector2 At(Vector3 world) => Camera.main!.WorldToScreenPoint(world);
 
-    private static Action<InputState> Release(Vector2 at) => s => { s.pointerPosition = at; s.pointerReleased = true; };
+    private static Action<InputState> Release(Vector2 at) => s => { s.PointerPosition = at; s.PointerReleased = true; };
 
     private static Action<InputState> Touches(params (TouchPhase phase, Vector2 at)[] touches) => s =>
     {
-        foreach (var (phase, at) in touches) s.touches.Add(new Touch { phase = phase, position = at });
+        foreach (var (phase, at) in touches) s.Touches.Add(new Touch { Phase = phase, Position = at });
     };
 
     [Fact]
@@ -121,7 +121,7 @@ public class ScreenControllerTests
         var audio = host.Audio;
         input.Then(Release(At(new Vector3(15, 8, 0))));   // empty space
         input.Then(Release(At(StrayAt)));                  // a collider whose name is no button
-        input.Then(s => s.pointerPressed = true);          // a press alone is no tap
+        input.Then(s => s.PointerPressed = true);          // a press alone is no tap
         host.Step(3);
         Assert.Empty(screen.acted);
         Assert.True(screen.canTap);
