@@ -41,7 +41,13 @@ public class FontAtlasTests
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(320, 180, "font atlas test");
+        // Held as the game holds it, so the window does not arrive while the display is starting over.
+        using (var display = DisplayProbe.Hold())
+        {
+            Assert.NotNull(display);
+            Raylib.InitWindow(320, 180, "font atlas test");
+        }
+        Assert.True(Raylib.IsWindowReady(), "the window did not open");
         try
         {
             using var fonts = new FontCache(FontDir());

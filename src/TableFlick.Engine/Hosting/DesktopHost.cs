@@ -71,11 +71,26 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        // A display is looked for first (the windowing library crashes without one); a display with
-        // no usable OpenGL leaves the window not ready.
-        if (!DisplayProbe.CanOpenWindow()) FailWithoutWindow(boot);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        // A display is looked for first (the windowing library crashes without one), and held open
+        // until the window has its own connection: a display whose last client has just left is
+        // starting over and would hang up on the window. A display with no usable OpenGL leaves the
+        // window not ready, or ready with nothing to draw with.
+        var display = DisplayProbe.Hold();
+        if (display is null) FailWithoutWindow(boot);
+        try
+        {
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        }
+        finally
+        {
+            display.Dispose();
+        }
         if (!Raylib.IsWindowReady()) FailWithoutWindow(boot);
+        if (Rlgl.GetShaderIdDefault() == 0)
+        {
+            Raylib.CloseWindow();
+            FailWithoutWindow(boot);
+        }
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's pause and back key
         Raylib.SetTargetFPS(60);
