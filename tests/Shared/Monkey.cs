@@ -217,13 +217,13 @@ public sealed class Monkey
     private static bool Reachable(Camera cam, SceneObject o, out Vector2 at)
     {
         at = default;
-        if (o.IsDestroyed || !o.activeInHierarchy || o.GetComponent<Collider>() is not { colliderOn: true } collider) return false;
+        if (o.IsDestroyed || !o.activeInHierarchy || o.GetComponent<Collider>() is not { ColliderOn: true } collider) return false;
         var half = collider.WorldHalfExtents();
         foreach (var spot in Spots)
         {
             var p = cam.WorldToScreenPoint(o.position + new Vector3(spot.X * half.X, spot.Y * half.Y, 0));
             if (p.X < 0 || p.Y < 0 || p.X > ViewWidth || p.Y > ViewHeight) continue;
-            if (Physics.RaycastFromCamera(cam.ScreenPointToRay(p), out var hit, includeTriggers: true) && hit.gameObject == o)
+            if (Physics.RaycastFromCamera(cam.ScreenPointToRay(p), out var hit, includeTriggers: true) && hit.GameObject == o)
             {
                 at = p;
                 return true;
@@ -332,7 +332,7 @@ public sealed class Monkey
         foreach (var o in scene.Objects)
         {
             if (o.IsDestroyed || !o.activeInHierarchy || string.IsNullOrEmpty(o.name)) continue;
-            if (o.GetComponent<Collider>() is not { colliderOn: true }) continue;
+            if (o.GetComponent<Collider>() is not { ColliderOn: true }) continue;
             var p = cam.WorldToScreenPoint(o.position);
             if (p.X < 0 || p.Y < 0 || p.X > ViewWidth || p.Y > ViewHeight) continue;
             showing.Add(o);

@@ -586,7 +586,7 @@ public sealed class BodyWatch
             var o = bodies[i];
             if (reported[i] || o.IsDestroyed || !o.activeInHierarchy) continue;
             var p = o.position;
-            var v = rigid[i]?.velocity ?? Vector3.Zero;
+            var v = rigid[i]?.Velocity ?? Vector3.Zero;
             if (!Finite(p) || !Finite(v))
             {
                 reported[i] = true;

@@ -19,7 +19,7 @@ internal static class PhysicsTestScene
     {
         var o = s.Create(name, tag, new Vector3(at, Z));
         o.AddComponent(new CircleCollider(radius));
-        o.AddComponent(new RigidBody { mass = mass });
+        o.AddComponent(new RigidBody { Mass = mass });
         o.AddComponent(new Probe());
         return o;
     }
@@ -27,7 +27,7 @@ internal static class PhysicsTestScene
     public static SceneObject Box(Scene s, string name, string tag, Vector2 at, Vector2 size, bool trigger = false)
     {
         var o = s.Create(name, tag, new Vector3(at, Z));
-        o.AddComponent(new BoxCollider(size) { isTrigger = trigger });
+        o.AddComponent(new BoxCollider(size) { IsTrigger = trigger });
         o.AddComponent(new Probe());
         return o;
     }
@@ -48,8 +48,8 @@ internal sealed class Probe : Component
 
     protected internal override void OnContact(Contact contact)
     {
-        contacts.Add(new Touch(contact.otherTag, contact.points[0], contact.normal, contact.relativeSpeed,
-            gameObject.position, contact.other.position));
+        contacts.Add(new Touch(contact.OtherTag, contact.Points[0], contact.Normal, contact.RelativeSpeed,
+            gameObject.position, contact.Other.position));
         onContact?.Invoke(contact);
     }
 

@@ -13,30 +13,30 @@ public class PhysicsTests
         {
             free = Disc(s, "free", "Player", new Vector2(0, 0));
             damped = Disc(s, "damped", "Player", new Vector2(0, 5));
-            damped.Body().drag = 2f;
+            damped.Body().Drag = 2f;
             pushed = Disc(s, "kinematic", "Player", new Vector2(0, -5));
-            pushed.Body().isKinematic = true;
+            pushed.Body().IsKinematic = true;
         });
         free.Body().AddForce(new Vector3(5, 0, 0), ForceMode.Impulse);
         damped.Body().AddForce(new Vector3(10, 0, 0), ForceMode.Impulse);
         pushed.Body().AddForce(new Vector3(10, 0, 0), ForceMode.Impulse);
-        Assert.Equal(Vector3.Zero, pushed.Body().velocity);
-        Assert.Equal(5f, free.Body().velocity.X, 4);
-        Assert.Equal(10f, damped.Body().velocity.X, 4);
+        Assert.Equal(Vector3.Zero, pushed.Body().Velocity);
+        Assert.Equal(5f, free.Body().Velocity.X, 4);
+        Assert.Equal(10f, damped.Body().Velocity.X, 4);
 
         host.Step(60);
 
-        Assert.Equal(5f, free.Body().velocity.Length(), 3);
+        Assert.Equal(5f, free.Body().Velocity.Length(), 3);
         Assert.InRange(free.position.X, 4.9f, 5.1f);
         Assert.Equal(0f, free.position.Y, 4);
         Assert.Equal(Z, free.position.Z);
         // Damping 2 per second: a third of a second's speed or less is left after one second.
-        Assert.InRange(damped.Body().velocity.X, 0.1f, 10f / 3f);
+        Assert.InRange(damped.Body().Velocity.X, 0.1f, 10f / 3f);
         Assert.InRange(damped.position.X, 3f, 5f);
 
         // The pointer finds the disc where physics has put it.
         Assert.True(Physics.RaycastFromCamera(new Ray(new Vector3(free.XY(), -10), Vector3.UnitZ), out var hit));
-        Assert.Same(free, hit.gameObject);
+        Assert.Same(free, hit.GameObject);
     }
 
     [Theory]
@@ -55,7 +55,7 @@ public class PhysicsTests
         using var host = Start(s =>
         {
             ball = Disc(s, "ball", "ball", new Vector2(startX, 0), radius: 0.25f);
-            ball.Body().bullet = true;
+            ball.Body().Bullet = true;
             goal = Box(s, "goal", "goal", new Vector2(8, 0), new Vector2(2.5f, 4), trigger: true);
             wall = obstacle switch
             {
@@ -65,7 +65,7 @@ public class PhysicsTests
             };
             if (obstacle == "edge") wall.AddComponent(new EdgeCollider(false, new Vector2(0, -3), new Vector2(0, 3)));
         });
-        ball.Body().velocity = new Vector3(90, 0, 0);
+        ball.Body().Velocity = new Vector3(90, 0, 0);
 
         for (int frame = 0; frame < 30; frame++)
         {
@@ -89,7 +89,7 @@ public class PhysicsTests
             ball = Disc(s, "ball", "ball", new Vector2(0, 0));
             unit = Disc(s, "unit", "Player", new Vector2(3, offsetY));
         });
-        ball.Body().velocity = new Vector3(6, 0, 0);
+        ball.Body().Velocity = new Vector3(6, 0, 0);
 
         host.Step(120);
 
@@ -122,10 +122,10 @@ public class PhysicsTests
             Box(s, "goal", "goal", new Vector2(2, 0), new Vector2(1, 4), trigger: true);
         });
         Assert.True(Physics.Raycast(new Vector3(fromX, 0, Z), new Vector3(1, 0, 0.3f), 20f, out var hit, includeTriggers));
-        Assert.Equal(expected, hit.gameObject.name);
-        Assert.Equal(distance, hit.distance, 3);
-        Assert.True(Vector3.Distance(new Vector3(fromX + distance, 0, Z), hit.point) < 1e-3f, $"point {hit.point}");
-        Assert.True(Vector3.Distance(-Vector3.UnitX, hit.normal) < 1e-3f, $"normal {hit.normal}");
+        Assert.Equal(expected, hit.GameObject.name);
+        Assert.Equal(distance, hit.Distance, 3);
+        Assert.True(Vector3.Distance(new Vector3(fromX + distance, 0, Z), hit.Point) < 1e-3f, $"point {hit.Point}");
+        Assert.True(Vector3.Distance(-Vector3.UnitX, hit.Normal) < 1e-3f, $"normal {hit.Normal}");
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public class PhysicsTests
         void Shoot()
         {
             ball.position = new Vector3(0, 0, Z);
-            ball.Body().velocity = new Vector3(5, 0, 0);
+            ball.Body().Velocity = new Vector3(5, 0, 0);
             host.Step(90);
         }
 
@@ -148,13 +148,13 @@ public class PhysicsTests
         Assert.InRange(ball.position.X, 3f, 3.5f);
         Assert.Single(ball.Probe().contacts);
 
-        border.GetComponent<Collider>()!.colliderOn = false;
+        border.GetComponent<Collider>()!.ColliderOn = false;
         Shoot();
         Assert.True(ball.position.X > 5f);
         Assert.Single(ball.Probe().contacts);
         Assert.False(Physics.Raycast(new Vector3(0, 2, Z), Vector3.UnitX, 10f, out _));
 
-        border.GetComponent<Collider>()!.colliderOn = true;
+        border.GetComponent<Collider>()!.ColliderOn = true;
         Shoot();
         Assert.InRange(ball.position.X, 3f, 3.5f);
         Assert.Equal(2, ball.Probe().contacts.Count);
@@ -177,18 +177,18 @@ public class PhysicsTests
         using var host = Start(s =>
         {
             mover = Disc(s, "mover", "Player", new Vector2(0, 0));
-            mover.GetComponent<Collider>()!.layers = moverLayers;
+            mover.GetComponent<Collider>()!.Layers = moverLayers;
             wall = Box(s, "wall", "Barrier", new Vector2(4, 0), new Vector2(0.2f, 6));
             var c = wall.GetComponent<Collider>()!;
-            c.layers = 8;
-            c.collidesWith = 2;
-            c.colliderOn = wallOn;
+            c.Layers = 8;
+            c.CollidesWith = 2;
+            c.ColliderOn = wallOn;
         });
         host.Step(1);
         bool seen = mover.Body().SweepTest(Vector3.UnitX, out var hit, 10);
-        Assert.Equal(stops, seen && hit.gameObject == wall);
+        Assert.Equal(stops, seen && hit.GameObject == wall);
 
-        mover.Body().velocity = new Vector3(6, 0, 0);
+        mover.Body().Velocity = new Vector3(6, 0, 0);
         host.Step(90);
         Assert.Equal(stops, mover.position.X < 4f);
         Assert.Equal(stops ? 1 : 0, mover.Probe().contacts.Count);
@@ -200,14 +200,14 @@ public class PhysicsTests
     {
         SceneObject disc = null!;
         using var host = Start(s => disc = Disc(s, "disc", "Player", new Vector2(0, 0)));
-        disc.Body().velocity = new Vector3(1, 0, 0);
+        disc.Body().Velocity = new Vector3(1, 0, 0);
         host.Step(6);
 
         disc.position = new Vector3(5, 5, -0.7f);
         // Seen at once, before any step.
         Assert.True(Physics.Raycast(new Vector3(0, 5, Z), Vector3.UnitX, 10f, out var hit));
-        Assert.Same(disc, hit.gameObject);
-        Assert.Equal(4.5f, hit.distance, 3);
+        Assert.Same(disc, hit.GameObject);
+        Assert.Equal(4.5f, hit.Distance, 3);
 
         host.Step(60);
         // The body carried its velocity on from the new place; the height stayed as written.
@@ -217,7 +217,7 @@ public class PhysicsTests
 
         // A local write raises no event: it is still followed before the next step.
         disc.localPosition = new Vector3(-5, 0, Z);
-        disc.Body().velocity = Vector3.Zero;
+        disc.Body().Velocity = Vector3.Zero;
         host.Step(3);
         Assert.Equal(new Vector2(-5, 0), disc.XY());
 
@@ -232,7 +232,7 @@ public class PhysicsTests
         SceneObject disc = null!;
         using var host = Start(s => disc = Disc(s, "disc", "Player", new Vector2(0, 0)));
         var world = PhysicsWorld.Current!;
-        disc.Body().velocity = new Vector3(2, 0, 0);
+        disc.Body().Velocity = new Vector3(2, 0, 0);
 
         host.Step(60);
         Assert.Equal(50, world.StepsRun);
@@ -275,19 +275,19 @@ public class PhysicsTests
             Disc(s, "diag", "Player", new Vector2(3, 3));
             Box(s, "wall", "Border", new Vector2(0, -5.5f), new Vector2(20, 2));
             Box(s, "goal", "goal", new Vector2(-2, 0), new Vector2(1, 1), trigger: true);
-            Disc(s, "off", "Player", new Vector2(-3.5f, 0)).GetComponent<Collider>()!.colliderOn = false;
+            Disc(s, "off", "Player", new Vector2(-3.5f, 0)).GetComponent<Collider>()!.ColliderOn = false;
             Disc(s, "far", "Player", new Vector2(-6, 0));
         });
         host.Step();
 
         bool found = shooter.Body().SweepTest(new Vector3(direction, 0), out var hit, max);
 
-        Assert.True(found == (expected is not null), $"{path}: found {(found ? hit.gameObject.name : "nothing")}");
+        Assert.True(found == (expected is not null), $"{path}: found {(found ? hit.GameObject.name : "nothing")}");
         if (expected is null) return;
-        Assert.Equal(expected, hit.gameObject.name);
-        Assert.InRange(hit.distance, distance - nkast.Aether.Physics2D.Settings.LinearSlop, distance + nkast.Aether.Physics2D.Settings.LinearSlop);
+        Assert.Equal(expected, hit.GameObject.name);
+        Assert.InRange(hit.Distance, distance - nkast.Aether.Physics2D.Settings.LinearSlop, distance + nkast.Aether.Physics2D.Settings.LinearSlop);
         // The point is on the hit body's surface, its normal faces back along the path.
-        Assert.True(Vector2.Dot(new Vector2(hit.normal.X, hit.normal.Y), Vector2.Normalize(direction)) < 0f);
+        Assert.True(Vector2.Dot(new Vector2(hit.Normal.X, hit.Normal.Y), Vector2.Normalize(direction)) < 0f);
     }
 
     [Theory]
@@ -316,7 +316,7 @@ public class PhysicsTests
             case "reactivate": unit.SetActive(true); break;
             case "instantiate": Scenes.Instantiate(unit, new Vector3(4, 0, Z), Quaternion.Identity); break;
         }
-        ball.Body().velocity = new Vector3(5, 0, 0);
+        ball.Body().Velocity = new Vector3(5, 0, 0);
         host.Step(90);
 
         Assert.Equal(collides, ball.Probe().contacts.Count == 1);
@@ -337,13 +337,13 @@ public class PhysicsTests
         ball.Probe().onContact = c =>
         {
             ball.position = new Vector3(-5, 0, Z);
-            ball.Body().velocity = Vector3.Zero;
-            c.other.SetActive(false);
-            spare.GetComponent<Collider>()!.colliderOn = false;
+            ball.Body().Velocity = Vector3.Zero;
+            c.Other.SetActive(false);
+            spare.GetComponent<Collider>()!.ColliderOn = false;
             spare.Body().AddForce(new Vector3(0, -12, 0), ForceMode.Impulse);
             Scenes.Instantiate(spare, new Vector3(0, -8, Z), Quaternion.Identity);
         };
-        ball.Body().velocity = new Vector3(8, 0, 0);
+        ball.Body().Velocity = new Vector3(8, 0, 0);
         host.Step(60);
 
         Assert.Single(ball.Probe().contacts);
@@ -364,15 +364,15 @@ public class PhysicsTests
             disc = Disc(s, "disc", "Player", new Vector2(0, 0));
             dot = Disc(s, "dot", "Player", new Vector2(3, 0), radius: 0f);
         });
-        disc.Body().velocity = new Vector3(float.NaN, 1, 0);
+        disc.Body().Velocity = new Vector3(float.NaN, 1, 0);
         disc.Body().AddForce(new Vector3(float.PositiveInfinity, 0, 0), ForceMode.Impulse);
-        disc.Body().mass = -1f;
+        disc.Body().Mass = -1f;
         host.Step(10);
 
         Assert.True(Log.Contains("'dot' has no usable size"));
         Assert.True(Log.Contains("velocity"));
-        Assert.Equal(Vector3.Zero, disc.Body().velocity);
-        Assert.Equal(1f, disc.Body().mass);
+        Assert.Equal(Vector3.Zero, disc.Body().Velocity);
+        Assert.Equal(1f, disc.Body().Mass);
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f, out _));
         Assert.False(disc.Body().SweepTest(new Vector3(float.NaN, 0, 0), out _, 5f));
     }
@@ -398,7 +398,7 @@ public class PhysicsTests
             twin = Disc(s, "twin", "Player", new Vector2(0, -2));
             Box(s, "wall", "Border", new Vector2(4, 0), new Vector2(0.4f, 10));
         });
-        disc.Body().velocity = twin.Body().velocity = new Vector3(6, 0, 0);
+        disc.Body().Velocity = twin.Body().Velocity = new Vector3(6, 0, 0);
         host.Step(10);
         var before = disc.position;
 
@@ -411,7 +411,7 @@ public class PhysicsTests
         Assert.Equal(twin.position.Y + 4, disc.position.Y, 4);
         // It met the wall where its twin did: the world stepped on as if the write had never come.
         Assert.Equal("Border", Assert.Single(disc.Probe().contacts).tag);
-        Assert.Equal(twin.Body().velocity, disc.Body().velocity);
+        Assert.Equal(twin.Body().Velocity, disc.Body().Velocity);
     }
 
     [Fact]
@@ -448,12 +448,12 @@ public class PhysicsTests
             {
                 for (int i = 0; i < 11; i++)
                     discs.Add(Disc(s, "d" + i, "Player", new Vector2(-8 + 1.7f * i, (i % 3 - 1) * 1.3f), i == 0 ? 0.3f : 0.55f));
-                discs[0].Body().bullet = true;
+                discs[0].Body().Bullet = true;
                 Box(s, "top", "Border", new Vector2(0, 9.5f), new Vector2(34, 0.4f));
                 Box(s, "bottom", "Border", new Vector2(0, -9.5f), new Vector2(34, 0.4f));
                 Box(s, "left", "Border", new Vector2(-17, 0), new Vector2(0.4f, 19));
                 Box(s, "right", "Border", new Vector2(17, 0), new Vector2(0.4f, 19));
-                foreach (var d in discs) d.GetComponent<Collider>()!.restitution = 0.6f;
+                foreach (var d in discs) d.GetComponent<Collider>()!.Restitution = 0.6f;
             });
             discs[0].Body().AddForce(new Vector3(30, 7, 0), ForceMode.Impulse);
             discs[5].Body().AddForce(new Vector3(-12, 20, 0), ForceMode.Impulse);
@@ -461,7 +461,7 @@ public class PhysicsTests
             for (int f = 0; f < 300; f++)
             {
                 host.Step();
-                discs[0].Body().drag = discs[0].Body().velocity.Length() < 0.5f ? 2f : 0.9f;
+                discs[0].Body().Drag = discs[0].Body().Velocity.Length() < 0.5f ? 2f : 0.9f;
             }
             foreach (var d in discs)
                 sb.Append(BitConverter.SingleToInt32Bits(d.position.X)).Append(',')

@@ -60,7 +60,7 @@ public static class FrameLoop
             pointerTarget = null;
             var cam = Camera.main;
             if (cam is not null && Physics.RaycastFromCamera(cam.ScreenPointToRay(Input.MousePosition), out var hit))
-                pointerTarget = hit.gameObject;
+                pointerTarget = hit.GameObject;
         }
         var target = pointerTarget;
         if (target is null) return;

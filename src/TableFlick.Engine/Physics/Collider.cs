@@ -22,26 +22,26 @@ public abstract class Collider : Component
     private bool colliderEnabled = true;
 
     /// <summary>A trigger reports entering bodies and stops none.</summary>
-    public bool isTrigger;
+    public bool IsTrigger;
 
     /// <summary>Friction of the surface; two surfaces mix as the geometric mean.</summary>
-    public float friction = 0.2f;
+    public float Friction = 0.2f;
     /// <summary>Bounciness 0 to 1; two surfaces mix as the larger. Impacts under 1 unit/s never bounce.</summary>
-    public float restitution;
+    public float Restitution;
 
     /// <summary>The collision layers the shape lies on, one bit each (the first layer unless set).</summary>
-    public int layers = 1;
+    public int Layers = 1;
     /// <summary>
     /// The layers the shape meets (all unless set). Two shapes touch only when each meets a layer of
     /// the other, so a wall can stop some bodies and let the rest through.
     /// </summary>
-    public int collidesWith = ~0;
+    public int CollidesWith = ~0;
 
     /// <summary>Whether this shape and <paramref name="other"/> meet by their layers (switches aside).</summary>
-    public bool Meets(Collider other) => (collidesWith & other.layers) != 0 && (other.collidesWith & layers) != 0;
+    public bool Meets(Collider other) => (CollidesWith & other.Layers) != 0 && (other.CollidesWith & Layers) != 0;
 
     /// <summary>Switching a collider off keeps the body but makes it pass through everything.</summary>
-    public bool colliderOn
+    public bool ColliderOn
     {
         get => colliderEnabled;
         set
@@ -62,7 +62,7 @@ public abstract class Collider : Component
     internal bool unusable;
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
-    public RigidBody? attachedRigidbody => host?.rigidBody;
+    public RigidBody? AttachedRigidbody => host?.RigidBody;
 
     /// <summary>Whether the world point lies inside the shape (the pitch plane only: z is ignored).</summary>
     public bool ContainsPoint(Vector2 world) => Freeze().Contains(world);
@@ -83,7 +83,7 @@ public abstract class Collider : Component
     internal bool Collides => enabled && colliderEnabled;
 
     /// <summary>The library's mask of what the shape meets now: nothing while switched off.</summary>
-    internal Category WantedMask => Collides ? (Category)collidesWith : Category.None;
+    internal Category WantedMask => Collides ? (Category)CollidesWith : Category.None;
 
     internal void Attach(PhysicsBody body, Fixture f)
     {
@@ -123,36 +123,36 @@ public abstract class Collider : Component
         Log.Info($"physics: the {c.GetType().Name} of '{c.gameObject.name}' has no usable size; it is left out");
 }
 
-/// <summary>A rectangle of <see cref="size"/> (local units, scaled by the object's transform).</summary>
+/// <summary>A rectangle of <see cref="Size"/> (local units, scaled by the object's transform).</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector2 size = Vector2.One;
-    public Vector2 offset;
+    public Vector2 Size = Vector2.One;
+    public Vector2 Offset;
 
     public BoxCollider() { }
-    public BoxCollider(Vector2 size) { this.size = size; }
+    public BoxCollider(Vector2 size) { this.Size = size; }
 
     public override FrozenShape Freeze()
     {
         if (!Matrix4x4.Invert(gameObject.WorldMatrix, out var inv)) return FrozenShape.Nothing;
-        return FrozenShape.Box(inv, gameObject.position.Z, size, offset);
+        return FrozenShape.Box(inv, gameObject.position.Z, Size, Offset);
     }
 
     public override Vector2 WorldHalfExtents()
     {
         var s = gameObject.lossyScale;
-        return new Vector2(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y)) * 0.5f;
+        return new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
     }
 
     internal override Shape? CreateShape(in BodyFrame frame)
     {
-        var h = size * 0.5f;
+        var h = Size * 0.5f;
         var v = new Vertices(4)
         {
-            frame.ToBody(offset + new Vector2(-h.X, -h.Y)),
-            frame.ToBody(offset + new Vector2(h.X, -h.Y)),
-            frame.ToBody(offset + new Vector2(h.X, h.Y)),
-            frame.ToBody(offset + new Vector2(-h.X, h.Y)),
+            frame.ToBody(Offset + new Vector2(-h.X, -h.Y)),
+            frame.ToBody(Offset + new Vector2(h.X, -h.Y)),
+            frame.ToBody(Offset + new Vector2(h.X, h.Y)),
+            frame.ToBody(Offset + new Vector2(-h.X, h.Y)),
         };
         // Thinner than the library's welding distance collapses the polygon.
         float side1 = Dist(v[0], v[1]), side2 = Dist(v[1], v[2]);
@@ -170,28 +170,28 @@ public sealed class BoxCollider : Collider
     private static float Dist(AVec a, AVec b) => (a - b).Length();
 }
 
-/// <summary>A circle of <see cref="radius"/> (local units, scaled by the object's x scale).</summary>
+/// <summary>A circle of <see cref="Radius"/> (local units, scaled by the object's x scale).</summary>
 public sealed class CircleCollider : Collider
 {
-    public float radius = 0.5f;
-    public Vector2 offset;
+    public float Radius = 0.5f;
+    public Vector2 Offset;
 
     public CircleCollider() { }
-    public CircleCollider(float radius) { this.radius = radius; }
+    public CircleCollider(float radius) { this.Radius = radius; }
 
-    public float WorldRadius => radius * MathF.Abs(gameObject.lossyScale.X);
+    public float WorldRadius => Radius * MathF.Abs(gameObject.lossyScale.X);
 
     /// <summary>The circle's centre on the pitch plane.</summary>
     public Vector2 WorldCenter
     {
         get
         {
-            if (offset == Vector2.Zero)
+            if (Offset == Vector2.Zero)
             {
                 var p = gameObject.position;
                 return new Vector2(p.X, p.Y);
             }
-            var w = Vector3.Transform(new Vector3(offset, 0f), gameObject.WorldMatrix);
+            var w = Vector3.Transform(new Vector3(Offset, 0f), gameObject.WorldMatrix);
             return new Vector2(w.X, w.Y);
         }
     }
@@ -208,7 +208,7 @@ public sealed class CircleCollider : Collider
             LogNoSize(this);
             return null;
         }
-        return new CircleShape(r, 1f) { Position = frame.ToBody(offset) };
+        return new CircleShape(r, 1f) { Position = frame.ToBody(Offset) };
     }
 }
 

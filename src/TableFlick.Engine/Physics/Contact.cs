@@ -12,37 +12,37 @@ public sealed class Contact
     private readonly Vector3[] twoPoints = new Vector3[2];
 
     /// <summary>The other object (the one carrying the other body).</summary>
-    public SceneObject other { get; internal set; } = null!;
-    public string otherTag => other.tag;
+    public SceneObject Other { get; internal set; } = null!;
+    public string OtherTag => Other.tag;
     /// <summary>The other body's collider that was touched.</summary>
-    public Collider otherCollider { get; internal set; } = null!;
+    public Collider OtherCollider { get; internal set; } = null!;
     /// <summary>This body's collider that touched.</summary>
-    public Collider collider { get; internal set; } = null!;
+    public Collider Collider { get; internal set; } = null!;
     /// <summary>World points of the touch (at the receiving object's height); one or two.</summary>
-    public Vector3[] points { get; internal set; } = Array.Empty<Vector3>();
+    public Vector3[] Points { get; internal set; } = Array.Empty<Vector3>();
     /// <summary>Unit normal pointing from this body towards the other.</summary>
-    public Vector3 normal { get; internal set; }
+    public Vector3 Normal { get; internal set; }
     /// <summary>Speed at which the two met, along the normal (0 or more).</summary>
-    public float relativeSpeed { get; internal set; }
+    public float RelativeSpeed { get; internal set; }
 
     internal void Set(SceneObject other, Collider otherCollider, Collider own, Vector2 normal, int count,
         Vector2 p0, Vector2 p1, float z, float speed)
     {
-        this.other = other;
-        this.otherCollider = otherCollider;
-        collider = own;
-        this.normal = new Vector3(normal, 0f);
-        relativeSpeed = speed;
+        this.Other = other;
+        this.OtherCollider = otherCollider;
+        Collider = own;
+        this.Normal = new Vector3(normal, 0f);
+        RelativeSpeed = speed;
         if (count >= 2)
         {
             twoPoints[0] = new Vector3(p0, z);
             twoPoints[1] = new Vector3(p1, z);
-            points = twoPoints;
+            Points = twoPoints;
         }
         else
         {
             onePoint[0] = new Vector3(p0, z);
-            points = onePoint;
+            Points = onePoint;
         }
     }
 }
@@ -50,26 +50,26 @@ public sealed class Contact
 /// <summary>The result of a ray cast or sweep.</summary>
 public struct RayHit
 {
-    public Collider collider;
-    public SceneObject gameObject => collider.gameObject;
-    public RigidBody? rigidbody => collider.attachedRigidbody;
+    public Collider Collider;
+    public SceneObject GameObject => Collider.gameObject;
+    public RigidBody? Rigidbody => Collider.AttachedRigidbody;
     /// <summary>Where the ray met the surface (a sweep: where the moving shape first touches).</summary>
-    public Vector3 point;
-    /// <summary>Surface normal of the hit shape at <see cref="point"/>, facing back along the cast.</summary>
-    public Vector3 normal;
+    public Vector3 Point;
+    /// <summary>Surface normal of the hit shape at <see cref="Point"/>, facing back along the cast.</summary>
+    public Vector3 Normal;
     /// <summary>Distance travelled along the cast's direction before the hit.</summary>
-    public float distance;
+    public float Distance;
 }
 
 /// <summary>A ray in pitch coordinates.</summary>
 public readonly struct Ray
 {
-    public readonly Vector3 origin;
-    public readonly Vector3 direction;
+    public readonly Vector3 Origin;
+    public readonly Vector3 Direction;
     public Ray(Vector3 origin, Vector3 direction)
     {
-        this.origin = origin;
-        this.direction = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.UnitZ;
+        this.Origin = origin;
+        this.Direction = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.UnitZ;
     }
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }

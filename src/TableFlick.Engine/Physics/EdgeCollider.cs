@@ -5,21 +5,21 @@ using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 namespace TableFlick.Engine;
 
 /// <summary>
-/// A line through <see cref="points"/> (local units, scaled by the object's transform), optionally
+/// A line through <see cref="Points"/> (local units, scaled by the object's transform), optionally
 /// closed into a loop: a border or a net with no inside. Only for objects without a rigid body of
 /// their own that moves: two lines never collide with each other.
 /// </summary>
 public sealed class EdgeCollider : Collider
 {
-    public Vector2[] points = Array.Empty<Vector2>();
+    public Vector2[] Points = Array.Empty<Vector2>();
     /// <summary>Joins the last point back to the first.</summary>
-    public bool loop;
+    public bool Loop;
 
     public EdgeCollider() { }
     public EdgeCollider(bool loop, params Vector2[] points)
     {
-        this.loop = loop;
-        this.points = points;
+        this.Loop = loop;
+        this.Points = points;
     }
 
     /// <summary>A line has no inside: the pointer never lands on it.</summary>
@@ -29,14 +29,14 @@ public sealed class EdgeCollider : Collider
     {
         var s = gameObject.lossyScale;
         Vector2 m = default;
-        foreach (var p in points) m = Vector2.Max(m, new Vector2(MathF.Abs(p.X * s.X), MathF.Abs(p.Y * s.Y)));
+        foreach (var p in Points) m = Vector2.Max(m, new Vector2(MathF.Abs(p.X * s.X), MathF.Abs(p.Y * s.Y)));
         return m;
     }
 
     internal override Shape? CreateShape(in BodyFrame frame)
     {
-        int n = points.Length;
-        if (n < 2 || (loop && n < 3))
+        int n = Points.Length;
+        if (n < 2 || (Loop && n < 3))
         {
             LogNoSize(this);
             return null;
@@ -44,20 +44,20 @@ public sealed class EdgeCollider : Collider
         var v = new Vertices(n);
         for (int i = 0; i < n; i++)
         {
-            var p = frame.ToBody(points[i]);
+            var p = frame.ToBody(Points[i]);
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) { LogNoSize(this); return null; }
             // Points closer than the library's slop make degenerate segments.
             if (i > 0 && (p - v[i - 1]).Length() < 2 * nkast.Aether.Physics2D.Settings.LinearSlop) { LogNoSize(this); return null; }
             v.Add(p);
         }
-        if (n == 2 && !loop) return new EdgeShape(v[0], v[1]);
-        return new ChainShape(v, loop);
+        if (n == 2 && !Loop) return new EdgeShape(v[0], v[1]);
+        return new ChainShape(v, Loop);
     }
 
     protected internal override Component CloneComponent()
     {
         var c = (EdgeCollider)base.CloneComponent();
-        c.points = (Vector2[])points.Clone();
+        c.Points = (Vector2[])Points.Clone();
         return c;
     }
 }

@@ -17,15 +17,15 @@ public static class Physics
         hit = default;
         var scene = Scenes.Current;
         if (scene is null) return false;
-        var point = new Vector2(ray.origin.X, ray.origin.Y);
+        var point = new Vector2(ray.Origin.X, ray.Origin.Y);
         Collider? best = null;
         float bestZ = float.PositiveInfinity;
         var comps = scene.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Collider c) continue;
-            if (!c.enabled || !c.colliderOn || c.gameObject.IsDestroyed || !c.gameObject.activeInHierarchy) continue;
-            if (c.isTrigger && !includeTriggers) continue;
+            if (!c.enabled || !c.ColliderOn || c.gameObject.IsDestroyed || !c.gameObject.activeInHierarchy) continue;
+            if (c.IsTrigger && !includeTriggers) continue;
             float z = c.gameObject.position.Z;
             if (z >= bestZ) continue;
             if (!c.ContainsPoint(point)) continue;
@@ -33,9 +33,9 @@ public static class Physics
             bestZ = z;
         }
         if (best is null) return false;
-        hit.collider = best;
-        hit.point = new Vector3(point, bestZ);
-        hit.distance = MathF.Abs(bestZ - ray.origin.Z);
+        hit.Collider = best;
+        hit.Point = new Vector3(point, bestZ);
+        hit.Distance = MathF.Abs(bestZ - ray.Origin.Z);
         return true;
     }
 
@@ -53,7 +53,7 @@ public static class Physics
 
     /// <inheritdoc cref="Raycast(Vector3, Vector3, float, out RayHit, bool)"/>
     public static bool Raycast(Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, bool includeTriggers = false) =>
-        Raycast(ray.origin, ray.direction, maxDistance, out hit, includeTriggers);
+        Raycast(ray.Origin, ray.Direction, maxDistance, out hit, includeTriggers);
 
     internal static List<Collider> Scratch => scratch;
 }

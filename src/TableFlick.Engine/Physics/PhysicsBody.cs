@@ -13,10 +13,10 @@ namespace TableFlick.Engine;
 /// </summary>
 internal sealed class PhysicsBody
 {
-    public readonly SceneObject owner;
-    public readonly ABody body;
-    public RigidBody? rigidBody;
-    public readonly List<Collider> colliders = new(2);
+    public readonly SceneObject Owner;
+    public readonly ABody Body;
+    public RigidBody? RigidBody;
+    public readonly List<Collider> Colliders = new(2);
 
     // The object's world pose as the body last saw it.
     private float syncedX, syncedY;
@@ -26,114 +26,114 @@ internal sealed class PhysicsBody
     private float writtenAngle;
 
     /// <summary>A teleport asked for while the world was stepping.</summary>
-    public bool teleportPending;
+    public bool TeleportPending;
 
     public PhysicsBody(SceneObject owner, ABody body, RigidBody? rigidBody)
     {
-        this.owner = owner;
-        this.body = body;
-        this.rigidBody = rigidBody;
+        this.Owner = owner;
+        this.Body = body;
+        this.RigidBody = rigidBody;
         body.Tag = this;
         NoteObjectPose();
         writtenPosition = body.Position;
         writtenAngle = body.Rotation;
     }
 
-    public bool IsMoving => rigidBody is not null;
+    public bool IsMoving => RigidBody is not null;
 
     /// <summary>True when the object's world pose differs from the one the body follows.</summary>
     public bool ObjectMoved()
     {
-        var p = owner.position;
-        return p.X != syncedX || p.Y != syncedY || owner.rotation != syncedRotation;
+        var p = Owner.position;
+        return p.X != syncedX || p.Y != syncedY || Owner.rotation != syncedRotation;
     }
 
     /// <summary>Moves the body to the object's pose, keeping its velocity.</summary>
     public void TeleportToObject()
     {
-        var p = owner.position;
-        var angle = PhysicsMath.Yaw(owner.rotation);
-        body.SetTransform(new AVec(p.X, p.Y), angle);
-        writtenPosition = body.Position;
-        writtenAngle = body.Rotation;
+        var p = Owner.position;
+        var angle = PhysicsMath.Yaw(Owner.rotation);
+        Body.SetTransform(new AVec(p.X, p.Y), angle);
+        writtenPosition = Body.Position;
+        writtenAngle = Body.Rotation;
         NoteObjectPose();
-        if (IsMoving) body.Awake = true;
-        teleportPending = false;
+        if (IsMoving) Body.Awake = true;
+        TeleportPending = false;
     }
 
     /// <summary>Writes the body's pose to the object (its height kept), without raising its write event.</summary>
     public void WriteBack()
     {
-        var pos = body.Position;
-        float angle = body.Rotation;
+        var pos = Body.Position;
+        float angle = Body.Rotation;
         if (pos == writtenPosition && angle == writtenAngle) return;
         writtenPosition = pos;
         writtenAngle = angle;
-        owner.SetPoseSilently(new Vector3(pos.X, pos.Y, owner.position.Z), angle);
+        Owner.SetPoseSilently(new Vector3(pos.X, pos.Y, Owner.position.Z), angle);
         NoteObjectPose();
     }
 
     private void NoteObjectPose()
     {
-        var p = owner.position;
+        var p = Owner.position;
         syncedX = p.X;
         syncedY = p.Y;
-        syncedRotation = owner.rotation;
+        syncedRotation = Owner.rotation;
     }
 
     /// <summary>Brings fixtures in line with their colliders' switches, trigger flags and materials.</summary>
     public void SyncColliders()
     {
-        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+        for (int i = 0; i < Colliders.Count; i++) SyncCollider(Colliders[i]);
     }
 
     public void SyncCollider(Collider c)
     {
         var f = c.fixture;
         if (f is null) return;
-        if (f.CollisionCategories != (Category)c.layers) f.CollisionCategories = (Category)c.layers;
+        if (f.CollisionCategories != (Category)c.Layers) f.CollisionCategories = (Category)c.Layers;
         var want = c.WantedMask;
         if (f.CollidesWith != want)
         {
             f.CollidesWith = want;
             // A body resting in a switched-on shape must wake to be pushed out of it.
-            if (IsMoving && want != Category.None) body.Awake = true;
+            if (IsMoving && want != Category.None) Body.Awake = true;
         }
-        if (f.IsSensor != c.isTrigger)
+        if (f.IsSensor != c.IsTrigger)
         {
-            f.IsSensor = c.isTrigger;
+            f.IsSensor = c.IsTrigger;
             ApplyMass();
         }
-        if (f.Friction != c.friction) f.Friction = c.friction;
-        if (f.Restitution != c.restitution) f.Restitution = c.restitution;
+        if (f.Friction != c.Friction) f.Friction = c.Friction;
+        if (f.Restitution != c.Restitution) f.Restitution = c.Restitution;
     }
 
     /// <summary>Spreads the rigid body's mass evenly over the area of its solid shapes.</summary>
     public void ApplyMass()
     {
-        var rb = rigidBody;
-        if (rb is null || body.BodyType != BodyType.Dynamic) return;
-        for (int i = 0; i < colliders.Count; i++)
+        var rb = RigidBody;
+        if (rb is null || Body.BodyType != BodyType.Dynamic) return;
+        for (int i = 0; i < Colliders.Count; i++)
         {
-            var f = colliders[i].fixture;
+            var f = Colliders[i].fixture;
             if (f is null) continue;
             f.Shape.Density = f.IsSensor ? 0f : 1f;
         }
-        body.ResetMassData();
-        float area = body.Mass;
+        Body.ResetMassData();
+        float area = Body.Mass;
         if (area > 0f)
         {
-            float density = rb.mass / area;
-            for (int i = 0; i < colliders.Count; i++)
+            float density = rb.Mass / area;
+            for (int i = 0; i < Colliders.Count; i++)
             {
-                var f = colliders[i].fixture;
+                var f = Colliders[i].fixture;
                 if (f is not null && !f.IsSensor) f.Shape.Density = density;
             }
-            body.ResetMassData();
+            Body.ResetMassData();
         }
         else
         {
-            body.Mass = rb.mass;
+            Body.Mass = rb.Mass;
         }
     }
 }

@@ -138,8 +138,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (b.teleportPending) b.TeleportToObject();
-            else if (b.IsMoving && b.body.Enabled) b.WriteBack();
+            if (b.TeleportPending) b.TeleportToObject();
+            else if (b.IsMoving && b.Body.Enabled) b.WriteBack();
         }
         Dispatch();
         NotifyWatchers(w);
@@ -169,12 +169,12 @@ public sealed class PhysicsWorld : IPhysicsStepper
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            bool active = b.owner.activeInHierarchy;
+            bool active = b.Owner.activeInHierarchy;
             if (active && b.ObjectMoved()) b.TeleportToObject();
-            if (b.body.Enabled != active)
+            if (b.Body.Enabled != active)
             {
-                b.body.Enabled = active;
-                if (active && b.IsMoving) b.body.Awake = true;
+                b.Body.Enabled = active;
+                if (active && b.IsMoving) b.Body.Awake = true;
             }
             b.SyncColliders();
         }
@@ -220,13 +220,13 @@ public sealed class PhysicsWorld : IPhysicsStepper
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            b.owner.PositionWritten -= onPositionWritten;
-            for (int k = 0; k < b.colliders.Count; k++)
+            b.Owner.PositionWritten -= onPositionWritten;
+            for (int k = 0; k < b.Colliders.Count; k++)
             {
-                b.colliders[k].Changed -= onColliderChanged;
-                b.colliders[k].Detach();
+                b.Colliders[k].Changed -= onColliderChanged;
+                b.Colliders[k].Detach();
             }
-            b.rigidBody?.Unbind();
+            b.RigidBody?.Unbind();
         }
         bodies.Clear();
         byObject.Clear();
@@ -257,10 +257,10 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         if (byObject.TryGetValue(owner, out var found))
         {
-            if (found.rigidBody is null && owner.GetComponent<RigidBody>() is { } late)
+            if (found.RigidBody is null && owner.GetComponent<RigidBody>() is { } late)
             {
                 // A rigid body added to an object that was static so far.
-                found.rigidBody = late;
+                found.RigidBody = late;
                 late.Bind(found);
                 found.ApplyMass();
             }
@@ -283,7 +283,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     private void AddCollider(Collider c)
     {
         var rec = BodyFor(OwnerOf(c.gameObject));
-        var b = rec.body;
+        var b = rec.Body;
         var frame = new BodyFrame(c.gameObject, PhysicsMath.FromLib(b.Position), b.Rotation);
         var shape = c.CreateShape(frame);
         if (shape is null)
@@ -293,14 +293,14 @@ public sealed class PhysicsWorld : IPhysicsStepper
         }
         var f = b.CreateFixture(shape);
         f.Tag = c;
-        f.IsSensor = c.isTrigger;
-        f.Friction = c.friction;
-        f.Restitution = c.restitution;
-        f.CollisionCategories = (Category)c.layers;
+        f.IsSensor = c.IsTrigger;
+        f.Friction = c.Friction;
+        f.Restitution = c.Restitution;
+        f.CollisionCategories = (Category)c.Layers;
         f.CollidesWith = c.WantedMask;
         c.Attach(rec, f);
         c.Changed += onColliderChanged;
-        rec.colliders.Add(c);
+        rec.Colliders.Add(c);
         rec.ApplyMass();
     }
 
@@ -319,7 +319,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         if (world is null || !byObject.TryGetValue(o, out var b)) return;
         // Writing back what the body already has (pinning the height each frame) must not wake it.
         if (!b.ObjectMoved()) return;
-        if (world.IsLocked) b.teleportPending = true;
+        if (world.IsLocked) b.TeleportPending = true;
         else if (o.activeInHierarchy) b.TeleportToObject();
     }
 
@@ -331,22 +331,22 @@ public sealed class PhysicsWorld : IPhysicsStepper
         if (byObject.Remove(o, out var b))
         {
             o.PositionWritten -= onPositionWritten;
-            for (int k = 0; k < b.colliders.Count; k++)
+            for (int k = 0; k < b.Colliders.Count; k++)
             {
-                b.colliders[k].Changed -= onColliderChanged;
-                b.colliders[k].Detach();
+                b.Colliders[k].Changed -= onColliderChanged;
+                b.Colliders[k].Detach();
             }
-            b.rigidBody?.Unbind();
-            world.Remove(b.body);
+            b.RigidBody?.Unbind();
+            world.Remove(b.Body);
             bodies.Remove(b);
         }
         // Colliders of this object that ride on an ancestor's body.
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Collider { host: { } h } c || h.owner == o) continue;
-            h.body.Remove(c.fixture!);
-            h.colliders.Remove(c);
+            if (comps[i] is not Collider { host: { } h } c || h.Owner == o) continue;
+            h.Body.Remove(c.fixture!);
+            h.Colliders.Remove(c);
             c.Changed -= onColliderChanged;
             c.Detach();
             h.ApplyMass();
@@ -357,11 +357,11 @@ public sealed class PhysicsWorld : IPhysicsStepper
 
     private struct Touch
     {
-        public Collider a, b;
-        public bool sensor;
-        public AVec normal, p0, p1;
-        public int count;
-        public float speed;
+        public Collider A, B;
+        public bool Sensor;
+        public AVec Normal, P0, P1;
+        public int Count;
+        public float Speed;
     }
 
     // Runs inside the step: the world is locked, so only note what happened.
@@ -370,19 +370,19 @@ public sealed class PhysicsWorld : IPhysicsStepper
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.Tag is not Collider ca || fb.Tag is not Collider cb) return true;
-        var t = new Touch { a = ca, b = cb, sensor = fa.IsSensor || fb.IsSensor };
-        if (!t.sensor)
+        var t = new Touch { A = ca, B = cb, Sensor = fa.IsSensor || fb.IsSensor };
+        if (!t.Sensor)
         {
             contact.GetWorldManifold(out var n, out var pts);
-            t.normal = n;
-            t.count = contact.Manifold.PointCount;
-            t.p0 = pts[0];
-            t.p1 = pts[1];
-            var at = t.count > 1 ? (t.p0 + t.p1) * 0.5f : t.p0;
+            t.Normal = n;
+            t.Count = contact.Manifold.PointCount;
+            t.P0 = pts[0];
+            t.P1 = pts[1];
+            var at = t.Count > 1 ? (t.P0 + t.P1) * 0.5f : t.P0;
             var va = fa.Body.GetLinearVelocityFromWorldPoint(at);
             var vb = fb.Body.GetLinearVelocityFromWorldPoint(at);
             var rel = va - vb;
-            t.speed = MathF.Max(0f, rel.X * n.X + rel.Y * n.Y);
+            t.Speed = MathF.Max(0f, rel.X * n.X + rel.Y * n.Y);
         }
         touches.Add(t);
         return true;
@@ -396,21 +396,21 @@ public sealed class PhysicsWorld : IPhysicsStepper
             for (int i = 0; i < touches.Count; i++)
             {
                 var t = touches[i];
-                var ha = t.a.host;
-                var hb = t.b.host;
+                var ha = t.A.host;
+                var hb = t.B.host;
                 if (ha is null || hb is null) continue;
-                var oa = ha.owner;
-                var ob = hb.owner;
-                if (t.sensor)
+                var oa = ha.Owner;
+                var ob = hb.Owner;
+                if (t.Sensor)
                 {
-                    NotifyTrigger(oa, t.b);
-                    NotifyTrigger(ob, t.a);
+                    NotifyTrigger(oa, t.B);
+                    NotifyTrigger(ob, t.A);
                     continue;
                 }
-                var n = PhysicsMath.FromLib(t.normal);
-                contactA.Set(ob, t.b, t.a, n, t.count, PhysicsMath.FromLib(t.p0), PhysicsMath.FromLib(t.p1), oa.position.Z, t.speed);
+                var n = PhysicsMath.FromLib(t.Normal);
+                contactA.Set(ob, t.B, t.A, n, t.Count, PhysicsMath.FromLib(t.P0), PhysicsMath.FromLib(t.P1), oa.position.Z, t.Speed);
                 NotifyContact(oa, contactA);
-                contactB.Set(oa, t.a, t.b, -n, t.count, PhysicsMath.FromLib(t.p0), PhysicsMath.FromLib(t.p1), ob.position.Z, t.speed);
+                contactB.Set(oa, t.A, t.B, -n, t.Count, PhysicsMath.FromLib(t.P0), PhysicsMath.FromLib(t.P1), ob.position.Z, t.Speed);
                 NotifyContact(ob, contactB);
             }
         }
@@ -463,10 +463,10 @@ public sealed class PhysicsWorld : IPhysicsStepper
         var best = rayBest;
         rayBest = null;
         if (best is null) return false;
-        hit.collider = best;
-        hit.distance = rayFraction * maxDistance;
-        hit.point = new Vector3(rayPoint.X, rayPoint.Y, origin.Z);
-        hit.normal = new Vector3(rayNormal.X, rayNormal.Y, 0f);
+        hit.Collider = best;
+        hit.Distance = rayFraction * maxDistance;
+        hit.Point = new Vector3(rayPoint.X, rayPoint.Y, origin.Z);
+        hit.Normal = new Vector3(rayNormal.X, rayNormal.Y, 0f);
         return true;
     }
 
@@ -489,7 +489,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         hit = default;
         // Preparing also builds the body of an object added since the last step.
-        if (!Prepare() || rb.host is not { } mover || mover.body.World != world) return false;
+        if (!Prepare() || rb.host is not { } mover || mover.Body.World != world) return false;
         return BodySweep.Run(world!, mover, direction, maxDistance, out hit);
     }
 }

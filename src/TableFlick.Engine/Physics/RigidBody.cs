@@ -27,10 +27,10 @@ public sealed class RigidBody : Component
     private Vector2 pendingVelocity;
     private float pendingSpin;
 
-    private ABody? Body => host?.body;
+    private ABody? Body => host?.Body;
 
     /// <summary>Mass in game units (default 1); spread evenly over the solid colliders.</summary>
-    public float mass
+    public float Mass
     {
         get => massValue;
         set
@@ -46,7 +46,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Velocity on the pitch plane in units per second (z is always 0).</summary>
-    public Vector3 velocity
+    public Vector3 Velocity
     {
         get
         {
@@ -70,7 +70,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Spin in radians per second; only z (the turn on the pitch plane) is used.</summary>
-    public Vector3 angularVelocity
+    public Vector3 AngularVelocity
     {
         get => new(0f, 0f, Body?.AngularVelocity ?? pendingSpin);
         set
@@ -88,7 +88,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Linear damping per second (0 = none); may change every frame.</summary>
-    public float drag
+    public float Drag
     {
         get => linearDrag;
         set
@@ -105,7 +105,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Angular damping per second.</summary>
-    public float angularDrag
+    public float AngularDrag
     {
         get => spinDrag;
         set
@@ -125,7 +125,7 @@ public sealed class RigidBody : Component
     /// A kinematic body ignores forces and contacts but pushes dynamic bodies; it moves by its velocity
     /// and by position writes.
     /// </summary>
-    public bool isKinematic
+    public bool IsKinematic
     {
         get => kinematic;
         set
@@ -140,7 +140,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Continuous collision against moving bodies too (for a fast ball), not only against static ones.</summary>
-    public bool bullet
+    public bool Bullet
     {
         get => bulletValue;
         set
@@ -152,7 +152,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Keeps the body from turning (contacts no longer spin it).</summary>
-    public bool freezeRotation
+    public bool FreezeRotation
     {
         get => frozen;
         set
@@ -254,7 +254,7 @@ public sealed class RigidBody : Component
     internal void Bind(PhysicsBody body)
     {
         host = body;
-        var b = body.body;
+        var b = body.Body;
         b.BodyType = kinematic ? BodyType.Kinematic : BodyType.Dynamic;
         b.LinearDamping = linearDrag;
         b.AngularDamping = spinDrag;
@@ -280,9 +280,9 @@ public sealed class RigidBody : Component
     protected internal override Component CloneComponent()
     {
         var c = (RigidBody)base.CloneComponent();
-        var v = velocity;
+        var v = Velocity;
         c.pendingVelocity = new Vector2(v.X, v.Y);
-        c.pendingSpin = angularVelocity.Z;
+        c.pendingSpin = AngularVelocity.Z;
         c.host = null;
         return c;
     }

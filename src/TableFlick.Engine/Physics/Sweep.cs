@@ -39,7 +39,7 @@ internal static class BodySweep
         float len = direction.Length();
         if (!(len > 1e-6f) || !float.IsFinite(len) || !(maxDistance > 0f)) return false;
         maxDistance = MathF.Min(maxDistance, PhysicsWorld.MaxQueryDistance);
-        var body = mover.body;
+        var body = mover.Body;
         if (!body.Enabled) return false;
 
         var d = new AVec(direction.X / len, direction.Y / len);
@@ -55,7 +55,7 @@ internal static class BodySweep
         self = body;
         try
         {
-            var own = mover.colliders;
+            var own = mover.Colliders;
             for (int i = 0; i < own.Count; i++)
             {
                 var mine = own[i];
@@ -113,10 +113,10 @@ internal static class BodySweep
         }
 
         if (bestCollider is null) return false;
-        hit.collider = bestCollider;
-        hit.distance = best;
-        hit.point = new Vector3(bestPoint.X, bestPoint.Y, mover.owner.position.Z);
-        hit.normal = new Vector3(bestNormal.X, bestNormal.Y, 0f);
+        hit.Collider = bestCollider;
+        hit.Distance = best;
+        hit.Point = new Vector3(bestPoint.X, bestPoint.Y, mover.Owner.position.Z);
+        hit.Normal = new Vector3(bestNormal.X, bestNormal.Y, 0f);
         return true;
     }
 

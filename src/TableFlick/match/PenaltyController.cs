@@ -57,7 +57,7 @@ public class PenaltyController : Component
 
     private static void SetVolume(Collider? volume, bool on)
     {
-        if (volume is not null && volume.colliderOn != on) volume.colliderOn = on;
+        if (volume is not null && volume.ColliderOn != on) volume.ColliderOn = on;
     }
 
     /// <summary>Records one kick (1 a goal, 0 a miss) for the side named, lights it and decides.</summary>

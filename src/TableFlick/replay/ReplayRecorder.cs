@@ -111,9 +111,9 @@ public sealed class ReplayRecorder : Component, IPhysicsStepWatcher
 
     protected override void OnContact(Contact contact)
     {
-        if (contact.otherTag is not ("Player" or "Player_2" or "Opponent")) return;
-        if (contact.relativeSpeed < HitSpeed) return;
+        if (contact.OtherTag is not ("Player" or "Player_2" or "Opponent")) return;
+        if (contact.RelativeSpeed < HitSpeed) return;
         if (GlobalGameManager.shootHappened) manager?.summary.BallTouched();
-        if (recording && tailLeft < 0) take.NoteSpark(contact.points.Length > 0 ? contact.points[0] : position);
+        if (recording && tailLeft < 0) take.NoteSpark(contact.Points.Length > 0 ? contact.Points[0] : position);
     }
 }

@@ -58,7 +58,7 @@ public static class CoinPackScene
 
         // The whole card is the button: a tap anywhere on it takes the pack.
         var card = Ui.Panel(scene, null, name, at, Card, Palette.Panel, 0.6f);
-        card.AddComponent(new BoxCollider(Card) { isTrigger = true });
+        card.AddComponent(new BoxCollider(Card) { IsTrigger = true });
         if (best)
         {
             // The biggest pack wears a gold edge and a ribbon.

@@ -128,9 +128,9 @@ public static class GameScene
             var unit = scene.Create(tag + "Unit", tag, at);
             unit.localScale = new Vector3(PitchBuilder.UnitDiameter);
             unit.AddComponent(new Renderer(MeshShape.Disc, new Vector3(1, 1, PitchBuilder.UnitThickness / PitchBuilder.UnitDiameter), new Material(Color.White)) { castsShadow = true });
-            unit.AddComponent(new CircleCollider(0.5f) { restitution = PitchBuilder.UnitRestitution, friction = PitchBuilder.UnitFriction, layers = PitchBuilder.UnitLayer });
+            unit.AddComponent(new CircleCollider(0.5f) { Restitution = PitchBuilder.UnitRestitution, Friction = PitchBuilder.UnitFriction, Layers = PitchBuilder.UnitLayer });
             // Units slide without turning, so their flags always read upright.
-            unit.AddComponent(new RigidBody { mass = PitchBuilder.UnitMass, drag = PitchBuilder.UnitDrag, angularDrag = PitchBuilder.UnitAngularDrag, freezeRotation = true });
+            unit.AddComponent(new RigidBody { Mass = PitchBuilder.UnitMass, Drag = PitchBuilder.UnitDrag, AngularDrag = PitchBuilder.UnitAngularDrag, FreezeRotation = true });
             unit.AddComponent(new AudioSource());
 
             // The ring floats just above the rails, so a disc against the border still shows all of
@@ -177,8 +177,8 @@ public static class GameScene
     {
         var ball = scene.Create("Ball", "ball", GlobalGameManager.ballStartingPosition);
         ball.AddComponent(new Renderer(MeshShape.Sphere, new Vector3(PitchBuilder.BallDiameter), new Material(Color.White, BallArt.Classic)) { castsShadow = true });
-        ball.AddComponent(new CircleCollider(PitchBuilder.BallDiameter / 2) { restitution = PitchBuilder.BallRestitution, friction = PitchBuilder.BallFriction });
-        ball.AddComponent(new RigidBody { mass = PitchBuilder.BallMass, bullet = true, angularDrag = PitchBuilder.BallAngularDrag, drag = 0.9f });
+        ball.AddComponent(new CircleCollider(PitchBuilder.BallDiameter / 2) { Restitution = PitchBuilder.BallRestitution, Friction = PitchBuilder.BallFriction });
+        ball.AddComponent(new RigidBody { Mass = PitchBuilder.BallMass, Bullet = true, AngularDrag = PitchBuilder.BallAngularDrag, Drag = 0.9f });
         ball.AddComponent(new AudioSource());
         ball.AddComponent(new TrailRenderer { width = PitchBuilder.BallDiameter * 0.85f, time = 0.5f });
         // The panels turn with the distance rolled, so the ball reads as a ball and not a sticker.

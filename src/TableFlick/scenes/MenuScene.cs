@@ -146,7 +146,7 @@ public static class MenuScene
         {
             root.AddComponent(new Renderer(MeshShape.Quad, new Vector3(Ui.ViewSize.X + 2, Ui.ViewSize.Y + 2, 1),
                 new Material(new Color(0.01f, 0.02f, 0.05f, 0.72f), null, unlit: true)));
-            root.AddComponent(new BoxCollider(Ui.ViewSize + new Vector2(2, 2)) { isTrigger = true });
+            root.AddComponent(new BoxCollider(Ui.ViewSize + new Vector2(2, 2)) { IsTrigger = true });
         }
         else
         {
@@ -197,7 +197,7 @@ public static class MenuScene
         Ui.Label(scene, card, "ResetHint", new Vector3(0, y - 1.1f, -0.05f), "Starts your profile again from level 1", 0.44f, Palette.TextDim, bold: false);
 
         var credits = Ui.Label(scene, card, "CreditBtn", new Vector3(0, -SettingsSize.Y / 2 + 0.75f, -0.2f), "TableFlick  ·  type: DejaVu Sans  ·  drawn with raylib", 0.42f, Palette.TextDim, bold: false);
-        credits.AddComponent(new BoxCollider(new Vector2(13f, 0.7f)) { isTrigger = true });
+        credits.AddComponent(new BoxCollider(new Vector2(13f, 0.7f)) { IsTrigger = true });
     }
 
     private static readonly Vector2 SettingsSize = new(17f, 22.7f);

@@ -78,7 +78,7 @@ public static class PitchBuilder
         void Rail(string n, Vector3 at, Vector3 size, int collidesWith = ~0)
         {
             var o = scene.Create(table, n, "Border", at);
-            o.AddComponent(new BoxCollider(new Vector2(size.X, size.Y)) { restitution = RailRestitution, friction = 0.1f, collidesWith = collidesWith });
+            o.AddComponent(new BoxCollider(new Vector2(size.X, size.Y)) { Restitution = RailRestitution, Friction = 0.1f, CollidesWith = collidesWith });
         }
         // Long rails run past the goal lines so the corners are closed.
         float longLen = HalfLength * 2 + t * 2;
@@ -97,7 +97,7 @@ public static class PitchBuilder
             var end = scene.Create(table, "GoalEndWall" + s, "Border", new Vector3(s * (HalfLength + wallDepth / 2), 0, -0.3f));
             end.AddComponent(new BoxCollider(new Vector2(wallDepth, HalfWidth * 2 + t))
             {
-                restitution = RailRestitution, friction = 0.1f, layers = GoalMouthLayer, collidesWith = UnitLayer,
+                Restitution = RailRestitution, Friction = 0.1f, Layers = GoalMouthLayer, CollidesWith = UnitLayer,
             });
         }
     }
@@ -111,7 +111,7 @@ public static class PitchBuilder
         {
             var o = scene.Create(goal, n, tag, at);
             // The net's sides stand a little proud of the goal line; discs meet the goal end's wall instead.
-            o.AddComponent(new BoxCollider(new Vector2(size.X, size.Y)) { restitution = 0.3f, friction = 0.1f, collidesWith = ~UnitLayer });
+            o.AddComponent(new BoxCollider(new Vector2(size.X, size.Y)) { Restitution = 0.3f, Friction = 0.1f, CollidesWith = ~UnitLayer });
         }
         Bar("NetBack", new Vector3(side * (GoalDepth + 0.1f), 0, -0.3f), new Vector3(0.2f, GoalHalfWidth * 2 + 0.2f, 0.6f), NetTag);
         Bar("NetSideTop", new Vector3(side * GoalDepth / 2, GoalHalfWidth + 0.1f, -0.3f), new Vector3(GoalDepth + 0.2f, 0.2f, 0.6f), NetTag);
@@ -120,7 +120,7 @@ public static class PitchBuilder
         {
             var post = scene.Create(goal, "Post" + (s < 0 ? "Bottom" : "Top"), "gatePost", new Vector3(0, s * GoalHalfWidth, -0.4f));
             post.AddComponent(new Renderer(MeshShape.Disc, new Vector3(PostRadius * 2, PostRadius * 2, 0.8f), new Material(Palette.Post)) { castsShadow = true });
-            post.AddComponent(new CircleCollider(PostRadius) { restitution = RailRestitution, collidesWith = ~UnitLayer });
+            post.AddComponent(new CircleCollider(PostRadius) { Restitution = RailRestitution, CollidesWith = ~UnitLayer });
         }
     }
 
@@ -133,12 +133,12 @@ public static class PitchBuilder
             float x = side * (HalfLength + GoalVolumeStart + GoalVolumeDepth / 2);
             var goal = scene.Create(side < 0 ? "PlayerGoalTrigger" : "OpponentGoalTrigger",
                 side < 0 ? "playerGoalTrigger" : "opponentGoalTrigger", new Vector3(x, y, -0.5f));
-            goal.AddComponent(new BoxCollider(new Vector2(GoalVolumeDepth, GoalHalfWidth * 2 - PostRadius * 2)) { isTrigger = true });
+            goal.AddComponent(new BoxCollider(new Vector2(GoalVolumeDepth, GoalHalfWidth * 2 - PostRadius * 2)) { IsTrigger = true });
             foreach (var s in new[] { -1, 1 })
             {
                 var near = scene.Create("NearGoal" + side + (s < 0 ? "Bottom" : "Top"), "nearGoalTrigger",
                     new Vector3(side * (HalfLength - 0.7f), y + s * (GoalHalfWidth + 1.3f), -0.5f));
-                near.AddComponent(new BoxCollider(new Vector2(1.4f, 2.0f)) { isTrigger = true });
+                near.AddComponent(new BoxCollider(new Vector2(1.4f, 2.0f)) { IsTrigger = true });
             }
         }
         scene.Create("PlayerBasketCenter", "PlayerBasketCenter", new Vector3(-HalfLength, y, -0.5f));

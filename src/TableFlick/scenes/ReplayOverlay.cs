@@ -71,7 +71,7 @@ public static class ReplayOverlay
         var shade = scene.Create(o, name + "-shade", "Untagged", new Vector3(0.05f, -0.09f, 0.02f));
         shade.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X, size.Y, size.Y * 0.3f), new Material(new Color(0, 0, 0, 0.45f), null, unlit: true)));
         o.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X, size.Y, size.Y * 0.3f), new Material(face, null, unlit: true)));
-        if (tappable) o.AddComponent(new BoxCollider(size) { isTrigger = true });
+        if (tappable) o.AddComponent(new BoxCollider(size) { IsTrigger = true });
         float left = -size.X / 2;
         var play = scene.Create(o, name + "-play", "Untagged", new Vector3(left + 0.85f, 0, -0.02f));
         play.AddComponent(new Renderer(MeshShape.Quad, new Vector3(0.8f, 0.8f, 1), new Material(Palette.Text, IconArt.Play, unlit: true)));

@@ -291,7 +291,7 @@ public static class ShopScenes
         var b = Ui.Panel(scene, null, name, at, size, Palette.Button, 0.8f);
         var shade = scene.Create(b, name + "-shade", "Untagged", new Vector3(0.08f, -0.14f, 0.03f));
         shade.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X, size.Y, 0.8f), new Material(new Color(0, 0, 0, 0.45f), null, unlit: true)));
-        b.AddComponent(new BoxCollider(size) { isTrigger = true });
+        b.AddComponent(new BoxCollider(size) { IsTrigger = true });
         Ui.Label(scene, b, name + "-caption", new Vector3(0, -3.9f, -0.02f), caption, 0.9f, Palette.Text);
         Ui.Label(scene, b, name + "-sub", new Vector3(0, -5.2f, -0.02f), sub, 0.5f, new Color(0.92f, 0.96f, 1f), bold: false);
         var frame = scene.Create(b, name + "-frame", "Untagged", new Vector3(0, 1.6f, -0.02f));

@@ -53,7 +53,7 @@ public static class Ui
         o.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X, size.Y, size.Y * 0.3f),
             new Material(face ?? Palette.Button, null, unlit: true)));
         // A trigger: screens find it with the camera ray, and nothing on the pitch ever bumps into it.
-        o.AddComponent(new BoxCollider(size) { isTrigger = true });
+        o.AddComponent(new BoxCollider(size) { IsTrigger = true });
         Label(scene, o, name + "-caption", new Vector3(0, 0, -0.02f), caption, textHeight);
         return o;
     }
@@ -159,7 +159,7 @@ public static class Ui
         var o = parent is null ? scene.Create(name, "Untagged", position) : scene.Create(parent, name, "Untagged", position);
         o.AddComponent(new Renderer(MeshShape.Quad, new Vector3(ViewSize.X + 2, ViewSize.Y + 2, 1),
             new Material(new Color(0.01f, 0.02f, 0.05f, alpha), null, unlit: true)));
-        o.AddComponent(new BoxCollider(ViewSize + new Vector2(2, 2)) { isTrigger = true });
+        o.AddComponent(new BoxCollider(ViewSize + new Vector2(2, 2)) { IsTrigger = true });
         return o;
     }
 
@@ -175,7 +175,7 @@ public static class Ui
         look.AddComponent(new Renderer(MeshShape.Quad, new Vector3(ViewSize.X + 2, ViewSize.Y + 2, 1),
             new Material(new Color(0.01f, 0.02f, 0.05f, alpha), null, unlit: true)));
         var tapArea = scene.Create(root, name, "Untagged", new Vector3(0, 0, UnderScreenZ - root.position.Z));
-        tapArea.AddComponent(new BoxCollider(ViewSize + new Vector2(2, 2)) { isTrigger = true });
+        tapArea.AddComponent(new BoxCollider(ViewSize + new Vector2(2, 2)) { IsTrigger = true });
         return tapArea;
     }
 
@@ -235,7 +235,7 @@ public static class Ui
         var rim = scene.Create(o, name + "-edge", "Untagged", new Vector3(0, 0, 0.01f));
         rim.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X + 0.12f, size.Y + 0.12f, size.Y * 0.3f + 0.06f), new Material(Palette.PanelEdge, null, unlit: true)));
         o.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X, size.Y, size.Y * 0.3f), new Material(face, null, unlit: true)));
-        o.AddComponent(new BoxCollider(size) { isTrigger = true });
+        o.AddComponent(new BoxCollider(size) { IsTrigger = true });
         return o;
     }
 

@@ -192,14 +192,14 @@ internal sealed class FocusReach
         e.known = true;
         var c = colliders[i];
         var o = c.gameObject;
-        e.live = c.enabled && c.colliderOn && !o.IsDestroyed && o.activeInHierarchy;
+        e.live = c.enabled && c.ColliderOn && !o.IsDestroyed && o.activeInHierarchy;
         if (!e.live) return ref e;
         var name = o.name;
         e.button = !string.IsNullOrEmpty(name) && isButton(name);
         var p = o.position;
         e.z = p.Z;
         e.middle = new Vector2(p.X, p.Y);
-        if (c is BoxCollider b) e.middle += b.offset;
+        if (c is BoxCollider b) e.middle += b.Offset;
         e.half = c.WorldHalfExtents();
         return ref e;
     }
@@ -272,24 +272,24 @@ internal sealed class FocusReach
 
     private static void PackState(Collider c, Span<int> to)
     {
-        to[0] = (c.enabled ? 1 : 0) | (c.colliderOn ? 2 : 0);
+        to[0] = (c.enabled ? 1 : 0) | (c.ColliderOn ? 2 : 0);
         Vector2 size = default, offset = default;
         switch (c)
         {
             case BoxCollider b:
-                size = b.size;
-                offset = b.offset;
+                size = b.Size;
+                offset = b.Offset;
                 break;
             case CircleCollider r:
-                size = new Vector2(r.radius, 0f);
-                offset = r.offset;
+                size = new Vector2(r.Radius, 0f);
+                offset = r.Offset;
                 break;
         }
         to[1] = Bits(size.X); to[2] = Bits(size.Y);
         to[3] = Bits(offset.X); to[4] = Bits(offset.Y);
     }
 
-    private static Vector2[]? LineOf(Collider c) => c is EdgeCollider e ? e.points : null;
+    private static Vector2[]? LineOf(Collider c) => c is EdgeCollider e ? e.Points : null;
 
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }

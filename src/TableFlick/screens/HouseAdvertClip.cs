@@ -144,7 +144,7 @@ public sealed class HouseAdvertClip : Component
         var view = Ui.ViewSize;
         backdrop = Quad(scene, root, "HouseAdvertBackdrop", new Vector3(0, 0, 0), view + new Vector2(4, 4), new Color(0.03f, 0.05f, 0.11f), null);
         // It catches every tap, so nothing under the clip can be pressed.
-        root.AddComponent(new BoxCollider(view + new Vector2(4, 4)) { isTrigger = true });
+        root.AddComponent(new BoxCollider(view + new Vector2(4, 4)) { IsTrigger = true });
         var glow = Shape(scene, root, "HouseAdvertGlow", MeshShape.RoundedQuad, new Vector3(0, 1.2f, -0.005f),
             new Vector3(40f, 21.5f, 1.6f), GlowColour);
 
@@ -230,7 +230,7 @@ public sealed class HouseAdvertClip : Component
 
         skip = scene.Create(root, SkipName, "Untagged", new Vector3(right - 3.4f, top - 1.3f, -0.08f));
         skip.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(5.2f, 1.5f, 0.45f), new Material(SkipWaitFace, null, unlit: true)));
-        skip.AddComponent(new BoxCollider(new Vector2(5.2f, 1.5f)) { isTrigger = true });
+        skip.AddComponent(new BoxCollider(new Vector2(5.2f, 1.5f)) { IsTrigger = true });
         skipCaption = Text(scene, skip, SkipName + "-caption", new Vector3(0, 0, -0.01f), SkipWaitText, 0.6f, Palette.TextDim);
         skipIcon = Quad(scene, skip, SkipName + "-icon", new Vector3(1.45f, 0, -0.01f), new Vector2(0.55f, 0.55f), Palette.Text, IconArt.ChevronRight).gameObject;
         skipIcon.SetActive(false);
@@ -357,7 +357,7 @@ public sealed class HouseAdvertClip : Component
         if (!ScreenController.TapPoint(out var point)) return false;
         var cam = Camera.main;
         return cam is not null && Physics.RaycastFromCamera(cam.ScreenPointToRay(point), out var hit, includeTriggers: true) &&
-               hit.gameObject == skip;
+               hit.GameObject == skip;
     }
 
     /// <summary>Puts every piece where it is at clip time <paramref name="t"/>.</summary>

@@ -245,7 +245,7 @@ public abstract partial class ScreenController
             if (screen.X < 0 || screen.Y < 0 || screen.X > Input.ViewWidth || screen.Y > Input.ViewHeight) continue;
             // What a tap on its middle would hit: a button under a panel or a veil is not reachable.
             var ray = cam.ScreenPointToRay(screen);
-            if (!reach.HitAt(i, new Vector2(ray.origin.X, ray.origin.Y))) continue;
+            if (!reach.HitAt(i, new Vector2(ray.Origin.X, ray.Origin.Y))) continue;
             if (!Focusable(o)) continue;
             entries.Add(new FocusEntry(c, i, mid, z));
         }
@@ -358,7 +358,7 @@ public abstract partial class ScreenController
     {
         var p = c.gameObject.position;
         var m = new Vector2(p.X, p.Y);
-        if (c is BoxCollider b) m += b.offset;
+        if (c is BoxCollider b) m += b.Offset;
         return m;
     }
 

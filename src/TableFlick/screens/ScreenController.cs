@@ -191,7 +191,7 @@ public abstract partial class ScreenController : Component
         // Buttons may be triggers (so nothing on the pitch bumps into them); the ray sees them too.
         if (!Physics.RaycastFromCamera(ray, out var hit, includeTriggers: true)) return false;
         hitInfo = hit;
-        objectHit = hit.gameObject;
+        objectHit = hit.GameObject;
         var name = objectHit.name;
         if (string.IsNullOrEmpty(name)) return false;
         return IsButton(name);

@@ -450,7 +450,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
     private void SwitchStartOn()
     {
         var c = btnStart?.GetComponent<Collider>();
-        if (c is not null) c.colliderOn = true;
+        if (c is not null) c.ColliderOn = true;
     }
 
     // Helpers

@@ -67,17 +67,17 @@ public class BallManager : Component
     public void manageBallFriction()
     {
         if (body is null) return;
-        ballSpeed = body.velocity.Length();
-        body.drag = ballSpeed < 0.5f ? 2f : 0.9f;
+        ballSpeed = body.Velocity.Length();
+        body.Drag = ballSpeed < 0.5f ? 2f : 0.9f;
     }
 
     public void manageBallFrictionGoal()
     {
         if (body is null) return;
-        ballSpeed = body.velocity.Length();
+        ballSpeed = body.Velocity.Length();
         Log.Info("Ball Speed: " + ballSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         float factor = GoalSlowDown(ballSpeed);
-        if (factor != 1f) body.velocity *= factor;
+        if (factor != 1f) body.Velocity *= factor;
     }
 
     /// <summary>The share of its speed a ball keeps when it enters a goal.</summary>
@@ -103,7 +103,7 @@ public class BallManager : Component
 
     protected override void OnContact(Contact contact)
     {
-        switch (contact.otherTag)
+        switch (contact.OtherTag)
         {
             case "gatePost": playSfx(ballHitPost); break;
             case "Border": playSfx(unitsGeneralHit); break;
@@ -113,7 +113,7 @@ public class BallManager : Component
             case "Player_2":
                 if (firstHit)
                 {
-                    var at = contact.points.Length > 0 ? contact.points[0] : position;
+                    var at = contact.Points.Length > 0 ? contact.Points[0] : position;
                     StartTask(showBallHitEffect(at));
                 }
                 break;
@@ -169,8 +169,8 @@ public class BallManager : Component
         ShowTrail(false);
         if (body is not null)
         {
-            body.velocity = Vector3.Zero;
-            body.angularVelocity = Vector3.Zero;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
         }
         if (colliderOff) SetCollider(false);
     }
@@ -185,6 +185,6 @@ public class BallManager : Component
     public void SetCollider(bool on)
     {
         var c = GetComponent<Collider>();
-        if (c is not null) c.colliderOn = on;
+        if (c is not null) c.ColliderOn = on;
     }
 }

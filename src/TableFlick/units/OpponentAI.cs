@@ -246,8 +246,8 @@ public class OpponentAI : Component
         distance = 0;
         var body = unit.GetComponent<RigidBody>();
         if (body is null || !body.SweepTest(direction, out var hit, 13)) return false;
-        distance = hit.distance;
-        return hit.gameObject.tag == "ball";
+        distance = hit.Distance;
+        return hit.GameObject.tag == "ball";
     }
 
     /// <summary>Unsigned angle in degrees between two vectors; 0 when either is zero.</summary>

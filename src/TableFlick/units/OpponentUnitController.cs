@@ -31,7 +31,7 @@ public class OpponentUnitController : Component
 
     protected override void OnContact(Contact contact)
     {
-        switch (contact.otherTag)
+        switch (contact.OtherTag)
         {
             case "ball": PlaySfx(unitsBallHit); break;
             case "Border": PlaySfx(unitsGeneralHit); break;

@@ -21,7 +21,7 @@ public static class UnitMoves
     public static void SetColliders(SceneObject unit, bool on)
     {
         var c = unit.GetComponent<Collider>();
-        if (c is not null) c.colliderOn = on;
+        if (c is not null) c.ColliderOn = on;
     }
 
     public static IEnumerator Formation(SceneObject[] team, int formationIndex, float speed, int mirror)

@@ -14,7 +14,7 @@ public class playerColliderManager : Component
 
     protected override void OnContact(Contact contact)
     {
-        switch (contact.otherTag)
+        switch (contact.OtherTag)
         {
             case "Player":
             case "Opponent":

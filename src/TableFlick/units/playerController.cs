@@ -86,7 +86,7 @@ public class playerController : Component
     /// </summary>
     private bool OutOfPlay =>
         Clock.TimeScale <= 0f || GlobalGameManager.goalHappened
-        || ownRenderer is null || !ownRenderer.enabled || ownCollider is null || !ownCollider.colliderOn;
+        || ownRenderer is null || !ownRenderer.enabled || ownCollider is null || !ownCollider.ColliderOn;
 
     protected override void OnPointerDrag() => DragStep(Input.MousePressed);
 
@@ -164,7 +164,7 @@ public class playerController : Component
         var me = position;
         var d = helperEnd.position - me;
         ray = new Ray(me, d);
-        if (Physics.Raycast(ray.origin, ray.direction, currentDistance, out var hit)) hitInfo = hit;
+        if (Physics.Raycast(ray.Origin, ray.Direction, currentDistance, out var hit)) hitInfo = hit;
     }
 
     /// <summary>A diagnostic sweep of the unit along the drag; not part of the shot.</summary>
@@ -174,7 +174,7 @@ public class playerController : Component
         var d = helperEnd.position - position;
         if (d.LengthSquared() < 1e-12f) return;
         if (body.SweepTest(Vector3.Normalize(d), out var hit, 15))
-            Log.Info("if hit ??? : " + hit.distance.ToString(System.Globalization.CultureInfo.InvariantCulture) + " - " + hit.gameObject.name);
+            Log.Info("if hit ??? : " + hit.Distance.ToString(System.Globalization.CultureInfo.InvariantCulture) + " - " + hit.GameObject.name);
     }
 
     protected override void OnPointerUp()

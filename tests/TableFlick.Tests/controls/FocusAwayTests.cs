@@ -80,12 +80,12 @@ public class FocusAwayTests
         host.Step(90);
         Assert.True(pc.MarkersShown);
         Assert.Equal(aimed, pc.pwr);
-        Assert.Equal(Vector3.Zero, body.velocity);
+        Assert.Equal(Vector3.Zero, body.Velocity);
 
         host.Input.FocusBack(stillDown);
         host.Step(30);
         Assert.False(GlobalGameManager.shootHappened);
-        Assert.Equal(Vector3.Zero, body.velocity);
+        Assert.Equal(Vector3.Zero, body.Velocity);
         Assert.Equal(stillDown, pc.MarkersShown);
 
         if (pauseAway)
@@ -97,7 +97,7 @@ public class FocusAwayTests
         host.Step(3);
         // Held on through it all, the aim is the player's to let go; let go while away, it is gone.
         Assert.Equal(stillDown, GlobalGameManager.shootHappened);
-        Assert.Equal(stillDown, body.velocity.X > 0);
+        Assert.Equal(stillDown, body.Velocity.X > 0);
         Assert.False(pc.MarkersShown);
     }
 

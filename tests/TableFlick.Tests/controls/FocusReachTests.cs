@@ -36,7 +36,7 @@ public class FocusReachTests
                 Ui.Button(s, null, "Cell" + i, new Vector3(-6 + 6 * i, 0, -2), new Vector2(4, 2), "CELL");
             var holder = s.Create("Holder", "Untagged", Vector3.Zero);
             var cover = s.Create(holder, "Cover", "Untagged", new Vector3(0, 0, -3));
-            var shape = cover.AddComponent(new BoxCollider(new Vector2(2, 2)) { isTrigger = true });
+            var shape = cover.AddComponent(new BoxCollider(new Vector2(2, 2)) { IsTrigger = true });
             var o = s.Create("Screen");
             o.AddComponent(new AudioSource());
             o.AddComponent(new RowScreen());
@@ -56,20 +56,20 @@ public class FocusReachTests
                 break;
             case "the shape grows over it":
                 r.Cover.localPosition = new Vector3(1.5f, 0, -3);
-                r.CoverShape.size = new Vector2(4, 4);
+                r.CoverShape.Size = new Vector2(4, 4);
                 r.Cover.localScale = on ? Vector3.One : new Vector3(0.2f, 0.2f, 1);
                 break;
             case "the collider widens over it":
                 r.Cover.localPosition = new Vector3(1.5f, 0, -3);
-                r.CoverShape.size = on ? new Vector2(4, 4) : new Vector2(0.8f, 0.8f);
+                r.CoverShape.Size = on ? new Vector2(4, 4) : new Vector2(0.8f, 0.8f);
                 break;
             case "the shape turns across it":
                 r.Cover.localPosition = new Vector3(0, 2.5f, -3);
-                r.CoverShape.size = new Vector2(6, 0.5f);
+                r.CoverShape.Size = new Vector2(6, 0.5f);
                 r.Cover.localRotation = on ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2) : Quaternion.Identity;
                 break;
             case "the collider is switched on":
-                r.CoverShape.colliderOn = on;
+                r.CoverShape.ColliderOn = on;
                 break;
             case "the collider is enabled":
                 r.CoverShape.enabled = on;
@@ -86,7 +86,7 @@ public class FocusReachTests
                 break;
             case "the button's face is switched off":
                 r.Cover.SetActive(false);
-                r.Middle.GetComponent<BoxCollider>()!.colliderOn = !on;
+                r.Middle.GetComponent<BoxCollider>()!.ColliderOn = !on;
                 break;
             case "the camera turns away from it":
                 r.Cover.SetActive(false);

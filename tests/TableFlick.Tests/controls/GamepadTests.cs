@@ -43,7 +43,7 @@ public class GamepadTests
             padUnit = unit.position;
             host.Input.PadUp(0, PadButton.A);
             host.Step();
-            padVelocity = unit.GetComponent<RigidBody>()!.velocity;
+            padVelocity = unit.GetComponent<RigidBody>()!.Velocity;
             Assert.True(GlobalGameManager.shootHappened);
             Assert.False(pc.MarkersShown);
         }
@@ -57,7 +57,7 @@ public class GamepadTests
             var to = unit.position - new Vector3(aim * pull, 0);
             host.Input.Press(cam.WorldToScreenPoint(unit.position)).Drag(cam.WorldToScreenPoint(to), 6).Idle(3).Release();
             host.Step(11);
-            var mouseVelocity = unit.GetComponent<RigidBody>()!.velocity;
+            var mouseVelocity = unit.GetComponent<RigidBody>()!.Velocity;
             Assert.True(GlobalGameManager.shootHappened);
             Assert.Equal(mouseVelocity.X, padVelocity.X, 2);
             Assert.Equal(mouseVelocity.Y, padVelocity.Y, 2);
@@ -168,7 +168,7 @@ public class GamepadTests
         host.Step(30);
         Assert.False(GlobalGameManager.shootHappened);
         Assert.False(pc.MarkersShown);
-        Assert.Equal(Vector3.Zero, unit.GetComponent<RigidBody>()!.velocity);
+        Assert.Equal(Vector3.Zero, unit.GetComponent<RigidBody>()!.Velocity);
         Assert.True(playerController.canShoot);
 
         host.Input.PadUp(0, PadButton.A).Idle(1).PadDown(0, PadButton.A).Idle(40).PadUp(0, PadButton.A);

@@ -81,7 +81,7 @@ public class AftermathTests
         Assert.False(GlobalGameManager.goalHappened);
         Assert.True(GlobalGameManager.opponentsTurn);
         Assert.True(GlobalGameManager.kickOff);
-        Assert.True(gm.ball.GetComponent<Collider>()!.colliderOn);
+        Assert.True(gm.ball.GetComponent<Collider>()!.ColliderOn);
         Assert.Equal(GlobalGameManager.ballStartingPosition, gm.ball.position);
     }
 

@@ -159,7 +159,7 @@ public class FlickGuideTests
         var unit = PlayerAI.playerTeam[3];
         ShotInputTests.Flick(host, unit, new Vector2(-3, 0));
         Assert.True(GlobalGameManager.shootHappened);
-        Assert.True(unit.GetComponent<RigidBody>()!.velocity.X > 0);
+        Assert.True(unit.GetComponent<RigidBody>()!.Velocity.X > 0);
         host.Step(FadeFrames);
         Assert.False(Guide.Visible);
         Assert.Equal(1, host.Store.GetInt(FlickGuide.SeenKey));

@@ -85,7 +85,7 @@ public class PauseTests
         var disc = Scenes.FindWithTag("Player")!;
         var ray = Camera.main!.ScreenPointToRay(Camera.main.WorldToScreenPoint(disc.position));
         Assert.True(Physics.RaycastFromCamera(ray, out var hit));
-        Assert.Equal("PauseBlocker", hit.gameObject.name);
+        Assert.Equal("PauseBlocker", hit.GameObject.name);
 
         Tap(host, "ResumeBtn");
         Assert.False(pm.isPaused);

@@ -40,7 +40,7 @@ public class PausedWatchTests
     /// <summary>Flicks the first side's first disc in play sideways with the pointer; returns in the frame of the flick.</summary>
     private static void Flick(HeadlessHost host)
     {
-        var unit = PlayerAI.playerTeam.First(u => u.GetComponent<Renderer>()!.enabled && u.GetComponent<Collider>()!.colliderOn);
+        var unit = PlayerAI.playerTeam.First(u => u.GetComponent<Renderer>()!.enabled && u.GetComponent<Collider>()!.ColliderOn);
         var cam = Camera.main!;
         host.Input.Press(cam.WorldToScreenPoint(unit.position))
             .Drag(cam.WorldToScreenPoint(unit.position + new Vector3(0, 1.5f, 0)), 6).Idle(2).Release();
@@ -61,7 +61,7 @@ public class PausedWatchTests
         void Pos(SceneObject o) => b.Append(o.name).Append(' ')
             .Append(o.position.X.ToString("F4", CultureInfo.InvariantCulture)).Append(',')
             .Append(o.position.Y.ToString("F4", CultureInfo.InvariantCulture))
-            .Append(o.GetComponent<Collider>() is { colliderOn: true } ? " on; " : " off; ");
+            .Append(o.GetComponent<Collider>() is { ColliderOn: true } ? " on; " : " off; ");
         b.Append($"round {GlobalGameManager.round}, kick-off {GlobalGameManager.kickOff}, shot {GlobalGameManager.shootHappened}, ")
             .Append($"turns {GlobalGameManager.playersTurn}/{GlobalGameManager.opponentsTurn}/{GlobalGameManager.turnChanges}, ")
             .Append($"goal {GlobalGameManager.goalHappened}, layout {GlobalGameManager.currentTrickshotFormation}/{FormationManager.ballDirection}, ")
@@ -158,7 +158,7 @@ public class PausedWatchTests
     private static bool CollidersOn(SceneObject[] team)
     {
         foreach (var u in team)
-            if (u.GetComponent<Collider>() is { colliderOn: false }) return false;
+            if (u.GetComponent<Collider>() is { ColliderOn: false }) return false;
         return true;
     }
 

@@ -66,8 +66,8 @@ public class PenaltyTests
         host.Step(1);
         var volume = Scenes.FindAny("OpponentGoalTrigger")!;
         Assert.Equal(volume.position, Scenes.FindAny("PlayerGoalTrigger")!.position);
-        Assert.Equal(playerGoal, volume.GetComponent<Collider>()!.colliderOn);
-        Assert.Equal(opponentGoal, Scenes.FindAny("PlayerGoalTrigger")!.GetComponent<Collider>()!.colliderOn);
+        Assert.Equal(playerGoal, volume.GetComponent<Collider>()!.ColliderOn);
+        Assert.Equal(opponentGoal, Scenes.FindAny("PlayerGoalTrigger")!.GetComponent<Collider>()!.ColliderOn);
 
         gm.ball.position = volume.position;
         host.Step(3);
@@ -208,7 +208,7 @@ public class PenaltyTests
         {
             host.Step(1);
             var p = gm.ball.position;
-            reentered |= other.colliderOn && other.ContainsPoint(new Vector2(p.X, p.Y));
+            reentered |= other.ColliderOn && other.ContainsPoint(new Vector2(p.X, p.Y));
         }
         Assert.True(reentered);
         Assert.Single(Log.Lines, l => l.StartsWith("Ball Speed: "));

@@ -63,7 +63,7 @@ public class ReplayTests
         sb.Append("since load=").Append(Clock.TimeSinceLevelLoad.ToString("R")).Append(" total=").Append(Clock.TimeExact.ToString("R")).Append('\n');
         foreach (var c in Scenes.Current!.Components)
             if (c is RigidBody rb)
-                sb.Append(rb.gameObject.name).Append(' ').Append(rb.gameObject.position).Append(' ').Append(rb.velocity).Append(' ')
+                sb.Append(rb.gameObject.name).Append(' ').Append(rb.gameObject.position).Append(' ').Append(rb.Velocity).Append(' ')
                   .Append(rb.gameObject.rotation).Append(' ').Append(rb.gameObject.activeSelf).Append('\n');
         foreach (var t in new[] { "GameStatusPlane", "FireWorks", "ResultPlane", "HitEffect" })
             if (Scenes.Current.FindAny(t) is { } o) sb.Append(t).Append(' ').Append(o.activeSelf).Append('\n');
@@ -346,7 +346,7 @@ public class ReplayTests
         host.Step(70);
         var newcomer = left.First(u => u.tag == "Player");
         UnitMoves.SetRenderers(newcomer, true);
-        newcomer.GetComponent<Collider>()!.colliderOn = true;
+        newcomer.GetComponent<Collider>()!.ColliderOn = true;
         foreach (var u in PlayerAI.playerTeam) if (u != newcomer) u.position = new Vector3(u.position.X, C - 7.8f, -0.5f);
         foreach (var u in OpponentAI.myTeam) u.position = new Vector3(u.position.X, C + 7.8f, -0.5f);
         Shoot(host, newcomer, new Vector3(7, C, -0.5f), new Vector3(10, C, -0.5f), new Vector3(-6, 0, 0));

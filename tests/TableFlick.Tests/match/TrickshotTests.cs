@@ -35,7 +35,7 @@ public class TrickshotTests
             bool shown = unit.GetComponent<Renderer>()!.enabled;
             Assert.Equal(q != Vector3.Zero, shown);
             if (shown) Assert.Equal(new Vector2(q.X, q.Y), new Vector2(unit.position.X, unit.position.Y));
-            Assert.Equal(shown, unit.GetComponent<Collider>()!.colliderOn);
+            Assert.Equal(shown, unit.GetComponent<Collider>()!.ColliderOn);
         }
     }
 

@@ -52,7 +52,7 @@ public class MonkeyTests
         host.Load(scene);
         host.Step(100);
         var ball = Scenes.FindWithTag("ball")!;
-        ball.GetComponent<RigidBody>()!.velocity = new Vector3(-9, 4, 0);
+        ball.GetComponent<RigidBody>()!.Velocity = new Vector3(-9, 4, 0);
         host.Step(5);
         host.Input.Key(Key.Escape);
         host.Step(1);

@@ -15,9 +15,9 @@ public class BallTests
         var (host, gm) = Match();
         using var _ = host;
         var body = gm.ball.GetComponent<RigidBody>()!;
-        body.velocity = new Vector3(speed, 0, 0);
+        body.Velocity = new Vector3(speed, 0, 0);
         gm.ball.GetComponent<BallManager>()!.manageBallFriction();
-        Assert.Equal(drag, body.drag);
+        Assert.Equal(drag, body.Drag);
     }
 
     [Theory]
@@ -40,7 +40,7 @@ public class BallTests
         var surface = gm.ball.GetComponent<TableFlick.Engine.Renderer>()!;
         var start = gm.ball.position;
         var before = surface.surfaceRotation;
-        gm.ball.GetComponent<RigidBody>()!.velocity = new Vector3(0, 6f, 0);
+        gm.ball.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 6f, 0);
         host.Step(10);
         float rolled = gm.ball.position.Y - start.Y;
         Assert.True(rolled > 0.5f, $"the ball moved {rolled}");
@@ -73,7 +73,7 @@ public class BallTests
         // Two units driven into the ball one after the other in the same turn.
         var a = OpponentAI.myTeam[0];
         a.position = gm.ball.position + new Vector3(2, 0, 0);
-        a.GetComponent<RigidBody>()!.velocity = new Vector3(-10, 0, 0);
+        a.GetComponent<RigidBody>()!.Velocity = new Vector3(-10, 0, 0);
         host.Step(20);
         Assert.True(effect.activeSelf);
         Assert.False(bm.firstHit);
@@ -81,7 +81,7 @@ public class BallTests
         Assert.False(effect.activeSelf);
         var b = OpponentAI.myTeam[1];
         b.position = gm.ball.position + new Vector3(2, 0, 0);
-        b.GetComponent<RigidBody>()!.velocity = new Vector3(-10, 0, 0);
+        b.GetComponent<RigidBody>()!.Velocity = new Vector3(-10, 0, 0);
         host.Step(20);
         Assert.False(effect.activeSelf);
         gm.setNewRound(2);

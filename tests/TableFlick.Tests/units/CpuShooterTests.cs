@@ -76,7 +76,7 @@ public class CpuShooterTests
         Assert.Contains(line, Log.Lines);
         Assert.Contains("MinDistance to ball is: 4 by opponent Opponent-Player-1", Log.Lines);
         // In line with ball and goal: the impulse points straight at the goal (−x).
-        var v = OpponentAI.myTeam[0].GetComponent<RigidBody>()!.velocity;
+        var v = OpponentAI.myTeam[0].GetComponent<RigidBody>()!.Velocity;
         Assert.True(v.X < 0 && MathF.Abs(v.Y) < 0.01f);
     }
 

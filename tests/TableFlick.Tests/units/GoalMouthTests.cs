@@ -65,7 +65,7 @@ public class GoalMouthTests
         Assert.InRange(farthest, Line - 4, Line - Radius + 0.02f);
         Assert.Equal(0, GlobalGameManager.playerGoals + GlobalGameManager.opponentGoals);
         // Every disc comes to rest in play, none stuck on the line.
-        Assert.All(PlayerAI.playerTeam.Concat(OpponentAI.myTeam), u => Assert.True(u.GetComponent<RigidBody>()!.velocity.Length() < 0.05f));
+        Assert.All(PlayerAI.playerTeam.Concat(OpponentAI.myTeam), u => Assert.True(u.GetComponent<RigidBody>()!.Velocity.Length() < 0.05f));
     }
 
     // start y (from the long axis) beside the goal mouth, the pull along the goal end, and how far the
@@ -140,7 +140,7 @@ public class GoalMouthTests
         host.Step(1);
         host.Audio.Played.Clear();
         var aim = Vector3.Normalize(new Vector3(what == "BorderTop" ? 0 : to.X - from.X, to.Y - from.Y, 0));
-        gm.ball.GetComponent<RigidBody>()!.velocity = aim * 6;
+        gm.ball.GetComponent<RigidBody>()!.Velocity = aim * 6;
         host.Step(60);
         Assert.Contains(host.Audio.Played, p => p.Clip == clip);
     }

@@ -14,7 +14,7 @@ public class PlacementTests
         host.Step(59);
         var target0 = FormationManager.getPositionInFormation(3, 0);
         Assert.NotEqual(new Vector3(target0.X, target0.Y, -0.5f), PlayerAI.playerTeam[0].position);
-        Assert.False(PlayerAI.playerTeam[0].GetComponent<Collider>()!.colliderOn);
+        Assert.False(PlayerAI.playerTeam[0].GetComponent<Collider>()!.ColliderOn);
         host.Step(1);
         for (int i = 0; i < 5; i++)
         {
@@ -27,8 +27,8 @@ public class PlacementTests
             Assert.Equal("Opponent-Player-" + (i + 1), OpponentAI.myTeam[i].name);
         }
         // The move ends (colliders back on) the frame after the summed frame times reach 1.
-        Assert.True(host.StepUntil(() => PlayerAI.playerTeam[0].GetComponent<Collider>()!.colliderOn, 3));
-        Assert.All(PlayerAI.playerTeam, u => Assert.True(u.GetComponent<Collider>()!.colliderOn));
+        Assert.True(host.StepUntil(() => PlayerAI.playerTeam[0].GetComponent<Collider>()!.ColliderOn, 3));
+        Assert.All(PlayerAI.playerTeam, u => Assert.True(u.GetComponent<Collider>()!.ColliderOn));
     }
 
     [Fact]

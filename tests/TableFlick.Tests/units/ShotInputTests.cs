@@ -42,7 +42,7 @@ public class ShotInputTests
         Assert.False(playerController.canShoot);
         Assert.True(GlobalGameManager.shootHappened);
         // Pulled towards −x: the unit flies towards +x.
-        Assert.True(body.velocity.X > 0);
+        Assert.True(body.Velocity.X > 0);
         float expected = pwr * (power / 25f + 1f);
         if (expected > 40) expected *= 0.85f;
         Assert.Contains("shoot power: ", string.Join("\n", Log.Lines));
@@ -65,7 +65,7 @@ public class ShotInputTests
         Assert.False(pc.MarkersShown);
         Assert.True(playerController.canShoot);
         Assert.False(GlobalGameManager.shootHappened);
-        Assert.Equal(Vector3.Zero, unit.GetComponent<RigidBody>()!.velocity);
+        Assert.Equal(Vector3.Zero, unit.GetComponent<RigidBody>()!.Velocity);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class ShotInputTests
         gm.setNewRound(1);
         Assert.True(GlobalGameManager.opponentsTurn);
         Flick(host, p2, new Vector2(3, 0));
-        Assert.True(p2.GetComponent<RigidBody>()!.velocity.X < 0 || p2.position.X < at.X);
+        Assert.True(p2.GetComponent<RigidBody>()!.Velocity.X < 0 || p2.position.X < at.X);
         Assert.True(GlobalGameManager.shootHappened);
         host.Step(60 * 6);
         Assert.Equal(1, GlobalGameManager.round); // "Player_2" watched to the end gives the turn back

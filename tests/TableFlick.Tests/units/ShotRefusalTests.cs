@@ -42,7 +42,7 @@ public class ShotRefusalTests
     {
         Assert.True(playerController.canShoot);
         Assert.False(GlobalGameManager.shootHappened);
-        Assert.Equal(Vector3.Zero, unit.GetComponent<RigidBody>()!.velocity);
+        Assert.Equal(Vector3.Zero, unit.GetComponent<RigidBody>()!.Velocity);
         Assert.Equal(at, unit.position);
     }
 
@@ -84,7 +84,7 @@ public class ShotRefusalTests
         ShotInputTests.Flick(host, unit, new Vector2(-4, 0));
         Assert.True(GlobalGameManager.shootHappened);
         Assert.False(playerController.canShoot);
-        Assert.True(unit.GetComponent<RigidBody>()!.velocity.X > 0);
+        Assert.True(unit.GetComponent<RigidBody>()!.Velocity.X > 0);
     }
 
     [Theory]
@@ -101,7 +101,7 @@ public class ShotRefusalTests
         // The last shot's ball still rolling into the CPU goal while the player may shoot.
         foreach (var cpu in OpponentAI.myTeam) cpu.position = new Vector3(cpu.position.X, PitchBuilder.CentreY + 7, cpu.position.Z);
         gm.ball.position = new Vector3(PitchBuilder.HalfLength - 2, PitchBuilder.CentreY, -0.5f);
-        gm.ball.GetComponent<RigidBody>()!.velocity = new Vector3(8, 0, 0);
+        gm.ball.GetComponent<RigidBody>()!.Velocity = new Vector3(8, 0, 0);
         Assert.True(playerController.canShoot);
 
         if (!pressAfterTheGoal)
@@ -120,7 +120,7 @@ public class ShotRefusalTests
         host.Step(30);
         Assert.True(GlobalGameManager.goalHappened);
         Assert.False(GlobalGameManager.shootHappened);
-        Assert.Equal(Vector3.Zero, unit.GetComponent<RigidBody>()!.velocity);
+        Assert.Equal(Vector3.Zero, unit.GetComponent<RigidBody>()!.Velocity);
         Assert.Equal(at, unit.position);
     }
 
@@ -152,7 +152,7 @@ public class ShotRefusalTests
         var unit = PlayerAI.playerTeam[unitIndex];
         var pc = unit.GetComponent<playerController>()!;
         Assert.True(unit.GetComponent<Renderer>()!.enabled);
-        Assert.True(host.StepUntil(() => unit.GetComponent<Collider>()!.colliderOn, 200)); // the layout's glide is over
+        Assert.True(host.StepUntil(() => unit.GetComponent<Collider>()!.ColliderOn, 200)); // the layout's glide is over
         PressAndPull(host, unit);
         Assert.True(pc.MarkersShown);
 
@@ -167,7 +167,7 @@ public class ShotRefusalTests
         host.Input.Idle(1);
         host.Step(1);
         Assert.Equal(!leftOut, unit.GetComponent<Renderer>()!.enabled);
-        Assert.False(unit.GetComponent<Collider>()!.colliderOn);
+        Assert.False(unit.GetComponent<Collider>()!.ColliderOn);
         Assert.False(pc.MarkersShown);
         Release(host);
         host.Step(150); // the glide is over
@@ -176,7 +176,7 @@ public class ShotRefusalTests
         Assert.True(GlobalGameManager.playersTurn);
         Assert.True(playerController.canShoot); // the new layout's turn is not used up
         Assert.False(GlobalGameManager.shootHappened);
-        Assert.Equal(Vector3.Zero, unit.GetComponent<RigidBody>()!.velocity);
+        Assert.Equal(Vector3.Zero, unit.GetComponent<RigidBody>()!.Velocity);
         Assert.Equal(at, unit.position);
     }
 
