@@ -33,23 +33,23 @@ public sealed class AutoPlayer
         if (ball is null || cam is null || team.Length == 0) return;
         // The second side attacks towards −x, so "behind the ball" is on its +x side.
         float attack = second ? -1f : 1f;
-        var b = ball.position;
+        var b = ball.Position;
         SceneObject? best = null;
         float bestScore = float.MaxValue;
         foreach (var u in team)
         {
             // A unit a trickshot layout leaves out is hidden and cannot be pressed.
-            if (!u.activeInHierarchy || u.GetComponent<Renderer>() is { enabled: false }) continue;
-            float behind = (b.X - u.position.X) * attack;
-            float score = Vector3.Distance(u.position, b) + (behind > 0.5f ? 0 : 20);
+            if (!u.ActiveInHierarchy || u.GetComponent<Renderer>() is { Enabled: false }) continue;
+            float behind = (b.X - u.Position.X) * attack;
+            float score = Vector3.Distance(u.Position, b) + (behind > 0.5f ? 0 : 20);
             if (score < bestScore) { bestScore = score; best = u; }
         }
         if (best is null) return;
-        var toBall = b - best.position;
+        var toBall = b - best.Position;
         if (toBall.LengthSquared() < 1e-6f) return;
         var pull = -Vector3.Normalize(toBall) * 5.5f;
-        host.Input.Press(cam.WorldToScreenPoint(best.position))
-            .Drag(cam.WorldToScreenPoint(best.position + pull), 6).Idle(2).Release();
+        host.Input.Press(cam.WorldToScreenPoint(best.Position))
+            .Drag(cam.WorldToScreenPoint(best.Position + pull), 6).Idle(2).Release();
         if (second) SecondSideShots++;
         else Shots++;
         busyUntil = Clock.FrameCount + 30;

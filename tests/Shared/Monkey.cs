@@ -201,7 +201,7 @@ public sealed class Monkey
         if (cam is null || scene is null) return false;
         foreach (var name in BackButtons)
             foreach (var o in scene.Objects)
-                if (o.name == name && Reachable(cam, o, out at)) return true;
+                if (o.Name == name && Reachable(cam, o, out at)) return true;
         return scene.Id == TournamentScene.Id && scene.Find("BtnExit") is null && scene.Find("BtnStart") is { } start && Reachable(cam, start, out at);
     }
 
@@ -217,11 +217,11 @@ public sealed class Monkey
     private static bool Reachable(Camera cam, SceneObject o, out Vector2 at)
     {
         at = default;
-        if (o.IsDestroyed || !o.activeInHierarchy || o.GetComponent<Collider>() is not { ColliderOn: true } collider) return false;
+        if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<Collider>() is not { ColliderOn: true } collider) return false;
         var half = collider.WorldHalfExtents();
         foreach (var spot in Spots)
         {
-            var p = cam.WorldToScreenPoint(o.position + new Vector3(spot.X * half.X, spot.Y * half.Y, 0));
+            var p = cam.WorldToScreenPoint(o.Position + new Vector3(spot.X * half.X, spot.Y * half.Y, 0));
             if (p.X < 0 || p.Y < 0 || p.X > ViewWidth || p.Y > ViewHeight) continue;
             if (Physics.RaycastFromCamera(cam.ScreenPointToRay(p), out var hit, includeTriggers: true) && hit.GameObject == o)
             {
@@ -331,16 +331,16 @@ public sealed class Monkey
         if (scene is null || cam is null) return null;
         foreach (var o in scene.Objects)
         {
-            if (o.IsDestroyed || !o.activeInHierarchy || string.IsNullOrEmpty(o.name)) continue;
+            if (o.IsDestroyed || !o.ActiveInHierarchy || string.IsNullOrEmpty(o.Name)) continue;
             if (o.GetComponent<Collider>() is not { ColliderOn: true }) continue;
-            var p = cam.WorldToScreenPoint(o.position);
+            var p = cam.WorldToScreenPoint(o.Position);
             if (p.X < 0 || p.Y < 0 || p.X > ViewWidth || p.Y > ViewHeight) continue;
             showing.Add(o);
         }
         return showing.Count == 0 ? null : showing[dice.Next(showing.Count)];
     }
 
-    private static Vector2 ScreenPoint(SceneObject o) => Camera.main!.WorldToScreenPoint(o.position);
+    private static Vector2 ScreenPoint(SceneObject o) => Camera.main!.WorldToScreenPoint(o.Position);
 
     private Vector2 RandomPoint() => new((float)dice.NextDouble() * ViewWidth, (float)dice.NextDouble() * ViewHeight);
 
@@ -402,7 +402,7 @@ public sealed class Monkey
         int goals = GlobalGameManager.playerGoals + GlobalGameManager.opponentGoals;
         if (paused && wasPaused && sameScene && !pauseFaulted)
         {
-            string? what = bodies.FirstMoved() is { } moved ? $"\"{moved.name}\" ({moved.tag}) moved"
+            string? what = bodies.FirstMoved() is { } moved ? $"\"{moved.Name}\" ({moved.Tag}) moved"
                 : GlobalGameManager.shootHappened && !shotBefore ? "a shot was taken"
                 : goals != goalsBefore ? "the score changed"
                 : null;

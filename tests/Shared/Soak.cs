@@ -286,7 +286,7 @@ public static class Soak
             m.Stuck = true;
             return false;
         }
-        host.Input.Tap(Camera.main.WorldToScreenPoint(start.position));
+        host.Input.Tap(Camera.main.WorldToScreenPoint(start.Position));
         for (int i = 0; i < LeaveFrames && Scenes.CurrentId != GameScene.Id; i++)
             if (!Step(host, m)) return false;
         if (Scenes.CurrentId == GameScene.Id) return true;
@@ -347,7 +347,7 @@ public static class Soak
             m.Stuck = true;
             return;
         }
-        host.Input.Tap(Camera.main.WorldToScreenPoint(target.position));
+        host.Input.Tap(Camera.main.WorldToScreenPoint(target.Position));
         for (int i = 0; i < LeaveFrames && Scenes.CurrentId == from; i++)
             if (!Step(host, m)) return;
         if (Scenes.CurrentId != expected)
@@ -545,7 +545,7 @@ public sealed class BodyWatch
     {
         var found = new List<SceneObject>();
         foreach (var o in scene.Objects)
-            if (o.tag is "Player" or "Player_2" or "Opponent" or "ball" && o.GetComponent<RigidBody>() is not null)
+            if (o.Tag is "Player" or "Player_2" or "Opponent" or "ball" && o.GetComponent<RigidBody>() is not null)
                 found.Add(o);
         bodies = found.ToArray();
         rigid = new RigidBody?[bodies.Length];
@@ -565,7 +565,7 @@ public sealed class BodyWatch
     public void Remember()
     {
         if (still.Length != bodies.Length) still = new Vector3[bodies.Length];
-        for (int i = 0; i < bodies.Length; i++) still[i] = bodies[i].position;
+        for (int i = 0; i < bodies.Length; i++) still[i] = bodies[i].Position;
     }
 
     /// <summary>The first shown body that is not where <see cref="Remember"/> last found it, or null.</summary>
@@ -573,7 +573,7 @@ public sealed class BodyWatch
     {
         if (still.Length != bodies.Length) return null;
         for (int i = 0; i < bodies.Length; i++)
-            if (!bodies[i].IsDestroyed && bodies[i].activeInHierarchy && bodies[i].position != still[i]) return bodies[i];
+            if (!bodies[i].IsDestroyed && bodies[i].ActiveInHierarchy && bodies[i].Position != still[i]) return bodies[i];
         return null;
     }
 
@@ -584,21 +584,21 @@ public sealed class BodyWatch
         for (int i = 0; i < bodies.Length; i++)
         {
             var o = bodies[i];
-            if (reported[i] || o.IsDestroyed || !o.activeInHierarchy) continue;
-            var p = o.position;
+            if (reported[i] || o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var p = o.Position;
             var v = rigid[i]?.Velocity ?? Vector3.Zero;
             if (!Finite(p) || !Finite(v))
             {
                 reported[i] = true;
                 NotANumber++;
-                fail($"\"{o.name}\" ({o.tag}) at {p} moving {v} at {gameSeconds:0.00} s of play");
+                fail($"\"{o.Name}\" ({o.Tag}) at {p} moving {v} at {gameSeconds:0.00} s of play");
                 numbers = false;
             }
-            else if (!OnTable(p, o.tag == "ball"))
+            else if (!OnTable(p, o.Tag == "ball"))
             {
                 reported[i] = true;
                 OffTable++;
-                fail($"\"{o.name}\" ({o.tag}) off the table at {p} at {gameSeconds:0.00} s of play");
+                fail($"\"{o.Name}\" ({o.Tag}) off the table at {p} at {gameSeconds:0.00} s of play");
             }
         }
         return numbers;

@@ -33,11 +33,11 @@ public class RollingTests
         var heading = Vector2.Normalize(new Vector2(dx, dy));
         float distance = turns * MathF.Tau * 0.5f;
         const int frames = 30;
-        var start = ball.position;
+        var start = ball.Position;
         for (int i = 1; i <= frames; i++)
         {
             var at = heading * (distance * i / frames);
-            ball.position = start + new Vector3(at, 0);
+            ball.Position = start + new Vector3(at, 0);
             host.Step();
         }
         var top = Vector3.Transform(Vector3.UnitZ, surface.surfaceRotation);
@@ -53,11 +53,11 @@ public class RollingTests
         using var _ = host;
         host.Step(10);
         Assert.Equal(Quaternion.Identity, surface.surfaceRotation);
-        ball.position += new Vector3(12f, -3f, 0);
+        ball.Position += new Vector3(12f, -3f, 0);
         host.Step();
         Assert.Equal(Quaternion.Identity, surface.surfaceRotation);
         // Motion after the jump rolls from the new place, not from the old one.
-        ball.position += new Vector3(0.1f, 0, 0);
+        ball.Position += new Vector3(0.1f, 0, 0);
         host.Step();
         var top = Vector3.Transform(Vector3.UnitZ, surface.surfaceRotation);
         Assert.True(top.X > 0.19f && top.X < 0.2f, $"top at {top}");

@@ -34,7 +34,7 @@ internal static class PhysicsTestScene
 
     public static RigidBody Body(this SceneObject o) => o.GetComponent<RigidBody>()!;
     public static Probe Probe(this SceneObject o) => o.GetComponent<Probe>()!;
-    public static Vector2 XY(this SceneObject o) => new(o.position.X, o.position.Y);
+    public static Vector2 XY(this SceneObject o) => new(o.Position.X, o.Position.Y);
 }
 
 /// <summary>Records what physics tells its object.</summary>
@@ -49,9 +49,9 @@ internal sealed class Probe : Component
     protected internal override void OnContact(Contact contact)
     {
         contacts.Add(new Touch(contact.OtherTag, contact.Points[0], contact.Normal, contact.RelativeSpeed,
-            gameObject.position, contact.Other.position));
+            GameObject.Position, contact.Other.Position));
         onContact?.Invoke(contact);
     }
 
-    protected internal override void OnTrigger(Collider other) => triggers.Add(other.tag);
+    protected internal override void OnTrigger(Collider other) => triggers.Add(other.Tag);
 }

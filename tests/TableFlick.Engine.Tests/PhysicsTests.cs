@@ -27,12 +27,12 @@ public class PhysicsTests
         host.Step(60);
 
         Assert.Equal(5f, free.Body().Velocity.Length(), 3);
-        Assert.InRange(free.position.X, 4.9f, 5.1f);
-        Assert.Equal(0f, free.position.Y, 4);
-        Assert.Equal(Z, free.position.Z);
+        Assert.InRange(free.Position.X, 4.9f, 5.1f);
+        Assert.Equal(0f, free.Position.Y, 4);
+        Assert.Equal(Z, free.Position.Z);
         // Damping 2 per second: a third of a second's speed or less is left after one second.
         Assert.InRange(damped.Body().Velocity.X, 0.1f, 10f / 3f);
-        Assert.InRange(damped.position.X, 3f, 5f);
+        Assert.InRange(damped.Position.X, 3f, 5f);
 
         // The pointer finds the disc where physics has put it.
         Assert.True(Physics.RaycastFromCamera(new Ray(new Vector3(free.XY(), -10), Vector3.UnitZ), out var hit));
@@ -70,12 +70,12 @@ public class PhysicsTests
         for (int frame = 0; frame < 30; frame++)
         {
             host.Step();
-            Assert.True(ball.position.X < wall.position.X, $"ball at {ball.position.X} passed the {obstacle} at frame {frame}");
+            Assert.True(ball.Position.X < wall.Position.X, $"ball at {ball.Position.X} passed the {obstacle} at frame {frame}");
         }
         Assert.Equal(new[] { "goal" }, ball.Probe().triggers);
         Assert.Equal(new[] { "ball" }, goal.Probe().triggers);
         Assert.Single(ball.Probe().contacts);
-        Assert.Equal(wall.tag, ball.Probe().contacts[0].tag);
+        Assert.Equal(wall.Tag, ball.Probe().contacts[0].tag);
     }
 
     [Theory]
@@ -122,7 +122,7 @@ public class PhysicsTests
             Box(s, "goal", "goal", new Vector2(2, 0), new Vector2(1, 4), trigger: true);
         });
         Assert.True(Physics.Raycast(new Vector3(fromX, 0, Z), new Vector3(1, 0, 0.3f), 20f, out var hit, includeTriggers));
-        Assert.Equal(expected, hit.GameObject.name);
+        Assert.Equal(expected, hit.GameObject.Name);
         Assert.Equal(distance, hit.Distance, 3);
         Assert.True(Vector3.Distance(new Vector3(fromX + distance, 0, Z), hit.Point) < 1e-3f, $"point {hit.Point}");
         Assert.True(Vector3.Distance(-Vector3.UnitX, hit.Normal) < 1e-3f, $"normal {hit.Normal}");
@@ -139,24 +139,24 @@ public class PhysicsTests
         });
         void Shoot()
         {
-            ball.position = new Vector3(0, 0, Z);
+            ball.Position = new Vector3(0, 0, Z);
             ball.Body().Velocity = new Vector3(5, 0, 0);
             host.Step(90);
         }
 
         Shoot();
-        Assert.InRange(ball.position.X, 3f, 3.5f);
+        Assert.InRange(ball.Position.X, 3f, 3.5f);
         Assert.Single(ball.Probe().contacts);
 
         border.GetComponent<Collider>()!.ColliderOn = false;
         Shoot();
-        Assert.True(ball.position.X > 5f);
+        Assert.True(ball.Position.X > 5f);
         Assert.Single(ball.Probe().contacts);
         Assert.False(Physics.Raycast(new Vector3(0, 2, Z), Vector3.UnitX, 10f, out _));
 
         border.GetComponent<Collider>()!.ColliderOn = true;
         Shoot();
-        Assert.InRange(ball.position.X, 3f, 3.5f);
+        Assert.InRange(ball.Position.X, 3f, 3.5f);
         Assert.Equal(2, ball.Probe().contacts.Count);
         Assert.Equal(2, border.Probe().contacts.Count);
     }
@@ -190,7 +190,7 @@ public class PhysicsTests
 
         mover.Body().Velocity = new Vector3(6, 0, 0);
         host.Step(90);
-        Assert.Equal(stops, mover.position.X < 4f);
+        Assert.Equal(stops, mover.Position.X < 4f);
         Assert.Equal(stops ? 1 : 0, mover.Probe().contacts.Count);
         Assert.Equal(stops ? 1 : 0, wall.Probe().contacts.Count);
     }
@@ -203,7 +203,7 @@ public class PhysicsTests
         disc.Body().Velocity = new Vector3(1, 0, 0);
         host.Step(6);
 
-        disc.position = new Vector3(5, 5, -0.7f);
+        disc.Position = new Vector3(5, 5, -0.7f);
         // Seen at once, before any step.
         Assert.True(Physics.Raycast(new Vector3(0, 5, Z), Vector3.UnitX, 10f, out var hit));
         Assert.Same(disc, hit.GameObject);
@@ -211,19 +211,19 @@ public class PhysicsTests
 
         host.Step(60);
         // The body carried its velocity on from the new place; the height stayed as written.
-        Assert.InRange(disc.position.X, 5.9f, 6.1f);
-        Assert.Equal(5f, disc.position.Y, 4);
-        Assert.Equal(-0.7f, disc.position.Z);
+        Assert.InRange(disc.Position.X, 5.9f, 6.1f);
+        Assert.Equal(5f, disc.Position.Y, 4);
+        Assert.Equal(-0.7f, disc.Position.Z);
 
         // A local write raises no event: it is still followed before the next step.
-        disc.localPosition = new Vector3(-5, 0, Z);
+        disc.LocalPosition = new Vector3(-5, 0, Z);
         disc.Body().Velocity = Vector3.Zero;
         host.Step(3);
         Assert.Equal(new Vector2(-5, 0), disc.XY());
 
-        disc.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        disc.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         host.Step(3);
-        Assert.Equal(MathF.PI / 2, PhysicsMath.Yaw(disc.rotation), 4);
+        Assert.Equal(MathF.PI / 2, PhysicsMath.Yaw(disc.Rotation), 4);
     }
 
     [Fact]
@@ -238,15 +238,15 @@ public class PhysicsTests
         Assert.Equal(50, world.StepsRun);
 
         Clock.TimeScale = 0f;
-        var before = disc.position;
+        var before = disc.Position;
         host.Step(60);
         Assert.Equal(50, world.StepsRun);
-        Assert.Equal(before, disc.position);
+        Assert.Equal(before, disc.Position);
 
         Clock.TimeScale = 1f;
         host.Step(3);
         Assert.True(world.StepsRun > 50);
-        Assert.True(disc.position.X > before.X);
+        Assert.True(disc.Position.X > before.X);
     }
 
     public static TheoryData<string, Vector2, float, string?, float> Sweeps => new()
@@ -282,9 +282,9 @@ public class PhysicsTests
 
         bool found = shooter.Body().SweepTest(new Vector3(direction, 0), out var hit, max);
 
-        Assert.True(found == (expected is not null), $"{path}: found {(found ? hit.GameObject.name : "nothing")}");
+        Assert.True(found == (expected is not null), $"{path}: found {(found ? hit.GameObject.Name : "nothing")}");
         if (expected is null) return;
-        Assert.Equal(expected, hit.GameObject.name);
+        Assert.Equal(expected, hit.GameObject.Name);
         Assert.InRange(hit.Distance, distance - nkast.Aether.Physics2D.Settings.LinearSlop, distance + nkast.Aether.Physics2D.Settings.LinearSlop);
         // The point is on the hit body's surface, its normal faces back along the path.
         Assert.True(Vector2.Dot(new Vector2(hit.Normal.X, hit.Normal.Y), Vector2.Normalize(direction)) < 0f);
@@ -320,8 +320,8 @@ public class PhysicsTests
         host.Step(90);
 
         Assert.Equal(collides, ball.Probe().contacts.Count == 1);
-        if (collides) Assert.True(ball.position.X < 3.6f, $"ball at {ball.position.X}");
-        else Assert.True(ball.position.X > 6f, $"ball at {ball.position.X}");
+        if (collides) Assert.True(ball.Position.X < 3.6f, $"ball at {ball.Position.X}");
+        else Assert.True(ball.Position.X > 6f, $"ball at {ball.Position.X}");
     }
 
     [Fact]
@@ -336,7 +336,7 @@ public class PhysicsTests
         });
         ball.Probe().onContact = c =>
         {
-            ball.position = new Vector3(-5, 0, Z);
+            ball.Position = new Vector3(-5, 0, Z);
             ball.Body().Velocity = Vector3.Zero;
             c.Other.SetActive(false);
             spare.GetComponent<Collider>()!.ColliderOn = false;
@@ -348,9 +348,9 @@ public class PhysicsTests
 
         Assert.Single(ball.Probe().contacts);
         Assert.Equal(new Vector2(-5, 0), ball.XY());
-        Assert.False(unit.activeSelf);
+        Assert.False(unit.ActiveSelf);
         // The spare flew through where the ball sits without touching it.
-        Assert.True(spare.position.Y < -0.5f);
+        Assert.True(spare.Position.Y < -0.5f);
         Assert.Single(ball.Probe().contacts);
     }
 
@@ -400,15 +400,15 @@ public class PhysicsTests
         });
         disc.Body().Velocity = twin.Body().Velocity = new Vector3(6, 0, 0);
         host.Step(10);
-        var before = disc.position;
+        var before = disc.Position;
 
-        disc.position = bad;
-        Assert.Equal(before, disc.position);
+        disc.Position = bad;
+        Assert.Equal(before, disc.Position);
         Assert.Single(Log.Lines, l => l.StartsWith("physics: position") && l.Contains("'disc'") && l.EndsWith("ignored"));
 
         host.Step(50);
-        Assert.Equal(twin.position.X, disc.position.X, 4);
-        Assert.Equal(twin.position.Y + 4, disc.position.Y, 4);
+        Assert.Equal(twin.Position.X, disc.Position.X, 4);
+        Assert.Equal(twin.Position.Y + 4, disc.Position.Y, 4);
         // It met the wall where its twin did: the world stepped on as if the write had never come.
         Assert.Equal("Border", Assert.Single(disc.Probe().contacts).tag);
         Assert.Equal(twin.Body().Velocity, disc.Body().Velocity);
@@ -422,18 +422,18 @@ public class PhysicsTests
         using var host = Start(s => disc = Disc(s, "disc", "Player", new Vector2(0, 0)));
         host.Step(1);
         var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
-        disc.rotation = turned;
+        disc.Rotation = turned;
         foreach (var bad in new[] { new Quaternion(float.NaN, 0, 0, 1), default(Quaternion) })
         {
-            disc.rotation = bad;
-            Assert.Equal(turned, disc.rotation);
+            disc.Rotation = bad;
+            Assert.Equal(turned, disc.Rotation);
         }
         Assert.Equal(2, Log.Lines.Count(l => l.StartsWith("physics: rotation") && l.Contains("'disc'")));
 
-        disc.position = new Vector3(3, 1, Z);
+        disc.Position = new Vector3(3, 1, Z);
         host.Step(2);
         Assert.Equal(new Vector2(3, 1), disc.XY());
-        Assert.Equal(0.5f, 2 * MathF.Atan2(disc.rotation.Z, disc.rotation.W), 4);
+        Assert.Equal(0.5f, 2 * MathF.Atan2(disc.Rotation.Z, disc.Rotation.W), 4);
     }
 
     [Fact]
@@ -464,8 +464,8 @@ public class PhysicsTests
                 discs[0].Body().Drag = discs[0].Body().Velocity.Length() < 0.5f ? 2f : 0.9f;
             }
             foreach (var d in discs)
-                sb.Append(BitConverter.SingleToInt32Bits(d.position.X)).Append(',')
-                  .Append(BitConverter.SingleToInt32Bits(d.position.Y)).Append(';');
+                sb.Append(BitConverter.SingleToInt32Bits(d.Position.X)).Append(',')
+                  .Append(BitConverter.SingleToInt32Bits(d.Position.Y)).Append(';');
             return sb.ToString();
         }
     }

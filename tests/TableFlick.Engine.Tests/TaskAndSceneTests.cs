@@ -27,7 +27,7 @@ public class TaskAndSceneTests
         Recorder rec = null!;
         Scenes.Register("T", s =>
         {
-            s.Create("Camera").AddComponent(new Camera { viewHeight = 24 }).gameObject.localPosition = new Vector3(0, 0, -10);
+            s.Create("Camera").AddComponent(new Camera { viewHeight = 24 }).GameObject.LocalPosition = new Vector3(0, 0, -10);
             rec = s.Create("Rec", "Untagged").AddComponent(new Recorder { onStart = routine });
             s.Create("Partner", "partner");
         });
@@ -155,7 +155,7 @@ public class TaskAndSceneTests
             case "move it under a shown parent": panel.SetActive(false); break;
         }
         // A switched-off component is created at once (its object is shown) but starts only when on.
-        var rec = holder.AddComponent(new Recorder { enabled = wake != "switch the component on" });
+        var rec = holder.AddComponent(new Recorder { Enabled = wake != "switch the component on" });
         var before = wake == "switch the component on" ? new[] { "create:True" } : Array.Empty<string>();
         host.Step(300); // many frames in which nothing about it changes
         Assert.Equal(before, rec.events);
@@ -164,7 +164,7 @@ public class TaskAndSceneTests
         {
             case "show the object": holder.SetActive(true); break;
             case "show its parent": panel.SetActive(true); break;
-            case "switch the component on": rec.enabled = true; break;
+            case "switch the component on": rec.Enabled = true; break;
             case "move it under a shown parent": holder.SetParent(shown); break;
         }
         host.Step(1);
@@ -182,20 +182,20 @@ public class TaskAndSceneTests
         var leaf = scene.Create(mid, "Leaf", "Untagged");
         var hidden = scene.Create("Hidden", "Untagged");
         hidden.SetActive(false);
-        Assert.True(leaf.activeInHierarchy);
+        Assert.True(leaf.ActiveInHierarchy);
         host.Step(3); // asked and answered in between: the answer must not go stale
 
         root.SetActive(false);
-        Assert.False(leaf.activeInHierarchy);
+        Assert.False(leaf.ActiveInHierarchy);
         root.SetActive(true);
-        Assert.True(leaf.activeInHierarchy);
+        Assert.True(leaf.ActiveInHierarchy);
         mid.SetParent(hidden);
-        Assert.False(leaf.activeInHierarchy);
+        Assert.False(leaf.ActiveInHierarchy);
         mid.SetParent(root);
-        Assert.True(leaf.activeInHierarchy);
+        Assert.True(leaf.ActiveInHierarchy);
         Scenes.Destroy(mid);
         host.Step(1);
-        Assert.False(leaf.activeInHierarchy);
+        Assert.False(leaf.ActiveInHierarchy);
     }
 
     private sealed class Switcher : Component
@@ -221,12 +221,12 @@ public class TaskAndSceneTests
         host.Step(2);
         Assert.Equal(new[] { 2, 2, 2, 2 }, new[] { early.updates, actor.updates, later.updates, onPanel.updates });
 
-        actor.onUpdate = () => { later.enabled = false; early.enabled = false; panel.SetActive(false); };
+        actor.onUpdate = () => { later.Enabled = false; early.Enabled = false; panel.SetActive(false); };
         host.Step(1);
         Assert.Equal(new[] { 3, 3, 2, 2 }, new[] { early.updates, actor.updates, later.updates, onPanel.updates });
         Assert.Equal(new[] { 2, 3, 2, 2 }, new[] { early.lates, actor.lates, later.lates, onPanel.lates });
 
-        actor.onUpdate = () => { later.enabled = true; early.enabled = true; panel.SetActive(true); };
+        actor.onUpdate = () => { later.Enabled = true; early.Enabled = true; panel.SetActive(true); };
         host.Step(1);
         Assert.Equal(new[] { 3, 4, 3, 3 }, new[] { early.updates, actor.updates, later.updates, onPanel.updates });
         Assert.Equal(new[] { 3, 4, 3, 3 }, new[] { early.lates, actor.lates, later.lates, onPanel.lates });
@@ -267,15 +267,15 @@ public class TaskAndSceneTests
     [Fact]
     public void ChildrenFollowTheirParentAndScaleFromTheAnchor()
     {
-        var holder = new SceneObject("holder") { localPosition = new Vector3(-10, 2, 0), localScale = new Vector3(8, 1, 1) };
+        var holder = new SceneObject("holder") { LocalPosition = new Vector3(-10, 2, 0), LocalScale = new Vector3(8, 1, 1) };
         var bar = new SceneObject("bar");
         bar.SetParent(holder);
-        var fill = new SceneObject("fill") { localPosition = new Vector3(0.5f, 0, 0) };
+        var fill = new SceneObject("fill") { LocalPosition = new Vector3(0.5f, 0, 0) };
         fill.SetParent(bar);
-        Assert.Equal(new Vector3(-6, 2, 0), fill.position);
-        bar.localScale = new Vector3(0.25f, 1, 1);
-        Assert.Equal(new Vector3(-9, 2, 0), fill.position);
-        Assert.Equal(2f, fill.lossyScale.X);
+        Assert.Equal(new Vector3(-6, 2, 0), fill.Position);
+        bar.LocalScale = new Vector3(0.25f, 1, 1);
+        Assert.Equal(new Vector3(-9, 2, 0), fill.Position);
+        Assert.Equal(2f, fill.LossyScale.X);
     }
 
     [Theory]
@@ -285,7 +285,7 @@ public class TaskAndSceneTests
     {
         using var host = new HeadlessHost();
         var rec = Build(host);
-        rec.gameObject.AddComponent(new BoxCollider(new Vector2(2, 2)));
+        rec.GameObject.AddComponent(new BoxCollider(new Vector2(2, 2)));
         var centre = new Vector2(640, 360); // view centre = world origin
         if (gesture == "tap") host.Input.Tap(centre);
         else host.Input.Press(centre).Drag(new Vector2(-400, 2000), 5).Release();
@@ -300,7 +300,7 @@ public class TaskAndSceneTests
     {
         using var host = new HeadlessHost();
         var rec = Build(host);
-        rec.gameObject.AddComponent(new BoxCollider(new Vector2(2, 2)));
+        rec.GameObject.AddComponent(new BoxCollider(new Vector2(2, 2)));
         host.Input.Press(new Vector2(100, 100)).Drag(new Vector2(640, 360), 3).Release();
         host.Step(8);
         Assert.DoesNotContain("drag", rec.events);

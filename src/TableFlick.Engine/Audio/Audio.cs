@@ -27,7 +27,7 @@ public sealed class SilentAudio : IAudioBackend
     public void Play(AudioSource source, AudioClip clip, float volume, bool oneShot)
     {
         // Recorded as the device would play it: times the clip's group volume.
-        if (Record) Played.Add(new PlayedSound(clip.Name, volume * AudioListener.GroupVolume(clip.Group), oneShot, Clock.FrameCount, source.gameObject?.name ?? ""));
+        if (Record) Played.Add(new PlayedSound(clip.Name, volume * AudioListener.GroupVolume(clip.Group), oneShot, Clock.FrameCount, source.GameObject?.Name ?? ""));
         if (!oneShot) playingUntil[source] = Clock.UnscaledTime + clip.Length;
     }
 

@@ -88,7 +88,7 @@ public static class FrameLoop
         var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (!comps[i].enabled || !target.activeInHierarchy) continue;
+            if (!comps[i].Enabled || !target.ActiveInHierarchy) continue;
             if (!ContainErrors) { call(comps[i]); continue; }
             try { call(comps[i]); }
             catch (Exception e) { Contained(e, comps[i].GetType().Name); }

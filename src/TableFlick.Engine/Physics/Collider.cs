@@ -80,7 +80,7 @@ public abstract class Collider : Component
     internal abstract Shape? CreateShape(in BodyFrame frame);
 
     /// <summary>Whether the collider currently takes part in collisions.</summary>
-    internal bool Collides => enabled && colliderEnabled;
+    internal bool Collides => Enabled && colliderEnabled;
 
     /// <summary>The library's mask of what the shape meets now: nothing while switched off.</summary>
     internal Category WantedMask => Collides ? (Category)CollidesWith : Category.None;
@@ -120,7 +120,7 @@ public abstract class Collider : Component
     }
 
     internal static void LogNoSize(Collider c) =>
-        Log.Info($"physics: the {c.GetType().Name} of '{c.gameObject.name}' has no usable size; it is left out");
+        Log.Info($"physics: the {c.GetType().Name} of '{c.GameObject.Name}' has no usable size; it is left out");
 }
 
 /// <summary>A rectangle of <see cref="Size"/> (local units, scaled by the object's transform).</summary>
@@ -134,13 +134,13 @@ public sealed class BoxCollider : Collider
 
     public override FrozenShape Freeze()
     {
-        if (!Matrix4x4.Invert(gameObject.WorldMatrix, out var inv)) return FrozenShape.Nothing;
-        return FrozenShape.Box(inv, gameObject.position.Z, Size, Offset);
+        if (!Matrix4x4.Invert(GameObject.WorldMatrix, out var inv)) return FrozenShape.Nothing;
+        return FrozenShape.Box(inv, GameObject.Position.Z, Size, Offset);
     }
 
     public override Vector2 WorldHalfExtents()
     {
-        var s = gameObject.lossyScale;
+        var s = GameObject.LossyScale;
         return new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
     }
 
@@ -179,7 +179,7 @@ public sealed class CircleCollider : Collider
     public CircleCollider() { }
     public CircleCollider(float radius) { this.Radius = radius; }
 
-    public float WorldRadius => Radius * MathF.Abs(gameObject.lossyScale.X);
+    public float WorldRadius => Radius * MathF.Abs(GameObject.LossyScale.X);
 
     /// <summary>The circle's centre on the pitch plane.</summary>
     public Vector2 WorldCenter
@@ -188,10 +188,10 @@ public sealed class CircleCollider : Collider
         {
             if (Offset == Vector2.Zero)
             {
-                var p = gameObject.position;
+                var p = GameObject.Position;
                 return new Vector2(p.X, p.Y);
             }
-            var w = Vector3.Transform(new Vector3(Offset, 0f), gameObject.WorldMatrix);
+            var w = Vector3.Transform(new Vector3(Offset, 0f), GameObject.WorldMatrix);
             return new Vector2(w.X, w.Y);
         }
     }

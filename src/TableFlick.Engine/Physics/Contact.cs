@@ -13,7 +13,7 @@ public sealed class Contact
 
     /// <summary>The other object (the one carrying the other body).</summary>
     public SceneObject Other { get; internal set; } = null!;
-    public string OtherTag => Other.tag;
+    public string OtherTag => Other.Tag;
     /// <summary>The other body's collider that was touched.</summary>
     public Collider OtherCollider { get; internal set; } = null!;
     /// <summary>This body's collider that touched.</summary>
@@ -51,7 +51,7 @@ public sealed class Contact
 public struct RayHit
 {
     public Collider Collider;
-    public SceneObject GameObject => Collider.gameObject;
+    public SceneObject GameObject => Collider.GameObject;
     public RigidBody? Rigidbody => Collider.AttachedRigidbody;
     /// <summary>Where the ray met the surface (a sweep: where the moving shape first touches).</summary>
     public Vector3 Point;

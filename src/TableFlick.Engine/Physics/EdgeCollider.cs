@@ -27,7 +27,7 @@ public sealed class EdgeCollider : Collider
 
     public override Vector2 WorldHalfExtents()
     {
-        var s = gameObject.lossyScale;
+        var s = GameObject.LossyScale;
         Vector2 m = default;
         foreach (var p in Points) m = Vector2.Max(m, new Vector2(MathF.Abs(p.X * s.X), MathF.Abs(p.Y * s.Y)));
         return m;

@@ -24,9 +24,9 @@ public static class Physics
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Collider c) continue;
-            if (!c.enabled || !c.ColliderOn || c.gameObject.IsDestroyed || !c.gameObject.activeInHierarchy) continue;
+            if (!c.Enabled || !c.ColliderOn || c.GameObject.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
             if (c.IsTrigger && !includeTriggers) continue;
-            float z = c.gameObject.position.Z;
+            float z = c.GameObject.Position.Z;
             if (z >= bestZ) continue;
             if (!c.ContainsPoint(point)) continue;
             best = c;

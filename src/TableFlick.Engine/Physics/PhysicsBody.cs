@@ -44,15 +44,15 @@ internal sealed class PhysicsBody
     /// <summary>True when the object's world pose differs from the one the body follows.</summary>
     public bool ObjectMoved()
     {
-        var p = Owner.position;
-        return p.X != syncedX || p.Y != syncedY || Owner.rotation != syncedRotation;
+        var p = Owner.Position;
+        return p.X != syncedX || p.Y != syncedY || Owner.Rotation != syncedRotation;
     }
 
     /// <summary>Moves the body to the object's pose, keeping its velocity.</summary>
     public void TeleportToObject()
     {
-        var p = Owner.position;
-        var angle = PhysicsMath.Yaw(Owner.rotation);
+        var p = Owner.Position;
+        var angle = PhysicsMath.Yaw(Owner.Rotation);
         Body.SetTransform(new AVec(p.X, p.Y), angle);
         writtenPosition = Body.Position;
         writtenAngle = Body.Rotation;
@@ -69,16 +69,16 @@ internal sealed class PhysicsBody
         if (pos == writtenPosition && angle == writtenAngle) return;
         writtenPosition = pos;
         writtenAngle = angle;
-        Owner.SetPoseSilently(new Vector3(pos.X, pos.Y, Owner.position.Z), angle);
+        Owner.SetPoseSilently(new Vector3(pos.X, pos.Y, Owner.Position.Z), angle);
         NoteObjectPose();
     }
 
     private void NoteObjectPose()
     {
-        var p = Owner.position;
+        var p = Owner.Position;
         syncedX = p.X;
         syncedY = p.Y;
-        syncedRotation = Owner.rotation;
+        syncedRotation = Owner.Rotation;
     }
 
     /// <summary>Brings fixtures in line with their colliders' switches, trigger flags and materials.</summary>

@@ -152,8 +152,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
             // A contact handler may have replaced the scene.
             if (world != stepped) return;
             var c = watchers[i];
-            var o = c.gameObject;
-            if (!c.enabled || o.IsDestroyed || !o.activeInHierarchy) continue;
+            var o = c.GameObject;
+            if (!c.Enabled || o.IsDestroyed || !o.ActiveInHierarchy) continue;
             ((IPhysicsStepWatcher)c).OnPhysicsStep();
         }
     }
@@ -169,7 +169,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            bool active = b.Owner.activeInHierarchy;
+            bool active = b.Owner.ActiveInHierarchy;
             if (active && b.ObjectMoved()) b.TeleportToObject();
             if (b.Body.Enabled != active)
             {
@@ -244,12 +244,12 @@ public sealed class PhysicsWorld : IPhysicsStepper
     {
         var comps = scene!.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is RigidBody { host: null } rb && !rb.gameObject.IsDestroyed) BodyFor(rb.gameObject);
+            if (comps[i] is RigidBody { host: null } rb && !rb.GameObject.IsDestroyed) BodyFor(rb.GameObject);
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider { host: null, unusable: false } c && !c.gameObject.IsDestroyed) AddCollider(c);
+            if (comps[i] is Collider { host: null, unusable: false } c && !c.GameObject.IsDestroyed) AddCollider(c);
         watchers.Clear();
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is IPhysicsStepWatcher && !comps[i].gameObject.IsDestroyed) watchers.Add(comps[i]);
+            if (comps[i] is IPhysicsStepWatcher && !comps[i].GameObject.IsDestroyed) watchers.Add(comps[i]);
         seenRevision = scene.Revision;
     }
 
@@ -267,8 +267,8 @@ public sealed class PhysicsWorld : IPhysicsStepper
             return found;
         }
         var rb = owner.GetComponent<RigidBody>();
-        var p = owner.position;
-        var body = world!.CreateBody(new AVec(p.X, p.Y), PhysicsMath.Yaw(owner.rotation),
+        var p = owner.Position;
+        var body = world!.CreateBody(new AVec(p.X, p.Y), PhysicsMath.Yaw(owner.Rotation),
             rb is null ? BodyType.Static : BodyType.Dynamic);
         var rec = new PhysicsBody(owner, body, rb);
         rb?.Bind(rec);
@@ -276,15 +276,15 @@ public sealed class PhysicsWorld : IPhysicsStepper
         owner.PositionWritten += onPositionWritten;
         bodies.Add(rec);
         byObject[owner] = rec;
-        if (!owner.activeInHierarchy) body.Enabled = false;
+        if (!owner.ActiveInHierarchy) body.Enabled = false;
         return rec;
     }
 
     private void AddCollider(Collider c)
     {
-        var rec = BodyFor(OwnerOf(c.gameObject));
+        var rec = BodyFor(OwnerOf(c.GameObject));
         var b = rec.Body;
-        var frame = new BodyFrame(c.gameObject, PhysicsMath.FromLib(b.Position), b.Rotation);
+        var frame = new BodyFrame(c.GameObject, PhysicsMath.FromLib(b.Position), b.Rotation);
         var shape = c.CreateShape(frame);
         if (shape is null)
         {
@@ -320,7 +320,7 @@ public sealed class PhysicsWorld : IPhysicsStepper
         // Writing back what the body already has (pinning the height each frame) must not wake it.
         if (!b.ObjectMoved()) return;
         if (world.IsLocked) b.TeleportPending = true;
-        else if (o.activeInHierarchy) b.TeleportToObject();
+        else if (o.ActiveInHierarchy) b.TeleportToObject();
     }
 
     private void ColliderChanged(Collider c) => c.host?.SyncCollider(c);
@@ -408,9 +408,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
                     continue;
                 }
                 var n = PhysicsMath.FromLib(t.Normal);
-                contactA.Set(ob, t.B, t.A, n, t.Count, PhysicsMath.FromLib(t.P0), PhysicsMath.FromLib(t.P1), oa.position.Z, t.Speed);
+                contactA.Set(ob, t.B, t.A, n, t.Count, PhysicsMath.FromLib(t.P0), PhysicsMath.FromLib(t.P1), oa.Position.Z, t.Speed);
                 NotifyContact(oa, contactA);
-                contactB.Set(oa, t.A, t.B, -n, t.Count, PhysicsMath.FromLib(t.P0), PhysicsMath.FromLib(t.P1), ob.position.Z, t.Speed);
+                contactB.Set(oa, t.A, t.B, -n, t.Count, PhysicsMath.FromLib(t.P0), PhysicsMath.FromLib(t.P1), ob.Position.Z, t.Speed);
                 NotifyContact(ob, contactB);
             }
         }
@@ -425,9 +425,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (o.IsDestroyed || !o.activeInHierarchy) return;
+            if (o.IsDestroyed || !o.ActiveInHierarchy) return;
             var k = comps[i];
-            if (k.enabled) k.OnContact(c);
+            if (k.Enabled) k.OnContact(c);
         }
     }
 
@@ -436,9 +436,9 @@ public sealed class PhysicsWorld : IPhysicsStepper
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (o.IsDestroyed || !o.activeInHierarchy) return;
+            if (o.IsDestroyed || !o.ActiveInHierarchy) return;
             var k = comps[i];
-            if (k.enabled) k.OnTrigger(other);
+            if (k.Enabled) k.OnTrigger(other);
         }
     }
 

@@ -37,7 +37,7 @@ public sealed class RigidBody : Component
         {
             if (!(value > 0f) || !float.IsFinite(value))
             {
-                Log.Info($"physics: mass {value} of '{Name}' ignored (it must be positive)");
+                Log.Info($"physics: mass {value} of '{LogName}' ignored (it must be positive)");
                 return;
             }
             massValue = value;
@@ -59,7 +59,7 @@ public sealed class RigidBody : Component
         {
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y))
             {
-                Log.Info($"physics: velocity {value} of '{Name}' ignored");
+                Log.Info($"physics: velocity {value} of '{LogName}' ignored");
                 return;
             }
             var b = Body;
@@ -77,7 +77,7 @@ public sealed class RigidBody : Component
         {
             if (!float.IsFinite(value.Z))
             {
-                Log.Info($"physics: angular velocity {value} of '{Name}' ignored");
+                Log.Info($"physics: angular velocity {value} of '{LogName}' ignored");
                 return;
             }
             var b = Body;
@@ -95,7 +95,7 @@ public sealed class RigidBody : Component
         {
             if (!(value >= 0f) || !float.IsFinite(value))
             {
-                Log.Info($"physics: drag {value} of '{Name}' ignored");
+                Log.Info($"physics: drag {value} of '{LogName}' ignored");
                 return;
             }
             linearDrag = value;
@@ -112,7 +112,7 @@ public sealed class RigidBody : Component
         {
             if (!(value >= 0f) || !float.IsFinite(value))
             {
-                Log.Info($"physics: angular drag {value} of '{Name}' ignored");
+                Log.Info($"physics: angular drag {value} of '{LogName}' ignored");
                 return;
             }
             spinDrag = value;
@@ -170,7 +170,7 @@ public sealed class RigidBody : Component
     {
         if (!float.IsFinite(force.X) || !float.IsFinite(force.Y))
         {
-            Log.Info($"physics: force {force} on '{Name}' ignored");
+            Log.Info($"physics: force {force} on '{LogName}' ignored");
             return;
         }
         if (kinematic) return;
@@ -287,5 +287,5 @@ public sealed class RigidBody : Component
         return c;
     }
 
-    private string Name => gameObject?.name ?? "?";
+    private string LogName => GameObject?.Name ?? "?";
 }

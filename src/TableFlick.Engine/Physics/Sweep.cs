@@ -115,7 +115,7 @@ internal static class BodySweep
         if (bestCollider is null) return false;
         hit.Collider = bestCollider;
         hit.Distance = best;
-        hit.Point = new Vector3(bestPoint.X, bestPoint.Y, mover.Owner.position.Z);
+        hit.Point = new Vector3(bestPoint.X, bestPoint.Y, mover.Owner.Position.Z);
         hit.Normal = new Vector3(bestNormal.X, bestNormal.Y, 0f);
         return true;
     }

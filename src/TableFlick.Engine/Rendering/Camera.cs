@@ -39,7 +39,7 @@ public sealed class Camera : Component
     /// <summary>The world point <paramref name="screen"/>.z units in front of the camera under the screen point.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var c = gameObject.position;
+        var c = GameObject.Position;
         float x = c.X + (screen.X / Input.ViewWidth - 0.5f) * ViewWidth;
         float y = c.Y + (0.5f - screen.Y / Input.ViewHeight) * viewHeight;
         return new Vector3(x, y, c.Z + screen.Z);
@@ -47,7 +47,7 @@ public sealed class Camera : Component
 
     public Vector2 WorldToScreenPoint(Vector3 world)
     {
-        var c = gameObject.position;
+        var c = GameObject.Position;
         float sx = ((world.X - c.X) / ViewWidth + 0.5f) * Input.ViewWidth;
         float sy = (0.5f - (world.Y - c.Y) / viewHeight) * Input.ViewHeight;
         return new Vector2(sx, sy);

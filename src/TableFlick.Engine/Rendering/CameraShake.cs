@@ -50,7 +50,7 @@ public sealed class CameraShake : Component
     protected internal override void OnLateUpdate()
     {
         // Components stay on their object, so the camera found once is kept (a copy finds its own).
-        if (cam is null || cam.gameObject != gameObject) cam = GetComponent<Camera>();
+        if (cam is null || cam.GameObject != GameObject) cam = GetComponent<Camera>();
         if (cam is null) return;
         Vector3 offset = default;
         float roll = 0;

@@ -422,7 +422,7 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         if (scene is null || cam is null) return;
 
         Collect(scene);
-        var cp = cam.gameObject.position + cam.shakeOffset;
+        var cp = cam.GameObject.Position + cam.shakeOffset;
         float roll = cam.shakeRoll * MathF.PI / 180f;
         var up = new Vector3(-MathF.Sin(roll), MathF.Cos(roll), 0);
         var camera = new Camera3D(new Vector3(cp.X, cp.Y, 50f), new Vector3(cp.X, cp.Y, 0f), up, cam.viewHeight, CameraProjection.Orthographic);
@@ -503,24 +503,24 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (!c.enabled) continue;
+            if (!c.Enabled) continue;
             if (c is Renderer r)
             {
-                if (!r.gameObject.drawnInHierarchy || r.gameObject.IsDestroyed) continue;
-                float z = r.gameObject.position.Z;
+                if (!r.GameObject.DrawnInHierarchy || r.GameObject.IsDestroyed) continue;
+                float z = r.GameObject.Position.Z;
                 items.Add(new Item { renderer = r, key = -z + r.sortBias * 0.001f, order = n++ });
                 if (r.castsShadow)
                     items.Add(new Item { renderer = r, shadow = true, key = 0.001f, order = n++ });
             }
             else if (c is TrailRenderer t)
             {
-                if (!t.gameObject.drawnInHierarchy || t.gameObject.IsDestroyed || t.count < 2) continue;
-                items.Add(new Item { trail = t, key = -t.gameObject.position.Z - 0.01f, order = n++ });
+                if (!t.GameObject.DrawnInHierarchy || t.GameObject.IsDestroyed || t.count < 2) continue;
+                items.Add(new Item { trail = t, key = -t.GameObject.Position.Z - 0.01f, order = n++ });
             }
             else if (c is TextLabel l)
             {
-                if (!l.gameObject.drawnInHierarchy || l.gameObject.IsDestroyed || string.IsNullOrEmpty(l.text)) continue;
-                items.Add(new Item { label = l, key = -l.gameObject.position.Z + 0.0005f, order = n++ });
+                if (!l.GameObject.DrawnInHierarchy || l.GameObject.IsDestroyed || string.IsNullOrEmpty(l.text)) continue;
+                items.Add(new Item { label = l, key = -l.GameObject.Position.Z + 0.0005f, order = n++ });
             }
         }
         items.Sort(order);
@@ -533,7 +533,7 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
     private void DrawRenderer(Renderer r, float pixelsPerUnit)
     {
         var m = r.material;
-        var world = r.gameObject.WorldMatrix;
+        var world = r.GameObject.WorldMatrix;
         switch (r.shape)
         {
             case MeshShape.Quad when m.unlit:
@@ -727,7 +727,7 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
     {
         UseBatch(Batch.Plain);
         Rlgl.DrawRenderBatchActive();
-        float d = r.size.X * r.gameObject.lossyScale.X;
+        float d = r.size.X * r.GameObject.LossyScale.X;
         // The square stands at the ball's top, so what lies on the pitch beneath (its trail) stays beneath.
         var model = Matrix4x4.CreateScale(d, d, 1) * Matrix4x4.CreateTranslation(world.Translation - new Vector3(0, 0, d / 2)) * Flip;
         var turn = Matrix4x4.CreateFromQuaternion(r.surfaceRotation);
@@ -755,8 +755,8 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
     private void DrawShadow(Renderer r)
     {
         UseBatch(Batch.Plain);
-        var p = r.gameObject.position;
-        float d = r.size.X * r.gameObject.lossyScale.X;
+        var p = r.GameObject.Position;
+        float d = r.size.X * r.GameObject.LossyScale.X;
         float reach = (r.shape == MeshShape.Sphere ? 0.22f : 0.1f) * d;
         var away = new Vector2(-Shaders.Light.X, -Shaders.Light.Y);
         away /= away.Length();
@@ -818,14 +818,14 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
 
     private void DrawLabel(TextLabel l, Camera cam, int w, int h, float pixelsPerUnit, Viewport3D? direct)
     {
-        float px = l.fontSize * pixelsPerUnit * l.gameObject.lossyScale.Y;
+        float px = l.fontSize * pixelsPerUnit * l.GameObject.LossyScale.Y;
         if (px < 3f) return;
         var font = fonts.Get((int)MathF.Round(px), l.bold, l.text, frame);
         var text = Utf8(l);
         var size = Raylib.MeasureTextEx(font, (sbyte*)text, px, 0);
         if (l.maxWidth > 0f)
         {
-            float room = l.maxWidth * pixelsPerUnit * l.gameObject.lossyScale.X;
+            float room = l.maxWidth * pixelsPerUnit * l.GameObject.LossyScale.X;
             if (size.X > room)
             {
                 px = MathF.Floor(px * room / size.X);
@@ -834,7 +834,7 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
                 size = Raylib.MeasureTextEx(font, (sbyte*)text, px, 0);
             }
         }
-        var sp = cam.WorldToScreenPoint(l.gameObject.position);
+        var sp = cam.WorldToScreenPoint(l.GameObject.Position);
         float x = sp.X * w / Input.ViewWidth, y = sp.Y * h / Input.ViewHeight;
         x = l.align switch
         {

@@ -29,7 +29,7 @@ public sealed class Rolling : Component
     protected internal override void OnLateUpdate()
     {
         if (surface is null) return;
-        var p = gameObject.position;
+        var p = GameObject.Position;
         var now = new Vector2(p.X, p.Y);
         if (!placed)
         {

@@ -47,7 +47,7 @@ public sealed class TrailRenderer : Component
             count--;
         }
         if (!emitting) return;
-        var p = gameObject.position;
+        var p = GameObject.Position;
         if (count > 0)
         {
             int last = (head - 1 + Capacity) % Capacity;

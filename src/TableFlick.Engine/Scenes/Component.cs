@@ -12,10 +12,10 @@ namespace TableFlick.Engine;
 [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
-    public SceneObject gameObject { get; internal set; } = null!;
+    public SceneObject GameObject { get; internal set; } = null!;
 
     /// <summary>A disabled component gets no per-frame calls; its tasks keep running.</summary>
-    public bool enabled
+    public bool Enabled
     {
         get => isEnabled;
         set
@@ -30,17 +30,17 @@ public abstract class Component
 
     internal bool created, started;
 
-    public string name => gameObject.name;
-    public string tag => gameObject.tag;
+    public string Name => GameObject.Name;
+    public string Tag => GameObject.Tag;
 
-    public Vector3 position
+    public Vector3 Position
     {
-        get => gameObject.position;
-        set => gameObject.position = value;
+        get => GameObject.Position;
+        set => GameObject.Position = value;
     }
 
-    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public T? GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>() where T : class => GameObject.GetComponentInChildren<T>();
 
     /// <summary>Called once when the component comes to life (before its scene's first frame).</summary>
     protected internal virtual void OnCreate() { }
@@ -62,7 +62,7 @@ public abstract class Component
     /// <summary>Starts a frame task owned by this component: it runs at once up to its first wait.</summary>
     public FrameTask StartTask(IEnumerator routine)
     {
-        var scene = gameObject.Scene ?? throw new InvalidOperationException("component is not in a scene");
+        var scene = GameObject.Scene ?? throw new InvalidOperationException("component is not in a scene");
         return scene.Tasks.Start(this, routine);
     }
 
@@ -71,7 +71,7 @@ public abstract class Component
     {
         var c = (Component)MemberwiseClone();
         c.created = c.started = false;
-        c.gameObject = null!;
+        c.GameObject = null!;
         return c;
     }
 }

@@ -34,14 +34,14 @@ public sealed class Scene
     /// <summary>Creates a root object in the scene.</summary>
     public SceneObject Create(string name, string tag = "Untagged", Vector3 position = default)
     {
-        var o = new SceneObject(name, tag) { localPosition = position };
+        var o = new SceneObject(name, tag) { LocalPosition = position };
         return Add(o);
     }
 
     /// <summary>Creates an object under <paramref name="parent"/>.</summary>
     public SceneObject Create(SceneObject parent, string name, string tag = "Untagged", Vector3 localPosition = default)
     {
-        var o = new SceneObject(name, tag) { localPosition = localPosition };
+        var o = new SceneObject(name, tag) { LocalPosition = localPosition };
         o.SetParent(parent);
         return Add(o);
     }
@@ -93,7 +93,7 @@ public sealed class Scene
 
     private static void Awaken(Component c)
     {
-        if (c.created || !c.gameObject.activeInHierarchy) return;
+        if (c.created || !c.GameObject.ActiveInHierarchy) return;
         c.created = true;
         c.OnCreate();
     }
@@ -106,7 +106,7 @@ public sealed class Scene
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.created && !c.started && c.gameObject.activeInHierarchy)
+            if (c.created && !c.started && c.GameObject.ActiveInHierarchy)
             {
                 c.started = true;
                 starts++;
@@ -140,12 +140,12 @@ public sealed class Scene
         for (int i = 0; i < n && i < pending.Count; i++)
         {
             var c = pending[i];
-            var o = c.gameObject;
-            if (o.IsDestroyed || !c.enabled || !o.activeInHierarchy) continue;
+            var o = c.GameObject;
+            if (o.IsDestroyed || !c.Enabled || !o.ActiveInHierarchy) continue;
             if (!c.created) { c.created = true; c.OnCreate(); }
             if (!c.started) { c.started = true; starts++; c.OnSceneStart(); }
         }
-        pending.RemoveAll(static c => c.started || c.gameObject.IsDestroyed);
+        pending.RemoveAll(static c => c.started || c.GameObject.IsDestroyed);
     }
 
     /// <summary>Per-frame step of every live, enabled component on an active object.</summary>
@@ -174,10 +174,10 @@ public sealed class Scene
     // the due ones from a kept list, without asking each of them again.
     private sealed class DueList
     {
-        public Component[] items = new Component[16];
-        public int[] at = new int[16];
-        public int count;
-        public int seenVersion = -1, seenRevision = -1, seenStarts = -1;
+        public Component[] Items = new Component[16];
+        public int[] At = new int[16];
+        public int Count;
+        public int SeenVersion = -1, SeenRevision = -1, SeenStarts = -1;
     }
 
     private readonly DueList updateVisit = new(), lateVisit = new();
@@ -185,8 +185,8 @@ public sealed class Scene
 
     private static bool Due(Component c)
     {
-        var o = c.gameObject;
-        return c.enabled && c.started && !o.IsDestroyed && o.activeInHierarchy;
+        var o = c.GameObject;
+        return c.Enabled && c.started && !o.IsDestroyed && o.ActiveInHierarchy;
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
@@ -194,33 +194,33 @@ public sealed class Scene
     {
         if (StepTimer is { } timer) { VisitTimed(list, late, timer); return; }
         int version = lifecycleVersion;
-        if (due.seenVersion != version || due.seenRevision != Revision || due.seenStarts != starts)
+        if (due.SeenVersion != version || due.SeenRevision != Revision || due.SeenStarts != starts)
         {
-            due.count = 0;
+            due.Count = 0;
             for (int i = 0; i < list.Count; i++)
             {
                 if (!Due(list[i])) continue;
-                if (due.count == due.items.Length)
+                if (due.Count == due.Items.Length)
                 {
-                    Array.Resize(ref due.items, due.count * 2);
-                    Array.Resize(ref due.at, due.count * 2);
+                    Array.Resize(ref due.Items, due.Count * 2);
+                    Array.Resize(ref due.At, due.Count * 2);
                 }
-                due.items[due.count] = list[i];
-                due.at[due.count++] = i;
+                due.Items[due.Count] = list[i];
+                due.At[due.Count++] = i;
             }
-            due.seenVersion = version;
-            due.seenRevision = Revision;
-            due.seenStarts = starts;
+            due.SeenVersion = version;
+            due.SeenRevision = Revision;
+            due.SeenStarts = starts;
         }
         int n = list.Count, revision = Revision;
-        var items = due.items;
-        for (int k = 0; k < due.count; k++)
+        var items = due.Items;
+        for (int k = 0; k < due.Count; k++)
         {
             Step(items[k], late);
             if (lifecycleVersion == version && Revision == revision) continue;
             // A step switched, showed or hid something: the rest of this frame asks each one again,
             // as far as the list reached when the frame began.
-            for (int i = due.at[k] + 1; i < n; i++)
+            for (int i = due.At[k] + 1; i < n; i++)
                 if (Due(list[i])) Step(list[i], late);
             return;
         }
@@ -239,8 +239,8 @@ public sealed class Scene
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            var o = c.gameObject;
-            if (!c.enabled || !c.started || o.IsDestroyed || !o.activeInHierarchy) continue;
+            var o = c.GameObject;
+            if (!c.Enabled || !c.started || o.IsDestroyed || !o.ActiveInHierarchy) continue;
             long t = System.Diagnostics.Stopwatch.GetTimestamp();
             Call(c, late);
             timer(c, late, System.Diagnostics.Stopwatch.GetTimestamp() - t);
@@ -252,7 +252,7 @@ public sealed class Scene
     public SceneObject? FindWithTag(string tag)
     {
         foreach (var o in objects)
-            if (o.tag == tag && !o.IsDestroyed && o.activeInHierarchy) return o;
+            if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy) return o;
         return null;
     }
 
@@ -260,7 +260,7 @@ public sealed class Scene
     {
         var found = new List<SceneObject>();
         foreach (var o in objects)
-            if (o.tag == tag && !o.IsDestroyed && o.activeInHierarchy) found.Add(o);
+            if (o.Tag == tag && !o.IsDestroyed && o.ActiveInHierarchy) found.Add(o);
         return found.ToArray();
     }
 
@@ -268,7 +268,7 @@ public sealed class Scene
     public SceneObject? Find(string name)
     {
         foreach (var o in objects)
-            if (o.name == name && !o.IsDestroyed && o.activeInHierarchy) return o;
+            if (o.Name == name && !o.IsDestroyed && o.ActiveInHierarchy) return o;
         return null;
     }
 
@@ -276,14 +276,14 @@ public sealed class Scene
     public SceneObject? FindAny(string name)
     {
         foreach (var o in objects)
-            if (o.name == name && !o.IsDestroyed) return o;
+            if (o.Name == name && !o.IsDestroyed) return o;
         return null;
     }
 
     public T? FindComponent<T>() where T : class
     {
         foreach (var c in components)
-            if (c is T t && !c.gameObject.IsDestroyed) return t;
+            if (c is T t && !c.GameObject.IsDestroyed) return t;
         return null;
     }
 
@@ -293,8 +293,8 @@ public sealed class Scene
     public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation)
     {
         var copy = template.CloneTree();
-        copy.localPosition = position;
-        copy.localRotation = rotation;
+        copy.LocalPosition = position;
+        copy.LocalRotation = rotation;
         Adopt(copy);
         return copy;
     }
@@ -308,11 +308,11 @@ public sealed class Scene
     /// </summary>
     public SceneObject CreateLookAlike(SceneObject source, SceneObject? parent, string prefix, ICollection<SceneObject>? leaveOut = null)
     {
-        var copy = new SceneObject(prefix + source.name)
+        var copy = new SceneObject(prefix + source.Name)
         {
-            localPosition = source.localPosition,
-            localRotation = source.localRotation,
-            localScale = source.localScale,
+            LocalPosition = source.LocalPosition,
+            LocalRotation = source.LocalRotation,
+            LocalScale = source.LocalScale,
         };
         foreach (var c in source.Components)
         {
@@ -320,13 +320,13 @@ public sealed class Scene
             {
                 var rc = (Renderer)r.CloneComponent();
                 rc.material = r.material;
-                rc.gameObject = copy;
+                rc.GameObject = copy;
                 copy.AttachCopied(rc);
             }
             else if (c is TextLabel l)
             {
                 var lc = l.CloneComponent();
-                lc.gameObject = copy;
+                lc.GameObject = copy;
                 copy.AttachCopied(lc);
             }
         }
@@ -334,7 +334,7 @@ public sealed class Scene
         Adopt(copy);
         foreach (var child in source.Children)
         {
-            if (!child.activeSelf || child.IsDestroyed || (leaveOut is not null && leaveOut.Contains(child))) continue;
+            if (!child.ActiveSelf || child.IsDestroyed || (leaveOut is not null && leaveOut.Contains(child))) continue;
             CreateLookAlike(child, copy, prefix, leaveOut);
         }
         return copy;
@@ -360,10 +360,10 @@ public sealed class Scene
         }
         if (!any) return;
         objects.RemoveAll(static o => o.IsDestroyed);
-        components.RemoveAll(static c => c.gameObject.IsDestroyed);
-        updaters.RemoveAll(static c => c.gameObject.IsDestroyed);
-        lateUpdaters.RemoveAll(static c => c.gameObject.IsDestroyed);
-        pending.RemoveAll(static c => c.gameObject.IsDestroyed);
+        components.RemoveAll(static c => c.GameObject.IsDestroyed);
+        updaters.RemoveAll(static c => c.GameObject.IsDestroyed);
+        lateUpdaters.RemoveAll(static c => c.GameObject.IsDestroyed);
+        pending.RemoveAll(static c => c.GameObject.IsDestroyed);
         Revision++;
     }
 

@@ -4,9 +4,9 @@ namespace TableFlick.Engine;
 public sealed class SceneLoad
 {
     public string SceneId { get; }
-    public bool isDone { get; internal set; }
+    public bool IsDone { get; internal set; }
     /// <summary>Share of the load done, 0 to 1.</summary>
-    public float progress => isDone ? 1f : 0.9f;
+    public float Progress => IsDone ? 1f : 0.9f;
     internal long ReadyFrame;
 
     internal SceneLoad(string id, long readyFrame)

@@ -15,8 +15,8 @@ public sealed class SceneObject
     private Vector3 scl = Vector3.One;
     private bool active = true;
 
-    public string name;
-    public string tag;
+    public string Name;
+    public string Tag;
 
     public Scene? Scene { get; internal set; }
     public SceneObject? Parent { get; private set; }
@@ -39,16 +39,16 @@ public sealed class SceneObject
 
     public SceneObject(string name, string tag = "Untagged")
     {
-        this.name = name;
-        this.tag = tag;
+        this.Name = name;
+        this.Tag = tag;
     }
 
     // Activity
 
-    public bool activeSelf => active;
+    public bool ActiveSelf => active;
 
     /// <summary>Active itself and every ancestor active.</summary>
-    public bool activeInHierarchy
+    public bool ActiveInHierarchy
     {
         get
         {
@@ -58,7 +58,7 @@ public sealed class SceneObject
             if (activeStamp == version) return activeCached;
             // The parent's answer is kept the same way, so after a change each object of a deep
             // panel is looked at once rather than once per descendant.
-            bool active = activeSelf && !IsDestroyed && (Parent is null || Parent.activeInHierarchy);
+            bool active = ActiveSelf && !IsDestroyed && (Parent is null || Parent.ActiveInHierarchy);
             activeCached = active;
             activeStamp = version;
             return active;
@@ -79,15 +79,15 @@ public sealed class SceneObject
     /// Left out of drawing, with everything below it, while the object lives on as before: its
     /// components, body and tasks run and its active flag is untouched (a replay shows stand-ins).
     /// </summary>
-    public bool hiddenFromView;
+    public bool HiddenFromView;
 
     /// <summary>Active in the hierarchy, and neither it nor an ancestor hidden from view.</summary>
-    public bool drawnInHierarchy
+    public bool DrawnInHierarchy
     {
         get
         {
             for (var o = this; o is not null; o = o.Parent)
-                if (!o.activeSelf || o.IsDestroyed || o.hiddenFromView) return false;
+                if (!o.ActiveSelf || o.IsDestroyed || o.HiddenFromView) return false;
             return true;
         }
     }
@@ -117,7 +117,7 @@ public sealed class SceneObject
 
     public SceneObject? FindChild(string childName)
     {
-        foreach (var c in children) if (c.name == childName) return c;
+        foreach (var c in children) if (c.Name == childName) return c;
         foreach (var c in children)
         {
             var d = c.FindChild(childName);
@@ -128,13 +128,13 @@ public sealed class SceneObject
 
     // Transform
 
-    public Vector3 localPosition { get => pos; set => pos = value; }
-    public Quaternion localRotation { get => rot; set => rot = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => scl; set => scl = value; }
+    public Vector3 LocalPosition { get => pos; set => pos = value; }
+    public Quaternion LocalRotation { get => rot; set => rot = Quaternion.Normalize(value); }
+    public Vector3 LocalScale { get => scl; set => scl = value; }
 
     /// <summary>Local transform as a row-vector matrix (scale, then rotate, then translate).</summary>
     public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
     public Matrix4x4 WorldMatrix
     {
@@ -147,25 +147,25 @@ public sealed class SceneObject
     }
 
     /// <summary>World position. Writing it moves the object (and a physics body riding on it).</summary>
-    public Vector3 position
+    public Vector3 Position
     {
-        get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.WorldMatrix);
+        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.WorldMatrix);
         set
         {
             if (!Finite(value) && RefusesBadPose("position", value.ToString())) return;
-            if (Parent is null) localPosition = value;
-            else if (Matrix4x4.Invert(Parent.WorldMatrix, out var inv)) localPosition = Vector3.Transform(value, inv);
-            else localPosition = value;
+            if (Parent is null) LocalPosition = value;
+            else if (Matrix4x4.Invert(Parent.WorldMatrix, out var inv)) LocalPosition = Vector3.Transform(value, inv);
+            else LocalPosition = value;
             PositionWritten?.Invoke(this);
         }
     }
 
-    public Quaternion rotation
+    public Quaternion Rotation
     {
         get
         {
-            var q = localRotation;
-            for (var p = Parent; p is not null; p = p.Parent) q = p.localRotation * q;
+            var q = LocalRotation;
+            for (var p = Parent; p is not null; p = p.Parent) q = p.LocalRotation * q;
             return q;
         }
         set
@@ -173,8 +173,8 @@ public sealed class SceneObject
             // A zero quaternion has no direction either: normalised, it is all NaN.
             if (!Finite(Quaternion.Normalize(value)) && RefusesBadPose("rotation", value.ToString())) return;
             var parentRot = Quaternion.Identity;
-            for (var p = Parent; p is not null; p = p.Parent) parentRot = p.localRotation * parentRot;
-            localRotation = Quaternion.Inverse(parentRot) * value;
+            for (var p = Parent; p is not null; p = p.Parent) parentRot = p.LocalRotation * parentRot;
+            LocalRotation = Quaternion.Inverse(parentRot) * value;
             PositionWritten?.Invoke(this);
         }
     }
@@ -191,17 +191,17 @@ public sealed class SceneObject
     private bool RefusesBadPose(string what, string value)
     {
         if (GetComponent<RigidBody>() is null && GetComponent<Collider>() is null) return false;
-        Log.Info("physics: " + what + " " + value + " of '" + name + "' ignored");
+        Log.Info("physics: " + what + " " + value + " of '" + Name + "' ignored");
         return true;
     }
 
     /// <summary>Scale of the object in the world (product of the chain; rotation ignored).</summary>
-    public Vector3 lossyScale
+    public Vector3 LossyScale
     {
         get
         {
-            var s = localScale;
-            for (var p = Parent; p is not null; p = p.Parent) s *= p.localScale;
+            var s = LocalScale;
+            for (var p = Parent; p is not null; p = p.Parent) s *= p.LocalScale;
             return s;
         }
     }
@@ -212,17 +212,17 @@ public sealed class SceneObject
     /// <summary>Sets the transform without telling listeners (the physics body writing back).</summary>
     internal void SetPoseSilently(Vector3 worldPosition, float angleZ)
     {
-        if (Parent is null) localPosition = worldPosition;
-        else if (Matrix4x4.Invert(Parent.WorldMatrix, out var inv)) localPosition = Vector3.Transform(worldPosition, inv);
-        localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angleZ);
+        if (Parent is null) LocalPosition = worldPosition;
+        else if (Matrix4x4.Invert(Parent.WorldMatrix, out var inv)) LocalPosition = Vector3.Transform(worldPosition, inv);
+        LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angleZ);
     }
 
     // Components
 
     public T AddComponent<T>(T component) where T : Component
     {
-        if (component.gameObject is not null) throw new InvalidOperationException("component already attached");
-        component.gameObject = this;
+        if (component.GameObject is not null) throw new InvalidOperationException("component already attached");
+        component.GameObject = this;
         components.Add(component);
         Scene?.ComponentAdded(component);
         return component;
@@ -261,7 +261,7 @@ public sealed class SceneObject
     /// <summary>A deep copy of this object, its components and its children, not yet in any scene.</summary>
     internal SceneObject CloneTree()
     {
-        var copy = new SceneObject(name, tag)
+        var copy = new SceneObject(Name, Tag)
         {
             pos = pos,
             rot = rot,
@@ -271,12 +271,12 @@ public sealed class SceneObject
         foreach (var c in components)
         {
             var cc = c.CloneComponent();
-            cc.gameObject = copy;
+            cc.GameObject = copy;
             copy.components.Add(cc);
         }
         foreach (var child in children) child.CloneTree().SetParent(copy);
         return copy;
     }
 
-    public override string ToString() => $"{name} [{tag}]";
+    public override string ToString() => $"{Name} [{Tag}]";
 }

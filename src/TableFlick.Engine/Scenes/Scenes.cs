@@ -70,7 +70,7 @@ public static class Scenes
             var p = pending;
             if (p is null || Clock.FrameCount < p.ReadyFrame) return;
             pending = null;
-            p.isDone = true;
+            p.IsDone = true;
             if (pendingInBackground)
             {
                 // Let waiting tasks see the completion flag before the old scene goes.
@@ -109,7 +109,7 @@ public static class Scenes
         Cur.Instantiate(template, position, rotation);
 
     public static SceneObject Instantiate(SceneObject template) =>
-        Cur.Instantiate(template, template.localPosition, template.localRotation);
+        Cur.Instantiate(template, template.LocalPosition, template.LocalRotation);
 
     public static void Destroy(SceneObject obj, float delay = 0f) => Cur.Destroy(obj, delay);
 }

@@ -69,8 +69,8 @@ public sealed class TaskScheduler
         {
             var t = tasks[i];
             if (!t.IsRunning) continue;
-            if (t.Owner.gameObject is null || t.Owner.gameObject.IsDestroyed) { t.IsRunning = false; continue; }
-            if (t.WaitingFor is not null && !t.WaitingFor.isDone) continue;
+            if (t.Owner.GameObject is null || t.Owner.GameObject.IsDestroyed) { t.IsRunning = false; continue; }
+            if (t.WaitingFor is not null && !t.WaitingFor.IsDone) continue;
             if (t.WaitingForTask is not null && t.WaitingForTask.IsRunning) continue;
             if (Clock.FrameCount < t.ResumeFrame || Clock.TimeExact < t.ResumeAt) continue;
             if (!FrameLoop.ContainErrors) { Advance(t); continue; }

@@ -55,7 +55,7 @@ public sealed class Fireworks : Component
         {
             var flash = scene.Create(root, "Flash" + b, "Untagged", new Vector3(0, 0, 0.01f));
             fw.flashRenderers[b] = flash.AddComponent(new Renderer(MeshShape.Quad, new Vector3(FlashSize, FlashSize, 1),
-                new Material(Color.White, glow, unlit: true)) { enabled = false });
+                new Material(Color.White, glow, unlit: true)) { Enabled = false });
             fw.flashes[b] = flash;
             fw.flashAge[b] = FlashLife;
         }
@@ -63,7 +63,7 @@ public sealed class Fireworks : Component
         {
             var o = scene.Create(root, "Spark" + i, "Untagged", Vector3.Zero);
             fw.sparkRenderers[i] = o.AddComponent(new Renderer(MeshShape.Quad, new Vector3(SparkSize, SparkSize, 1),
-                new Material(Color.White, spark, unlit: true)) { enabled = false });
+                new Material(Color.White, spark, unlit: true)) { Enabled = false });
             fw.sparks[i] = o;
             fw.life[i] = 1f;
             fw.age[i] = 1f;
@@ -86,19 +86,19 @@ public sealed class Fireworks : Component
         for (int i = 0; i < SparkCount; i++)
         {
             var r = sparkRenderers[i];
-            if (r is null || !r.enabled) continue;
+            if (r is null || !r.Enabled) continue;
             age[i] += dt;
             if (age[i] >= life[i])
             {
-                r.enabled = false;
+                r.Enabled = false;
                 continue;
             }
             var v = velocity[i];
             v.Y -= Gravity * dt;
             v *= MathF.Max(0f, 1f - Drag * dt);
             velocity[i] = v;
-            var p = sparks[i].localPosition;
-            sparks[i].localPosition = new Vector3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
+            var p = sparks[i].LocalPosition;
+            sparks[i].LocalPosition = new Vector3(p.X + v.X * dt, p.Y + v.Y * dt, p.Z);
             float k = age[i] / life[i];
             // Bright for most of the life, then a quick fade; a little twinkle on the way out.
             float alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
@@ -111,9 +111,9 @@ public sealed class Fireworks : Component
         for (int b = 0; b < Bursts; b++)
         {
             var r = flashRenderers[b];
-            if (r is null || !r.enabled) continue;
+            if (r is null || !r.Enabled) continue;
             flashAge[b] += dt;
-            if (flashAge[b] >= FlashLife) { r.enabled = false; continue; }
+            if (flashAge[b] >= FlashLife) { r.Enabled = false; continue; }
             float k = flashAge[b] / FlashLife;
             r.material.color = r.material.color.WithAlpha(0.9f * (1f - k));
             float s = FlashSize * (0.6f + 0.6f * k);
@@ -133,10 +133,10 @@ public sealed class Fireworks : Component
         float speed = 5.5f + (float)dice.NextDouble() * 2.5f;
 
         var flash = flashes[b];
-        flash.localPosition = new Vector3(x, y, flash.localPosition.Z);
+        flash.LocalPosition = new Vector3(x, y, flash.LocalPosition.Z);
         flashAge[b] = 0f;
         flashRenderers[b].material.color = Color.Lerp(colour, Color.White, 0.5f);
-        flashRenderers[b].enabled = true;
+        flashRenderers[b].Enabled = true;
 
         int first = b * SparksPerBurst;
         for (int j = 0; j < SparksPerBurst; j++)
@@ -147,13 +147,13 @@ public sealed class Fireworks : Component
             bool inner = (j & 1) == 1;
             float v = speed * (inner ? 0.55f : 1f) * (0.9f + (float)dice.NextDouble() * 0.2f);
             velocity[i] = new Vector2(MathF.Cos(angle) * v, MathF.Sin(angle) * v);
-            sparks[i].localPosition = new Vector3(x, y, -0.01f * (j & 3));
+            sparks[i].LocalPosition = new Vector3(x, y, -0.01f * (j & 3));
             age[i] = 0f;
             life[i] = 1.1f + (float)dice.NextDouble() * 0.5f;
             tint[i] = inner ? second : colour;
             sparkRenderers[i].material.color = tint[i];
             sparkRenderers[i].size = new Vector3(SparkSize, SparkSize, 1);
-            sparkRenderers[i].enabled = true;
+            sparkRenderers[i].Enabled = true;
         }
     }
 
@@ -163,7 +163,7 @@ public sealed class Fireworks : Component
         get
         {
             int n = 0;
-            for (int i = 0; i < SparkCount; i++) if (sparkRenderers[i] is { enabled: true }) n++;
+            for (int i = 0; i < SparkCount; i++) if (sparkRenderers[i] is { Enabled: true }) n++;
             return n;
         }
     }

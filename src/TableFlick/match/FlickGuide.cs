@@ -54,7 +54,7 @@ public sealed class FlickGuide : Component
     private float pullLength = PullLength;
 
     /// <summary>Whether the guide is on screen (fading in, standing or fading out).</summary>
-    public bool Visible => parts.activeSelf && fade > 0f;
+    public bool Visible => parts.ActiveSelf && fade > 0f;
     /// <summary>The guide was sent away in this match.</summary>
     public bool Dismissed => dismissed;
     /// <summary>The disc the hand shows the flick on.</summary>
@@ -79,7 +79,7 @@ public sealed class FlickGuide : Component
         labelColors = new Color[cardLabels.Length];
         for (int i = 0; i < cardLabels.Length; i++) labelColors[i] = cardLabels[i].color;
         parts.SetActive(false);
-        if (!wanted) enabled = false;
+        if (!wanted) Enabled = false;
     }
 
     protected override void OnSceneStart()
@@ -113,8 +113,8 @@ public sealed class FlickGuide : Component
         fade = goal > fade ? MathF.Min(goal, fade + step) : MathF.Max(goal, fade - step);
         if (fade <= 0f)
         {
-            if (parts.activeSelf) parts.SetActive(false);
-            if (dismissed) enabled = false;
+            if (parts.ActiveSelf) parts.SetActive(false);
+            if (dismissed) Enabled = false;
             return;
         }
 
@@ -147,15 +147,15 @@ public sealed class FlickGuide : Component
         bool second = SecondSideOnTurn;
         targetOnSecondSide = second;
         var side = second ? secondSide : firstSide;
-        var ballAt = ball?.position ?? GlobalGameManager.ballStartingPosition;
+        var ballAt = ball?.Position ?? GlobalGameManager.ballStartingPosition;
         SceneObject? best = null;
         float bestDistance = float.MaxValue;
         foreach (var unit in side)
         {
-            if (!unit.activeInHierarchy) continue;
+            if (!unit.ActiveInHierarchy) continue;
             var r = unit.GetComponent<Renderer>();
-            if (r is not null && !r.enabled) continue;
-            float d = Vector2.DistanceSquared(Flat(unit.position), Flat(ballAt));
+            if (r is not null && !r.Enabled) continue;
+            float d = Vector2.DistanceSquared(Flat(unit.Position), Flat(ballAt));
             if (d < bestDistance)
             {
                 bestDistance = d;
@@ -164,15 +164,15 @@ public sealed class FlickGuide : Component
         }
         // Keep showing the same disc while it is about as near as the nearest: two discs level with
         // the ball would otherwise take turns from one demonstration to the next.
-        if (target is not null && best is not null && target != best && IsOnSide(target, side) && target.activeInHierarchy &&
-            Vector2.Distance(Flat(target.position), Flat(ballAt)) < MathF.Sqrt(bestDistance) + 0.5f)
+        if (target is not null && best is not null && target != best && IsOnSide(target, side) && target.ActiveInHierarchy &&
+            Vector2.Distance(Flat(target.Position), Flat(ballAt)) < MathF.Sqrt(bestDistance) + 0.5f)
             best = target;
         target = best;
         if (best is null) return;
         // Pull straight away from the ball, so the flick shown would send the disc into it.
-        var away = Flat(best.position) - Flat(ballAt);
+        var away = Flat(best.Position) - Flat(ballAt);
         pull = away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : new Vector2(second ? 1 : -1, 0);
-        pullLength = PullRoom(Flat(best.position), pull);
+        pullLength = PullRoom(Flat(best.Position), pull);
     }
 
     /// <summary>
@@ -200,15 +200,15 @@ public sealed class FlickGuide : Component
     private void PlaceCard()
     {
         if (card is null) return;
-        var ballAt = ball is null ? (Vector2?)null : Flat(ball.position);
+        var ballAt = ball is null ? (Vector2?)null : Flat(ball.Position);
         int low = Covered(cardLowY, ballAt), high = Covered(cardHighY, ballAt);
-        var p = card.localPosition;
-        card.localPosition = new Vector3(p.X, high < low ? cardHighY : cardLowY, p.Z);
+        var p = card.LocalPosition;
+        card.LocalPosition = new Vector3(p.X, high < low ? cardHighY : cardLowY, p.Z);
     }
 
     private int Covered(float y, Vector2? ballAt)
     {
-        var centre = new Vector2(card!.position.X, y);
+        var centre = new Vector2(card!.Position.X, y);
         int n = Covered(firstSide, centre) + Covered(secondSide, centre) + Covered(cpuSide, centre);
         if (ballAt is Vector2 b && Overlaps(b, PitchBuilder.BallDiameter / 2, centre)) n++;
         // The hand over the words hides what it shows: worse than any number of discs under the card.
@@ -220,7 +220,7 @@ public sealed class FlickGuide : Component
     private bool HandCrosses(Vector2 centre)
     {
         if (target is null) return false;
-        var disc = Flat(target.position);
+        var disc = Flat(target.Position);
         var fromTip = new Vector2((0.5f - handTip.X) * handSize.X, -(0.5f - handTip.Y) * handSize.Y);
         return HandOver(disc + fromTip, centre) || HandOver(disc + pull * pullLength + fromTip, centre);
     }
@@ -233,7 +233,7 @@ public sealed class FlickGuide : Component
     {
         int n = 0;
         foreach (var u in units)
-            if (u.activeInHierarchy && Overlaps(Flat(u.position), PitchBuilder.UnitDiameter / 2, centre)) n++;
+            if (u.ActiveInHierarchy && Overlaps(Flat(u.Position), PitchBuilder.UnitDiameter / 2, centre)) n++;
         return n;
     }
 
@@ -241,7 +241,7 @@ public sealed class FlickGuide : Component
         MathF.Abs(at.X - centre.X) < cardSize.X / 2 + radius && MathF.Abs(at.Y - centre.Y) < cardSize.Y / 2 + radius;
 
     /// <summary>Where the card stands now, on the pitch.</summary>
-    public Vector2 CardCentre => card is null ? Vector2.Zero : Flat(card.position);
+    public Vector2 CardCentre => card is null ? Vector2.Zero : Flat(card.Position);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
@@ -257,7 +257,7 @@ public sealed class FlickGuide : Component
     private void Animate()
     {
         float t = cycle;
-        var disc = target is null ? Vector2.Zero : Flat(target.position);
+        var disc = target is null ? Vector2.Zero : Flat(target.Position);
         var pulled = disc + pull * pullLength;
 
         Vector2 tip;
@@ -312,20 +312,20 @@ public sealed class FlickGuide : Component
         // The hand hangs below its fingertip; it shrinks about the tip, as a press would look.
         var fromTip = new Vector2((0.5f - handTip.X) * handSize.X, -(0.5f - handTip.Y) * handSize.Y) * handScale;
         Place(hand, tip + fromTip);
-        hand.localScale = new Vector3(handScale, handScale, 1);
+        hand.LocalScale = new Vector3(handScale, handScale, 1);
 
         Place(ripple, disc);
-        ripple.localScale = new Vector3(rippleSize, rippleSize, 1);
+        ripple.LocalScale = new Vector3(rippleSize, rippleSize, 1);
 
         // The band stretches from the disc to the fingertip, like the slingshot's rubber.
         Place(band, (disc + tip) * 0.5f);
-        band.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(pull.Y, pull.X));
-        band.localScale = new Vector3(MathF.Max(bandLength, 0.001f), 1, 1);
+        band.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(pull.Y, pull.X));
+        band.LocalScale = new Vector3(MathF.Max(bandLength, 0.001f), 1, 1);
 
         // The arrow shows where the disc would fly: away from the hand, into the ball.
         Place(flight, disc);
-        flight.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-pull.Y, -pull.X));
-        flight.localScale = new Vector3(MathF.Max(flightLength, 0.001f), MathF.Max(flightLength, 0.001f) * 0.55f, 1);
+        flight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-pull.Y, -pull.X));
+        flight.LocalScale = new Vector3(MathF.Max(flightLength, 0.001f), MathF.Max(flightLength, 0.001f) * 0.55f, 1);
 
         handRenderer.material.color = handColor.WithAlpha(handColor.A * handAlpha * fade);
         rippleRenderer.material.color = rippleColor.WithAlpha(rippleColor.A * rippleAlpha * fade);
@@ -343,7 +343,7 @@ public sealed class FlickGuide : Component
     /// <summary>Puts a part of the guide over a pitch point, keeping its own height in the overlay.</summary>
     private void Place(SceneObject part, Vector2 at)
     {
-        var origin = parts.position;
-        part.localPosition = new Vector3(at.X - origin.X, at.Y - origin.Y, part.localPosition.Z);
+        var origin = parts.Position;
+        part.LocalPosition = new Vector3(at.X - origin.X, at.Y - origin.Y, part.LocalPosition.Z);
     }
 }

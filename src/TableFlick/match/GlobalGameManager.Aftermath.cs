@@ -41,7 +41,7 @@ public partial class GlobalGameManager
             StartTask(PlayerSide.goToPosition(PlayerAI.playerTeam, playerDestination, 1));
             if (gameMode != 1) StartTask(OpponentSide.goToPosition(OpponentAI.myTeam, AIDestination, 1));
             ballManager?.Stop(colliderOff: false);
-            ball.position = penaltyKickBallPosition;
+            ball.Position = penaltyKickBallPosition;
         }
         else if (isTrickshot)
         {
@@ -101,17 +101,17 @@ public partial class GlobalGameManager
         {
             StartTask(PlayerSide.goToPosition(PlayerAI.playerTeam, playerDestination, 1));
             if (gameMode == 0) StartTask(OpponentSide.goToPosition(OpponentAI.myTeam, AIDestination, 1));
-            ball.position = penaltyKickBallPosition;
+            ball.Position = penaltyKickBallPosition;
         }
         else if (isTrickshot)
         {
             TrickshotResetAfterGoal(_goalBy);
-            ball.position = FormationManager.getBallPositionInFormation(currentTrickshotFormation);
+            ball.Position = FormationManager.getBallPositionInFormation(currentTrickshotFormation);
         }
         else
         {
             ReForm(1f, secondHuman: gameMode != 0);
-            ball.position = ballStartingPosition;
+            ball.Position = ballStartingPosition;
         }
 
         yield return KickOffAgain();
@@ -144,7 +144,7 @@ public partial class GlobalGameManager
         yield return new WaitSeconds(2.5f);
         ballManager?.Stop(colliderOff: true);
         ReForm(1.5f, secondHuman: gameMode == 1);
-        ball.position = ballStartingPosition;
+        ball.Position = ballStartingPosition;
         yield return KickOffAgain();
     }
 
@@ -181,7 +181,7 @@ public partial class GlobalGameManager
         while (t < 1)
         {
             t += Clock.DeltaTime * 2;
-            banner.position = new Vector3(Smooth.Step(30, 0, t), 0, -2);
+            banner.Position = new Vector3(Smooth.Step(30, 0, t), 0, -2);
             yield return WaitGameFrame.Next;
         }
         yield return new WaitSeconds(1f);
@@ -189,7 +189,7 @@ public partial class GlobalGameManager
         while (t < 1)
         {
             t += Clock.DeltaTime * 2;
-            banner.position = new Vector3(Smooth.Step(0, -30, t), 0, -2);
+            banner.Position = new Vector3(Smooth.Step(0, -30, t), 0, -2);
             yield return WaitGameFrame.Next;
         }
         Scenes.Destroy(banner, 1.5f);

@@ -208,7 +208,7 @@ public partial class GlobalGameManager
         if (finalScoreText?.GetComponent<MatchEndPanel.FinalScore>() is not { } score) return;
         string left = playerOneName?.GetComponent<TextLabel>()?.text ?? player1Name;
         string right = playerTwoName?.GetComponent<TextLabel>()?.text ?? cpuName;
-        score.Show(left, right, playerGoals, opponentGoals, resultPlane is { activeSelf: true });
+        score.Show(left, right, playerGoals, opponentGoals, resultPlane is { ActiveSelf: true });
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -57,7 +57,7 @@ public partial class GlobalGameManager
     private void ResetTrickshotBall()
     {
         ballManager?.Stop(colliderOff: false);
-        ball.position = getBallPositionInFormation(currentTrickshotFormation);
+        ball.Position = getBallPositionInFormation(currentTrickshotFormation);
     }
 
     /// <summary>An empty shot clock in a trickshot match.</summary>

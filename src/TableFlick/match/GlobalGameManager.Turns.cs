@@ -58,13 +58,13 @@ public partial class GlobalGameManager
         if (_ID == 1)
         {
             p1TimeBarCurrentScale = p1TimeBarInitScale;
-            p1TimeBar.localScale = Vector3.One;
+            p1TimeBar.LocalScale = Vector3.One;
             if (p1BarRenderer is not null) p1BarRenderer.material.color = pTimeBarInitColor;
         }
         else
         {
             p2TimeBarCurrentScale = p2TimeBarInitScale;
-            p2TimeBar.localScale = Vector3.One;
+            p2TimeBar.LocalScale = Vector3.One;
             if (p2BarRenderer is not null) p2BarRenderer.material.color = pTimeBarInitColor;
         }
     }
@@ -108,8 +108,8 @@ public partial class GlobalGameManager
     private static float RunBar(SceneObject bar, Renderer? renderer, float current, float clockSeconds)
     {
         current -= Clock.DeltaTime / clockSeconds;
-        var s = bar.localScale;
-        bar.localScale = new Vector3(current, s.Y, s.Z);
+        var s = bar.LocalScale;
+        bar.LocalScale = new Vector3(current, s.Y, s.Z);
         float shade = Smooth.Step(0f, 1f, current);
         if (renderer is not null) renderer.material.color = new Color(1f, shade, shade, 1f);
         return current;

@@ -145,7 +145,7 @@ public partial class GlobalGameManager : Component
 
     protected override void OnCreate()
     {
-        source = GetComponent<AudioSource>() ?? gameObject.AddComponent(new AudioSource());
+        source = GetComponent<AudioSource>() ?? GameObject.AddComponent(new AudioSource());
 
         // 1. the match record and the instance
         goalHappened = shootHappened = gameIsFinished = playersTurn = opponentsTurn = false;
@@ -189,10 +189,10 @@ public partial class GlobalGameManager : Component
         p2BarRenderer = p2TimeBar.GetComponentInChildren<Renderer>();
         if (!isPenaltyKick)
         {
-            p1TimeBarInitScale = p1TimeBarCurrentScale = p1TimeBar.localScale.X;
-            p2TimeBarInitScale = p2TimeBarCurrentScale = p2TimeBar.localScale.X;
-            p1TimeBar.localScale = Vector3.One;
-            p2TimeBar.localScale = Vector3.One;
+            p1TimeBarInitScale = p1TimeBarCurrentScale = p1TimeBar.LocalScale.X;
+            p2TimeBarInitScale = p2TimeBarCurrentScale = p2TimeBar.LocalScale.X;
+            p1TimeBar.LocalScale = Vector3.One;
+            p2TimeBar.LocalScale = Vector3.One;
             pTimeBarInitColor = p1BarRenderer?.material.color ?? Color.White;
         }
 
@@ -214,9 +214,9 @@ public partial class GlobalGameManager : Component
         summary.clocksRun = !isPenaltyKick;
 
         // 10. the ball on its spot
-        if (isPenaltyKick) ball.position = penaltyKickBallPosition;
-        else if (isTrickshot) ball.position = FormationManager.getBallPositionInFormation(currentTrickshotFormation);
-        else ball.position = ballStartingPosition;
+        if (isPenaltyKick) ball.Position = penaltyKickBallPosition;
+        else if (isTrickshot) ball.Position = FormationManager.getBallPositionInFormation(currentTrickshotFormation);
+        else ball.Position = ballStartingPosition;
 
         // 11. what the mode sets up for itself
         manageGameModes();

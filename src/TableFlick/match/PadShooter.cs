@@ -168,7 +168,7 @@ public sealed class PadShooter : Component
         var unit = Selected;
         var pc = unit?.GetComponent<playerController>();
         if (unit is null || pc is null) return;
-        var p = unit.position;
+        var p = unit.Position;
         pc.PadAim(new Vector3(p.X - aim.X * pull, p.Y - aim.Y * pull, p.Z), fresh);
     }
 
@@ -188,11 +188,11 @@ public sealed class PadShooter : Component
 
     private static bool Playable(SceneObject? unit)
     {
-        if (unit is null || unit.IsDestroyed || !unit.activeInHierarchy) return false;
+        if (unit is null || unit.IsDestroyed || !unit.ActiveInHierarchy) return false;
         var pc = unit.GetComponent<playerController>();
         if (pc is null) return false;
         var r = unit.GetComponent<Renderer>();
-        return r is null || r.enabled;
+        return r is null || r.Enabled;
     }
 
     /// <summary>Picks the next (+1) or previous (−1) disc that may play, round the side.</summary>
@@ -221,7 +221,7 @@ public sealed class PadShooter : Component
         for (int i = 0; i < team.Length; i++)
         {
             if (!Playable(team[i])) continue;
-            var p = team[i].position;
+            var p = team[i].Position;
             float d = Vector2.DistanceSquared(new Vector2(p.X, p.Y), ball);
             if (d < best)
             {
@@ -238,7 +238,7 @@ public sealed class PadShooter : Component
     {
         if (ball is null || ball.IsDestroyed) ball = Scenes.FindWithTag("ball");
         if (ball is null) return Vector2.Zero;
-        var p = ball.position;
+        var p = ball.Position;
         return new Vector2(p.X, p.Y);
     }
 
@@ -246,14 +246,14 @@ public sealed class PadShooter : Component
     {
         var unit = Selected;
         if (unit is null) return;
-        var p = unit.position;
+        var p = unit.Position;
         var d = BallPosition() - new Vector2(p.X, p.Y);
         aim = d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : new Vector2(secondSide ? -1 : 1, 0);
     }
 
     private void ShowMark(bool on)
     {
-        if (selectionMark is not null && selectionMark.activeSelf != on) selectionMark.SetActive(on);
+        if (selectionMark is not null && selectionMark.ActiveSelf != on) selectionMark.SetActive(on);
     }
 
     private void PlaceMark()
@@ -265,8 +265,8 @@ public sealed class PadShooter : Component
             return;
         }
         ShowMark(true);
-        var p = unit.position;
-        selectionMark.position = new Vector3(p.X, p.Y, MarkZ);
+        var p = unit.Position;
+        selectionMark.Position = new Vector3(p.X, p.Y, MarkZ);
     }
 
     /// <summary>Just above the selection rings (−0.75).</summary>

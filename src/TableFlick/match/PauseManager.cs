@@ -79,7 +79,7 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
         {
             game ??= Scenes.FindWithTag("GameController")?.GetComponent<GlobalGameManager>();
             var plane = game?.gameStatusPlane;
-            return plane is not null && plane.activeInHierarchy;
+            return plane is not null && plane.ActiveInHierarchy;
         }
     }
 
@@ -91,9 +91,9 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
 
     protected override string? DefaultFocus =>
         isPaused ? "ResumeBtn"
-        : game?.continueTournamentBtn is { } c && c.activeInHierarchy ? "ContinueTournamentBtn" : "RestartBtn";
+        : game?.continueTournamentBtn is { } c && c.ActiveInHierarchy ? "ContinueTournamentBtn" : "RestartBtn";
 
-    protected override bool Focusable(SceneObject button) => button.name != "PauseBtn";
+    protected override bool Focusable(SceneObject button) => button.Name != "PauseBtn";
 
     /// <summary>The match's instant replay: while it plays, the keys and the pointer are its own.</summary>
     public InstantReplay? replay;
@@ -228,7 +228,7 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
         // Without the selector the panel closes up: a shorter back, the title and the buttons moved in.
         float shrink = formations ? 0f : (fullBack.Y - CompactBackHeight) / 2f;
         SetBackHeight(formations ? fullBack.Y : CompactBackHeight);
-        if (panelTitle is not null) MoveTo(panelTitle, panelTitle.localPosition.X, fullTitleY - shrink);
+        if (panelTitle is not null) MoveTo(panelTitle, panelTitle.LocalPosition.X, fullTitleY - shrink);
 
         bool restart = !RestartRefused;
         panelButtons[0].SetActive(restart);
@@ -246,10 +246,10 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
         layoutRead = true;
         var back = panelBack?.GetComponent<Renderer>();
         fullBack = back is null ? new Vector2(CompactBackHeight) : new Vector2(back.size.X, back.size.Y);
-        var edge = panelBack?.FindChild(panelBack.name + "-edge")?.GetComponent<Renderer>();
+        var edge = panelBack?.FindChild(panelBack.Name + "-edge")?.GetComponent<Renderer>();
         edgeMargin = edge is null ? 0f : edge.size.Y - fullBack.Y;
-        fullTitleY = panelTitle?.localPosition.Y ?? 0f;
-        fullButtonsY = panelButtons[1].localPosition.Y;
+        fullTitleY = panelTitle?.LocalPosition.Y ?? 0f;
+        fullButtonsY = panelButtons[1].LocalPosition.Y;
     }
 
     private void SetBackHeight(float height)
@@ -257,15 +257,15 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
         if (panelBack is null) return;
         var back = panelBack.GetComponent<Renderer>();
         // The back's edge is a child a little larger than the back itself.
-        var edge = panelBack.FindChild(panelBack.name + "-edge")?.GetComponent<Renderer>();
+        var edge = panelBack.FindChild(panelBack.Name + "-edge")?.GetComponent<Renderer>();
         if (back is not null) back.size = new Vector3(back.size.X, height, back.size.Z);
         if (edge is not null) edge.size = new Vector3(edge.size.X, height + edgeMargin, edge.size.Z);
     }
 
     private static void MoveTo(SceneObject o, float x, float y)
     {
-        var p = o.localPosition;
-        o.localPosition = new Vector3(x, y, p.Z);
+        var p = o.LocalPosition;
+        o.LocalPosition = new Vector3(x, y, p.Z);
     }
 
     private static void SetLabel(SceneObject? o, string text)

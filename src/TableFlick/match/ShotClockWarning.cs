@@ -71,8 +71,8 @@ public sealed class ShotClockWarning : Component
     private static void Grow(SceneObject? bar, float height)
     {
         if (bar is null) return;
-        var s = bar.localScale;
-        if (s.Y != height) bar.localScale = new Vector3(s.X, height, s.Z);
+        var s = bar.LocalScale;
+        if (s.Y != height) bar.LocalScale = new Vector3(s.X, height, s.Z);
     }
 
     /// <summary>

@@ -65,8 +65,8 @@ public sealed class TurnCaption : Component
         float y = t < SlideSeconds ? Smooth.Step(hiddenY, shownY, t / SlideSeconds)
             : t < SlideSeconds + HoldSeconds ? shownY
             : Smooth.Step(shownY, hiddenY, (t - SlideSeconds - HoldSeconds) / SlideSeconds);
-        var p = card.localPosition;
-        card.localPosition = new Vector3(p.X, y, p.Z);
+        var p = card.LocalPosition;
+        card.LocalPosition = new Vector3(p.X, y, p.Z);
     }
 
     private void Begin()
@@ -75,7 +75,7 @@ public sealed class TurnCaption : Component
         bool twoPlayers = GlobalGameManager.gameMode == 1;
         label.text = twoPlayers ? (first ? PlayerOneTurn : PlayerTwoTurn) : (first ? YourTurn : CpuTurn);
         if (accent is not null) accent.material.color = first ? firstSideColor : secondSideColor;
-        card.localPosition = new Vector3(first ? -sideX : sideX, hiddenY, card.localPosition.Z);
+        card.LocalPosition = new Vector3(first ? -sideX : sideX, hiddenY, card.LocalPosition.Z);
         card.SetActive(true);
         t = 0;
         running = true;

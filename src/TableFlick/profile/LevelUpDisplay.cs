@@ -40,8 +40,8 @@ public sealed class LevelUpDisplay : Component
     {
         if (target is null) return null;
         for (var o = target; o is not null; o = o.Parent)
-            if (o == gameObject) return target;
-        return target.name == gameObject.name ? gameObject : gameObject.FindChild(target.name) ?? target;
+            if (o == GameObject) return target;
+        return target.Name == GameObject.Name ? GameObject : GameObject.FindChild(target.Name) ?? target;
     }
 
     // The panel template
@@ -92,9 +92,9 @@ public sealed class LevelUpDisplay : Component
         Label(scene, root, "XpCaption", new Vector3(3f, -1.35f, 0f), "EXPERIENCE", 0.36f, Caption);
         var xp = Label(scene, root, "XpValue", new Vector3(3.4f, -2.45f, 0f), "0", 0.8f, XpNumber);
 
-        display.lvlText = lvl.gameObject;
-        display.coinText = coins.gameObject;
-        display.xpText = xp.gameObject;
+        display.lvlText = lvl.GameObject;
+        display.coinText = coins.GameObject;
+        display.xpText = xp.GameObject;
 
         root.SetActive(false);
         return root;

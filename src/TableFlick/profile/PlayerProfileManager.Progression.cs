@@ -100,14 +100,14 @@ public partial class PlayerProfileManager
     public IEnumerator showLevelUpPlane(int newLevel, int coinReward, int xpReward)
     {
         var template = levelUpPlane;
-        var scene = gameObject.Scene;
+        var scene = GameObject.Scene;
         if (template is null || scene is null) yield break;
 
         var copy = scene.Instantiate(template, LevelUpPanelPosition, Quaternion.Identity);
         copy.SetActive(true);
         copy.GetComponentInChildren<LevelUpDisplay>()?.setReward(newLevel, coinReward, xpReward);
 
-        var scale = copy.localScale;
+        var scale = copy.LocalScale;
         var renderers = new List<Renderer>();
         var labels = new List<TextLabel>();
         copy.GetComponentsInChildren(renderers);
@@ -122,7 +122,7 @@ public partial class PlayerProfileManager
         do
         {
             t3 += Clock.DeltaTime * speed2;
-            copy.localScale = new Vector3(
+            copy.LocalScale = new Vector3(
                 Smooth.Step(0f, scale.X, t3), Smooth.Step(0f, scale.Y, t3), Smooth.Step(0f, scale.Z, t3));
             for (int i = 0; i < renderers.Count; i++)
                 renderers[i].material.color.A = Smooth.Step(0f, rendererAlpha[i], t3);

@@ -82,7 +82,7 @@ public sealed class InstantReplay : Component
         && !recorder.LastGoal.IsEmpty && recorder.LastGoal.goalNumber == manager.summary.TotalGoals;
 
     /// <summary>The end panel offers the last goal of the match, if one was recorded.</summary>
-    public bool OfferedAtEnd => GlobalGameManager.gameIsFinished && manager.gameStatusPlane.activeSelf && !recorder.LastGoal.IsEmpty;
+    public bool OfferedAtEnd => GlobalGameManager.gameIsFinished && manager.gameStatusPlane.ActiveSelf && !recorder.LastGoal.IsEmpty;
 
     /// <summary>The end panel offers the deciding goal apart when the match was won and it was not the last goal.</summary>
     public bool WinningGoalOffered => OfferedAtEnd && DecidingGoalOfWinner is { } d && d.goalNumber != recorder.LastGoal.goalNumber;
@@ -123,7 +123,7 @@ public sealed class InstantReplay : Component
         if (!inPause && !atEnd) return;
         // The key that closes the pause panel (Space presses its focused button) is the panel's.
         if (Clock.FrameCount - pauseSeenFrame <= 1 || Adverts.Showing || Scenes.LoadPending) return;
-        if (pause?.loadingScreen is { activeSelf: true }) return;
+        if (pause?.loadingScreen is { ActiveSelf: true }) return;
 
         if (Input.KeyPressed(Key.Space) || Input.AnyPadPressed(ReplayPadButton)) PlayLastGoal();
         else if (Input.MousePressed) Pressed(Input.MousePosition);
@@ -136,8 +136,8 @@ public sealed class InstantReplay : Component
     private static bool Hit(SceneObject? button, Vector2 size, Vector2 screen)
     {
         var cam = Camera.main;
-        if (button is null || cam is null || !button.activeInHierarchy) return false;
-        var p = button.position;
+        if (button is null || cam is null || !button.ActiveInHierarchy) return false;
+        var p = button.Position;
         var a = cam.WorldToScreenPoint(p - new Vector3(size / 2, 0));
         var b = cam.WorldToScreenPoint(p + new Vector3(size / 2, 0));
         return screen.X >= MathF.Min(a.X, b.X) && screen.X <= MathF.Max(a.X, b.X)
@@ -146,7 +146,7 @@ public sealed class InstantReplay : Component
 
     private static void Show(SceneObject? o, bool on)
     {
-        if (o is not null && o.activeSelf != on) o.SetActive(on);
+        if (o is not null && o.ActiveSelf != on) o.SetActive(on);
     }
 
     /// <summary>A pad's Y does what Space does (its A is Enter and its B Escape, as on every screen).</summary>
@@ -203,7 +203,7 @@ public sealed class InstantReplay : Component
         if (!playing) return;
         playing = false;
         endFrame = Clock.FrameCount;
-        for (int i = 0; i < hidden.Count; i++) hidden[i].hiddenFromView = false;
+        for (int i = 0; i < hidden.Count; i++) hidden[i].HiddenFromView = false;
         hidden.Clear();
         stage?.SetActive(false);
         badge?.SetActive(false);
@@ -212,8 +212,8 @@ public sealed class InstantReplay : Component
 
     private void Hide(SceneObject? o)
     {
-        if (o is null || o.hiddenFromView || !o.activeSelf) return;
-        o.hiddenFromView = true;
+        if (o is null || o.HiddenFromView || !o.ActiveSelf) return;
+        o.HiddenFromView = true;
         hidden.Add(o);
     }
 
@@ -266,16 +266,16 @@ public sealed class InstantReplay : Component
         for (int b = 0; b < ghosts.Length && b < c.bodyCount; b++)
         {
             var g = ghosts[b];
-            g.localPosition = c.Position(frame, b);
-            g.localRotation = c.Rotation(frame, b);
+            g.LocalPosition = c.Position(frame, b);
+            g.LocalRotation = c.Rotation(frame, b);
             bool shown = c.Shown(frame, b);
-            if (g.activeSelf != shown) g.SetActive(shown);
+            if (g.ActiveSelf != shown) g.SetActive(shown);
         }
         while (sparksShown < c.SparkCount && c.SparkFrame(sparksShown) <= frame)
         {
             if (c.SparkFrame(sparksShown) >= 0 && ghostSpark is not null)
             {
-                ghostSpark.localPosition = c.SparkPoint(sparksShown);
+                ghostSpark.LocalPosition = c.SparkPoint(sparksShown);
                 ghostSparkBurst?.Burst();
                 ghostSparkBurst?.Advance(0f);
             }
@@ -288,7 +288,7 @@ public sealed class InstantReplay : Component
     private void BuildStage()
     {
         if (stage is not null) return;
-        var scene = gameObject.Scene!;
+        var scene = GameObject.Scene!;
         stage = scene.Create("ReplayStage");
         var leaveOut = new HashSet<SceneObject>();
         foreach (var b in recorder.Bodies)
@@ -305,11 +305,11 @@ public sealed class InstantReplay : Component
             ghosts[i] = scene.CreateLookAlike(body, stage, "Replay", leaveOut);
             // A disc a trickshot layout leaves out has its renderers off now; its look-alike shows
             // whenever the recording has it on the table, so it keeps its own on.
-            if (body.GetComponent<Renderer>() is { enabled: false })
+            if (body.GetComponent<Renderer>() is { Enabled: false })
             {
                 renderers.Clear();
                 ghosts[i].GetComponentsInChildren(renderers);
-                foreach (var r in renderers) r.enabled = true;
+                foreach (var r in renderers) r.Enabled = true;
             }
         }
 

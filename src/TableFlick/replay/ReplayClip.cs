@@ -84,10 +84,10 @@ public sealed class ReplayClip
                 shown[at + b] = false;
                 continue;
             }
-            positions[at + b] = o.position;
-            rotations[at + b] = o.rotation;
+            positions[at + b] = o.Position;
+            rotations[at + b] = o.Rotation;
             var r = b < looks.Length ? looks[b] : null;
-            shown[at + b] = o.activeInHierarchy && (r is null || r.enabled);
+            shown[at + b] = o.ActiveInHierarchy && (r is null || r.Enabled);
         }
     }
 

@@ -41,7 +41,7 @@ public sealed class ReplayRecorder : Component, IPhysicsStepWatcher
     protected override void OnSceneStart()
     {
         // By now every set-up has run: the discs of a side not playing are switched off.
-        var list = new List<SceneObject> { gameObject };
+        var list = new List<SceneObject> { GameObject };
         foreach (var tag in UnitTags)
             foreach (var unit in Scenes.FindAllWithTag(tag))
                 if (unit.GetComponent<RigidBody>() is not null) list.Add(unit);
@@ -114,6 +114,6 @@ public sealed class ReplayRecorder : Component, IPhysicsStepWatcher
         if (contact.OtherTag is not ("Player" or "Player_2" or "Opponent")) return;
         if (contact.RelativeSpeed < HitSpeed) return;
         if (GlobalGameManager.shootHappened) manager?.summary.BallTouched();
-        if (recording && tailLeft < 0) take.NoteSpark(contact.Points.Length > 0 ? contact.Points[0] : position);
+        if (recording && tailLeft < 0) take.NoteSpark(contact.Points.Length > 0 ? contact.Points[0] : Position);
     }
 }

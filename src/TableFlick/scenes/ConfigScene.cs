@@ -134,7 +134,7 @@ public static class ConfigScene
         var picture = scene.Create(card, p + "Formation", "Untagged", new Vector3(0, picY, -0.04f));
         picture.AddComponent(new Renderer(MeshShape.Quad, new Vector3(picSize, picSize, 1), new Material(Color.White, null, unlit: true)));
         // Side 2 defends the right-hand goal: its diagram is shown the other way round.
-        if (side == 2) picture.localScale = new Vector3(-1, 1, 1);
+        if (side == 2) picture.LocalScale = new Vector3(-1, 1, 1);
         Ui.ArrowButton(scene, card, p + "-FBL", new Vector3(-5.3f, picY, -0.2f), 1.6f, -1);
         Ui.ArrowButton(scene, card, p + "-FBR", new Vector3(5.3f, picY, -0.2f), 1.6f, +1);
         var label = Ui.Label(scene, card, p + "FormationLabel", new Vector3(0, -3.0f, -0.05f), "", 0.6f, Palette.Text);
@@ -159,7 +159,7 @@ public static class ConfigScene
     private static void StartButton(Scene scene, ConfigController config)
     {
         var start = Ui.Button(scene, null, "Btn-Start", new Vector3(SideX, BottomY, CardZ - 0.2f), new Vector2(10f, 2.1f), "START", Palette.ButtonAlt, 0.85f);
-        start.FindChild("Btn-Start-caption")!.localPosition = new Vector3(-1.9f, 0, -0.02f);
+        start.FindChild("Btn-Start-caption")!.LocalPosition = new Vector3(-1.9f, 0, -0.02f);
         // The caption beats rather than the whole button, so the button's own tap pulse never meets it.
         start.FindChild("Btn-Start-caption")!.AddComponent(new HeartBeatAnimationEffect { intensity = 1.15f });
         var chip = Ui.Panel(scene, start, "FeeChip", new Vector3(2.6f, 0, -0.02f), new Vector2(3.7f, 1.3f), new Color(0.05f, 0.2f, 0.1f, 0.75f), 0.4f, edge: false);

@@ -73,7 +73,7 @@ public static class GameScene
         var picture = floor.AddComponent(new Renderer(MeshShape.Quad, new Vector3(Ui.ViewSize.X + 2, Ui.ViewSize.Y + 2, 1), new Material(Color.White, FloorArt.Slate, unlit: true)));
         // The table hides most of the floor: that part is never drawn.
         var (x0, y0, x1, y1) = TableArt.Opaque;
-        float dy = PitchBuilder.CentreY - floor.position.Y;
+        float dy = PitchBuilder.CentreY - floor.Position.Y;
         picture.hidden = new Vector4(x0, y0 + dy, x1, y1 + dy);
         floor.AddComponent(new BackgroundManager { backgroundTextures = FloorArt.Others });
     }
@@ -109,7 +109,7 @@ public static class GameScene
         var track = Ui.Rect(scene, hud, name + "Track", anchor + new Vector3(direction * BarLength / 2, 0, 0.02f), new Vector2(BarLength + 0.16f, h + 0.16f), Palette.Track);
         Ui.Rect(scene, track, name + "Accent", new Vector3(-direction * (BarLength / 2 + 0.04f), 0, -0.01f), new Vector2(0.08f, h + 0.16f), accent);
         var holder = scene.Create(hud, name + "Holder", "Untagged", anchor);
-        holder.localScale = new Vector3(BarLength, 1, 1);
+        holder.LocalScale = new Vector3(BarLength, 1, 1);
         var bar = scene.Create(holder, name, "Untagged", Vector3.Zero);
         var fill = scene.Create(bar, name + "Fill", "Untagged", new Vector3(direction * 0.5f, 0, -0.01f));
         fill.AddComponent(new Renderer(MeshShape.Quad, new Vector3(1, h, 1), new Material(Color.White, null, unlit: true)));
@@ -126,7 +126,7 @@ public static class GameScene
         {
             var at = new Vector3(side * (PitchBuilder.HalfLength - 3), PitchBuilder.CentreY + (i - 2) * 2.4f, -0.5f);
             var unit = scene.Create(tag + "Unit", tag, at);
-            unit.localScale = new Vector3(PitchBuilder.UnitDiameter);
+            unit.LocalScale = new Vector3(PitchBuilder.UnitDiameter);
             unit.AddComponent(new Renderer(MeshShape.Disc, new Vector3(1, 1, PitchBuilder.UnitThickness / PitchBuilder.UnitDiameter), new Material(Color.White)) { castsShadow = true });
             unit.AddComponent(new CircleCollider(0.5f) { Restitution = PitchBuilder.UnitRestitution, Friction = PitchBuilder.UnitFriction, Layers = PitchBuilder.UnitLayer });
             // Units slide without turning, so their flags always read upright.
@@ -212,7 +212,7 @@ public static class GameScene
     {
         var root = scene.Create(name, "Untagged", new Vector3(30, 0, -2));
         var art = scene.Create(root, name + "Art", "Untagged", Vector3.Zero);
-        art.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        art.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         float h = 4.2f;
         art.AddComponent(new Renderer(MeshShape.Quad, new Vector3(h * picture.Width / picture.Height, h, 1), new Material(Color.White, picture, unlit: true)));
         root.SetActive(false);

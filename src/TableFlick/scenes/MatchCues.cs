@@ -44,7 +44,7 @@ public static class MatchCues
     /// </summary>
     private static void AddFoulReason(Scene scene, SceneObject foulPlane)
     {
-        var art = foulPlane.FindChild(foulPlane.name + "Art") ?? foulPlane;
+        var art = foulPlane.FindChild(foulPlane.Name + "Art") ?? foulPlane;
         var pill = Ui.Panel(scene, art, "FoulReason", new Vector3(0, -2.45f, -0.05f), new Vector2(15.6f, 1.1f), Palette.Panel, 0.45f, edge: false);
         Ui.Label(scene, pill, "FoulReasonText", new Vector3(0, 0, -0.05f), FoulReason, 0.58f, Palette.Text, bold: false);
     }

@@ -119,7 +119,7 @@ public static class MenuScene
     private static void ModeButton(Scene scene, string name, Vector3 at, Vector2 size, string caption, string sub, Color face)
     {
         var b = Ui.Button(scene, null, name, at, size, caption, face, 0.85f);
-        b.FindChild(name + "-caption")!.localPosition = new Vector3(0, 0.3f, -0.02f);
+        b.FindChild(name + "-caption")!.LocalPosition = new Vector3(0, 0.3f, -0.02f);
         Ui.Label(scene, b, name + "-sub", new Vector3(0, -0.58f, -0.02f), sub, 0.5f, new Color(0.92f, 0.96f, 1f), bold: false);
     }
 
@@ -166,10 +166,10 @@ public static class MenuScene
         var (root, card) = Overlay(scene, "TrickshotPlane", "TrickshotPlaneBg", "TRICKSHOT", new Vector2(17f, 9.5f));
         Ui.Label(scene, card, "TrickshotInfo", new Vector3(0, 1.45f, -0.05f), "Score from set positions and beat your record", 0.5f, Palette.TextDim, bold: false);
         var one = Ui.Button(scene, card, "gameMode_40", new Vector3(-3.9f, -1.3f, -0.2f), new Vector2(6.8f, 2.6f), "ONE PLAYER", Palette.ButtonAlt, 0.7f);
-        one.FindChild("gameMode_40-caption")!.localPosition = new Vector3(0, 0.3f, -0.02f);
+        one.FindChild("gameMode_40-caption")!.LocalPosition = new Vector3(0, 0.3f, -0.02f);
         Ui.Label(scene, one, "gameMode_40-sub", new Vector3(0, -0.55f, -0.02f), "against your record", 0.46f, Palette.Text, bold: false);
         var two = Ui.Button(scene, card, "gameMode_41", new Vector3(3.9f, -1.3f, -0.2f), new Vector2(6.8f, 2.6f), "TWO PLAYERS", Palette.Button, 0.7f);
-        two.FindChild("gameMode_41-caption")!.localPosition = new Vector3(0, 0.3f, -0.02f);
+        two.FindChild("gameMode_41-caption")!.LocalPosition = new Vector3(0, 0.3f, -0.02f);
         Ui.Label(scene, two, "gameMode_41-sub", new Vector3(0, -0.55f, -0.02f), "take turns", 0.46f, Palette.Text, bold: false);
         Ui.Label(scene, card, "TrickshotFee", new Vector3(0, -3.7f, -0.05f), "Entry 50 coins", 0.46f, Palette.TextDim, bold: false);
         return root;

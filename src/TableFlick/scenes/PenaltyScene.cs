@@ -28,7 +28,7 @@ public static class PenaltyScene
         // one is switched on at a time.
         var playerGoal = scene.FindAny("PlayerGoalTrigger")!;
         var opponentGoal = scene.FindAny("OpponentGoalTrigger")!;
-        playerGoal.position = opponentGoal.position;
+        playerGoal.Position = opponentGoal.Position;
 
         // The shot clocks never run in a shoot-out; the kick lights take their place.
         foreach (var n in new[] { "P1TimeBarTrack", "P1TimeBarHolder", "P2TimeBarTrack", "P2TimeBarHolder" })

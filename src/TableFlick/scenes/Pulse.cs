@@ -11,13 +11,13 @@ public class Pulse : Component
     private Vector3 baseScale;
     private float phase;
 
-    protected override void OnCreate() => baseScale = gameObject.localScale;
+    protected override void OnCreate() => baseScale = GameObject.LocalScale;
 
     protected override void OnUpdate()
     {
         phase += Clock.UnscaledDeltaTime * speed;
         if (phase > MathF.Tau) phase -= MathF.Tau;
         float k = 1 + amount * MathF.Sin(phase);
-        gameObject.localScale = new Vector3(baseScale.X * k, baseScale.Y * k, baseScale.Z);
+        GameObject.LocalScale = new Vector3(baseScale.X * k, baseScale.Y * k, baseScale.Z);
     }
 }

@@ -22,7 +22,7 @@ public sealed class RingMotion : Component
 
     protected override void OnCreate()
     {
-        baseScale = gameObject.localScale;
+        baseScale = GameObject.LocalScale;
         ring = GetComponent<Renderer>();
         if (ring is not null) baseColor = ring.material.color;
     }
@@ -33,14 +33,14 @@ public sealed class RingMotion : Component
         {
             phase += Clock.UnscaledDeltaTime * degreesPerSecond * MathF.PI / 180f;
             if (phase > MathF.Tau) phase -= MathF.Tau;
-            gameObject.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, phase);
+            GameObject.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, phase);
             return;
         }
         phase += Clock.UnscaledDeltaTime * pulseSpeed;
         if (phase > MathF.Tau) phase -= MathF.Tau;
         float s = MathF.Sin(phase);
         float k = 1 + pulseAmount * s;
-        gameObject.localScale = new Vector3(baseScale.X * k, baseScale.Y * k, baseScale.Z);
+        GameObject.LocalScale = new Vector3(baseScale.X * k, baseScale.Y * k, baseScale.Z);
         if (ring is not null) ring.material.color = baseColor.WithAlpha(baseColor.A * (0.875f + 0.125f * s));
     }
 }

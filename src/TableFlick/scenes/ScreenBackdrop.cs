@@ -49,7 +49,7 @@ public static class ScreenBackdrop
             var p = FormationManager.getPositionInFormation(formation, i);
             float x = OutOfTheWay(facing * p.X, p.Y, facing, keepClear);
             var disc = scene.Create(name + "Disc", "Untagged", new Vector3(x, p.Y, p.Z));
-            disc.localScale = new Vector3(PitchBuilder.UnitDiameter);
+            disc.LocalScale = new Vector3(PitchBuilder.UnitDiameter);
             disc.AddComponent(new Renderer(MeshShape.Disc, new Vector3(1, 1, PitchBuilder.UnitThickness / PitchBuilder.UnitDiameter),
                 new Material(Color.White, flag)) { castsShadow = true });
         }

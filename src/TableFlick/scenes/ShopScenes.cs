@@ -205,7 +205,7 @@ public static class ShopScenes
 
         var button = Ui.Button(scene, card, ShopController.BuyButtonName(k), new Vector3(0, -3.35f, -0.2f), new Vector2(8.6f, 1.25f), "", Palette.ButtonAlt, 0.6f);
         item.buyBtn = button;
-        item.buyBtnLabel = button.FindChild(button.name + "-caption");
+        item.buyBtnLabel = button.FindChild(button.Name + "-caption");
         item.coinIcon = Ui.Coin(scene, button, n + "-coin", new Vector3(-3.5f, 0, -0.03f), 0.85f);
 
         card.AddComponent(item);
@@ -222,7 +222,7 @@ public static class ShopScenes
         Ui.Label(scene, card, n + caption + "-caption", new Vector3(-4.35f, y, -0.05f), caption, 0.42f, Palette.TextDim, TextAlign.Left);
         Ui.Rect(scene, card, n + caption + "-track", new Vector3(left + length / 2, y, -0.04f), new Vector2(length, height), Palette.Track);
         var holder = scene.Create(card, n + caption + "-holder", "Untagged", new Vector3(left, y, -0.05f));
-        holder.localScale = new Vector3(length, 1, 1);
+        holder.LocalScale = new Vector3(length, 1, 1);
         var upgraded = scene.Create(holder, n + caption + "-max", "Untagged", Vector3.Zero);
         var uf = scene.Create(upgraded, n + caption + "-maxFill", "Untagged", new Vector3(0.5f, 0, 0));
         uf.AddComponent(new Renderer(MeshShape.Quad, new Vector3(1, height, 1), new Material(new Color(0.45f, 0.95f, 0.6f, 0.35f), null, unlit: true)));

@@ -164,7 +164,7 @@ public static class TournamentScene
     private static SceneObject Flag(Scene scene, SceneObject card, string name, Vector3 at, float side)
     {
         var flag = scene.Create(card, name, "Untagged", at);
-        flag.AddComponent(new Renderer(MeshShape.Quad, new Vector3(side, side, 1), new Material(Color.White, null, unlit: true)) { enabled = false });
+        flag.AddComponent(new Renderer(MeshShape.Quad, new Vector3(side, side, 1), new Material(Color.White, null, unlit: true)) { Enabled = false });
         return flag;
     }
 

@@ -174,7 +174,7 @@ public static class Ui
         var look = scene.Create(root, name + "-look", "Untagged", Vector3.Zero);
         look.AddComponent(new Renderer(MeshShape.Quad, new Vector3(ViewSize.X + 2, ViewSize.Y + 2, 1),
             new Material(new Color(0.01f, 0.02f, 0.05f, alpha), null, unlit: true)));
-        var tapArea = scene.Create(root, name, "Untagged", new Vector3(0, 0, UnderScreenZ - root.position.Z));
+        var tapArea = scene.Create(root, name, "Untagged", new Vector3(0, 0, UnderScreenZ - root.Position.Z));
         tapArea.AddComponent(new BoxCollider(ViewSize + new Vector2(2, 2)) { IsTrigger = true });
         return tapArea;
     }
@@ -247,7 +247,7 @@ public static class Ui
     {
         Ui.Rect(scene, parent, name + "Track", leftEnd + new Vector3(length / 2, 0, 0.005f), new Vector2(length, height), Palette.Track);
         var holder = scene.Create(parent, name + "Holder", "Untagged", leftEnd);
-        holder.localScale = new Vector3(length, 1, 1);
+        holder.LocalScale = new Vector3(length, 1, 1);
         var bar = scene.Create(holder, name, "Untagged", Vector3.Zero);
         var f = scene.Create(bar, name + "Fill", "Untagged", new Vector3(0.5f, 0, -0.005f));
         f.AddComponent(new Renderer(MeshShape.Quad, new Vector3(1, height, 1), new Material(fill, null, unlit: true)));
@@ -279,7 +279,7 @@ public static class Ui
     private static void ShopPanelEntry(Scene scene, SceneObject card, string name, Vector3 at, string caption, Texture picture)
     {
         var b = Button(scene, card, name, at, new Vector2(7.6f, 6.4f), caption, Palette.Button, 0.7f);
-        b.FindChild(name + "-caption")!.localPosition = new Vector3(0, -2.4f, -0.02f);
+        b.FindChild(name + "-caption")!.LocalPosition = new Vector3(0, -2.4f, -0.02f);
         var frame = scene.Create(b, name + "-frame", "Untagged", new Vector3(0, 0.65f, -0.02f));
         frame.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(4.3f, 4.3f, 0.3f), new Material(Palette.Text, null, unlit: true)));
         var pic = scene.Create(b, name + "-picture", "Untagged", new Vector3(0, 0.65f, -0.03f));

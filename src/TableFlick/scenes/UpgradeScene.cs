@@ -155,7 +155,7 @@ public static class UpgradeScene
         const float height = 0.62f;
         Ui.Rect(scene, parent, name + "Track", leftEnd + new Vector3(BarLength / 2, 0, 0.005f), new Vector2(BarLength, height), Palette.Track);
         var holder = scene.Create(parent, name + "BarHolder", "Untagged", leftEnd);
-        holder.localScale = new Vector3(BarLength, 1, 1);
+        holder.LocalScale = new Vector3(BarLength, 1, 1);
         var reach = scene.Create(holder, name + "BarUpgrade", "Untagged", Vector3.Zero);
         var r = scene.Create(reach, name + "BarUpgradeFill", "Untagged", new Vector3(0.5f, 0, -0.003f));
         r.AddComponent(new Renderer(MeshShape.Quad, new Vector3(1, height, 1), new Material(fill.WithAlpha(0.3f), null, unlit: true)));

@@ -23,7 +23,7 @@ public sealed class BackgroundManager : Component
         var renderer = GetComponent<Renderer>();
         if (renderer is null)
         {
-            Log.Info("Background: " + gameObject.name + " has no renderer; nothing to dress.");
+            Log.Info("Background: " + GameObject.Name + " has no renderer; nothing to dress.");
             return;
         }
         activeTexture = renderer.material.mainTexture;
@@ -31,7 +31,7 @@ public sealed class BackgroundManager : Component
         {
             var choices = backgroundTextures ?? Array.Empty<Texture>();
             if (choices.Length == 0)
-                Log.Info("Background: " + gameObject.name + " has no other textures; keeping its own.");
+                Log.Info("Background: " + GameObject.Name + " has no other textures; keeping its own.");
             else
                 activeTexture = choices[Chance.Range(0, choices.Length)] ?? activeTexture;
         }

@@ -184,8 +184,8 @@ public class ConfigController : ScreenController<ConfigController.Act>
     private static void MoveToCentre(SceneObject? selector)
     {
         if (selector is null) return;
-        var p = selector.position;
-        selector.position = new System.Numerics.Vector3(0f, p.Y, p.Z);
+        var p = selector.Position;
+        selector.Position = new System.Numerics.Vector3(0f, p.Y, p.Z);
     }
 
     private void ShowModeTexts()
@@ -200,7 +200,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
         SetText(feeLabel, fee > 0 ? Plain(fee) : "FREE");
         feeCoin?.SetActive(fee > 0);
         // Without the coin beside it, "FREE" stands in the middle of its chip.
-        if (fee == 0 && feeLabel is not null) feeLabel.localPosition = new System.Numerics.Vector3(0f, feeLabel.localPosition.Y, feeLabel.localPosition.Z);
+        if (fee == 0 && feeLabel is not null) feeLabel.LocalPosition = new System.Numerics.Vector3(0f, feeLabel.LocalPosition.Y, feeLabel.LocalPosition.Z);
     }
 
     /// <summary>The entry fee of the mode the menu chose.</summary>
@@ -261,9 +261,9 @@ public class ConfigController : ScreenController<ConfigController.Act>
     private static void SetBar(SceneObject? bar, float value, int max)
     {
         if (bar is null) return;
-        var s = bar.localScale;
+        var s = bar.LocalScale;
         s.X = max > 0 ? value / max : 0f;
-        bar.localScale = s;
+        bar.LocalScale = s;
     }
 
     public override void fixCounterLengths()

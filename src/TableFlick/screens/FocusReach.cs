@@ -99,9 +99,9 @@ internal sealed class FocusReach
                 state.CopyTo(mine);
                 dirty = true;
             }
-            if (!ReferenceEquals(names[i], c.gameObject.name) || !ReferenceEquals(lines[i], LineOf(c)))
+            if (!ReferenceEquals(names[i], c.GameObject.Name) || !ReferenceEquals(lines[i], LineOf(c)))
             {
-                names[i] = c.gameObject.name;
+                names[i] = c.GameObject.Name;
                 lines[i] = LineOf(c);
                 dirty = true;
             }
@@ -191,12 +191,12 @@ internal sealed class FocusReach
         if (e.known) return ref e;
         e.known = true;
         var c = colliders[i];
-        var o = c.gameObject;
-        e.live = c.enabled && c.ColliderOn && !o.IsDestroyed && o.activeInHierarchy;
+        var o = c.GameObject;
+        e.live = c.Enabled && c.ColliderOn && !o.IsDestroyed && o.ActiveInHierarchy;
         if (!e.live) return ref e;
-        var name = o.name;
+        var name = o.Name;
         e.button = !string.IsNullOrEmpty(name) && isButton(name);
-        var p = o.position;
+        var p = o.Position;
         e.z = p.Z;
         e.middle = new Vector2(p.X, p.Y);
         if (c is BoxCollider b) e.middle += b.Offset;
@@ -232,13 +232,13 @@ internal sealed class FocusReach
         {
             var c = colliders[i];
             PackState(c, states.AsSpan(i * StateInts, StateInts));
-            names[i] = c.gameObject.name;
+            names[i] = c.GameObject.Name;
             lines[i] = LineOf(c);
             chainStart[i] = chains.Count;
-            for (var p = c.gameObject; p is not null; p = p.Parent) chains.Add(IndexOf(p));
+            for (var p = c.GameObject; p is not null; p = p.Parent) chains.Add(IndexOf(p));
         }
         chainStart[count] = chains.Count;
-        for (var p = cam.gameObject; p is not null; p = p.Parent) IndexOf(p);
+        for (var p = cam.GameObject; p is not null; p = p.Parent) IndexOf(p);
     }
 
     private int IndexOf(SceneObject o)
@@ -260,19 +260,19 @@ internal sealed class FocusReach
     // Packed bit for bit: the same numbers give the same answers, and a changed one is seen as changed.
     private static void PackPose(SceneObject o, Span<int> to)
     {
-        var p = o.localPosition;
-        var r = o.localRotation;
-        var s = o.localScale;
+        var p = o.LocalPosition;
+        var r = o.LocalRotation;
+        var s = o.LocalScale;
         to[0] = Bits(p.X); to[1] = Bits(p.Y); to[2] = Bits(p.Z);
         to[3] = Bits(r.X); to[4] = Bits(r.Y); to[5] = Bits(r.Z); to[6] = Bits(r.W);
         to[7] = Bits(s.X); to[8] = Bits(s.Y); to[9] = Bits(s.Z);
-        to[10] = o.activeSelf ? 1 : 0;
+        to[10] = o.ActiveSelf ? 1 : 0;
         to[11] = o.IsDestroyed ? 1 : 0;
     }
 
     private static void PackState(Collider c, Span<int> to)
     {
-        to[0] = (c.enabled ? 1 : 0) | (c.ColliderOn ? 2 : 0);
+        to[0] = (c.Enabled ? 1 : 0) | (c.ColliderOn ? 2 : 0);
         Vector2 size = default, offset = default;
         switch (c)
         {

@@ -37,7 +37,7 @@ public sealed class HeartBeatAnimationEffect : Component
     protected override void OnSceneStart()
     {
         animationFlag = true;
-        var s = gameObject.localScale;
+        var s = GameObject.LocalScale;
         startScaleX = s.X;
         startScaleY = s.Y;
         endScaleX = startScaleX * intensity;
@@ -73,7 +73,7 @@ public sealed class HeartBeatAnimationEffect : Component
             yield return null;
         }
         float r = 0f;
-        if (gameObject.localScale.X >= endScaleX)
+        if (GameObject.LocalScale.X >= endScaleX)
         {
             while (r <= 1f)
             {
@@ -83,7 +83,7 @@ public sealed class HeartBeatAnimationEffect : Component
                 yield return null;
             }
         }
-        if (gameObject.localScale.X <= startScaleX
+        if (GameObject.LocalScale.X <= startScaleX
             || (_renderer is not null && _renderer.material.color.A <= 0f)
             || (textMesh is not null && textMesh.color.A <= 0f))
         {
@@ -92,7 +92,7 @@ public sealed class HeartBeatAnimationEffect : Component
         }
     }
 
-    private void SetScale(float x, float y) => gameObject.localScale = new Vector3(x, y, gameObject.localScale.Z);
+    private void SetScale(float x, float y) => GameObject.LocalScale = new Vector3(x, y, GameObject.LocalScale.Z);
 
     private void SetAlpha(float a)
     {

@@ -78,7 +78,7 @@ public sealed class HouseAdvertClip : Component
     public static HouseAdvertClip Build(Scene scene, PromoArt art, bool testMode, Action<ShowResult> ended)
     {
         var cam = Camera.main;
-        var centre = cam is null ? Vector2.Zero : new Vector2(cam.gameObject.position.X, cam.gameObject.position.Y);
+        var centre = cam is null ? Vector2.Zero : new Vector2(cam.GameObject.Position.X, cam.GameObject.Position.Y);
         var root = scene.Create(RootName, "Untagged", new Vector3(centre, Z));
         var clip = new HouseAdvertClip { ended = ended };
         clip.Plan();
@@ -161,33 +161,33 @@ public sealed class HouseAdvertClip : Component
             Disc(scene, root, "HouseAdvertDefender", OnTable(new Vector2(layout.Defending[i], layout.Defending[i + 1]), -0.02f), awayFlag, Palette.PlayerTwo);
 
         ring = Shape(scene, root, "HouseAdvertRing", MeshShape.Ring, OnTable(discStart, -0.018f),
-            new Vector3(PitchBuilder.UnitDiameter * S * 1.55f, PitchBuilder.UnitDiameter * S * 1.25f, 1), Palette.PlayerOne).gameObject;
+            new Vector3(PitchBuilder.UnitDiameter * S * 1.55f, PitchBuilder.UnitDiameter * S * 1.25f, 1), Palette.PlayerOne).GameObject;
         attacker = Disc(scene, root, "HouseAdvertShooter", OnTable(discStart, -0.022f), homeFlag, Palette.PlayerOne);
 
         for (int i = 0; i < trail.Length; i++)
         {
             float d = PitchBuilder.BallDiameter * S * (0.85f - i * 0.1f);
             trail[i] = Shape(scene, root, "HouseAdvertTrail", MeshShape.Disc, OnTable(ballStart, -0.024f),
-                new Vector3(d, d, 0.01f), Palette.PlayerOne.WithAlpha(0.45f - i * 0.065f)).gameObject;
+                new Vector3(d, d, 0.01f), Palette.PlayerOne.WithAlpha(0.45f - i * 0.065f)).GameObject;
             trail[i].SetActive(false);
         }
-        ball = Quad(scene, root, "HouseAdvertBall", OnTable(ballStart, -0.026f), new Vector2(PitchBuilder.BallDiameter * S * 1.05f), Color.White, art.Ball).gameObject;
+        ball = Quad(scene, root, "HouseAdvertBall", OnTable(ballStart, -0.026f), new Vector2(PitchBuilder.BallDiameter * S * 1.05f), Color.White, art.Ball).GameObject;
 
         // The aim: the dotted line ahead of the disc, the band back to the finger, the finger itself.
         for (int i = 0; i < dots.Length; i++)
         {
             dots[i] = Shape(scene, root, "HouseAdvertAimDot", MeshShape.Disc, OnTable(discStart, -0.04f),
-                new Vector3(0.2f, 0.2f, 0.01f), Color.White.WithAlpha(0.9f)).gameObject;
+                new Vector3(0.2f, 0.2f, 0.01f), Color.White.WithAlpha(0.9f)).GameObject;
             dots[i].SetActive(false);
         }
-        band = Quad(scene, root, "HouseAdvertBand", OnTable(discStart, -0.041f), new Vector2(1, 0.12f), Palette.Gold.WithAlpha(0.85f), null).gameObject;
+        band = Quad(scene, root, "HouseAdvertBand", OnTable(discStart, -0.041f), new Vector2(1, 0.12f), Palette.Gold.WithAlpha(0.85f), null).GameObject;
         band.SetActive(false);
-        pointer = Shape(scene, root, "HouseAdvertFinger", MeshShape.Ring, OnTable(discStart, -0.042f), new Vector3(0.95f, 0.62f, 1), Color.White).gameObject;
+        pointer = Shape(scene, root, "HouseAdvertFinger", MeshShape.Ring, OnTable(discStart, -0.042f), new Vector3(0.95f, 0.62f, 1), Color.White).GameObject;
         pointer.SetActive(false);
 
         // The goal: the net lights up and a big "GOAL!" pops over the table.
         netFlash = Quad(scene, root, "HouseAdvertNetFlash", OnTable(new Vector2(PitchBuilder.HalfLength + PitchBuilder.GoalDepth / 2, 0), -0.045f),
-            new Vector2(PitchBuilder.GoalDepth * S, PitchBuilder.GoalHalfWidth * 2 * S), Palette.Gold.WithAlpha(0.6f), null).gameObject;
+            new Vector2(PitchBuilder.GoalDepth * S, PitchBuilder.GoalHalfWidth * 2 * S), Palette.Gold.WithAlpha(0.6f), null).GameObject;
         netFlash.SetActive(false);
         goalText = Text(scene, root, "HouseAdvertGoal", GoalTextAt, "GOAL!", 2.2f, Palette.Gold);
         goalText.GetComponent<TextLabel>()!.outline = true;
@@ -232,7 +232,7 @@ public sealed class HouseAdvertClip : Component
         skip.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(5.2f, 1.5f, 0.45f), new Material(SkipWaitFace, null, unlit: true)));
         skip.AddComponent(new BoxCollider(new Vector2(5.2f, 1.5f)) { IsTrigger = true });
         skipCaption = Text(scene, skip, SkipName + "-caption", new Vector3(0, 0, -0.01f), SkipWaitText, 0.6f, Palette.TextDim);
-        skipIcon = Quad(scene, skip, SkipName + "-icon", new Vector3(1.45f, 0, -0.01f), new Vector2(0.55f, 0.55f), Palette.Text, IconArt.ChevronRight).gameObject;
+        skipIcon = Quad(scene, skip, SkipName + "-icon", new Vector3(1.45f, 0, -0.01f), new Vector2(0.55f, 0.55f), Palette.Text, IconArt.ChevronRight).GameObject;
         skipIcon.SetActive(false);
         skipHint = Text(scene, root, SkipName + "-hint", new Vector3(right - 3.4f, top - 2.5f, -0.08f), "ESC · ENTER", 0.36f, Palette.TextDim, bold: false);
         skipHint.SetActive(false);
@@ -252,7 +252,7 @@ public sealed class HouseAdvertClip : Component
         fadeLabels.Clear();
         fadeLabelColours.Clear();
         foreach (var r in renderers)
-            if (r != backdrop && r != veil && r.gameObject != netFlash) Fade(r);
+            if (r != backdrop && r != veil && r.GameObject != netFlash) Fade(r);
         foreach (var l in labels) Fade(l);
 
         Apply(0f);
@@ -371,7 +371,7 @@ public sealed class HouseAdvertClip : Component
             var label = skipCaption.GetComponent<TextLabel>()!;
             label.text = SkipText;
             Recolour(label, Palette.Text);
-            skipCaption.localPosition = new Vector3(-0.35f, 0, -0.01f);
+            skipCaption.LocalPosition = new Vector3(-0.35f, 0, -0.01f);
             skipIcon.SetActive(true);
             skipHint.SetActive(true);
         }
@@ -395,7 +395,7 @@ public sealed class HouseAdvertClip : Component
                 fadeLabels[i].color = fadeLabelColours[i].WithAlpha(fadeLabelColours[i].A * fade);
         }
 
-        progress.localScale = new Vector3(MathF.Max(0.0001f, BarLength * Math.Clamp(t / Length, 0f, 1f)), 1, 1);
+        progress.LocalScale = new Vector3(MathF.Max(0.0001f, BarLength * Math.Clamp(t / Length, 0f, 1f)), 1, 1);
 
         // The aim: the finger presses the disc, then pulls back; the dots ahead grow with the pull.
         bool aiming = t >= AimStart && t < Release;
@@ -406,29 +406,29 @@ public sealed class HouseAdvertClip : Component
         if (aiming)
         {
             var finger = discStart - shotDir * pull;
-            pointer.localPosition = OnTable(finger, -0.042f);
+            pointer.LocalPosition = OnTable(finger, -0.042f);
             float grow = Smooth.Step(0.4f, 1f, (t - AimStart) / 0.15f);
-            pointer.localScale = new Vector3(grow, grow, 1);
+            pointer.LocalScale = new Vector3(grow, grow, 1);
             var mid = (discStart + finger) / 2;
-            band.localPosition = OnTable(mid, -0.041f);
-            band.localScale = new Vector3(MathF.Max(0.001f, pull * S), 1, 1);
-            band.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(shotDir.Y, shotDir.X));
+            band.LocalPosition = OnTable(mid, -0.041f);
+            band.LocalScale = new Vector3(MathF.Max(0.001f, pull * S), 1, 1);
+            band.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(shotDir.Y, shotDir.X));
         }
         for (int i = 0; i < dots.Length; i++)
         {
             bool on = aiming && pull > 0.3f * (i + 1);
             dots[i].SetActive(on);
-            if (on) dots[i].localPosition = OnTable(discStart + shotDir * (1.3f + i * (0.55f + pull * 0.18f)), -0.04f);
+            if (on) dots[i].LocalPosition = OnTable(discStart + shotDir * (1.3f + i * (0.55f + pull * 0.18f)), -0.04f);
         }
 
-        attacker.localPosition = OnTable(DiscAt(t), -0.022f);
+        attacker.LocalPosition = OnTable(DiscAt(t), -0.022f);
         var b = BallAt(t);
-        ball.localPosition = OnTable(b, -0.026f);
+        ball.LocalPosition = OnTable(b, -0.026f);
         bool rolling = t > Release + TravelToBall && t < goalAt + 0.6f;
         for (int i = 0; i < trail.Length; i++)
         {
             trail[i].SetActive(rolling);
-            if (rolling) trail[i].localPosition = OnTable(BallAt(t - 0.028f * (i + 1)), -0.024f);
+            if (rolling) trail[i].LocalPosition = OnTable(BallAt(t - 0.028f * (i + 1)), -0.024f);
         }
 
         // The goal.
@@ -444,7 +444,7 @@ public sealed class HouseAdvertClip : Component
         {
             // It drops into place rather than growing: a label drawn at a new size costs a new font.
             float drop = 0.9f * (1f - Smooth.Step(0f, 1f, since / 0.25f));
-            goalText.localPosition = GoalTextAt + new Vector3(0, drop, 0);
+            goalText.LocalPosition = GoalTextAt + new Vector3(0, drop, 0);
         }
 
         // The end card.
@@ -454,8 +454,8 @@ public sealed class HouseAdvertClip : Component
         if (t >= EndCard)
         {
             float beat = 1f + 0.04f * MathF.Sin((t - EndCard) * 7f);
-            endCard.localPosition = new Vector3(TableCentre.X, TableCentre.Y - 0.8f * (1f - card), -0.07f);
-            endButton.localScale = new Vector3(beat, beat, 1);
+            endCard.LocalPosition = new Vector3(TableCentre.X, TableCentre.Y - 0.8f * (1f - card), -0.07f);
+            endButton.LocalScale = new Vector3(beat, beat, 1);
         }
     }
 }

@@ -120,7 +120,7 @@ public sealed class HouseAdvertService : IAdvertService
     /// tap that closed it reaches nothing underneath.
     /// </summary>
     public bool IsShowing =>
-        (clip is not null && !clip.gameObject.IsDestroyed && clip.gameObject.Scene == Scenes.Current) ||
+        (clip is not null && !clip.GameObject.IsDestroyed && clip.GameObject.Scene == Scenes.Current) ||
         endedFrame == Clock.FrameCount;
 
     /// <summary>The clip on screen, if any.</summary>
@@ -129,7 +129,7 @@ public sealed class HouseAdvertService : IAdvertService
     private void End(ShowResult result)
     {
         if (clip is null) return;
-        var root = clip.gameObject;
+        var root = clip.GameObject;
         clip = null;
         endedFrame = Clock.FrameCount;
         Scenes.SceneUnloading -= SceneLeft;
@@ -144,7 +144,7 @@ public sealed class HouseAdvertService : IAdvertService
     // A scene left under the clip takes the clip with it; the game must not stay ducked or paused.
     private void SceneLeft(Scene s)
     {
-        if (clip is not null && clip.gameObject.Scene == s) End(ShowResult.Skipped);
+        if (clip is not null && clip.GameObject.Scene == s) End(ShowResult.Skipped);
     }
 
     private sealed class HousePlacement : PlacementContent

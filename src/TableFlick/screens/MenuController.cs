@@ -71,9 +71,9 @@ public class MenuController : ScreenController<MenuController.Act>
 
     // Each panel opens on its first choice rather than on its close button.
     protected override string? DefaultFocus =>
-        settingsPlane is { activeSelf: true } ? "Audio_R"
-        : trickshotPlane is { activeSelf: true } ? "gameMode_40"
-        : shopPlane is { activeSelf: true } ? "ShopMode_0"
+        settingsPlane is { ActiveSelf: true } ? "Audio_R"
+        : trickshotPlane is { ActiveSelf: true } ? "gameMode_40"
+        : shopPlane is { ActiveSelf: true } ? "ShopMode_0"
         : "gameMode_1";
 
     protected override float FirstTapDelay => StartUpWait;
@@ -357,7 +357,7 @@ public class MenuController : ScreenController<MenuController.Act>
     {
         foreach (var panel in new[] { profilePlane, settingsPlane, shopPlane, trickshotPlane })
         {
-            if (panel is null || !panel.activeSelf) continue;
+            if (panel is null || !panel.ActiveSelf) continue;
             playSfx(tapSfx);
             panel.SetActive(false);
             return true;
@@ -422,9 +422,9 @@ public class MenuController : ScreenController<MenuController.Act>
 
         if (playerLevelUpBar is not null)
         {
-            var s = playerLevelUpBar.localScale;
+            var s = playerLevelUpBar.LocalScale;
             s.X = LevelShare(xp, PlayerProfileManager.CurrentLevelStartXp, PlayerProfileManager.NextLevelXp);
-            playerLevelUpBar.localScale = s;
+            playerLevelUpBar.LocalScale = s;
         }
     }
 

@@ -35,7 +35,7 @@ public class MoneyController : ScreenController<MoneyController.Act>
 
     public MoneyController() : base(9f, canTapAtStart: true) { }
 
-    protected override string? DefaultFocus => shopPlane is { activeSelf: true } ? "ShopMode_0" : "coinPack_1";
+    protected override string? DefaultFocus => shopPlane is { ActiveSelf: true } ? "ShopMode_0" : "coinPack_1";
 
     public enum Act
     {

@@ -15,7 +15,7 @@ public sealed class Rotator : Component
     /// <summary>Degrees per second.</summary>
     public int speed = 40;
 
-    protected override void OnUpdate() => gameObject.rotation = RotationAt(Clock.TimeExact, speed, dir);
+    protected override void OnUpdate() => GameObject.Rotation = RotationAt(Clock.TimeExact, speed, dir);
 
     /// <summary>The Euler angles (0, 180, time × speed × dir) in degrees, z applied first.</summary>
     public static Quaternion RotationAt(double time, int speed, int dir)

@@ -31,7 +31,7 @@ public sealed class ScaleAnimator : Component
     protected override void OnSceneStart()
     {
         animationFlag = true;
-        var s = gameObject.localScale;
+        var s = GameObject.LocalScale;
         startScaleX = RestGrowth * s.X;
         startScaleY = RestGrowth * s.Y;
         endScaleX = startScaleX * intensity;
@@ -40,7 +40,7 @@ public sealed class ScaleAnimator : Component
 
     protected override void OnUpdate()
     {
-        if (!animationFlag || !gameObject.activeInHierarchy) return;
+        if (!animationFlag || !GameObject.ActiveInHierarchy) return;
         animationFlag = false;
         StartTask(pulse());
     }
@@ -56,7 +56,7 @@ public sealed class ScaleAnimator : Component
             yield return null;
         }
         float r = 0f;
-        if (gameObject.localScale.X >= endScaleX)
+        if (GameObject.LocalScale.X >= endScaleX)
         {
             while (r <= 1f)
             {
@@ -66,12 +66,12 @@ public sealed class ScaleAnimator : Component
             }
         }
         // Something else took the scale meanwhile: leave it alone rather than snap it back.
-        if (gameObject.localScale.X <= startScaleX)
+        if (GameObject.LocalScale.X <= startScaleX)
         {
             yield return settle;
             animationFlag = true;
         }
     }
 
-    private void SetScale(float x, float y) => gameObject.localScale = new Vector3(x, y, gameObject.localScale.Z);
+    private void SetScale(float x, float y) => GameObject.LocalScale = new Vector3(x, y, GameObject.LocalScale.Z);
 }

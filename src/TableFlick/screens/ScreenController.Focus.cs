@@ -31,7 +31,7 @@ public abstract partial class ScreenController
     protected virtual bool Focusable(SceneObject button) => true;
 
     /// <summary>The button the focus is on, or null when no button can take it.</summary>
-    public SceneObject? FocusedButton => focused?.gameObject;
+    public SceneObject? FocusedButton => focused?.GameObject;
 
     /// <summary>Whether the ring is drawn: from the start and after every key, not after a press of the pointer.</summary>
     public bool FocusShown { get; private set; } = true;
@@ -179,7 +179,7 @@ public abstract partial class ScreenController
         FocusShown = true;
         if (!canTap) return;
         Vector2 point;
-        if (focused is not null) point = cam.WorldToScreenPoint(new Vector3(Middle(focused), focused.gameObject.position.Z));
+        if (focused is not null) point = cam.WorldToScreenPoint(new Vector3(Middle(focused), focused.GameObject.Position.Z));
         // No button to ring: an alert whose whole veil closes it still closes on Enter.
         else point = new Vector2(Input.ViewWidth / 2f, Input.ViewHeight / 2f);
         if (PollsOnPress)
@@ -236,7 +236,7 @@ public abstract partial class ScreenController
         {
             if (!reach.LiveButton(i)) continue;
             var c = reach[i];
-            var o = c.gameObject;
+            var o = c.GameObject;
             var half = reach.HalfExtents(i);
             if (2 * half.X > veilW && 2 * half.Y > veilH) continue;
             var mid = reach.Middle(i);
@@ -307,7 +307,7 @@ public abstract partial class ScreenController
             wantedNext = null;
             for (int i = 0; i < order.Count; i++)
             {
-                if (!string.Equals(order[i].gameObject.name, name, StringComparison.Ordinal)) continue;
+                if (!string.Equals(order[i].GameObject.Name, name, StringComparison.Ordinal)) continue;
                 SetFocus(order[i]);
                 return;
             }
@@ -315,11 +315,11 @@ public abstract partial class ScreenController
         bool present = focused is not null && order.Contains(focused);
         if (present)
         {
-            float z = focused!.gameObject.position.Z;
+            float z = focused!.GameObject.Position.Z;
             for (int i = 0; i < order.Count; i++)
             {
                 var c = order[i];
-                if (previous.Contains(c) || c.gameObject.position.Z >= z - 0.3f) continue;
+                if (previous.Contains(c) || c.GameObject.Position.Z >= z - 0.3f) continue;
                 focusUnder = focused;
                 SetFocus(TopDefault());
                 return;
@@ -327,7 +327,7 @@ public abstract partial class ScreenController
             return;
         }
         // Covered, not gone: it takes the focus back when what covers it goes.
-        if (focused is not null && !focused.gameObject.IsDestroyed && focused.gameObject.activeInHierarchy) focusUnder = focused;
+        if (focused is not null && !focused.GameObject.IsDestroyed && focused.GameObject.ActiveInHierarchy) focusUnder = focused;
         if (focusUnder is not null && order.Contains(focusUnder))
         {
             SetFocus(focusUnder);
@@ -341,22 +341,22 @@ public abstract partial class ScreenController
     private Collider TopDefault()
     {
         float top = float.PositiveInfinity;
-        for (int i = 0; i < order.Count; i++) top = MathF.Min(top, order[i].gameObject.position.Z);
+        for (int i = 0; i < order.Count; i++) top = MathF.Min(top, order[i].GameObject.Position.Z);
         var wanted = DefaultFocus;
         Collider? first = null;
         for (int i = 0; i < order.Count; i++)
         {
             var c = order[i];
-            if (c.gameObject.position.Z > top + 0.3f) continue;
+            if (c.GameObject.Position.Z > top + 0.3f) continue;
             first ??= c;
-            if (wanted is not null && string.Equals(c.gameObject.name, wanted, StringComparison.Ordinal)) return c;
+            if (wanted is not null && string.Equals(c.GameObject.Name, wanted, StringComparison.Ordinal)) return c;
         }
         return first ?? order[0];
     }
 
     private static Vector2 Middle(Collider c)
     {
-        var p = c.gameObject.position;
+        var p = c.GameObject.Position;
         var m = new Vector2(p.X, p.Y);
         if (c is BoxCollider b) m += b.Offset;
         return m;
@@ -366,7 +366,7 @@ public abstract partial class ScreenController
 
     private void ShowRing(bool on)
     {
-        if (ring is not null && ring.activeSelf != on) ring.SetActive(on);
+        if (ring is not null && ring.ActiveSelf != on) ring.SetActive(on);
     }
 
     /// <summary>
@@ -386,8 +386,8 @@ public abstract partial class ScreenController
         ShowRing(true);
         var half = focused.WorldHalfExtents();
         var mid = Middle(focused);
-        ring.position = new Vector3(mid, focused.gameObject.position.Z - 0.04f);
-        float corner = CornerOf(focused.gameObject) + RingGap + RingWidth;
+        ring.Position = new Vector3(mid, focused.GameObject.Position.Z - 0.04f);
+        float corner = CornerOf(focused.GameObject) + RingGap + RingWidth;
         float w = half.X + RingGap + RingWidth, h = half.Y + RingGap + RingWidth;
         var bright = ringFrames[0]!;
         bright.size = new Vector3(2 * w, 2 * h, corner);
@@ -403,14 +403,14 @@ public abstract partial class ScreenController
     {
         var face = button.GetComponent<Renderer>();
         if (face is null || face.shape != MeshShape.RoundedQuad) return 0f;
-        var s = button.lossyScale;
+        var s = button.LossyScale;
         float scale = MathF.Min(MathF.Abs(s.X), MathF.Abs(s.Y));
         return MathF.Max(0f, MathF.Min(face.size.Z, MathF.Min(face.size.X, face.size.Y) / 2)) * scale;
     }
 
     private SceneObject BuildRing()
     {
-        var scene = gameObject.Scene ?? Scenes.Current!;
+        var scene = GameObject.Scene ?? Scenes.Current!;
         var o = scene.Create("FocusRing", "Untagged", Vector3.Zero);
         for (int i = 0; i < ringFrames.Length; i++)
         {

@@ -192,7 +192,7 @@ public abstract partial class ScreenController : Component
         if (!Physics.RaycastFromCamera(ray, out var hit, includeTriggers: true)) return false;
         hitInfo = hit;
         objectHit = hit.GameObject;
-        var name = objectHit.name;
+        var name = objectHit.Name;
         if (string.IsNullOrEmpty(name)) return false;
         return IsButton(name);
     }
@@ -236,10 +236,10 @@ public abstract partial class ScreenController : Component
     public IEnumerator animateButton(SceneObject _btn)
     {
         canTap = false;
-        var startingScale = _btn.localScale;
+        var startingScale = _btn.LocalScale;
         var destinationScale = startingScale * PulseGrowth;
         yield return ScaleButton(_btn, startingScale, destinationScale);
-        if (_btn.localScale.X >= destinationScale.X) yield return ScaleButton(_btn, destinationScale, startingScale);
+        if (_btn.LocalScale.X >= destinationScale.X) yield return ScaleButton(_btn, destinationScale, startingScale);
         canTap = true;
     }
 
@@ -250,7 +250,7 @@ public abstract partial class ScreenController : Component
         while (t <= 1f)
         {
             t += Clock.DeltaTime * buttonAnimationSpeed;
-            button.localScale = new Vector3(Smooth.Step(from.X, to.X, t), Smooth.Step(from.Y, to.Y, t), button.localScale.Z);
+            button.LocalScale = new Vector3(Smooth.Step(from.X, to.X, t), Smooth.Step(from.Y, to.Y, t), button.LocalScale.Z);
             yield return null;
         }
     }
@@ -284,7 +284,7 @@ public abstract partial class ScreenController : Component
         while (t < 1f)
         {
             t += Clock.DeltaTime * FloatingTextSpeed;
-            copy.position = new Vector3(start.X, Smooth.Step(start.Y, FloatingTextTop, t), start.Z);
+            copy.Position = new Vector3(start.X, Smooth.Step(start.Y, FloatingTextTop, t), start.Z);
             FadeTo(labels, labelColours, renderers, rendererColours, t, fadingIn: true);
             yield return null;
         }
@@ -336,7 +336,7 @@ public abstract partial class ScreenController : Component
             }
         }
         operation = Scenes.LoadInBackground(_scene);
-        while (!operation.isDone) yield return null;
+        while (!operation.IsDone) yield return null;
     }
 
     /// <summary>Real seconds the loading screen stays up at the least, once shown.</summary>
@@ -383,7 +383,7 @@ public abstract partial class ScreenController : Component
         return counter;
     }
 
-    protected AudioSource Source => source ??= GetComponent<AudioSource>() ?? gameObject.AddComponent(new AudioSource());
+    protected AudioSource Source => source ??= GetComponent<AudioSource>() ?? GameObject.AddComponent(new AudioSource());
 }
 
 /// <summary>A screen whose buttons run the members of its own action enumeration <typeparamref name="TAct"/>.</summary>
@@ -410,7 +410,7 @@ public abstract class ScreenController<TAct> : ScreenController where TAct : str
     public sealed override bool IsButton(string name) => Buttons.TryGet(name, out _);
 
     private protected sealed override IEnumerator? RunButton(SceneObject button) =>
-        Buttons.TryGet(button.name, out var action) ? RunAction(action, button) : null;
+        Buttons.TryGet(button.Name, out var action) ? RunAction(action, button) : null;
 
     /// <summary>This class's name → action table, built on first use.</summary>
     private ButtonTable Buttons

@@ -126,7 +126,7 @@ public class ShopController : ScreenController<ShopController.Act>
             var item = items[k];
             if (item is null) continue;
             bool shown = PageOf(k) == page;
-            item.gameObject.SetActive(shown);
+            item.GameObject.SetActive(shown);
             if (!shown) continue;
             item.Prepare();
             item.updateUI();
@@ -145,7 +145,7 @@ public class ShopController : ScreenController<ShopController.Act>
 
     protected override void OnScreenUpdate()
     {
-        if (alertUI is not null && alertUI.activeSelf) return;
+        if (alertUI is not null && alertUI.ActiveSelf) return;
         // Left and Right move the focus first; at the row's end they turn the page.
         if (FocusMovedThisFrame) return;
         if (Input.KeyPressed(Key.Left)) StepPage(-1);
@@ -158,7 +158,7 @@ public class ShopController : ScreenController<ShopController.Act>
         playSfx(tapSfx);
         ShowPage(page + direction);
         // Where the focus was on an entry it goes on from the new page's near end.
-        var at = FocusedButton?.name;
+        var at = FocusedButton?.Name;
         if (at is null || !at.StartsWith(BuyButtonPrefix, StringComparison.Ordinal)) return;
         int first = page * itemsPerPage, last = Math.Min(items.Length, first + itemsPerPage) - 1;
         FocusNext(BuyButtonName(direction > 0 ? first : last));
@@ -192,7 +192,7 @@ public class ShopController : ScreenController<ShopController.Act>
     {
         switch (action)
         {
-            case Act.Buy: return Buy(Array.IndexOf(buyButtonNames, button.name), button);
+            case Act.Buy: return Buy(Array.IndexOf(buyButtonNames, button.Name), button);
             case Act.Upgrade: return PressThenLoad(button, ActionWait, UpgradeSceneId);
             case Act.Coins: return PressThenLoad(button, ActionWait, CoinPackSceneId);
             case Act.Back: return PressThenLoad(button, ActionWait, MenuScene.Id);

@@ -50,7 +50,7 @@ public class ShopItem : Component
         }
         else
         {
-            Log.Info("Shop: entry \"" + gameObject.name + "\" has no terms; it is shown as sold out.");
+            Log.Info("Shop: entry \"" + GameObject.Name + "\" has no terms; it is shown as sold out.");
         }
         sceneController ??= Scenes.FindWithTag(ShopController.ControllerTag);
         updateUI();
@@ -139,9 +139,9 @@ public class ShopItem : Component
     private static void SetScaleX(SceneObject? bar, float x)
     {
         if (bar is null) return;
-        var s = bar.localScale;
+        var s = bar.LocalScale;
         s.X = x;
-        bar.localScale = s;
+        bar.LocalScale = s;
     }
 
     /// <summary>The entry's button: buy, equip, or (an owned team) on to its upgrades.</summary>
@@ -196,7 +196,7 @@ public class ShopItem : Component
     /// <summary>Plays on the audio source of this entry or of its nearest ancestor that has one.</summary>
     public void playSfx(AudioClip? _clip)
     {
-        for (var o = gameObject; o is not null; o = o.Parent)
+        for (var o = GameObject; o is not null; o = o.Parent)
         {
             var source = o.GetComponent<AudioSource>();
             if (source is null) continue;

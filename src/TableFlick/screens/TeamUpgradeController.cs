@@ -59,7 +59,7 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
 
     public TeamUpgradeController() : base(11f, canTapAtStart: true) { }
 
-    protected override string? DefaultFocus => shopPlane is { activeSelf: true } ? "ShopMode_0" : "UpgradePowerBtn";
+    protected override string? DefaultFocus => shopPlane is { ActiveSelf: true } ? "ShopMode_0" : "UpgradePowerBtn";
 
     public enum Act
     {
@@ -158,8 +158,8 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
                 // A price stands beside its coin; "MAXED OUT" has the button to itself.
                 if (i < priceCoins.Length && priceCoins[i] is not null)
                 {
-                    var p = caption.gameObject.localPosition;
-                    caption.gameObject.localPosition = new System.Numerics.Vector3(maxed ? 0f : priceTextOffset, p.Y, p.Z);
+                    var p = caption.GameObject.LocalPosition;
+                    caption.GameObject.LocalPosition = new System.Numerics.Vector3(maxed ? 0f : priceTextOffset, p.Y, p.Z);
                 }
             }
             var face = btn?.GetComponent<Renderer>()?.material;
@@ -334,9 +334,9 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
     private static void SetBar(SceneObject? bar, float value, int max)
     {
         if (bar is null) return;
-        var s = bar.localScale;
+        var s = bar.LocalScale;
         s.X = max > 0 ? value / max : 0f;
-        bar.localScale = s;
+        bar.LocalScale = s;
     }
 
     private static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);

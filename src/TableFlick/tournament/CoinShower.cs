@@ -37,7 +37,7 @@ public sealed class CoinShower : Component
             shower.fall[i] = 3.5f + (float)d.NextDouble() * 3.5f;
             shower.spin[i] = 3f + (float)d.NextDouble() * 5f;
             shower.phase[i] = (float)d.NextDouble() * MathF.Tau;
-            shower.coins[i].localScale = new Vector3(s, s, 1);
+            shower.coins[i].LocalScale = new Vector3(s, s, 1);
         }
         root.SetActive(false);
         return root;
@@ -51,14 +51,14 @@ public sealed class CoinShower : Component
         {
             var c = coins[i];
             if (c is null) continue;
-            var p = c.localPosition;
+            var p = c.LocalPosition;
             float y = p.Y - fall[i] * dt;
             if (y < Bottom) y += Top - Bottom;
-            c.localPosition = new Vector3(p.X, y, p.Z);
+            c.LocalPosition = new Vector3(p.X, y, p.Z);
             phase[i] += spin[i] * dt;
             // A coin seen edge-on is a sliver, never nothing.
             float w = MathF.Max(0.12f, MathF.Abs(MathF.Cos(phase[i])));
-            c.localScale = new Vector3(size[i] * w, size[i], 1);
+            c.LocalScale = new Vector3(size[i] * w, size[i], 1);
         }
     }
 }

@@ -383,7 +383,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
             if (!reportedMissingFlag) Log.Info("Tournament: stored team " + team + " has no flag; its place stays empty.");
             reportedMissingFlag = true;
             shownTeams.Remove(plate);
-            if (r is not null) r.enabled = false;
+            if (r is not null) r.Enabled = false;
             if (label is not null) label.text = "";
             return;
         }
@@ -391,7 +391,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
         {
             r.material.mainTexture = availableFlags[team];
             r.material.color = Color.White;
-            r.enabled = true;
+            r.Enabled = true;
         }
         if (label is not null)
         {
@@ -427,7 +427,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
         {
             if (plate is null || !shownTeams.TryGetValue(plate, out int shown) || shown != team) continue;
             var r = plate.GetComponent<Renderer>();
-            if (r is null || !r.enabled || knockedOut.Contains(plate)) continue;
+            if (r is null || !r.Enabled || knockedOut.Contains(plate)) continue;
             var label = plate.GetComponentInChildren<TextLabel>();
             if (label is not null) label.color = Palette.PlayerOne;
         }

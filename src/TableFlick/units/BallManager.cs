@@ -60,8 +60,8 @@ public class BallManager : Component
 
     protected override void OnLateUpdate()
     {
-        var p = position;
-        if (p.Z != -0.5f) position = new Vector3(p.X, p.Y, -0.5f);
+        var p = Position;
+        if (p.Z != -0.5f) Position = new Vector3(p.X, p.Y, -0.5f);
     }
 
     public void manageBallFriction()
@@ -113,7 +113,7 @@ public class BallManager : Component
             case "Player_2":
                 if (firstHit)
                 {
-                    var at = contact.Points.Length > 0 ? contact.Points[0] : position;
+                    var at = contact.Points.Length > 0 ? contact.Points[0] : Position;
                     StartTask(showBallHitEffect(at));
                 }
                 break;
@@ -125,7 +125,7 @@ public class BallManager : Component
         firstHit = false;
         if (hitParticleEffect is not null)
         {
-            hitParticleEffect.position = contact;
+            hitParticleEffect.Position = contact;
             hitParticleEffect.SetActive(true);
         }
         yield return effectTime.Set(2);
@@ -134,7 +134,7 @@ public class BallManager : Component
 
     protected override void OnTrigger(Collider other)
     {
-        switch (other.tag)
+        switch (other.Tag)
         {
             case "opponentGoalTrigger": Goal("Player"); break;
             case "playerGoalTrigger": Goal("Opponent"); break;

@@ -34,7 +34,7 @@ public class GoalKeeperController : Component
     {
         if (!GlobalGameManager.isPenaltyKick)
         {
-            enabled = false;
+            Enabled = false;
             yield break;
         }
         yield return new WaitSeconds(startDelay);
@@ -52,7 +52,7 @@ public class GoalKeeperController : Component
     public void checkIsGoalKeeper()
     {
         bool secondSideDefends = PenaltyController.penaltyRound % 2 != 0;
-        var t = gameObject.tag;
+        var t = GameObject.Tag;
         isGoalkeeper = secondSideDefends ? t == "Opponent" || t == "Player_2" : t == "Player";
     }
 
@@ -60,13 +60,13 @@ public class GoalKeeperController : Component
     public IEnumerator moveGoalkeeper()
     {
         canMove = false;
-        var cPos = gameObject.position;
+        var cPos = GameObject.Position;
         var dest = getNewDestination(cPos);
         float t = 0;
         do
         {
             t += Clock.DeltaTime * moveSpeed;
-            gameObject.position = new Vector3(dest.X, Smooth.Step(cPos.Y, dest.Y, t), dest.Z);
+            GameObject.Position = new Vector3(dest.X, Smooth.Step(cPos.Y, dest.Y, t), dest.Z);
             yield return null;
         } while (t < 1);
         canMove = true;

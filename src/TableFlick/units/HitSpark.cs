@@ -25,7 +25,7 @@ public class HitSpark : Component
     {
         if (sparks.Length > 0) return;
         var list = new List<Renderer>();
-        foreach (var child in gameObject.Children)
+        foreach (var child in GameObject.Children)
         {
             var r = child.GetComponent<Renderer>();
             if (r is not null) list.Add(r);
@@ -60,10 +60,10 @@ public class HitSpark : Component
         float travel = speed * lifetime * (1 - (1 - t) * (1 - t)) * 0.5f;
         for (int i = 0; i < sparks.Length; i++)
         {
-            var o = sparks[i].gameObject;
-            o.localPosition = new Vector3(directions[i] * travel, -0.1f);
+            var o = sparks[i].GameObject;
+            o.LocalPosition = new Vector3(directions[i] * travel, -0.1f);
             float size = 0.9f * (1 - t * t) + 0.1f;
-            o.localScale = new Vector3(size, size, 1);
+            o.LocalScale = new Vector3(size, size, 1);
             var c = sparks[i].material.color;
             sparks[i].material.color = c.WithAlpha(1 - t);
         }

@@ -51,7 +51,7 @@ public class OpponentAI : Component
         for (int i = 0; i < myTeam.Length; i++)
         {
             var unit = myTeam[i];
-            unit.name = "Opponent-Player-" + (i + 1);
+            unit.Name = "Opponent-Player-" + (i + 1);
             var uc = unit.GetComponent<OpponentUnitController>();
             if (uc is not null) uc.unitIndex = i + 1;
             var r = unit.GetComponent<Renderer>();
@@ -106,16 +106,16 @@ public class OpponentAI : Component
             yield return new WaitSeconds(Chance.Range(2.5f, 5f));
         if (myTeam.Length == 0) yield break;
 
-        var ball = target.position;
+        var ball = target.Position;
         bestShooter = null;
         shooters.Clear();
         distancesToBall.Clear();
         foreach (var unit in myTeam)
         {
-            if (unit.position.X > ball.X + 1.1f)
+            if (unit.Position.X > ball.X + 1.1f)
             {
                 shooters.Add(unit);
-                distancesToBall.Add(Vector3.Distance(unit.position, ball));
+                distancesToBall.Add(Vector3.Distance(unit.Position, ball));
             }
         }
 
@@ -136,10 +136,10 @@ public class OpponentAI : Component
                 }
             }
             bestShooter = shooters[minDistancePlayerIndex];
-            Log.Info("MinDistance to ball is: " + F(minDistance) + " by opponent " + bestShooter.name);
+            Log.Info("MinDistance to ball is: " + F(minDistance) + " by opponent " + bestShooter.Name);
         }
 
-        var goal = PlayerBasketCenter.position;
+        var goal = PlayerBasketCenter.Position;
         Geometry(bestShooter, ball, goal, out float straightAngleDifferential, out float shootPositionDifferential);
 
         if ((straightAngleDifferential > 12 || MathF.Abs(shootPositionDifferential) > 1.5f) && shooters.Count >= 2)
@@ -152,8 +152,8 @@ public class OpponentAI : Component
             bestShooter = myTeam[Chance.Range(0, myTeam.Length)];
 
         var shooter = bestShooter!;
-        float w = shooter.localScale.Z;
-        directionToTarget = AimPoint(ball, straightAngleDifferential, shootPositionDifferential, w) - shooter.position;
+        float w = shooter.LocalScale.Z;
+        directionToTarget = AimPoint(ball, straightAngleDifferential, shootPositionDifferential, w) - shooter.Position;
         Log.Info("straightAngleDifferential: " + F(straightAngleDifferential));
         Log.Info("Y differential for shooter is: " + F(shootPositionDifferential));
 
@@ -177,12 +177,12 @@ public class OpponentAI : Component
             else if (level == 1) q = Chance.Range(2.75f, 4.25f);
             else if (level == 0) q = Chance.Range(2.25f, 3.95f);
             var p = ball - new Vector3(0, w / q, 0) * (v > 0.5f ? 1f : -1f);
-            directionToTarget = p - shooter.position;
+            directionToTarget = p - shooter.Position;
             appliedPower = Normalised(directionToTarget) * shootPower * 0.95f;
         }
 
         shooter.GetComponent<RigidBody>()?.AddForce(appliedPower, ForceMode.Impulse);
-        Log.Info(shooter.name + " shot the ball with a power of " + F(appliedPower.Length()));
+        Log.Info(shooter.Name + " shot the ball with a power of " + F(appliedPower.Length()));
         if (manager is not null) StartTask(manager.managePostShoot("Opponent"));
     }
 
@@ -197,21 +197,21 @@ public class OpponentAI : Component
 
     private static void Geometry(SceneObject shooter, Vector3 ball, Vector3 goal, out float angle, out float dy)
     {
-        var p = shooter.position;
+        var p = shooter.Position;
         angle = AngleBetween(goal - p, ball - p);
         dy = p.Y - ball.Y;
     }
 
     public bool findABetterShooter(List<SceneObject> _validShooters, float bestStraightAngleDiff, float bestShootPositionDiff)
     {
-        var ball = target.position;
-        var goal = PlayerBasketCenter.position;
+        var ball = target.Position;
+        var goal = PlayerBasketCenter.Position;
         float aBest = bestStraightAngleDiff, dBest = bestShootPositionDiff;
         SceneObject? remembered = null;
         foreach (var c in _validShooters)
         {
             if (c == bestShooter) continue;
-            var p = c.position;
+            var p = c.Position;
             float a = AngleBetween(goal - p, ball - p);
             float d = p.Y - ball.Y;
             float r = Vector3.Distance(p, ball);
@@ -221,7 +221,7 @@ public class OpponentAI : Component
                 if (SweepHitsBall(c, u, out float dist))
                 {
                     bestShooter = c;
-                    Log.Info("Opponent " + c.name + " is a better shooter at " + F(dist));
+                    Log.Info("Opponent " + c.Name + " is a better shooter at " + F(dist));
                     return true;
                 }
             }
@@ -236,7 +236,7 @@ public class OpponentAI : Component
             }
         }
         if (remembered is null) return false;
-        Log.Info("Opponent " + remembered.name + " can be a better shooter at " + F(Vector3.Distance(remembered.position, ball)));
+        Log.Info("Opponent " + remembered.Name + " can be a better shooter at " + F(Vector3.Distance(remembered.Position, ball)));
         bestShooter = remembered;
         return true;
     }
@@ -247,7 +247,7 @@ public class OpponentAI : Component
         var body = unit.GetComponent<RigidBody>();
         if (body is null || !body.SweepTest(direction, out var hit, 13)) return false;
         distance = hit.Distance;
-        return hit.GameObject.tag == "ball";
+        return hit.GameObject.Tag == "ball";
     }
 
     /// <summary>Unsigned angle in degrees between two vectors; 0 when either is zero.</summary>

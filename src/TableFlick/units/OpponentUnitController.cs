@@ -23,10 +23,10 @@ public class OpponentUnitController : Component
 
     protected override void OnUpdate()
     {
-        canShowSelectionCircle = ownRenderer is not null && ownRenderer.enabled;
+        canShowSelectionCircle = ownRenderer is not null && ownRenderer.Enabled;
         if (selectionCircle is null) return;
         bool show = GlobalGameManager.opponentsTurn && canShowSelectionCircle && !GlobalGameManager.goalHappened;
-        if (selectionCircle.activeSelf != show) selectionCircle.SetActive(show);
+        if (selectionCircle.ActiveSelf != show) selectionCircle.SetActive(show);
     }
 
     protected override void OnContact(Contact contact)

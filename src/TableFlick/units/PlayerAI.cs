@@ -70,7 +70,7 @@ public class PlayerAI : Component
         for (int i = 0; i < team.Length; i++)
         {
             var unit = team[i];
-            unit.name = prefix + (i + 1);
+            unit.Name = prefix + (i + 1);
             var pc = unit.GetComponent<playerController>();
             if (pc is not null) pc.unitIndex = i + 1;
             var r = unit.GetComponent<Renderer>();

@@ -25,6 +25,6 @@ public class TrickshotManager : Component
 
     private static void Set(SceneObject o, bool on)
     {
-        if (o.activeSelf != on) o.SetActive(on);
+        if (o.ActiveSelf != on) o.SetActive(on);
     }
 }

@@ -29,7 +29,7 @@ public static class UnitMoves
         var start = new Vector3[team.Length];
         for (int i = 0; i < team.Length; i++)
         {
-            start[i] = team[i].position;
+            start[i] = team[i].Position;
             SetColliders(team[i], false);
         }
         float t = 0;
@@ -39,7 +39,7 @@ public static class UnitMoves
             for (int i = 0; i < team.Length; i++)
             {
                 var p = FormationManager.getPositionInFormation(formationIndex, i);
-                team[i].position = new Vector3(Smooth.Step(start[i].X, p.X * mirror, t), Smooth.Step(start[i].Y, p.Y, t), FormationManager.fixedZ);
+                team[i].Position = new Vector3(Smooth.Step(start[i].X, p.X * mirror, t), Smooth.Step(start[i].Y, p.Y, t), FormationManager.fixedZ);
             }
             yield return WaitGameFrame.Next;
         } while (t < 1);
@@ -52,7 +52,7 @@ public static class UnitMoves
         var target = new Vector3[team.Length];
         for (int i = 0; i < team.Length; i++)
         {
-            start[i] = team[i].position;
+            start[i] = team[i].Position;
             SetColliders(team[i], false);
             target[i] = FormationManager.getPositionInTrickshotFormation(layout, i, type);
             SetRenderers(team[i], target[i] != Vector3.Zero);
@@ -65,14 +65,14 @@ public static class UnitMoves
             {
                 var q = target[i];
                 if (q == Vector3.Zero) continue;
-                team[i].position = new Vector3(Smooth.Step(start[i].X, q.X * mirror, t), Smooth.Step(start[i].Y, q.Y, t), FormationManager.fixedZ);
+                team[i].Position = new Vector3(Smooth.Step(start[i].X, q.X * mirror, t), Smooth.Step(start[i].Y, q.Y, t), FormationManager.fixedZ);
             }
             yield return WaitGameFrame.Next;
         } while (t < 1);
         for (int i = 0; i < team.Length; i++)
         {
             var own = team[i].GetComponent<Renderer>();
-            SetColliders(team[i], own is not null && own.enabled);
+            SetColliders(team[i], own is not null && own.Enabled);
         }
     }
 
@@ -80,13 +80,13 @@ public static class UnitMoves
     {
         if (units.Length == 0) yield break;
         var unit = units[0];
-        var start = unit.position;
+        var start = unit.Position;
         SetColliders(unit, false);
         float t = 0;
         do
         {
             t += Clock.DeltaTime * speed;
-            unit.position = new Vector3(Smooth.Step(start.X, pos.X, t), Smooth.Step(start.Y, pos.Y, t), start.Z);
+            unit.Position = new Vector3(Smooth.Step(start.X, pos.X, t), Smooth.Step(start.Y, pos.Y, t), start.Z);
             yield return WaitGameFrame.Next;
         } while (t < 1);
         SetColliders(unit, true);
@@ -99,6 +99,6 @@ public static class UnitMoves
     {
         scratch.Clear();
         unit.GetComponentsInChildren(scratch);
-        foreach (var r in scratch) r.enabled = on;
+        foreach (var r in scratch) r.Enabled = on;
     }
 }

@@ -10,8 +10,8 @@ public class mouseFollow : Component
 
     protected override void OnSceneStart()
     {
-        var p = position;
-        position = new System.Numerics.Vector3(p.X, p.Y, zOffset);
+        var p = Position;
+        Position = new System.Numerics.Vector3(p.X, p.Y, zOffset);
     }
 
     protected override void OnUpdate()
@@ -20,6 +20,6 @@ public class mouseFollow : Component
         if (cam is null) return;
         var screen = Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.MousePosition;
         tmpPosition = cam.ScreenToWorldPoint(new System.Numerics.Vector3(screen.X, screen.Y, 10));
-        position = new System.Numerics.Vector3(tmpPosition.X, tmpPosition.Y, zOffset);
+        Position = new System.Numerics.Vector3(tmpPosition.X, tmpPosition.Y, zOffset);
     }
 }

@@ -62,13 +62,13 @@ public class playerController : Component
     }
 
     private bool OwnSideOnTurn =>
-        (GlobalGameManager.playersTurn && tag == "Player") || (GlobalGameManager.opponentsTurn && tag == "Player_2");
+        (GlobalGameManager.playersTurn && Tag == "Player") || (GlobalGameManager.opponentsTurn && Tag == "Player_2");
 
     protected override void OnUpdate()
     {
         if (selectionCircle is null) return;
-        bool show = ownRenderer is not null && ownRenderer.enabled && !GlobalGameManager.goalHappened && OwnSideOnTurn;
-        if (selectionCircle.activeSelf != show) selectionCircle.SetActive(show);
+        bool show = ownRenderer is not null && ownRenderer.Enabled && !GlobalGameManager.goalHappened && OwnSideOnTurn;
+        if (selectionCircle.ActiveSelf != show) selectionCircle.SetActive(show);
     }
 
     // A press that has met a moment in which no disc may be set moving (the game paused, a goal
@@ -86,7 +86,7 @@ public class playerController : Component
     /// </summary>
     private bool OutOfPlay =>
         Clock.TimeScale <= 0f || GlobalGameManager.goalHappened
-        || ownRenderer is null || !ownRenderer.enabled || ownCollider is null || !ownCollider.ColliderOn;
+        || ownRenderer is null || !ownRenderer.Enabled || ownCollider is null || !ownCollider.ColliderOn;
 
     protected override void OnPointerDrag() => DragStep(Input.MousePressed);
 
@@ -97,7 +97,7 @@ public class playerController : Component
     /// </summary>
     public void PadAim(Vector3 marker, bool fresh)
     {
-        helperBegin.position = new Vector3(marker.X, marker.Y, helperBegin.position.Z);
+        helperBegin.Position = new Vector3(marker.X, marker.Y, helperBegin.Position.Z);
         DragStep(fresh);
     }
 
@@ -119,8 +119,8 @@ public class playerController : Component
             return;
         }
         if (GlobalGameManager.gameIsFinished || !canShoot || !OwnSideOnTurn) return;
-        var me = position;
-        var pointer = helperBegin.position;
+        var me = Position;
+        var pointer = helperBegin.Position;
         currentDistance = Vector3.Distance(me, pointer);
         safeDistance = currentDistance > 2 * maxDistance ? maxDistance : currentDistance * 0.5f;
         pwr = MathF.Abs(safeDistance) * 10;
@@ -129,7 +129,7 @@ public class playerController : Component
         var d = pointer - me;
         var dir = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.Zero;
         var end = me - dir * currentDistance;
-        helperEnd.position = new Vector3(end.X, end.Y, -0.5f);
+        helperEnd.Position = new Vector3(end.X, end.Y, -0.5f);
         castRay();
         shootDirectionVector = dir;
     }
@@ -138,31 +138,31 @@ public class playerController : Component
     {
         ShowMarkers(true);
         float a = TeamsManager.getTeamSettings(PlayerProfileManager.PlayerCurrentTeam).Z;
-        var me = position;
-        arrowPlane.position = me - new Vector3(0, 0, 1.5f);
-        aimPlane.position = arrowPlane.position + new Vector3(0, 0, 0.5f);
-        shootCircle.position = me + new Vector3(0, 0, 0.05f);
+        var me = Position;
+        arrowPlane.Position = me - new Vector3(0, 0, 1.5f);
+        aimPlane.Position = arrowPlane.Position + new Vector3(0, 0, 0.5f);
+        shootCircle.Position = me + new Vector3(0, 0, 0.05f);
 
         // The arrow art points along its own +x: turn it to the shot direction, away from the pointer.
-        var v = helperBegin.position - me;
+        var v = helperBegin.Position - me;
         float angle = MathF.Atan2(-v.Y, -v.X);
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
-        arrowPlane.rotation = rot;
-        aimPlane.rotation = rot;
+        arrowPlane.Rotation = rot;
+        aimPlane.Rotation = rot;
 
         float l = 2.2f * MathF.Log2(1 + safeDistance / 2);
-        arrowPlane.localScale = new Vector3(1 + l, 1 + l, 0.001f);
-        shootCircle.localScale = new Vector3(1 + 2.2f * l, 1 + 2.2f * l, 0.001f);
+        arrowPlane.LocalScale = new Vector3(1 + l, 1 + l, 0.001f);
+        shootCircle.LocalScale = new Vector3(1 + 2.2f * l, 1 + 2.2f * l, 0.001f);
         float reach = a / TeamsManager.maxAim * maxDistance + 0.2f;
         float aim = 1 + 2.2f * MathF.Log2(1 + (reach + safeDistance) / 2);
-        aimPlane.localScale = new Vector3(aim, aim, 0.001f);
+        aimPlane.LocalScale = new Vector3(aim, aim, 0.001f);
     }
 
     /// <summary>A diagnostic ray along the drag; it only feeds debug drawing.</summary>
     public void castRay()
     {
-        var me = position;
-        var d = helperEnd.position - me;
+        var me = Position;
+        var d = helperEnd.Position - me;
         ray = new Ray(me, d);
         if (Physics.Raycast(ray.Origin, ray.Direction, currentDistance, out var hit)) hitInfo = hit;
     }
@@ -171,15 +171,15 @@ public class playerController : Component
     public void sweepTest()
     {
         if (body is null) return;
-        var d = helperEnd.position - position;
+        var d = helperEnd.Position - Position;
         if (d.LengthSquared() < 1e-12f) return;
         if (body.SweepTest(Vector3.Normalize(d), out var hit, 15))
-            Log.Info("if hit ??? : " + hit.Distance.ToString(System.Globalization.CultureInfo.InvariantCulture) + " - " + hit.GameObject.name);
+            Log.Info("if hit ??? : " + hit.Distance.ToString(System.Globalization.CultureInfo.InvariantCulture) + " - " + hit.GameObject.Name);
     }
 
     protected override void OnPointerUp()
     {
-        if ((GlobalGameManager.playersTurn && tag == "Player_2") || (GlobalGameManager.opponentsTurn && tag == "Player"))
+        if ((GlobalGameManager.playersTurn && Tag == "Player_2") || (GlobalGameManager.opponentsTurn && Tag == "Player"))
         {
             ShowMarkers(false);
             return;
@@ -202,7 +202,7 @@ public class playerController : Component
         shootTime = Clock.Time;
         ShowMarkers(false);
         var f = -shootDirectionVector * pwr;
-        int team = GlobalGameManager.playersTurn && tag == "Player" ? PlayerProfileManager.PlayerCurrentTeam : PlayerProfileManager.Player2Team;
+        int team = GlobalGameManager.playersTurn && Tag == "Player" ? PlayerProfileManager.PlayerCurrentTeam : PlayerProfileManager.Player2Team;
         f *= TeamsManager.getTeamSettings(team).X / 25f + 1f;
         if (f.Length() > 40) f *= 0.85f;
         Log.Info("shoot power: " + f.Length().ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -210,7 +210,7 @@ public class playerController : Component
 
         if (manager is null) return;
         if (GlobalGameManager.gameMode == 0) StartTask(manager.managePostShoot("Player"));
-        else if (GlobalGameManager.gameMode == 1) StartTask(manager.managePostShoot(tag));
+        else if (GlobalGameManager.gameMode == 1) StartTask(manager.managePostShoot(Tag));
     }
 
     /// <summary>Let go while the window was away: the press ends with no shot, its markers go.</summary>
@@ -240,9 +240,9 @@ public class playerController : Component
             aimPlane.GetComponentsInChildren(list);
             markerRenderers = list.ToArray();
         }
-        foreach (var r in markerRenderers) r.enabled = on;
+        foreach (var r in markerRenderers) r.Enabled = on;
     }
 
     /// <summary>Whether the aiming markers are showing.</summary>
-    public bool MarkersShown => markerRenderers is { Length: > 0 } && markerRenderers[0].enabled;
+    public bool MarkersShown => markerRenderers is { Length: > 0 } && markerRenderers[0].Enabled;
 }

@@ -71,7 +71,7 @@ public class FocusAwayTests
         var pc = unit.GetComponent<playerController>()!;
         var body = unit.GetComponent<RigidBody>()!;
         var cam = Camera.main!;
-        host.Input.Press(cam.WorldToScreenPoint(unit.position)).Drag(cam.WorldToScreenPoint(unit.position + new Vector3(-3f, 0, 0)), 6);
+        host.Input.Press(cam.WorldToScreenPoint(unit.Position)).Drag(cam.WorldToScreenPoint(unit.Position + new Vector3(-3f, 0, 0)), 6);
         host.Step(10);
         Assert.True(pc.MarkersShown);
         float aimed = pc.pwr;
@@ -109,7 +109,7 @@ public class FocusAwayTests
         var unit = PlayerAI.playerTeam[3];
         var pc = unit.GetComponent<playerController>()!;
         var cam = Camera.main!;
-        host.Input.Press(cam.WorldToScreenPoint(unit.position)).Drag(cam.WorldToScreenPoint(unit.position + new Vector3(-3f, 0, 0)), 6);
+        host.Input.Press(cam.WorldToScreenPoint(unit.Position)).Drag(cam.WorldToScreenPoint(unit.Position + new Vector3(-3f, 0, 0)), 6);
         host.Step(7);
         host.Input.FocusAway().Idle(10).FocusBack();
         host.Step(12);

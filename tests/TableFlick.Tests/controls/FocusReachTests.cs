@@ -52,27 +52,27 @@ public class FocusReachTests
         switch (how)
         {
             case "the holder moves over it":
-                r.Holder.localPosition = on ? Vector3.Zero : new Vector3(9, 7, 0);
+                r.Holder.LocalPosition = on ? Vector3.Zero : new Vector3(9, 7, 0);
                 break;
             case "the shape grows over it":
-                r.Cover.localPosition = new Vector3(1.5f, 0, -3);
+                r.Cover.LocalPosition = new Vector3(1.5f, 0, -3);
                 r.CoverShape.Size = new Vector2(4, 4);
-                r.Cover.localScale = on ? Vector3.One : new Vector3(0.2f, 0.2f, 1);
+                r.Cover.LocalScale = on ? Vector3.One : new Vector3(0.2f, 0.2f, 1);
                 break;
             case "the collider widens over it":
-                r.Cover.localPosition = new Vector3(1.5f, 0, -3);
+                r.Cover.LocalPosition = new Vector3(1.5f, 0, -3);
                 r.CoverShape.Size = on ? new Vector2(4, 4) : new Vector2(0.8f, 0.8f);
                 break;
             case "the shape turns across it":
-                r.Cover.localPosition = new Vector3(0, 2.5f, -3);
+                r.Cover.LocalPosition = new Vector3(0, 2.5f, -3);
                 r.CoverShape.Size = new Vector2(6, 0.5f);
-                r.Cover.localRotation = on ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2) : Quaternion.Identity;
+                r.Cover.LocalRotation = on ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2) : Quaternion.Identity;
                 break;
             case "the collider is switched on":
                 r.CoverShape.ColliderOn = on;
                 break;
             case "the collider is enabled":
-                r.CoverShape.enabled = on;
+                r.CoverShape.Enabled = on;
                 break;
             case "the shape is shown":
                 r.Cover.SetActive(on);
@@ -82,7 +82,7 @@ public class FocusReachTests
                 break;
             case "the button is renamed":
                 r.Cover.SetActive(false);
-                r.Middle.name = on ? "Plain" : "Cell1";
+                r.Middle.Name = on ? "Plain" : "Cell1";
                 break;
             case "the button's face is switched off":
                 r.Cover.SetActive(false);
@@ -91,7 +91,7 @@ public class FocusReachTests
             case "the camera turns away from it":
                 r.Cover.SetActive(false);
                 // Far enough that the middle lies outside the view, as the other two then do.
-                r.Camera.localPosition = on ? new Vector3(0, 14, -10) : new Vector3(0, 0, -10);
+                r.Camera.LocalPosition = on ? new Vector3(0, 14, -10) : new Vector3(0, 0, -10);
                 break;
             default:
                 throw new ArgumentException(how);
@@ -99,7 +99,7 @@ public class FocusReachTests
     }
 
     private static bool Offered(string name) =>
-        Scenes.FindComponent<ScreenController>()!.FocusOrder.Any(c => c.gameObject.name == name);
+        Scenes.FindComponent<ScreenController>()!.FocusOrder.Any(c => c.GameObject.Name == name);
 
     [Theory]
     [InlineData("the holder moves over it")]

@@ -40,7 +40,7 @@ public class GamepadTests
             Assert.Equal(Vector2.Normalize(new Vector2(sx, sy)).X, aim.X, 4);
             // The markers point the way the stick does: the pointer marker lies behind the disc.
             Assert.True(Vector2.Dot(new Vector2(pc.shootDirectionVector.X, pc.shootDirectionVector.Y), aim) < -0.99f);
-            padUnit = unit.position;
+            padUnit = unit.Position;
             host.Input.PadUp(0, PadButton.A);
             host.Step();
             padVelocity = unit.GetComponent<RigidBody>()!.Velocity;
@@ -53,9 +53,9 @@ public class GamepadTests
             var (host, _) = ReadyMatch();
             using var _ = host;
             var cam = Camera.main!;
-            var unit = PlayerAI.playerTeam.First(u => Vector3.Distance(u.position, padUnit) < 1e-4f);
-            var to = unit.position - new Vector3(aim * pull, 0);
-            host.Input.Press(cam.WorldToScreenPoint(unit.position)).Drag(cam.WorldToScreenPoint(to), 6).Idle(3).Release();
+            var unit = PlayerAI.playerTeam.First(u => Vector3.Distance(u.Position, padUnit) < 1e-4f);
+            var to = unit.Position - new Vector3(aim * pull, 0);
+            host.Input.Press(cam.WorldToScreenPoint(unit.Position)).Drag(cam.WorldToScreenPoint(to), 6).Idle(3).Release();
             host.Step(11);
             var mouseVelocity = unit.GetComponent<RigidBody>()!.Velocity;
             Assert.True(GlobalGameManager.shootHappened);
@@ -89,9 +89,9 @@ public class GamepadTests
         int expected = ((first + moves) % team.Length + team.Length) % team.Length;
         Assert.Same(team[expected], Pad.Selected);
         var mark = Pad.selectionMark!;
-        Assert.True(mark.activeInHierarchy);
-        Assert.Equal(team[expected].position.X, mark.position.X, 3);
-        Assert.Equal(team[expected].position.Y, mark.position.Y, 3);
+        Assert.True(mark.ActiveInHierarchy);
+        Assert.Equal(team[expected].Position.X, mark.Position.X, 3);
+        Assert.Equal(team[expected].Position.Y, mark.Position.Y, 3);
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public class GamepadTests
         var (host, _) = ReadyMatch();
         using var _ = host;
         host.Step(5);
-        Assert.False(Pad.selectionMark!.activeInHierarchy);
+        Assert.False(Pad.selectionMark!.ActiveInHierarchy);
         ShotInputTests.Flick(host, PlayerAI.playerTeam[3], new Vector2(-3, 0));
         Assert.True(GlobalGameManager.shootHappened);
     }
@@ -182,7 +182,7 @@ public class GamepadTests
         using var host = ScreenHarness.OpenMenu();
         host.Input.PadConnect(0).Idle(1).PadTap(0, PadButton.DpadDown);
         host.Step(3);
-        Assert.Equal("gameMode_2", Scenes.FindComponent<ScreenController>()!.FocusedButton!.name);
+        Assert.Equal("gameMode_2", Scenes.FindComponent<ScreenController>()!.FocusedButton!.Name);
         host.Input.PadTap(0, PadButton.DpadUp).Idle(1).PadTap(0, PadButton.A);
         host.Step(3);
         ScreenHarness.Wait(host, MenuController.ActionWait);
@@ -225,7 +225,7 @@ public class GamepadTests
         });
         using var _ = host;
         host.Step(95);
-        var shown = PlayerAI.playerTeam.Where(u => u.GetComponent<Renderer>()!.enabled).ToHashSet();
+        var shown = PlayerAI.playerTeam.Where(u => u.GetComponent<Renderer>()!.Enabled).ToHashSet();
         Assert.InRange(shown.Count, 1, 4);
         host.Input.PadConnect(0);
         host.Step(2);

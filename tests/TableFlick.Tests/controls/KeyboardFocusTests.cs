@@ -9,7 +9,7 @@ public class KeyboardFocusTests
 {
     private static ScreenController Screen => Scenes.FindComponent<ScreenController>()!;
 
-    private static string Focus => Screen.FocusedButton?.name ?? "(none)";
+    private static string Focus => Screen.FocusedButton?.Name ?? "(none)";
 
     private static void Press(HeadlessHost host, Key key, int frames = 1)
     {
@@ -128,18 +128,18 @@ public class KeyboardFocusTests
         using var host = OpenScreen(ConfigScene.Id);
         for (int i = 0; i < 6 && Focus != "p1-TBR"; i++) Press(host, Key.Tab);
         var button = Screen.FocusedButton!;
-        var scale = button.localScale;
+        var scale = button.LocalScale;
         int sounds = host.Audio.Played.Count;
         int before = Setup.p1TeamCounter;
 
         Press(host, Key.Enter);
         Assert.True(host.Audio.Played.Count > sounds);
         host.Step(2);
-        Assert.True(button.localScale.X > scale.X);
+        Assert.True(button.LocalScale.X > scale.X);
         // A second press while the button pulses is not taken, as a second tap is not.
         Press(host, Key.Enter);
         Wait(host, 0.5f);
-        Assert.Equal(scale, button.localScale);
+        Assert.Equal(scale, button.LocalScale);
         Assert.NotEqual(before, Setup.p1TeamCounter);
         int once = Setup.p1TeamCounter;
         Press(host, Key.Enter);
@@ -167,16 +167,16 @@ public class KeyboardFocusTests
         Press(host, Key.Enter);
         Wait(host, MenuController.ActionWait);
         var settings = host.Scene.FindAny("SettingsPlane")!;
-        Assert.True(settings.activeSelf);
+        Assert.True(settings.ActiveSelf);
         host.Step();
         // Only the panel's own buttons take the focus now.
-        Assert.All(Screen.FocusOrder, c => Assert.True(Within(c.gameObject, settings), c.gameObject.name));
+        Assert.All(Screen.FocusOrder, c => Assert.True(Within(c.GameObject, settings), c.GameObject.Name));
         Assert.True(Within(Screen.FocusedButton!, settings));
         Assert.Equal("Audio_R", Focus);
 
         Press(host, Key.Escape);
         host.Step();
-        Assert.False(settings.activeSelf);
+        Assert.False(settings.ActiveSelf);
         Assert.Equal("Btn-02", Focus);
     }
 
@@ -191,18 +191,18 @@ public class KeyboardFocusTests
     {
         using var host = OpenMenu();
         var ring = Screen.FocusRing!;
-        Assert.True(ring.activeInHierarchy);
+        Assert.True(ring.ActiveInHierarchy);
         var button = Screen.FocusedButton!;
-        Assert.Equal(button.position.X, ring.position.X, 3);
-        Assert.Equal(button.position.Y, ring.position.Y, 3);
-        Assert.True(ring.position.Z < button.position.Z);
+        Assert.Equal(button.Position.X, ring.Position.X, 3);
+        Assert.Equal(button.Position.Y, ring.Position.Y, 3);
+        Assert.True(ring.Position.Z < button.Position.Z);
 
         host.Input.Press(new Vector2(20, 700)).Release();
         host.Step(2);
-        Assert.False(ring.activeInHierarchy);
+        Assert.False(ring.ActiveInHierarchy);
 
         Press(host, Key.Down);
-        Assert.True(ring.activeInHierarchy);
+        Assert.True(ring.ActiveInHierarchy);
         Assert.Equal("gameMode_1", Focus);
         Press(host, Key.Down);
         Assert.Equal("gameMode_2", Focus);
@@ -238,7 +238,7 @@ public class KeyboardFocusTests
         Press(host, Key.Enter);
         host.Step(2);
         var alert = Scenes.FindComponent<ShopController>()!.alertUI!;
-        Assert.True(alert.activeSelf);
+        Assert.True(alert.ActiveSelf);
         Assert.True(Within(Screen.FocusedButton!, alert), Focus);
     }
 
@@ -250,7 +250,7 @@ public class KeyboardFocusTests
         Assert.Equal("Btn-Start", Focus);
         Press(host, Key.Enter);
         host.Step(2);
-        Assert.True(Setup.alertPlane!.activeSelf);
+        Assert.True(Setup.alertPlane!.ActiveSelf);
         Assert.Equal("AlertActionBtn", Focus);
         Wait(host, 0.3f);
         Press(host, Key.Enter);

@@ -9,7 +9,7 @@ public class MatchPanelFocusTests
 {
     private static PauseManager Pause => Scenes.FindComponent<PauseManager>()!;
 
-    private static string Focus => Pause.FocusedButton?.name ?? "(none)";
+    private static string Focus => Pause.FocusedButton?.Name ?? "(none)";
 
     private static void Press(HeadlessHost host, Key key)
     {
@@ -30,7 +30,7 @@ public class MatchPanelFocusTests
         host.Step(2);
         Assert.False(Pause.isPaused);
         Assert.Equal(GameScene.Id, Scenes.CurrentId);
-        Assert.False(Pause.FocusRing is { } r && r.activeInHierarchy);
+        Assert.False(Pause.FocusRing is { } r && r.ActiveInHierarchy);
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public class MatchPanelFocusTests
         host.Step();
         Assert.True(Pause.isPaused);
         Assert.Equal("ResumeBtn", Focus);
-        Assert.True(Pause.FocusRing!.activeInHierarchy);
+        Assert.True(Pause.FocusRing!.ActiveInHierarchy);
 
         string[] order = { "ResumeBtn", "MenuBtn", "p1-FBL", "p1-FBR", "RestartBtn" };
         for (int i = 1; i <= order.Length; i++)
@@ -107,10 +107,10 @@ public class PauseLegendTests
         using var __ = host;
         host.Step(30);
         var legend = host.Scene.FindAny("ControlsLegend")!;
-        Assert.False(legend.activeInHierarchy);
+        Assert.False(legend.ActiveInHierarchy);
         host.Input.Key(Key.Escape);
         host.Step(2);
-        Assert.True(legend.activeInHierarchy);
+        Assert.True(legend.ActiveInHierarchy);
 
         var shown = new List<TextLabel>();
         legend.GetComponentsInChildren(shown);
@@ -122,15 +122,15 @@ public class PauseLegendTests
         }
         // Beside the panel, not over it: the panel's buttons stay what a tap on them hits.
         var pause = Scenes.FindComponent<PauseManager>()!;
-        Assert.Contains(pause.FocusOrder, c => c.gameObject.name == "MenuBtn");
+        Assert.Contains(pause.FocusOrder, c => c.GameObject.Name == "MenuBtn");
         var cam = Camera.main!;
-        var card = cam.WorldToScreenPoint(legend.position);
-        var menu = cam.WorldToScreenPoint(host.Scene.Find("MenuBtn")!.position);
+        var card = cam.WorldToScreenPoint(legend.Position);
+        var menu = cam.WorldToScreenPoint(host.Scene.Find("MenuBtn")!.Position);
         Assert.True(card.X > menu.X);
         Assert.InRange(card.X, 0, Input.ViewWidth);
 
         host.Input.Key(Key.Escape);
         host.Step();
-        Assert.False(legend.activeInHierarchy);
+        Assert.False(legend.ActiveInHierarchy);
     }
 }

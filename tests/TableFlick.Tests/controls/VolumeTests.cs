@@ -11,7 +11,7 @@ public class VolumeTests
         var host = OpenMenu(prepare);
         Tap(host, "Btn-02");
         Wait(host, MenuController.ActionWait);
-        Assert.True(host.Scene.FindAny("SettingsPlane")!.activeSelf);
+        Assert.True(host.Scene.FindAny("SettingsPlane")!.ActiveSelf);
         return host;
     }
 

@@ -50,7 +50,7 @@ public class AftermathTests
         Assert.Equal(2, GlobalGameManager.round);
         Assert.Equal(whistles + 1, host.Audio.CountOf(gm.startWistle.Name));
         host.Step(2);
-        Assert.Contains(Scenes.Current!.Objects, o => o.name == "FoulPlane" && o.activeSelf);
+        Assert.Contains(Scenes.Current!.Objects, o => o.Name == "FoulPlane" && o.ActiveSelf);
         // 4.7 s after the foul: the CPU kicks off, again as a kick-off.
         host.Step(Frames(4.7f) - 4);
         Assert.True(GlobalGameManager.goalHappened);
@@ -58,7 +58,7 @@ public class AftermathTests
         Assert.False(GlobalGameManager.goalHappened);
         Assert.True(GlobalGameManager.opponentsTurn);
         Assert.True(GlobalGameManager.kickOff);
-        Assert.Equal(GlobalGameManager.ballStartingPosition, gm.ball.position);
+        Assert.Equal(GlobalGameManager.ballStartingPosition, gm.ball.Position);
         Assert.Equal(0, GlobalGameManager.playerGoals);
     }
 
@@ -82,7 +82,7 @@ public class AftermathTests
         Assert.True(GlobalGameManager.opponentsTurn);
         Assert.True(GlobalGameManager.kickOff);
         Assert.True(gm.ball.GetComponent<Collider>()!.ColliderOn);
-        Assert.Equal(GlobalGameManager.ballStartingPosition, gm.ball.position);
+        Assert.Equal(GlobalGameManager.ballStartingPosition, gm.ball.Position);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class AftermathTests
         gm.StartTask(gm.managePostGoal("Player"));
         host.Step(Frames(3.5f));
         Assert.False(GlobalGameManager.gameIsFinished);
-        Assert.Equal(GlobalGameManager.penaltyKickBallPosition, gm.ball.position);
+        Assert.Equal(GlobalGameManager.penaltyKickBallPosition, gm.ball.Position);
     }
 
     [Fact]
@@ -145,8 +145,8 @@ public class AftermathTests
         for (int i = 0; i < 5; i++)
         {
             var q = FormationManager.getPositionInFormation(17, i);
-            Assert.Equal(-q.X, OpponentAI.myTeam[i].position.X, 3);
-            Assert.Equal(q.Y, OpponentAI.myTeam[i].position.Y, 3);
+            Assert.Equal(-q.X, OpponentAI.myTeam[i].Position.X, 3);
+            Assert.Equal(q.Y, OpponentAI.myTeam[i].Position.Y, 3);
         }
     }
 
@@ -156,12 +156,12 @@ public class AftermathTests
         var (host, gm) = Ready();
         using var _ = host;
         gm.StartTask(gm.activateEventPlane("goal"));
-        var copy = Scenes.Current!.Objects.Last(o => o.name == "GoalPlane");
-        Assert.True(copy.activeSelf);
+        var copy = Scenes.Current!.Objects.Last(o => o.Name == "GoalPlane");
+        Assert.True(copy.ActiveSelf);
         host.Step(30);
-        Assert.Equal(0f, copy.position.X, 3);
+        Assert.Equal(0f, copy.Position.X, 3);
         host.Step(60 + 31);
-        Assert.Equal(-30f, copy.position.X, 3);
+        Assert.Equal(-30f, copy.Position.X, 3);
         host.Step(Frames(1.5f) + 1);
         Assert.True(copy.IsDestroyed);
     }

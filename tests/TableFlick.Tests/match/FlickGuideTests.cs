@@ -49,15 +49,15 @@ public class FlickGuideTests
         using var _ = host;
         host.Step(95 + FadeFrames);
         var target = Guide.Target!;
-        Assert.Equal("Player", target.tag);
-        Assert.True(target.GetComponent<playerController>()!.selectionCircle!.activeSelf);
-        float Dist(SceneObject u) => Vector2.Distance(new Vector2(u.position.X, u.position.Y), new Vector2(gm.ball.position.X, gm.ball.position.Y));
+        Assert.Equal("Player", target.Tag);
+        Assert.True(target.GetComponent<playerController>()!.selectionCircle!.ActiveSelf);
+        float Dist(SceneObject u) => Vector2.Distance(new Vector2(u.Position.X, u.Position.Y), new Vector2(gm.ball.Position.X, gm.ball.Position.Y));
         Assert.All(PlayerAI.playerTeam, u => Assert.True(Dist(target) <= Dist(u)));
 
         // Over one demonstration the hand presses the disc and pulls away from the ball.
         var hand = Scenes.Current!.FindAny("GuideHand")!;
-        var disc = new Vector2(target.position.X, target.position.Y);
-        var ballAt = new Vector2(gm.ball.position.X, gm.ball.position.Y);
+        var disc = new Vector2(target.Position.X, target.Position.Y);
+        var ballAt = new Vector2(gm.ball.Position.X, gm.ball.Position.Y);
         float nearest = float.MaxValue, furthestFromBall = 0;
         for (int i = 0; i < FlickGuide.CycleSeconds * 60; i++)
         {
@@ -65,7 +65,7 @@ public class FlickGuideTests
             nearest = MathF.Min(nearest, Vector2.Distance(Guide.Fingertip, disc));
             furthestFromBall = MathF.Max(furthestFromBall, Vector2.Distance(Guide.Fingertip, ballAt));
             // The picture hangs below the fingertip, never off to one side of it.
-            Assert.True(hand.position.Y < Guide.Fingertip.Y);
+            Assert.True(hand.Position.Y < Guide.Fingertip.Y);
         }
         Assert.True(nearest < 0.3f, $"the fingertip came no closer than {nearest}");
         Assert.Same(target, Guide.Target); // the next demonstration keeps to the same disc
@@ -91,7 +91,7 @@ public class FlickGuideTests
         host.Step(95 + FadeFrames);
         Assert.True(Guide.CardCentre.Y < PitchBuilder.CentreY);
         // A disc rolls to the foot of the pitch, where the card stands.
-        PlayerAI.playerTeam[0].position = new Vector3(2f, Guide.CardCentre.Y, -0.5f);
+        PlayerAI.playerTeam[0].Position = new Vector3(2f, Guide.CardCentre.Y, -0.5f);
         host.Step((int)(FlickGuide.CycleSeconds * 60) + 1);
         Assert.True(Guide.CardCentre.Y > PitchBuilder.CentreY);
         Assert.True(Guide.Visible);
@@ -109,9 +109,9 @@ public class FlickGuideTests
         host.Step(95 + FadeFrames);
         // The player's other discs go to the back, away from both places of the card.
         for (int i = 1; i < PlayerAI.playerTeam.Length; i++)
-            PlayerAI.playerTeam[i].position = new Vector3(-16f, -2.4f + 1.2f * i, -0.5f);
-        PlayerAI.playerTeam[0].position = new Vector3(discX, PitchBuilder.CentreY + discY, -0.5f);
-        gm.ball.position = new Vector3(ballX, PitchBuilder.CentreY + ballY, -0.5f);
+            PlayerAI.playerTeam[i].Position = new Vector3(-16f, -2.4f + 1.2f * i, -0.5f);
+        PlayerAI.playerTeam[0].Position = new Vector3(discX, PitchBuilder.CentreY + discY, -0.5f);
+        gm.ball.Position = new Vector3(ballX, PitchBuilder.CentreY + ballY, -0.5f);
         host.Step((int)(FlickGuide.CycleSeconds * 60) + 1);
         Assert.Same(PlayerAI.playerTeam[0], Guide.Target);
 
@@ -120,9 +120,9 @@ public class FlickGuideTests
         {
             host.Step(1);
             var card = Guide.CardCentre;
-            bool overlaps = MathF.Abs(hand.position.X - card.X) < (Guide.cardSize.X + Guide.handSize.X * hand.localScale.X) / 2 &&
-                            MathF.Abs(hand.position.Y - card.Y) < (Guide.cardSize.Y + Guide.handSize.Y * hand.localScale.Y) / 2;
-            Assert.False(overlaps, $"frame {i}: the hand at {hand.position} stands over the card at {card}");
+            bool overlaps = MathF.Abs(hand.Position.X - card.X) < (Guide.cardSize.X + Guide.handSize.X * hand.LocalScale.X) / 2 &&
+                            MathF.Abs(hand.Position.Y - card.Y) < (Guide.cardSize.Y + Guide.handSize.Y * hand.LocalScale.Y) / 2;
+            Assert.False(overlaps, $"frame {i}: the hand at {hand.Position} stands over the card at {card}");
         }
         Assert.True(Guide.Visible);
     }
@@ -177,14 +177,14 @@ public class FlickGuideTests
         Assert.True(host.StepUntil(() => GlobalGameManager.opponentsTurn, 60 * 30));
         host.Step(FadeFrames + 1);
         Assert.Equal(onSecondTurn, Guide.Visible);
-        if (onSecondTurn) Assert.Equal("Player_2", Guide.Target!.tag);
+        if (onSecondTurn) Assert.Equal("Player_2", Guide.Target!.Tag);
         Assert.False(host.Store.HasKey(FlickGuide.SeenKey));
 
         // Back on the first side's turn it is there again.
         Assert.True(host.StepUntil(() => GlobalGameManager.playersTurn && playerController.canShoot, 60 * 40));
         host.Step(FadeFrames + 1);
         Assert.True(Guide.Visible);
-        Assert.Equal("Player", Guide.Target!.tag);
+        Assert.Equal("Player", Guide.Target!.Tag);
     }
 
     [Fact]
@@ -194,7 +194,7 @@ public class FlickGuideTests
         using var _ = host;
         host.Step(95 + FadeFrames);
         var pause = Scenes.Current!.FindAny("PauseBtn")!;
-        host.Input.Tap(Camera.main!.WorldToScreenPoint(pause.position));
+        host.Input.Tap(Camera.main!.WorldToScreenPoint(pause.Position));
         host.Step(3);
         Assert.Equal(0f, Clock.TimeScale);
         Assert.True(Guide.Dismissed);

@@ -26,6 +26,6 @@ public class FloorTests
         Assert.Same(expected < 0 ? FloorArt.Slate : FloorArt.Others[expected], floor.material.mainTexture);
         // Beneath everything else of the match, so it only shows round the table.
         foreach (var c in host.Scene.Components)
-            if (c is Renderer r && r != floor) Assert.True(r.gameObject.position.Z < floor.gameObject.position.Z, r.gameObject.name);
+            if (c is Renderer r && r != floor) Assert.True(r.GameObject.Position.Z < floor.GameObject.Position.Z, r.GameObject.Name);
     }
 }

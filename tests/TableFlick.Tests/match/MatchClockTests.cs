@@ -56,7 +56,7 @@ public class MatchClockTests
         Assert.True(GlobalGameManager.opponentsTurn);
         Assert.Equal(2, GlobalGameManager.round);
         Assert.Equal(1f, gm.p1TimeBarCurrentScale);
-        Assert.Equal(1f, gm.p2TimeBar.localScale.X);
+        Assert.Equal(1f, gm.p2TimeBar.LocalScale.X);
         Assert.True(OpponentAI.opponentCanShoot);
         // Still the kick-off: the hand-over is silent.
         Assert.DoesNotContain(host.Audio.Played, p => p.Clip == gm.switchTurns!.Name);
@@ -69,10 +69,10 @@ public class MatchClockTests
         using var _ = host;
         host.Step(90 + 510); // half of team 4's 17-second clock gone
         var fill = gm.p1TimeBar.GetComponentInChildren<Renderer>()!;
-        Assert.InRange(gm.p1TimeBar.localScale.X, 0.49f, 0.51f);
+        Assert.InRange(gm.p1TimeBar.LocalScale.X, 0.49f, 0.51f);
         Assert.Equal(1f, fill.material.color.R);
         Assert.InRange(fill.material.color.G, 0.49f, 0.51f); // smoothstep(0.5) = 0.5
-        Assert.Equal(1f, gm.p2TimeBar.localScale.X);
+        Assert.Equal(1f, gm.p2TimeBar.LocalScale.X);
         Assert.Equal(gm.pTimeBarInitColor, gm.p2TimeBar.GetComponentInChildren<Renderer>()!.material.color);
     }
 
@@ -180,11 +180,11 @@ public class MatchClockTests
     {
         var (host, gm) = Match(s => s.SetInt("IsPenalty", 1));
         using var _ = host;
-        Assert.Equal(GlobalGameManager.penaltyKickBallPosition, gm.ball.position);
+        Assert.Equal(GlobalGameManager.penaltyKickBallPosition, gm.ball.Position);
         host.Step(60 * 200);
         Assert.Equal("02 : 00", Text(gm.timeText));
         Assert.False(GlobalGameManager.gameIsFinished);
-        Assert.Equal(1f, gm.p1TimeBar.localScale.X);
-        Assert.Equal(1f, gm.p2TimeBar.localScale.X);
+        Assert.Equal(1f, gm.p1TimeBar.LocalScale.X);
+        Assert.Equal(1f, gm.p2TimeBar.LocalScale.X);
     }
 }

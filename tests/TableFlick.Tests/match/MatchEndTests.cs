@@ -76,19 +76,19 @@ public class MatchEndTests
         }));
         using var _ = host;
         host.Step(10);
-        Assert.False(gm.gameStatusPlane.activeSelf);
+        Assert.False(gm.gameStatusPlane.ActiveSelf);
         int money = Store.GetInt("PlayerMoney");
 
         Finish(gm, c.Player, c.Opponent);
 
-        Assert.True(gm.gameStatusPlane.activeSelf);
+        Assert.True(gm.gameStatusPlane.ActiveSelf);
         Assert.Equal(c.Picture, Shown(gm));
         Assert.Contains($"{c.Player} : {c.Opponent}", gm.finalScoreText!.GetComponent<MatchEndPanel.FinalScore>()!.Shown);
         Assert.True(Log.Contains("GAME IS FINISHED."));
         Assert.True(Log.Contains(c.LogLine), c.LogLine);
         Assert.Equal(1, host.Audio.Played.Count(p => p.Clip == gm.finishWistle!.Name));
 
-        Assert.Equal(c.Coins is not null, gm.resultPlane!.activeSelf);
+        Assert.Equal(c.Coins is not null, gm.resultPlane!.ActiveSelf);
         if (c.Coins is { } total)
         {
             Assert.Equal(c.Label, Text(gm.winBonusLabel!));
@@ -101,9 +101,9 @@ public class MatchEndTests
         }
         Assert.Equal(c.Booked, Store.GetInt("PlayerMoney") - money);
 
-        Assert.Equal(c.Fireworks, gm.fireWorks!.activeSelf);
-        Assert.Equal(c.Continue, gm.continueTournamentBtn.activeInHierarchy);
-        Assert.Equal(!c.Continue, gm.restartBtn!.activeInHierarchy);
+        Assert.Equal(c.Fireworks, gm.fireWorks!.ActiveSelf);
+        Assert.Equal(c.Continue, gm.continueTournamentBtn.ActiveInHierarchy);
+        Assert.Equal(!c.Continue, gm.restartBtn!.ActiveInHierarchy);
         Assert.True(Scenes.Find("MenuBtn") is not null);
 
         Assert.Equal(c.TournamentResult is not null, Store.HasKey("TournamentMatchResult"));
@@ -146,10 +146,10 @@ public class MatchEndTests
         var fw = gm.fireWorks!.GetComponent<Fireworks>()!;
         host.Step(30);
         Assert.True(fw.LiveSparks > 0);
-        var spark = gm.fireWorks.Children.First(c => c.name.StartsWith("Spark") && c.GetComponent<Renderer>()!.enabled);
+        var spark = gm.fireWorks.Children.First(c => c.Name.StartsWith("Spark") && c.GetComponent<Renderer>()!.Enabled);
         Clock.TimeScale = 0;
-        var at = spark.localPosition;
+        var at = spark.LocalPosition;
         host.Step(30);
-        Assert.Equal(at, spark.localPosition);
+        Assert.Equal(at, spark.LocalPosition);
     }
 }

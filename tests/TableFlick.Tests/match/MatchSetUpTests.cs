@@ -15,9 +15,9 @@ public class MatchSetUpTests
         Assert.Equal("Player_1", Text(gm.playerOneName));
         Assert.Equal("CPU", Text(gm.playerTwoName));
         Assert.Empty(Scenes.FindAllWithTag("Player_2"));
-        Assert.False(gm.gameStatusPlane.activeSelf);
-        Assert.False(gm.continueTournamentBtn.activeSelf);
-        Assert.Equal(GlobalGameManager.ballStartingPosition, gm.ball.position);
+        Assert.False(gm.gameStatusPlane.ActiveSelf);
+        Assert.False(gm.continueTournamentBtn.ActiveSelf);
+        Assert.Equal(GlobalGameManager.ballStartingPosition, gm.ball.Position);
         Assert.Equal("03 : 00", Text(gm.timeText));
     }
 
@@ -30,7 +30,7 @@ public class MatchSetUpTests
         Assert.Equal("Player_1", Text(gm.playerOneName));
         Assert.Equal("Player_2", Text(gm.playerTwoName));
         Assert.Empty(Scenes.FindAllWithTag("Opponent"));
-        Assert.False(gm.opponentAIController.activeSelf);
+        Assert.False(gm.opponentAIController.ActiveSelf);
         host.Step(89);
         Assert.True(playerController.canShoot);
         gm.setNewRound(1);

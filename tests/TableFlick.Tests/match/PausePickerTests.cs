@@ -33,19 +33,19 @@ public class PausePickerTests
         host.Step();
         Assert.True(pause.isPaused);
 
-        Assert.Equal(shown, pause.formationPicker!.activeInHierarchy);
-        Assert.Equal(!shown, pause.fixedLayoutNote!.activeInHierarchy);
+        Assert.Equal(shown, pause.formationPicker!.ActiveInHierarchy);
+        Assert.Equal(!shown, pause.fixedLayoutNote!.ActiveInHierarchy);
         Assert.Equal(text, Text(shown ? pause.formationCaption! : pause.fixedLayoutNote));
 
         // Without the selector the panel closes up round its buttons; either way they stand inside it.
         var back = pause.panelBack!.GetComponent<Renderer>()!;
         Assert.Equal(shown, back.size.Y > PauseManager.CompactBackHeight);
         foreach (var o in pause.panelButtons.Append(pause.panelTitle!))
-            Assert.InRange(o.position.Y, pause.panelBack.position.Y - back.size.Y / 2f + 0.9f, pause.panelBack.position.Y + back.size.Y / 2f - 0.9f);
+            Assert.InRange(o.Position.Y, pause.panelBack.Position.Y - back.size.Y / 2f + 0.9f, pause.panelBack.Position.Y + back.size.Y / 2f - 0.9f);
 
         // Where the selector's arrow is (or would be): a press steps the formation, or lands on the panel.
         var arrow = pause.formationPicker.FindChild("p1-FBR")!;
-        host.Input.Tap(Camera.main!.WorldToScreenPoint(arrow.position));
+        host.Input.Tap(Camera.main!.WorldToScreenPoint(arrow.Position));
         host.Step();
         host.Input.Key(Key.Escape);
         host.Step();

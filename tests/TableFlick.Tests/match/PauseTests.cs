@@ -17,7 +17,7 @@ public class PauseTests
     private static void Tap(HeadlessHost host, string name)
     {
         var button = Scenes.Find(name) ?? throw new InvalidOperationException(name + " is not shown");
-        host.Input.Tap(Camera.main!.WorldToScreenPoint(button.position));
+        host.Input.Tap(Camera.main!.WorldToScreenPoint(button.Position));
         host.Step();
     }
 
@@ -51,7 +51,7 @@ public class PauseTests
         Assert.Equal(PauseManager.Page.PAUSE, pm.currentPage);
         Assert.Equal(0f, Clock.TimeScale);
         Assert.Equal(0f, AudioListener.Volume);
-        Assert.True(pm.pausePlane!.activeSelf);
+        Assert.True(pm.pausePlane!.ActiveSelf);
         Assert.True(Log.Contains("Game in Paused..."));
         string shown = Text(gm.timeText);
         host.Step(600);
@@ -62,7 +62,7 @@ public class PauseTests
         Assert.Equal(PauseManager.Page.PLAY, pm.currentPage);
         Assert.Equal(scale, Clock.TimeScale);
         Assert.Equal(0.9f, AudioListener.Volume);
-        Assert.False(pm.pausePlane.activeSelf);
+        Assert.False(pm.pausePlane.ActiveSelf);
         Assert.True(Log.Contains("Unpause"));
     }
 
@@ -78,14 +78,14 @@ public class PauseTests
 
         // The pause button lies under the veil now: a press there lands on the veil and does nothing.
         var pauseButton = Scenes.Find("PauseBtn")!;
-        host.Input.Tap(Camera.main!.WorldToScreenPoint(pauseButton.position));
+        host.Input.Tap(Camera.main!.WorldToScreenPoint(pauseButton.Position));
         host.Step();
         Assert.True(pm.isPaused);
         // A press on one of the player's discs finds the veil first: no shot can be set up while paused.
         var disc = Scenes.FindWithTag("Player")!;
-        var ray = Camera.main!.ScreenPointToRay(Camera.main.WorldToScreenPoint(disc.position));
+        var ray = Camera.main!.ScreenPointToRay(Camera.main.WorldToScreenPoint(disc.Position));
         Assert.True(Physics.RaycastFromCamera(ray, out var hit));
-        Assert.Equal("PauseBlocker", hit.GameObject.name);
+        Assert.Equal("PauseBlocker", hit.GameObject.Name);
 
         Tap(host, "ResumeBtn");
         Assert.False(pm.isPaused);
@@ -163,7 +163,7 @@ public class PauseTests
         Finish(gm, 1, 0);
         Tap(host, "RestartBtn");
         Assert.True(PlayerProfileManager.RestartMatch);
-        Assert.True(pm.loadingScreen!.activeSelf);
+        Assert.True(pm.loadingScreen!.ActiveSelf);
         var old = host.Scene;
         Assert.True(host.StepUntil(() => host.Scene != old, LoadingFrames));
         Assert.Equal(GameScene.Id, Scenes.CurrentId);
@@ -218,7 +218,7 @@ public class PauseTests
         var pm = Pause();
         Finish(gm, player, opponent);
         Tap(host, "ContinueTournamentBtn");
-        Assert.Equal(inBackground, pm.loadingScreen!.activeSelf);
+        Assert.Equal(inBackground, pm.loadingScreen!.ActiveSelf);
         Assert.Equal(inBackground ? GameScene.Id : scene, Scenes.CurrentId);
         Assert.True(host.StepUntil(() => Scenes.CurrentId == scene, LoadingFrames));
     }

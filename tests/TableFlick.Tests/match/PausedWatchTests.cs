@@ -40,10 +40,10 @@ public class PausedWatchTests
     /// <summary>Flicks the first side's first disc in play sideways with the pointer; returns in the frame of the flick.</summary>
     private static void Flick(HeadlessHost host)
     {
-        var unit = PlayerAI.playerTeam.First(u => u.GetComponent<Renderer>()!.enabled && u.GetComponent<Collider>()!.ColliderOn);
+        var unit = PlayerAI.playerTeam.First(u => u.GetComponent<Renderer>()!.Enabled && u.GetComponent<Collider>()!.ColliderOn);
         var cam = Camera.main!;
-        host.Input.Press(cam.WorldToScreenPoint(unit.position))
-            .Drag(cam.WorldToScreenPoint(unit.position + new Vector3(0, 1.5f, 0)), 6).Idle(2).Release();
+        host.Input.Press(cam.WorldToScreenPoint(unit.Position))
+            .Drag(cam.WorldToScreenPoint(unit.Position + new Vector3(0, 1.5f, 0)), 6).Idle(2).Release();
         Assert.True(host.StepUntil(() => GlobalGameManager.shootHappened, 20));
         Assert.True(GlobalGameManager.kickOff); // the watch has not closed yet
     }
@@ -58,23 +58,23 @@ public class PausedWatchTests
     private static string State(GlobalGameManager gm)
     {
         var b = new StringBuilder();
-        void Pos(SceneObject o) => b.Append(o.name).Append(' ')
-            .Append(o.position.X.ToString("F4", CultureInfo.InvariantCulture)).Append(',')
-            .Append(o.position.Y.ToString("F4", CultureInfo.InvariantCulture))
+        void Pos(SceneObject o) => b.Append(o.Name).Append(' ')
+            .Append(o.Position.X.ToString("F4", CultureInfo.InvariantCulture)).Append(',')
+            .Append(o.Position.Y.ToString("F4", CultureInfo.InvariantCulture))
             .Append(o.GetComponent<Collider>() is { ColliderOn: true } ? " on; " : " off; ");
         b.Append($"round {GlobalGameManager.round}, kick-off {GlobalGameManager.kickOff}, shot {GlobalGameManager.shootHappened}, ")
             .Append($"turns {GlobalGameManager.playersTurn}/{GlobalGameManager.opponentsTurn}/{GlobalGameManager.turnChanges}, ")
             .Append($"goal {GlobalGameManager.goalHappened}, layout {GlobalGameManager.currentTrickshotFormation}/{FormationManager.ballDirection}, ")
             .Append($"kicks {PenaltyController.penaltyRound} [{string.Join("", PenaltyController.p1ResultArray)}|{string.Join("", PenaltyController.p2ResultArray)}], ")
-            .Append($"bars {gm.p1TimeBar.localScale.X:F4}/{gm.p2TimeBar.localScale.X:F4}; ");
+            .Append($"bars {gm.p1TimeBar.LocalScale.X:F4}/{gm.p2TimeBar.LocalScale.X:F4}; ");
         Pos(gm.ball);
         foreach (var o in Scenes.Current!.Objects)
-            if (o.activeInHierarchy && o.name is "GoalPlane" or "FoulPlane") Pos(o);
+            if (o.ActiveInHierarchy && o.Name is "GoalPlane" or "FoulPlane") Pos(o);
         foreach (var u in PlayerAI.playerTeam) Pos(u);
         foreach (var u in PlayerAI.player2Team) Pos(u);
         foreach (var u in OpponentAI.myTeam) Pos(u);
         foreach (var u in OpponentAI.myTeam)
-            if (u.GetComponent<GoalKeeperController>() is { enabled: true } keeper) b.Append("keeper free ").Append(keeper.canMove);
+            if (u.GetComponent<GoalKeeperController>() is { Enabled: true } keeper) b.Append("keeper free ").Append(keeper.canMove);
         return b.ToString();
     }
 
@@ -201,7 +201,7 @@ public class PausedWatchTests
                 else if (what == "goal banner")
                 {
                     var banner = Scenes.Find("GoalPlane");
-                    if (banner is not null && banner.position.X == 0f) fills = k;
+                    if (banner is not null && banner.Position.X == 0f) fills = k;
                 }
                 else
                 {

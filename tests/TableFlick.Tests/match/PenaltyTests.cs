@@ -44,14 +44,14 @@ public class PenaltyTests
         Assert.Contains("Penalty Round: 1", Log.Lines);
         Assert.Equal(5, pc.player1Lights.Length);
         Assert.All(pc.player1Lights.Concat(pc.player2Lights), l => Assert.Same(pc.resultMat[0], LightOf(l)));
-        Assert.Equal(GlobalGameManager.penaltyKickBallPosition, gm.ball.position);
+        Assert.Equal(GlobalGameManager.penaltyKickBallPosition, gm.ball.Position);
         host.Step(Frames(1.6f));
         Assert.True(GlobalGameManager.playersTurn);
-        Assert.Equal(GlobalGameManager.penaltyKickStartPosition, PlayerAI.playerTeam[0].position);
-        Assert.Equal(GlobalGameManager.penaltyKickGKPosition.X, OpponentAI.myTeam[0].position.X, 3);
+        Assert.Equal(GlobalGameManager.penaltyKickStartPosition, PlayerAI.playerTeam[0].Position);
+        Assert.Equal(GlobalGameManager.penaltyKickGKPosition.X, OpponentAI.myTeam[0].Position.X, 3);
         Assert.Equal("02 : 00", Text(gm.timeText));
-        Assert.Equal(Vector3.One, gm.p1TimeBar.localScale);
-        Assert.Equal(Vector3.One, gm.p2TimeBar.localScale);
+        Assert.Equal(Vector3.One, gm.p1TimeBar.LocalScale);
+        Assert.Equal(Vector3.One, gm.p2TimeBar.LocalScale);
     }
 
     [Theory]
@@ -65,11 +65,11 @@ public class PenaltyTests
         PenaltyController.penaltyRound = penaltyRound;
         host.Step(1);
         var volume = Scenes.FindAny("OpponentGoalTrigger")!;
-        Assert.Equal(volume.position, Scenes.FindAny("PlayerGoalTrigger")!.position);
+        Assert.Equal(volume.Position, Scenes.FindAny("PlayerGoalTrigger")!.Position);
         Assert.Equal(playerGoal, volume.GetComponent<Collider>()!.ColliderOn);
         Assert.Equal(opponentGoal, Scenes.FindAny("PlayerGoalTrigger")!.GetComponent<Collider>()!.ColliderOn);
 
-        gm.ball.position = volume.position;
+        gm.ball.Position = volume.Position;
         host.Step(3);
         Assert.Equal(playerGoal ? 1 : 0, GlobalGameManager.playerGoals);
         Assert.Equal(opponentGoal ? 1 : 0, GlobalGameManager.opponentGoals);
@@ -163,7 +163,7 @@ public class PenaltyTests
         var (host, gm, pc) = ShootOut();
         using var _ = host;
         // The CPU's own shots are left out; the test kicks for both sides.
-        gm.opponentAIController.GetComponent<OpponentAI>()!.enabled = false;
+        gm.opponentAIController.GetComponent<OpponentAI>()!.Enabled = false;
         NextTurn(host, true);
 
         gm.StartTask(gm.managePostGoal("Player"));
@@ -172,8 +172,8 @@ public class PenaltyTests
         Assert.Equal(2, GlobalGameManager.round);
         Assert.Equal(GlobalGameManager.penaltyKickGKPosition, GlobalGameManager.playerDestination);
         NextTurn(host, false);
-        Assert.Equal(GlobalGameManager.penaltyKickStartPosition, OpponentAI.myTeam[0].position);
-        Assert.Equal(GlobalGameManager.penaltyKickBallPosition, gm.ball.position);
+        Assert.Equal(GlobalGameManager.penaltyKickStartPosition, OpponentAI.myTeam[0].Position);
+        Assert.Equal(GlobalGameManager.penaltyKickBallPosition, gm.ball.Position);
         Assert.Same(pc.resultMat[1], LightOf(pc.player1Lights[0]));
 
         gm.StartTask(gm.managePostShoot("Opponent"));
@@ -183,7 +183,7 @@ public class PenaltyTests
         Assert.Equal(new[] { 0 }, PenaltyController.p2ResultArray);
         Assert.Equal(3, PenaltyController.penaltyRound);
         Assert.Equal(1, GlobalGameManager.round);
-        Assert.Equal(GlobalGameManager.penaltyKickStartPosition, PlayerAI.playerTeam[0].position);
+        Assert.Equal(GlobalGameManager.penaltyKickStartPosition, PlayerAI.playerTeam[0].Position);
         Assert.Same(pc.resultMat[2], LightOf(pc.player2Lights[0]));
     }
 
@@ -195,7 +195,7 @@ public class PenaltyTests
         host.Step(Frames(1.6f));
         Assert.True(GlobalGameManager.playersTurn);
         // The keeper has stepped off its line; the kicker shoots through the ball at the open goal.
-        OpponentAI.myTeam[0].position = new Vector3(13, PitchBuilder.CentreY - 6, -0.5f);
+        OpponentAI.myTeam[0].Position = new Vector3(13, PitchBuilder.CentreY - 6, -0.5f);
         Log.Clear();
         ShotInputTests.Flick(host, PlayerAI.playerTeam[0], new Vector2(-6, 0), holdFrames: 2);
         Assert.True(host.StepUntil(() => GlobalGameManager.goalHappened, Frames(1.3f)));
@@ -207,7 +207,7 @@ public class PenaltyTests
         for (int f = 0; f < Frames(2.9f); f++)
         {
             host.Step(1);
-            var p = gm.ball.position;
+            var p = gm.ball.Position;
             reentered |= other.ColliderOn && other.ContainsPoint(new Vector2(p.X, p.Y));
         }
         Assert.True(reentered);
@@ -226,7 +226,7 @@ public class PenaltyTests
     {
         var (host, gm, _) = ShootOut(level: level);
         using var __ = host;
-        gm.opponentAIController.GetComponent<OpponentAI>()!.enabled = false;
+        gm.opponentAIController.GetComponent<OpponentAI>()!.Enabled = false;
         NextTurn(host, true);
         for (int i = 0; i < 5; i++)
         {
@@ -243,7 +243,7 @@ public class PenaltyTests
         Assert.Equal(result, Store.GetInt("TournamentMatchResult", -1));
         Assert.Equal(level + 1, Store.GetInt("TournamentLevel"));
         Assert.Equal(0, Store.GetInt("IsPenalty"));
-        Assert.True(gm.continueTournamentBtn.activeSelf);
+        Assert.True(gm.continueTournamentBtn.ActiveSelf);
         Assert.Equal(PenaltyController.p1Goals, GlobalGameManager.playerGoals);
         Assert.Equal(PenaltyController.p2Goals, GlobalGameManager.opponentGoals);
     }
@@ -258,7 +258,7 @@ public class PenaltyTests
         gm.manageGameFinishState();
         Assert.Equal(1, Store.GetInt("IsPenalty"));
         host.Step(Frames(1));
-        host.Input.Tap(Camera.main!.WorldToScreenPoint(gm.continueTournamentBtn.position));
+        host.Input.Tap(Camera.main!.WorldToScreenPoint(gm.continueTournamentBtn.Position));
         Assert.True(host.StepUntil(() => Scenes.CurrentId == PenaltyScene.Id, Frames(3)));
         Assert.NotNull(Scenes.FindWithTag("GameController")!.GetComponent<PenaltyController>());
         Assert.True(GlobalGameManager.isPenaltyKick);

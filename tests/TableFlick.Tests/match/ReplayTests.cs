@@ -29,8 +29,8 @@ public class ReplayTests
     internal static void Clear()
     {
         var far = GlobalGameManager.gameMode == 1 ? PlayerAI.player2Team : OpponentAI.myTeam;
-        for (int i = 0; i < far.Length; i++) far[i].position = new Vector3(-12 + 2.5f * i, C + 7.8f, -0.5f);
-        for (int i = 0; i < PlayerAI.playerTeam.Length; i++) PlayerAI.playerTeam[i].position = new Vector3(-12 + 2.5f * i, C - 7.8f, -0.5f);
+        for (int i = 0; i < far.Length; i++) far[i].Position = new Vector3(-12 + 2.5f * i, C + 7.8f, -0.5f);
+        for (int i = 0; i < PlayerAI.playerTeam.Length; i++) PlayerAI.playerTeam[i].Position = new Vector3(-12 + 2.5f * i, C - 7.8f, -0.5f);
     }
 
     /// <summary>
@@ -39,11 +39,11 @@ public class ReplayTests
     /// </summary>
     internal static void Shoot(HeadlessHost host, SceneObject disc, Vector3 from, Vector3 ball, Vector3 pull)
     {
-        disc.position = from;
-        Scenes.FindWithTag("ball")!.position = ball;
+        disc.Position = from;
+        Scenes.FindWithTag("ball")!.Position = ball;
         host.Step(1);
         var cam = Camera.main!;
-        host.Input.Press(cam.WorldToScreenPoint(disc.position)).Drag(cam.WorldToScreenPoint(disc.position + pull), 6).Idle(2).Release();
+        host.Input.Press(cam.WorldToScreenPoint(disc.Position)).Drag(cam.WorldToScreenPoint(disc.Position + pull), 6).Idle(2).Release();
         Assert.True(host.StepUntil(() => GlobalGameManager.shootHappened, 30), "the shot was not taken");
     }
 
@@ -63,10 +63,10 @@ public class ReplayTests
         sb.Append("since load=").Append(Clock.TimeSinceLevelLoad.ToString("R")).Append(" total=").Append(Clock.TimeExact.ToString("R")).Append('\n');
         foreach (var c in Scenes.Current!.Components)
             if (c is RigidBody rb)
-                sb.Append(rb.gameObject.name).Append(' ').Append(rb.gameObject.position).Append(' ').Append(rb.Velocity).Append(' ')
-                  .Append(rb.gameObject.rotation).Append(' ').Append(rb.gameObject.activeSelf).Append('\n');
+                sb.Append(rb.GameObject.Name).Append(' ').Append(rb.GameObject.Position).Append(' ').Append(rb.Velocity).Append(' ')
+                  .Append(rb.GameObject.Rotation).Append(' ').Append(rb.GameObject.ActiveSelf).Append('\n');
         foreach (var t in new[] { "GameStatusPlane", "FireWorks", "ResultPlane", "HitEffect" })
-            if (Scenes.Current.FindAny(t) is { } o) sb.Append(t).Append(' ').Append(o.activeSelf).Append('\n');
+            if (Scenes.Current.FindAny(t) is { } o) sb.Append(t).Append(' ').Append(o.ActiveSelf).Append('\n');
         sb.Append("store writes=").Append(((MemorySettingsStore)host.Store).WriteCount);
         return sb.ToString();
     }
@@ -90,13 +90,13 @@ public class ReplayTests
 
         ScoreRight(host);
         // What the live game showed in every frame from the shot to the ball settled in the net.
-        var live = new List<Vector3[]> { bodies.Select(b => b.position).ToArray() };
-        var liveTurn = new List<Quaternion> { gm.ball.rotation };
+        var live = new List<Vector3[]> { bodies.Select(b => b.Position).ToArray() };
+        var liveTurn = new List<Quaternion> { gm.ball.Rotation };
         while (!GlobalGameManager.goalHappened && live.Count < 600)
         {
             host.Step(1);
-            live.Add(bodies.Select(b => b.position).ToArray());
-            liveTurn.Add(gm.ball.rotation);
+            live.Add(bodies.Select(b => b.Position).ToArray());
+            liveTurn.Add(gm.ball.Rotation);
         }
         Assert.Equal(1, GlobalGameManager.playerGoals);
         int goalAt = live.Count - 1;
@@ -104,8 +104,8 @@ public class ReplayTests
         for (int i = 0; i < 60; i++)
         {
             host.Step(1);
-            live.Add(bodies.Select(b => b.position).ToArray());
-            liveTurn.Add(gm.ball.rotation);
+            live.Add(bodies.Select(b => b.Position).ToArray());
+            liveTurn.Add(gm.ball.Rotation);
         }
 
         var replay = Replay();
@@ -119,8 +119,8 @@ public class ReplayTests
         Assert.True(replay.Playing);
         Assert.Equal(0f, Clock.TimeScale);
         Assert.True(Scenes.Find("ReplayBadge") is not null);
-        Assert.True(gm.ball.hiddenFromView);
-        Assert.False(gm.ball.drawnInHierarchy);
+        Assert.True(gm.ball.HiddenFromView);
+        Assert.False(gm.ball.DrawnInHierarchy);
         Assert.Equal("LAST GOAL", Text(Scenes.Find("ReplayCaption")!));
         // The recording starts at the shot and reaches the ball in the net.
         Assert.InRange(replay.Clip!.GoalFrame, 1, replay.Clip.Frames - 1);
@@ -131,12 +131,12 @@ public class ReplayTests
         {
             Assert.True(j < live.Count, "the recording runs longer than the shot");
             for (int b = 0; b < bodies.Length; b++)
-                Assert.True(live[j][b] == replay.Ghost(b).position, $"frame {j}, body {b}: {live[j][b]} live, {replay.Ghost(b).position} replayed");
-            Assert.Equal(liveTurn[j], replay.Ghost(0).rotation);
+                Assert.True(live[j][b] == replay.Ghost(b).Position, $"frame {j}, body {b}: {live[j][b]} live, {replay.Ghost(b).Position} replayed");
+            Assert.Equal(liveTurn[j], replay.Ghost(0).Rotation);
             if (j == goalAt) Assert.True(replay.GhostTrail!.PointCount > 1, "the ball runs with its trail");
             host.Step(1);
         }
-        Assert.Equal(live[j][0], replay.Ghost(0).position);
+        Assert.Equal(live[j][0], replay.Ghost(0).Position);
         Assert.True(j > goalAt, "the replay ended before the goal");
         Assert.Equal(0, replay.Pass);
 
@@ -146,7 +146,7 @@ public class ReplayTests
         var seen = new List<Vector3>();
         while (replay.Playing && seen.Count < 2000)
         {
-            seen.Add(replay.Ghost(0).position);
+            seen.Add(replay.Ghost(0).Position);
             host.Step(1);
         }
         Assert.False(replay.Playing);
@@ -244,10 +244,10 @@ public class ReplayTests
 
         // Started with the button (the press that starts it does not end it), or a pad's Y.
         if (ending == Ending.PadB) host.Input.PadTap(0, InstantReplay.ReplayPadButton);
-        else host.Input.Press(cam.WorldToScreenPoint(button.position)).Idle(2).Release();
+        else host.Input.Press(cam.WorldToScreenPoint(button.Position)).Idle(2).Release();
         host.Step(4);
         Assert.True(replay.Playing);
-        Assert.True(gm.gameStatusPlane.hiddenFromView == (where == Where.EndPanel));
+        Assert.True(gm.gameStatusPlane.HiddenFromView == (where == Where.EndPanel));
         host.Step(20);
 
         switch (ending)
@@ -255,7 +255,7 @@ public class ReplayTests
             case Ending.PlaysOut: Assert.True(host.StepUntil(() => !replay.Playing, 2000)); break;
             case Ending.Escape: host.Input.KeyDown(Key.Escape).Idle(3).KeyUp(Key.Escape); host.Step(5); break;
             // Where the end panel's restart button lies: a click there ends the replay and nothing else.
-            case Ending.Click: host.Input.Press(cam.WorldToScreenPoint(gm.restartBtn!.position)).Idle(2).Release(); host.Step(4); break;
+            case Ending.Click: host.Input.Press(cam.WorldToScreenPoint(gm.restartBtn!.Position)).Idle(2).Release(); host.Step(4); break;
             case Ending.Space: host.Input.Key(Key.Space); host.Step(2); break;
             case Ending.Touch: host.Input.Touch(TouchPhase.Began, new Vector2(640, 360)).Touch(TouchPhase.Ended, new Vector2(640, 360)); host.Step(3); break;
             // A pad's B is Escape on every screen: it ends the replay and opens no pause.
@@ -268,7 +268,7 @@ public class ReplayTests
         Assert.False(Scenes.Current!.FindComponent<PauseManager>()!.isPaused);
         Assert.Null(Scenes.Find("ReplayBadge"));
         Assert.Null(Scenes.Find("ReplayStage"));
-        Assert.All(Scenes.Current.Objects, o => Assert.False(o.hiddenFromView, o.name + " is still left out of the picture"));
+        Assert.All(Scenes.Current.Objects, o => Assert.False(o.HiddenFromView, o.Name + " is still left out of the picture"));
         Assert.False(PlayerProfileManager.RestartMatch);
         host.Step(3);
         Assert.Equal(scene, Scenes.CurrentId);
@@ -284,7 +284,7 @@ public class ReplayTests
         }
         else
         {
-            Assert.True(gm.gameStatusPlane.drawnInHierarchy);
+            Assert.True(gm.gameStatusPlane.DrawnInHierarchy);
             // It can be watched again.
             host.Input.Key(Key.Space);
             host.Step(2);
@@ -302,8 +302,8 @@ public class ReplayTests
         // The keeper stands aside and stays there.
         var keeper = OpponentAI.myTeam[0];
         keeper.GetComponent<GoalKeeperController>()!.canMove = false;
-        keeper.GetComponent<GoalKeeperController>()!.enabled = false;
-        keeper.position = new Vector3(13, C + 7, -0.5f);
+        keeper.GetComponent<GoalKeeperController>()!.Enabled = false;
+        keeper.Position = new Vector3(13, C + 7, -0.5f);
         var kicker = PlayerAI.playerTeam[0];
         Shoot(host, kicker, GlobalGameManager.penaltyKickStartPosition, GlobalGameManager.penaltyKickBallPosition, new Vector3(-6, 0, 0));
         Assert.True(host.StepUntil(() => GlobalGameManager.goalHappened, 300));
@@ -328,8 +328,8 @@ public class ReplayTests
         var (host, gm) = OpenTable(keys: s => s.SetInt("IsTrickshot", 1));
         using var _ = host;
         var recorder = gm.ball.GetComponent<ReplayRecorder>()!;
-        var shooter = PlayerAI.playerTeam.First(u => u.GetComponent<Renderer>()!.enabled);
-        var left = recorder.Bodies.Where(b => b.GetComponent<Renderer>() is { enabled: false }).ToList();
+        var shooter = PlayerAI.playerTeam.First(u => u.GetComponent<Renderer>()!.Enabled);
+        var left = recorder.Bodies.Where(b => b.GetComponent<Renderer>() is { Enabled: false }).ToList();
         Assert.NotEmpty(left);
         Shoot(host, shooter, new Vector3(7, C, -0.5f), new Vector3(10, C, -0.5f), new Vector3(-6, 0, 0));
         var replay = Replay();
@@ -338,25 +338,25 @@ public class ReplayTests
         host.Step(2);
         Assert.True(replay.Playing);
         for (int b = 0; b < recorder.Bodies.Length; b++)
-            Assert.Equal(!left.Contains(recorder.Bodies[b]), replay.Ghost(b).drawnInHierarchy);
+            Assert.Equal(!left.Contains(recorder.Bodies[b]), replay.Ghost(b).DrawnInHierarchy);
         Assert.True(host.StepUntil(() => !replay.Playing, 2000));
 
         // A later layout brings a disc left out before onto the table: its replay shows it.
         Assert.True(host.StepUntil(() => GlobalGameManager.playersTurn && playerController.canShoot && !GlobalGameManager.goalHappened, 3000));
         host.Step(70);
-        var newcomer = left.First(u => u.tag == "Player");
+        var newcomer = left.First(u => u.Tag == "Player");
         UnitMoves.SetRenderers(newcomer, true);
         newcomer.GetComponent<Collider>()!.ColliderOn = true;
-        foreach (var u in PlayerAI.playerTeam) if (u != newcomer) u.position = new Vector3(u.position.X, C - 7.8f, -0.5f);
-        foreach (var u in OpponentAI.myTeam) u.position = new Vector3(u.position.X, C + 7.8f, -0.5f);
+        foreach (var u in PlayerAI.playerTeam) if (u != newcomer) u.Position = new Vector3(u.Position.X, C - 7.8f, -0.5f);
+        foreach (var u in OpponentAI.myTeam) u.Position = new Vector3(u.Position.X, C + 7.8f, -0.5f);
         Shoot(host, newcomer, new Vector3(7, C, -0.5f), new Vector3(10, C, -0.5f), new Vector3(-6, 0, 0));
         Assert.True(host.StepUntil(() => replay.OfferedInGoalPause, 400));
         host.Input.Key(Key.Space);
         host.Step(2);
         Assert.True(replay.Playing);
         var ghost = replay.Ghost(Array.IndexOf(recorder.Bodies, newcomer));
-        Assert.True(ghost.drawnInHierarchy);
-        Assert.True(ghost.GetComponent<Renderer>()!.enabled);
+        Assert.True(ghost.DrawnInHierarchy);
+        Assert.True(ghost.GetComponent<Renderer>()!.Enabled);
     }
 
     [Fact]
@@ -372,21 +372,21 @@ public class ReplayTests
         host.Step(2);
         var pause = Scenes.Current!.FindComponent<PauseManager>()!;
         // From RESTART, rightwards and down to the card's REPLAY.
-        for (int i = 0; i < 6 && pause.FocusedButton?.name != SummaryCard.ReplayButtonName; i++)
+        for (int i = 0; i < 6 && pause.FocusedButton?.Name != SummaryCard.ReplayButtonName; i++)
         {
             host.Input.Key(i % 2 == 0 ? Key.Right : Key.Up);
             host.Step(1);
         }
-        Assert.Equal(SummaryCard.ReplayButtonName, pause.FocusedButton?.name);
+        Assert.Equal(SummaryCard.ReplayButtonName, pause.FocusedButton?.Name);
         host.Input.Key(Key.Enter);
         host.Step(2);
         Assert.True(replay.Playing);
-        Assert.True(pause.FocusRing is null || !pause.FocusRing.drawnInHierarchy);
+        Assert.True(pause.FocusRing is null || !pause.FocusRing.DrawnInHierarchy);
         host.Input.KeyDown(Key.Escape).KeyUp(Key.Escape);
         host.Step(3);
         Assert.False(replay.Playing);
         Assert.False(pause.isPaused);
-        Assert.Equal(SummaryCard.ReplayButtonName, pause.FocusedButton?.name);
+        Assert.Equal(SummaryCard.ReplayButtonName, pause.FocusedButton?.Name);
     }
 
     [Fact]
@@ -516,7 +516,7 @@ public class MatchSummaryTests
         Assert.NotNull(Scenes.Find(SummaryCard.WinningGoalButtonName));
         Assert.Equal(4, gm.ball.GetComponent<ReplayRecorder>()!.LastGoal.goalNumber);
         var cam = Camera.main!;
-        host.Input.Press(cam.WorldToScreenPoint(Scenes.Find(SummaryCard.WinningGoalButtonName)!.position)).Release();
+        host.Input.Press(cam.WorldToScreenPoint(Scenes.Find(SummaryCard.WinningGoalButtonName)!.Position)).Release();
         host.Step(3);
         Assert.True(replay.Playing);
         Assert.Equal(3, replay.Clip!.goalNumber);

@@ -19,12 +19,12 @@ public class TableDrawingTests
         var floor = Scenes.FindAny("Floor")!;
         var hidden = floor.GetComponent<Renderer>()!.hidden;
         Assert.NotEqual(default, hidden);
-        var table = Scenes.FindAny("Pitch")!.position;
+        var table = Scenes.FindAny("Pitch")!.Position;
         var (x0, y0, x1, y1) = TableArt.Opaque;
-        var f = floor.position;
+        var f = floor.Position;
         Assert.True(f.X + hidden.X >= table.X + x0 && f.X + hidden.Z <= table.X + x1, "the undrawn floor reaches past the table's ends");
         Assert.True(f.Y + hidden.Y >= table.Y + y0 && f.Y + hidden.W <= table.Y + y1, "the undrawn floor reaches past the table's sides");
         // And the table lies above the floor, so it is drawn over what is drawn of it.
-        Assert.True(Scenes.FindAny("Pitch")!.position.Z < floor.position.Z);
+        Assert.True(Scenes.FindAny("Pitch")!.Position.Z < floor.Position.Z);
     }
 }

@@ -23,7 +23,7 @@ public class TrickshotTests
         int id = GlobalGameManager.currentTrickshotFormation;
         Assert.InRange(id, 1000, 1105);
         Assert.Contains("Current Trickshot Formation is : " + id, Log.Lines);
-        Assert.Equal(FormationManager.getBallPositionInFormation(id), gm.ball.position);
+        Assert.Equal(FormationManager.getBallPositionInFormation(id), gm.ball.Position);
         host.Step(1);
         Assert.Equal("7", Text(gm.opponentGoalsText));
         Assert.Equal("Highscore", Text(gm.playerTwoName));
@@ -32,9 +32,9 @@ public class TrickshotTests
         {
             var q = FormationManager.getPositionInTrickshotFormation(id, i, FormationManager.FormationType.Attacking);
             var unit = PlayerAI.playerTeam[i];
-            bool shown = unit.GetComponent<Renderer>()!.enabled;
+            bool shown = unit.GetComponent<Renderer>()!.Enabled;
             Assert.Equal(q != Vector3.Zero, shown);
-            if (shown) Assert.Equal(new Vector2(q.X, q.Y), new Vector2(unit.position.X, unit.position.Y));
+            if (shown) Assert.Equal(new Vector2(q.X, q.Y), new Vector2(unit.Position.X, unit.Position.Y));
             Assert.Equal(shown, unit.GetComponent<Collider>()!.ColliderOn);
         }
     }
@@ -52,7 +52,7 @@ public class TrickshotTests
             host.Step(60 * 3 + 2);
             Assert.True(seen.Add(GlobalGameManager.currentTrickshotFormation));
             Assert.Equal(1, GlobalGameManager.round);
-            Assert.Equal(FormationManager.getBallPositionInFormation(GlobalGameManager.currentTrickshotFormation), gm.ball.position);
+            Assert.Equal(FormationManager.getBallPositionInFormation(GlobalGameManager.currentTrickshotFormation), gm.ball.Position);
             host.Step(60 * 2 + 20);
             Assert.True(GlobalGameManager.playersTurn); // never the CPU's turn
         }
@@ -82,14 +82,14 @@ public class TrickshotTests
         Assert.Equal(layout, GlobalGameManager.currentTrickshotFormation);
         Assert.Equal(-1, FormationManager.ballDirection);
         var spot = FormationManager.getBallPositionInFormation(layout);
-        Assert.Equal(spot, gm.ball.position);
+        Assert.Equal(spot, gm.ball.Position);
         host.Step(60 * 2 + 20);
         Assert.True(GlobalGameManager.opponentsTurn);
         for (int i = 0; i < 5; i++)
         {
             var q = FormationManager.getPositionInTrickshotFormation(layout, i, FormationManager.FormationType.Attacking);
             if (q == Vector3.Zero) continue;
-            Assert.Equal(-q.X, PlayerAI.player2Team[i].position.X, 3);
+            Assert.Equal(-q.X, PlayerAI.player2Team[i].Position.X, 3);
         }
         gm.StartTask(gm.managePostShoot("Player_2"));
         host.Step(60 * 3 + 2);
@@ -106,8 +106,8 @@ public class TrickshotTests
         using var _ = host;
         host.Step(95);
         Assert.True(GlobalGameManager.kickOff);
-        Assert.False(Scenes.FindAny("PlayerGoalTrigger")!.activeSelf);
-        Assert.True(Scenes.FindAny("OpponentGoalTrigger")!.activeSelf);
+        Assert.False(Scenes.FindAny("PlayerGoalTrigger")!.ActiveSelf);
+        Assert.True(Scenes.FindAny("OpponentGoalTrigger")!.ActiveSelf);
         gm.StartTask(gm.managePostGoal("Player"));
         Assert.Equal(1, GlobalGameManager.playerGoals);
     }

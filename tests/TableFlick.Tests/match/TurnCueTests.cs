@@ -51,18 +51,18 @@ public class TurnCueTests
         int shownFrames = 0;
         while (Caption.Showing && shownFrames < 600)
         {
-            lowest = MathF.Min(lowest, card.position.Y);
+            lowest = MathF.Min(lowest, card.Position.Y);
             shownFrames++;
             host.Step(1);
         }
         // Long enough to read, gone well before a player would settle on a shot.
         Assert.InRange(shownFrames, 60, 150);
-        Assert.False(card.activeInHierarchy);
+        Assert.False(card.ActiveInHierarchy);
         // Its lower edge reaches less than a disc's width into the pitch.
         float halfHeight = 1.3f / 2;
         Assert.True(lowest - halfHeight > pitchTop - PitchBuilder.UnitDiameter, $"caption reaches down to {lowest - halfHeight}");
         // It sits under the clock of the side on turn: the first side's, on the left.
-        Assert.True(card.position.X < 0);
+        Assert.True(card.Position.X < 0);
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public class TurnCueTests
                 Assert.Equal(Warning.flashColor, bar.material.color);
             }
             // The bright half also stands taller; the dark half is the bar's own size.
-            Assert.Equal(on ? Warning.flashGrowth : 1f, gm.p1TimeBar.localScale.Y);
+            Assert.Equal(on ? Warning.flashGrowth : 1f, gm.p1TimeBar.LocalScale.Y);
             if (on != was) flips++;
             was = on;
         }
@@ -150,7 +150,7 @@ public class TurnCueTests
         host.Step(60 * 3);
         Assert.Equal(2, TickFrames(host).Count);
         Assert.False(Warning.FlashOn);
-        Assert.Equal(1f, gm.p1TimeBar.localScale.Y);
+        Assert.Equal(1f, gm.p1TimeBar.LocalScale.Y);
     }
 
     [Fact]
@@ -188,15 +188,15 @@ public class TurnCueTests
         host.Step(30);
         gm.StartTask(gm.managePostGoal("Player"));
         host.Step(40);
-        var banner = Scenes.Current!.Objects.Single(o => o.name == "FoulPlane" && o.activeSelf);
+        var banner = Scenes.Current!.Objects.Single(o => o.Name == "FoulPlane" && o.ActiveSelf);
         var reason = banner.FindChild("FoulReasonText")!;
         Assert.Equal(MatchCues.FoulReason, Text(reason));
-        Assert.True(reason.activeInHierarchy);
+        Assert.True(reason.ActiveInHierarchy);
         var art = banner.FindChild("FoulPlaneArt")!;
         // Under the banner's picture, and above it in height so the picture does not hide it.
-        Assert.True(reason.position.Y < art.position.Y - 2f);
-        Assert.True(reason.position.Z < art.position.Z);
-        Assert.InRange(reason.position.X - art.position.X, -0.01f, 0.01f);
+        Assert.True(reason.Position.Y < art.Position.Y - 2f);
+        Assert.True(reason.Position.Z < art.Position.Z);
+        Assert.InRange(reason.Position.X - art.Position.X, -0.01f, 0.01f);
     }
 
     [Theory]
@@ -211,7 +211,7 @@ public class TurnCueTests
         {
             var r = rail.GetComponent<Renderer>();
             if (r is null) continue; // an unseen wall
-            railTop = MathF.Min(railTop, rail.position.Z - r.size.Z / 2);
+            railTop = MathF.Min(railTop, rail.Position.Z - r.size.Z / 2);
         }
         foreach (var unit in Scenes.FindAllWithTag(tag))
         {
@@ -220,7 +220,7 @@ public class TurnCueTests
             Assert.Same(dashedAndTurning ? RingArt.Dashed : RingArt.Solid, look.material.mainTexture);
             Assert.Equal(dashedAndTurning, ring.GetComponent<RingMotion>()!.turning);
             // Higher than every rail, so a disc against the border keeps its whole ring in view.
-            Assert.True(ring.position.Z < railTop, $"ring at {ring.position.Z}, rails up to {railTop}");
+            Assert.True(ring.Position.Z < railTop, $"ring at {ring.Position.Z}, rails up to {railTop}");
         }
     }
 
@@ -231,20 +231,20 @@ public class TurnCueTests
         using var _ = host;
         var mine = PlayerAI.playerTeam[2].FindChild("PlayerRing")!;
         var theirs = Scenes.FindAllWithTag("Opponent")[2].FindChild("OpponentRing")!;
-        Assert.True(mine.activeSelf);
-        Assert.False(theirs.activeSelf);
-        var scaleBefore = mine.localScale;
+        Assert.True(mine.ActiveSelf);
+        Assert.False(theirs.ActiveSelf);
+        var scaleBefore = mine.LocalScale;
         host.Step(6);
-        Assert.NotEqual(scaleBefore, mine.localScale); // it breathes
+        Assert.NotEqual(scaleBefore, mine.LocalScale); // it breathes
 
         Assert.True(host.StepUntil(() => GlobalGameManager.opponentsTurn, 60 * 30));
         host.Step(1);
-        Assert.False(mine.activeSelf);
-        Assert.True(theirs.activeSelf);
-        var turnBefore = theirs.localRotation;
-        var sizeBefore = theirs.localScale;
+        Assert.False(mine.ActiveSelf);
+        Assert.True(theirs.ActiveSelf);
+        var turnBefore = theirs.LocalRotation;
+        var sizeBefore = theirs.LocalScale;
         host.Step(6);
-        Assert.NotEqual(turnBefore, theirs.localRotation); // it turns
-        Assert.Equal(sizeBefore, theirs.localScale);
+        Assert.NotEqual(turnBefore, theirs.LocalRotation); // it turns
+        Assert.Equal(sizeBefore, theirs.LocalScale);
     }
 }

@@ -20,7 +20,7 @@ public class WholeMatchTests
             host.Step(1);
             if (GlobalGameManager.opponentsTurn && !wasCpu) turnsToCpu++;
             wasCpu = GlobalGameManager.opponentsTurn;
-            var ball = gm.ball.position;
+            var ball = gm.ball.Position;
             Assert.InRange(ball.X, -PitchBuilder.HalfLength - PitchBuilder.GoalDepth, PitchBuilder.HalfLength + PitchBuilder.GoalDepth);
             Assert.InRange(ball.Y, PitchBuilder.CentreY - PitchBuilder.HalfWidth, PitchBuilder.CentreY + PitchBuilder.HalfWidth);
         }

@@ -63,7 +63,7 @@ internal sealed class ProfileHarness : IDisposable
     {
         var found = new List<SceneObject>();
         foreach (var o in Host.Scene.Objects)
-            if (o.name == LevelUpDisplay.TemplateName && o != Template && !o.IsDestroyed) found.Add(o);
+            if (o.Name == LevelUpDisplay.TemplateName && o != Template && !o.IsDestroyed) found.Add(o);
         return found;
     }
 

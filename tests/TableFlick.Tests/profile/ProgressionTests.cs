@@ -95,7 +95,7 @@ public class ProgressionTests
         Assert.Equal(422, P.PlayerXp);
         var panel = Assert.Single(h.Panels());
         Assert.Equal(("2", "52", "22"), Texts(panel));
-        Assert.Equal(new Vector3(0f, 0.46f, -3f), panel.position);
+        Assert.Equal(new Vector3(0f, 0.46f, -3f), panel.Position);
         // The template keeps its own texts.
         Assert.Equal(("1", "0", "0"), Texts(h.Template!));
     }
@@ -130,15 +130,15 @@ public class ProgressionTests
         var panel = h.Panels()[0];
         var card = panel.FindChild("Card")!.GetComponent<Renderer>()!;
         var title = panel.FindChild("Title")!.GetComponent<TextLabel>()!;
-        Assert.True(panel.localScale.X < 1f);
+        Assert.True(panel.LocalScale.X < 1f);
 
         // Grows and fades in, never shrinking on the way, to exactly the template's size and colour.
         float last = 0f;
         Assert.True(h.Host.StepUntil(() =>
         {
-            Assert.True(panel.localScale.X >= last);
-            last = panel.localScale.X;
-            return panel.localScale == Vector3.One;
+            Assert.True(panel.LocalScale.X >= last);
+            last = panel.LocalScale.X;
+            return panel.LocalScale == Vector3.One;
         }, 60));
         Assert.Equal(Navy(h), card.material.color);
         Assert.Equal(1f, title.color.A);
@@ -149,7 +149,7 @@ public class ProgressionTests
         Assert.True(h.Host.StepUntil(() => panel.IsDestroyed, 200));
         // The template was never touched.
         Assert.Equal(Navy(h), h.Template!.FindChild("Card")!.GetComponent<Renderer>()!.material.color);
-        Assert.False(h.Template.activeSelf);
+        Assert.False(h.Template.ActiveSelf);
     }
 
     [Fact]

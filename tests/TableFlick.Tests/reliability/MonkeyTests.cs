@@ -66,10 +66,10 @@ public class MonkeyTests
             Assert.Null(bodies.FirstMoved());
         }
         // Resumed, the ball rolls on from where it stood.
-        var at = ball.position;
+        var at = ball.Position;
         host.Input.Key(Key.Escape);
         host.Step(2);
-        Assert.NotEqual(at, ball.position);
+        Assert.NotEqual(at, ball.Position);
     }
 
     // The way home

@@ -113,12 +113,12 @@ public class SoakTests
             switch (planted)
             {
                 case Planted.BallThrownOffTheTable when frame == 400 && ball is not null:
-                    ball.position = new Vector3(0, PitchBuilder.CentreY + PitchBuilder.HalfWidth + 3, -0.5f);
+                    ball.Position = new Vector3(0, PitchBuilder.CentreY + PitchBuilder.HalfWidth + 3, -0.5f);
                     break;
                 case Planted.ADiscThatIsNoNumber when frame == 400:
                     // The physics refuses a velocity or a position that is no number; a raw local
                     // write, which tells the body nothing, still goes through.
-                    PlayerAI.playerTeam[2].localPosition = new Vector3(float.NaN, 0, -0.5f);
+                    PlayerAI.playerTeam[2].LocalPosition = new Vector3(float.NaN, 0, -0.5f);
                     break;
                 case Planted.AComponentThatThrows when frame == 300 && !done:
                     done = true;

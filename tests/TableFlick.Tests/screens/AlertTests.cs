@@ -54,7 +54,7 @@ public class AlertTests
     {
         using var host = WithAlert(screen);
         var alert = Alert(screen);
-        Assert.True(alert.activeSelf);
+        Assert.True(alert.ActiveSelf);
         Wait(host, 0.3f);
 
         // A selector of the setup screen, the page arrow of a list: each answers through the veil.
@@ -72,16 +72,16 @@ public class AlertTests
             Wait(host, ShopController.TabWait);
             Assert.Equal(1, list.page);
         }
-        Assert.True(alert.activeSelf);
+        Assert.True(alert.ActiveSelf);
         Wait(host, 0.3f);
 
         // The alert's own card takes its taps: nothing closes by a tap on it.
-        TapAt(host, Camera.main!.WorldToScreenPoint(alert.FindChild("AlertCard")!.position + new System.Numerics.Vector3(-6f, 3f, 0f)));
+        TapAt(host, Camera.main!.WorldToScreenPoint(alert.FindChild("AlertCard")!.Position + new System.Numerics.Vector3(-6f, 3f, 0f)));
         Wait(host, 0.3f);
-        Assert.True(alert.activeSelf);
+        Assert.True(alert.ActiveSelf);
 
         TapAt(host, VeilCorner);
         Wait(host, 0.3f);
-        Assert.False(alert.activeSelf);
+        Assert.False(alert.ActiveSelf);
     }
 }

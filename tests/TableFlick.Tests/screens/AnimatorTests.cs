@@ -14,7 +14,7 @@ public class AnimatorTests
         Scenes.Register(SceneId, s =>
         {
             var o = s.Create("Animated", "Untagged", Vector3.Zero);
-            o.localScale = new Vector3(2f, 3f, 7f);
+            o.LocalScale = new Vector3(2f, 3f, 7f);
             dress(o);
             o.SetActive(active);
         });
@@ -31,14 +31,14 @@ public class AnimatorTests
         for (int i = 0; i < frames; i++)
         {
             host.Step();
-            float x = o.localScale.X;
+            float x = o.LocalScale.X;
             min = MathF.Min(min, x);
             max = MathF.Max(max, x);
             if (x == peakX && !atPeak) peaks++;
             atPeak = x == peakX;
             mostTasks = Math.Max(mostTasks, host.Scene.Tasks.Count);
-            Assert.Equal(7f, o.localScale.Z);
-            Assert.Equal(o.localScale.X / 2f, o.localScale.Y / 3f, 4);
+            Assert.Equal(7f, o.LocalScale.Z);
+            Assert.Equal(o.LocalScale.X / 2f, o.LocalScale.Y / 3f, 4);
         }
         return (min, max, peaks, mostTasks);
     }
@@ -46,9 +46,9 @@ public class AnimatorTests
     /// <summary>Frames from the first growth until the peak is reached.</summary>
     private static int FramesToPeak(HeadlessHost host, SceneObject o, float restX, float peakX)
     {
-        Assert.True(host.StepUntil(() => o.localScale.X > restX, 120));
+        Assert.True(host.StepUntil(() => o.LocalScale.X > restX, 120));
         int frames = 1;
-        while (o.localScale.X != peakX && frames < 1000) { host.Step(); frames++; }
+        while (o.LocalScale.X != peakX && frames < 1000) { host.Step(); frames++; }
         return frames;
     }
 
@@ -79,12 +79,12 @@ public class AnimatorTests
         var (host, o) = Open(x => x.AddComponent(new ScaleAnimator()), active: false);
         using var _ = host;
         host.Step(120);
-        Assert.Equal(2f, o.localScale.X);
+        Assert.Equal(2f, o.LocalScale.X);
         Assert.Equal(0, host.Scene.Tasks.Count);
 
         o.SetActive(true);
         host.Step(30);
-        Assert.True(o.localScale.X > 2f * ScaleAnimator.RestGrowth);
+        Assert.True(o.LocalScale.X > 2f * ScaleAnimator.RestGrowth);
     }
 
     [Theory]
@@ -133,13 +133,13 @@ public class AnimatorTests
         Assert.Equal(0.1f, low);
         Assert.Equal(start.A, high);
         Assert.True(returns >= 2); // the fade comes back for the next beat
-        if (!animateScale) Assert.Equal(2f, o.localScale.X);
+        if (!animateScale) Assert.Equal(2f, o.LocalScale.X);
     }
 
     /// <summary>The direction the object's own x axis points to on the table, in degrees.</summary>
     private static double Heading(SceneObject o)
     {
-        var x = Vector3.Transform(Vector3.UnitX, o.rotation);
+        var x = Vector3.Transform(Vector3.UnitX, o.Rotation);
         return Math.Atan2(x.Y, x.X) * 180 / Math.PI;
     }
 
@@ -155,7 +155,7 @@ public class AnimatorTests
         using var _ = host;
         host.Step(10);
         // The half turn about y: the object's up side faces away from the camera, as laid out.
-        Assert.Equal(1f, Vector3.Transform(-Vector3.UnitZ, o.rotation).Z, 4);
+        Assert.Equal(1f, Vector3.Transform(-Vector3.UnitZ, o.Rotation).Z, 4);
 
         double before = Heading(o);
         host.Step(60); // one second of game time

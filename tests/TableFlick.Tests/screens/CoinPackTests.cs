@@ -81,7 +81,7 @@ public class CoinPackTests
         {
             Tap(host, "Btn-01");
             Wait(host, 0.5f);
-            Assert.True(Screen.shopPlane!.activeSelf);
+            Assert.True(Screen.shopPlane!.ActiveSelf);
         }
         Tap(host, button);
         host.Step((int)(wait * 60) - 3);
@@ -98,14 +98,14 @@ public class CoinPackTests
         Tap(host, "Btn-01");
         Wait(host, 0.5f);
         var close = s.shopPlane!.FindChild("ShopPlaneCard")!.FindChild("ShopPlaneBg")!;
-        var scale = close.localScale;
-        TapAt(host, Camera.main!.WorldToScreenPoint(close.position));
+        var scale = close.LocalScale;
+        TapAt(host, Camera.main!.WorldToScreenPoint(close.Position));
         host.Step(3);
-        Assert.Equal(scale, close.localScale);
+        Assert.Equal(scale, close.LocalScale);
         Assert.True(s.canTap);
-        Assert.True(s.shopPlane.activeSelf);
+        Assert.True(s.shopPlane.ActiveSelf);
         Wait(host, 0.5f);
-        Assert.False(s.shopPlane.activeSelf);
+        Assert.False(s.shopPlane.ActiveSelf);
 
         host.Input.Key(Key.Escape);
         Wait(host, 1f);

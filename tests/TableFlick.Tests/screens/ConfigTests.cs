@@ -13,7 +13,7 @@ public class ConfigTests
         more?.Invoke(s);
     };
 
-    private static float X(SceneObject? o) => o!.position.X;
+    private static float X(SceneObject? o) => o!.Position.X;
 
     [Theory]
     // GameMode, IsTournament, IsTrickshot | shown: p1 team, p1 formation, p2 team, p2 formation, length | centred p1 team, p1 formation
@@ -28,11 +28,11 @@ public class ConfigTests
         using var host = OpenSetup(Mode(gameMode, tournament, trickshot));
         var c = Setup;
         Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
-        Assert.Equal(p1Team, c.p1TeamSel!.activeSelf);
-        Assert.Equal(p1Formation, c.p1FormationSel!.activeSelf);
-        Assert.Equal(p2Team, c.p2TeamSel!.activeSelf);
-        Assert.Equal(p2Formation, c.p2FormationSel!.activeSelf);
-        Assert.Equal(length, c.timeSel!.activeSelf);
+        Assert.Equal(p1Team, c.p1TeamSel!.ActiveSelf);
+        Assert.Equal(p1Formation, c.p1FormationSel!.ActiveSelf);
+        Assert.Equal(p2Team, c.p2TeamSel!.ActiveSelf);
+        Assert.Equal(p2Formation, c.p2FormationSel!.ActiveSelf);
+        Assert.Equal(length, c.timeSel!.ActiveSelf);
         Assert.Equal(centreTeam, X(c.p1TeamSel) == 0f);
         Assert.Equal(centreFormation, X(c.p1FormationSel) == 0f);
         // The second side always stays on its own side of the screen.
@@ -53,10 +53,10 @@ public class ConfigTests
         Assert.Same(FormationManager.AvailableFormationTextures[1], c.p2Formation!.GetComponent<Renderer>()!.material.mainTexture);
         Assert.Equal(FormationManager.AvailableFormations[0], Text(c.p1FormationLabel));
         var a = TeamsManager.getTeamSettings(9);
-        Assert.Equal(a.X / TeamsManager.maxPower, c.p2PowerBar!.localScale.X, 5);
-        Assert.Equal(a.Y / TeamsManager.maxTime, c.p2TimeBar!.localScale.X, 5);
-        Assert.Equal(a.Z / TeamsManager.maxAim, c.p2AimBar!.localScale.X, 5);
-        Assert.Equal(1f, c.p2AimBar.localScale.Y);
+        Assert.Equal(a.X / TeamsManager.maxPower, c.p2PowerBar!.LocalScale.X, 5);
+        Assert.Equal(a.Y / TeamsManager.maxTime, c.p2TimeBar!.LocalScale.X, 5);
+        Assert.Equal(a.Z / TeamsManager.maxAim, c.p2AimBar!.LocalScale.X, 5);
+        Assert.Equal(1f, c.p2AimBar.LocalScale.Y);
     }
 
     public static TheoryData<int, string, int[]> OwnedSteps => new()
@@ -114,14 +114,14 @@ public class ConfigTests
     {
         using var host = OpenSetup(Mode(0));
         var flag = Setup.p1Team!;
-        var scale = flag.localScale;
+        var scale = flag.LocalScale;
         Tap(host, "p1-TBR");
         host.Step(3);
-        Assert.Equal(scale, flag.localScale);
+        Assert.Equal(scale, flag.LocalScale);
         host.Step(3);
-        Assert.True(flag.localScale.X > scale.X);
+        Assert.True(flag.LocalScale.X > scale.X);
         Wait(host, 0.5f);
-        Assert.Equal(scale, flag.localScale);
+        Assert.Equal(scale, flag.LocalScale);
     }
 
     [Fact]
@@ -176,7 +176,7 @@ public class ConfigTests
         }
 
         Assert.Equal(paid ? coins - fee : coins, host.Store.GetInt("PlayerMoney"));
-        Assert.Equal(!paid, c.alertPlane!.activeSelf);
+        Assert.Equal(!paid, c.alertPlane!.ActiveSelf);
         if (!paid)
         {
             var alert = c.alertPlane.GetComponent<AlertDisplay>()!;
@@ -245,15 +245,15 @@ public class ConfigTests
         using var host = OpenSetup(Mode(0, more: s => s.SetInt("PlayerMoney", 10)));
         var alert = Setup.alertPlane!;
         Tap(host, "Btn-Start");
-        Assert.True(alert.activeSelf);
+        Assert.True(alert.ActiveSelf);
         Wait(host, 0.3f);
         TapAt(host, VeilCorner);
-        Assert.False(alert.activeSelf);
+        Assert.False(alert.ActiveSelf);
 
         Tap(host, "Btn-Start");
         Wait(host, 0.3f);
         Tap(host, "AlertActionBtn");
-        Assert.False(alert.activeSelf);
+        Assert.False(alert.ActiveSelf);
         host.Step(1);
         Assert.Equal(ConfigController.CoinPackSceneId, Scenes.CurrentId);
     }

@@ -85,7 +85,7 @@ public class HouseAdvertTests
 
     private static void Give(HeadlessHost host, string input, SceneObject skip)
     {
-        var at = Camera.main!.WorldToScreenPoint(skip.position);
+        var at = Camera.main!.WorldToScreenPoint(skip.Position);
         switch (input)
         {
             case "Escape": host.Input.Key(Key.Escape); break;
@@ -135,18 +135,18 @@ public class HouseAdvertTests
     {
         using var host = StartMenu(HouseAtOnce());
         host.Step(AttemptFrame);
-        var root = Clip!.gameObject;
+        var root = Clip!.GameObject;
         var labels = new List<TextLabel>();
         root.GetComponentsInChildren(labels);
         var sizes = new Dictionary<TextLabel, float>();
-        foreach (var l in labels) sizes[l] = l.fontSize * l.gameObject.lossyScale.Y;
+        foreach (var l in labels) sizes[l] = l.fontSize * l.GameObject.LossyScale.Y;
 
         // A label shown at a new size has its font rasterised again, so nothing in the clip may grow
         // or shrink its text while it plays.
         for (int f = 0; f < HouseAdvertClip.Length * 60 - 2; f++)
         {
             host.Step(1);
-            foreach (var l in labels) Assert.Equal(sizes[l], l.fontSize * l.gameObject.lossyScale.Y, 5);
+            foreach (var l in labels) Assert.Equal(sizes[l], l.fontSize * l.GameObject.LossyScale.Y, 5);
         }
         Assert.NotNull(Clip);
     }

@@ -64,7 +64,7 @@ public class LeavingTests
         bool wasUp = false, flickered = false;
         for (int frame = 0; frame < 600 && host.Scene == leaving; frame++)
         {
-            bool up = loadingScreen.activeInHierarchy;
+            bool up = loadingScreen.ActiveInHierarchy;
             if (up) shown++;
             if (wasUp && !up) flickered = true;
             wasUp = up;
@@ -98,20 +98,20 @@ public class LeavingTests
         var pause = Scenes.FindComponent<PauseManager>()!;
         host.Input.Key(Key.Escape);
         host.Step();
-        host.Input.Tap(Camera.main!.WorldToScreenPoint(pause.panelButtons[0].position));
+        host.Input.Tap(Camera.main!.WorldToScreenPoint(pause.panelButtons[0].Position));
         host.Step();
-        Assert.True(pause.loadingScreen!.activeSelf);
+        Assert.True(pause.loadingScreen!.ActiveSelf);
 
         // Nothing of the match moves on behind it: its clock, its turns, its ball.
         double clock = Clock.TimeSinceLevelLoad;
         int round = GlobalGameManager.round;
         var ball = Scenes.FindWithTag("ball")!;
-        var at = ball.position;
+        var at = ball.Position;
         var (shown, flickered) = WatchLoadingScreen(host, pause.loadingScreen, () =>
         {
             Assert.Equal(clock, Clock.TimeSinceLevelLoad);
             Assert.Equal(round, GlobalGameManager.round);
-            Assert.Equal(at, ball.position);
+            Assert.Equal(at, ball.Position);
         });
         Assert.InRange(shown, MinimumFrames, MinimumFrames + 3);
         Assert.False(flickered);

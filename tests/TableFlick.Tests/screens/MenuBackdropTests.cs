@@ -28,16 +28,16 @@ public class MenuBackdropTests
         host.Load(MenuScene.Id);
 
         float r = PitchBuilder.UnitDiameter / 2f;
-        var discs = host.Scene.Objects.Where(o => o.name is "HomeDisc" or "AwayDisc").ToList();
+        var discs = host.Scene.Objects.Where(o => o.Name is "HomeDisc" or "AwayDisc").ToList();
         Assert.Equal(10, discs.Count);
         foreach (var name in Plates)
         {
             var plate = Scenes.FindAny(name)!;
             var size = plate.GetComponent<Renderer>()!.size;
-            var c = plate.position;
+            var c = plate.Position;
             foreach (var disc in discs)
             {
-                var p = disc.position;
+                var p = disc.Position;
                 // Distance from the disc's centre to the plate's rectangle.
                 float dx = MathF.Max(MathF.Abs(p.X - c.X) - size.X / 2f, 0f), dy = MathF.Max(MathF.Abs(p.Y - c.Y) - size.Y / 2f, 0f);
                 Assert.True(new Vector2(dx, dy).Length() >= r, $"a disc at ({p.X:0.0}, {p.Y:0.0}) lies under {name}");
@@ -46,8 +46,8 @@ public class MenuBackdropTests
         // Still on the table, each on its own half.
         foreach (var disc in discs)
         {
-            Assert.InRange(disc.position.X, -PitchBuilder.HalfLength, PitchBuilder.HalfLength);
-            Assert.Equal(disc.name == "HomeDisc", disc.position.X < 0f);
+            Assert.InRange(disc.Position.X, -PitchBuilder.HalfLength, PitchBuilder.HalfLength);
+            Assert.Equal(disc.Name == "HomeDisc", disc.Position.X < 0f);
         }
     }
 }

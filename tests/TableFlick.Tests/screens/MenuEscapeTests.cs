@@ -31,11 +31,11 @@ public class MenuEscapeTests
         };
         Tap(host, opener);
         Wait(host, MenuController.ActionWait);
-        Assert.True(panel.activeSelf);
+        Assert.True(panel.ActiveSelf);
         int sounds = host.Audio.Played.Count;
 
         Escape(host);
-        Assert.False(panel.activeSelf);
+        Assert.False(panel.ActiveSelf);
         Assert.Equal(sounds + 1, host.Audio.Played.Count);
 
         // Nothing left to close: the menu stays as it is, and its buttons still answer.
@@ -43,9 +43,9 @@ public class MenuEscapeTests
         host.Step(30);
         Assert.Equal(MenuScene.Id, Scenes.CurrentId);
         Assert.Equal(sounds + 1, host.Audio.Played.Count);
-        foreach (var p in new[] { menu.trickshotPlane, menu.shopPlane, menu.settingsPlane, menu.profilePlane }) Assert.False(p!.activeSelf);
+        foreach (var p in new[] { menu.trickshotPlane, menu.shopPlane, menu.settingsPlane, menu.profilePlane }) Assert.False(p!.ActiveSelf);
         Tap(host, opener);
         Wait(host, MenuController.ActionWait);
-        Assert.True(panel.activeSelf);
+        Assert.True(panel.ActiveSelf);
     }
 }

@@ -71,21 +71,21 @@ public class MenuTests
     {
         using var host = OpenMenu();
         var plane = host.Scene.FindAny(panel)!;
-        Assert.False(plane.activeSelf);
+        Assert.False(plane.ActiveSelf);
 
         Tap(host, button);
         host.Step(29);
-        Assert.False(plane.activeSelf);
+        Assert.False(plane.ActiveSelf);
         host.Step(1);
-        Assert.True(plane.activeSelf);
+        Assert.True(plane.ActiveSelf);
 
         // A tap on the card itself does nothing; the veil around it closes the panel.
-        TapAt(host, Camera.main!.WorldToScreenPoint(plane.position));
+        TapAt(host, Camera.main!.WorldToScreenPoint(plane.Position));
         Wait(host, MenuController.ActionWait);
-        Assert.True(plane.activeSelf);
+        Assert.True(plane.ActiveSelf);
         TapAt(host, VeilCorner);
         Wait(host, MenuController.ActionWait);
-        Assert.False(plane.activeSelf);
+        Assert.False(plane.ActiveSelf);
     }
 
     [Theory]
@@ -220,7 +220,7 @@ public class MenuTests
         Assert.Equal("$45,000", Text(m.totalWinningsLabel));
         Assert.Equal(PlayerProfileManager.rankForXp(2500), Text(m.playerRankLabel));
         // Level 5 runs from 2500 to 3600 experience.
-        Assert.Equal(0f, m.playerLevelUpBar!.localScale.X);
+        Assert.Equal(0f, m.playerLevelUpBar!.LocalScale.X);
     }
 
     [Theory]
@@ -252,11 +252,11 @@ public class MenuTests
         PlayerProfileManager._currentLevelStartXp = 400;
         PlayerProfileManager._nextLevelXp = 900;
         var bar = Menu.playerLevelUpBar!;
-        var before = bar.localScale;
+        var before = bar.LocalScale;
         Menu.updatePlayerProfile();
-        Assert.Equal(share, bar.localScale.X, 5);
-        Assert.Equal(before.Y, bar.localScale.Y);
-        Assert.Equal(before.Z, bar.localScale.Z);
+        Assert.Equal(share, bar.LocalScale.X, 5);
+        Assert.Equal(before.Y, bar.LocalScale.Y);
+        Assert.Equal(before.Z, bar.LocalScale.Z);
     }
 
     [Fact]

@@ -29,14 +29,14 @@ public class ScreenControllerTests
 
         private IEnumerator Pulse(SceneObject button)
         {
-            acted.Add(button.name);
+            acted.Add(button.Name);
             yield return Press(button, 0.5f);
-            acted.Add(button.name + " done");
+            acted.Add(button.Name + " done");
         }
 
         private IEnumerator Wait(SceneObject button, float seconds)
         {
-            acted.Add(button.name);
+            acted.Add(button.Name);
             yield return new WaitSeconds(seconds);
         }
     }
@@ -59,7 +59,7 @@ public class ScreenControllerTests
         scene.Create("Main Camera", "MainCamera", new Vector3(0, 0, -10)).AddComponent(new Camera { viewHeight = 24f });
         Ui.Button(scene, null, "BtnA", AAt, new Vector2(4, 2), "A");
         var b = Ui.Button(scene, null, "BtnB", BAt, new Vector2(4, 2), "B");
-        b.localScale = new Vector3(1.3f, 0.7f, 2.5f);
+        b.LocalScale = new Vector3(1.3f, 0.7f, 2.5f);
         var bg = scene.Create("PanelBg", "Untagged", BgAt);
         bg.AddComponent(new BoxCollider(new Vector2(8, 3)));
         var stray = scene.Create("NotAButton", "Untagged", StrayAt);
@@ -145,7 +145,7 @@ public class ScreenControllerTests
         Assert.Equal(new[] { "BtnA" }, screen.acted);
 
         Assert.True(host.StepUntil(() => screen.canTap, 120));
-        Assert.Equal(Vector3.One, a.localScale);
+        Assert.Equal(Vector3.One, a.LocalScale);
         input.Then(Release(At(AAt)));
         host.Step();
         Assert.Equal(new[] { "BtnA", "BtnA" }, screen.acted);
@@ -157,18 +157,18 @@ public class ScreenControllerTests
         var (host, screen, input) = Start();
         using var _ = host;
         var b = Scenes.Find("BtnB")!;
-        var start = b.localScale;
+        var start = b.LocalScale;
         input.Then(Release(At(BAt)));
         host.Step();
         float biggest = 0;
         while (!screen.canTap)
         {
             host.Step();
-            biggest = MathF.Max(biggest, b.localScale.X);
-            Assert.Equal(start.Z, b.localScale.Z);
+            biggest = MathF.Max(biggest, b.LocalScale.X);
+            Assert.Equal(start.Z, b.LocalScale.Z);
         }
         Assert.Equal(start.X * ScreenController.PulseGrowth, biggest, 5);
-        Assert.Equal(start, b.localScale);
+        Assert.Equal(start, b.LocalScale);
     }
 
     [Fact]
@@ -206,7 +206,7 @@ public class ScreenControllerTests
         screen.coinTextPlane = Ui.CoinTextTemplate(host.Scene);
         var templateColour = screen.coinTextPlane.GetComponent<TextLabel>()!.color;
         screen.StartTask(screen.showCoinText("-500"));
-        var copy = host.Scene.Objects.Last(o => o.name == "CoinTextPlane");
+        var copy = host.Scene.Objects.Last(o => o.Name == "CoinTextPlane");
         Assert.NotSame(screen.coinTextPlane, copy);
         Assert.Equal("-500", copy.GetComponent<TextLabel>()!.text);
         Assert.Equal(0f, copy.GetComponent<TextLabel>()!.color.A, 2);
@@ -214,7 +214,7 @@ public class ScreenControllerTests
         float top = float.MinValue;
         Assert.True(host.StepUntil(() =>
         {
-            top = MathF.Max(top, copy.position.Y);
+            top = MathF.Max(top, copy.Position.Y);
             return copy.IsDestroyed;
         }, 1000));
         Assert.Equal(ScreenController.FloatingTextTop, top);

@@ -64,7 +64,7 @@ public static class ScreenHarness
     public static void Tap(HeadlessHost host, string name)
     {
         var target = Scenes.Find(name) ?? throw new InvalidOperationException("no active object " + name);
-        TapAt(host, Camera.main!.WorldToScreenPoint(target.position));
+        TapAt(host, Camera.main!.WorldToScreenPoint(target.Position));
     }
 
     public static void TapAt(HeadlessHost host, Vector2 screenPoint)

@@ -65,7 +65,7 @@ public class ShopTests
         int entry = EntryOf(list, index);
         var item = list.items[entry];
         Assert.Equal(MenuController.Grouped(price), Caption(item));
-        Assert.True(item.coinIcon!.activeSelf);
+        Assert.True(item.coinIcon!.ActiveSelf);
 
         TapEntry(host, list, entry);
         string key = (team ? "TeamOwned" : "FormOwned") + index;
@@ -74,10 +74,10 @@ public class ShopTests
             Assert.Equal(0, host.Store.GetInt("PlayerMoney"));
             Assert.Equal(1, host.Store.GetInt(key));
             Assert.Equal(team ? "Upgrade" : "Equip", Caption(item));
-            Assert.False(item.coinIcon.activeSelf);
-            Assert.True(item.ownedBadge!.activeSelf);
+            Assert.False(item.coinIcon.ActiveSelf);
+            Assert.True(item.ownedBadge!.ActiveSelf);
             Assert.Equal("0", Text(list.playerMoney));
-            Assert.False(list.alertUI!.activeSelf);
+            Assert.False(list.alertUI!.ActiveSelf);
             Assert.Equal(0, host.Store.GetInt("PlayerFormation"));
             if (!team) return;
             // The next press of the same button leads to the team's upgrades.
@@ -91,7 +91,7 @@ public class ShopTests
         Assert.Equal(price - 1, host.Store.GetInt("PlayerMoney"));
         Assert.False(host.Store.HasKey(key));
         Assert.Equal(MenuController.Grouped(price), Caption(item));
-        Assert.True(list.alertUI!.activeSelf);
+        Assert.True(list.alertUI!.ActiveSelf);
         Assert.Equal("You don't have enough coins\nfor this purchase!!", Text(list.alertText));
         Assert.Equal(MenuController.Grouped(price), Text(list.alertPrice));
         Assert.Equal("Go To Store", Text(list.alertBtnText));
@@ -99,10 +99,10 @@ public class ShopTests
         // A tap beside the card closes the alert; the store button leads to the coin packs.
         Wait(host, 0.3f);
         TapAt(host, VeilCorner);
-        Assert.False(list.alertUI.activeSelf);
+        Assert.False(list.alertUI.ActiveSelf);
         Wait(host, 0.5f);
         TapEntry(host, list, entry);
-        Assert.True(list.alertUI.activeSelf);
+        Assert.True(list.alertUI.ActiveSelf);
         Wait(host, 0.3f);
         Tap(host, "AlertStoreBtn");
         host.Step(1);
@@ -124,14 +124,14 @@ public class ShopTests
         var list = List;
         int entry = EntryOf(list, index);
         var item = list.items[entry];
-        Assert.Equal(below, item.lockObject!.activeSelf);
-        Assert.Equal(!below, item.coinIcon!.activeSelf);
+        Assert.Equal(below, item.lockObject!.ActiveSelf);
+        Assert.Equal(!below, item.coinIcon!.ActiveSelf);
         Assert.Equal(below ? "LVL. " + unlock : MenuController.Grouped(price), Caption(item));
 
         TapEntry(host, list, entry);
         Assert.Equal(below ? 100_000 : 100_000 - price, host.Store.GetInt("PlayerMoney"));
         Assert.Equal(!below, host.Store.GetInt((team ? "TeamOwned" : "FormOwned") + index) == 1);
-        Assert.False(list.alertUI!.activeSelf);
+        Assert.False(list.alertUI!.ActiveSelf);
     }
 
     [Fact]
@@ -145,7 +145,7 @@ public class ShopTests
         {
             teams.ShowPage(teams.PageOf(Array.IndexOf(teams.items, item)));
             bool owned = item.itemIndex is 4 or 9;
-            Assert.Equal(owned, item.ownedBadge!.activeSelf);
+            Assert.Equal(owned, item.ownedBadge!.ActiveSelf);
             if (owned) Assert.Equal("Upgrade", Caption(item));
             else Assert.NotEqual("Upgrade", Caption(item));
         }
@@ -201,11 +201,11 @@ public class ShopTests
         var pairs = new[] { (item.powerBarDefault, item.powerBarUpgraded, 6), (item.timeBarDefault, item.timeBarUpgraded, 5), (item.aimBarDefault, item.aimBarUpgraded, 3) };
         foreach (var (now, max, value) in pairs)
         {
-            Assert.Equal((value + bought) / 10f, now!.localScale.X, 5);
-            Assert.Equal((value + 3) / 10f, max!.localScale.X, 5);
-            Assert.Equal(1f, now.localScale.Y);
+            Assert.Equal((value + bought) / 10f, now!.LocalScale.X, 5);
+            Assert.Equal((value + 3) / 10f, max!.LocalScale.X, 5);
+            Assert.Equal(1f, now.LocalScale.Y);
         }
-        if (bought == 3) Assert.All(pairs, p => Assert.Equal(p.Item1!.localScale.X, p.Item2!.localScale.X));
+        if (bought == 3) Assert.All(pairs, p => Assert.Equal(p.Item1!.LocalScale.X, p.Item2!.LocalScale.X));
     }
 
     [Fact]
@@ -220,13 +220,13 @@ public class ShopTests
 
         // Only the page shown is on screen; the arrows and keys turn it round both ways.
         Assert.Equal(4, teams.PageCount);
-        Assert.True(teams.items[0].gameObject.activeSelf);
-        Assert.False(teams.items[8].gameObject.activeSelf);
+        Assert.True(teams.items[0].GameObject.ActiveSelf);
+        Assert.False(teams.items[8].GameObject.ActiveSelf);
         Tap(host, "PageLeftBtn");
         Assert.Equal(3, teams.page);
         Assert.Equal("4 / 4", Text(teams.pageLabel));
-        Assert.True(teams.items[29].gameObject.activeSelf);
-        Assert.False(teams.items[0].gameObject.activeSelf);
+        Assert.True(teams.items[29].GameObject.ActiveSelf);
+        Assert.False(teams.items[0].GameObject.ActiveSelf);
         host.Input.Key(Key.Right);
         host.Step(1);
         Assert.Equal(0, teams.page);

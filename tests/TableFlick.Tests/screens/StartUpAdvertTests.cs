@@ -71,7 +71,7 @@ public class StartUpAdvertTests
         // The game went on normally: the menu still answers.
         Tap(host, "Btn-02");
         Wait(host, MenuController.ActionWait);
-        Assert.True(host.Scene.FindAny("SettingsPlane")!.activeSelf);
+        Assert.True(host.Scene.FindAny("SettingsPlane")!.ActiveSelf);
 
         // The next start of the menu tries again, and this time the advert is there.
         TapAt(host, VeilCorner);
@@ -194,7 +194,7 @@ public class StartUpAdvertTests
         Tap(host, "Btn-02");
         Wait(host, MenuController.ActionWait);
         var settings = host.Scene.FindAny("SettingsPlane")!;
-        Assert.True(settings.activeSelf);
+        Assert.True(settings.ActiveSelf);
         host.Step(AttemptFrame - (int)Clock.FrameCount);
         Assert.NotNull(Clip);
 
@@ -206,19 +206,19 @@ public class StartUpAdvertTests
 
         foreach (var name in new[] { "SettingsPlane", "Audio_R", "Clip_R", "HelpBtn" })
         {
-            TapAt(host, Camera.main!.WorldToScreenPoint(host.Scene.FindAny(name)!.position));
+            TapAt(host, Camera.main!.WorldToScreenPoint(host.Scene.FindAny(name)!.Position));
             host.Step(40);
         }
         Assert.Equal(writes, store.Writes);
         Assert.Equal(sounds, host.Audio.Played.Count);
-        Assert.True(settings.activeSelf);
+        Assert.True(settings.ActiveSelf);
         Assert.Equal("ON", Text(host.Scene.FindAny("AudioSettingCell-value")));
 
         // Escape skips the clip, and only the clip: the panel under it stays open.
         host.Input.Key(Key.Escape);
         host.Step(1);
         Assert.Null(Clip);
-        Assert.True(settings.activeSelf);
+        Assert.True(settings.ActiveSelf);
         host.Step(1);
         Assert.False(Adverts.Showing);
         Assert.Equal(1f, Clock.TimeScale);

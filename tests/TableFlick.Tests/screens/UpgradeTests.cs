@@ -22,7 +22,7 @@ public class UpgradeTests
 
     private static string Caption(SceneObject? button) => button!.GetComponentInChildren<TextLabel>()!.text;
 
-    private static float Share(SceneObject? bar) => bar!.localScale.X;
+    private static float Share(SceneObject? bar) => bar!.LocalScale.X;
 
     /// <summary>Taps a button and lets its pulse end, so the next tap is taken.</summary>
     private static void Press(HeadlessHost host, string name)
@@ -42,7 +42,7 @@ public class UpgradeTests
         Assert.Equal(new[] { 0.1f, 0.2f, 0.1f }, new[] { Share(s.p1PowerBar), Share(s.p1TimeBar), Share(s.p1AimBar) });
         Assert.Equal(new[] { 0.4f, 0.5f, 0.4f }, new[] { Share(s.p1PowerBarUpgrade), Share(s.p1TimeBarUpgrade), Share(s.p1AimBarUpgrade) });
         Assert.Equal(new[] { "1,500", "2,000", "1,750" }, new[] { Caption(s.upgradePowerBtn), Caption(s.upgradeTimeBtn), Caption(s.upgradeAimBtn) });
-        Assert.Equal(1f, s.p1PowerBar!.localScale.Y);
+        Assert.Equal(1f, s.p1PowerBar!.LocalScale.Y);
     }
 
     public static TheoryData<string, int, string, bool> FirstSteps => new()
@@ -68,7 +68,7 @@ public class UpgradeTests
         Assert.Equal(bought ? 0 : coins, host.Store.GetInt("PlayerMoney"));
         Assert.Equal(bought ? 1 : 0, host.Store.GetInt(key));
         Assert.Equal(bought ? 1f : 0f, (TeamsManager.getTeamSettings(4) - before).Length());
-        Assert.Equal(!bought, s.alertPlane!.activeSelf);
+        Assert.Equal(!bought, s.alertPlane!.ActiveSelf);
         if (bought)
         {
             Assert.Equal("0", Text(s.playerMoney));
@@ -96,7 +96,7 @@ public class UpgradeTests
         Assert.Equal(2, s.nextPowerUpgrade);
 
         Tap(host, "UpgradePowerBtn");
-        Assert.True(s.alertPlane!.activeSelf);
+        Assert.True(s.alertPlane!.ActiveSelf);
         Assert.Equal("7,000", Text(s.alertPlane.GetComponent<AlertDisplay>()!.coinText));
         Assert.Equal(0, host.Store.GetInt("TeamUpgrade4X2"));
     }
@@ -123,7 +123,7 @@ public class UpgradeTests
         Press(host, "UpgradeTimeBtn");
         Assert.Equal(coins, host.Store.GetInt("PlayerMoney"));
         Assert.Equal(0.5f, Share(s.p1TimeBar), 5);
-        Assert.False(s.alertPlane!.activeSelf);
+        Assert.False(s.alertPlane!.ActiveSelf);
         Assert.Equal(3, s.nextTimeUpgrade);
     }
 
@@ -194,7 +194,7 @@ public class UpgradeTests
         var s = Screen;
         Press(host, "UpgradeAimBtn");
         TapAt(host, VeilCorner);
-        Assert.False(s.alertPlane!.activeSelf);
+        Assert.False(s.alertPlane!.ActiveSelf);
         Assert.Equal(UpgradeScene.Id, Scenes.CurrentId);
 
         Press(host, "UpgradeAimBtn");
@@ -220,9 +220,9 @@ public class UpgradeTests
         if (button.StartsWith("ShopMode"))
         {
             Tap(host, "Btn-01");
-            Assert.False(s.shopPlane!.activeSelf);
+            Assert.False(s.shopPlane!.ActiveSelf);
             Wait(host, 0.5f);
-            Assert.True(s.shopPlane.activeSelf);
+            Assert.True(s.shopPlane.ActiveSelf);
         }
         Tap(host, button);
         host.Step((int)(wait * 60) - 3);
@@ -239,9 +239,9 @@ public class UpgradeTests
         Press(host, "Btn-01");
         Wait(host, 0.3f);
         TapAt(host, VeilCorner);
-        Assert.True(s.shopPlane!.activeSelf);
+        Assert.True(s.shopPlane!.ActiveSelf);
         Wait(host, 0.5f);
-        Assert.False(s.shopPlane.activeSelf);
+        Assert.False(s.shopPlane.ActiveSelf);
 
         host.Input.Key(Key.Escape);
         host.Step(2);

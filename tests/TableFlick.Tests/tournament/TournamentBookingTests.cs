@@ -110,8 +110,8 @@ public class TournamentBookingTests
             Assert.True(pause.isPaused);
             var restart = pause.panelButtons[0];
             // Where the restart button stands (or stood): a press there restarts, or lands on the veil.
-            Assert.Equal(!decided, restart.activeInHierarchy);
-            host.Input.Tap(Camera.main!.WorldToScreenPoint(restart.position));
+            Assert.Equal(!decided, restart.ActiveInHierarchy);
+            host.Input.Tap(Camera.main!.WorldToScreenPoint(restart.Position));
             host.Step();
         }
         host.Step(PauseTests.LoadingFrames);

@@ -66,7 +66,7 @@ public class TournamentLadderTests
     private static int Shown(string plate)
     {
         var r = Scenes.FindAny(plate)!.GetComponent<Renderer>()!;
-        if (!r.enabled) return -1;
+        if (!r.Enabled) return -1;
         return Array.IndexOf(TeamsManager.AvailableTeams, r.material.mainTexture);
     }
 
@@ -79,7 +79,7 @@ public class TournamentLadderTests
     private static bool FloatingText(string text)
     {
         foreach (var o in Scenes.Current!.Objects)
-            if (o.activeInHierarchy && o.GetComponent<TextLabel>()?.text == text) return true;
+            if (o.ActiveInHierarchy && o.GetComponent<TextLabel>()?.text == text) return true;
         return false;
     }
 
@@ -241,7 +241,7 @@ public class TournamentLadderTests
         bool won = result == 1;
         Assert.Equal(won ? 4 : 15, Shown("LevelD0"));
         Assert.Equal(won ? "Finish" : "Oh No!!", Caption);
-        Assert.Equal(won, Ladder.coinWinParticles!.activeSelf);
+        Assert.Equal(won, Ladder.coinWinParticles!.ActiveSelf);
         Assert.False(ExitShown);
         Assert.Contains(host.Audio.Played, p => p.Clip == SoundBank.Coins.Name);
         host.Step(30);

@@ -38,11 +38,11 @@ public class BallTests
         using var _ = host;
         host.Step(5);
         var surface = gm.ball.GetComponent<TableFlick.Engine.Renderer>()!;
-        var start = gm.ball.position;
+        var start = gm.ball.Position;
         var before = surface.surfaceRotation;
         gm.ball.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 6f, 0);
         host.Step(10);
-        float rolled = gm.ball.position.Y - start.Y;
+        float rolled = gm.ball.Position.Y - start.Y;
         Assert.True(rolled > 0.5f, $"the ball moved {rolled}");
         // Rolling up the screen turns the top towards +y by the distance over the radius.
         var top = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Quaternion.Inverse(before)), surface.surfaceRotation);
@@ -72,18 +72,18 @@ public class BallTests
         var effect = bm.hitParticleEffect!;
         // Two units driven into the ball one after the other in the same turn.
         var a = OpponentAI.myTeam[0];
-        a.position = gm.ball.position + new Vector3(2, 0, 0);
+        a.Position = gm.ball.Position + new Vector3(2, 0, 0);
         a.GetComponent<RigidBody>()!.Velocity = new Vector3(-10, 0, 0);
         host.Step(20);
-        Assert.True(effect.activeSelf);
+        Assert.True(effect.ActiveSelf);
         Assert.False(bm.firstHit);
         host.Step(130);
-        Assert.False(effect.activeSelf);
+        Assert.False(effect.ActiveSelf);
         var b = OpponentAI.myTeam[1];
-        b.position = gm.ball.position + new Vector3(2, 0, 0);
+        b.Position = gm.ball.Position + new Vector3(2, 0, 0);
         b.GetComponent<RigidBody>()!.Velocity = new Vector3(-10, 0, 0);
         host.Step(20);
-        Assert.False(effect.activeSelf);
+        Assert.False(effect.ActiveSelf);
         gm.setNewRound(2);
         Assert.True(bm.firstHit);
     }
@@ -93,9 +93,9 @@ public class BallTests
     {
         var (host, gm) = Match();
         using var _ = host;
-        gm.ball.position = new Vector3(1, 1, -3);
+        gm.ball.Position = new Vector3(1, 1, -3);
         host.Step(1);
-        Assert.Equal(-0.5f, gm.ball.position.Z);
+        Assert.Equal(-0.5f, gm.ball.Position.Z);
     }
 }
 

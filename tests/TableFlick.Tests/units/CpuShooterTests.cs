@@ -33,8 +33,8 @@ public class CpuShooterTests
         var (host, gm) = Match(chance: dice);
         host.Step(100);
         GlobalGameManager.kickOff = false;
-        gm.ball.position = ball;
-        for (int i = 0; i < units.Length; i++) OpponentAI.myTeam[i].position = units[i];
+        gm.ball.Position = ball;
+        for (int i = 0; i < units.Length; i++) OpponentAI.myTeam[i].Position = units[i];
         host.Step(1);
         Log.Clear();
         return (host, gm, dice);

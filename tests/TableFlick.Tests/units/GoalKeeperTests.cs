@@ -55,8 +55,8 @@ public class GoalKeeperTests
         using var host = Penalty(chance: chance);
         var keeper = Keeper("Opponent");
         var goal = Scenes.FindAny("OpponentGoal")!;
-        float top = goal.Children.First(o => o.name == "PostTop").position.Y;
-        float bottom = goal.Children.First(o => o.name == "PostBottom").position.Y;
+        float top = goal.Children.First(o => o.Name == "PostTop").Position.Y;
+        float bottom = goal.Children.First(o => o.Name == "PostBottom").Position.Y;
         chance.Then(4f).Then(-4f);
         float high = keeper.getNewDestination(new Vector3(13, bottom, -0.5f)).Y;
         float low = keeper.getNewDestination(new Vector3(13, top, -0.5f)).Y;
@@ -76,7 +76,7 @@ public class GoalKeeperTests
     {
         using var host = Penalty(mode: 1);
         // The second human side stands in for the CPU in a two-player shoot-out.
-        var unit = Scenes.Current!.Objects.First(o => o.tag == tag);
+        var unit = Scenes.Current!.Objects.First(o => o.Tag == tag);
         var keeper = unit.GetComponent<GoalKeeperController>()!;
         PenaltyController.penaltyRound = penaltyRound;
         keeper.checkIsGoalKeeper();
@@ -88,7 +88,7 @@ public class GoalKeeperTests
     {
         Assert.True(host.StepUntil(() => !keeper.canMove, Frames(1)));
         Assert.True(host.StepUntil(() => keeper.canMove, Frames(1)));
-        return keeper.gameObject.position.Y;
+        return keeper.GameObject.Position.Y;
     }
 
     [Fact]
@@ -99,21 +99,21 @@ public class GoalKeeperTests
         var kicker = Unit("Player");
         host.Step(Frames(2.9f));
         Assert.False(keeper.canMove);
-        Assert.Equal(GlobalGameManager.penaltyKickGKPosition, keeper.gameObject.position);
+        Assert.Equal(GlobalGameManager.penaltyKickGKPosition, keeper.GameObject.Position);
 
         Assert.True(host.StepUntil(() => keeper.canMove, Frames(1)));
-        float last = keeper.gameObject.position.Y; // −1: the first sway goes above the centre
+        float last = keeper.GameObject.Position.Y; // −1: the first sway goes above the centre
         for (int i = 0; i < 6; i++)
         {
             float y = NextSwayEnd(host, keeper);
-            Assert.Equal(13f, keeper.gameObject.position.X);
-            Assert.Equal(-0.5f, keeper.gameObject.position.Z);
+            Assert.Equal(13f, keeper.GameObject.Position.X);
+            Assert.Equal(-0.5f, keeper.GameObject.Position.Z);
             if (last >= C) Assert.InRange(y, C - 4f, C);
             else Assert.InRange(y, C, C + 4f);
             last = y;
         }
         // The side on the spot is no keeper and stays where it is.
-        Assert.Equal(GlobalGameManager.penaltyKickStartPosition, kicker.position);
+        Assert.Equal(GlobalGameManager.penaltyKickStartPosition, kicker.Position);
         Assert.False(kicker.GetComponent<GoalKeeperController>()!.isGoalkeeper);
     }
 
@@ -125,19 +125,19 @@ public class GoalKeeperTests
         host.Step(Frames(3.3f));
         Assert.False(keeper.canMove); // mid-sway
         GlobalGameManager.goalHappened = true;
-        var before = keeper.gameObject.position;
+        var before = keeper.GameObject.Position;
         host.Step(1);
-        Assert.NotEqual(before, keeper.gameObject.position);
+        Assert.NotEqual(before, keeper.GameObject.Position);
         Assert.True(host.StepUntil(() => keeper.canMove, Frames(1)));
-        var stopped = keeper.gameObject.position;
+        var stopped = keeper.GameObject.Position;
         host.Step(Frames(3));
-        Assert.Equal(stopped, keeper.gameObject.position);
+        Assert.Equal(stopped, keeper.GameObject.Position);
         Assert.True(keeper.canMove);
 
         GlobalGameManager.goalHappened = false;
         host.Step(2);
         Assert.False(keeper.canMove);
-        Assert.NotEqual(stopped, keeper.gameObject.position);
+        Assert.NotEqual(stopped, keeper.GameObject.Position);
     }
 
     [Fact]
@@ -148,7 +148,7 @@ public class GoalKeeperTests
         host.Step(Frames(2));
         GlobalGameManager.gameIsFinished = true;
         host.Step(Frames(5));
-        Assert.Equal(GlobalGameManager.penaltyKickGKPosition, keeper.gameObject.position);
+        Assert.Equal(GlobalGameManager.penaltyKickGKPosition, keeper.GameObject.Position);
     }
 
     [Fact]
@@ -156,16 +156,16 @@ public class GoalKeeperTests
     {
         using var host = Penalty(shootOut: false);
         host.Step(Frames(1.5f)); // the opening formation moves are over
-        var keepers = Scenes.Current!.Objects.Where(o => o.activeInHierarchy && o.GetComponent<GoalKeeperController>() is not null).ToArray();
+        var keepers = Scenes.Current!.Objects.Where(o => o.ActiveInHierarchy && o.GetComponent<GoalKeeperController>() is not null).ToArray();
         Assert.NotEmpty(keepers);
-        var at = keepers.Select(o => o.position).ToArray();
+        var at = keepers.Select(o => o.Position).ToArray();
         host.Step(Frames(8));
         for (int i = 0; i < keepers.Length; i++)
         {
             var k = keepers[i].GetComponent<GoalKeeperController>()!;
-            Assert.False(k.enabled);
+            Assert.False(k.Enabled);
             Assert.False(k.canMove);
-            Assert.Equal(at[i], keepers[i].position);
+            Assert.Equal(at[i], keepers[i].Position);
         }
     }
 }

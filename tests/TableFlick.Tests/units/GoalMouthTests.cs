@@ -20,9 +20,9 @@ public class GoalMouthTests
         var m = Match(s => { s.SetInt("PlayerFlag", 4); s.SetInt("GameMode", 0); });
         m.host.Step(95);
         GlobalGameManager.kickOff = false;
-        for (int i = 0; i < OpponentAI.myTeam.Length; i++) OpponentAI.myTeam[i].position = new Vector3(-12 + 2.5f * i, C + 7.5f, -0.5f);
-        for (int i = 0; i < PlayerAI.playerTeam.Length; i++) PlayerAI.playerTeam[i].position = new Vector3(-12 + 2.5f * i, C - 7.5f, -0.5f);
-        m.gm.ball.position = new Vector3(-3, C, -0.5f);
+        for (int i = 0; i < OpponentAI.myTeam.Length; i++) OpponentAI.myTeam[i].Position = new Vector3(-12 + 2.5f * i, C + 7.5f, -0.5f);
+        for (int i = 0; i < PlayerAI.playerTeam.Length; i++) PlayerAI.playerTeam[i].Position = new Vector3(-12 + 2.5f * i, C - 7.5f, -0.5f);
+        m.gm.ball.Position = new Vector3(-3, C, -0.5f);
         m.host.Step(1);
         return m;
     }
@@ -30,8 +30,8 @@ public class GoalMouthTests
     private static float FarthestDiscX()
     {
         float x = float.NegativeInfinity;
-        foreach (var u in PlayerAI.playerTeam) x = MathF.Max(x, u.position.X);
-        foreach (var u in OpponentAI.myTeam) x = MathF.Max(x, u.position.X);
+        foreach (var u in PlayerAI.playerTeam) x = MathF.Max(x, u.Position.X);
+        foreach (var u in OpponentAI.myTeam) x = MathF.Max(x, u.Position.X);
         return x;
     }
 
@@ -47,13 +47,13 @@ public class GoalMouthTests
         var (host, _) = OpenTable();
         using var _ = host;
         var shooter = PlayerAI.playerTeam[2];
-        shooter.position = new Vector3(x, C + y, -0.5f);
-        if (keeperY is float k) OpponentAI.myTeam[0].position = new Vector3(Line - 1.6f, C + k, -0.5f);
+        shooter.Position = new Vector3(x, C + y, -0.5f);
+        if (keeperY is float k) OpponentAI.myTeam[0].Position = new Vector3(Line - 1.6f, C + k, -0.5f);
         host.Step(1);
 
         var cam = Camera.main!;
-        host.Input.Press(cam.WorldToScreenPoint(shooter.position))
-            .Drag(cam.WorldToScreenPoint(shooter.position + new Vector3(pullX, pullY, 0)), 6).Idle(2).Release();
+        host.Input.Press(cam.WorldToScreenPoint(shooter.Position))
+            .Drag(cam.WorldToScreenPoint(shooter.Position + new Vector3(pullX, pullY, 0)), 6).Idle(2).Release();
         float farthest = float.NegativeInfinity;
         for (int f = 0; f < 60 * 4; f++)
         {
@@ -80,23 +80,23 @@ public class GoalMouthTests
         using var _ = host;
         var disc = PlayerAI.playerTeam[2];
         // Resting against the end wall.
-        disc.position = new Vector3(Line - Radius, C + y, -0.5f);
+        disc.Position = new Vector3(Line - Radius, C + y, -0.5f);
         host.Step(1);
-        var start = disc.position;
+        var start = disc.Position;
 
         var cam = Camera.main!;
         // Pulled a hair towards the wall, so the flick runs along it, leaning off it by under 2°.
-        host.Input.Press(cam.WorldToScreenPoint(disc.position))
-            .Drag(cam.WorldToScreenPoint(disc.position + new Vector3(0.15f, pullY, 0)), 6).Idle(2).Release();
+        host.Input.Press(cam.WorldToScreenPoint(disc.Position))
+            .Drag(cam.WorldToScreenPoint(disc.Position + new Vector3(0.15f, pullY, 0)), 6).Idle(2).Release();
         float maxSlip = 0;
         int frames = 0;
-        while (MathF.Abs(disc.position.Y - start.Y) < travel && frames++ < 120)
+        while (MathF.Abs(disc.Position.Y - start.Y) < travel && frames++ < 120)
         {
             host.Step(1);
-            maxSlip = MathF.Max(maxSlip, start.X - disc.position.X);
+            maxSlip = MathF.Max(maxSlip, start.X - disc.Position.X);
         }
-        Assert.True(MathF.Abs(disc.position.Y - start.Y) >= travel, $"the disc went from {start} to {disc.position} only");
-        Assert.Equal(-MathF.Sign(pullY), MathF.Sign(disc.position.Y - start.Y));
+        Assert.True(MathF.Abs(disc.Position.Y - start.Y) >= travel, $"the disc went from {start} to {disc.Position} only");
+        Assert.Equal(-MathF.Sign(pullY), MathF.Sign(disc.Position.Y - start.Y));
         // It slides along the goal end: no post, net or rail end knocks it out into the pitch.
         Assert.True(maxSlip < 0.35f, $"the disc was knocked {maxSlip} off the goal end");
     }
@@ -107,16 +107,16 @@ public class GoalMouthTests
         var (host, gm) = OpenTable();
         using var _ = host;
         var shooter = PlayerAI.playerTeam[2];
-        shooter.position = new Vector3(Line - 7, C, -0.5f);
-        gm.ball.position = new Vector3(Line - 5, C, -0.5f);
+        shooter.Position = new Vector3(Line - 7, C, -0.5f);
+        gm.ball.Position = new Vector3(Line - 5, C, -0.5f);
         host.Step(1);
         host.Audio.Played.Clear();
         ShotInputTests.Flick(host, shooter, new Vector2(-6, 0), holdFrames: 2);
         Assert.True(host.StepUntil(() => GlobalGameManager.goalHappened, 120));
         Assert.Equal(1, GlobalGameManager.playerGoals);
         host.Step(60);
-        Assert.True(gm.ball.position.X > Line + PitchBuilder.BallDiameter / 2, $"the ball is at {gm.ball.position}");
-        Assert.True(shooter.position.X <= Line - Radius + 0.02f);
+        Assert.True(gm.ball.Position.X > Line + PitchBuilder.BallDiameter / 2, $"the ball is at {gm.ball.Position}");
+        Assert.True(shooter.Position.X <= Line - Radius + 0.02f);
         // The ball against the netting plays the net, not the rails' knock.
         Assert.Contains(host.Audio.Played, p => p.Clip == SoundBank.NetHit.Name);
         Assert.DoesNotContain(host.Audio.Played, p => p.Clip == SoundBank.BorderHit.Name);
@@ -130,13 +130,13 @@ public class GoalMouthTests
     {
         var (host, gm) = OpenTable();
         using var _ = host;
-        var target = Scenes.Current!.Objects.First(o => o.name == what && o.position.X >= 0);
+        var target = Scenes.Current!.Objects.First(o => o.Name == what && o.Position.X >= 0);
         // Rolled at it from two units away, square on.
-        var to = target.position;
+        var to = target.Position;
         var from = what == "BorderTop" ? new Vector3(5, to.Y - 2, -0.5f)
             : what == "NetBack" ? new Vector3(to.X - 1.6f, C, -0.5f)
             : new Vector3(to.X - 2, to.Y, -0.5f);
-        gm.ball.position = from;
+        gm.ball.Position = from;
         host.Step(1);
         host.Audio.Played.Clear();
         var aim = Vector3.Normalize(new Vector3(what == "BorderTop" ? 0 : to.X - from.X, to.Y - from.Y, 0));

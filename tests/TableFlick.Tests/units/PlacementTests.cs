@@ -13,18 +13,18 @@ public class PlacementTests
         using var _ = host;
         host.Step(59);
         var target0 = FormationManager.getPositionInFormation(3, 0);
-        Assert.NotEqual(new Vector3(target0.X, target0.Y, -0.5f), PlayerAI.playerTeam[0].position);
+        Assert.NotEqual(new Vector3(target0.X, target0.Y, -0.5f), PlayerAI.playerTeam[0].Position);
         Assert.False(PlayerAI.playerTeam[0].GetComponent<Collider>()!.ColliderOn);
         host.Step(1);
         for (int i = 0; i < 5; i++)
         {
             var p = FormationManager.getPositionInFormation(3, i);
-            Assert.Equal(new Vector3(p.X, p.Y, FormationManager.fixedZ), PlayerAI.playerTeam[i].position);
+            Assert.Equal(new Vector3(p.X, p.Y, FormationManager.fixedZ), PlayerAI.playerTeam[i].Position);
             var q = FormationManager.getPositionInFormation(7, i);
-            Assert.Equal(new Vector3(-q.X, q.Y, FormationManager.fixedZ), OpponentAI.myTeam[i].position);
-            Assert.Equal("PlayerUnit-" + (i + 1), PlayerAI.playerTeam[i].name);
+            Assert.Equal(new Vector3(-q.X, q.Y, FormationManager.fixedZ), OpponentAI.myTeam[i].Position);
+            Assert.Equal("PlayerUnit-" + (i + 1), PlayerAI.playerTeam[i].Name);
             Assert.Equal(i + 1, PlayerAI.playerTeam[i].GetComponent<playerController>()!.unitIndex);
-            Assert.Equal("Opponent-Player-" + (i + 1), OpponentAI.myTeam[i].name);
+            Assert.Equal("Opponent-Player-" + (i + 1), OpponentAI.myTeam[i].Name);
         }
         // The move ends (colliders back on) the frame after the summed frame times reach 1.
         Assert.True(host.StepUntil(() => PlayerAI.playerTeam[0].GetComponent<Collider>()!.ColliderOn, 3));
@@ -48,11 +48,11 @@ public class PlacementTests
         using var _ = host;
         host.Step(70);
         var team = PlayerAI.playerTeam;
-        var second = team[1].position;
+        var second = team[1].Position;
         var ai = gm.playerAIController.GetComponent<PlayerAI>()!;
         gm.StartTask(ai.goToPosition(team, new Vector3(2, 3, -9), 2f));
         host.Step(30);
-        Assert.Equal(new Vector3(2, 3, -0.5f), team[0].position);
-        Assert.Equal(second, team[1].position);
+        Assert.Equal(new Vector3(2, 3, -0.5f), team[0].Position);
+        Assert.Equal(second, team[1].Position);
     }
 }

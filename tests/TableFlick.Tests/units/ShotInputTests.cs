@@ -10,8 +10,8 @@ public class ShotInputTests
     internal static void Flick(HeadlessHost host, SceneObject unit, Vector2 pull, int holdFrames = 3)
     {
         var cam = Camera.main!;
-        var from = cam.WorldToScreenPoint(unit.position);
-        var to = cam.WorldToScreenPoint(unit.position + new Vector3(pull, 0));
+        var from = cam.WorldToScreenPoint(unit.Position);
+        var to = cam.WorldToScreenPoint(unit.Position + new Vector3(pull, 0));
         host.Input.Press(from).Drag(to, 6).Idle(holdFrames).Release();
         host.Step(6 + holdFrames + 3);
     }
@@ -57,7 +57,7 @@ public class ShotInputTests
         var unit = PlayerAI.playerTeam[3];
         var pc = unit.GetComponent<playerController>()!;
         var cam = Camera.main!;
-        host.Input.Press(cam.WorldToScreenPoint(unit.position)).Drag(cam.WorldToScreenPoint(unit.position + new Vector3(-0.3f, 0, 0)), 4).Idle(2);
+        host.Input.Press(cam.WorldToScreenPoint(unit.Position)).Drag(cam.WorldToScreenPoint(unit.Position + new Vector3(-0.3f, 0, 0)), 4).Idle(2);
         host.Step(6);
         Assert.True(pc.MarkersShown);
         host.Input.Release();
@@ -76,17 +76,17 @@ public class ShotInputTests
         Flick(host, PlayerAI.playerTeam[3], new Vector2(-3, 0));
         Assert.False(playerController.canShoot);
         var second = PlayerAI.playerTeam[1];
-        var before = second.position;
+        var before = second.Position;
         Flick(host, second, new Vector2(-3, 0));
-        Assert.Equal(before.X, second.position.X, 3);
+        Assert.Equal(before.X, second.Position.X, 3);
 
         // The CPU's turn: a human flick does nothing.
         gm.setNewRound(1);
         Assert.False(playerController.canShoot);
         var third = PlayerAI.playerTeam[2];
-        var at = third.position;
+        var at = third.Position;
         Flick(host, third, new Vector2(-3, 0));
-        Assert.Equal(at.X, third.position.X, 3);
+        Assert.Equal(at.X, third.Position.X, 3);
     }
 
     [Fact]
@@ -95,13 +95,13 @@ public class ShotInputTests
         var (host, gm) = ReadyMatch(mode: 1);
         using var _ = host;
         var p2 = PlayerAI.player2Team[3];
-        var at = p2.position;
+        var at = p2.Position;
         Flick(host, p2, new Vector2(3, 0)); // not its turn
-        Assert.Equal(at.X, p2.position.X, 3);
+        Assert.Equal(at.X, p2.Position.X, 3);
         gm.setNewRound(1);
         Assert.True(GlobalGameManager.opponentsTurn);
         Flick(host, p2, new Vector2(3, 0));
-        Assert.True(p2.GetComponent<RigidBody>()!.Velocity.X < 0 || p2.position.X < at.X);
+        Assert.True(p2.GetComponent<RigidBody>()!.Velocity.X < 0 || p2.Position.X < at.X);
         Assert.True(GlobalGameManager.shootHappened);
         host.Step(60 * 6);
         Assert.Equal(1, GlobalGameManager.round); // "Player_2" watched to the end gives the turn back
@@ -114,15 +114,15 @@ public class ShotInputTests
         using var _ = host;
         var unit = PlayerAI.playerTeam[3];
         var cam = Camera.main!;
-        host.Input.Press(cam.WorldToScreenPoint(unit.position)).Drag(new Vector2(-3000, 5000), 5).Idle(2).Release();
+        host.Input.Press(cam.WorldToScreenPoint(unit.Position)).Drag(new Vector2(-3000, 5000), 5).Idle(2).Release();
         host.Step(10);
         Assert.True(GlobalGameManager.shootHappened);
         host.Step(600);
         // Nothing left the pitch.
         foreach (var o in Scenes.FindAllWithTag("Player").Concat(Scenes.FindAllWithTag("Opponent")).Append(Scenes.FindWithTag("ball")!))
         {
-            Assert.InRange(o.position.X, -PitchBuilder.HalfLength - PitchBuilder.GoalDepth - 0.2f, PitchBuilder.HalfLength + PitchBuilder.GoalDepth + 0.2f);
-            Assert.InRange(o.position.Y, PitchBuilder.CentreY - PitchBuilder.HalfWidth, PitchBuilder.CentreY + PitchBuilder.HalfWidth);
+            Assert.InRange(o.Position.X, -PitchBuilder.HalfLength - PitchBuilder.GoalDepth - 0.2f, PitchBuilder.HalfLength + PitchBuilder.GoalDepth + 0.2f);
+            Assert.InRange(o.Position.Y, PitchBuilder.CentreY - PitchBuilder.HalfWidth, PitchBuilder.CentreY + PitchBuilder.HalfWidth);
         }
     }
 
@@ -134,14 +134,14 @@ public class ShotInputTests
         var ring = PlayerAI.playerTeam[0].GetComponent<playerController>()!.selectionCircle!;
         var cpuRing = OpponentAI.myTeam[0].GetComponent<OpponentUnitController>()!.selectionCircle!;
         host.Step(1);
-        Assert.True(ring.activeSelf);
-        Assert.False(cpuRing.activeSelf);
+        Assert.True(ring.ActiveSelf);
+        Assert.False(cpuRing.ActiveSelf);
         gm.setNewRound(1);
         host.Step(1);
-        Assert.False(ring.activeSelf);
-        Assert.True(cpuRing.activeSelf);
+        Assert.False(ring.ActiveSelf);
+        Assert.True(cpuRing.ActiveSelf);
         GlobalGameManager.goalHappened = true;
         host.Step(1);
-        Assert.False(cpuRing.activeSelf);
+        Assert.False(cpuRing.ActiveSelf);
     }
 }

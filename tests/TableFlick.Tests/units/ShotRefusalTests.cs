@@ -22,7 +22,7 @@ public class ShotRefusalTests
     private static void PressAndPull(HeadlessHost host, SceneObject unit)
     {
         var cam = Camera.main!;
-        host.Input.Press(cam.WorldToScreenPoint(unit.position)).Drag(cam.WorldToScreenPoint(unit.position + new Vector3(-4, 0, 0)), 6);
+        host.Input.Press(cam.WorldToScreenPoint(unit.Position)).Drag(cam.WorldToScreenPoint(unit.Position + new Vector3(-4, 0, 0)), 6);
         host.Step(7);
     }
 
@@ -43,7 +43,7 @@ public class ShotRefusalTests
         Assert.True(playerController.canShoot);
         Assert.False(GlobalGameManager.shootHappened);
         Assert.Equal(Vector3.Zero, unit.GetComponent<RigidBody>()!.Velocity);
-        Assert.Equal(at, unit.position);
+        Assert.Equal(at, unit.Position);
     }
 
     [Theory]
@@ -56,7 +56,7 @@ public class ShotRefusalTests
         var pm = Scenes.FindComponent<PauseManager>()!;
         var unit = PlayerAI.playerTeam[3];
         var pc = unit.GetComponent<playerController>()!;
-        var at = unit.position;
+        var at = unit.Position;
 
         PressAndPull(host, unit);
         Assert.True(pc.MarkersShown);
@@ -97,10 +97,10 @@ public class ShotRefusalTests
         GlobalGameManager.kickOff = false; // a goal, not a kick-off foul
         var unit = PlayerAI.playerTeam[3];
         var pc = unit.GetComponent<playerController>()!;
-        var at = unit.position;
+        var at = unit.Position;
         // The last shot's ball still rolling into the CPU goal while the player may shoot.
-        foreach (var cpu in OpponentAI.myTeam) cpu.position = new Vector3(cpu.position.X, PitchBuilder.CentreY + 7, cpu.position.Z);
-        gm.ball.position = new Vector3(PitchBuilder.HalfLength - 2, PitchBuilder.CentreY, -0.5f);
+        foreach (var cpu in OpponentAI.myTeam) cpu.Position = new Vector3(cpu.Position.X, PitchBuilder.CentreY + 7, cpu.Position.Z);
+        gm.ball.Position = new Vector3(PitchBuilder.HalfLength - 2, PitchBuilder.CentreY, -0.5f);
         gm.ball.GetComponent<RigidBody>()!.Velocity = new Vector3(8, 0, 0);
         Assert.True(playerController.canShoot);
 
@@ -115,13 +115,13 @@ public class ShotRefusalTests
         if (pressAfterTheGoal) PressAndPull(host, unit);
         else host.Step(1);
         Assert.False(pc.MarkersShown);
-        Assert.False(pc.selectionCircle!.activeSelf); // no ring offers the disc
+        Assert.False(pc.selectionCircle!.ActiveSelf); // no ring offers the disc
         Release(host);
         host.Step(30);
         Assert.True(GlobalGameManager.goalHappened);
         Assert.False(GlobalGameManager.shootHappened);
         Assert.Equal(Vector3.Zero, unit.GetComponent<RigidBody>()!.Velocity);
-        Assert.Equal(at, unit.position);
+        Assert.Equal(at, unit.Position);
     }
 
     [Theory]
@@ -151,7 +151,7 @@ public class ShotRefusalTests
 
         var unit = PlayerAI.playerTeam[unitIndex];
         var pc = unit.GetComponent<playerController>()!;
-        Assert.True(unit.GetComponent<Renderer>()!.enabled);
+        Assert.True(unit.GetComponent<Renderer>()!.Enabled);
         Assert.True(host.StepUntil(() => unit.GetComponent<Collider>()!.ColliderOn, 200)); // the layout's glide is over
         PressAndPull(host, unit);
         Assert.True(pc.MarkersShown);
@@ -166,18 +166,18 @@ public class ShotRefusalTests
         Assert.Equal(next, GlobalGameManager.currentTrickshotFormation);
         host.Input.Idle(1);
         host.Step(1);
-        Assert.Equal(!leftOut, unit.GetComponent<Renderer>()!.enabled);
+        Assert.Equal(!leftOut, unit.GetComponent<Renderer>()!.Enabled);
         Assert.False(unit.GetComponent<Collider>()!.ColliderOn);
         Assert.False(pc.MarkersShown);
         Release(host);
         host.Step(150); // the glide is over
-        var at = unit.position;
+        var at = unit.Position;
         host.Step(10);
         Assert.True(GlobalGameManager.playersTurn);
         Assert.True(playerController.canShoot); // the new layout's turn is not used up
         Assert.False(GlobalGameManager.shootHappened);
         Assert.Equal(Vector3.Zero, unit.GetComponent<RigidBody>()!.Velocity);
-        Assert.Equal(at, unit.position);
+        Assert.Equal(at, unit.Position);
     }
 
     private static (int unit, int layout) UnitAndNextLayout(int current, bool leftOut)
