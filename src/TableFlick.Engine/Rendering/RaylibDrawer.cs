@@ -632,25 +632,7 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
     private void RoundedPanel(Vector3 size, in Matrix4x4 world, RColor c)
     {
         float hw = size.X / 2, hh = size.Y / 2;
-        float rad = Math.Clamp(size.Z, 0f, MathF.Min(hw, hh));
-        var toView = world * Flip;
-        Span<float> xs = stackalloc float[] { -hw, -hw + rad, hw - rad, hw };
-        Span<float> ys = stackalloc float[] { -hh, -hh + rad, hh - rad, hh };
-        Span<float> us = stackalloc float[] { 0f, 0.5f, 0.5f, 1f };
-        for (int j = 0; j < 3; j++)
-        {
-            if (ys[j + 1] - ys[j] <= 1e-5f) continue;
-            for (int i = 0; i < 3; i++)
-            {
-                if (xs[i + 1] - xs[i] <= 1e-5f) continue;
-                var a = Vector3.Transform(new Vector3(xs[i], ys[j], 0), toView);
-                var b = Vector3.Transform(new Vector3(xs[i + 1], ys[j], 0), toView);
-                var cc = Vector3.Transform(new Vector3(xs[i + 1], ys[j + 1], 0), toView);
-                var d = Vector3.Transform(new Vector3(xs[i], ys[j + 1], 0), toView);
-                // Texture rows run top-down while y runs up.
-                BatchCorners(circleTex, a, b, cc, d, c, us[i], 1f - us[j + 1], us[i + 1], 1f - us[j]);
-            }
-        }
+        NineSlice(circleTex, hw, hh, Math.Clamp(size.Z, 0f, MathF.Min(hw, hh)), world, c, hollow: false);
     }
 
     /// <summary>
@@ -666,7 +648,16 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         if (!(width > 0f) || !(most > 0f)) return;
         float line = MathF.Min(width, most);
         float rad = Math.Clamp(MathF.Max(size.Z, line), line, most);
-        var tex = FrameTexture(1f - line / rad);
+        NineSlice(FrameTexture(1f - line / rad), hw, hh, rad, world, c, hollow: true);
+    }
+
+    /// <summary>
+    /// A rectangle of half size <paramref name="hw"/> × <paramref name="hh"/> cut into nine quads from
+    /// a round picture: its quarters make the corners of radius <paramref name="rad"/> and its centre
+    /// lines, stretched, the sides and middle. A hollow one leaves the middle out.
+    /// </summary>
+    private void NineSlice(Texture2D tex, float hw, float hh, float rad, in Matrix4x4 world, RColor c, bool hollow)
+    {
         var toView = world * Flip;
         Span<float> xs = stackalloc float[] { -hw, -hw + rad, hw - rad, hw };
         Span<float> ys = stackalloc float[] { -hh, -hh + rad, hh - rad, hh };
@@ -676,11 +667,12 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
             if (ys[j + 1] - ys[j] <= 1e-5f) continue;
             for (int i = 0; i < 3; i++)
             {
-                if ((i == 1 && j == 1) || xs[i + 1] - xs[i] <= 1e-5f) continue;
+                if ((hollow && i == 1 && j == 1) || xs[i + 1] - xs[i] <= 1e-5f) continue;
                 var a = Vector3.Transform(new Vector3(xs[i], ys[j], 0), toView);
                 var b = Vector3.Transform(new Vector3(xs[i + 1], ys[j], 0), toView);
                 var cc = Vector3.Transform(new Vector3(xs[i + 1], ys[j + 1], 0), toView);
                 var d = Vector3.Transform(new Vector3(xs[i], ys[j + 1], 0), toView);
+                // Texture rows run top-down while y runs up.
                 BatchCorners(tex, a, b, cc, d, c, us[i], 1f - us[j + 1], us[i + 1], 1f - us[j]);
             }
         }
