@@ -141,7 +141,7 @@ public static class WindowBench
         Scenes.Register(EmptyScene, s =>
         {
             var cam = s.Create("Main Camera", "MainCamera", new Vector3(0, 0, -10));
-            cam.AddComponent(new Camera { viewHeight = 24f });
+            cam.AddComponent(new Camera { ViewHeight = 24f });
         });
         DesktopHost.SetFrameRateLimit(0);
 

@@ -28,7 +28,7 @@ public sealed class AutoPlayer
         bool second = GlobalGameManager.opponentsTurn && GlobalGameManager.gameMode == 1;
         if (!GlobalGameManager.playersTurn && !second) return;
         var ball = Scenes.FindWithTag("ball");
-        var cam = Camera.main;
+        var cam = Camera.Main;
         var team = second ? PlayerAI.player2Team : PlayerAI.playerTeam;
         if (ball is null || cam is null || team.Length == 0) return;
         // The second side attacks towards −x, so "behind the ball" is on its +x side.

@@ -196,7 +196,7 @@ public sealed class Monkey
     private static bool ShowingBackButton(out Vector2 at)
     {
         at = default;
-        var cam = Camera.main;
+        var cam = Camera.Main;
         var scene = Scenes.Current;
         if (cam is null || scene is null) return false;
         foreach (var name in BackButtons)
@@ -327,7 +327,7 @@ public sealed class Monkey
     {
         showing.Clear();
         var scene = Scenes.Current;
-        var cam = Camera.main;
+        var cam = Camera.Main;
         if (scene is null || cam is null) return null;
         foreach (var o in scene.Objects)
         {
@@ -340,7 +340,7 @@ public sealed class Monkey
         return showing.Count == 0 ? null : showing[dice.Next(showing.Count)];
     }
 
-    private static Vector2 ScreenPoint(SceneObject o) => Camera.main!.WorldToScreenPoint(o.Position);
+    private static Vector2 ScreenPoint(SceneObject o) => Camera.Main!.WorldToScreenPoint(o.Position);
 
     private Vector2 RandomPoint() => new((float)dice.NextDouble() * ViewWidth, (float)dice.NextDouble() * ViewHeight);
 

@@ -280,13 +280,13 @@ public static class Soak
     {
         host.Step(30);
         var start = Scenes.Find("BtnStart");
-        if (start is null || Camera.main is null)
+        if (start is null || Camera.Main is null)
         {
             m.Fail("the ladder shows no start button");
             m.Stuck = true;
             return false;
         }
-        host.Input.Tap(Camera.main.WorldToScreenPoint(start.Position));
+        host.Input.Tap(Camera.Main.WorldToScreenPoint(start.Position));
         for (int i = 0; i < LeaveFrames && Scenes.CurrentId != GameScene.Id; i++)
             if (!Step(host, m)) return false;
         if (Scenes.CurrentId == GameScene.Id) return true;
@@ -341,13 +341,13 @@ public static class Soak
         string expected = !tournament ? MenuScene.Id : m.PlayerGoals == m.OpponentGoals ? PenaltyScene.Id : TournamentScene.Id;
         string from = Scenes.CurrentId;
         var target = Scenes.Find(button);
-        if (target is null || Camera.main is null)
+        if (target is null || Camera.Main is null)
         {
             m.Fail("the end panel shows no \"" + button + "\"");
             m.Stuck = true;
             return;
         }
-        host.Input.Tap(Camera.main.WorldToScreenPoint(target.Position));
+        host.Input.Tap(Camera.Main.WorldToScreenPoint(target.Position));
         for (int i = 0; i < LeaveFrames && Scenes.CurrentId == from; i++)
             if (!Step(host, m)) return;
         if (Scenes.CurrentId != expected)

@@ -11,7 +11,7 @@ public class RollingTests
         {
             var o = s.Create("Ball", "ball", new Vector3(0, 0, -0.5f));
             o.AddComponent(new Renderer(MeshShape.Sphere, new Vector3(1f), new Material()));
-            o.AddComponent(new Rolling { radius = 0.5f });
+            o.AddComponent(new Rolling { Radius = 0.5f });
         });
         host.Load("RollTest");
         host.Step();
@@ -40,7 +40,7 @@ public class RollingTests
             ball.Position = start + new Vector3(at, 0);
             host.Step();
         }
-        var top = Vector3.Transform(Vector3.UnitZ, surface.surfaceRotation);
+        var top = Vector3.Transform(Vector3.UnitZ, surface.SurfaceRotation);
         var want = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(new Vector3(-heading.Y, heading.X, 0), turns * MathF.Tau));
         Assert.True(Vector3.Distance(want, top) < 1e-3f, $"top at {top}, expected {want}");
         if (turns == 0.25f) Assert.True(Vector3.Distance(new Vector3(heading, 0), top) < 1e-3f);
@@ -52,14 +52,14 @@ public class RollingTests
         var (host, ball, surface) = Ball();
         using var _ = host;
         host.Step(10);
-        Assert.Equal(Quaternion.Identity, surface.surfaceRotation);
+        Assert.Equal(Quaternion.Identity, surface.SurfaceRotation);
         ball.Position += new Vector3(12f, -3f, 0);
         host.Step();
-        Assert.Equal(Quaternion.Identity, surface.surfaceRotation);
+        Assert.Equal(Quaternion.Identity, surface.SurfaceRotation);
         // Motion after the jump rolls from the new place, not from the old one.
         ball.Position += new Vector3(0.1f, 0, 0);
         host.Step();
-        var top = Vector3.Transform(Vector3.UnitZ, surface.surfaceRotation);
+        var top = Vector3.Transform(Vector3.UnitZ, surface.SurfaceRotation);
         Assert.True(top.X > 0.19f && top.X < 0.2f, $"top at {top}");
     }
 }

@@ -27,7 +27,7 @@ public class TaskAndSceneTests
         Recorder rec = null!;
         Scenes.Register("T", s =>
         {
-            s.Create("Camera").AddComponent(new Camera { viewHeight = 24 }).GameObject.LocalPosition = new Vector3(0, 0, -10);
+            s.Create("Camera").AddComponent(new Camera { ViewHeight = 24 }).GameObject.LocalPosition = new Vector3(0, 0, -10);
             rec = s.Create("Rec", "Untagged").AddComponent(new Recorder { onStart = routine });
             s.Create("Partner", "partner");
         });
@@ -251,8 +251,8 @@ public class TaskAndSceneTests
 
         var copy = Scenes.Instantiate(template, new Vector3(30, 0, -3), Quaternion.Identity);
         copy.SetActive(true);
-        copy.GetComponent<Renderer>()!.material.color = Color.Black;
-        Assert.Equal(Color.White, template.GetComponent<Renderer>()!.material.color);
+        copy.GetComponent<Renderer>()!.Material.Color = Color.Black;
+        Assert.Equal(Color.White, template.GetComponent<Renderer>()!.Material.Color);
         Assert.Single(copy.Children);
         Assert.Same(copy, Scenes.FindWithTag("banner"));
 

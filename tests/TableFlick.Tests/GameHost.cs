@@ -27,6 +27,6 @@ public static class GameHost
         return (host, gm);
     }
 
-    public static string Text(SceneObject o) => o.GetComponent<TextLabel>()!.text;
-    public static Color Colour(SceneObject o) => o.GetComponent<TextLabel>()!.color;
+    public static string Text(SceneObject o) => o.GetComponent<TextLabel>()!.Text;
+    public static Color Colour(SceneObject o) => o.GetComponent<TextLabel>()!.Color;
 }

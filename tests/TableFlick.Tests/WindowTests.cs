@@ -68,7 +68,7 @@ public class WindowTests
             {
                 scenes.Add(scene);
                 var gm = scene.FindWithTag("GameController")?.GetComponent<GlobalGameManager>();
-                if (gm is not null) clocks.Add(gm.timeText.GetComponent<TextLabel>()!.text);
+                if (gm is not null) clocks.Add(gm.timeText.GetComponent<TextLabel>()!.Text);
             };
             host.RunFrames(GameScene.Id, 10);
             var first = Scenes.Current;

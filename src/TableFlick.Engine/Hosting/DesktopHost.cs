@@ -161,7 +161,7 @@ public sealed class DesktopHost : IDisposable
         var waiting = new List<Texture>();
         var comps = scene.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Renderer { Enabled: true } r && r.GameObject.ActiveInHierarchy && r.material.mainTexture is { } t
+            if (comps[i] is Renderer { Enabled: true } r && r.GameObject.ActiveInHierarchy && r.Material.MainTexture is { } t
                 && !waiting.Contains(t) && (uploaded is null || !uploaded(t)))
                 waiting.Add(t);
         if (waiting.Count == 1) _ = waiting[0].Pixels;

@@ -58,7 +58,7 @@ public static class FrameLoop
         if (Input.MousePressed)
         {
             pointerTarget = null;
-            var cam = Camera.main;
+            var cam = Camera.Main;
             if (cam is not null && Physics.RaycastFromCamera(cam.ScreenPointToRay(Input.MousePosition), out var hit))
                 pointerTarget = hit.GameObject;
         }

@@ -4,18 +4,18 @@ namespace TableFlick.Engine;
 
 /// <summary>
 /// The camera: straight above the pitch looking down (+z), orthographic. Screen points are view
-/// pixels (1280 × 720, origin top-left); the view shows <see cref="viewHeight"/> world units top to bottom.
+/// pixels (1280 × 720, origin top-left); the view shows <see cref="ViewHeight"/> world units top to bottom.
 /// </summary>
 public sealed class Camera : Component
 {
-    public float viewHeight = 24f;
+    public float ViewHeight = 24f;
     /// <summary>Set by a shake: moves the picture only.</summary>
-    public Vector3 shakeOffset;
+    public Vector3 ShakeOffset;
     /// <summary>Set by a shake: turns the picture about the view axis, in degrees.</summary>
-    public float shakeRoll;
-    public Color background = new(0.06f, 0.08f, 0.1f);
+    public float ShakeRoll;
+    public Color Background = new(0.06f, 0.08f, 0.1f);
 
-    public static Camera? main
+    public static Camera? Main
     {
         get
         {
@@ -33,15 +33,15 @@ public sealed class Camera : Component
     private static Scene? cachedScene;
     private static int cachedRevision;
 
-    public float ViewWidth => viewHeight * Input.ViewWidth / Input.ViewHeight;
-    public float PixelsPerUnit => Input.ViewHeight / viewHeight;
+    public float ViewWidth => ViewHeight * Input.ViewWidth / Input.ViewHeight;
+    public float PixelsPerUnit => Input.ViewHeight / ViewHeight;
 
     /// <summary>The world point <paramref name="screen"/>.z units in front of the camera under the screen point.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var c = GameObject.Position;
         float x = c.X + (screen.X / Input.ViewWidth - 0.5f) * ViewWidth;
-        float y = c.Y + (0.5f - screen.Y / Input.ViewHeight) * viewHeight;
+        float y = c.Y + (0.5f - screen.Y / Input.ViewHeight) * ViewHeight;
         return new Vector3(x, y, c.Z + screen.Z);
     }
 
@@ -49,7 +49,7 @@ public sealed class Camera : Component
     {
         var c = GameObject.Position;
         float sx = ((world.X - c.X) / ViewWidth + 0.5f) * Input.ViewWidth;
-        float sy = (0.5f - (world.Y - c.Y) / viewHeight) * Input.ViewHeight;
+        float sy = (0.5f - (world.Y - c.Y) / ViewHeight) * Input.ViewHeight;
         return new Vector2(sx, sy);
     }
 

@@ -11,30 +11,30 @@ public sealed class CameraShake : Component
 {
     private struct Shake
     {
-        public float magnitude, roughness, fadeIn, fadeOut, age, seed;
-        public bool active;
+        public float Magnitude, Roughness, FadeIn, FadeOut, Age, Seed;
+        public bool Active;
     }
 
     private readonly Shake[] shakes = new Shake[8];
     private Camera? cam;
 
     /// <summary>How far a shake of magnitude 1 moves the view along each axis (world units).</summary>
-    public Vector3 positionInfluence = new(0.15f, 0.15f, 0.15f);
+    public Vector3 PositionInfluence = new(0.15f, 0.15f, 0.15f);
     /// <summary>How far a shake of magnitude 1 turns the view about each axis (degrees); only z shows from above.</summary>
-    public Vector3 rotationInfluence = new(1f, 1f, 1f);
+    public Vector3 RotationInfluence = new(1f, 1f, 1f);
 
-    public static CameraShake? Instance => Camera.main?.GetComponent<CameraShake>();
+    public static CameraShake? Instance => Camera.Main?.GetComponent<CameraShake>();
 
     /// <summary>Starts one shake that fades in, then out, and ends by itself.</summary>
     public void ShakeOnce(float magnitude, float roughness, float fadeInTime, float fadeOutTime)
     {
         int slot = 0;
         for (int i = 0; i < shakes.Length; i++)
-            if (!shakes[i].active) { slot = i; break; }
+            if (!shakes[i].Active) { slot = i; break; }
         shakes[slot] = new Shake
         {
-            magnitude = magnitude, roughness = roughness, fadeIn = Math.Max(1e-4f, fadeInTime),
-            fadeOut = Math.Max(1e-4f, fadeOutTime), age = 0, seed = slot * 17.3f + Clock.Time, active = true,
+            Magnitude = magnitude, Roughness = roughness, FadeIn = Math.Max(1e-4f, fadeInTime),
+            FadeOut = Math.Max(1e-4f, fadeOutTime), Age = 0, Seed = slot * 17.3f + Clock.Time, Active = true,
         };
     }
 
@@ -42,7 +42,7 @@ public sealed class CameraShake : Component
     {
         get
         {
-            foreach (var s in shakes) if (s.active) return true;
+            foreach (var s in shakes) if (s.Active) return true;
             return false;
         }
     }
@@ -58,17 +58,17 @@ public sealed class CameraShake : Component
         for (int i = 0; i < shakes.Length; i++)
         {
             ref var s = ref shakes[i];
-            if (!s.active) continue;
-            s.age += dt;
-            float amount = s.age < s.fadeIn ? s.age / s.fadeIn : 1f - (s.age - s.fadeIn) / s.fadeOut;
-            if (amount <= 0f && s.age >= s.fadeIn) { s.active = false; continue; }
-            float phase = s.age * s.roughness * 6f + s.seed;
-            float m = s.magnitude * Math.Clamp(amount, 0f, 1f);
-            offset += new Vector3(Wobble(phase, 0.0f) * positionInfluence.X, Wobble(phase, 3.1f) * positionInfluence.Y, 0) * m;
-            roll += Wobble(phase, 7.7f) * rotationInfluence.Z * m;
+            if (!s.Active) continue;
+            s.Age += dt;
+            float amount = s.Age < s.FadeIn ? s.Age / s.FadeIn : 1f - (s.Age - s.FadeIn) / s.FadeOut;
+            if (amount <= 0f && s.Age >= s.FadeIn) { s.Active = false; continue; }
+            float phase = s.Age * s.Roughness * 6f + s.Seed;
+            float m = s.Magnitude * Math.Clamp(amount, 0f, 1f);
+            offset += new Vector3(Wobble(phase, 0.0f) * PositionInfluence.X, Wobble(phase, 3.1f) * PositionInfluence.Y, 0) * m;
+            roll += Wobble(phase, 7.7f) * RotationInfluence.Z * m;
         }
-        cam.shakeOffset = offset;
-        cam.shakeRoll = roll;
+        cam.ShakeOffset = offset;
+        cam.ShakeRoll = roll;
     }
 
     // Smooth noise from a few incommensurate sines: cheap, allocation-free and never repeats visibly.

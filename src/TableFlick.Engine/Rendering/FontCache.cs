@@ -14,10 +14,10 @@ internal sealed unsafe class FontCache : IDisposable
 {
     private sealed class Entry
     {
-        public Font font;
-        public readonly HashSet<int> has = new();
-        public long usedFrame;
-        public bool fallback;
+        public Font Font;
+        public readonly HashSet<int> Has = new();
+        public long UsedFrame;
+        public bool Fallback;
     }
 
     private readonly string regularPath, boldPath;
@@ -54,29 +54,29 @@ internal sealed unsafe class FontCache : IDisposable
         int key = pixels * 2 + (bold ? 1 : 0);
         if (cache.TryGetValue(key, out var e))
         {
-            e.usedFrame = frame;
-            if (e.fallback || Covers(e, text)) return e.font;
+            e.UsedFrame = frame;
+            if (e.Fallback || Covers(e, text)) return e.Font;
             Unload(e);
         }
         else
         {
-            e = new Entry { usedFrame = frame };
-            foreach (var c in Always) e.has.Add(c);
+            e = new Entry { UsedFrame = frame };
+            foreach (var c in Always) e.Has.Add(c);
             if (pixels <= WholeAsciiUpTo)
-                for (int c = 32; c < 127; c++) e.has.Add(c);
+                for (int c = 32; c < 127; c++) e.Has.Add(c);
             if (cache.Count >= Kept) DropOldest();
             cache[key] = e;
         }
         foreach (var c in text)
-            if (Supported.Contains(c)) e.has.Add(c);
+            if (Supported.Contains(c)) e.Has.Add(c);
         Rasterise(e, pixels, bold);
-        return e.font;
+        return e.Font;
     }
 
     private static bool Covers(Entry e, string text)
     {
         foreach (var c in text)
-            if (!e.has.Contains(c) && Supported.Contains(c)) return false;
+            if (!e.Has.Contains(c) && Supported.Contains(c)) return false;
         return true;
     }
 
@@ -85,7 +85,7 @@ internal sealed unsafe class FontCache : IDisposable
         long since = System.Diagnostics.Stopwatch.GetTimestamp();
         var path = bold ? boldPath : regularPath;
         wanted.Clear();
-        wanted.AddRange(e.has);
+        wanted.AddRange(e.Has);
         wanted.Sort();
         var data = bold ? (boldData ??= ReadFont(path)) : (regularData ??= ReadFont(path));
         if (data.Length == 0 || !TryRasterise(data, pixels, CollectionsMarshal.AsSpan(wanted), out var f))
@@ -93,9 +93,9 @@ internal sealed unsafe class FontCache : IDisposable
             if (!warned) Log.Info($"Drawing: font {path} could not be loaded; using the built-in font.");
             warned = true;
             f = Raylib.GetFontDefault();
-            e.fallback = true;
+            e.Fallback = true;
         }
-        e.font = f;
+        e.Font = f;
         StartupMarks.AddFont(since);
     }
 
@@ -186,13 +186,13 @@ internal sealed unsafe class FontCache : IDisposable
 
     private static void Unload(Entry e)
     {
-        if (e.fallback || e.font.Texture.Id == 0) return;
+        if (e.Fallback || e.Font.Texture.Id == 0) return;
         Rlgl.DrawRenderBatchActive(); // text already queued this frame may still use it
         // The parts are freed by whoever made them: raylib its letters, we the atlas and the places.
-        Raylib.UnloadTexture(e.font.Texture);
-        Raylib.UnloadFontData(e.font.Glyphs, e.font.GlyphCount);
-        NativeMemory.Free(e.font.Recs);
-        e.font = default;
+        Raylib.UnloadTexture(e.Font.Texture);
+        Raylib.UnloadFontData(e.Font.Glyphs, e.Font.GlyphCount);
+        NativeMemory.Free(e.Font.Recs);
+        e.Font = default;
     }
 
     private void DropOldest()
@@ -200,7 +200,7 @@ internal sealed unsafe class FontCache : IDisposable
         int oldest = -1;
         long at = long.MaxValue;
         foreach (var (k, e) in cache)
-            if (e.usedFrame < at) { at = e.usedFrame; oldest = k; }
+            if (e.UsedFrame < at) { at = e.UsedFrame; oldest = k; }
         if (oldest >= 0 && cache.Remove(oldest, out var gone1)) Unload(gone1);
     }
 
@@ -208,7 +208,7 @@ internal sealed unsafe class FontCache : IDisposable
     public void Sweep(long frame, int unusedFrames)
     {
         foreach (var (k, e) in cache)
-            if (frame - e.usedFrame > unusedFrames) gone.Add(k);
+            if (frame - e.UsedFrame > unusedFrames) gone.Add(k);
         foreach (var k in gone)
             if (cache.Remove(k, out var e)) Unload(e);
         gone.Clear();

@@ -2,18 +2,18 @@ namespace TableFlick.Engine;
 
 public sealed class Material
 {
-    public Color color = Color.White;
-    public Texture? mainTexture;
+    public Color Color = Color.White;
+    public Texture? MainTexture;
     /// <summary>Drawn without light (banners, panels, markings).</summary>
-    public bool unlit;
+    public bool Unlit;
 
     public Material() { }
     public Material(Color color, Texture? texture = null, bool unlit = false)
     {
-        this.color = color;
-        mainTexture = texture;
-        this.unlit = unlit;
+        this.Color = color;
+        MainTexture = texture;
+        this.Unlit = unlit;
     }
 
-    public Material Copy() => new(color, mainTexture, unlit);
+    public Material Copy() => new(Color, MainTexture, Unlit);
 }

@@ -27,20 +27,20 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
 {
     private struct Item
     {
-        public Renderer? renderer;
-        public TextLabel? label;
-        public TrailRenderer? trail;
-        public bool shadow;
-        public float key;
-        public int order;
+        public Renderer? Renderer;
+        public TextLabel? Label;
+        public TrailRenderer? Trail;
+        public bool Shadow;
+        public float Key;
+        public int Order;
     }
 
     private sealed class ItemOrder : IComparer<Item>
     {
         public int Compare(Item a, Item b)
         {
-            int c = a.key.CompareTo(b.key);
-            return c != 0 ? c : a.order.CompareTo(b.order);
+            int c = a.Key.CompareTo(b.Key);
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
         }
     }
 
@@ -62,7 +62,7 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
     private RenderTexture2D target;
     private int targetW, targetH;
     private readonly FontCache fonts;
-    private readonly record struct Uploaded(Texture2D tex, int version, long usedFrame);
+    private readonly record struct Uploaded(Texture2D Tex, int Version, long UsedFrame);
     private readonly Dictionary<Texture, Uploaded> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture> gone = new();
     private long frame;
@@ -241,20 +241,20 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
     }
 
     /// <summary>Whether <paramref name="t"/> is on the GPU as it is now.</summary>
-    public bool IsUploaded(Texture t) => textures.TryGetValue(t, out var e) && e.version == t.Version;
+    public bool IsUploaded(Texture t) => textures.TryGetValue(t, out var e) && e.Version == t.Version;
 
     private Texture2D TextureFor(Texture? t)
     {
         if (t is null) return white;
         if (textures.TryGetValue(t, out var entry))
         {
-            if (entry.version == t.Version)
+            if (entry.Version == t.Version)
             {
-                if (entry.usedFrame != frame) textures[t] = entry with { usedFrame = frame };
-                return entry.tex;
+                if (entry.UsedFrame != frame) textures[t] = entry with { UsedFrame = frame };
+                return entry.Tex;
             }
             Rlgl.DrawRenderBatchActive();
-            Raylib.UnloadTexture(entry.tex);
+            Raylib.UnloadTexture(entry.Tex);
         }
         var tex = Upload(t);
         textures[t] = new Uploaded(tex, t.Version, frame);
@@ -269,10 +269,10 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
     {
         if (frame % 60 != 0) return;
         foreach (var (t, e) in textures)
-            if (frame - e.usedFrame > UnusedFrames) gone.Add(t);
+            if (frame - e.UsedFrame > UnusedFrames) gone.Add(t);
         foreach (var t in gone)
         {
-            Raylib.UnloadTexture(textures[t].tex);
+            Raylib.UnloadTexture(textures[t].Tex);
             textures.Remove(t);
         }
         gone.Clear();
@@ -415,27 +415,27 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
 
     private void DrawScene(int w, int h, Viewport3D? direct)
     {
-        var cam = Camera.main;
-        var bg = cam?.background ?? new Color(0.06f, 0.08f, 0.1f);
+        var cam = Camera.Main;
+        var bg = cam?.Background ?? new Color(0.06f, 0.08f, 0.1f);
         Raylib.ClearBackground(ToR(bg));
         var scene = Scenes.Current;
         if (scene is null || cam is null) return;
 
         Collect(scene);
-        var cp = cam.GameObject.Position + cam.shakeOffset;
-        float roll = cam.shakeRoll * MathF.PI / 180f;
+        var cp = cam.GameObject.Position + cam.ShakeOffset;
+        float roll = cam.ShakeRoll * MathF.PI / 180f;
         var up = new Vector3(-MathF.Sin(roll), MathF.Cos(roll), 0);
-        var camera = new Camera3D(new Vector3(cp.X, cp.Y, 50f), new Vector3(cp.X, cp.Y, 0f), up, cam.viewHeight, CameraProjection.Orthographic);
-        float pixelsPerUnit = h / cam.viewHeight;
+        var camera = new Camera3D(new Vector3(cp.X, cp.Y, 50f), new Vector3(cp.X, cp.Y, 0f), up, cam.ViewHeight, CameraProjection.Orthographic);
+        float pixelsPerUnit = h / cam.ViewHeight;
 
         bool in3D = false;
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
-            if (it.label is not null)
+            if (it.Label is not null)
             {
                 if (in3D) { UseBatch(Batch.Plain); EndPass3D(direct); in3D = false; }
-                DrawLabel(it.label, cam, w, h, pixelsPerUnit, direct);
+                DrawLabel(it.Label, cam, w, h, pixelsPerUnit, direct);
                 continue;
             }
             if (!in3D)
@@ -448,9 +448,9 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
                 Rlgl.DisableDepthTest();
                 in3D = true;
             }
-            if (it.trail is not null) { UseBatch(Batch.Plain); DrawTrail(it.trail); }
-            else if (it.shadow) DrawShadow(it.renderer!);
-            else DrawRenderer(it.renderer!, pixelsPerUnit);
+            if (it.Trail is not null) { UseBatch(Batch.Plain); DrawTrail(it.Trail); }
+            else if (it.Shadow) DrawShadow(it.Renderer!);
+            else DrawRenderer(it.Renderer!, pixelsPerUnit);
         }
         UseBatch(Batch.Plain);
         if (in3D) EndPass3D(direct);
@@ -508,19 +508,19 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
             {
                 if (!r.GameObject.DrawnInHierarchy || r.GameObject.IsDestroyed) continue;
                 float z = r.GameObject.Position.Z;
-                items.Add(new Item { renderer = r, key = -z + r.sortBias * 0.001f, order = n++ });
-                if (r.castsShadow)
-                    items.Add(new Item { renderer = r, shadow = true, key = 0.001f, order = n++ });
+                items.Add(new Item { Renderer = r, Key = -z + r.SortBias * 0.001f, Order = n++ });
+                if (r.CastsShadow)
+                    items.Add(new Item { Renderer = r, Shadow = true, Key = 0.001f, Order = n++ });
             }
             else if (c is TrailRenderer t)
             {
                 if (!t.GameObject.DrawnInHierarchy || t.GameObject.IsDestroyed || t.count < 2) continue;
-                items.Add(new Item { trail = t, key = -t.GameObject.Position.Z - 0.01f, order = n++ });
+                items.Add(new Item { Trail = t, Key = -t.GameObject.Position.Z - 0.01f, Order = n++ });
             }
             else if (c is TextLabel l)
             {
-                if (!l.GameObject.DrawnInHierarchy || l.GameObject.IsDestroyed || string.IsNullOrEmpty(l.text)) continue;
-                items.Add(new Item { label = l, key = -l.GameObject.Position.Z + 0.0005f, order = n++ });
+                if (!l.GameObject.DrawnInHierarchy || l.GameObject.IsDestroyed || string.IsNullOrEmpty(l.Text)) continue;
+                items.Add(new Item { Label = l, Key = -l.GameObject.Position.Z + 0.0005f, Order = n++ });
             }
         }
         items.Sort(order);
@@ -532,61 +532,61 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
 
     private void DrawRenderer(Renderer r, float pixelsPerUnit)
     {
-        var m = r.material;
+        var m = r.Material;
         var world = r.GameObject.WorldMatrix;
-        switch (r.shape)
+        switch (r.Shape)
         {
-            case MeshShape.Quad when m.unlit:
+            case MeshShape.Quad when m.Unlit:
                 UseBatch(Batch.Plain);
-                if (r.hidden != default) QuadAround(r, world);
-                else BatchQuad(TextureFor(m.mainTexture), Matrix4x4.CreateScale(r.size.X, r.size.Y, 1) * world * Flip, ToR(m.color));
+                if (r.Hidden != default) QuadAround(r, world);
+                else BatchQuad(TextureFor(m.MainTexture), Matrix4x4.CreateScale(r.Size.X, r.Size.Y, 1) * world * Flip, ToR(m.Color));
                 return;
-            case MeshShape.Disc when m.unlit && m.mainTexture is null:
+            case MeshShape.Disc when m.Unlit && m.MainTexture is null:
                 // Seen from above a flat disc is its top: a smooth circle.
                 UseBatch(Batch.Plain);
-                BatchQuad(circleTex, Matrix4x4.CreateScale(r.size.X, r.size.X, 1) * Matrix4x4.CreateTranslation(0, 0, -0.5f * r.size.Z) * world * Flip, ToR(m.color));
+                BatchQuad(circleTex, Matrix4x4.CreateScale(r.Size.X, r.Size.X, 1) * Matrix4x4.CreateTranslation(0, 0, -0.5f * r.Size.Z) * world * Flip, ToR(m.Color));
                 return;
-            case MeshShape.Disc when !m.unlit:
+            case MeshShape.Disc when !m.Unlit:
                 UseBatch(Batch.Cap);
-                BatchQuad(TextureFor(m.mainTexture), Matrix4x4.CreateScale(r.size.X, r.size.X, 1) * Matrix4x4.CreateTranslation(0, 0, -0.5f * r.size.Z) * world * Flip, ToR(m.color));
+                BatchQuad(TextureFor(m.MainTexture), Matrix4x4.CreateScale(r.Size.X, r.Size.X, 1) * Matrix4x4.CreateTranslation(0, 0, -0.5f * r.Size.Z) * world * Flip, ToR(m.Color));
                 return;
-            case MeshShape.Sphere when !m.unlit:
+            case MeshShape.Sphere when !m.Unlit:
                 DrawBall(r, world, pixelsPerUnit);
                 return;
-            case MeshShape.RoundedQuad when m.unlit && m.mainTexture is null:
+            case MeshShape.RoundedQuad when m.Unlit && m.MainTexture is null:
                 UseBatch(Batch.Plain);
-                RoundedPanel(r.size, world, ToR(m.color));
+                RoundedPanel(r.Size, world, ToR(m.Color));
                 return;
             case MeshShape.RoundedFrame:
-                if (!m.unlit || m.mainTexture is not null) return;
+                if (!m.Unlit || m.MainTexture is not null) return;
                 UseBatch(Batch.Plain);
-                RoundedFrame(r.size, r.lineWidth, world, ToR(m.color));
+                RoundedFrame(r.Size, r.LineWidth, world, ToR(m.Color));
                 return;
         }
         UseBatch(Batch.Plain);
         Rlgl.DrawRenderBatchActive();
         Mesh mesh;
-        Vector3 size = r.size;
-        switch (r.shape)
+        Vector3 size = r.Size;
+        switch (r.Shape)
         {
             case MeshShape.Box: mesh = box; break;
-            case MeshShape.Disc: mesh = disc; size = new Vector3(r.size.X, r.size.X, r.size.Z); break;
-            case MeshShape.Sphere: mesh = sphere; size = new Vector3(r.size.X); break;
-            case MeshShape.Quad: mesh = quad; size = new Vector3(r.size.X, r.size.Y, 1); break;
+            case MeshShape.Disc: mesh = disc; size = new Vector3(r.Size.X, r.Size.X, r.Size.Z); break;
+            case MeshShape.Sphere: mesh = sphere; size = new Vector3(r.Size.X); break;
+            case MeshShape.Quad: mesh = quad; size = new Vector3(r.Size.X, r.Size.Y, 1); break;
             case MeshShape.Ring:
-                mesh = RingMesh(r.size.X > 0 ? r.size.Y / r.size.X : 0.8f);
-                size = new Vector3(r.size.X, r.size.X, 1);
+                mesh = RingMesh(r.Size.X > 0 ? r.Size.Y / r.Size.X : 0.8f);
+                size = new Vector3(r.Size.X, r.Size.X, 1);
                 break;
             case MeshShape.RoundedQuad:
-                mesh = RoundedQuadMesh(r.size.Y > 0 ? r.size.X / r.size.Y : 1f, r.size.Y > 0 ? r.size.Z / r.size.Y : 0.1f);
-                size = new Vector3(r.size.X, r.size.Y, 1);
+                mesh = RoundedQuadMesh(r.Size.Y > 0 ? r.Size.X / r.Size.Y : 1f, r.Size.Y > 0 ? r.Size.Z / r.Size.Y : 0.1f);
+                size = new Vector3(r.Size.X, r.Size.Y, 1);
                 break;
             default: return;
         }
         var model = Matrix4x4.CreateScale(size) * world * Flip;
-        material.Maps[0].Texture = TextureFor(m.mainTexture);
-        material.Maps[0].Color = ToR(m.color);
-        int unlit = m.unlit ? 1 : 0;
+        material.Maps[0].Texture = TextureFor(m.MainTexture);
+        material.Maps[0].Color = ToR(m.Color);
+        int unlit = m.Unlit ? 1 : 0;
         Raylib.SetShaderValue(shader, unlitLoc, &unlit, ShaderUniformDataType.Int);
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model));
     }
@@ -598,15 +598,15 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
     /// </summary>
     private void QuadAround(Renderer r, in Matrix4x4 world)
     {
-        var tex = TextureFor(r.material.mainTexture);
-        var col = ToR(r.material.color);
+        var tex = TextureFor(r.Material.MainTexture);
+        var col = ToR(r.Material.Color);
         var toView = world * Flip;
-        float hw = r.size.X / 2, hh = r.size.Y / 2;
-        float x0 = Math.Clamp(r.hidden.X, -hw, hw), x1 = Math.Clamp(r.hidden.Z, -hw, hw);
-        float y0 = Math.Clamp(r.hidden.Y, -hh, hh), y1 = Math.Clamp(r.hidden.W, -hh, hh);
+        float hw = r.Size.X / 2, hh = r.Size.Y / 2;
+        float x0 = Math.Clamp(r.Hidden.X, -hw, hw), x1 = Math.Clamp(r.Hidden.Z, -hw, hw);
+        float y0 = Math.Clamp(r.Hidden.Y, -hh, hh), y1 = Math.Clamp(r.Hidden.W, -hh, hh);
         if (x1 <= x0 || y1 <= y0)
         {
-            BatchQuad(tex, Matrix4x4.CreateScale(r.size.X, r.size.Y, 1) * toView, col);
+            BatchQuad(tex, Matrix4x4.CreateScale(r.Size.X, r.Size.Y, 1) * toView, col);
             return;
         }
         Strip(-hw, -hh, hw, y0);
@@ -719,14 +719,14 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
     {
         UseBatch(Batch.Plain);
         Rlgl.DrawRenderBatchActive();
-        float d = r.size.X * r.GameObject.LossyScale.X;
+        float d = r.Size.X * r.GameObject.LossyScale.X;
         // The square stands at the ball's top, so what lies on the pitch beneath (its trail) stays beneath.
         var model = Matrix4x4.CreateScale(d, d, 1) * Matrix4x4.CreateTranslation(world.Translation - new Vector3(0, 0, d / 2)) * Flip;
-        var turn = Matrix4x4.CreateFromQuaternion(r.surfaceRotation);
+        var turn = Matrix4x4.CreateFromQuaternion(r.SurfaceRotation);
         var rx = new Vector3(turn.M11, turn.M12, turn.M13);
         var ry = new Vector3(turn.M21, turn.M22, turn.M23);
         var rz = new Vector3(turn.M31, turn.M32, turn.M33);
-        var tex = TextureFor(r.material.mainTexture);
+        var tex = TextureFor(r.Material.MainTexture);
         // The panel picture's rows span half a turn; pick the mip level the ball's size on screen needs.
         float texelsPerPixel = tex.Height / MathF.PI * 2f / MathF.Max(1f, d * pixelsPerUnit);
         float lod = MathF.Max(0f, MathF.Log2(MathF.Max(1f, texelsPerPixel)));
@@ -735,7 +735,7 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         Raylib.SetShaderValue(ballShader, rollZLoc, &rz, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(ballShader, lodLoc, &lod, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(ballShader);
-        BatchQuad(tex, model, ToR(r.material.color));
+        BatchQuad(tex, model, ToR(r.Material.Color));
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
     }
@@ -748,8 +748,8 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
     {
         UseBatch(Batch.Plain);
         var p = r.GameObject.Position;
-        float d = r.size.X * r.GameObject.LossyScale.X;
-        float reach = (r.shape == MeshShape.Sphere ? 0.22f : 0.1f) * d;
+        float d = r.Size.X * r.GameObject.LossyScale.X;
+        float reach = (r.Shape == MeshShape.Sphere ? 0.22f : 0.1f) * d;
         var away = new Vector2(-Shaders.Light.X, -Shaders.Light.Y);
         away /= away.Length();
         var at = new Vector3(p.X + away.X * reach, p.Y + away.Y * reach, -0.001f);
@@ -764,7 +764,7 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         float now = t.Now;
         int n = t.count;
         int start = (t.head - n + TrailRenderer.Capacity) % TrailRenderer.Capacity;
-        var c = t.color;
+        var c = t.Color;
         for (int k = 0; k < n - 1; k++)
         {
             int i0 = (start + k) % TrailRenderer.Capacity, i1 = (start + k + 1) % TrailRenderer.Capacity;
@@ -774,10 +774,10 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
             float len = d.Length();
             if (len < 1e-4f) continue;
             var side = new Vector2(-d.Y, d.X) / len;
-            float f0 = Math.Clamp(1f - (now - t.stamps[i0]) / t.time, 0f, 1f);
-            float f1 = Math.Clamp(1f - (now - t.stamps[i1]) / t.time, 0f, 1f);
-            var s0 = side * (t.width * 0.5f * f0);
-            var s1 = side * (t.width * 0.5f * f1);
+            float f0 = Math.Clamp(1f - (now - t.stamps[i0]) / t.Time, 0f, 1f);
+            float f1 = Math.Clamp(1f - (now - t.stamps[i1]) / t.Time, 0f, 1f);
+            var s0 = side * (t.Width * 0.5f * f0);
+            var s1 = side * (t.Width * 0.5f * f1);
             byte a0 = (byte)(255 * c.A * f0 * 0.9f), a1 = (byte)(255 * c.A * f1 * 0.9f);
             byte r = (byte)(c.R * 255), g = (byte)(c.G * 255), b = (byte)(c.B * 255);
             float z0 = -p0.Z + 0.02f, z1 = -p1.Z + 0.02f;
@@ -810,25 +810,25 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
 
     private void DrawLabel(TextLabel l, Camera cam, int w, int h, float pixelsPerUnit, Viewport3D? direct)
     {
-        float px = l.fontSize * pixelsPerUnit * l.GameObject.LossyScale.Y;
+        float px = l.FontSize * pixelsPerUnit * l.GameObject.LossyScale.Y;
         if (px < 3f) return;
-        var font = fonts.Get((int)MathF.Round(px), l.bold, l.text, frame);
+        var font = fonts.Get((int)MathF.Round(px), l.Bold, l.Text, frame);
         var text = Utf8(l);
         var size = Raylib.MeasureTextEx(font, (sbyte*)text, px, 0);
-        if (l.maxWidth > 0f)
+        if (l.MaxWidth > 0f)
         {
-            float room = l.maxWidth * pixelsPerUnit * l.GameObject.LossyScale.X;
+            float room = l.MaxWidth * pixelsPerUnit * l.GameObject.LossyScale.X;
             if (size.X > room)
             {
                 px = MathF.Floor(px * room / size.X);
                 if (px < 3f) return;
-                font = fonts.Get((int)px, l.bold, l.text, frame);
+                font = fonts.Get((int)px, l.Bold, l.Text, frame);
                 size = Raylib.MeasureTextEx(font, (sbyte*)text, px, 0);
             }
         }
         var sp = cam.WorldToScreenPoint(l.GameObject.Position);
         float x = sp.X * w / Input.ViewWidth, y = sp.Y * h / Input.ViewHeight;
-        x = l.align switch
+        x = l.Align switch
         {
             TextAlign.Left => x,
             TextAlign.Right => x - size.X,
@@ -841,27 +841,27 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
             y += Viewport.Y;
         }
         var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-        if (l.outline)
+        if (l.Outline)
         {
             float o = MathF.Max(1f, px / 18f);
-            var shade = new RColor(0, 0, 0, (int)(170 * l.color.A));
+            var shade = new RColor(0, 0, 0, (int)(170 * l.Color.A));
             Raylib.DrawTextEx(font, (sbyte*)text, pos + new Vector2(o, o), px, 0, shade);
             Raylib.DrawTextEx(font, (sbyte*)text, pos + new Vector2(-o, o), px, 0, shade);
         }
-        Raylib.DrawTextEx(font, (sbyte*)text, pos, px, 0, ToR(l.color));
+        Raylib.DrawTextEx(font, (sbyte*)text, pos, px, 0, ToR(l.Color));
     }
 
     /// <summary>The label's text as a native UTF-8 string, re-encoded only when the text changes.</summary>
     private IntPtr Utf8(TextLabel l)
     {
-        if (labelText.TryGetValue(l, out var e) && ReferenceEquals(e.text, l.text)) return e.utf8;
+        if (labelText.TryGetValue(l, out var e) && ReferenceEquals(e.text, l.Text)) return e.utf8;
         if (e.utf8 != IntPtr.Zero) Marshal.FreeHGlobal(e.utf8);
-        var bytes = Encoding.UTF8.GetBytes(l.text);
+        var bytes = Encoding.UTF8.GetBytes(l.Text);
         var p = Marshal.AllocHGlobal(bytes.Length + 1);
         Marshal.Copy(bytes, 0, p, bytes.Length);
         ((byte*)p)[bytes.Length] = 0;
         if (labelText.Count > 4096) ForgetLabels();
-        labelText[l] = (l.text, p);
+        labelText[l] = (l.Text, p);
         return p;
     }
 
@@ -896,7 +896,7 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         ForgetNotice();
         ForgetLabels();
         fonts.Dispose();
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t.tex);
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t.Tex);
         textures.Clear();
         foreach (var t in frameTextures.Values) Raylib.UnloadTexture(t);
         frameTextures.Clear();

@@ -18,7 +18,7 @@ public enum MeshShape
     RoundedQuad,
     /// <summary>
     /// The outline of a rounded rectangle, unlit and untextured only: outer size (x, y), outer corner
-    /// radius size.z, line <see cref="Renderer.lineWidth"/> wide (the corners are never rounder than
+    /// radius size.z, line <see cref="Renderer.LineWidth"/> wide (the corners are never rounder than
     /// the line is wide).
     /// </summary>
     RoundedFrame,
@@ -27,40 +27,40 @@ public enum MeshShape
 /// <summary>Draws a shape with a material. The enabled flag shows or hides it.</summary>
 public class Renderer : Component
 {
-    public MeshShape shape;
-    public Vector3 size = Vector3.One;
-    public Material material = new();
+    public MeshShape Shape;
+    public Vector3 Size = Vector3.One;
+    public Material Material = new();
     /// <summary>Nudges the draw order among things at the same height (higher draws later).</summary>
-    public float sortBias;
+    public float SortBias;
     /// <summary>Casts a soft shadow onto the pitch (discs and ball).</summary>
-    public bool castsShadow;
+    public bool CastsShadow;
     /// <summary>
     /// How the picture on a sphere is turned about its centre, in the camera's frame (x right, y up,
     /// z towards the camera); <see cref="Rolling"/> keeps it in step with a rolling ball.
     /// </summary>
-    public Quaternion surfaceRotation = Quaternion.Identity;
+    public Quaternion SurfaceRotation = Quaternion.Identity;
     /// <summary>
     /// A part of a flat picture (x0, y0, x1, y1 in the quad's own units about its middle) that
     /// something opaque above always covers, so it is not drawn at all: the floor under the table.
     /// All zero draws the whole picture.
     /// </summary>
-    public Vector4 hidden;
+    public Vector4 Hidden;
     /// <summary>How wide a <see cref="MeshShape.RoundedFrame"/>'s line is, in its own units.</summary>
-    public float lineWidth = 0.1f;
+    public float LineWidth = 0.1f;
 
     public Renderer() { }
 
     public Renderer(MeshShape shape, Vector3 size, Material material)
     {
-        this.shape = shape;
-        this.size = size;
-        this.material = material;
+        this.Shape = shape;
+        this.Size = size;
+        this.Material = material;
     }
 
     protected internal override Component CloneComponent()
     {
         var c = (Renderer)base.CloneComponent();
-        c.material = material.Copy();
+        c.Material = Material.Copy();
         return c;
     }
 }
@@ -70,26 +70,26 @@ public enum TextAlign { Center, Left, Right }
 /// <summary>A line of text standing at its object's position, drawn crisp at any window size.</summary>
 public sealed class TextLabel : Component
 {
-    public string text = "";
-    public Color color = Color.White;
+    public string Text = "";
+    public Color Color = Color.White;
     /// <summary>Height of a capital letter's line in world units.</summary>
-    public float fontSize = 1f;
-    public TextAlign align = TextAlign.Center;
-    public bool bold = true;
+    public float FontSize = 1f;
+    public TextAlign Align = TextAlign.Center;
+    public bool Bold = true;
     /// <summary>Draws a soft dark outline behind the glyphs for contrast on busy backgrounds.</summary>
-    public bool outline;
+    public bool Outline;
     /// <summary>
     /// The widest the text may be, in world units (0: no limit). A longer text is drawn at a smaller
     /// size, so a number that grows (a player's coins) never runs over what stands beside it.
     /// </summary>
-    public float maxWidth;
+    public float MaxWidth;
 
     public TextLabel() { }
     public TextLabel(string text, float fontSize, Color color, TextAlign align = TextAlign.Center)
     {
-        this.text = text;
-        this.fontSize = fontSize;
-        this.color = color;
-        this.align = align;
+        this.Text = text;
+        this.FontSize = fontSize;
+        this.Color = color;
+        this.Align = align;
     }
 }

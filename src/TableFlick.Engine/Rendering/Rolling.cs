@@ -11,7 +11,7 @@ namespace TableFlick.Engine;
 public sealed class Rolling : Component
 {
     /// <summary>The radius the object rolls on, in world units.</summary>
-    public float radius = 0.5f;
+    public float Radius = 0.5f;
 
     private Renderer? surface;
     private Vector2 last;
@@ -40,9 +40,9 @@ public sealed class Rolling : Component
         var d = now - last;
         last = now;
         float distance = d.Length();
-        if (distance < 1e-6f || radius <= 0f) return;
+        if (distance < 1e-6f || Radius <= 0f) return;
         if (distance > MathF.Max(1f, MaxRollSpeed * Clock.DeltaTime)) return;
-        surface.surfaceRotation = Turn(surface.surfaceRotation, d, radius);
+        surface.SurfaceRotation = Turn(surface.SurfaceRotation, d, Radius);
     }
 
     /// <summary>

@@ -13,23 +13,23 @@ public sealed class TrailRenderer : Component
     internal readonly float[] stamps = new float[Capacity];
     internal int head, count;
 
-    public Color color = Color.White;
+    public Color Color = Color.White;
     /// <summary>Seconds a point of the ribbon lives.</summary>
-    public float time = 0.35f;
-    public float width = 0.5f;
+    public float Time = 0.35f;
+    public float Width = 0.5f;
     /// <summary>While false no new points are laid; what is there fades out.</summary>
-    public bool emitting = true;
+    public bool Emitting = true;
     /// <summary>Least distance between two points.</summary>
-    public float minVertexDistance = 0.08f;
+    public float MinVertexDistance = 0.08f;
     /// <summary>
-    /// When set, the trail lays and fades its points on <see cref="ownTime"/> instead of the game
+    /// When set, the trail lays and fades its points on <see cref="OwnTime"/> instead of the game
     /// clock: a replay runs its own time while the match's clock stands still.
     /// </summary>
-    public bool ownClock;
-    public float ownTime;
+    public bool OwnClock;
+    public float OwnTime;
 
     /// <summary>The time the trail lives by.</summary>
-    public float Now => ownClock ? ownTime : Clock.Time;
+    public float Now => OwnClock ? OwnTime : Clock.Time;
 
     public void Clear()
     {
@@ -43,15 +43,15 @@ public sealed class TrailRenderer : Component
         while (count > 0)
         {
             int oldest = (head - count + Capacity) % Capacity;
-            if (now - stamps[oldest] <= time) break;
+            if (now - stamps[oldest] <= Time) break;
             count--;
         }
-        if (!emitting) return;
+        if (!Emitting) return;
         var p = GameObject.Position;
         if (count > 0)
         {
             int last = (head - 1 + Capacity) % Capacity;
-            if (Vector3.DistanceSquared(points[last], p) < minVertexDistance * minVertexDistance)
+            if (Vector3.DistanceSquared(points[last], p) < MinVertexDistance * MinVertexDistance)
             {
                 stamps[last] = now;
                 points[last] = p;

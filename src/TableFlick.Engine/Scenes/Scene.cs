@@ -319,7 +319,7 @@ public sealed class Scene
             if (c is Renderer r)
             {
                 var rc = (Renderer)r.CloneComponent();
-                rc.material = r.material;
+                rc.Material = r.Material;
                 rc.GameObject = copy;
                 copy.AttachCopied(rc);
             }

@@ -103,9 +103,9 @@ public sealed class Fireworks : Component
             // Bright for most of the life, then a quick fade; a little twinkle on the way out.
             float alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
             if (k > 0.6f && ((i + (int)(age[i] * 20f)) & 1) == 0) alpha *= 0.6f;
-            r.material.color = tint[i].WithAlpha(alpha);
+            r.Material.Color = tint[i].WithAlpha(alpha);
             float s = SparkSize * (1f - 0.45f * k);
-            r.size = new Vector3(s, s, 1);
+            r.Size = new Vector3(s, s, 1);
         }
 
         for (int b = 0; b < Bursts; b++)
@@ -115,9 +115,9 @@ public sealed class Fireworks : Component
             flashAge[b] += dt;
             if (flashAge[b] >= FlashLife) { r.Enabled = false; continue; }
             float k = flashAge[b] / FlashLife;
-            r.material.color = r.material.color.WithAlpha(0.9f * (1f - k));
+            r.Material.Color = r.Material.Color.WithAlpha(0.9f * (1f - k));
             float s = FlashSize * (0.6f + 0.6f * k);
-            r.size = new Vector3(s, s, 1);
+            r.Size = new Vector3(s, s, 1);
         }
     }
 
@@ -135,7 +135,7 @@ public sealed class Fireworks : Component
         var flash = flashes[b];
         flash.LocalPosition = new Vector3(x, y, flash.LocalPosition.Z);
         flashAge[b] = 0f;
-        flashRenderers[b].material.color = Color.Lerp(colour, Color.White, 0.5f);
+        flashRenderers[b].Material.Color = Color.Lerp(colour, Color.White, 0.5f);
         flashRenderers[b].Enabled = true;
 
         int first = b * SparksPerBurst;
@@ -151,8 +151,8 @@ public sealed class Fireworks : Component
             age[i] = 0f;
             life[i] = 1.1f + (float)dice.NextDouble() * 0.5f;
             tint[i] = inner ? second : colour;
-            sparkRenderers[i].material.color = tint[i];
-            sparkRenderers[i].size = new Vector3(SparkSize, SparkSize, 1);
+            sparkRenderers[i].Material.Color = tint[i];
+            sparkRenderers[i].Size = new Vector3(SparkSize, SparkSize, 1);
             sparkRenderers[i].Enabled = true;
         }
     }

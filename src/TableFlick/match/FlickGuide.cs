@@ -70,14 +70,14 @@ public sealed class FlickGuide : Component
         rippleRenderer = ripple.GetComponentInChildren<Renderer>()!;
         bandRenderer = band.GetComponentInChildren<Renderer>()!;
         flightRenderer = flight.GetComponentInChildren<Renderer>()!;
-        handColor = handRenderer.material.color;
-        rippleColor = rippleRenderer.material.color;
-        bandColor = bandRenderer.material.color;
-        flightColor = flightRenderer.material.color;
+        handColor = handRenderer.Material.Color;
+        rippleColor = rippleRenderer.Material.Color;
+        bandColor = bandRenderer.Material.Color;
+        flightColor = flightRenderer.Material.Color;
         cardColors = new Color[cardRenderers.Length];
-        for (int i = 0; i < cardRenderers.Length; i++) cardColors[i] = cardRenderers[i].material.color;
+        for (int i = 0; i < cardRenderers.Length; i++) cardColors[i] = cardRenderers[i].Material.Color;
         labelColors = new Color[cardLabels.Length];
-        for (int i = 0; i < cardLabels.Length; i++) labelColors[i] = cardLabels[i].color;
+        for (int i = 0; i < cardLabels.Length; i++) labelColors[i] = cardLabels[i].Color;
         parts.SetActive(false);
         if (!wanted) Enabled = false;
     }
@@ -327,16 +327,16 @@ public sealed class FlickGuide : Component
         flight.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-pull.Y, -pull.X));
         flight.LocalScale = new Vector3(MathF.Max(flightLength, 0.001f), MathF.Max(flightLength, 0.001f) * 0.55f, 1);
 
-        handRenderer.material.color = handColor.WithAlpha(handColor.A * handAlpha * fade);
-        rippleRenderer.material.color = rippleColor.WithAlpha(rippleColor.A * rippleAlpha * fade);
-        bandRenderer.material.color = bandColor.WithAlpha(bandLength > 0.05f ? bandColor.A * fade : 0f);
-        flightRenderer.material.color = flightColor.WithAlpha(flightColor.A * flightAlpha * fade);
-        for (int i = 0; i < cardRenderers.Length; i++) cardRenderers[i].material.color = cardColors[i].WithAlpha(cardColors[i].A * fade);
-        for (int i = 0; i < cardLabels.Length; i++) cardLabels[i].color = labelColors[i].WithAlpha(labelColors[i].A * fade);
+        handRenderer.Material.Color = handColor.WithAlpha(handColor.A * handAlpha * fade);
+        rippleRenderer.Material.Color = rippleColor.WithAlpha(rippleColor.A * rippleAlpha * fade);
+        bandRenderer.Material.Color = bandColor.WithAlpha(bandLength > 0.05f ? bandColor.A * fade : 0f);
+        flightRenderer.Material.Color = flightColor.WithAlpha(flightColor.A * flightAlpha * fade);
+        for (int i = 0; i < cardRenderers.Length; i++) cardRenderers[i].Material.Color = cardColors[i].WithAlpha(cardColors[i].A * fade);
+        for (int i = 0; i < cardLabels.Length; i++) cardLabels[i].Color = labelColors[i].WithAlpha(labelColors[i].A * fade);
         for (int i = 0; i < steps.Length; i++)
         {
             var c = i == stepShown ? stepOn : stepOff;
-            steps[i].color = c.WithAlpha(c.A * fade);
+            steps[i].Color = c.WithAlpha(c.A * fade);
         }
     }
 

@@ -52,8 +52,8 @@ public partial class GlobalGameManager
     private void ShowSummary()
     {
         if (summaryCard is null) return;
-        string left = playerOneName?.GetComponent<TextLabel>()?.text ?? player1Name;
-        string right = playerTwoName?.GetComponent<TextLabel>()?.text ?? cpuName;
+        string left = playerOneName?.GetComponent<TextLabel>()?.Text ?? player1Name;
+        string right = playerTwoName?.GetComponent<TextLabel>()?.Text ?? cpuName;
         summaryCard.Show(summary, left, right);
     }
 
@@ -191,7 +191,7 @@ public partial class GlobalGameManager
     {
         shownOutcome = index;
         if (statusTextureObject?.GetComponent<Renderer>() is not { } r) return;
-        if ((uint)index < (uint)statusModes.Length) r.material.mainTexture = statusModes[index];
+        if ((uint)index < (uint)statusModes.Length) r.Material.MainTexture = statusModes[index];
         else Log.Info("Match end: no outcome picture " + index + "; the panel shows none.");
     }
 
@@ -206,8 +206,8 @@ public partial class GlobalGameManager
     private void ShowFinalScore()
     {
         if (finalScoreText?.GetComponent<MatchEndPanel.FinalScore>() is not { } score) return;
-        string left = playerOneName?.GetComponent<TextLabel>()?.text ?? player1Name;
-        string right = playerTwoName?.GetComponent<TextLabel>()?.text ?? cpuName;
+        string left = playerOneName?.GetComponent<TextLabel>()?.Text ?? player1Name;
+        string right = playerTwoName?.GetComponent<TextLabel>()?.Text ?? cpuName;
         score.Show(left, right, playerGoals, opponentGoals, resultPlane is { ActiveSelf: true });
     }
 
@@ -216,6 +216,6 @@ public partial class GlobalGameManager
     private static void SetText(SceneObject? target, string text)
     {
         var label = target?.GetComponent<TextLabel>();
-        if (label is not null) label.text = text;
+        if (label is not null) label.Text = text;
     }
 }

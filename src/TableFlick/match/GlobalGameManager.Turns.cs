@@ -59,13 +59,13 @@ public partial class GlobalGameManager
         {
             p1TimeBarCurrentScale = p1TimeBarInitScale;
             p1TimeBar.LocalScale = Vector3.One;
-            if (p1BarRenderer is not null) p1BarRenderer.material.color = pTimeBarInitColor;
+            if (p1BarRenderer is not null) p1BarRenderer.Material.Color = pTimeBarInitColor;
         }
         else
         {
             p2TimeBarCurrentScale = p2TimeBarInitScale;
             p2TimeBar.LocalScale = Vector3.One;
-            if (p2BarRenderer is not null) p2BarRenderer.material.color = pTimeBarInitColor;
+            if (p2BarRenderer is not null) p2BarRenderer.Material.Color = pTimeBarInitColor;
         }
     }
 
@@ -111,7 +111,7 @@ public partial class GlobalGameManager
         var s = bar.LocalScale;
         bar.LocalScale = new Vector3(current, s.Y, s.Z);
         float shade = Smooth.Step(0f, 1f, current);
-        if (renderer is not null) renderer.material.color = new Color(1f, shade, shade, 1f);
+        if (renderer is not null) renderer.Material.Color = new Color(1f, shade, shade, 1f);
         return current;
     }
 
@@ -143,7 +143,7 @@ public partial class GlobalGameManager
             manageGameFinishState();
         }
         if (!isPenaltyKick && minutes == 0 && seconds <= 20 && timeLabel is not null)
-            timeLabel.color = ClockRed;
+            timeLabel.Color = ClockRed;
 
         int key = minutes * 60 + seconds;
         if (key != shownSecondsLeft || remainingTime.Length == 0)

@@ -193,7 +193,7 @@ public partial class GlobalGameManager : Component
             p2TimeBarInitScale = p2TimeBarCurrentScale = p2TimeBar.LocalScale.X;
             p1TimeBar.LocalScale = Vector3.One;
             p2TimeBar.LocalScale = Vector3.One;
-            pTimeBarInitColor = p1BarRenderer?.material.color ?? Color.White;
+            pTimeBarInitColor = p1BarRenderer?.Material.Color ?? Color.White;
         }
 
         // 8. trickshot
@@ -324,6 +324,6 @@ public partial class GlobalGameManager : Component
 
     private static void SetLabel(TextLabel? label, string text)
     {
-        if (label is not null && !ReferenceEquals(label.text, text)) label.text = text;
+        if (label is not null && !ReferenceEquals(label.Text, text)) label.Text = text;
     }
 }

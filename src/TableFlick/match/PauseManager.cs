@@ -245,9 +245,9 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
         if (layoutRead) return;
         layoutRead = true;
         var back = panelBack?.GetComponent<Renderer>();
-        fullBack = back is null ? new Vector2(CompactBackHeight) : new Vector2(back.size.X, back.size.Y);
+        fullBack = back is null ? new Vector2(CompactBackHeight) : new Vector2(back.Size.X, back.Size.Y);
         var edge = panelBack?.FindChild(panelBack.Name + "-edge")?.GetComponent<Renderer>();
-        edgeMargin = edge is null ? 0f : edge.size.Y - fullBack.Y;
+        edgeMargin = edge is null ? 0f : edge.Size.Y - fullBack.Y;
         fullTitleY = panelTitle?.LocalPosition.Y ?? 0f;
         fullButtonsY = panelButtons[1].LocalPosition.Y;
     }
@@ -258,8 +258,8 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
         var back = panelBack.GetComponent<Renderer>();
         // The back's edge is a child a little larger than the back itself.
         var edge = panelBack.FindChild(panelBack.Name + "-edge")?.GetComponent<Renderer>();
-        if (back is not null) back.size = new Vector3(back.size.X, height, back.size.Z);
-        if (edge is not null) edge.size = new Vector3(edge.size.X, height + edgeMargin, edge.size.Z);
+        if (back is not null) back.Size = new Vector3(back.Size.X, height, back.Size.Z);
+        if (edge is not null) edge.Size = new Vector3(edge.Size.X, height + edgeMargin, edge.Size.Z);
     }
 
     private static void MoveTo(SceneObject o, float x, float y)
@@ -271,7 +271,7 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
     private static void SetLabel(SceneObject? o, string text)
     {
         var label = o?.GetComponent<TextLabel>();
-        if (label is not null) label.text = text;
+        if (label is not null) label.Text = text;
     }
 
     public void UnPauseGame()
@@ -318,9 +318,9 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
     {
         int i = p1FormationCounter;
         var label = p1FormationLabel?.GetComponent<TextLabel>();
-        if (label is not null) label.text = (uint)i < (uint)availableFormations.Length ? availableFormations[i] : "";
+        if (label is not null) label.Text = (uint)i < (uint)availableFormations.Length ? availableFormations[i] : "";
         var picture = p1Formation?.GetComponent<Renderer>();
         if (picture is not null)
-            picture.material.mainTexture = (uint)i < (uint)availableFormationTextures.Length ? availableFormationTextures[i] : null;
+            picture.Material.MainTexture = (uint)i < (uint)availableFormationTextures.Length ? availableFormationTextures[i] : null;
     }
 }

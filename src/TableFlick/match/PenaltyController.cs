@@ -124,6 +124,6 @@ public class PenaltyController : Component
     {
         if ((uint)state >= (uint)resultMat.Length) return;
         var r = light.GetComponent<Renderer>();
-        if (r is not null) r.material = resultMat[state];
+        if (r is not null) r.Material = resultMat[state];
     }
 }

@@ -64,7 +64,7 @@ public sealed class ShotClockWarning : Component
         // Bright in the first half of every second, starting with the tick.
         FlashOn = left - MathF.Floor(left) >= 0.5f || left == MathF.Floor(left);
         var bar = first ? bar1 : bar2;
-        if (FlashOn && bar is not null) bar.material.color = flashColor;
+        if (FlashOn && bar is not null) bar.Material.Color = flashColor;
         Grow(first ? gm.p1TimeBar : gm.p2TimeBar, FlashOn ? flashGrowth : 1f);
     }
 

@@ -35,7 +35,7 @@ public sealed class TurnCaption : Component
 
     /// <summary>Whether the caption is out (sliding or standing).</summary>
     public bool Showing => running;
-    public string Text => label.text;
+    public string Text => label.Text;
 
     protected override void OnCreate()
     {
@@ -73,8 +73,8 @@ public sealed class TurnCaption : Component
     {
         bool first = GlobalGameManager.playersTurn;
         bool twoPlayers = GlobalGameManager.gameMode == 1;
-        label.text = twoPlayers ? (first ? PlayerOneTurn : PlayerTwoTurn) : (first ? YourTurn : CpuTurn);
-        if (accent is not null) accent.material.color = first ? firstSideColor : secondSideColor;
+        label.Text = twoPlayers ? (first ? PlayerOneTurn : PlayerTwoTurn) : (first ? YourTurn : CpuTurn);
+        if (accent is not null) accent.Material.Color = first ? firstSideColor : secondSideColor;
         card.LocalPosition = new Vector3(first ? -sideX : sideX, hiddenY, card.LocalPosition.Z);
         card.SetActive(true);
         t = 0;

@@ -29,7 +29,7 @@ public sealed class LevelUpDisplay : Component
     private static void SetNumber(SceneObject? target, int value)
     {
         var label = target?.GetComponent<TextLabel>();
-        if (label is not null) label.text = value.ToString(CultureInfo.InvariantCulture);
+        if (label is not null) label.Text = value.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>
@@ -78,7 +78,7 @@ public sealed class LevelUpDisplay : Component
         Shape(scene, root, "BadgeFill", new Vector3(0f, 0.45f, 0.03f), MeshShape.Disc, new Vector3(2.9f, 2.9f, 0.02f), Badge);
         Label(scene, root, "LevelCaption", new Vector3(0f, 1.35f, 0f), "LEVEL", 0.36f, Caption);
         var lvl = Label(scene, root, "LevelValue", new Vector3(0f, 0.25f, 0f), "1", 1.7f, Color.White);
-        lvl.outline = true;
+        lvl.Outline = true;
 
         Panel(scene, root, "CoinChip", new Vector3(-3f, -2.45f, 0.03f), new Vector3(5.2f, 1.5f, 0.75f), Chip);
         Shape(scene, root, "CoinIcon", new Vector3(-4.85f, -2.45f, 0.02f), MeshShape.Disc, new Vector3(0.95f, 0.95f, 0.02f), Gold);

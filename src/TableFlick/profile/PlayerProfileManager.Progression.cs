@@ -114,8 +114,8 @@ public partial class PlayerProfileManager
         copy.GetComponentsInChildren(labels);
         var rendererAlpha = new float[renderers.Count];
         var labelAlpha = new float[labels.Count];
-        for (int i = 0; i < renderers.Count; i++) rendererAlpha[i] = renderers[i].material.color.A;
-        for (int i = 0; i < labels.Count; i++) labelAlpha[i] = labels[i].color.A;
+        for (int i = 0; i < renderers.Count; i++) rendererAlpha[i] = renderers[i].Material.Color.A;
+        for (int i = 0; i < labels.Count; i++) labelAlpha[i] = labels[i].Color.A;
 
         const float speed2 = 2f;
         float t3 = 0f;
@@ -125,9 +125,9 @@ public partial class PlayerProfileManager
             copy.LocalScale = new Vector3(
                 Smooth.Step(0f, scale.X, t3), Smooth.Step(0f, scale.Y, t3), Smooth.Step(0f, scale.Z, t3));
             for (int i = 0; i < renderers.Count; i++)
-                renderers[i].material.color.A = Smooth.Step(0f, rendererAlpha[i], t3);
+                renderers[i].Material.Color.A = Smooth.Step(0f, rendererAlpha[i], t3);
             for (int i = 0; i < labels.Count; i++)
-                labels[i].color.A = Smooth.Step(0f, labelAlpha[i], t3);
+                labels[i].Color.A = Smooth.Step(0f, labelAlpha[i], t3);
             yield return null;
         } while (t3 < 1f);
 
@@ -138,9 +138,9 @@ public partial class PlayerProfileManager
         {
             t4 += Clock.DeltaTime * speed2;
             for (int i = 0; i < renderers.Count; i++)
-                renderers[i].material.color.A = Smooth.Step(rendererAlpha[i], 0f, t4);
+                renderers[i].Material.Color.A = Smooth.Step(rendererAlpha[i], 0f, t4);
             for (int i = 0; i < labels.Count; i++)
-                labels[i].color.A = Smooth.Step(labelAlpha[i], 0f, t4);
+                labels[i].Color.A = Smooth.Step(labelAlpha[i], 0f, t4);
             yield return null;
         } while (t4 < 1f);
 

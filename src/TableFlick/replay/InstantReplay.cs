@@ -135,7 +135,7 @@ public sealed class InstantReplay : Component
 
     private static bool Hit(SceneObject? button, Vector2 size, Vector2 screen)
     {
-        var cam = Camera.main;
+        var cam = Camera.Main;
         if (button is null || cam is null || !button.ActiveInHierarchy) return false;
         var p = button.Position;
         var a = cam.WorldToScreenPoint(p - new Vector3(size / 2, 0));
@@ -191,7 +191,7 @@ public sealed class InstantReplay : Component
 
         stage!.SetActive(true);
         badge?.SetActive(true);
-        if (ghostTrail is not null) ghostTrail.color = c.trailColor;
+        if (ghostTrail is not null) ghostTrail.Color = c.trailColor;
         BeginPass(0);
         Log.Info("Replay: " + (winning ? "the winning goal" : "the last goal") + ", " + c.Frames + " frames.");
         return true;
@@ -228,7 +228,7 @@ public sealed class InstantReplay : Component
         ghostTrail?.Clear();
         ghostSparkBurst?.Advance(10f);
         if (badgeCaption is not null)
-            badgeCaption.text = winning ? (n == 0 ? WinningGoalCaption : WinningGoalSlowCaption) : (n == 0 ? LastGoalCaption : LastGoalSlowCaption);
+            badgeCaption.Text = winning ? (n == 0 ? WinningGoalCaption : WinningGoalSlowCaption) : (n == 0 ? LastGoalCaption : LastGoalSlowCaption);
         Apply();
     }
 
@@ -281,7 +281,7 @@ public sealed class InstantReplay : Component
             }
             sparksShown++;
         }
-        if (ghostTrail is not null) ghostTrail.ownTime = (float)replayTime;
+        if (ghostTrail is not null) ghostTrail.OwnTime = (float)replayTime;
     }
 
     /// <summary>The look-alikes, made at the first replay from the ball and discs as they look then.</summary>
@@ -317,10 +317,10 @@ public sealed class InstantReplay : Component
         {
             ghostTrail = ghosts[0].AddComponent(new TrailRenderer
             {
-                width = live.width,
-                time = live.time,
-                minVertexDistance = live.minVertexDistance,
-                ownClock = true,
+                Width = live.Width,
+                Time = live.Time,
+                MinVertexDistance = live.MinVertexDistance,
+                OwnClock = true,
             });
         }
         if (recorder.GetComponent<BallManager>()?.hitParticleEffect is { } effect)
@@ -330,7 +330,7 @@ public sealed class InstantReplay : Component
             // The sparks fade by their own colours: the look-alike gets colours of its own.
             renderers.Clear();
             ghostSpark.GetComponentsInChildren(renderers);
-            foreach (var r in renderers) r.material = r.material.Copy();
+            foreach (var r in renderers) r.Material = r.Material.Copy();
             ghostSparkBurst = ghostSpark.AddComponent(new HitSpark { driven = true });
             ghostSparkBurst.Advance(10f);
         }

@@ -69,7 +69,7 @@ public sealed class ReplayRecorder : Component, IPhysicsStepWatcher
         take.Clear();
         take.step = Clock.FixedDeltaTime;
         take.phase = PhysicsWorld.Current?.PendingStepTime ?? 0;
-        take.trailColor = trail?.color ?? Color.White;
+        take.trailColor = trail?.Color ?? Color.White;
         take.Record(bodies, looks);
         recording = true;
         tailLeft = -1;

@@ -62,7 +62,7 @@ public static class CoinPackScene
         if (best)
         {
             // The biggest pack wears a gold edge and a ribbon.
-            card.FindChild(name + "-edge")!.GetComponent<Renderer>()!.material.color = Palette.Gold;
+            card.FindChild(name + "-edge")!.GetComponent<Renderer>()!.Material.Color = Palette.Gold;
             var ribbon = Ui.Panel(scene, card, name + "-ribbon", new Vector3(0, Card.Y / 2, -0.06f), new Vector2(5.4f, 1.05f), Palette.Gold, 0.4f, edge: false);
             Ui.Label(scene, ribbon, name + "-ribbonText", new Vector3(0, 0, -0.02f), "BEST VALUE", 0.46f, new Color(0.3f, 0.17f, 0.02f));
         }
@@ -78,7 +78,7 @@ public static class CoinPackScene
             Ui.Coin(scene, card, name + "-coin" + c, new Vector3(pile[c].X, 1.6f + pile[c].Y, -0.03f - 0.02f * c), pile[c].Z);
 
         var amount = Ui.Label(scene, card, name + "-amount", new Vector3(0, -2.55f, -0.05f), MenuController.Grouped(coins), 1.6f, Palette.Gold);
-        amount.GetComponent<TextLabel>()!.outline = true;
+        amount.GetComponent<TextLabel>()!.Outline = true;
         Ui.Label(scene, card, name + "-unit", new Vector3(0, -3.75f, -0.05f), "COINS", 0.5f, Palette.TextDim);
         Ui.Label(scene, card, name + "-caption", new Vector3(0, -4.65f, -0.05f), caption, 0.42f, Palette.TextDim, bold: false);
 

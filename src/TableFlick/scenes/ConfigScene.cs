@@ -56,7 +56,7 @@ public static class ConfigScene
         var bar = scene.Create("TopBar", "Untagged", new Vector3(0, 10.7f, CardZ));
         Ui.Button(scene, bar, "Btn-Back", new Vector3(-18.1f, 0, -0.2f), new Vector2(5.2f, 1.7f), "BACK", new Color(0.14f, 0.2f, 0.34f), 0.62f);
         config.modeTitleLabel = Ui.Label(scene, bar, "ModeTitle", new Vector3(0, 0.15f, -0.1f), "SINGLE MATCH", 1.05f, Palette.Gold);
-        config.modeTitleLabel.GetComponent<TextLabel>()!.outline = true;
+        config.modeTitleLabel.GetComponent<TextLabel>()!.Outline = true;
         config.setupCaptionLabel = Ui.Label(scene, bar, "SetupCaption", new Vector3(0, -1.05f, -0.1f), "CHOOSE YOUR TEAM AND FORMATION", 0.46f, Palette.TextDim, bold: false);
 
         var coins = Ui.Panel(scene, bar, "Coins", new Vector3(17.4f, 0, -0.05f), new Vector2(6.6f, 1.7f), Palette.Panel, 0.5f);
@@ -108,7 +108,7 @@ public static class ConfigScene
             config.p2AttributeValues = values;
             // The "VS" between the two teams goes with the second team: without it there is no match-up to show.
             var vs = Ui.Label(scene, sel, "VsText", new Vector3(-SideX, flagY, -0.1f), "VS", 1.5f, Palette.Gold);
-            vs.GetComponent<TextLabel>()!.outline = true;
+            vs.GetComponent<TextLabel>()!.Outline = true;
         }
         return sel;
     }

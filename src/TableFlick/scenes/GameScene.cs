@@ -74,7 +74,7 @@ public static class GameScene
         // The table hides most of the floor: that part is never drawn.
         var (x0, y0, x1, y1) = TableArt.Opaque;
         float dy = PitchBuilder.CentreY - floor.Position.Y;
-        picture.hidden = new Vector4(x0, y0 + dy, x1, y1 + dy);
+        picture.Hidden = new Vector4(x0, y0 + dy, x1, y1 + dy);
         floor.AddComponent(new BackgroundManager { backgroundTextures = FloorArt.Others });
     }
 
@@ -127,7 +127,7 @@ public static class GameScene
             var at = new Vector3(side * (PitchBuilder.HalfLength - 3), PitchBuilder.CentreY + (i - 2) * 2.4f, -0.5f);
             var unit = scene.Create(tag + "Unit", tag, at);
             unit.LocalScale = new Vector3(PitchBuilder.UnitDiameter);
-            unit.AddComponent(new Renderer(MeshShape.Disc, new Vector3(1, 1, PitchBuilder.UnitThickness / PitchBuilder.UnitDiameter), new Material(Color.White)) { castsShadow = true });
+            unit.AddComponent(new Renderer(MeshShape.Disc, new Vector3(1, 1, PitchBuilder.UnitThickness / PitchBuilder.UnitDiameter), new Material(Color.White)) { CastsShadow = true });
             unit.AddComponent(new CircleCollider(0.5f) { Restitution = PitchBuilder.UnitRestitution, Friction = PitchBuilder.UnitFriction, Layers = PitchBuilder.UnitLayer });
             // Units slide without turning, so their flags always read upright.
             unit.AddComponent(new RigidBody { Mass = PitchBuilder.UnitMass, Drag = PitchBuilder.UnitDrag, AngularDrag = PitchBuilder.UnitAngularDrag, FreezeRotation = true });
@@ -176,13 +176,13 @@ public static class GameScene
     private static void BuildBall(Scene scene)
     {
         var ball = scene.Create("Ball", "ball", GlobalGameManager.ballStartingPosition);
-        ball.AddComponent(new Renderer(MeshShape.Sphere, new Vector3(PitchBuilder.BallDiameter), new Material(Color.White, BallArt.Classic)) { castsShadow = true });
+        ball.AddComponent(new Renderer(MeshShape.Sphere, new Vector3(PitchBuilder.BallDiameter), new Material(Color.White, BallArt.Classic)) { CastsShadow = true });
         ball.AddComponent(new CircleCollider(PitchBuilder.BallDiameter / 2) { Restitution = PitchBuilder.BallRestitution, Friction = PitchBuilder.BallFriction });
         ball.AddComponent(new RigidBody { Mass = PitchBuilder.BallMass, Bullet = true, AngularDrag = PitchBuilder.BallAngularDrag, Drag = 0.9f });
         ball.AddComponent(new AudioSource());
-        ball.AddComponent(new TrailRenderer { width = PitchBuilder.BallDiameter * 0.85f, time = 0.5f });
+        ball.AddComponent(new TrailRenderer { Width = PitchBuilder.BallDiameter * 0.85f, Time = 0.5f });
         // The panels turn with the distance rolled, so the ball reads as a ball and not a sticker.
-        ball.AddComponent(new Rolling { radius = PitchBuilder.BallDiameter / 2 });
+        ball.AddComponent(new Rolling { Radius = PitchBuilder.BallDiameter / 2 });
 
         var effect = scene.Create("HitEffect", "Untagged", new Vector3(0, 0, -1.2f));
         for (int i = 0; i < 14; i++)

@@ -130,12 +130,12 @@ public static class MatchEndPanel
             string l = leftScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
             string r = rightScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
             Shown = leftName + "   " + l + " : " + r + "   " + rightName;
-            if (line is not null) line.text = withRewards ? Shown : "";
+            if (line is not null) line.Text = withRewards ? Shown : "";
             board?.SetActive(!withRewards);
-            if (left is not null) left.text = leftName;
-            if (right is not null) right.text = rightName;
-            if (leftGoals is not null) leftGoals.text = l;
-            if (rightGoals is not null) rightGoals.text = r;
+            if (left is not null) left.Text = leftName;
+            if (right is not null) right.Text = rightName;
+            if (leftGoals is not null) leftGoals.Text = l;
+            if (rightGoals is not null) rightGoals.Text = r;
         }
     }
 }

@@ -75,7 +75,7 @@ public static class MenuScene
         var glow = scene.Create(title, "TitleGlow", "Untagged", new Vector3(0, -0.1f, 0.05f));
         glow.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(22f, 4.6f, 2.3f), new Material(new Color(0.02f, 0.04f, 0.1f, 0.55f), null, unlit: true)));
         var name = Ui.Label(scene, title, "TitleText", new Vector3(0, 0.45f, 0), "TableFlick", 3.1f, Palette.Gold);
-        name.GetComponent<TextLabel>()!.outline = true;
+        name.GetComponent<TextLabel>()!.Outline = true;
         Ui.Label(scene, title, "TitleSub", new Vector3(0, -1.45f, 0), "T A B L E   S O C C E R", 0.62f, Palette.Text);
         Ui.Rect(scene, title, "TitleRuleL", new Vector3(-7.4f, -1.45f, 0), new Vector2(3.2f, 0.07f), Palette.Gold);
         Ui.Rect(scene, title, "TitleRuleR", new Vector3(7.4f, -1.45f, 0), new Vector2(3.2f, 0.07f), Palette.Gold);

@@ -119,7 +119,7 @@ public static class PitchBuilder
         foreach (var s in new[] { -1, 1 })
         {
             var post = scene.Create(goal, "Post" + (s < 0 ? "Bottom" : "Top"), "gatePost", new Vector3(0, s * GoalHalfWidth, -0.4f));
-            post.AddComponent(new Renderer(MeshShape.Disc, new Vector3(PostRadius * 2, PostRadius * 2, 0.8f), new Material(Palette.Post)) { castsShadow = true });
+            post.AddComponent(new Renderer(MeshShape.Disc, new Vector3(PostRadius * 2, PostRadius * 2, 0.8f), new Material(Palette.Post)) { CastsShadow = true });
             post.AddComponent(new CircleCollider(PostRadius) { Restitution = RailRestitution, CollidesWith = ~UnitLayer });
         }
     }

@@ -21,7 +21,7 @@ public static class PlaceholderScreen
 
         var card = Ui.Panel(scene, null, "PlaceholderCard", new Vector3(0, 0.5f, -2f), new Vector2(20f, 10f), Palette.Panel, 0.6f);
         var heading = Ui.Label(scene, card, "PlaceholderTitle", new Vector3(0, 2.6f, -0.05f), title, 1.3f, Palette.Gold);
-        heading.GetComponent<TextLabel>()!.outline = true;
+        heading.GetComponent<TextLabel>()!.Outline = true;
         Ui.Label(scene, card, "PlaceholderText", new Vector3(0, 0.6f, -0.05f), "This screen opens in a coming update.", 0.55f, Palette.Text, bold: false);
         Ui.Button(scene, card, "Btn-Back", new Vector3(0, -2.6f, -0.2f), new Vector2(7f, 1.8f), "BACK TO MENU", Palette.Button, 0.65f);
 

@@ -24,7 +24,7 @@ public sealed class RingMotion : Component
     {
         baseScale = GameObject.LocalScale;
         ring = GetComponent<Renderer>();
-        if (ring is not null) baseColor = ring.material.color;
+        if (ring is not null) baseColor = ring.Material.Color;
     }
 
     protected override void OnUpdate()
@@ -41,6 +41,6 @@ public sealed class RingMotion : Component
         float s = MathF.Sin(phase);
         float k = 1 + pulseAmount * s;
         GameObject.LocalScale = new Vector3(baseScale.X * k, baseScale.Y * k, baseScale.Z);
-        if (ring is not null) ring.material.color = baseColor.WithAlpha(baseColor.A * (0.875f + 0.125f * s));
+        if (ring is not null) ring.Material.Color = baseColor.WithAlpha(baseColor.A * (0.875f + 0.125f * s));
     }
 }

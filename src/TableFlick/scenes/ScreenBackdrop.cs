@@ -32,7 +32,7 @@ public static class ScreenBackdrop
             Side(scene, "Away", away, awayFormation, -1, keepClear);
 
             var ball = scene.Create("BackdropBall", "Untagged", new Vector3(0, PitchBuilder.CentreY, -0.5f));
-            ball.AddComponent(new Renderer(MeshShape.Sphere, new Vector3(PitchBuilder.BallDiameter), new Material(Color.White, BallArt.Classic)) { castsShadow = true });
+            ball.AddComponent(new Renderer(MeshShape.Sphere, new Vector3(PitchBuilder.BallDiameter), new Material(Color.White, BallArt.Classic)) { CastsShadow = true });
         }
         var veil = scene.Create("BackdropVeil", "Untagged", new Vector3(0, 0, VeilZ));
         veil.AddComponent(new Renderer(MeshShape.Quad, new Vector3(Ui.ViewSize.X + 2, Ui.ViewSize.Y + 2, 1),
@@ -51,7 +51,7 @@ public static class ScreenBackdrop
             var disc = scene.Create(name + "Disc", "Untagged", new Vector3(x, p.Y, p.Z));
             disc.LocalScale = new Vector3(PitchBuilder.UnitDiameter);
             disc.AddComponent(new Renderer(MeshShape.Disc, new Vector3(1, 1, PitchBuilder.UnitThickness / PitchBuilder.UnitDiameter),
-                new Material(Color.White, flag)) { castsShadow = true });
+                new Material(Color.White, flag)) { CastsShadow = true });
         }
     }
 

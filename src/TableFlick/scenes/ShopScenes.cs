@@ -148,7 +148,7 @@ public static class ShopScenes
     {
         var size = new Vector2(7.4f, 1.7f);
         var b = Ui.Button(scene, bar, name, at, size, caption, current ? Palette.Button : QuietFace, 0.66f);
-        if (!current) b.FindChild(name + "-caption")!.GetComponent<TextLabel>()!.color = Palette.TextDim;
+        if (!current) b.FindChild(name + "-caption")!.GetComponent<TextLabel>()!.Color = Palette.TextDim;
         else Ui.Rect(scene, b, name + "-mark", new Vector3(0, -size.Y / 2 + 0.16f, -0.03f), new Vector2(size.X - 1.6f, 0.12f), Palette.Gold);
     }
 
@@ -266,7 +266,7 @@ public static class ShopScenes
         var bar = scene.Create("TopBar", "Untagged", new Vector3(0, TopY, Z));
         Ui.Button(scene, bar, "Btn-Back", new Vector3(-18.1f, 0, -0.2f), new Vector2(5.2f, 1.7f), "MENU", QuietFace, 0.62f);
         var title = Ui.Label(scene, bar, "ShopTitle", new Vector3(0, 0, -0.1f), "SHOP", 1.2f, Palette.Gold);
-        title.GetComponent<TextLabel>()!.outline = true;
+        title.GetComponent<TextLabel>()!.Outline = true;
         var coins = Ui.Panel(scene, bar, "Coins", new Vector3(17.4f, 0, -0.05f), new Vector2(6.6f, 1.7f), Palette.Panel, 0.5f);
         Ui.Coin(scene, coins, "CoinsIcon", new Vector3(-2.35f, 0, -0.03f), 1.2f);
         hub.playerMoney = Ui.Label(scene, coins, "PlayerMoney", new Vector3(2.6f, 0, -0.03f), "0", 0.72f, Palette.Gold, TextAlign.Right).Within(4.25f);

@@ -69,8 +69,8 @@ public static class SummaryCard
 
         public void Show(MatchSummary s, string left, string right)
         {
-            if (leftName is not null) leftName.text = left;
-            if (rightName is not null) rightName.text = right;
+            if (leftName is not null) leftName.Text = left;
+            if (rightName is not null) rightName.Text = right;
             var shown = new System.Text.StringBuilder();
             for (int side = 0; side < 2; side++)
             {
@@ -91,9 +91,9 @@ public static class SummaryCard
         private void Set(int row, int side, string text)
         {
             int i = row * 2 + side;
-            if (i < values.Length) values[i].text = text;
+            if (i < values.Length) values[i].Text = text;
         }
 
-        private string Value(int row, int side) => row * 2 + side < values.Length ? values[row * 2 + side].text : "";
+        private string Value(int row, int side) => row * 2 + side < values.Length ? values[row * 2 + side].Text : "";
     }
 }

@@ -61,7 +61,7 @@ public static class TournamentScene
         }
 
         var vs = Ui.Label(scene, null, "FinalVs", new Vector3(0, FinalY + 0.5f, CardZ), "VS", 1.1f, Palette.Gold);
-        vs.GetComponent<TextLabel>()!.outline = true;
+        vs.GetComponent<TextLabel>()!.Outline = true;
         Ui.Rect(scene, null, "FinalLine", new Vector3(0, 3.3f, LineZ), new Vector2(0.12f, 3.2f), Connector);
         ladder.LevelDTeams[0] = Champion(scene);
 
@@ -87,7 +87,7 @@ public static class TournamentScene
         var bar = scene.Create("TopBar", "Untagged", new Vector3(0, 10.7f, CardZ));
         ladder.btnExit = Ui.Button(scene, bar, "BtnExit", new Vector3(-18.1f, 0, -0.2f), new Vector2(5.2f, 1.7f), "MENU", new Color(0.14f, 0.2f, 0.34f), 0.62f);
         var title = Ui.Label(scene, bar, "TournamentTitle", new Vector3(0, 0.1f, -0.1f), "TOURNAMENT", 1.15f, Palette.Gold);
-        title.GetComponent<TextLabel>()!.outline = true;
+        title.GetComponent<TextLabel>()!.Outline = true;
         Ui.Rect(scene, bar, "TitleRuleL", new Vector3(-6.6f, 0.1f, -0.1f), new Vector2(3.2f, 0.07f), Palette.Gold);
         Ui.Rect(scene, bar, "TitleRuleR", new Vector3(6.6f, 0.1f, -0.1f), new Vector2(3.2f, 0.07f), Palette.Gold);
 

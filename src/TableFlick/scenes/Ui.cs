@@ -31,7 +31,7 @@ public static class Ui
         float height, Color? color = null, TextAlign align = TextAlign.Center, bool bold = true)
     {
         var o = parent is null ? scene.Create(name, "Untagged", position) : scene.Create(parent, name, "Untagged", position);
-        o.AddComponent(new TextLabel(text, height, color ?? Palette.Text, align) { bold = bold });
+        o.AddComponent(new TextLabel(text, height, color ?? Palette.Text, align) { Bold = bold });
         return o;
     }
 
@@ -39,7 +39,7 @@ public static class Ui
     /// <summary>Keeps a label's text within <paramref name="width"/> world units, drawn smaller when longer.</summary>
     public static SceneObject Within(this SceneObject label, float width)
     {
-        label.GetComponent<TextLabel>()!.maxWidth = width;
+        label.GetComponent<TextLabel>()!.MaxWidth = width;
         return label;
     }
 
@@ -113,7 +113,7 @@ public static class Ui
     public static SceneObject CoinTextTemplate(Scene scene)
     {
         var o = scene.Create("CoinTextPlane", "Untagged", new Vector3(0, 0, -2f));
-        o.AddComponent(new TextLabel("", 1.3f, Palette.Gold, TextAlign.Right) { outline = true });
+        o.AddComponent(new TextLabel("", 1.3f, Palette.Gold, TextAlign.Right) { Outline = true });
         Coin(scene, o, "CoinTextIcon", new Vector3(0.85f, 0, 0.01f), 1.1f);
         o.SetActive(false);
         return o;
@@ -123,7 +123,7 @@ public static class Ui
     public static SceneObject XpTextTemplate(Scene scene)
     {
         var o = scene.Create("XpTextPlane", "Untagged", new Vector3(0, 0, -2f));
-        o.AddComponent(new TextLabel("", 1.3f, Palette.Xp, TextAlign.Right) { outline = true });
+        o.AddComponent(new TextLabel("", 1.3f, Palette.Xp, TextAlign.Right) { Outline = true });
         Label(scene, o, "XpTextUnit", new Vector3(0.35f, 0, 0), "XP", 0.8f, Palette.Xp, TextAlign.Left);
         o.SetActive(false);
         return o;
@@ -219,7 +219,7 @@ public static class Ui
     public static SceneObject ScreenCamera(Scene scene, float y = 0f)
     {
         var cam = scene.Create("Main Camera", "MainCamera", new Vector3(0, y, -10));
-        cam.AddComponent(new Camera { viewHeight = ScreenViewHeight, background = Palette.Backdrop });
+        cam.AddComponent(new Camera { ViewHeight = ScreenViewHeight, Background = Palette.Backdrop });
         return cam;
     }
 

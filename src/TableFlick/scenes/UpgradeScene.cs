@@ -69,7 +69,7 @@ public static class UpgradeScene
         var bar = scene.Create("TopBar", "Untagged", new Vector3(0, TopY, CardZ));
         Ui.Button(scene, bar, "Btn-Back", new Vector3(-18.1f, 0, -0.2f), new Vector2(5.2f, 1.7f), "BACK", QuietFace, 0.62f);
         var heading = Ui.Label(scene, bar, "ScreenTitle", new Vector3(0, 0.15f, -0.1f), title, 1.05f, Palette.Gold);
-        heading.GetComponent<TextLabel>()!.outline = true;
+        heading.GetComponent<TextLabel>()!.Outline = true;
         Ui.Label(scene, bar, "ScreenCaption", new Vector3(0, -1.05f, -0.1f), caption, 0.46f, Palette.TextDim, bold: false);
 
         var coins = Ui.Panel(scene, bar, "Coins", new Vector3(17.4f, 0, -0.05f), new Vector2(6.6f, 1.7f), Palette.Panel, 0.5f);

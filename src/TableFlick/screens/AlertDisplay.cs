@@ -34,6 +34,6 @@ public class AlertDisplay : Component
 
     private static void SetText(TextLabel? label, string text)
     {
-        if (label is not null) label.text = text;
+        if (label is not null) label.Text = text;
     }
 }

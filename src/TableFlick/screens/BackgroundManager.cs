@@ -26,7 +26,7 @@ public sealed class BackgroundManager : Component
             Log.Info("Background: " + GameObject.Name + " has no renderer; nothing to dress.");
             return;
         }
-        activeTexture = renderer.material.mainTexture;
+        activeTexture = renderer.Material.MainTexture;
         if (Chance.Value > KeepChance && !GlobalGameManager.isPenaltyKick)
         {
             var choices = backgroundTextures ?? Array.Empty<Texture>();
@@ -35,6 +35,6 @@ public sealed class BackgroundManager : Component
             else
                 activeTexture = choices[Chance.Range(0, choices.Length)] ?? activeTexture;
         }
-        renderer.material.mainTexture = activeTexture;
+        renderer.Material.MainTexture = activeTexture;
     }
 }

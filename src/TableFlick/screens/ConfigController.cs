@@ -229,8 +229,8 @@ public class ConfigController : ScreenController<ConfigController.Act>
     {
         int team = side == 1 ? p1TeamCounter : p2TeamCounter;
         var flag = side == 1 ? p1Team : p2Team;
-        var material = flag?.GetComponent<Renderer>()?.material;
-        if (material is not null) material.mainTexture = (uint)team < (uint)availableTeams.Length ? availableTeams[team] : null;
+        var material = flag?.GetComponent<Renderer>()?.Material;
+        if (material is not null) material.MainTexture = (uint)team < (uint)availableTeams.Length ? availableTeams[team] : null;
         SetText(side == 1 ? p1TeamName : p2TeamName, FlagArt.TeamName(team));
 
         var a = TeamsManager.getTeamSettings(team);
@@ -251,9 +251,9 @@ public class ConfigController : ScreenController<ConfigController.Act>
     {
         int formation = side == 1 ? p1FormationCounter : p2FormationCounter;
         var picture = side == 1 ? p1Formation : p2Formation;
-        var material = picture?.GetComponent<Renderer>()?.material;
+        var material = picture?.GetComponent<Renderer>()?.Material;
         if (material is not null)
-            material.mainTexture = (uint)formation < (uint)availableFormationTextures.Length ? availableFormationTextures[formation] : null;
+            material.MainTexture = (uint)formation < (uint)availableFormationTextures.Length ? availableFormationTextures[formation] : null;
         SetText(side == 1 ? p1FormationLabel : p2FormationLabel,
             (uint)formation < (uint)availableFormations.Length ? availableFormations[formation] : "");
     }
@@ -458,6 +458,6 @@ public class ConfigController : ScreenController<ConfigController.Act>
     private static void SetText(SceneObject? target, string text)
     {
         var label = target?.GetComponent<TextLabel>();
-        if (label is not null) label.text = text;
+        if (label is not null) label.Text = text;
     }
 }

@@ -72,9 +72,9 @@ internal sealed class FocusReach
             return true;
         }
         bool changed = false;
-        if (!cam.viewHeight.Equals(viewHeight))
+        if (!cam.ViewHeight.Equals(viewHeight))
         {
-            viewHeight = cam.viewHeight;
+            viewHeight = cam.ViewHeight;
             changed = true;
         }
         int n = objects.Count;
@@ -209,7 +209,7 @@ internal sealed class FocusReach
         scene = now;
         revision = now.Revision;
         camera = cam;
-        viewHeight = cam.viewHeight;
+        viewHeight = cam.ViewHeight;
         colliders.Clear();
         chains.Clear();
         objects.Clear();

@@ -45,12 +45,12 @@ public sealed class HeartBeatAnimationEffect : Component
         textMesh = GetComponent<TextLabel>();
         if (textMesh is not null)
         {
-            startColor = textMesh.color;
+            startColor = textMesh.Color;
         }
         else
         {
             _renderer = GetComponent<Renderer>();
-            startColor = _renderer?.material.color ?? Color.White;
+            startColor = _renderer?.Material.Color ?? Color.White;
         }
     }
 
@@ -84,8 +84,8 @@ public sealed class HeartBeatAnimationEffect : Component
             }
         }
         if (GameObject.LocalScale.X <= startScaleX
-            || (_renderer is not null && _renderer.material.color.A <= 0f)
-            || (textMesh is not null && textMesh.color.A <= 0f))
+            || (_renderer is not null && _renderer.Material.Color.A <= 0f)
+            || (textMesh is not null && textMesh.Color.A <= 0f))
         {
             yield return rest;
             animationFlag = true;
@@ -97,7 +97,7 @@ public sealed class HeartBeatAnimationEffect : Component
     private void SetAlpha(float a)
     {
         var c = new Color(startColor.R, startColor.G, startColor.B, a);
-        if (textMesh is not null) textMesh.color = c;
-        if (_renderer is not null) _renderer.material.color = c;
+        if (textMesh is not null) textMesh.Color = c;
+        if (_renderer is not null) _renderer.Material.Color = c;
     }
 }

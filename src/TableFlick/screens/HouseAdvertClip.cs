@@ -77,7 +77,7 @@ public sealed class HouseAdvertClip : Component
     /// <summary>Lays the clip out over the current view of <paramref name="scene"/> and starts it.</summary>
     public static HouseAdvertClip Build(Scene scene, PromoArt art, bool testMode, Action<ShowResult> ended)
     {
-        var cam = Camera.main;
+        var cam = Camera.Main;
         var centre = cam is null ? Vector2.Zero : new Vector2(cam.GameObject.Position.X, cam.GameObject.Position.Y);
         var root = scene.Create(RootName, "Untagged", new Vector3(centre, Z));
         var clip = new HouseAdvertClip { ended = ended };
@@ -190,7 +190,7 @@ public sealed class HouseAdvertClip : Component
             new Vector2(PitchBuilder.GoalDepth * S, PitchBuilder.GoalHalfWidth * 2 * S), Palette.Gold.WithAlpha(0.6f), null).GameObject;
         netFlash.SetActive(false);
         goalText = Text(scene, root, "HouseAdvertGoal", GoalTextAt, "GOAL!", 2.2f, Palette.Gold);
-        goalText.GetComponent<TextLabel>()!.outline = true;
+        goalText.GetComponent<TextLabel>()!.Outline = true;
         goalText.SetActive(false);
 
         var count = FormationManager.trickshotFormations.ToString(CultureInfo.InvariantCulture);
@@ -198,7 +198,7 @@ public sealed class HouseAdvertClip : Component
         solvedText = "PUZZLE " + number + "  SOLVED ✓";
         puzzleText = Text(scene, root, "HouseAdvertPuzzle", OnTable(new Vector2(-PitchBuilder.HalfLength + 0.9f, PitchBuilder.HalfWidth - 1.3f), -0.05f),
             "PUZZLE " + number + " OF " + count, 0.5f, Palette.Text, TextAlign.Left);
-        puzzleText.GetComponent<TextLabel>()!.outline = true;
+        puzzleText.GetComponent<TextLabel>()!.Outline = true;
         puzzleLabel = puzzleText.GetComponent<TextLabel>()!;
 
         // The end card: the table dims and the menu's own trickshot entry is shown.
@@ -206,7 +206,7 @@ public sealed class HouseAdvertClip : Component
         veil = Shape(scene, root, "HouseAdvertVeil", MeshShape.RoundedQuad, new Vector3(TableCentre, -0.06f),
             new Vector3((PromoArt.TableSpan.X + 0.6f) * S, (PromoArt.TableSpan.Y + 0.6f) * S, 0.6f), GlowColour.WithAlpha(0f));
         endCard = scene.Create(root, "HouseAdvertEndCard", "Untagged", new Vector3(TableCentre.X, TableCentre.Y, -0.07f));
-        Text(scene, endCard, "HouseAdvertEndTitle", new Vector3(0, 2.7f, 0), "PLAY TRICKSHOT", 1.7f, Palette.Gold).GetComponent<TextLabel>()!.outline = true;
+        Text(scene, endCard, "HouseAdvertEndTitle", new Vector3(0, 2.7f, 0), "PLAY TRICKSHOT", 1.7f, Palette.Gold).GetComponent<TextLabel>()!.Outline = true;
         Text(scene, endCard, "HouseAdvertEndSub", new Vector3(0, 1.05f, 0), count + " puzzles to solve, and your own record to beat", 0.62f, Palette.Text, bold: false);
         // A likeness of the menu's own entry, not a button: nothing in the clip but "skip" takes a tap.
         // Only its face beats: text is never scaled, since every size of a font is rasterised anew.
@@ -222,7 +222,7 @@ public sealed class HouseAdvertClip : Component
 
         // The caption and the frame of the clip: title, tags, the skip button and the progress bar.
         float top = view.Y / 2, right = view.X / 2;
-        Text(scene, root, "HouseAdvertCaption", new Vector3(0, 9.05f, -0.08f), Caption, 1.45f, Palette.Gold).GetComponent<TextLabel>()!.outline = true;
+        Text(scene, root, "HouseAdvertCaption", new Vector3(0, 9.05f, -0.08f), Caption, 1.45f, Palette.Gold).GetComponent<TextLabel>()!.Outline = true;
         Text(scene, root, "HouseAdvertSub", new Vector3(0, 7.35f, -0.08f), "One flick. Slip past the defence. Score.", 0.6f, Palette.Text, bold: false);
         Text(scene, root, "HouseAdvertFrom", new Vector3(-right + 0.9f, top - 0.95f, -0.08f), "FROM TABLEFLICK", 0.42f, Palette.TextDim, TextAlign.Left);
         if (testMode)
@@ -313,14 +313,14 @@ public sealed class HouseAdvertClip : Component
     private Renderer Fade(Renderer r)
     {
         fadeRenderers.Add(r);
-        fadeRendererColours.Add(r.material.color);
+        fadeRendererColours.Add(r.Material.Color);
         return r;
     }
 
     private TextLabel Fade(TextLabel l)
     {
         fadeLabels.Add(l);
-        fadeLabelColours.Add(l.color);
+        fadeLabelColours.Add(l.Color);
         return l;
     }
 
@@ -355,7 +355,7 @@ public sealed class HouseAdvertClip : Component
         if (Input.KeyPressed(Key.Escape)) return true;
         if (Input.KeyPressed(Key.Enter) && !Input.KeyHeld(Key.LeftAlt) && !Input.KeyHeld(Key.RightAlt)) return true;
         if (!ScreenController.TapPoint(out var point)) return false;
-        var cam = Camera.main;
+        var cam = Camera.Main;
         return cam is not null && Physics.RaycastFromCamera(cam.ScreenPointToRay(point), out var hit, includeTriggers: true) &&
                hit.GameObject == skip;
     }
@@ -369,7 +369,7 @@ public sealed class HouseAdvertClip : Component
             skipLit = true;
             Recolour(skip.GetComponent<Renderer>()!, Palette.Button);
             var label = skipCaption.GetComponent<TextLabel>()!;
-            label.text = SkipText;
+            label.Text = SkipText;
             Recolour(label, Palette.Text);
             skipCaption.LocalPosition = new Vector3(-0.35f, 0, -0.01f);
             skipIcon.SetActive(true);
@@ -379,7 +379,7 @@ public sealed class HouseAdvertClip : Component
         if (scored && !solvedShown)
         {
             solvedShown = true;
-            puzzleLabel.text = solvedText;
+            puzzleLabel.Text = solvedText;
             Recolour(puzzleLabel, Palette.Xp);
         }
 
@@ -388,11 +388,11 @@ public sealed class HouseAdvertClip : Component
         if (fade != shownFade)
         {
             shownFade = fade;
-            backdrop.material.color = backdrop.material.color.WithAlpha(MathF.Min(1f, fade * 1.6f));
+            backdrop.Material.Color = backdrop.Material.Color.WithAlpha(MathF.Min(1f, fade * 1.6f));
             for (int i = 0; i < fadeRenderers.Count; i++)
-                fadeRenderers[i].material.color = fadeRendererColours[i].WithAlpha(fadeRendererColours[i].A * fade);
+                fadeRenderers[i].Material.Color = fadeRendererColours[i].WithAlpha(fadeRendererColours[i].A * fade);
             for (int i = 0; i < fadeLabels.Count; i++)
-                fadeLabels[i].color = fadeLabelColours[i].WithAlpha(fadeLabelColours[i].A * fade);
+                fadeLabels[i].Color = fadeLabelColours[i].WithAlpha(fadeLabelColours[i].A * fade);
         }
 
         progress.LocalScale = new Vector3(MathF.Max(0.0001f, BarLength * Math.Clamp(t / Length, 0f, 1f)), 1, 1);
@@ -437,7 +437,7 @@ public sealed class HouseAdvertClip : Component
         if (scored && since < 0.9f)
         {
             var r = netFlash.GetComponent<Renderer>()!;
-            r.material.color = Palette.Gold.WithAlpha(0.65f * (1f - since / 0.9f) * fade);
+            r.Material.Color = Palette.Gold.WithAlpha(0.65f * (1f - since / 0.9f) * fade);
         }
         goalText.SetActive(scored && t < EndCard + 0.1f);
         if (scored)
@@ -449,7 +449,7 @@ public sealed class HouseAdvertClip : Component
 
         // The end card.
         float card = Smooth.Step(0f, 1f, (t - EndCard) / 0.35f);
-        veil.material.color = veil.material.color.WithAlpha(0.82f * card * fade);
+        veil.Material.Color = veil.Material.Color.WithAlpha(0.82f * card * fade);
         endCard.SetActive(t >= EndCard);
         if (t >= EndCard)
         {

@@ -369,16 +369,16 @@ public class MenuController : ScreenController<MenuController.Act>
     public void toggleSound()
     {
         var label = AudioSettingLabel?.GetComponent<TextLabel>();
-        if (label is not null && label.text == SoundOnText)
+        if (label is not null && label.Text == SoundOnText)
         {
             AudioListener.Volume = 0f;
-            label.text = SoundOffText;
+            label.Text = SoundOffText;
             Store.SetInt(KeyAudio, 0);
         }
         else
         {
             AudioListener.Volume = SoundOnVolume;
-            if (label is not null) label.text = SoundOnText;
+            if (label is not null) label.Text = SoundOnText;
             Store.SetInt(KeyAudio, 1);
         }
     }
@@ -459,6 +459,6 @@ public class MenuController : ScreenController<MenuController.Act>
     private static void SetText(SceneObject? target, string text)
     {
         var label = target?.GetComponent<TextLabel>();
-        if (label is not null) label.text = text;
+        if (label is not null) label.Text = text;
     }
 }

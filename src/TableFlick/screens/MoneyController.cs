@@ -71,7 +71,7 @@ public class MoneyController : ScreenController<MoneyController.Act>
     private void ShowMoney()
     {
         var label = playerMoney?.GetComponent<TextLabel>();
-        if (label is not null) label.text = MenuController.Grouped(availableMoney);
+        if (label is not null) label.Text = MenuController.Grouped(availableMoney);
     }
 
     protected override IEnumerator? RunAction(Act action, SceneObject button)

@@ -70,7 +70,7 @@ public abstract partial class ScreenController
     private void StepFocus()
     {
         FocusMovedThisFrame = false;
-        var cam = Camera.main;
+        var cam = Camera.Main;
         if (cam is null || !FocusOpen)
         {
             focused = null;
@@ -170,7 +170,7 @@ public abstract partial class ScreenController
     /// <summary>Presses the button the focus is on, as a tap on its middle would (nothing while taps are shut).</summary>
     public void PressFocus()
     {
-        var cam = Camera.main;
+        var cam = Camera.Main;
         if (cam is not null) PressFocused(cam);
     }
 
@@ -231,7 +231,7 @@ public abstract partial class ScreenController
         if (!reach.Update(scene, cam)) return;
         order.Clear();
         entries.Clear();
-        float veilW = cam.ViewWidth * VeilShare, veilH = cam.viewHeight * VeilShare;
+        float veilW = cam.ViewWidth * VeilShare, veilH = cam.ViewHeight * VeilShare;
         for (int i = 0; i < reach.Count; i++)
         {
             if (!reach.LiveButton(i)) continue;
@@ -390,22 +390,22 @@ public abstract partial class ScreenController
         float corner = CornerOf(focused.GameObject) + RingGap + RingWidth;
         float w = half.X + RingGap + RingWidth, h = half.Y + RingGap + RingWidth;
         var bright = ringFrames[0]!;
-        bright.size = new Vector3(2 * w, 2 * h, corner);
-        bright.lineWidth = RingWidth;
+        bright.Size = new Vector3(2 * w, 2 * h, corner);
+        bright.LineWidth = RingWidth;
         // The dark line reaches in under the bright frame, so no seam shows between the two.
         var dark = ringFrames[1]!;
-        dark.size = new Vector3(2 * (w + RingShadowWidth), 2 * (h + RingShadowWidth), corner + RingShadowWidth);
-        dark.lineWidth = RingShadowWidth + RingWidth / 2;
+        dark.Size = new Vector3(2 * (w + RingShadowWidth), 2 * (h + RingShadowWidth), corner + RingShadowWidth);
+        dark.LineWidth = RingShadowWidth + RingWidth / 2;
     }
 
     /// <summary>The corner radius of a button's rounded face in the world, or 0 for a square one.</summary>
     private static float CornerOf(SceneObject button)
     {
         var face = button.GetComponent<Renderer>();
-        if (face is null || face.shape != MeshShape.RoundedQuad) return 0f;
+        if (face is null || face.Shape != MeshShape.RoundedQuad) return 0f;
         var s = button.LossyScale;
         float scale = MathF.Min(MathF.Abs(s.X), MathF.Abs(s.Y));
-        return MathF.Max(0f, MathF.Min(face.size.Z, MathF.Min(face.size.X, face.size.Y) / 2)) * scale;
+        return MathF.Max(0f, MathF.Min(face.Size.Z, MathF.Min(face.Size.X, face.Size.Y) / 2)) * scale;
     }
 
     private SceneObject BuildRing()

@@ -185,7 +185,7 @@ public abstract partial class ScreenController : Component
     private bool TryHit(Vector2 point, out SceneObject objectHit)
     {
         objectHit = null!;
-        var cam = Camera.main;
+        var cam = Camera.Main;
         if (cam is null) return false;
         ray = cam.ScreenPointToRay(point);
         // Buttons may be triggers (so nothing on the pitch bumps into them); the ray sees them too.
@@ -272,13 +272,13 @@ public abstract partial class ScreenController : Component
         copy.SetActive(true);
         var labels = new List<TextLabel>();
         copy.GetComponentsInChildren(labels);
-        if (labels.Count > 0) labels[0].text = text;
+        if (labels.Count > 0) labels[0].Text = text;
         var renderers = new List<Renderer>();
         copy.GetComponentsInChildren(renderers);
         var labelColours = new Color[labels.Count];
-        for (int i = 0; i < labelColours.Length; i++) labelColours[i] = labels[i].color;
+        for (int i = 0; i < labelColours.Length; i++) labelColours[i] = labels[i].Color;
         var rendererColours = new Color[renderers.Count];
-        for (int i = 0; i < rendererColours.Length; i++) rendererColours[i] = renderers[i].material.color;
+        for (int i = 0; i < rendererColours.Length; i++) rendererColours[i] = renderers[i].Material.Color;
 
         float t = 0f;
         while (t < 1f)
@@ -305,8 +305,8 @@ public abstract partial class ScreenController : Component
     private static void FadeTo(List<TextLabel> labels, Color[] labelColours, List<Renderer> renderers, Color[] rendererColours,
         float t, bool fadingIn)
     {
-        for (int i = 0; i < labelColours.Length; i++) labels[i].color = Faded(labelColours[i], t, fadingIn);
-        for (int i = 0; i < rendererColours.Length; i++) renderers[i].material.color = Faded(rendererColours[i], t, fadingIn);
+        for (int i = 0; i < labelColours.Length; i++) labels[i].Color = Faded(labelColours[i], t, fadingIn);
+        for (int i = 0; i < rendererColours.Length; i++) renderers[i].Material.Color = Faded(rendererColours[i], t, fadingIn);
     }
 
     private static Color Faded(Color full, float t, bool fadingIn) =>

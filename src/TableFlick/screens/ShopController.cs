@@ -108,7 +108,7 @@ public class ShopController : ScreenController<ShopController.Act>
     {
         availableMoney = PlayerProfileManager.PlayerMoney;
         var label = playerMoney?.GetComponent<TextLabel>();
-        if (label is not null) label.text = MenuController.Grouped(availableMoney);
+        if (label is not null) label.Text = MenuController.Grouped(availableMoney);
     }
 
     // Pages
@@ -133,7 +133,7 @@ public class ShopController : ScreenController<ShopController.Act>
         }
         var label = pageLabel?.GetComponent<TextLabel>();
         if (label is not null)
-            label.text = (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + PageCount.ToString(CultureInfo.InvariantCulture);
+            label.Text = (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + PageCount.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The next build of this list opens on the page shown now.</summary>
@@ -225,6 +225,6 @@ public class ShopController : ScreenController<ShopController.Act>
     private static void SetText(SceneObject? target, string text)
     {
         var label = target?.GetComponent<TextLabel>();
-        if (label is not null) label.text = text;
+        if (label is not null) label.Text = text;
     }
 }

@@ -104,7 +104,7 @@ public class ShopItem : Component
         lockObject?.SetActive(locked);
         SetText(buyBtnLabel, caption);
         var faceRenderer = buyBtn?.GetComponent<Renderer>();
-        if (faceRenderer is not null) faceRenderer.material.color = face;
+        if (faceRenderer is not null) faceRenderer.Material.Color = face;
         if (ownedBadge is not null)
         {
             ownedBadge.SetActive(owned);
@@ -112,7 +112,7 @@ public class ShopItem : Component
         }
         // A locked entry's picture is dimmed under its lock.
         var picture = itemPicture?.GetComponent<Renderer>();
-        if (picture is not null) picture.material.color = locked ? new Color(0.45f, 0.47f, 0.55f) : Color.White;
+        if (picture is not null) picture.Material.Color = locked ? new Color(0.45f, 0.47f, 0.55f) : Color.White;
 
         if (itemType == ItemType.Formation)
         {
@@ -210,6 +210,6 @@ public class ShopItem : Component
 
     private static void SetText(TextLabel? label, string text)
     {
-        if (label is not null) label.text = text;
+        if (label is not null) label.Text = text;
     }
 }

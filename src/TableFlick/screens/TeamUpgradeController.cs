@@ -123,8 +123,8 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
         int t = p1TeamCounter;
         SetText(playerMoney, MenuController.Grouped(PlayerProfileManager.PlayerMoney));
 
-        var material = p1Team?.GetComponent<Renderer>()?.material;
-        if (material is not null) material.mainTexture = (uint)t < (uint)availableTeams.Length ? availableTeams[t] : null;
+        var material = p1Team?.GetComponent<Renderer>()?.Material;
+        if (material is not null) material.MainTexture = (uint)t < (uint)availableTeams.Length ? availableTeams[t] : null;
         SetText(p1TeamName, FlagArt.TeamName(t));
         currentTeamTag?.SetActive(t == PlayerProfileManager.PlayerCurrentTeam);
         ShowOwnedCount(t);
@@ -154,7 +154,7 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
             var caption = btn?.GetComponentInChildren<TextLabel>();
             if (caption is not null)
             {
-                caption.text = maxed ? MaxedOut : PriceText(t, i, next);
+                caption.Text = maxed ? MaxedOut : PriceText(t, i, next);
                 // A price stands beside its coin; "MAXED OUT" has the button to itself.
                 if (i < priceCoins.Length && priceCoins[i] is not null)
                 {
@@ -162,8 +162,8 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
                     caption.GameObject.LocalPosition = new System.Numerics.Vector3(maxed ? 0f : priceTextOffset, p.Y, p.Z);
                 }
             }
-            var face = btn?.GetComponent<Renderer>()?.material;
-            if (face is not null) face.color = maxed ? maxedFace : buyFace;
+            var face = btn?.GetComponent<Renderer>()?.Material;
+            if (face is not null) face.Color = maxed ? maxedFace : buyFace;
             if (i < priceCoins.Length) priceCoins[i]?.SetActive(!maxed);
             ShowSteps(t, i, next);
         }
@@ -190,9 +190,9 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
         if (stepMarks.Length < attributes.Length * n) return;
         for (int step = 0; step < n; step++)
         {
-            var mark = stepMarks[attribute * n + step]?.GetComponent<Renderer>()?.material;
+            var mark = stepMarks[attribute * n + step]?.GetComponent<Renderer>()?.Material;
             if (mark is null) continue;
-            mark.color = IsBought(team, attribute, step) ? stepBought : step == next ? stepNext : stepLocked;
+            mark.Color = IsBought(team, attribute, step) ? stepBought : step == next ? stepNext : stepLocked;
         }
     }
 
@@ -344,6 +344,6 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
     private static void SetText(SceneObject? target, string text)
     {
         var label = target?.GetComponent<TextLabel>();
-        if (label is not null) label.text = text;
+        if (label is not null) label.Text = text;
     }
 }

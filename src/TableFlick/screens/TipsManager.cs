@@ -28,7 +28,7 @@ public class TipsManager : Component
     protected override void OnSceneStart()
     {
         var label = GetComponent<TextLabel>();
-        if (label is not null) label.text = Prefix + getNewTip();
+        if (label is not null) label.Text = Prefix + getNewTip();
     }
 
     /// <summary>One of the tips, each as likely as the others.</summary>

@@ -384,19 +384,19 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
             reportedMissingFlag = true;
             shownTeams.Remove(plate);
             if (r is not null) r.Enabled = false;
-            if (label is not null) label.text = "";
+            if (label is not null) label.Text = "";
             return;
         }
         if (r is not null)
         {
-            r.material.mainTexture = availableFlags[team];
-            r.material.color = Color.White;
+            r.Material.MainTexture = availableFlags[team];
+            r.Material.Color = Color.White;
             r.Enabled = true;
         }
         if (label is not null)
         {
-            label.text = FlagArt.TeamName(team);
-            label.color = Palette.Text;
+            label.Text = FlagArt.TeamName(team);
+            label.Color = Palette.Text;
         }
         shownTeams[plate] = team;
     }
@@ -407,9 +407,9 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
         if (plate is null) return;
         knockedOut.Add(plate);
         var r = plate.GetComponent<Renderer>();
-        if (r is not null) r.material.color = LoserTint;
+        if (r is not null) r.Material.Color = LoserTint;
         var label = plate.GetComponentInChildren<TextLabel>();
-        if (label is not null) label.color = LoserText;
+        if (label is not null) label.Color = LoserText;
     }
 
     /// <summary>The player's team reads in the first player's colour wherever it still stands.</summary>
@@ -429,7 +429,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
             var r = plate.GetComponent<Renderer>();
             if (r is null || !r.Enabled || knockedOut.Contains(plate)) continue;
             var label = plate.GetComponentInChildren<TextLabel>();
-            if (label is not null) label.color = Palette.PlayerOne;
+            if (label is not null) label.Color = Palette.PlayerOne;
         }
     }
 
@@ -438,13 +438,13 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
     private void SetCaption(string caption)
     {
         var label = btnStartText?.GetComponent<TextLabel>();
-        if (label is not null) label.text = caption;
+        if (label is not null) label.Text = caption;
     }
 
     private void SetStatus(string text)
     {
         var label = statusText?.GetComponent<TextLabel>();
-        if (label is not null) label.text = text;
+        if (label is not null) label.Text = text;
     }
 
     private void SwitchStartOn()

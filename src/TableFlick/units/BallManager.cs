@@ -43,15 +43,15 @@ public class BallManager : Component
         body = GetComponent<RigidBody>();
         source = GetComponent<AudioSource>();
         trail = GetComponent<TrailRenderer>();
-        var material = GetComponent<Renderer>()?.material;
-        activeTexture = material?.mainTexture;
+        var material = GetComponent<Renderer>()?.Material;
+        activeTexture = material?.MainTexture;
         float r = Chance.Value;
         // The match manager sets the mode flags in its own set-up, which may come after this one;
         // the flag it will set is read from where it reads it.
         bool shootOut = Store.GetInt("IsPenalty") == 1;
         if (r > 0.7f && !shootOut && ballTextures.Length > 0)
             activeTexture = ballTextures[Chance.Range(0, ballTextures.Length)];
-        if (material is not null) material.mainTexture = activeTexture;
+        if (material is not null) material.MainTexture = activeTexture;
         firstHit = true;
         gameController = Scenes.FindWithTag("GameController")!;
     }
@@ -98,7 +98,7 @@ public class BallManager : Component
 
     public void manageTrailRenderer(Color _newColor)
     {
-        if (trail is not null) trail.color = _newColor;
+        if (trail is not null) trail.Color = _newColor;
     }
 
     protected override void OnContact(Contact contact)
@@ -178,7 +178,7 @@ public class BallManager : Component
     public void ShowTrail(bool on)
     {
         if (trail is null) return;
-        trail.emitting = on;
+        trail.Emitting = on;
         if (!on) trail.Clear();
     }
 

@@ -64,8 +64,8 @@ public class HitSpark : Component
             o.LocalPosition = new Vector3(directions[i] * travel, -0.1f);
             float size = 0.9f * (1 - t * t) + 0.1f;
             o.LocalScale = new Vector3(size, size, 1);
-            var c = sparks[i].material.color;
-            sparks[i].material.color = c.WithAlpha(1 - t);
+            var c = sparks[i].Material.Color;
+            sparks[i].Material.Color = c.WithAlpha(1 - t);
         }
     }
 }

@@ -55,7 +55,7 @@ public class OpponentAI : Component
             var uc = unit.GetComponent<OpponentUnitController>();
             if (uc is not null) uc.unitIndex = i + 1;
             var r = unit.GetComponent<Renderer>();
-            if (r is not null) r.material.mainTexture = UnitMoves.Flag(availableFlags, PlayerProfileManager.OpponentTeam);
+            if (r is not null) r.Material.MainTexture = UnitMoves.Flag(availableFlags, PlayerProfileManager.OpponentTeam);
         }
     }
 

@@ -74,7 +74,7 @@ public class PlayerAI : Component
             var pc = unit.GetComponent<playerController>();
             if (pc is not null) pc.unitIndex = i + 1;
             var r = unit.GetComponent<Renderer>();
-            if (r is not null) r.material.mainTexture = UnitMoves.Flag(availableFlags, flag);
+            if (r is not null) r.Material.MainTexture = UnitMoves.Flag(availableFlags, flag);
         }
     }
 

@@ -16,7 +16,7 @@ public class mouseFollow : Component
 
     protected override void OnUpdate()
     {
-        var cam = Camera.main;
+        var cam = Camera.Main;
         if (cam is null) return;
         var screen = Input.TouchCount > 0 ? Input.GetTouch(0).Position : Input.MousePosition;
         tmpPosition = cam.ScreenToWorldPoint(new System.Numerics.Vector3(screen.X, screen.Y, 10));

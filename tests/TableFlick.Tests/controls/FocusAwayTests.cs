@@ -70,7 +70,7 @@ public class FocusAwayTests
         var unit = PlayerAI.playerTeam[3];
         var pc = unit.GetComponent<playerController>()!;
         var body = unit.GetComponent<RigidBody>()!;
-        var cam = Camera.main!;
+        var cam = Camera.Main!;
         host.Input.Press(cam.WorldToScreenPoint(unit.Position)).Drag(cam.WorldToScreenPoint(unit.Position + new Vector3(-3f, 0, 0)), 6);
         host.Step(10);
         Assert.True(pc.MarkersShown);
@@ -108,7 +108,7 @@ public class FocusAwayTests
         using var __ = host;
         var unit = PlayerAI.playerTeam[3];
         var pc = unit.GetComponent<playerController>()!;
-        var cam = Camera.main!;
+        var cam = Camera.Main!;
         host.Input.Press(cam.WorldToScreenPoint(unit.Position)).Drag(cam.WorldToScreenPoint(unit.Position + new Vector3(-3f, 0, 0)), 6);
         host.Step(7);
         host.Input.FocusAway().Idle(10).FocusBack();

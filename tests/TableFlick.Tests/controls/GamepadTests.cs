@@ -52,7 +52,7 @@ public class GamepadTests
         {
             var (host, _) = ReadyMatch();
             using var _ = host;
-            var cam = Camera.main!;
+            var cam = Camera.Main!;
             var unit = PlayerAI.playerTeam.First(u => Vector3.Distance(u.Position, padUnit) < 1e-4f);
             var to = unit.Position - new Vector3(aim * pull, 0);
             host.Input.Press(cam.WorldToScreenPoint(unit.Position)).Drag(cam.WorldToScreenPoint(to), 6).Idle(3).Release();

@@ -114,7 +114,7 @@ public class PauseLegendTests
 
         var shown = new List<TextLabel>();
         legend.GetComponentsInChildren(shown);
-        var texts = shown.Select(l => l.text).ToHashSet();
+        var texts = shown.Select(l => l.Text).ToHashSet();
         foreach (var (keys, what) in PauseOverlay.Shortcuts)
         {
             Assert.Contains(what, texts);
@@ -123,7 +123,7 @@ public class PauseLegendTests
         // Beside the panel, not over it: the panel's buttons stay what a tap on them hits.
         var pause = Scenes.FindComponent<PauseManager>()!;
         Assert.Contains(pause.FocusOrder, c => c.GameObject.Name == "MenuBtn");
-        var cam = Camera.main!;
+        var cam = Camera.Main!;
         var card = cam.WorldToScreenPoint(legend.Position);
         var menu = cam.WorldToScreenPoint(host.Scene.Find("MenuBtn")!.Position);
         Assert.True(card.X > menu.X);

@@ -14,7 +14,7 @@ public class FlickGuideTests
     private static readonly int FadeFrames = (int)MathF.Ceiling(FlickGuide.FadeSeconds * 60) + 1;
 
     /// <summary>A point on the pitch far from every disc: the top of the centre line.</summary>
-    private static Vector2 EmptyPitch => Camera.main!.WorldToScreenPoint(new Vector3(0, PitchBuilder.CentreY + PitchBuilder.HalfWidth - 0.8f, 0));
+    private static Vector2 EmptyPitch => Camera.Main!.WorldToScreenPoint(new Vector3(0, PitchBuilder.CentreY + PitchBuilder.HalfWidth - 0.8f, 0));
 
     private static (HeadlessHost host, GlobalGameManager gm) NewcomersMatch(int mode = 0, int? seen = null)
     {
@@ -194,7 +194,7 @@ public class FlickGuideTests
         using var _ = host;
         host.Step(95 + FadeFrames);
         var pause = Scenes.Current!.FindAny("PauseBtn")!;
-        host.Input.Tap(Camera.main!.WorldToScreenPoint(pause.Position));
+        host.Input.Tap(Camera.Main!.WorldToScreenPoint(pause.Position));
         host.Step(3);
         Assert.Equal(0f, Clock.TimeScale);
         Assert.True(Guide.Dismissed);

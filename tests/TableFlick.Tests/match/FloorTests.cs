@@ -23,7 +23,7 @@ public class FloorTests
         host.Step(1);
 
         var floor = Scenes.FindAny("Floor")!.GetComponent<Renderer>()!;
-        Assert.Same(expected < 0 ? FloorArt.Slate : FloorArt.Others[expected], floor.material.mainTexture);
+        Assert.Same(expected < 0 ? FloorArt.Slate : FloorArt.Others[expected], floor.Material.MainTexture);
         // Beneath everything else of the match, so it only shows round the table.
         foreach (var c in host.Scene.Components)
             if (c is Renderer r && r != floor) Assert.True(r.GameObject.Position.Z < floor.GameObject.Position.Z, r.GameObject.Name);

@@ -70,10 +70,10 @@ public class MatchClockTests
         host.Step(90 + 510); // half of team 4's 17-second clock gone
         var fill = gm.p1TimeBar.GetComponentInChildren<Renderer>()!;
         Assert.InRange(gm.p1TimeBar.LocalScale.X, 0.49f, 0.51f);
-        Assert.Equal(1f, fill.material.color.R);
-        Assert.InRange(fill.material.color.G, 0.49f, 0.51f); // smoothstep(0.5) = 0.5
+        Assert.Equal(1f, fill.Material.Color.R);
+        Assert.InRange(fill.Material.Color.G, 0.49f, 0.51f); // smoothstep(0.5) = 0.5
         Assert.Equal(1f, gm.p2TimeBar.LocalScale.X);
-        Assert.Equal(gm.pTimeBarInitColor, gm.p2TimeBar.GetComponentInChildren<Renderer>()!.material.color);
+        Assert.Equal(gm.pTimeBarInitColor, gm.p2TimeBar.GetComponentInChildren<Renderer>()!.Material.Color);
     }
 
     [Fact]

@@ -56,7 +56,7 @@ public class MatchEndTests
 
     private static int Shown(GlobalGameManager gm)
     {
-        var texture = gm.statusTextureObject!.GetComponent<Renderer>()!.material.mainTexture;
+        var texture = gm.statusTextureObject!.GetComponent<Renderer>()!.Material.MainTexture;
         return texture is null ? -1 : Array.IndexOf(gm.statusModes, texture);
     }
 

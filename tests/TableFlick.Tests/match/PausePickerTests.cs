@@ -39,13 +39,13 @@ public class PausePickerTests
 
         // Without the selector the panel closes up round its buttons; either way they stand inside it.
         var back = pause.panelBack!.GetComponent<Renderer>()!;
-        Assert.Equal(shown, back.size.Y > PauseManager.CompactBackHeight);
+        Assert.Equal(shown, back.Size.Y > PauseManager.CompactBackHeight);
         foreach (var o in pause.panelButtons.Append(pause.panelTitle!))
-            Assert.InRange(o.Position.Y, pause.panelBack.Position.Y - back.size.Y / 2f + 0.9f, pause.panelBack.Position.Y + back.size.Y / 2f - 0.9f);
+            Assert.InRange(o.Position.Y, pause.panelBack.Position.Y - back.Size.Y / 2f + 0.9f, pause.panelBack.Position.Y + back.Size.Y / 2f - 0.9f);
 
         // Where the selector's arrow is (or would be): a press steps the formation, or lands on the panel.
         var arrow = pause.formationPicker.FindChild("p1-FBR")!;
-        host.Input.Tap(Camera.main!.WorldToScreenPoint(arrow.Position));
+        host.Input.Tap(Camera.Main!.WorldToScreenPoint(arrow.Position));
         host.Step();
         host.Input.Key(Key.Escape);
         host.Step();

@@ -17,7 +17,7 @@ public class PauseTests
     private static void Tap(HeadlessHost host, string name)
     {
         var button = Scenes.Find(name) ?? throw new InvalidOperationException(name + " is not shown");
-        host.Input.Tap(Camera.main!.WorldToScreenPoint(button.Position));
+        host.Input.Tap(Camera.Main!.WorldToScreenPoint(button.Position));
         host.Step();
     }
 
@@ -78,12 +78,12 @@ public class PauseTests
 
         // The pause button lies under the veil now: a press there lands on the veil and does nothing.
         var pauseButton = Scenes.Find("PauseBtn")!;
-        host.Input.Tap(Camera.main!.WorldToScreenPoint(pauseButton.Position));
+        host.Input.Tap(Camera.Main!.WorldToScreenPoint(pauseButton.Position));
         host.Step();
         Assert.True(pm.isPaused);
         // A press on one of the player's discs finds the veil first: no shot can be set up while paused.
         var disc = Scenes.FindWithTag("Player")!;
-        var ray = Camera.main!.ScreenPointToRay(Camera.main.WorldToScreenPoint(disc.Position));
+        var ray = Camera.Main!.ScreenPointToRay(Camera.Main.WorldToScreenPoint(disc.Position));
         Assert.True(Physics.RaycastFromCamera(ray, out var hit));
         Assert.Equal("PauseBlocker", hit.GameObject.Name);
 
@@ -111,13 +111,13 @@ public class PauseTests
 
         Tap(host, "PauseBtn");
         Assert.Equal(names[1], Text(pm.p1FormationLabel!));
-        var picture = pm.p1Formation!.GetComponent<Renderer>()!.material;
-        Assert.Same(pictures[1], picture.mainTexture);
+        var picture = pm.p1Formation!.GetComponent<Renderer>()!.Material;
+        Assert.Same(pictures[1], picture.MainTexture);
 
         Tap(host, "p1-FBR");
         Assert.Equal(4, pm.p1FormationCounter);
         Assert.Equal(names[4], Text(pm.p1FormationLabel!));
-        Assert.Same(pictures[4], picture.mainTexture);
+        Assert.Same(pictures[4], picture.MainTexture);
         Tap(host, "p1-FBR");
         Assert.Equal(0, pm.p1FormationCounter);
         Tap(host, "p1-FBL");

@@ -41,7 +41,7 @@ public class PausedWatchTests
     private static void Flick(HeadlessHost host)
     {
         var unit = PlayerAI.playerTeam.First(u => u.GetComponent<Renderer>()!.Enabled && u.GetComponent<Collider>()!.ColliderOn);
-        var cam = Camera.main!;
+        var cam = Camera.Main!;
         host.Input.Press(cam.WorldToScreenPoint(unit.Position))
             .Drag(cam.WorldToScreenPoint(unit.Position + new Vector3(0, 1.5f, 0)), 6).Idle(2).Release();
         Assert.True(host.StepUntil(() => GlobalGameManager.shootHappened, 20));

@@ -23,7 +23,7 @@ public class PenaltyTests
         return (host, controller.GetComponent<GlobalGameManager>()!, controller.GetComponent<PenaltyController>()!);
     }
 
-    private static Material LightOf(SceneObject light) => light.GetComponent<Renderer>()!.material;
+    private static Material LightOf(SceneObject light) => light.GetComponent<Renderer>()!.Material;
 
     /// <summary>Kicks by the book alone, the first side first: "G" a goal, "M" a miss.</summary>
     private static void Record(PenaltyController pc, string first, string second)
@@ -258,7 +258,7 @@ public class PenaltyTests
         gm.manageGameFinishState();
         Assert.Equal(1, Store.GetInt("IsPenalty"));
         host.Step(Frames(1));
-        host.Input.Tap(Camera.main!.WorldToScreenPoint(gm.continueTournamentBtn.Position));
+        host.Input.Tap(Camera.Main!.WorldToScreenPoint(gm.continueTournamentBtn.Position));
         Assert.True(host.StepUntil(() => Scenes.CurrentId == PenaltyScene.Id, Frames(3)));
         Assert.NotNull(Scenes.FindWithTag("GameController")!.GetComponent<PenaltyController>());
         Assert.True(GlobalGameManager.isPenaltyKick);

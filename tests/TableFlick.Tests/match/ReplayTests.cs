@@ -42,7 +42,7 @@ public class ReplayTests
         disc.Position = from;
         Scenes.FindWithTag("ball")!.Position = ball;
         host.Step(1);
-        var cam = Camera.main!;
+        var cam = Camera.Main!;
         host.Input.Press(cam.WorldToScreenPoint(disc.Position)).Drag(cam.WorldToScreenPoint(disc.Position + pull), 6).Idle(2).Release();
         Assert.True(host.StepUntil(() => GlobalGameManager.shootHappened, 30), "the shot was not taken");
     }
@@ -222,7 +222,7 @@ public class ReplayTests
         if (where == Where.EndPanel) GlobalGameManager.playerGoals = GlobalGameManager.goalLimit;
         ScoreRight(host);
         var replay = Replay();
-        var cam = Camera.main!;
+        var cam = Camera.Main!;
         SceneObject button;
         if (where == Where.GoalPause)
         {
@@ -515,7 +515,7 @@ public class MatchSummaryTests
         Assert.True(replay.WinningGoalOffered);
         Assert.NotNull(Scenes.Find(SummaryCard.WinningGoalButtonName));
         Assert.Equal(4, gm.ball.GetComponent<ReplayRecorder>()!.LastGoal.goalNumber);
-        var cam = Camera.main!;
+        var cam = Camera.Main!;
         host.Input.Press(cam.WorldToScreenPoint(Scenes.Find(SummaryCard.WinningGoalButtonName)!.Position)).Release();
         host.Step(3);
         Assert.True(replay.Playing);

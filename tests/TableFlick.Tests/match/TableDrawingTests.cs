@@ -17,7 +17,7 @@ public class TableDrawingTests
         using var host = Start();
         host.Load(scene);
         var floor = Scenes.FindAny("Floor")!;
-        var hidden = floor.GetComponent<Renderer>()!.hidden;
+        var hidden = floor.GetComponent<Renderer>()!.Hidden;
         Assert.NotEqual(default, hidden);
         var table = Scenes.FindAny("Pitch")!.Position;
         var (x0, y0, x1, y1) = TableArt.Opaque;

@@ -118,7 +118,7 @@ public class TurnCueTests
             if (on)
             {
                 flashFrames++;
-                Assert.Equal(Warning.flashColor, bar.material.color);
+                Assert.Equal(Warning.flashColor, bar.Material.Color);
             }
             // The bright half also stands taller; the dark half is the bar's own size.
             Assert.Equal(on ? Warning.flashGrowth : 1f, gm.p1TimeBar.LocalScale.Y);
@@ -211,13 +211,13 @@ public class TurnCueTests
         {
             var r = rail.GetComponent<Renderer>();
             if (r is null) continue; // an unseen wall
-            railTop = MathF.Min(railTop, rail.Position.Z - r.size.Z / 2);
+            railTop = MathF.Min(railTop, rail.Position.Z - r.Size.Z / 2);
         }
         foreach (var unit in Scenes.FindAllWithTag(tag))
         {
             var ring = unit.FindChild(tag + "Ring")!;
             var look = ring.GetComponent<Renderer>()!;
-            Assert.Same(dashedAndTurning ? RingArt.Dashed : RingArt.Solid, look.material.mainTexture);
+            Assert.Same(dashedAndTurning ? RingArt.Dashed : RingArt.Solid, look.Material.MainTexture);
             Assert.Equal(dashedAndTurning, ring.GetComponent<RingMotion>()!.turning);
             // Higher than every rail, so a disc against the border keeps its whole ring in view.
             Assert.True(ring.Position.Z < railTop, $"ring at {ring.Position.Z}, rails up to {railTop}");

@@ -140,15 +140,15 @@ public class ProgressionTests
             last = panel.LocalScale.X;
             return panel.LocalScale == Vector3.One;
         }, 60));
-        Assert.Equal(Navy(h), card.material.color);
-        Assert.Equal(1f, title.color.A);
+        Assert.Equal(Navy(h), card.Material.Color);
+        Assert.Equal(1f, title.Color.A);
 
         // Then fades out completely and is removed.
-        Assert.True(h.Host.StepUntil(() => card.material.color.A == 0f, 400));
-        Assert.Equal(0f, title.color.A);
+        Assert.True(h.Host.StepUntil(() => card.Material.Color.A == 0f, 400));
+        Assert.Equal(0f, title.Color.A);
         Assert.True(h.Host.StepUntil(() => panel.IsDestroyed, 200));
         // The template was never touched.
-        Assert.Equal(Navy(h), h.Template!.FindChild("Card")!.GetComponent<Renderer>()!.material.color);
+        Assert.Equal(Navy(h), h.Template!.FindChild("Card")!.GetComponent<Renderer>()!.Material.Color);
         Assert.False(h.Template.ActiveSelf);
     }
 
@@ -179,12 +179,12 @@ public class ProgressionTests
     }
 
     private static Color Navy(ProfileHarness h) =>
-        h.Template!.FindChild("Card")!.GetComponent<Renderer>()!.material.color;
+        h.Template!.FindChild("Card")!.GetComponent<Renderer>()!.Material.Color;
 
     private static (string, string, string) Texts(SceneObject panel)
     {
         var d = panel.GetComponent<LevelUpDisplay>()!;
-        return (d.lvlText!.GetComponent<TextLabel>()!.text, d.coinText!.GetComponent<TextLabel>()!.text,
-            d.xpText!.GetComponent<TextLabel>()!.text);
+        return (d.lvlText!.GetComponent<TextLabel>()!.Text, d.coinText!.GetComponent<TextLabel>()!.Text,
+            d.xpText!.GetComponent<TextLabel>()!.Text);
     }
 }

@@ -96,7 +96,7 @@ public class MonkeyTests
         using var host = GameHost.Start();
         Scenes.Register("NoWayBack", s =>
         {
-            s.Create("Main Camera", "MainCamera", new Vector3(0, 0, -10)).AddComponent(new Camera { viewHeight = 24f });
+            s.Create("Main Camera", "MainCamera", new Vector3(0, 0, -10)).AddComponent(new Camera { ViewHeight = 24f });
             Ui.Button(s, null, "Btn-Nowhere", new Vector3(0, 0, -2), new Vector2(6, 2), "NOWHERE");
         });
         host.Load("NoWayBack");

@@ -76,7 +76,7 @@ public class AlertTests
         Wait(host, 0.3f);
 
         // The alert's own card takes its taps: nothing closes by a tap on it.
-        TapAt(host, Camera.main!.WorldToScreenPoint(alert.FindChild("AlertCard")!.Position + new System.Numerics.Vector3(-6f, 3f, 0f)));
+        TapAt(host, Camera.Main!.WorldToScreenPoint(alert.FindChild("AlertCard")!.Position + new System.Numerics.Vector3(-6f, 3f, 0f)));
         Wait(host, 0.3f);
         Assert.True(alert.ActiveSelf);
 

@@ -121,14 +121,14 @@ public class AnimatorTests
         int returns = 0;
         for (int i = 0; i < 300; i++)
         {
-            float before = label.color.A;
+            float before = label.Color.A;
             host.Step();
-            float a = label.color.A;
+            float a = label.Color.A;
             low = MathF.Min(low, a);
             high = MathF.Max(high, a);
             if (a > before && a > 0.8f && before < 0.8f) returns++;
-            Assert.Equal(start.R, label.color.R);
-            Assert.Equal(start.B, label.color.B);
+            Assert.Equal(start.R, label.Color.R);
+            Assert.Equal(start.B, label.Color.B);
         }
         Assert.Equal(0.1f, low);
         Assert.Equal(start.A, high);
@@ -198,7 +198,7 @@ public class AnimatorTests
         finally { GlobalGameManager.isPenaltyKick = false; }
 
         var want = expected < 0 ? own : variants[expected];
-        Assert.Same(want, host.Scene.FindAny("Backdrop")!.GetComponent<Renderer>()!.material.mainTexture);
+        Assert.Same(want, host.Scene.FindAny("Backdrop")!.GetComponent<Renderer>()!.Material.MainTexture);
         Assert.Same(want, BackgroundManager.activeTexture);
         if (offered == 0) Assert.True(Log.Contains("no other textures"));
     }

@@ -99,7 +99,7 @@ public class CoinPackTests
         Wait(host, 0.5f);
         var close = s.shopPlane!.FindChild("ShopPlaneCard")!.FindChild("ShopPlaneBg")!;
         var scale = close.LocalScale;
-        TapAt(host, Camera.main!.WorldToScreenPoint(close.Position));
+        TapAt(host, Camera.Main!.WorldToScreenPoint(close.Position));
         host.Step(3);
         Assert.Equal(scale, close.LocalScale);
         Assert.True(s.canTap);

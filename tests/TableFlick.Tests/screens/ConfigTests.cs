@@ -49,8 +49,8 @@ public class ConfigTests
         Assert.Equal(0, c.p1FormationCounter);
         Assert.Equal(9, c.p2TeamCounter);
         Assert.Equal(1, c.p2FormationCounter);
-        Assert.Same(TeamsManager.AvailableTeams[4], c.p1Team!.GetComponent<Renderer>()!.material.mainTexture);
-        Assert.Same(FormationManager.AvailableFormationTextures[1], c.p2Formation!.GetComponent<Renderer>()!.material.mainTexture);
+        Assert.Same(TeamsManager.AvailableTeams[4], c.p1Team!.GetComponent<Renderer>()!.Material.MainTexture);
+        Assert.Same(FormationManager.AvailableFormationTextures[1], c.p2Formation!.GetComponent<Renderer>()!.Material.MainTexture);
         Assert.Equal(FormationManager.AvailableFormations[0], Text(c.p1FormationLabel));
         var a = TeamsManager.getTeamSettings(9);
         Assert.Equal(a.X / TeamsManager.maxPower, c.p2PowerBar!.LocalScale.X, 5);
@@ -101,7 +101,7 @@ public class ConfigTests
         Wait(host, 0.4f);
         Tap(host, "p2-TBR");
         Assert.Equal(5, c.p2TeamCounter);
-        Assert.Same(TeamsManager.AvailableTeams[5], c.p2Team!.GetComponent<Renderer>()!.material.mainTexture);
+        Assert.Same(TeamsManager.AvailableTeams[5], c.p2Team!.GetComponent<Renderer>()!.Material.MainTexture);
         Wait(host, 0.4f);
 
         c.p2FormationCounter = 0;
@@ -183,7 +183,7 @@ public class ConfigTests
             // Each line of the message stands centred on the card, with no space in front.
             Assert.Equal("You don't have enough coins\nto play this game!", Text(alert.alertText));
             Assert.Equal(fee.ToString(), Text(alert.coinText));
-            Assert.Equal("Get More!", alert.actionBtn!.GetComponentInChildren<TextLabel>()!.text);
+            Assert.Equal("Get More!", alert.actionBtn!.GetComponentInChildren<TextLabel>()!.Text);
             Assert.Equal(2, host.Store.GetInt("GameTime"));
             Wait(host, 3f);
             Assert.Equal(ConfigScene.Id, Scenes.CurrentId);

@@ -85,7 +85,7 @@ public class HouseAdvertTests
 
     private static void Give(HeadlessHost host, string input, SceneObject skip)
     {
-        var at = Camera.main!.WorldToScreenPoint(skip.Position);
+        var at = Camera.Main!.WorldToScreenPoint(skip.Position);
         switch (input)
         {
             case "Escape": host.Input.Key(Key.Escape); break;
@@ -139,14 +139,14 @@ public class HouseAdvertTests
         var labels = new List<TextLabel>();
         root.GetComponentsInChildren(labels);
         var sizes = new Dictionary<TextLabel, float>();
-        foreach (var l in labels) sizes[l] = l.fontSize * l.GameObject.LossyScale.Y;
+        foreach (var l in labels) sizes[l] = l.FontSize * l.GameObject.LossyScale.Y;
 
         // A label shown at a new size has its font rasterised again, so nothing in the clip may grow
         // or shrink its text while it plays.
         for (int f = 0; f < HouseAdvertClip.Length * 60 - 2; f++)
         {
             host.Step(1);
-            foreach (var l in labels) Assert.Equal(sizes[l], l.fontSize * l.GameObject.LossyScale.Y, 5);
+            foreach (var l in labels) Assert.Equal(sizes[l], l.FontSize * l.GameObject.LossyScale.Y, 5);
         }
         Assert.NotNull(Clip);
     }

@@ -98,7 +98,7 @@ public class LeavingTests
         var pause = Scenes.FindComponent<PauseManager>()!;
         host.Input.Key(Key.Escape);
         host.Step();
-        host.Input.Tap(Camera.main!.WorldToScreenPoint(pause.panelButtons[0].Position));
+        host.Input.Tap(Camera.Main!.WorldToScreenPoint(pause.panelButtons[0].Position));
         host.Step();
         Assert.True(pause.loadingScreen!.ActiveSelf);
 

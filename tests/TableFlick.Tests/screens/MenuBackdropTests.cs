@@ -33,7 +33,7 @@ public class MenuBackdropTests
         foreach (var name in Plates)
         {
             var plate = Scenes.FindAny(name)!;
-            var size = plate.GetComponent<Renderer>()!.size;
+            var size = plate.GetComponent<Renderer>()!.Size;
             var c = plate.Position;
             foreach (var disc in discs)
             {

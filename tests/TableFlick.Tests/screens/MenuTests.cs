@@ -80,7 +80,7 @@ public class MenuTests
         Assert.True(plane.ActiveSelf);
 
         // A tap on the card itself does nothing; the veil around it closes the panel.
-        TapAt(host, Camera.main!.WorldToScreenPoint(plane.Position));
+        TapAt(host, Camera.Main!.WorldToScreenPoint(plane.Position));
         Wait(host, MenuController.ActionWait);
         Assert.True(plane.ActiveSelf);
         TapAt(host, VeilCorner);

@@ -56,7 +56,7 @@ public class ScreenControllerTests
 
     private static void Build(Scene scene)
     {
-        scene.Create("Main Camera", "MainCamera", new Vector3(0, 0, -10)).AddComponent(new Camera { viewHeight = 24f });
+        scene.Create("Main Camera", "MainCamera", new Vector3(0, 0, -10)).AddComponent(new Camera { ViewHeight = 24f });
         Ui.Button(scene, null, "BtnA", AAt, new Vector2(4, 2), "A");
         var b = Ui.Button(scene, null, "BtnB", BAt, new Vector2(4, 2), "B");
         b.LocalScale = new Vector3(1.3f, 0.7f, 2.5f);
@@ -79,7 +79,7 @@ public class ScreenControllerTests
         return (host, Scenes.FindComponent<ProbeScreen>()!, input);
     }
 
-    private static Vector2 At(Vector3 world) => Camera.main!.WorldToScreenPoint(world);
+    private static Vector2 At(Vector3 world) => Camera.Main!.WorldToScreenPoint(world);
 
     private static Action<InputState> Release(Vector2 at) => s => { s.PointerPosition = at; s.PointerReleased = true; };
 
@@ -204,12 +204,12 @@ public class ScreenControllerTests
         var (host, screen, _) = Start();
         using var __ = host;
         screen.coinTextPlane = Ui.CoinTextTemplate(host.Scene);
-        var templateColour = screen.coinTextPlane.GetComponent<TextLabel>()!.color;
+        var templateColour = screen.coinTextPlane.GetComponent<TextLabel>()!.Color;
         screen.StartTask(screen.showCoinText("-500"));
         var copy = host.Scene.Objects.Last(o => o.Name == "CoinTextPlane");
         Assert.NotSame(screen.coinTextPlane, copy);
-        Assert.Equal("-500", copy.GetComponent<TextLabel>()!.text);
-        Assert.Equal(0f, copy.GetComponent<TextLabel>()!.color.A, 2);
+        Assert.Equal("-500", copy.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(0f, copy.GetComponent<TextLabel>()!.Color.A, 2);
 
         float top = float.MinValue;
         Assert.True(host.StepUntil(() =>
@@ -218,7 +218,7 @@ public class ScreenControllerTests
             return copy.IsDestroyed;
         }, 1000));
         Assert.Equal(ScreenController.FloatingTextTop, top);
-        Assert.Equal(templateColour, screen.coinTextPlane.GetComponent<TextLabel>()!.color);
+        Assert.Equal(templateColour, screen.coinTextPlane.GetComponent<TextLabel>()!.Color);
         Assert.False(screen.coinTextPlane.IsDestroyed);
     }
 }

@@ -64,7 +64,7 @@ public static class ScreenHarness
     public static void Tap(HeadlessHost host, string name)
     {
         var target = Scenes.Find(name) ?? throw new InvalidOperationException("no active object " + name);
-        TapAt(host, Camera.main!.WorldToScreenPoint(target.Position));
+        TapAt(host, Camera.Main!.WorldToScreenPoint(target.Position));
     }
 
     public static void TapAt(HeadlessHost host, Vector2 screenPoint)
@@ -76,5 +76,5 @@ public static class ScreenHarness
     /// <summary>Runs <paramref name="seconds"/> of frames (and one more, for a wait to land).</summary>
     public static void Wait(HeadlessHost host, float seconds) => host.Step((int)MathF.Ceiling(seconds * 60f) + 1);
 
-    public static string Text(SceneObject? o) => o?.GetComponent<TextLabel>()?.text ?? "";
+    public static string Text(SceneObject? o) => o?.GetComponent<TextLabel>()?.Text ?? "";
 }

@@ -206,7 +206,7 @@ public class StartUpAdvertTests
 
         foreach (var name in new[] { "SettingsPlane", "Audio_R", "Clip_R", "HelpBtn" })
         {
-            TapAt(host, Camera.main!.WorldToScreenPoint(host.Scene.FindAny(name)!.Position));
+            TapAt(host, Camera.Main!.WorldToScreenPoint(host.Scene.FindAny(name)!.Position));
             host.Step(40);
         }
         Assert.Equal(writes, store.Writes);

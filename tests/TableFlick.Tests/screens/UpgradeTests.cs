@@ -20,7 +20,7 @@ public class UpgradeTests
 
     private static TeamUpgradeController Screen => Scenes.FindComponent<TeamUpgradeController>()!;
 
-    private static string Caption(SceneObject? button) => button!.GetComponentInChildren<TextLabel>()!.text;
+    private static string Caption(SceneObject? button) => button!.GetComponentInChildren<TextLabel>()!.Text;
 
     private static float Share(SceneObject? bar) => bar!.LocalScale.X;
 
@@ -37,7 +37,7 @@ public class UpgradeTests
         using var host = Open();
         var s = Screen;
         Assert.Equal(4, s.p1TeamCounter);
-        Assert.Same(TeamsManager.AvailableTeams[4], s.p1Team!.GetComponent<Renderer>()!.material.mainTexture);
+        Assert.Same(TeamsManager.AvailableTeams[4], s.p1Team!.GetComponent<Renderer>()!.Material.MainTexture);
         Assert.Equal("5,000", Text(s.playerMoney));
         Assert.Equal(new[] { 0.1f, 0.2f, 0.1f }, new[] { Share(s.p1PowerBar), Share(s.p1TimeBar), Share(s.p1AimBar) });
         Assert.Equal(new[] { 0.4f, 0.5f, 0.4f }, new[] { Share(s.p1PowerBarUpgrade), Share(s.p1TimeBarUpgrade), Share(s.p1AimBarUpgrade) });
@@ -166,7 +166,7 @@ public class UpgradeTests
         {
             Press(host, arrow);
             Assert.Equal(shown[i], s.p1TeamCounter);
-            Assert.Same(TeamsManager.AvailableTeams[shown[i]], s.p1Team!.GetComponent<Renderer>()!.material.mainTexture);
+            Assert.Same(TeamsManager.AvailableTeams[shown[i]], s.p1Team!.GetComponent<Renderer>()!.Material.MainTexture);
             Assert.Equal(MenuController.Grouped(TeamsManager.getAvailableTeamUpgrades(shown[i], TeamsManager.TeamAttribute.Aim)[0]), Caption(s.upgradeAimBtn));
         }
         Assert.True(s.isOwnedT1);

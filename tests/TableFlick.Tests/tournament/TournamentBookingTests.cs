@@ -111,7 +111,7 @@ public class TournamentBookingTests
             var restart = pause.panelButtons[0];
             // Where the restart button stands (or stood): a press there restarts, or lands on the veil.
             Assert.Equal(!decided, restart.ActiveInHierarchy);
-            host.Input.Tap(Camera.main!.WorldToScreenPoint(restart.Position));
+            host.Input.Tap(Camera.Main!.WorldToScreenPoint(restart.Position));
             host.Step();
         }
         host.Step(PauseTests.LoadingFrames);

@@ -67,7 +67,7 @@ public class TournamentLadderTests
     {
         var r = Scenes.FindAny(plate)!.GetComponent<Renderer>()!;
         if (!r.Enabled) return -1;
-        return Array.IndexOf(TeamsManager.AvailableTeams, r.material.mainTexture);
+        return Array.IndexOf(TeamsManager.AvailableTeams, r.Material.MainTexture);
     }
 
     private static void Press(HeadlessHost host, string button)
@@ -79,7 +79,7 @@ public class TournamentLadderTests
     private static bool FloatingText(string text)
     {
         foreach (var o in Scenes.Current!.Objects)
-            if (o.ActiveInHierarchy && o.GetComponent<TextLabel>()?.text == text) return true;
+            if (o.ActiveInHierarchy && o.GetComponent<TextLabel>()?.Text == text) return true;
         return false;
     }
 

@@ -39,13 +39,13 @@ public class BallTests
         host.Step(5);
         var surface = gm.ball.GetComponent<TableFlick.Engine.Renderer>()!;
         var start = gm.ball.Position;
-        var before = surface.surfaceRotation;
+        var before = surface.SurfaceRotation;
         gm.ball.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 6f, 0);
         host.Step(10);
         float rolled = gm.ball.Position.Y - start.Y;
         Assert.True(rolled > 0.5f, $"the ball moved {rolled}");
         // Rolling up the screen turns the top towards +y by the distance over the radius.
-        var top = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Quaternion.Inverse(before)), surface.surfaceRotation);
+        var top = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Quaternion.Inverse(before)), surface.SurfaceRotation);
         float angle = MathF.Atan2(top.Y, top.Z);
         Assert.Equal(rolled / (PitchBuilder.BallDiameter / 2), angle, 0.05f);
     }
@@ -57,9 +57,9 @@ public class BallTests
         using var _ = host;
         var bm = gm.ball.GetComponent<BallManager>()!;
         host.Step(90);
-        Assert.Equal(BallManager.PlayerTrail, bm.Trail!.color);
+        Assert.Equal(BallManager.PlayerTrail, bm.Trail!.Color);
         gm.setNewRound(1);
-        Assert.Equal(BallManager.OpponentTrail, bm.Trail!.color);
+        Assert.Equal(BallManager.OpponentTrail, bm.Trail!.Color);
     }
 
     [Fact]
@@ -107,6 +107,6 @@ public class PenaltyBallTests
         // A draw above 0.7 would pick another ball in a normal match.
         var (host, gm) = GameHost.Match(s => s.SetInt("IsPenalty", 1), new TableFlick.Engine.ScriptedChance().Then(0.95, 0));
         using var _ = host;
-        Assert.Same(BallArt.Classic, gm.ball.GetComponent<TableFlick.Engine.Renderer>()!.material.mainTexture);
+        Assert.Same(BallArt.Classic, gm.ball.GetComponent<TableFlick.Engine.Renderer>()!.Material.MainTexture);
     }
 }

@@ -51,7 +51,7 @@ public class GoalMouthTests
         if (keeperY is float k) OpponentAI.myTeam[0].Position = new Vector3(Line - 1.6f, C + k, -0.5f);
         host.Step(1);
 
-        var cam = Camera.main!;
+        var cam = Camera.Main!;
         host.Input.Press(cam.WorldToScreenPoint(shooter.Position))
             .Drag(cam.WorldToScreenPoint(shooter.Position + new Vector3(pullX, pullY, 0)), 6).Idle(2).Release();
         float farthest = float.NegativeInfinity;
@@ -84,7 +84,7 @@ public class GoalMouthTests
         host.Step(1);
         var start = disc.Position;
 
-        var cam = Camera.main!;
+        var cam = Camera.Main!;
         // Pulled a hair towards the wall, so the flick runs along it, leaning off it by under 2°.
         host.Input.Press(cam.WorldToScreenPoint(disc.Position))
             .Drag(cam.WorldToScreenPoint(disc.Position + new Vector3(0.15f, pullY, 0)), 6).Idle(2).Release();

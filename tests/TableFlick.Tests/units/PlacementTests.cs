@@ -37,8 +37,8 @@ public class PlacementTests
         var (host, _) = Match(s => { s.SetInt("PlayerFlag", 7); s.SetInt("OpponentFlag", 12); });
         using var _ = host;
         host.Step(1);
-        Assert.Same(TeamsManager.AvailableTeams[7], PlayerAI.playerTeam[0].GetComponent<Renderer>()!.material.mainTexture);
-        Assert.Same(TeamsManager.AvailableTeams[12], OpponentAI.myTeam[4].GetComponent<Renderer>()!.material.mainTexture);
+        Assert.Same(TeamsManager.AvailableTeams[7], PlayerAI.playerTeam[0].GetComponent<Renderer>()!.Material.MainTexture);
+        Assert.Same(TeamsManager.AvailableTeams[12], OpponentAI.myTeam[4].GetComponent<Renderer>()!.Material.MainTexture);
     }
 
     [Fact]

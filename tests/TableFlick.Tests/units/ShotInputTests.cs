@@ -9,7 +9,7 @@ public class ShotInputTests
     /// <summary>Presses on <paramref name="unit"/>, pulls the pointer <paramref name="pull"/> world units away, holds, releases.</summary>
     internal static void Flick(HeadlessHost host, SceneObject unit, Vector2 pull, int holdFrames = 3)
     {
-        var cam = Camera.main!;
+        var cam = Camera.Main!;
         var from = cam.WorldToScreenPoint(unit.Position);
         var to = cam.WorldToScreenPoint(unit.Position + new Vector3(pull, 0));
         host.Input.Press(from).Drag(to, 6).Idle(holdFrames).Release();
@@ -56,7 +56,7 @@ public class ShotInputTests
         using var _ = host;
         var unit = PlayerAI.playerTeam[3];
         var pc = unit.GetComponent<playerController>()!;
-        var cam = Camera.main!;
+        var cam = Camera.Main!;
         host.Input.Press(cam.WorldToScreenPoint(unit.Position)).Drag(cam.WorldToScreenPoint(unit.Position + new Vector3(-0.3f, 0, 0)), 4).Idle(2);
         host.Step(6);
         Assert.True(pc.MarkersShown);
@@ -113,7 +113,7 @@ public class ShotInputTests
         var (host, _) = ReadyMatch();
         using var _ = host;
         var unit = PlayerAI.playerTeam[3];
-        var cam = Camera.main!;
+        var cam = Camera.Main!;
         host.Input.Press(cam.WorldToScreenPoint(unit.Position)).Drag(new Vector2(-3000, 5000), 5).Idle(2).Release();
         host.Step(10);
         Assert.True(GlobalGameManager.shootHappened);

@@ -21,7 +21,7 @@ public class ShotRefusalTests
     /// <summary>Presses on the unit and pulls the pointer 4 units towards −x, still held.</summary>
     private static void PressAndPull(HeadlessHost host, SceneObject unit)
     {
-        var cam = Camera.main!;
+        var cam = Camera.Main!;
         host.Input.Press(cam.WorldToScreenPoint(unit.Position)).Drag(cam.WorldToScreenPoint(unit.Position + new Vector3(-4, 0, 0)), 6);
         host.Step(7);
     }
