@@ -109,8 +109,13 @@ public partial class GlobalGameManager
             ShowOutcome(OutcomeArt.Draw);
             if (isTournament)
             {
-                // The level and result wait for the shoot-out.
-                Store.SetInt(KeyIsPenalty, 1);
+                // The level and result wait for the shoot-out, which stays due on the ladder too if
+                // the player leaves for the menu first.
+                using (Store.Batch())
+                {
+                    Store.SetInt(KeyIsPenalty, 1);
+                    Store.SetInt(TournamentManager.KeyShootOut, 1);
+                }
                 if (!shootOut) Rewards(MatchResult.Draw, MatchType.Tournament, "Match Bonus", audience);
                 ShowContinue();
             }
@@ -184,6 +189,7 @@ public partial class GlobalGameManager
             Store.SetInt(KeyTournamentMatchResult, result);
             Store.SetInt(KeyTournamentLevel, Store.GetInt(KeyTournamentLevel, 0) + 1);
             Store.SetInt(KeyIsPenalty, 0);
+            Store.DeleteKey(TournamentManager.KeyShootOut);
         }
     }
 

@@ -47,6 +47,16 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
     public const string WinnersAPrefix = "WinnersLevelA";
     public const string ResultsBPrefix = "MatchResultsLevelB";
     public const string WinnersBPrefix = "WinnersLevelB";
+    /// <summary>
+    /// 1 while the player's current round waits for its shoot-out. Kept beside "IsPenalty", which the
+    /// menu's mode entries clear for whatever mode comes next, so leaving for the menu after a drawn
+    /// match does not lose the shoot-out; it goes with the rest of the tournament when that is erased.
+    /// </summary>
+    public const string KeyShootOut = "TournamentPenalty";
+    public const string KeyIsPenalty = "IsPenalty";
+    public const string KeyIsTournament = "IsTournament";
+    public const string KeyIsTrickshot = "IsTrickshot";
+    public const string KeyGameTime = PlayerProfileManager.KeyGameTime;
 
     public const int Slots = 8;
     public const int FinalStage = 3;
@@ -58,6 +68,8 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
 
     public const string StartCaption = "Start", ContinueCaption = "Continue", ExitCaption = "Exit";
     public const string FinishCaption = "Finish", LostFinalCaption = "Oh No!!";
+    public const string ShootOutCaption = "Penalties";
+    private static readonly string[] roundNames = { "QUARTER-FINAL", "SEMI-FINAL", "FINAL" };
 
     private static readonly string[] teamKeys = Compose(TeamsPrefix, Slots);
     private static readonly string[] resultsAKeys = Compose(ResultsAPrefix, 4);
@@ -74,6 +86,8 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
     // cannot book the prize a second time or start a second load.
     private bool leaving;
     private bool reportedMissingFlag;
+    // The player's round was drawn and its shoot-out is still to be played.
+    private bool shootOutDue;
     // The team shown on each plate, to pick out the player's team on every round.
     private readonly Dictionary<SceneObject, int> shownTeams = new();
     private readonly HashSet<SceneObject> knockedOut = new();
@@ -126,8 +140,14 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
             Log.Info("Tournament: stored stage " + stored + " is not 0 to " + FinalStage + "; showing stage " + tournamentLevel + ".");
         }
 
+        shootOutDue = ShootOutOwed();
         switch (tournamentLevel)
         {
+            // The round waiting for its shoot-out was settled when it was played: its other results
+            // stand, and so does the opponent the player drew with.
+            case 1 or 2 when shootOutDue:
+                ShowSettledRound();
+                break;
             case 0 when DrawIsStored:
                 // Paid for and drawn, not yet played: the same draw, and no second fee on the way here.
                 ShowStoredDraw();
@@ -140,8 +160,68 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
             case 2: setLevelCSettings(); break;
             case 3: setLevelDSettings(); break;
         }
+        if (shootOutDue) ShowShootOut();
         canTap = true;
     }
+
+    /// <summary>
+    /// Whether a drawn round waits for its shoot-out. Only a round still open can wait (the draw not
+    /// yet played through at stage 0, or a round reached by a win and settled on the way in); any other
+    /// stored mark is left over from a tournament that moved on, and is dropped.
+    /// </summary>
+    private static bool ShootOutOwed()
+    {
+        if (Store.GetInt(KeyShootOut) != 1) return false;
+        bool open = tournamentLevel switch
+        {
+            0 => DrawIsStored,
+            1 => PlayerWon && DrawIsStored && AllStored(resultsAKeys) && AllStored(winnersAKeys),
+            2 => PlayerWon && DrawIsStored && AllStored(resultsAKeys) && AllStored(winnersAKeys)
+                 && AllStored(resultsBKeys) && AllStored(winnersBKeys),
+            _ => false,
+        };
+        if (open) return true;
+        Log.Info("Tournament: a stored shoot-out has no open round at stage " + tournamentLevel + "; it is dropped.");
+        Store.DeleteKey(KeyShootOut);
+        return false;
+    }
+
+    private static bool AllStored(string[] keys)
+    {
+        foreach (var key in keys) if (!Store.HasKey(key)) return false;
+        return true;
+    }
+
+    /// <summary>The bracket as stored up to the round the player is in, without tossing anything again.</summary>
+    private void ShowSettledRound()
+    {
+        ShowDraw();
+        ShowQuarterFinalWinners();
+        if (tournamentLevel == 2)
+        {
+            for (int k = 0; k < 2; k++) ShowTeam(At(LevelCTeams, k), Store.GetInt(winnersBKeys[k]));
+            DimSemiFinalLosers();
+        }
+        HighlightPlayer(Store.GetInt(teamKeys[0]));
+        SwitchStartOn();
+    }
+
+    /// <summary>The button leads to the shoot-out of the drawn round instead of to a new match.</summary>
+    private void ShowShootOut()
+    {
+        var (playerKey, opponentKey) = RoundKeys(tournamentLevel);
+        SetCaption(ShootOutCaption);
+        SetStatus(roundNames[tournamentLevel] + " ON PENALTIES:  " + FlagArt.TeamName(Store.GetInt(playerKey))
+            + "  vs  " + FlagArt.TeamName(Store.GetInt(opponentKey)));
+    }
+
+    /// <summary>The keys of the two teams of the player's match at a stage before the close.</summary>
+    private static (string player, string opponent) RoundKeys(int stage) => stage switch
+    {
+        0 => (teamKeys[0], teamKeys[1]),
+        1 => (winnersAKeys[0], winnersAKeys[1]),
+        _ => (winnersBKeys[0], winnersBKeys[1]),
+    };
 
     /// <summary>The quarter-final draw: the player's team in slot 0 and seven other teams drawn at random.</summary>
     public void setLevelASettings()
@@ -270,14 +350,18 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
     /// <summary>The main button: the player's next match, or the prize and the end of the tournament.</summary>
     public IEnumerator processStart()
     {
+        if (shootOutDue)
+        {
+            var (player, opponent) = RoundKeys(tournamentLevel);
+            return StartMatch(player, opponent, shootOut: true);
+        }
         switch (tournamentLevel)
         {
             case 0:
-                return StartMatch(teamKeys[0], teamKeys[1]);
             case 1 when PlayerWon:
-                return StartMatch(winnersAKeys[0], winnersAKeys[1]);
             case 2 when PlayerWon:
-                return StartMatch(winnersBKeys[0], winnersBKeys[1]);
+                var (playerKey, opponentKey) = RoundKeys(tournamentLevel);
+                return StartMatch(playerKey, opponentKey, shootOut: false);
             case 3 when PlayerWon:
                 Close(PlayerProfileManager.MatchResult.Win, WinnerCoins, WinnerXp);
                 break;
@@ -288,7 +372,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
         return Nothing();
     }
 
-    private IEnumerator StartMatch(string playerKey, string opponentKey)
+    private IEnumerator StartMatch(string playerKey, string opponentKey, bool shootOut)
     {
         leaving = true;
         using (Store.Batch())
@@ -297,8 +381,14 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
             PlayerProfileManager.PlayerCurrentTeam = Store.GetInt(playerKey);
             PlayerProfileManager.OpponentTeam = Store.GetInt(opponentKey);
             Store.SetInt(KeyGameMode, 0);
+            // The mode keys may have been written for another mode since the last round was played.
+            Store.SetInt(KeyIsTournament, 1);
+            Store.SetInt(KeyIsTrickshot, 0);
+            Store.SetInt(KeyIsPenalty, shootOut ? 1 : 0);
+            // Tournament matches have the length the setup screen gave them when the fee was paid.
+            Store.SetInt(KeyGameTime, 0);
         }
-        yield return LoadAsynchronous(GameScene.Id);
+        yield return LoadAsynchronous(shootOut ? PenaltyScene.Id : GameScene.Id);
     }
 
     private void Close(PlayerProfileManager.MatchResult result, int coins, int xp)
@@ -498,7 +588,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
 
     private static string[] ComposeTournamentKeys()
     {
-        var keys = new List<string> { KeyLevel, KeyMatchResult };
+        var keys = new List<string> { KeyLevel, KeyMatchResult, KeyShootOut };
         keys.AddRange(teamKeys);
         keys.AddRange(resultsAKeys);
         keys.AddRange(winnersAKeys);
