@@ -7,7 +7,13 @@ public static class GameHost
 {
     public static HeadlessHost Start(Action<ISettingsStore>? prepare = null, IChanceSource? chance = null, ISettingsStore? store = null)
     {
-        store ??= new MemorySettingsStore();
+        if (store is null)
+        {
+            store = new MemorySettingsStore();
+            // A returning player, who has closed the first-match guide: a key pressed in a test is
+            // the match's. The guide's own tests clear this to play as a newcomer.
+            store.SetInt(FlickGuide.SeenKey, 1);
+        }
         var host = new HeadlessHost(store, chance);
         GameScenes.RegisterAll();
         // As in the game, a scene holding the profile and the tables comes first: the profile is

@@ -6,8 +6,8 @@ namespace TableFlick;
 /// <summary>
 /// The first-match guide: while a human side may shoot, an animated hand presses the ringed disc
 /// nearest the ball, pulls back and lets go, over a card that says the same in words. It shows until
-/// the player first presses anywhere (a tap, or the start of a flick) or a shot is taken, and it
-/// catches no pointer, so play goes on under it. Once gone it is remembered under its own key, which
+/// the player first presses anywhere (a tap, or the start of a flick), presses Enter, Space or Escape,
+/// or a shot is taken, and it catches no pointer, so play goes on under it. Once gone it is remembered under its own key, which
 /// the profile reset leaves alone; the settings can ask for it again.
 /// </summary>
 public sealed class FlickGuide : Component
@@ -15,6 +15,7 @@ public sealed class FlickGuide : Component
     /// <summary>1 once the guide has been seen; anything else shows it at the next match.</summary>
     public const string SeenKey = "FlickGuideSeen";
     public const string Caption = "Press a ringed disc, pull back, let go";
+    public const string CloseHint = "Tap anywhere or press Enter to close";
 
     public const float CycleSeconds = 3f;
     public const float FadeSeconds = 0.25f;
@@ -45,8 +46,11 @@ public sealed class FlickGuide : Component
     private Color[] cardColors = Array.Empty<Color>(), labelColors = Array.Empty<Color>();
     private SceneObject[] firstSide = Array.Empty<SceneObject>(), secondSide = Array.Empty<SceneObject>(), cpuSide = Array.Empty<SceneObject>();
     private SceneObject? ball;
+    private PauseManager? pause;
 
     private bool wanted, dismissed;
+    // Escape closed the guide: its release is the guide's too, so it does not go on to pause.
+    private bool escapeTaken;
     private float fade, cycle;
     private SceneObject? target;
     private bool targetOnSecondSide;
@@ -88,16 +92,15 @@ public sealed class FlickGuide : Component
         secondSide = Scenes.FindAllWithTag("Player_2");
         cpuSide = Scenes.FindAllWithTag("Opponent");
         ball = Scenes.FindWithTag("ball");
+        pause = Scenes.FindComponent<PauseManager>();
     }
 
     protected override void OnUpdate()
     {
         bool humanTurn = HumanMayShoot();
-        if (!dismissed && fade > 0f && (PressedThisFrame() || GlobalGameManager.shootHappened))
-        {
-            dismissed = true;
-            Store.SetInt(SeenKey, 1);
-        }
+        TakeEscapePress();
+        if (!dismissed && fade > 0f && (PressedThisFrame() || (!PausedOrJustResumed() && CloseKeyPressed()) || GlobalGameManager.shootHappened))
+            Dismiss();
 
         float goal = !dismissed && humanTurn ? 1f : 0f;
         // Coming up (again), or the turn went to the other human side: start the demonstration
@@ -126,6 +129,44 @@ public sealed class FlickGuide : Component
             PlaceCard();
         }
         Animate();
+    }
+
+    private void Dismiss()
+    {
+        dismissed = true;
+        Store.SetInt(SeenKey, 1);
+    }
+
+    // The key that ends a pause (Escape, or Enter on RESUME) is the pause's, in whichever order the two look.
+    private long pauseSeenFrame = long.MinValue / 2;
+    private bool PausedOrJustResumed()
+    {
+        if (pause is { isPaused: true }) pauseSeenFrame = Clock.FrameCount;
+        return Clock.FrameCount - pauseSeenFrame <= 1;
+    }
+
+    /// <summary>Enter (not Alt+Enter, the fullscreen switch) or Space.</summary>
+    private static bool CloseKeyPressed() =>
+        (Input.KeyPressed(Key.Enter) && !Input.KeyHeld(Key.LeftAlt) && !Input.KeyHeld(Key.RightAlt)) || Input.KeyPressed(Key.Space);
+
+    // Whichever of the guide and the pause overlay looks first, the Escape that closes the guide is its alone.
+    private void TakeEscapePress()
+    {
+        if (dismissed || fade <= 0f || PausedOrJustResumed() || !Input.KeyPressed(Key.Escape)) return;
+        Dismiss();
+        escapeTaken = true;
+    }
+
+    /// <summary>
+    /// Asked by the pause overlay when Escape is let go: true when that Escape closed the guide (a
+    /// player closing a hint does not mean to pause), and the release is then spent.
+    /// </summary>
+    public bool TakesEscapeRelease()
+    {
+        TakeEscapePress();
+        if (!escapeTaken) return false;
+        escapeTaken = false;
+        return true;
     }
 
     private static bool HumanMayShoot() =>

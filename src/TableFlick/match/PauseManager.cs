@@ -141,7 +141,7 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
             PauseGame();
             awayPause = true;
         }
-        if (Input.KeyReleased(Key.Escape)) togglePause();
+        if (Input.KeyReleased(Key.Escape) && !EscapeClosedGuide()) togglePause();
         if (Input.KeyPressed(Key.R) && RestartRefused) Log.Info(RestartRefusedLine);
         else if (Input.KeyPressed(Key.R))
         {
@@ -149,6 +149,14 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
             if (isPaused) UnPauseGame();
             Scenes.Load(Scenes.CurrentId);
         }
+    }
+
+    private FlickGuide? guide;
+
+    private bool EscapeClosedGuide()
+    {
+        guide ??= Scenes.FindComponent<FlickGuide>();
+        return guide is not null && guide.TakesEscapeRelease();
     }
 
     protected override IEnumerator? RunAction(Act action, SceneObject button)

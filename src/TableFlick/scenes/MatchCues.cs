@@ -73,7 +73,7 @@ public static class MatchCues
         var one = Ui.Label(scene, card, "GuideStep1", new Vector3(-5.6f, -0.32f, -0.05f), "1  PRESS", 0.5f, Palette.TextDim);
         var two = Ui.Label(scene, card, "GuideStep2", new Vector3(0, -0.32f, -0.05f), "2  PULL BACK", 0.5f, Palette.TextDim);
         var three = Ui.Label(scene, card, "GuideStep3", new Vector3(5.6f, -0.32f, -0.05f), "3  LET GO", 0.5f, Palette.TextDim);
-        var hint = Ui.Label(scene, card, "GuideHint", new Vector3(0, -1.05f, -0.05f), "Tap anywhere to close", 0.4f, Palette.TextDim, bold: false);
+        var hint = Ui.Label(scene, card, "GuideHint", new Vector3(0, -1.05f, -0.05f), FlickGuide.CloseHint, 0.4f, Palette.TextDim, bold: false);
 
         var cardRenderers = new List<Renderer>();
         card.GetComponentsInChildren(cardRenderers);

@@ -22,6 +22,7 @@ public class FlickGuideTests
         {
             s.SetInt("GameMode", mode);
             if (seen is int v) s.SetInt(FlickGuide.SeenKey, v);
+            else s.DeleteKey(FlickGuide.SeenKey);
         });
     }
 
@@ -147,6 +148,62 @@ public class FlickGuideTests
         host.Load(GameScene.Id);
         host.Step(95 + FadeFrames);
         Assert.False(Guide.Visible);
+    }
+
+    [Theory]
+    // the key, and whether it is held a while before it is let go
+    [InlineData(Key.Enter, false)]
+    [InlineData(Key.Space, false)]
+    [InlineData(Key.Escape, false)]
+    [InlineData(Key.Escape, true)]
+    public void EnterSpaceOrEscapeCloseItAsATapDoesAndEscapeDoesNotAlsoPause(Key key, bool held)
+    {
+        var (host, _) = NewcomersMatch();
+        using var _ = host;
+        var pause = Scenes.FindComponent<PauseManager>()!;
+        host.Step(95 + FadeFrames);
+        Assert.True(Guide.Visible);
+        Assert.Equal(FlickGuide.CloseHint, GameHost.Text(Scenes.Current!.FindAny("GuideHint")!));
+        if (held)
+        {
+            host.Input.KeyDown(key);
+            host.Step(20);
+            Assert.True(Guide.Dismissed);
+            host.Input.KeyUp(key);
+        }
+        else host.Input.Key(key);
+        host.Step(1 + FadeFrames);
+        Assert.False(Guide.Visible);
+        Assert.Equal(1, host.Store.GetInt(FlickGuide.SeenKey));
+        Assert.False(pause.isPaused);
+        Assert.Equal(1f, Clock.TimeScale);
+        Assert.True(GlobalGameManager.playersTurn);
+        Assert.True(playerController.canShoot);
+
+        // With the guide gone, Escape pauses as ever.
+        host.Input.Key(Key.Escape);
+        host.Step(2);
+        Assert.True(pause.isPaused);
+    }
+
+    [Fact]
+    public void WhileThePauseStandsOverItEscapeResumesAndLeavesTheGuide()
+    {
+        var (host, _) = NewcomersMatch();
+        using var _ = host;
+        var pause = Scenes.FindComponent<PauseManager>()!;
+        host.Step(95 + FadeFrames);
+        host.Input.FocusAway();
+        host.Step(3);
+        Assert.True(pause.isPaused);
+        host.Input.FocusBack();
+        host.Step(3);
+        host.Input.Key(Key.Escape);
+        host.Step(2);
+        Assert.False(pause.isPaused);
+        Assert.False(Guide.Dismissed);
+        Assert.True(Guide.Visible);
+        Assert.False(host.Store.HasKey(FlickGuide.SeenKey));
     }
 
     [Fact]
