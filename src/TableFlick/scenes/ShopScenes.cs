@@ -172,7 +172,7 @@ public static class ShopScenes
         var item = new ShopItem { tapSfx = SoundBank.Tap, coinSfx = SoundBank.Coins };
 
         bool team = type == ItemType.Team;
-        float picY = team ? 2.15f : 1.35f, picSize = team ? 3.2f : 4.4f;
+        float picY = team ? 2.3f : 1.35f, picSize = team ? 3.0f : 4.4f;
         var frame = scene.Create(card, n + "-frame", "Untagged", new Vector3(0, picY, -0.02f));
         frame.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(picSize + 0.3f, picSize + 0.3f, 0.25f),
             new Material(team ? Palette.Text : Palette.PanelEdge, null, unlit: true)));
@@ -193,17 +193,18 @@ public static class ShopScenes
         Ui.Label(scene, badge, n + "-ownedText", new Vector3(0, 0, -0.02f), "OWNED", 0.4f, Palette.Text);
         item.ownedBadge = badge;
 
-        item.itemName = Ui.Label(scene, card, n + "-name", new Vector3(0, team ? -0.1f : -1.75f, -0.05f),
+        item.itemName = Ui.Label(scene, card, n + "-name", new Vector3(0, team ? 0.1f : -1.75f, -0.05f),
             team ? FlagArt.TeamName(index) : "", 0.62f, Palette.Text);
 
         if (team)
         {
-            (item.powerBarDefault, item.powerBarUpgraded) = AttributeBars(scene, card, n, "POWER", -1.05f);
-            (item.timeBarDefault, item.timeBarUpgraded) = AttributeBars(scene, card, n, "TIME", -1.7f);
-            (item.aimBarDefault, item.aimBarUpgraded) = AttributeBars(scene, card, n, "AIM", -2.35f);
+            (item.powerBarDefault, item.powerBarUpgraded) = AttributeBars(scene, card, n, "POWER", -0.75f);
+            (item.timeBarDefault, item.timeBarUpgraded) = AttributeBars(scene, card, n, "TIME", -1.35f);
+            (item.aimBarDefault, item.aimBarUpgraded) = AttributeBars(scene, card, n, "AIM", -1.95f);
         }
 
-        var button = Ui.Button(scene, card, ShopController.BuyButtonName(k), new Vector3(0, -3.35f, -0.2f), new Vector2(8.6f, 1.25f), "", Palette.ButtonAlt, 0.6f);
+        // The button sits low enough that the focus ring round it clears the last row of text.
+        var button = Ui.Button(scene, card, ShopController.BuyButtonName(k), new Vector3(0, -3.4f, -0.2f), new Vector2(8.6f, 1.15f), "", Palette.ButtonAlt, 0.6f);
         item.buyBtn = button;
         item.buyBtnLabel = button.FindChild(button.Name + "-caption");
         item.coinIcon = Ui.Coin(scene, button, n + "-coin", new Vector3(-3.5f, 0, -0.03f), 0.85f);

@@ -208,6 +208,40 @@ public class KeyboardFocusTests
         Assert.Equal("gameMode_2", Focus);
     }
 
+    [Theory]
+    [InlineData(ShopScenes.TeamsId)]
+    [InlineData(ShopScenes.FormationsId)]
+    public void TheRingRoundAShopCardsButtonCoversNoneOfTheCardsWords(string list)
+    {
+        using var host = OpenScreen(list);
+        var ring = Screen.FocusRing!;
+        var frames = new List<Renderer>();
+        var labels = new List<TextLabel>();
+        for (int k = 0; k < 8; k++)
+        {
+            if (k > 0) Press(host, Key.Tab);
+            Assert.Equal(ShopController.BuyButtonName(k), Focus);
+            Assert.True(ring.ActiveInHierarchy);
+            ring.GetComponentsInChildren(frames);
+            float halfW = 0, halfH = 0;
+            foreach (var f in frames)
+            {
+                halfW = MathF.Max(halfW, f.Size.X / 2);
+                halfH = MathF.Max(halfH, f.Size.Y / 2);
+            }
+            var button = Screen.FocusedButton!;
+            button.Parent!.GetComponentsInChildren(labels);
+            foreach (var l in labels)
+            {
+                if (l.GameObject.Parent == button || string.IsNullOrEmpty(l.Text)) continue;
+                var at = l.GameObject.Position;
+                bool across = MathF.Abs(at.X - ring.Position.X) < halfW;
+                bool level = MathF.Abs(at.Y - ring.Position.Y) < halfH + l.FontSize / 2;
+                Assert.False(across && level, $"the ring round {button.Name} covers \"{l.Text}\"");
+            }
+        }
+    }
+
     [Fact]
     public void InAShopListTheArrowsTurnThePageAtTheRowsEnd()
     {
