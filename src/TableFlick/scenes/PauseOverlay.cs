@@ -30,27 +30,38 @@ public static class PauseOverlay
         ("Enter, Space", "press the ringed button"),
         ("R", "restart the match"),
         ("F11", "fullscreen"),
+        ("Space", "replay the last goal"),
         (null, "GAMEPAD"),
         ("Start, B", "pause, resume, back"),
         ("D-pad, A", "move, press"),
         ("LB, RB", "pick the disc"),
         ("Left stick", "aim"),
         ("Hold A or RT", "power; let go to shoot"),
+        ("Y", "replay the last goal"),
     };
+
+    /// <summary>Where the rows of the card start and end, from its top and its foot (world units).</summary>
+    public const float LegendTopRoom = 2.45f, LegendFootRoom = 1.05f;
+    private const float HeadGap = 0.45f;
 
     /// <summary>The controls card beside the pause panel: keys in gold, what they do beside them.</summary>
     private static void Legend(Scene scene, SceneObject plane, Vector3 at)
     {
         var card = Ui.Panel(scene, plane, "ControlsLegend", at, LegendSize, Palette.Panel, 0.6f);
         Ui.Label(scene, card, "ControlsTitle", new Vector3(0, LegendSize.Y / 2 - 1.1f, -0.1f), "CONTROLS", 0.8f, Palette.Text);
-        float y = LegendSize.Y / 2 - 2.45f;
+        // The rows spread down the whole card, whatever their number, so it never stands half empty.
+        int heads = 0;
+        foreach (var (keys, _) in Shortcuts) if (keys is null) heads++;
+        float top = LegendSize.Y / 2 - LegendTopRoom, foot = -LegendSize.Y / 2 + LegendFootRoom;
+        float step = (top - foot - HeadGap * (heads - 1)) / (Shortcuts.Length - 1);
+        float y = top;
         const float keysX = -4.65f, whatX = -1.35f;
         for (int i = 0; i < Shortcuts.Length; i++)
         {
             var (keys, what) = Shortcuts[i];
             if (keys is null)
             {
-                if (i > 0) y -= 0.45f;
+                if (i > 0) y -= HeadGap;
                 Ui.Label(scene, card, "LegendHead" + i, new Vector3(keysX, y, -0.1f), what, 0.5f, Palette.TextDim, TextAlign.Left);
             }
             else
@@ -58,7 +69,7 @@ public static class PauseOverlay
                 Ui.Label(scene, card, "LegendKeys" + i, new Vector3(keysX, y, -0.1f), keys, 0.48f, Palette.Gold, TextAlign.Left);
                 Ui.Label(scene, card, "LegendWhat" + i, new Vector3(whatX, y, -0.1f), what, 0.46f, Palette.Text, TextAlign.Left, bold: false);
             }
-            y -= 1.08f;
+            y -= step;
         }
     }
 

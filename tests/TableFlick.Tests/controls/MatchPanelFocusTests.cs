@@ -120,6 +120,18 @@ public class PauseLegendTests
             Assert.Contains(what, texts);
             if (keys is not null) Assert.Contains(keys, texts);
         }
+        // The replay keys are on it, for the keyboard and for a pad.
+        Assert.Contains(PauseOverlay.Shortcuts, s => s.keys == "Space" && s.what.Contains("replay"));
+        Assert.Contains(PauseOverlay.Shortcuts, s => s.keys == "Y" && s.what.Contains("replay"));
+        // The rows fill the card down to its foot: no empty half, nothing spilling over its edge.
+        float half = legend.GetComponent<Renderer>()!.Size.Y / 2, lowest = float.MaxValue;
+        foreach (var l in shown)
+        {
+            float y = l.GameObject.Position.Y - legend.Position.Y;
+            Assert.InRange(y, -half + l.FontSize / 2, half - l.FontSize / 2);
+            lowest = MathF.Min(lowest, y);
+        }
+        Assert.True(lowest < -half * 0.8f, $"the last row stands at {lowest} in a card reaching down to {-half}");
         // Beside the panel, not over it: the panel's buttons stay what a tap on them hits.
         var pause = Scenes.FindComponent<PauseManager>()!;
         Assert.Contains(pause.FocusOrder, c => c.GameObject.Name == "MenuBtn");
