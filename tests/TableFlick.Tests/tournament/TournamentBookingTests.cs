@@ -1,21 +1,12 @@
 using TableFlick.Engine;
 using static TableFlick.Tests.ScreenHarness;
+using static TableFlick.Tests.TournamentFixture;
 
 namespace TableFlick.Tests;
 
 /// <summary>A tournament is paid for once, and each of its matches is booked once.</summary>
 public class TournamentBookingTests
 {
-    private const int Coins = 5000;
-
-    private static HeadlessHost MenuWithCoins() => OpenMenu(s =>
-    {
-        s.SetInt("PlayerMoney", Coins);
-        s.SetInt("TeamOwned4", 1);
-        s.SetInt("FormOwned0", 1);
-        s.SetInt("PlayerFlag", 4);
-    });
-
     /// <summary>From the menu's tournament entry to wherever it leads (the setup screen, or the ladder straight away).</summary>
     private static void ChooseTournament(HeadlessHost host)
     {

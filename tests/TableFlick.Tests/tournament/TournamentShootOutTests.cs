@@ -1,21 +1,12 @@
 using TableFlick.Engine;
 using static TableFlick.Tests.ScreenHarness;
+using static TableFlick.Tests.TournamentFixture;
 
 namespace TableFlick.Tests;
 
 /// <summary>A drawn tournament match owes its shoot-out until it is played, whatever the player does first.</summary>
 public class TournamentShootOutTests
 {
-    private const int Coins = 5000;
-
-    private static HeadlessHost MenuWithCoins() => OpenMenu(s =>
-    {
-        s.SetInt("PlayerMoney", Coins);
-        s.SetInt("TeamOwned4", 1);
-        s.SetInt("FormOwned0", 1);
-        s.SetInt("PlayerFlag", 4);
-    });
-
     private static GlobalGameManager Manager => Scenes.FindComponent<GlobalGameManager>()!;
     private static string Caption => Text(Scenes.FindComponent<TournamentManager>()!.btnStartText);
 
