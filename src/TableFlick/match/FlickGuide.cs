@@ -61,6 +61,11 @@ public sealed class FlickGuide : Component
     public bool Visible => parts.ActiveSelf && fade > 0f;
     /// <summary>The guide was sent away in this match.</summary>
     public bool Dismissed => dismissed;
+    /// <summary>
+    /// The guide is up for that side (the first, or the second human one): its shot clock waits, so a
+    /// newcomer reading the card does not lose the turn. Sent away, the clock runs on at once.
+    /// </summary>
+    public bool HoldsShotClock(bool secondSide) => !dismissed && fade > 0f && targetOnSecondSide == secondSide;
     /// <summary>The disc the hand shows the flick on.</summary>
     public SceneObject? Target => target;
     /// <summary>Where the hand's fingertip points on the pitch this frame.</summary>

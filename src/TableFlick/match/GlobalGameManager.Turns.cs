@@ -14,6 +14,9 @@ public partial class GlobalGameManager
     /// </summary>
     public static int turnChanges;
 
+    // The first-match guide, found at the scene's start: while it is up, the guided side's clock waits.
+    private FlickGuide? flickGuide;
+
     public void roundTurnManager()
     {
         if (gameIsFinished || goalHappened) return;
@@ -95,12 +98,14 @@ public partial class GlobalGameManager
         }
         if (playersTurn)
         {
-            p1TimeBarCurrentScale = RunBar(p1TimeBar, p1BarRenderer, p1TimeBarCurrentScale, p1ShootTime);
+            if (flickGuide is null || !flickGuide.HoldsShotClock(secondSide: false))
+                p1TimeBarCurrentScale = RunBar(p1TimeBar, p1BarRenderer, p1TimeBarCurrentScale, p1ShootTime);
             fillTimeBar(2);
         }
         else
         {
-            p2TimeBarCurrentScale = RunBar(p2TimeBar, p2BarRenderer, p2TimeBarCurrentScale, p2ShootTime);
+            if (flickGuide is null || !opponentsTurn || !flickGuide.HoldsShotClock(secondSide: true))
+                p2TimeBarCurrentScale = RunBar(p2TimeBar, p2BarRenderer, p2TimeBarCurrentScale, p2ShootTime);
             fillTimeBar(1);
         }
     }

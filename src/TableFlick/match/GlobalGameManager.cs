@@ -282,6 +282,7 @@ public partial class GlobalGameManager : Component
 
     protected override void OnSceneStart()
     {
+        flickGuide = Scenes.FindComponent<FlickGuide>();
         StartTask(OpeningTask());
     }
 

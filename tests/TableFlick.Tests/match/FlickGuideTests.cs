@@ -227,21 +227,53 @@ public class FlickGuideTests
     [InlineData(1, true)]  // player 2's turn: shown on player 2's discs
     public void UntouchedItFollowsTheHumanTurns(int mode, bool onSecondTurn)
     {
-        var (host, _) = NewcomersMatch(mode);
+        var (host, gm) = NewcomersMatch(mode);
         using var _ = host;
         host.Step(95 + FadeFrames);
         Assert.True(Guide.Visible);
-        Assert.True(host.StepUntil(() => GlobalGameManager.opponentsTurn, 60 * 30));
+        // Its shot clock waits for the guide, so the turn is handed over as an emptied clock would.
+        gm.setNewRound(1);
+        Assert.True(GlobalGameManager.opponentsTurn);
         host.Step(FadeFrames + 1);
         Assert.Equal(onSecondTurn, Guide.Visible);
         if (onSecondTurn) Assert.Equal("Player_2", Guide.Target!.Tag);
         Assert.False(host.Store.HasKey(FlickGuide.SeenKey));
 
         // Back on the first side's turn it is there again.
+        if (onSecondTurn) gm.setNewRound(2);
         Assert.True(host.StepUntil(() => GlobalGameManager.playersTurn && playerController.canShoot, 60 * 40));
         host.Step(FadeFrames + 1);
         Assert.True(Guide.Visible);
         Assert.Equal("Player", Guide.Target!.Tag);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void WhileItShowsTheGuidedSidesShotClockStandsStillAndRunsOnOnceItIsGone(int mode)
+    {
+        var (host, gm) = NewcomersMatch(mode);
+        using var _ = host;
+        host.Step(95 + FadeFrames);
+        Assert.True(Guide.Visible);
+        Assert.True(GlobalGameManager.playersTurn);
+        // Far longer than the whole shot clock: the newcomer reads at leisure and keeps the turn.
+        host.Step((int)(gm.p1ShootTime * 60) * 2);
+        Assert.True(GlobalGameManager.playersTurn);
+        Assert.True(Guide.Visible);
+        Assert.Equal(gm.p1TimeBarInitScale, gm.p1TimeBarCurrentScale, 4);
+
+        host.Input.Key(Key.Enter);
+        host.Step(2);
+        Assert.True(Guide.Dismissed);
+        // From where it stood: the whole clock is still there to use, and then it runs out as ever.
+        int clockFrames = (int)(gm.p1ShootTime * 60);
+        host.Step(clockFrames / 2);
+        Assert.True(GlobalGameManager.playersTurn);
+        Assert.InRange(gm.p1TimeBarCurrentScale, 0.4f * gm.p1TimeBarInitScale, 0.6f * gm.p1TimeBarInitScale);
+        host.Step(clockFrames / 2 + 10);
+        Assert.False(GlobalGameManager.playersTurn);
+        Assert.True(GlobalGameManager.opponentsTurn);
     }
 
     [Fact]
