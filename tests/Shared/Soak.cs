@@ -214,6 +214,8 @@ public static class Soak
             Store.SetInt(PlayerProfileManager.KeyXp, xp);
             Store.SetInt(PlayerProfileManager.KeyCurrentLevel, PlayerProfileManager.levelForXp(xp));
             Store.SetInt(PlayerProfileManager.KeyTrickshotHighscore, dice.Next(0, 9));
+            // Returning players: a newcomer's guide would hold the shot clock until the first press.
+            Store.SetInt(FlickGuide.SeenKey, 1);
             Store.SetInt("PlayerFlag", p1);
             Store.SetInt("Player2Flag", p2);
             Store.SetInt("OpponentFlag", cpu);
