@@ -69,7 +69,7 @@ public class RoomTests
         Assert.All(opened, Assert.NotNull);
         Assert.Equal(50, opened.Select(r => r!.Code).Distinct().Count());
         Assert.Null(table.Open(false, 0, "X"));
-        Assert.Equal("127.0.0.1:1", directory.Locate(opened[0]!.Code));
+        Assert.Equal("127.0.0.1:1", directory.Locate(opened[0]!.Code)?.Server);
 
         table.Close(opened[0]!, RoomEnd.Forfeit, "BOB left");
         Assert.Null(directory.Locate(opened[0]!.Code));
