@@ -22,8 +22,9 @@ public partial class GlobalGameManager
 
         // The watch's last step runs in the frame after its time is full; that frame must be one in
         // which the match runs, or a pause opened in between would see the turn pass.
+        bool quick = QuickTurns;
         float t = 0;
-        while (t < timeStepToAdvanceRound)
+        while (quick ? !QuickWatchOver(t) : t < timeStepToAdvanceRound)
         {
             t += Clock.DeltaTime;
             if (goalHappened) yield break;
@@ -33,6 +34,14 @@ public partial class GlobalGameManager
         kickOff = false;
         if (_shootBy == "Player") round = 2;
         else if (_shootBy == "Player_2" || _shootBy == "Opponent") round = 1;
+
+        if (quick)
+        {
+            // The table is still: nothing is left to watch, so the next turn comes at once.
+            ballManager?.ShowTrail(true);
+            roundTurnManager();
+            yield break;
+        }
 
         if (isPenaltyKick)
         {
@@ -116,6 +125,36 @@ public partial class GlobalGameManager
 
         yield return KickOffAgain();
     }
+
+    /// <summary>
+    /// The pace this match plays at, read from the settings once at its start. A side that does not
+    /// own the match's timing (the guest of an online match) sets it to the host's before play.
+    /// </summary>
+    public TurnPace pace;
+
+    /// <summary>The quick pace shortens the match's turns; the shoot-out and trickshot puzzles keep their own timing.</summary>
+    public bool QuickTurns => pace == TurnPace.Quick && !isPenaltyKick && !isTrickshot;
+
+    /// <summary>
+    /// A body that never settles (jammed against a rail, say) must not hold the turn for ever: past
+    /// this many seconds the quick watch ends as a standard one would have long before.
+    /// </summary>
+    public const float QuickLongestWatch = 12f;
+
+    // Every disc and the ball, gathered once at the match's start; which are in play is asked per frame.
+    private RigidBody[] tableBodies = Array.Empty<RigidBody>();
+
+    private void GatherTableBodies()
+    {
+        var bodies = new List<RigidBody>();
+        foreach (var tag in new[] { "ball", "Player", "Player_2", "Opponent" })
+            foreach (var o in Scenes.FindAllWithTag(tag))
+                if (o.GetComponent<RigidBody>() is { } b) bodies.Add(b);
+        tableBodies = bodies.ToArray();
+    }
+
+    private bool QuickWatchOver(float seconds) =>
+        seconds >= QuickLongestWatch || (seconds >= TableRest.QuickShortestWatch && TableRest.AllStill(tableBodies));
 
     /// <summary>The goal just counted broke a level score: the scorer leads by one.</summary>
     private static bool TookLead(string scorer) =>

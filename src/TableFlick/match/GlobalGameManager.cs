@@ -168,6 +168,7 @@ public partial class GlobalGameManager : Component
         isPenaltyKick = Store.GetInt("IsPenalty") == 1;
         isTrickshot = Store.GetInt("IsTrickshot") == 1;
         isTournament = Store.GetInt("IsTournament") == 1;
+        pace = PlayerSettings.StoredTurnPace;
 
         // 3. shoot-out spots
         setDestinationForPenaltyMode();
@@ -283,6 +284,7 @@ public partial class GlobalGameManager : Component
     protected override void OnSceneStart()
     {
         flickGuide = Scenes.FindComponent<FlickGuide>();
+        GatherTableBodies();
         StartTask(OpeningTask());
     }
 

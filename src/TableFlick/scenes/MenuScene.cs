@@ -188,6 +188,7 @@ public static class MenuScene
         menu.MuteAwayLabel = SettingRow(scene, card, y -= RowStep, "MUTE WHEN AWAY", "MuteAway_L", "MuteAwayCell", "MuteAway_R", "OFF");
         menu.PauseAwayLabel = SettingRow(scene, card, y -= RowStep, "PAUSE WHEN AWAY", "PauseAway_L", "PauseAwayCell", "PauseAway_R", "ON");
         menu.TimeSettingLabel = SettingRow(scene, card, y -= RowStep, "MATCH LENGTH", "durationBtnLeft", "TimeSettingCell", "durationBtnRight", MatchLengths[0]);
+        menu.TurnPaceLabel = SettingRow(scene, card, y -= RowStep, "TURN PACE", "Pace_L", "TurnPaceCell", "Pace_R", PlayerSettings.StandardPaceText);
         menu.ClipSettingLabel = SettingRow(scene, card, y -= RowStep, "START-UP CLIP", "Clip_L", "ClipSettingCell", "Clip_R", "ON");
         menu.PictureSettingLabel = SettingRow(scene, card, y -= RowStep, "PICTURE", "Picture_L", "PictureSettingCell", "Picture_R", PictureSetting.Text(PictureSetting.Automatic));
         menu.GuideSettingLabel = WideSettingRow(scene, card, y -= RowStep, "FLICK GUIDE", "FlickGuideCell", MenuController.GuideAgainText);
@@ -201,7 +202,7 @@ public static class MenuScene
     }
 
     private static readonly Vector2 SettingsSize = new(17f, 22.7f);
-    private const float RowStep = 1.75f, RowHeight = 1.3f;
+    private const float RowStep = 1.6f, RowHeight = 1.3f;
 
     /// <summary>A settings row: its caption, then a left arrow, a value cell and a right arrow. Returns the value label.</summary>
     private static SceneObject SettingRow(Scene scene, SceneObject card, float y, string caption, string left, string cell, string right, string value)

@@ -34,6 +34,8 @@ public class MenuController : ScreenController<MenuController.Act>
     public SceneObject? GuideSettingLabel;
     /// <summary>The picture quality's cell: automatic, or a fixed level.</summary>
     public SceneObject? PictureSettingLabel;
+    /// <summary>The TURN PACE row's value: STANDARD or QUICK.</summary>
+    public SceneObject? TurnPaceLabel;
     public SceneObject? totalGamesLabel;
     public SceneObject? totalWinsLabel;
     public SceneObject? totalGoalsLabel;
@@ -106,6 +108,7 @@ public class MenuController : ScreenController<MenuController.Act>
         MatchLength,
         FlickGuideAgain,
         PictureQuality,
+        TurnPace,
         CloseSettings,
         CloseProfile,
         CloseShop,
@@ -149,6 +152,9 @@ public class MenuController : ScreenController<MenuController.Act>
         .Add("PictureSettingCell", Act.PictureQuality)
         .Add("Picture_L", Act.PictureQuality)
         .Add("Picture_R", Act.PictureQuality)
+        .Add("TurnPaceCell", Act.TurnPace)
+        .Add("Pace_L", Act.TurnPace)
+        .Add("Pace_R", Act.TurnPace)
         .Add("durationBtnLeft", Act.MatchLength)
         .Add("durationBtnRight", Act.MatchLength)
         .Add("TimeSettingCell", Act.MatchLength)
@@ -172,6 +178,7 @@ public class MenuController : ScreenController<MenuController.Act>
         ShowGuideSetting();
         PictureSetting.Apply();
         SetText(PictureSettingLabel, PictureSetting.Text(PictureSetting.Stored));
+        SetText(TurnPaceLabel, PlayerSettings.TurnPaceText(PlayerSettings.StoredTurnPace));
     }
 
     protected override void OnScreenStart() => updatePlayerProfile();
@@ -269,6 +276,7 @@ public class MenuController : ScreenController<MenuController.Act>
             case Act.ClipToggle: return PressThenToggleClip(button);
             case Act.PictureQuality: return PressThenStepPicture(button);
             case Act.MatchLength: return PressThenStepLength(button);
+            case Act.TurnPace: return PressThenStepPace(button);
             case Act.FlickGuideAgain: return PressThenAskForGuide(button);
             case Act.CloseSettings: return SoundThenHide(ActionWait, settingsPlane);
             case Act.CloseProfile: return SoundThenHide(ActionWait, profilePlane);
@@ -341,6 +349,12 @@ public class MenuController : ScreenController<MenuController.Act>
     {
         yield return Press(button, ActionWait);
         SetText(PictureSettingLabel, PictureSetting.Text(PictureSetting.Step()));
+    }
+
+    private IEnumerator PressThenStepPace(SceneObject button)
+    {
+        yield return Press(button, ActionWait);
+        SetText(TurnPaceLabel, PlayerSettings.TurnPaceText(PlayerSettings.StepTurnPace()));
     }
 
     private IEnumerator PressThenStepLength(SceneObject button)

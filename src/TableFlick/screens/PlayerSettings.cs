@@ -18,6 +18,33 @@ public static class PlayerSettings
     /// <summary>Sound goes silent while the window is away: only when 1 is stored.</summary>
     public const string KeyMuteWhenAway = "MuteWhenAway";
 
+    /// <summary>How quickly a match hands the turn over after a shot: 0 standard (missing too), 1 quick.</summary>
+    public const string KeyTurnPace = "TurnPace";
+    public const string StandardPaceText = "STANDARD", QuickPaceText = "QUICK";
+
+    /// <summary>The stored pace; a value that is neither is logged once a run and plays standard.</summary>
+    public static TurnPace StoredTurnPace
+    {
+        get
+        {
+            int v = Store.GetInt(KeyTurnPace, 0);
+            if (v == 0 || v == 1) return (TurnPace)v;
+            if (badLogged.Add(KeyTurnPace + v.ToString(CultureInfo.InvariantCulture)))
+                Log.Info("Settings: stored " + KeyTurnPace + " " + v.ToString(CultureInfo.InvariantCulture) + " is not a pace; playing standard.");
+            return TurnPace.Standard;
+        }
+    }
+
+    /// <summary>Switches between the two paces and stores the new one.</summary>
+    public static TurnPace StepTurnPace()
+    {
+        var next = StoredTurnPace == TurnPace.Quick ? TurnPace.Standard : TurnPace.Quick;
+        Store.SetInt(KeyTurnPace, (int)next);
+        return next;
+    }
+
+    public static string TurnPaceText(TurnPace pace) => pace == TurnPace.Quick ? QuickPaceText : StandardPaceText;
+
     public static bool PauseWhenAway => Store.GetInt(KeyPauseWhenAway, 1) != 0;
     public static bool MuteWhenAway => Store.GetInt(KeyMuteWhenAway, 0) == 1;
 

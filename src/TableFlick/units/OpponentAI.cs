@@ -101,7 +101,10 @@ public class OpponentAI : Component
 
     public IEnumerator shoot()
     {
-        yield return new WaitSeconds(Chance.Range(1f, 2f));
+        // A moment's thought, as a player takes; the quick pace halves it before a match shot.
+        float think = Chance.Range(1f, 2f);
+        if (manager is { QuickTurns: true }) think *= TableRest.QuickCpuWaitShare;
+        yield return new WaitSeconds(think);
         if (GlobalGameManager.isPenaltyKick || GlobalGameManager.isTrickshot)
             yield return new WaitSeconds(Chance.Range(2.5f, 5f));
         if (myTeam.Length == 0) yield break;
