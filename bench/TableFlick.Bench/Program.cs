@@ -9,9 +9,11 @@ using TableFlick.Testing;
 // "icon OUT.ico" writes the program icon of a published build (and a PNG beside it);
 // "window --game DIR" starts the game built in DIR (a published build) instead of the one beside it;
 // "soak N" and "monkey N" run the reliability drivers (SoakCommands.cs); "screens" times a
-// standing headless frame of the menu and the setup screen (ScreenFrames.cs).
+// standing headless frame of the menu and the setup screen (ScreenFrames.cs); "kicks N" measures how
+// often the CPU and the player score in the shoot-out at each tournament stage (KickCommands.cs).
 if (TableFlick.Bench.SoakCommands.TryRun(args)) return;
 if (TableFlick.Bench.ScreenFrames.TryRun(args)) return;
+if (TableFlick.Bench.KickCommands.TryRun(args)) return;
 if (args.Length >= 2 && args[0] == "art")
 {
     ArtSheets.Write(args[1]);

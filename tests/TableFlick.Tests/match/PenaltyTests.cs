@@ -9,7 +9,7 @@ public class PenaltyTests
     private static int Frames(float seconds) => (int)MathF.Ceiling(seconds * 60);
 
     /// <summary>The penalty scene of a drawn tournament match, against the CPU.</summary>
-    private static (HeadlessHost host, GlobalGameManager gm, PenaltyController pc) ShootOut(int level = 1, int mode = 0)
+    private static (HeadlessHost host, GlobalGameManager gm, PenaltyController pc) ShootOut(int level = 1, int mode = 0, IChanceSource? chance = null)
     {
         var host = Start(s =>
         {
@@ -17,7 +17,7 @@ public class PenaltyTests
             s.SetInt("IsTournament", 1);
             s.SetInt("TournamentLevel", level);
             s.SetInt("GameMode", mode);
-        });
+        }, chance);
         host.Load(PenaltyScene.Id);
         var controller = Scenes.FindWithTag("GameController")!;
         return (host, controller.GetComponent<GlobalGameManager>()!, controller.GetComponent<PenaltyController>()!);
@@ -185,6 +185,46 @@ public class PenaltyTests
         Assert.Equal(1, GlobalGameManager.round);
         Assert.Equal(GlobalGameManager.penaltyKickStartPosition, PlayerAI.playerTeam[0].Position);
         Assert.Same(pc.resultMat[2], LightOf(pc.player2Lights[0]));
+    }
+
+    // Stage, the draw that sets how far off the ball's middle the CPU strikes (the widest and the
+    // narrowest its stage allows), and which side of the ball it strikes.
+    [Theory]
+    [InlineData(0, 2.25, 0.9)]
+    [InlineData(0, 2.25, 0.1)]
+    [InlineData(0, 3.95, 0.9)]
+    [InlineData(1, 2.75, 0.9)]
+    [InlineData(1, 2.75, 0.1)]
+    [InlineData(2, 3.0, 0.9)]
+    [InlineData(2, 3.0, 0.1)]
+    [InlineData(2, 5.15, 0.1)]
+    [InlineData(3, 2.25, 0.9)]
+    [InlineData(3, 2.25, 0.1)]
+    public void EveryCpuKickGoesInWhenTheKeeperStandsAside(int level, double q, double side)
+    {
+        var dice = new ScriptedChance();
+        var (host, gm, _) = ShootOut(level: level, chance: dice);
+        using var __ = host;
+        host.Step(Frames(1.6f));
+        // The CPU's kick, with the player's keeper stepped off its line and standing still.
+        PenaltyController.penaltyRound = 2;
+        var keeper = PlayerAI.playerTeam[0];
+        keeper.GetComponent<GoalKeeperController>()!.Enabled = false;
+        keeper.Position = new Vector3(13, PitchBuilder.CentreY + 7, -0.5f);
+        OpponentAI.myTeam[0].Position = GlobalGameManager.penaltyKickStartPosition;
+        gm.ball.Position = GlobalGameManager.penaltyKickBallPosition;
+        GlobalGameManager.kickOff = false;
+        host.Step(1);
+        // Waits, the one kicker, the accuracy (not used in a kick), then the kick's own draws; the
+        // quarter-final, semi-final and final draw the offset once more from their own ranges.
+        dice.Then(1, 2.5, 0, 1, q, side);
+        if (level <= 2) dice.Then(q);
+        var ai = gm.opponentAIController.GetComponent<OpponentAI>()!;
+        ai.StartTask(ai.shoot());
+        Assert.True(host.StepUntil(() => GlobalGameManager.shootHappened, Frames(4)));
+        Assert.Equal(0, dice.Pending);
+        Assert.True(host.StepUntil(() => GlobalGameManager.opponentGoals == 1, Frames(3)),
+            "the kick ended at " + gm.ball.Position);
     }
 
     [Fact]
