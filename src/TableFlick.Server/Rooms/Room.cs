@@ -12,6 +12,13 @@ public sealed class Seat
     public string Name { get; init; } = "";
     public double Rating { get; init; }
     public bool WantsRanked { get; set; }
+    public bool Ready { get; set; }
+
+    /// <summary>The side's choices (team, formation, attributes) as the wire carries them.</summary>
+    public object? Side { get; set; }
+
+    /// <summary>The connection this seat's player sits on now (valid while <see cref="Connected"/>).</summary>
+    public TableFlick.Server.Lobby.ClientId Client { get; set; }
     public bool Connected { get; set; }
     public bool Left { get; set; }
 }
@@ -25,13 +32,20 @@ public sealed class Room
     /// <summary>A room nobody is connected to closes after this long.</summary>
     public const double EmptyLimitSeconds = 120;
 
-    public Room(string code, bool quickMatch, double now)
+    public Room(string code, bool quickMatch, double now, IReadOnlyList<string>? reservedFor = null)
     {
         Code = code;
         QuickMatch = quickMatch;
         Opened = now;
         EmptySince = now;
+        ReservedFor = reservedFor ?? Array.Empty<string>();
     }
+
+    /// <summary>The two player ids a quick match was made for; nobody else may sit down. Empty for a friends' room.</summary>
+    public IReadOnlyList<string> ReservedFor { get; }
+
+    /// <summary>What runs the room's match once it has begun (the server's table and its session).</summary>
+    public object? Match { get; set; }
 
     public string Code { get; }
 
@@ -68,7 +82,8 @@ public sealed class Room
         int seat = SeatOf(playerId);
         if (seat < 0)
         {
-            seat = Array.IndexOf(Seats, null);
+            // A quick match's seats are its pair's, in the order they were paired.
+            seat = ReservedFor.Count > 0 ? IndexOf(ReservedFor, playerId) : Array.IndexOf(Seats, null);
             if (seat < 0) return -1;
             Seats[seat] = new Seat { PlayerId = playerId, Name = name, Rating = rating };
         }
@@ -77,6 +92,13 @@ public sealed class Room
         s.Connected = true;
         Refresh(now);
         return seat;
+    }
+
+    private static int IndexOf(IReadOnlyList<string> ids, string id)
+    {
+        for (int i = 0; i < ids.Count && i < 2; i++)
+            if (ids[i] == id) return i;
+        return -1;
     }
 
     public void Disconnected(int seat, double now)
@@ -98,6 +120,8 @@ public sealed class Room
     }
 
     public void Start() => State = State == RoomState.Waiting ? RoomState.Playing : State;
+
+    public bool BothIn => Full && Seats[0]!.Connected && Seats[1]!.Connected;
 
     public void End(RoomEnd why)
     {

@@ -28,15 +28,18 @@ public sealed class RoomTable
 
     public Room? Find(string code) => rooms.GetValueOrDefault(code);
 
-    /// <summary>A new room with a fresh code, or null when the server holds its limit of rooms.</summary>
-    public Room? Open(bool quickMatch, double now, string openedBy)
+    /// <summary>
+    /// A new room with a fresh code, or null when the server holds its limit of rooms. A quick match's
+    /// room keeps its seats for the two players paired.
+    /// </summary>
+    public Room? Open(bool quickMatch, double now, string openedBy, IReadOnlyList<string>? reservedFor = null)
     {
         if (IsFull) return null;
         for (int attempt = 0; attempt < 64; attempt++)
         {
             string code = RoomCode.New();
-            if (rooms.ContainsKey(code) || !directory.TryRegister(code, self)) continue;
-            var room = new Room(code, quickMatch, now);
+            if (rooms.ContainsKey(code) || !directory.TryRegister(code, self, reservedFor)) continue;
+            var room = new Room(code, quickMatch, now, reservedFor);
             rooms.Add(code, room);
             log.Info($"Room {code} opened by {openedBy}{(quickMatch ? " (quick match)" : "")}.");
             return room;
@@ -44,6 +47,19 @@ public sealed class RoomTable
         // Over 85 million codes: only a directory that refuses every claim gets here.
         log.Info("A room could not be opened: no free room code was found.");
         return null;
+    }
+
+    /// <summary>
+    /// Opens a room under a code already claimed for this server in the directory (a quick match
+    /// another server paired for players who come here). Null when full or the code is held here.
+    /// </summary>
+    public Room? Adopt(string code, IReadOnlyList<string> reservedFor, double now)
+    {
+        if (IsFull || rooms.ContainsKey(code)) return null;
+        var room = new Room(code, quickMatch: true, now, reservedFor);
+        rooms.Add(code, room);
+        log.Info($"Room {code} opened for a quick match paired across servers.");
+        return room;
     }
 
     /// <summary>Ends and forgets a room, with one log line saying how it ended.</summary>
