@@ -40,7 +40,7 @@ public static class Program
     private static DesktopHost OpenWindow(Action<WindowSizeMemory> remember) => new("TableFlick", () =>
     {
         GameScenes.RegisterAll();
-        var store = new SqliteSettingsStore(SqliteSettingsStore.DefaultPath());
+        var store = SaveFile.Open(waiting: DesktopHost.SayWhileBooting);
         StartupMarks.Mark("store_open");
         var (width, height) = WindowSizeMemory.Read(store);
         remember(new WindowSizeMemory(width, height));

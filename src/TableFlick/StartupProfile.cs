@@ -16,7 +16,9 @@ public static class StartupProfile
     {
         try
         {
-            var dir = Path.GetDirectoryName(SqliteSettingsStore.DefaultPath());
+            var save = SqliteSettingsStore.DefaultPath();
+            if (save is null) return;
+            var dir = Path.GetDirectoryName(save);
             if (string.IsNullOrEmpty(dir)) return;
             Directory.CreateDirectory(dir);
             ProfileOptimization.SetProfileRoot(dir);

@@ -52,6 +52,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(string title, Func<Boot> prepare)
     {
         Title = title;
+        QuitRequested = false;
         audio = new DeferredAudio(Task.Run(RaylibAudio.TryOpen));
         var input = new RaylibInput(() => drawer?.Viewport ?? default);
         var boot = Task.Run(() =>
@@ -103,6 +104,7 @@ public sealed class DesktopHost : IDisposable
         Boot ready;
         try
         {
+            ShowWhileBooting(boot);
             ready = boot.GetAwaiter().GetResult();
         }
         catch
@@ -135,11 +137,54 @@ public sealed class DesktopHost : IDisposable
             PaintPictures(scene, d.IsUploaded);
         };
         Scenes.SceneChanged += sceneChanged;
-        QuitRequested = false;
         FrameLoop.ContainErrors = true;
     }
 
     private const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    private static volatile string? bootLine;
+
+    /// <summary>
+    /// What the start-up worker waits for, in the player's words (null: nothing). The store's opening
+    /// says it when it must wait (the save in use elsewhere, the last copy still closing); the window
+    /// then shows it instead of staying dark.
+    /// </summary>
+    public static void SayWhileBooting(string? line) => bootLine = line;
+
+    /// <summary>A start that waits this long with nothing said still shows the window, with a plain line.</summary>
+    private const double QuietBootSeconds = 0.3;
+
+    /// <summary>
+    /// Until the worker is done: as soon as it says it waits (or it has been quiet for long), the
+    /// window opens at the default size with a picture saying what for, redrawn every frame. A close
+    /// asked for meanwhile is kept for the loop, which then ends at once; the worker is let finish,
+    /// so the save it opens is closed properly.
+    /// </summary>
+    private void ShowWhileBooting(Task<Boot> boot)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool shown = false;
+        // Bounded: the store's waits are; this only keeps the frames going meanwhile.
+        for (int frame = 0; !boot.IsCompleted && frame < 60 * 120; frame++)
+        {
+            var line = bootLine;
+            if (!shown && line is null && clock.Elapsed.TotalSeconds < QuietBootSeconds)
+            {
+                boot.Wait(TimeSpan.FromMilliseconds(10));
+                continue;
+            }
+            if (!shown)
+            {
+                shown = true;
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+                Log.Info("Start-up: waiting for the save" + (line is null ? "" : " (" + line + ")") + "; the window shows it meanwhile.");
+            }
+            drawer!.DrawWaiting(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), line ?? "Loading your progress…", (float)clock.Elapsed.TotalSeconds);
+            if (Raylib.WindowShouldClose()) QuitRequested = true;
+        }
+        bootLine = null;
+        if (shown) StartupMarks.Mark("save_waited");
+    }
 
     private static unsafe void SetIcon(Texture icon)
     {
@@ -286,6 +331,9 @@ public sealed class DesktopHost : IDisposable
         closed = true;
         try
         {
+            // Said first, while the window still closes: a new start then waits for this copy's
+            // last writes instead of taking it for a copy that runs on.
+            Store.BeginClose();
             Scenes.SceneChanged -= sceneChanged;
             Scenes.Reset();
             FrameLoop.ContainErrors = false;

@@ -56,4 +56,49 @@ internal sealed unsafe partial class RaylibDrawer
         noticeUtf8 = IntPtr.Zero;
         noticeText = null;
     }
+
+    // The picture the window shows while the game waits for its save at start (another program
+    // holds it, or the last copy is still finishing): the name, what it waits for, and a slow pulse
+    // so the player sees it is alive. Drawn straight into the window: there is no scene yet.
+    public void DrawWaiting(int windowW, int windowH, string line, float seconds)
+    {
+        frame++;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RColor(13, 18, 31, 255));
+        if (windowW >= 2 && windowH >= 2)
+        {
+            float unit = MathF.Min(windowW / 16f, windowH / 9f);
+            float cx = windowW / 2f, cy = windowH / 2f;
+            DrawCentred("TableFlick", MathF.Max(16f, MathF.Round(unit * 1.1f)), cy - unit * 1.1f, new RColor(255, 204, 64, 255), windowW);
+            DrawCentred(line, MathF.Max(10f, MathF.Round(unit * 0.42f)), cy + unit * 0.35f, new RColor(236, 232, 220, 255), windowW);
+            // Three dots breathing one after another.
+            float r = MathF.Max(2f, unit * 0.09f);
+            for (int i = 0; i < 3; i++)
+            {
+                float phase = seconds * 3f - i * 0.7f;
+                float a = 0.35f + 0.65f * (0.5f + 0.5f * MathF.Sin(phase));
+                Raylib.DrawCircleV(new Vector2(cx + (i - 1) * r * 4f, cy + unit * 1.25f), r, new RColor(255, 204, 64, (int)(255 * a)));
+            }
+        }
+        Raylib.EndDrawing();
+    }
+
+    private void DrawCentred(string text, float px, float centreY, RColor colour, int windowW)
+    {
+        var font = fonts.Get((int)px, true, text, frame);
+        var bytes = Encoding.UTF8.GetBytes(text + "\0");
+        fixed (byte* p = bytes)
+        {
+            var size = Raylib.MeasureTextEx(font, (sbyte*)p, px, 0);
+            float room = windowW * 0.92f;
+            if (size.X > room)
+            {
+                px = MathF.Max(8f, MathF.Floor(px * room / size.X));
+                font = fonts.Get((int)px, true, text, frame);
+                size = Raylib.MeasureTextEx(font, (sbyte*)p, px, 0);
+            }
+            var pos = new Vector2(MathF.Round((windowW - size.X) / 2), MathF.Round(centreY - size.Y / 2));
+            Raylib.DrawTextEx(font, (sbyte*)p, pos, px, 0, colour);
+        }
+    }
 }

@@ -27,4 +27,33 @@ public interface ISettingsStore : IDisposable
     /// restored from a backup), or null when all is well. The hosts show it when they start.
     /// </summary>
     string? PlayerNotice => null;
+
+    /// <summary>
+    /// How the value under <paramref name="key"/> is held, for checks that must not report it: a
+    /// whole number of 32 bits (in <paramref name="wholeNumber"/>), a wider whole number (also given),
+    /// text, something else no number can be read from, or nothing.
+    /// </summary>
+    StoredShape ShapeOf(string key, out long wholeNumber)
+    {
+        wholeNumber = GetInt(key);
+        return HasKey(key) ? StoredShape.Whole : StoredShape.Missing;
+    }
+
+    /// <summary>Keys whose stored number cannot be read as one (a file written by something else).</summary>
+    IReadOnlyCollection<string> UnreadableKeys => Array.Empty<string>();
+
+    /// <summary>The game is about to close: a store with writes on their way may say so to a new start.</summary>
+    void BeginClose() { }
+}
+
+public enum StoredShape
+{
+    Missing,
+    /// <summary>A whole number that fits 32 bits.</summary>
+    Whole,
+    /// <summary>A whole number beyond 32 bits.</summary>
+    Wide,
+    Text,
+    /// <summary>A fraction, bytes, or a row with no value.</summary>
+    Unreadable,
 }

@@ -7,6 +7,13 @@ public class MemorySettingsStore : ISettingsStore
 
     public int WriteCount { get; private set; }
 
+    private readonly string? notice;
+
+    public MemorySettingsStore() { }
+
+    /// <summary>A store kept in memory for a reason the player must be told (<paramref name="notice"/>).</summary>
+    public MemorySettingsStore(string? notice) => this.notice = notice;
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     private HashSet<string>? reportedUnreadable;
@@ -59,7 +66,37 @@ public class MemorySettingsStore : ISettingsStore
         WriteCount++;
     }
 
-    public virtual string? PlayerNotice => null;
+    public virtual string? PlayerNotice => notice;
+
+    public StoredShape ShapeOf(string key, out long wholeNumber)
+    {
+        wholeNumber = 0;
+        if (!values.TryGetValue(key, out var v)) return StoredShape.Missing;
+        switch (v.Kind)
+        {
+            case StoredKind.Int:
+                wholeNumber = v.Int;
+                return StoredShape.Whole;
+            case StoredKind.String:
+                return StoredShape.Text;
+            default:
+                if (v.Wide is not { } wide) return StoredShape.Unreadable;
+                wholeNumber = wide;
+                return StoredShape.Wide;
+        }
+    }
+
+    public virtual IReadOnlyCollection<string> UnreadableKeys
+    {
+        get
+        {
+            var found = new List<string>();
+            foreach (var (k, v) in values) if (v.Kind == StoredKind.Unreadable) found.Add(k);
+            return found;
+        }
+    }
+
+    public virtual void BeginClose() { }
 
     public virtual IDisposable Batch() => NoBatch.Instance;
     public virtual void Flush() { }

@@ -17,8 +17,6 @@ namespace TableFlick.Engine;
 /// </summary>
 public sealed partial class SqliteSettingsStore : MemorySettingsStore
 {
-    public const string LockFileName = "tableflick.lock";
-
     private readonly SqliteStoreOptions options;
     private SqliteConnection? connection;
     private FileStream? folderLock;
@@ -51,6 +49,17 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
         for (int i = 0; i < backups.Length; i++) backups[i] = FilePath + ".bak" + (i + 1).ToString(CultureInfo.InvariantCulture);
         BackupPaths = backups;
 
+        if (!FitsSqlite(FilePath))
+        {
+            // No route to the file is shorter: SQLite resolves the working folder and every link to
+            // the full path before it opens anything.
+            Log.Info($"Settings store: the path of {FilePath} is {PathBytes(FilePath)} bytes, longer than SQLite can open " +
+                     $"({LongestSqlitePath}); this run starts from a fresh profile kept in memory only.");
+            playerNotice = "Your save folder's path is too long to open: this run cannot load or save progress.";
+            return;
+        }
+        backupsFit = FitsSqlite(FilePath + BackupScratch);
+
         try
         {
             Directory.CreateDirectory(Folder);
@@ -62,9 +71,12 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
             return;
         }
 
-        switch (TakeFolderLock())
+        var (taken, lockError) = TakeFolderLock();
+        if (taken == LockResult.OtherCopy) (taken, lockError) = WaitForClosingCopy();
+        switch (taken)
         {
             case LockResult.Held:
+                ForgetClosingMarker();
                 OpenAsOwner();
                 break;
             case LockResult.OtherCopy:
@@ -72,54 +84,34 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
                 playerNotice = "TableFlick is already running: this copy cannot save progress.";
                 LoadReadOnly();
                 break;
-            case LockResult.NoAccess:
+            case LockResult.ReadOnly:
                 OpenReadOnlySave("the folder is read-only", FolderReadOnly);
                 break;
+            case LockResult.Unusable:
+                OpenReadOnlySave("its lock file " + LockFileName + " cannot be used: " + lockError,
+                    "Your save folder cannot be used: progress cannot be saved this run.");
+                break;
+        }
+        this.options.Waiting?.Invoke(null);
+        SayCorrections();
+        if (CanSave && !backupsFit)
+        {
+            Log.Info($"Settings store: the path of {FilePath} is too long for SQLite to write its backups beside it; this run saves, but keeps no backup.");
+            playerNotice ??= "Your save folder's path is too long for backups: progress is saved, but no backup is kept.";
         }
         if (CanSave) StartWriter();
     }
 
-    /// <summary>The store's usual place: $XDG_DATA_HOME/tableflick, ~/.local/share/tableflick or %LOCALAPPDATA%\tableflick.</summary>
-    public static string DefaultPath()
-    {
-        string dir;
-        if (OperatingSystem.IsWindows())
-        {
-            dir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        }
-        else
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            dir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
-        return Path.Combine(dir, "tableflick", "settings.db");
-    }
-
-    // The folder lock
-
-    private enum LockResult { Held, OtherCopy, NoAccess }
-
     /// <summary>
-    /// The desktop way to keep one owner per data folder: an exclusive lock on a file in it, held
-    /// until the store closes. The system drops it when the process ends, however it ends.
+    /// The store's usual place: $XDG_DATA_HOME/tableflick, ~/.local/share/tableflick or
+    /// %LOCALAPPDATA%\tableflick. Null when this user has no home folder to keep it in (the run then
+    /// keeps its settings in memory): a save under whatever folder the game was started from would
+    /// be another profile at every start.
     /// </summary>
-    private LockResult TakeFolderLock()
+    public static string? DefaultPath()
     {
-        try
-        {
-            folderLock = new FileStream(Path.Combine(Folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return LockResult.Held;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return LockResult.NoAccess;
-        }
-        catch (IOException)
-        {
-            return LockResult.OtherCopy;
-        }
+        var dir = DataHome.Folder();
+        return dir is null ? null : Path.Combine(dir, "tableflick", "settings.db");
     }
 
     // Opening
@@ -133,13 +125,22 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
             OpenReadOnlySave("the folder is read-only", FolderReadOnly);
             return;
         }
-        if (File.Exists(FilePath) && !FileWritable(FilePath))
+        bool existed = File.Exists(FilePath);
+        if (existed && !FileWritable(FilePath))
         {
             OpenReadOnlySave("the file is read-only", FileReadOnly);
             return;
         }
 
         var (outcome, reason) = WithBusyRetries(() => TryOpen(FilePath, writable: true, immutable: false));
+        if (outcome == Outcome.Ok && values.Count == 0 && unreadableRows.Count == 0 && GoodBackup() is not null)
+        {
+            // No settings at all (a missing or empty file, another program's tables) while a backup
+            // holds progress: that backup is what the player had, not a fresh profile.
+            outcome = Outcome.Damaged;
+            reason = !existed ? "it is missing" : hasSettingsTable ? "its settings table is empty" : "it holds no settings table";
+        }
+        if (outcome == Outcome.Ok) (outcome, reason) = PrepareForWriting();
         switch (outcome)
         {
             case Outcome.Ok:
@@ -161,32 +162,45 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
                 return;
         }
 
-        // Damaged: only now is the file moved aside.
+        // Damaged (or no save at all beside a good backup): only now is the file moved aside.
         Close();
-        var aside = MoveAside();
-        var backup = GoodBackup();
-        if (aside is null)
+        string? aside = null;
+        if (existed)
         {
-            // It could not be moved: better play from memory than write over it.
-            RunOnBackup($"{FilePath} could not be read ({reason}) nor moved aside",
-                "Your save could not be read: progress cannot be saved this run.");
-            return;
+            aside = MoveAside();
+            if (aside is null)
+            {
+                // It could not be moved: better play from memory than write over it.
+                RunOnBackup($"{FilePath} could not be read ({reason}) nor moved aside",
+                    "Your save could not be read: progress cannot be saved this run.");
+                return;
+            }
         }
+        else
+        {
+            // Opening a missing file made an empty one: it is nobody's save.
+            RemoveEmptyFile();
+        }
+        var backup = GoodBackup();
         string what;
         if (backup is not null && RestoreBackup(backup.Value.path))
         {
             RestoredFrom = backup.Value.path;
             what = $"restored the backup of {Stamp(backup.Value.time)}";
-            playerNotice = $"Your save was damaged: progress was restored from its backup of {Stamp(backup.Value.time)}.";
+            playerNotice = (existed ? "Your save was damaged" : "Your save was missing") +
+                           $": progress was restored from its backup of {Stamp(backup.Value.time)}.";
         }
         else
         {
             what = "started a fresh store";
             playerNotice = "Your save was damaged and no backup could be read: a fresh profile was started.";
         }
-        Log.Info($"Settings store: {FilePath} could not be read ({reason}); moved it to {aside} and {what}.");
+        Log.Info(existed
+            ? $"Settings store: {FilePath} could not be read ({reason}); moved it to {aside} and {what}."
+            : $"Settings store: {FilePath} is missing; {what}.");
 
         var (again, why) = WithBusyRetries(() => TryOpen(FilePath, writable: true, immutable: false));
+        if (again == Outcome.Ok) (again, why) = PrepareForWriting();
         if (again == Outcome.Ok)
         {
             CanSave = true;
@@ -198,6 +212,54 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
         LoadBackupOrNothing(RestoredFrom is null ? null : backup?.path);
     }
 
+    /// <summary>Makes an opened file ready for this game's writes: its table, the journal mode, the sync level.</summary>
+    private (Outcome outcome, string reason) PrepareForWriting()
+    {
+        try
+        {
+            if (!hasSettingsTable) Exec(CreateTable);
+            // A file in the old journal mode switches when nobody else reads it; until then it
+            // works as it is.
+            TryExec("PRAGMA journal_mode=WAL;");
+            Exec("PRAGMA synchronous=NORMAL;");
+            return (Outcome.Ok, "");
+        }
+        catch (SqliteException e)
+        {
+            Close();
+            values.Clear();
+            return (Classify(e), e.Message);
+        }
+    }
+
+    private void RemoveEmptyFile()
+    {
+        try
+        {
+            SqliteConnection.ClearAllPools();
+            if (File.Exists(FilePath) && new FileInfo(FilePath).Length == 0) File.Delete(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Values the game had to read as something else (numbers it cannot use, and whatever the game's
+    /// own check finds): said once on screen, and the save is not backed up, so the backups keep the
+    /// last progress that read cleanly.
+    /// </summary>
+    private void SayCorrections()
+    {
+        if (values.Count == 0 && unreadableRows.Count == 0) return;
+        var found = options.ContentCheck is { } check ? check(this) : UnreadableKeys.ToArray();
+        if (found.Count == 0) return;
+        backupDue = false;
+        var list = string.Join(", ", found);
+        Log.Info($"Settings store: some values in {FilePath} cannot be used as they are ({list}); " +
+                 "they are read as the nearest the game can use, and no backup is taken of this save until they are written again.");
+        var line = "Some of your progress could not be read: " + list + ".";
+        playerNotice = playerNotice is null ? line : playerNotice + " " + line;
+    }
+
     /// <summary>The file or folder cannot be written: load the saved progress, and say once that it will not be saved.</summary>
     private void OpenReadOnlySave(string why, string notice)
     {
@@ -205,6 +267,9 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
         playerNotice = notice;
         LoadReadOnly();
     }
+
+    /// <summary>What a start shows while another program holds the save.</summary>
+    public const string WaitingForBusySave = "Waiting for your save: another program is using it…";
 
     private const string FolderReadOnly = "Your save folder is read-only: progress cannot be saved this run.";
     private const string FileReadOnly = "Your save file is read-only: progress cannot be saved this run.";
@@ -267,7 +332,11 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
             result = open();
             if (result.outcome != Outcome.Busy) return result;
             Close();
-            if (attempt == 1) Log.Info($"Settings store: {FilePath} is busy (another program is using it); waiting for it.");
+            if (attempt == 1)
+            {
+                Log.Info($"Settings store: {FilePath} is busy (another program is using it); waiting for it.");
+                options.Waiting?.Invoke(WaitingForBusySave);
+            }
             if (attempt < options.OpenAttempts) options.BetweenBusyAttempts?.Invoke(attempt);
         }
         return result;
@@ -278,6 +347,8 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
     {
         Close();
         values.Clear();
+        unreadableRows.Clear();
+        hasSettingsTable = false;
         try
         {
             var source = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path;
@@ -287,13 +358,11 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
             Exec("PRAGMA busy_timeout=" + options.BusyTimeoutMs.ToString(CultureInfo.InvariantCulture) + ";");
             var verdict = Scalar("PRAGMA quick_check;") as string;
             if (verdict != "ok") return (Outcome.Damaged, "integrity check said: " + verdict);
-            bool hasTable = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'settings';"),
+            hasSettingsTable = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'settings';"),
                 CultureInfo.InvariantCulture) > 0;
-            if (!hasTable)
-            {
-                if (!writable) return (Outcome.Ok, "");
-                Exec(CreateTable);
-            }
+            // Nothing is written here: what becomes of a file without the table is decided once it
+            // is known whether a backup holds progress.
+            if (!hasSettingsTable) return (Outcome.Ok, "");
             try
             {
                 ReadRows();
@@ -302,13 +371,6 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
             {
                 // The table is there but not as this game writes it.
                 return (Outcome.Damaged, "unreadable table: " + e.Message);
-            }
-            if (writable)
-            {
-                // A file in the old journal mode switches when nobody else reads it; until then it
-                // works as it is.
-                TryExec("PRAGMA journal_mode=WAL;");
-                Exec("PRAGMA synchronous=NORMAL;");
             }
             return (Outcome.Ok, "");
         }
@@ -351,7 +413,7 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
                 values[key] = r.GetValue(2) switch
                 {
                     long v when v >= int.MinValue && v <= int.MaxValue => StoredValue.OfInt((int)v),
-                    long v => StoredValue.OfUnreadable(v.ToString(CultureInfo.InvariantCulture)),
+                    long v => StoredValue.OfWide(v),
                     double d => StoredValue.OfUnreadable(d.ToString("R", CultureInfo.InvariantCulture)),
                     string s => StoredValue.OfUnreadable("\"" + (s.Length > 40 ? s[..40] + "…" : s) + "\""),
                     _ => StoredValue.OfUnreadable("(bytes)"),
@@ -365,19 +427,50 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
             {
                 // Not a row this game writes (a number with no value, a kind it never uses). It reads as
                 // missing and stays in the file until a write of the same key replaces it.
+                unreadableRows.Add(key);
                 Log.Info($"Settings store: stored {key} holds no value the game can read (kind {kind}); reading it as missing.");
             }
         }
     }
 
-    private string ConnectionString(string source, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    private string ConnectionString(string source, SqliteOpenMode mode) => ConnectionString(source, mode, options.CommandTimeoutSeconds);
+
+    private static string ConnectionString(string source, SqliteOpenMode mode, int timeoutSeconds) => new SqliteConnectionStringBuilder
     {
         DataSource = source,
         Mode = mode,
         Pooling = false,
         // The command timeout is how long the library itself retries a busy file, in whole seconds.
-        DefaultTimeout = options.CommandTimeoutSeconds,
+        DefaultTimeout = timeoutSeconds,
     }.ToString();
+
+    /// <summary>
+    /// SQLite's Unix build opens no path longer than 511 bytes, and it adds "-journal" to the name
+    /// of a file it writes: so a file of ours fits in 503. Windows has no such limit here.
+    /// </summary>
+    public const int LongestSqlitePath = 503;
+
+    /// <summary>The longest name beside the save that SQLite opens: the backup being written.</summary>
+    private const string BackupScratch = ".bak-new";
+
+    private static int PathBytes(string path) => System.Text.Encoding.UTF8.GetByteCount(path);
+
+    private static bool FitsSqlite(string path) => OperatingSystem.IsWindows() || PathBytes(path) <= LongestSqlitePath;
+
+    private readonly bool backupsFit = true;
+    private bool hasSettingsTable;
+    /// <summary>Keys of rows that hold nothing the game can read (said at open; they read as missing).</summary>
+    private readonly HashSet<string> unreadableRows = new(StringComparer.Ordinal);
+
+    public override IReadOnlyCollection<string> UnreadableKeys
+    {
+        get
+        {
+            var all = new List<string>(base.UnreadableKeys);
+            foreach (var k in unreadableRows) if (!all.Contains(k)) all.Add(k);
+            return all;
+        }
+    }
 
     private void Exec(string sql)
     {
@@ -456,18 +549,52 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
 
     private static readonly string[] SideFiles = { "-wal", "-shm" };
 
-    /// <summary>The newest backup that opens and passes its check, with the time it was written.</summary>
+    /// <summary>The newest backup that passes its check and holds progress, with the time it was written.</summary>
     private (string path, DateTime time)? GoodBackup()
     {
+        if (!backupsFit) return null;
         foreach (var b in BackupPaths)
-        {
-            if (!File.Exists(b)) continue;
-            var (outcome, _) = TryOpenReadOnly(b);
-            Close();
-            values.Clear();
-            if (outcome == Outcome.Ok) return (b, File.GetLastWriteTimeUtc(b));
-        }
+            if (File.Exists(b) && Inspect(b).sound) return (b, File.GetLastWriteTimeUtc(b));
         return null;
+    }
+
+    /// <summary>
+    /// Whether a copy is a sound save with progress in it: a database that passes its check and
+    /// holds settings. Opens its own connection, so the writer thread may ask as well.
+    /// </summary>
+    private static (bool sound, string why) Inspect(string path)
+    {
+        for (int route = 0; route < 2; route++)
+        {
+            try
+            {
+                // A folder that cannot hold the journal's side files is read as an immutable file.
+                var source = route == 0 ? path : new Uri(path).AbsoluteUri + "?immutable=1";
+                using var c = new SqliteConnection(ConnectionString(source, SqliteOpenMode.ReadOnly, 1));
+                c.Open();
+                using var q = c.CreateCommand();
+                q.CommandText = "PRAGMA quick_check;";
+                var verdict = q.ExecuteScalar() as string;
+                if (verdict != "ok") return (false, "integrity check said: " + verdict);
+                q.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'settings';";
+                if (Convert.ToInt64(q.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return (false, "it holds no settings table");
+                q.CommandText = "SELECT count(*) FROM settings;";
+                if (Convert.ToInt64(q.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return (false, "its settings table is empty");
+                return (true, "");
+            }
+            catch (SqliteException e) when (route == 0 && Classify(e) == Outcome.NoAccess)
+            {
+            }
+            catch (SqliteException e)
+            {
+                return (false, e.Message);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or UriFormatException)
+            {
+                return (false, e.Message);
+            }
+        }
+        return (false, "it cannot be opened");
     }
 
     private bool RestoreBackup(string backup)
@@ -495,9 +622,9 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
     /// </summary>
     private void WriteBackup()
     {
-        if (!backupDue || connection is null) return;
+        if (!backupDue || connection is null || !backupsFit) return;
         backupDue = false;
-        var fresh = FilePath + ".bak-new";
+        var fresh = FilePath + BackupScratch;
         try
         {
             using (var dest = new SqliteConnection(ConnectionString(fresh, SqliteOpenMode.ReadWriteCreate)))
@@ -509,15 +636,40 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
                 c.CommandText = "PRAGMA journal_mode=DELETE;";
                 c.ExecuteNonQuery();
             }
-            for (int i = BackupPaths.Count - 1; i > 0; i--)
-                if (File.Exists(BackupPaths[i - 1])) File.Move(BackupPaths[i - 1], BackupPaths[i], overwrite: true);
-            File.Move(fresh, BackupPaths[0], overwrite: true);
+            RotateIn(fresh);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             Log.Info($"Settings store: could not write the backup of {FilePath} ({e.Message}); the last one stays.");
             try { File.Delete(fresh); } catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>
+    /// Puts a fresh copy in as the newest backup. The older ones move down in order, but only those
+    /// that pass their check: a broken copy is dropped rather than pushed over a good one below it.
+    /// </summary>
+    private void RotateIn(string fresh)
+    {
+        var sound = new List<string>(BackupPaths.Count);
+        foreach (var b in BackupPaths)
+        {
+            if (!File.Exists(b)) continue;
+            var (ok, why) = Inspect(b);
+            if (ok)
+            {
+                sound.Add(b);
+                continue;
+            }
+            Log.Info($"Settings store: the backup {b} fails its check ({why}); it is dropped, and the sound ones are kept.");
+            File.Delete(b);
+        }
+        // Newest first; the one at i goes to slot i + 1. From the oldest up, so nothing is overwritten
+        // before it has moved.
+        int keep = Math.Min(sound.Count, BackupPaths.Count - 1);
+        for (int i = keep - 1; i >= 0; i--)
+            if (sound[i] != BackupPaths[i + 1]) File.Move(sound[i], BackupPaths[i + 1], overwrite: true);
+        File.Move(fresh, BackupPaths[0], overwrite: true);
     }
 
     private static string Stamp(DateTime utc) => utc.ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);
@@ -535,17 +687,19 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
     {
         if (disposing)
         {
+            BeginClose();
             StopWriter();
             Close();
             folderLock?.Dispose();
             folderLock = null;
+            DropOwnClosingMarker();
         }
         base.Dispose(disposing);
     }
 }
 
 /// <summary>How patient the store is. The defaults are the game's; tests shorten them.</summary>
-public sealed class SqliteStoreOptions
+public sealed record SqliteStoreOptions
 {
     /// <summary>Tries at opening a busy file before the run gives up on writing it.</summary>
     public int OpenAttempts { get; init; } = 3;
@@ -566,4 +720,16 @@ public sealed class SqliteStoreOptions
     public TimeSpan LongestRetryPause { get; init; } = TimeSpan.FromSeconds(1);
 
     public int KeptBackups { get; init; } = 2;
+
+    /// <summary>
+    /// The game's own check of what was loaded: what it will have to read as something else, in the
+    /// player's words (none: all is well). Without one, numbers that cannot be read are counted.
+    /// </summary>
+    public Func<ISettingsStore, IReadOnlyList<string>>? ContentCheck { get; init; }
+
+    /// <summary>Told what the opening waits for (a line for the player), and null once it is done.</summary>
+    public Action<string?>? Waiting { get; init; }
+
+    /// <summary>Called between two looks at a lock held by a closing copy (the look just made), so a test can act.</summary>
+    public Action<int>? BetweenLockPolls { get; init; }
 }

@@ -188,25 +188,23 @@ public partial class PlayerProfileManager : Component
         {
             if (!Store.HasKey(KeyXp)) resetPlayerProfile();
 
-            // A number the file holds beyond the whole-number range reads as the starting experience.
-            int xp = Store.GetInt(KeyXp, StartingXp);
-            if (xp < 0)
-            {
-                // Experience never falls below the starting value in play; a negative one is damage.
-                Log.Info("Profile: stored " + KeyXp + " " + xp + " is negative; using " + StartingXp + ".");
-                xp = StartingXp;
-            }
-            _playerXP = xp;
-            _currentLevel = Store.GetInt(KeyCurrentLevel);
-            _playerMoney = ReadCounter(KeyMoney);
-            _playerTotalMoney = ReadCounter(KeyTotalMoney);
-            _playerTotalGames = ReadCounter(KeyTotalGames);
-            _playerWins = ReadCounter(KeyWins);
-            _playerTotalGoals = ReadCounter(KeyTotalGoals);
-            _playerTournamentWins = ReadCounter(KeyTournamentWins);
-            _playerTotalTournaments = ReadCounter(KeyTotalTournaments);
-            _trickshotHighscore = ReadCounter(KeyTrickshotHighscore);
+            var store = Store.Current;
+            _playerXP = ReadXp(store, report: true, out _);
+            _currentLevel = ReadLevel(store, _playerXP, report: true, out bool levelCorrected);
+            // A level put right is written back, so the save reads cleanly from now on (the backups
+            // keep the copy from before); it is no level-up.
+            if (levelCorrected) Store.SetInt(KeyCurrentLevel, _currentLevel);
+            _playerMoney = LoadCounter(KeyMoney);
+            _playerTotalMoney = LoadCounter(KeyTotalMoney);
+            _playerTotalGames = LoadCounter(KeyTotalGames);
+            _playerWins = LoadCounter(KeyWins);
+            _playerTotalGoals = LoadCounter(KeyTotalGoals);
+            _playerTournamentWins = LoadCounter(KeyTournamentWins);
+            _playerTotalTournaments = LoadCounter(KeyTotalTournaments);
+            _trickshotHighscore = LoadCounter(KeyTrickshotHighscore);
             _levelUp = Store.GetInt(KeyLevelUp) == 1;
+            foreach (var sel in selections)
+                if (sel.IsCorrected(store)) sel.Write(sel.Read());
 
             SetLevelBounds();
             // Rewrites the experience and repairs a stored level that does not match it.
@@ -279,16 +277,14 @@ public partial class PlayerProfileManager : Component
         return true;
     }
 
-    /// <summary>
-    /// A stored count (coins, games, wins, goals, tournaments, the record). Nothing in play makes
-    /// one negative, so a negative one is damage and reads as none, said once per key and load.
-    /// </summary>
-    private static int ReadCounter(string key)
+    private static int ReadCounter(string key) => ReadCounter(Store.Current, key, report: true, out _);
+
+    /// <summary>Reads a count at load; one that had to be read as something else is written back as read.</summary>
+    private static int LoadCounter(string key)
     {
-        int value = Store.GetInt(key);
-        if (value >= 0) return value;
-        if (reportedNegative.Add(key)) Log.Info("Profile: stored " + key + " " + value + " is negative; using 0.");
-        return 0;
+        int value = ReadCounter(Store.Current, key, report: true, out bool corrected);
+        if (corrected) Store.SetInt(key, value);
+        return value;
     }
 
     // Ownership

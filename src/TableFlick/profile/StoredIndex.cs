@@ -42,6 +42,13 @@ internal sealed class StoredIndex
 
     public void Write(int value) => Store.SetInt(key, value);
 
+    /// <summary>Whether <paramref name="store"/> holds something here that does not read as itself (missing reads as 0, as ever).</summary>
+    public bool IsCorrected(ISettingsStore store)
+    {
+        var shape = store.ShapeOf(key, out long raw);
+        return shape != StoredShape.Missing && (shape != StoredShape.Whole || raw < 0 || raw >= count);
+    }
+
     /// <summary>A fresh profile load may report the same bad value again.</summary>
     public void ForgetReport() => logged = false;
 }
