@@ -10,8 +10,10 @@ using TableFlick.Testing;
 // "window --game DIR" starts the game built in DIR (a published build) instead of the one beside it;
 // "soak N" and "monkey N" run the reliability drivers (SoakCommands.cs); "screens" times a
 // standing headless frame of the menu and the setup screen (ScreenFrames.cs); "kicks N" measures how
-// often the CPU and the player score in the shoot-out at each tournament stage (KickCommands.cs).
+// often the CPU and the player score in the shoot-out at each tournament stage (KickCommands.cs);
+// "arena A B N" plays CPU levels against each other (ArenaCommand.cs).
 if (TableFlick.Bench.SoakCommands.TryRun(args)) return;
+if (TableFlick.Bench.ArenaCommand.TryRun(args)) return;
 if (TableFlick.Bench.ScreenFrames.TryRun(args)) return;
 if (TableFlick.Bench.KickCommands.TryRun(args)) return;
 if (args.Length >= 2 && args[0] == "art")

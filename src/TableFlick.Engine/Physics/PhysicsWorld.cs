@@ -485,6 +485,19 @@ public sealed class PhysicsWorld : IPhysicsStepper
         return fraction;
     }
 
+    /// <summary>
+    /// A private copy of the scene's solid bodies as they stand (see <see cref="PhysicsSandbox"/>), or
+    /// null before the scene's bodies are built. Making it reads the bodies and changes none of them.
+    /// </summary>
+    public PhysicsSandbox? CopyToSandbox()
+    {
+        if (world is null || scene is null || scene != Scenes.Current || world.IsLocked) return null;
+        return new PhysicsSandbox(bodies, world);
+    }
+
+    /// <summary>What a sandbox compares to know it was made from this very world.</summary>
+    internal object? SandboxIdentity => world;
+
     internal bool Sweep(RigidBody rb, Vector2 direction, float maxDistance, out RayHit hit)
     {
         hit = default;

@@ -64,11 +64,14 @@ public class BallManager : Component
         if (p.Z != -0.5f) Position = new Vector3(p.X, p.Y, -0.5f);
     }
 
+    /// <summary>Below this speed the ball settles with the higher drag.</summary>
+    public const float SlowSpeed = 0.5f, SlowDrag = 2f, FastDrag = 0.9f;
+
     public void manageBallFriction()
     {
         if (body is null) return;
         ballSpeed = body.Velocity.Length();
-        body.Drag = ballSpeed < 0.5f ? 2f : 0.9f;
+        body.Drag = ballSpeed < SlowSpeed ? SlowDrag : FastDrag;
     }
 
     public void manageBallFrictionGoal()

@@ -33,9 +33,15 @@ public class OpponentAI : Component
     public bool canChangeFormation;
     public SceneObject? bestShooter;
 
+    /// <summary>Who takes the CPU's shots this match: chosen once, when the match starts.</summary>
+    public ICpuShooter Shooter { get; set; } = CpuShooters.Normal;
+
     private GlobalGameManager? managerComponent;
     // Looked up when first needed: the manager joins its object after the units are made.
     private GlobalGameManager? manager => managerComponent ??= gameController?.GetComponent<GlobalGameManager>();
+
+    /// <summary>The match manager, once it has joined its object.</summary>
+    public GlobalGameManager? Manager => manager;
 
     protected override void OnCreate()
     {
@@ -68,14 +74,23 @@ public class OpponentAI : Component
         else
             StartTask(changeFormation(opponentFormation, 1));
         canChangeFormation = false;
+        // The mode flags are the manager's, set in its own creation step.
+        Shooter = CpuShooters.ForThisMatch();
     }
+
+    /// <summary>The CPU side as its shooters see it: attacking towards −x, at the human goal.</summary>
+    public ShooterSide CpuSide => new(myTeam, -1f, PlayerBasketCenter.Position, PlayerProfileManager.OpponentTeam, "Opponent");
+
+    /// <summary>The first human side seen the same way (benches let a CPU level play it).</summary>
+    public static ShooterSide FirstHumanSide =>
+        new(PlayerAI.playerTeam, 1f, new Vector3(PitchBuilder.HalfLength, PitchBuilder.CentreY, -0.5f), PlayerProfileManager.PlayerCurrentTeam, "Player");
 
     protected override void OnUpdate()
     {
         if (GlobalGameManager.opponentsTurn && opponentCanShoot)
         {
             opponentCanShoot = false;
-            StartTask(shoot());
+            StartTask(Shooter.Shoot(this, CpuSide));
         }
     }
 
@@ -99,7 +114,14 @@ public class OpponentAI : Component
     private readonly List<SceneObject> shooters = new(5);
     private readonly List<float> distancesToBall = new(5);
 
-    public IEnumerator shoot()
+    /// <summary>The CPU's own shot task (the NORMAL level).</summary>
+    public IEnumerator shoot() => shootFor(CpuSide, null);
+
+    /// <summary>
+    /// The shot task for <paramref name="side"/>: wait, pick the shooter, aim by geometry, flick.
+    /// <paramref name="adjust"/>, when given, may change the impulse just before it is applied.
+    /// </summary>
+    public IEnumerator shootFor(ShooterSide side, IShotAdjuster? adjust)
     {
         // A moment's thought, as a player takes; the quick pace halves it before a match shot.
         float think = Chance.Range(1f, 2f);
@@ -107,15 +129,16 @@ public class OpponentAI : Component
         yield return new WaitSeconds(think);
         if (GlobalGameManager.isPenaltyKick || GlobalGameManager.isTrickshot)
             yield return new WaitSeconds(Chance.Range(2.5f, 5f));
-        if (myTeam.Length == 0) yield break;
+        var team = side.Team;
+        if (team.Length == 0) yield break;
 
         var ball = target.Position;
         bestShooter = null;
         shooters.Clear();
         distancesToBall.Clear();
-        foreach (var unit in myTeam)
+        foreach (var unit in team)
         {
-            if (unit.Position.X > ball.X + 1.1f)
+            if (side.Behind(unit.Position.X, ball.X))
             {
                 shooters.Add(unit);
                 distancesToBall.Add(Vector3.Distance(unit.Position, ball));
@@ -126,7 +149,7 @@ public class OpponentAI : Component
         int minDistancePlayerIndex = 0;
         if (shooters.Count == 0)
         {
-            bestShooter = myTeam[Chance.Range(0, myTeam.Length)];
+            bestShooter = team[Chance.Range(0, team.Length)];
         }
         else
         {
@@ -142,17 +165,17 @@ public class OpponentAI : Component
             Log.Info("MinDistance to ball is: " + F(minDistance) + " by opponent " + bestShooter.Name);
         }
 
-        var goal = PlayerBasketCenter.Position;
+        var goal = side.TargetGoal;
         Geometry(bestShooter, ball, goal, out float straightAngleDifferential, out float shootPositionDifferential);
 
         if ((straightAngleDifferential > 12 || MathF.Abs(shootPositionDifferential) > 1.5f) && shooters.Count >= 2)
         {
-            if (findABetterShooter(shooters, straightAngleDifferential, shootPositionDifferential))
+            if (findABetterShooter(shooters, straightAngleDifferential, shootPositionDifferential, goal))
                 Geometry(bestShooter!, ball, goal, out straightAngleDifferential, out shootPositionDifferential);
         }
 
         if (GlobalGameManager.kickOff && Chance.Value > 0.4f && !GlobalGameManager.isPenaltyKick && !GlobalGameManager.isTrickshot)
-            bestShooter = myTeam[Chance.Range(0, myTeam.Length)];
+            bestShooter = team[Chance.Range(0, team.Length)];
 
         var shooter = bestShooter!;
         float w = shooter.LocalScale.Z;
@@ -165,9 +188,8 @@ public class OpponentAI : Component
             : Chance.Range(0.95f, 1f);
         Log.Info("distanceCoef: " + F(distanceCoef));
 
-        var power = TeamsManager.getTeamSettings(PlayerProfileManager.OpponentTeam).X;
         var appliedPower = Normalised(directionToTarget) * shootPower;
-        appliedPower *= power / 35f + 1f;
+        appliedPower *= FullPowerFactor(side.TeamIndex);
         appliedPower *= distanceCoef;
         if (appliedPower.Length() > 45) appliedPower *= 0.82f;
 
@@ -184,9 +206,19 @@ public class OpponentAI : Component
             appliedPower = Normalised(directionToTarget) * shootPower * 0.95f;
         }
 
-        shooter.GetComponent<RigidBody>()?.AddForce(appliedPower, ForceMode.Impulse);
-        Log.Info(shooter.Name + " shot the ball with a power of " + F(appliedPower.Length()));
-        if (manager is not null) StartTask(manager.managePostShoot("Opponent"));
+        if (adjust is not null) appliedPower = adjust.Adjust(appliedPower);
+        Fire(side, shooter, appliedPower);
+    }
+
+    /// <summary>The team's Power as the CPU's flick scales its base power by it.</summary>
+    public static float FullPowerFactor(int team) => TeamsManager.getTeamSettings(team).X / 35f + 1f;
+
+    /// <summary>The CPU's flick: the impulse on the shooter, one log line and the shot aftermath under the side's name.</summary>
+    public void Fire(ShooterSide side, SceneObject shooter, Vector3 impulse)
+    {
+        shooter.GetComponent<RigidBody>()?.AddForce(impulse, ForceMode.Impulse);
+        Log.Info(shooter.Name + " shot the ball with a power of " + F(impulse.Length()));
+        if (manager is not null) StartTask(manager.managePostShoot(side.Name));
     }
 
     /// <summary>
@@ -214,10 +246,12 @@ public class OpponentAI : Component
         dy = p.Y - ball.Y;
     }
 
-    public bool findABetterShooter(List<SceneObject> _validShooters, float bestStraightAngleDiff, float bestShootPositionDiff)
+    public bool findABetterShooter(List<SceneObject> _validShooters, float bestStraightAngleDiff, float bestShootPositionDiff) =>
+        findABetterShooter(_validShooters, bestStraightAngleDiff, bestShootPositionDiff, PlayerBasketCenter.Position);
+
+    private bool findABetterShooter(List<SceneObject> _validShooters, float bestStraightAngleDiff, float bestShootPositionDiff, Vector3 goal)
     {
         var ball = target.Position;
-        var goal = PlayerBasketCenter.Position;
         float aBest = bestStraightAngleDiff, dBest = bestShootPositionDiff;
         SceneObject? remembered = null;
         foreach (var c in _validShooters)
