@@ -78,7 +78,11 @@ public static class ConfigScene
         header.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(TeamCard.X - 0.8f, 1.2f, 0.35f),
             new Material(Accent(side).WithAlpha(0.28f), null, unlit: true)));
         var title = Ui.Label(scene, header, p + "Title", new Vector3(0, 0, -0.02f), side == 1 ? "PLAYER 1" : "PLAYER 2", 0.62f, Accent(side));
-        if (side == 2) config.sideTwoTitleLabel = title;
+        if (side == 2)
+        {
+            config.sideTwoTitleLabel = title;
+            CpuLevelSelector(scene, config, header);
+        }
 
         // The flag, large, framed, between its arrows.
         float flagY = 1.0f, flagSize = 4.6f;
@@ -111,6 +115,21 @@ public static class ConfigScene
             vs.GetComponent<TextLabel>()!.Outline = true;
         }
         return sel;
+    }
+
+    /// <summary>
+    /// How hard the CPU plays, in the right half of its header: "LEVEL", the arrows and the level
+    /// between them. The CPU's title moves into the left half while it shows.
+    /// </summary>
+    private static void CpuLevelSelector(Scene scene, ConfigController config, SceneObject header)
+    {
+        var sel = scene.Create(header, "CpuLevelSel", "Untagged", new Vector3(0, 0, -0.01f));
+        Ui.Label(scene, sel, "CpuLevelCaption", new Vector3(0.55f, 0, -0.02f), "LEVEL", 0.42f, Palette.TextDim, TextAlign.Right, bold: false);
+        Ui.ArrowButton(scene, sel, "cpuLevelBtnLeft", new Vector3(1.45f, 0, -0.2f), 1.0f, -1);
+        var cell = Ui.Panel(scene, sel, "CpuLevelCell", new Vector3(3.8f, 0, -0.02f), new Vector2(3.3f, 0.95f), Palette.Track, 0.35f, edge: false);
+        config.cpuLevelLabel = Ui.Label(scene, cell, "CpuLevelLabel", new Vector3(0, 0, -0.02f), "", 0.52f, Palette.Gold);
+        Ui.ArrowButton(scene, sel, "cpuLevelBtnRight", new Vector3(6.15f, 0, -0.2f), 1.0f, +1);
+        config.cpuLevelSel = sel;
     }
 
     private static SceneObject AttributeBar(Scene scene, SceneObject card, string p, string caption, float y, Color fill, out SceneObject value)

@@ -32,6 +32,10 @@ public class ConfigController : ScreenController<ConfigController.Act>
     public SceneObject? modeTitleLabel, setupCaptionLabel, sideTwoTitleLabel;
     public SceneObject? feeLabel, feeCoin;
     public SceneObject? coinsLabel;
+    /// <summary>The CPU's level selector in its header, and the level it shows.</summary>
+    public SceneObject? cpuLevelSel, cpuLevelLabel;
+    public CpuLevel cpuLevel;
+
     /// <summary>The Power, Time and Aim numbers beside each side's bars.</summary>
     public SceneObject?[] p1AttributeValues = Array.Empty<SceneObject?>(), p2AttributeValues = Array.Empty<SceneObject?>();
 
@@ -74,6 +78,8 @@ public class ConfigController : ScreenController<ConfigController.Act>
         P2FormationLeft,
         TimeRight,
         TimeLeft,
+        CpuLevelRight,
+        CpuLevelLeft,
         Back,
         Start,
     }
@@ -91,6 +97,8 @@ public class ConfigController : ScreenController<ConfigController.Act>
         .Add("p2-FBL", Act.P2FormationLeft)
         .Add("durationBtnRight", Act.TimeRight)
         .Add("durationBtnLeft", Act.TimeLeft)
+        .Add("cpuLevelBtnRight", Act.CpuLevelRight)
+        .Add("cpuLevelBtnLeft", Act.CpuLevelLeft)
         .Add("Btn-Back", Act.Back)
         .Add("Btn-Start", Act.Start);
 
@@ -163,7 +171,50 @@ public class ConfigController : ScreenController<ConfigController.Act>
         showFormation(2);
         ShowModeTexts();
         SetUpMatchLength();
+        SetUpCpuLevel();
         ShowCoins();
+    }
+
+    /// <summary>Title x of the CPU's header while the level selector shares it.</summary>
+    private const float TitleBesideLevelX = -3.6f;
+
+    /// <summary>
+    /// Only a single match against the CPU plays a chosen level; the tournament and the trickshots
+    /// keep their own CPU, and two players have none.
+    /// </summary>
+    private void SetUpCpuLevel()
+    {
+        cpuLevel = CpuShooters.StoredLevel;
+        bool shown = IsNormalMatch && gamePlayMode == 0;
+        cpuLevelSel?.SetActive(shown);
+        if (shown && sideTwoTitleLabel is not null)
+        {
+            var p = sideTwoTitleLabel.LocalPosition;
+            sideTwoTitleLabel.LocalPosition = new System.Numerics.Vector3(TitleBesideLevelX, p.Y, p.Z);
+        }
+        ShowCpuLevel();
+    }
+
+    private void ShowCpuLevel()
+    {
+        var label = cpuLevelLabel?.GetComponent<TextLabel>();
+        if (label is null) return;
+        label.Text = CpuShooters.Name(cpuLevel);
+        label.Color = cpuLevel switch
+        {
+            CpuLevel.Easy => Palette.Xp,
+            CpuLevel.Hard => Palette.PlayerTwo,
+            _ => Palette.Gold,
+        };
+    }
+
+    private void CpuLevelStep(SceneObject button, int direction)
+    {
+        playSfx(tapSfx);
+        StartTask(animateButton(button));
+        cpuLevel = (CpuLevel)wrapCounter((int)cpuLevel + direction, 3);
+        ShowCpuLevel();
+        CpuShooters.Keep(cpuLevel);
     }
 
     /// <summary>The tournament ladder's scene id.</summary>
@@ -301,6 +352,8 @@ public class ConfigController : ScreenController<ConfigController.Act>
             case Act.P2FormationLeft: FormationStep(button, 2, -1); return null;
             case Act.TimeRight: TimeStep(button, +1); return null;
             case Act.TimeLeft: TimeStep(button, -1); return null;
+            case Act.CpuLevelRight: CpuLevelStep(button, +1); return null;
+            case Act.CpuLevelLeft: CpuLevelStep(button, -1); return null;
             case Act.Back: return GoBack(button);
             case Act.Start: return StartMatch(button);
             default: return null;
@@ -432,6 +485,8 @@ public class ConfigController : ScreenController<ConfigController.Act>
         else
         {
             if (!Pay(MatchFee)) yield break;
+            // The level shown is the one played, and a newcomer's first EASY is kept from now on.
+            CpuShooters.Keep(cpuLevel);
             StartTask(showCoinText("-" + Plain(MatchFee)));
             yield return new WaitSeconds(FeeWait);
             yield return LoadAsynchronous(GameScene.Id);

@@ -33,7 +33,7 @@ public class KeyboardFocusTests
     {
         // The first name is where the focus starts; Tab then goes on in this order and round.
         { MenuScene.Id, new[] { "gameMode_1", "gameMode_2", "gameMode_3", "gameMode_4", "Btn-01", "Btn-03", "Btn-02", "Status_1", "Status_2" } },
-        { ConfigScene.Id, new[] { "Btn-Start", "Btn-Back", "p1-TBL", "p1-TBR", "p2-TBL", "p2-TBR", "p1-FBL", "p1-FBR", "p2-FBL", "p2-FBR", "durationBtnLeft", "durationBtnRight" } },
+        { ConfigScene.Id, new[] { "Btn-Start", "Btn-Back", "cpuLevelBtnLeft", "cpuLevelBtnRight", "p1-TBL", "p1-TBR", "p2-TBL", "p2-TBR", "p1-FBL", "p1-FBR", "p2-FBL", "p2-FBR", "durationBtnLeft", "durationBtnRight" } },
         { ShopScenes.HubId, new[] { "shopItem_1", "shopItem_2", "shopItem_3", "Btn-Back" } },
         { ShopScenes.TeamsId, new[] { "BuyBtn-0", "BuyBtn-1", "BuyBtn-2", "BuyBtn-3", "BuyBtn-4", "BuyBtn-5", "BuyBtn-6", "BuyBtn-7", "PageLeftBtn", "PageRightBtn", "Btn-03", "Btn-Back", "Tab-Teams", "Tab-Formations", "AvailableMoney" } },
         { CoinPackScene.Id, new[] { "coinPack_1", "coinPack_2", "coinPack_3", "Btn-01", "Btn-03", "Btn-Back" } },
