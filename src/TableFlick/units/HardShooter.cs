@@ -91,6 +91,7 @@ public sealed class HardShooter : ICpuShooter
     {
         // The dice first, whatever follows: a forced shot and a planned one then draw the same.
         float moment = Chance.Range(1f, 2f);
+        if (ai.Manager is { QuickTurns: true }) moment *= TableRest.QuickCpuWaitShare;
         float turn = AimNoise.Normal() * AimSpreadDegrees * MathF.PI / 180f;
         float power = Math.Clamp(1f + AimNoise.Normal() * 0.03f, 0.92f, 1.06f);
         var team = side.Team;
