@@ -42,9 +42,13 @@ public static class Program
         GameScenes.RegisterAll();
         var store = SaveFile.Open(waiting: DesktopHost.SayWhileBooting);
         StartupMarks.Mark("store_open");
+        // The start-up clip's pictures are made from now on, so a busy machine has them by the time
+        // the menu asks for the clip.
+        var adverts = new HouseAdvertService();
+        adverts.PrepareAhead(store);
         var (width, height) = WindowSizeMemory.Read(store);
         remember(new WindowSizeMemory(width, height));
-        return new DesktopHost.Boot(store, width, height, GameScenes.First, new HouseAdvertService(), WindowIconArt.Make(64),
+        return new DesktopHost.Boot(store, width, height, GameScenes.First, adverts, WindowIconArt.Make(64),
             DrawLevelMemory.Read(store));
     });
 

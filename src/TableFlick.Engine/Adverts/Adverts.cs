@@ -34,6 +34,13 @@ public interface IAdvertService
     /// <summary>Whether the placement can be shown now.</summary>
     bool IsReady(string placementId);
 
+    /// <summary>
+    /// Said just before the game asks whether the placement is ready: a service that makes its
+    /// content itself finishes it now, so a placement still in the making on a busy machine is not
+    /// missed. Others need do nothing.
+    /// </summary>
+    void PrepareNow(string placementId) { }
+
     /// <summary>The placement's content, or null when it has none.</summary>
     PlacementContent? GetPlacementContent(string placementId);
 

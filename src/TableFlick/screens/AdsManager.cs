@@ -42,7 +42,9 @@ public class AdsManager : Component
     public void showAd()
     {
         var service = Adverts.Service;
-        if (!service.IsReady(videoAd) || !runonce) return;
+        if (!runonce) return;
+        service.PrepareNow(videoAd);
+        if (!service.IsReady(videoAd)) return;
         var content = service.GetPlacementContent(videoAd);
         if (content is null || !service.IsShowableAdvert(content)) return;
         service.Show(content, new ShowOptions());

@@ -5,9 +5,11 @@ namespace TableFlick;
 /// <summary>
 /// Our own advert service, for a desktop game with no network: its one placement "video" is a
 /// five-second promotional clip of the trickshot mode that the game draws itself
-/// (<see cref="HouseAdvertClip"/>). The clip's pictures are made on a worker after
-/// <see cref="Initialize"/>; until they exist, and while the player has switched the start-up clip
-/// off in the settings, the placement is not ready.
+/// (<see cref="HouseAdvertClip"/>). The clip's pictures are made on a worker from the moment the
+/// window opens (<see cref="PrepareAhead"/>), or after <see cref="Initialize"/> at the latest; until
+/// they exist, and while the player has switched the start-up clip off in the settings, the
+/// placement is not ready. When the game is about to ask, pictures the worker has not finished are
+/// finished on the spot (<see cref="PrepareNow"/>), so a busy machine does not lose the clip.
 /// </summary>
 public sealed class HouseAdvertService : IAdvertService
 {
@@ -19,9 +21,16 @@ public sealed class HouseAdvertService : IAdvertService
     /// <summary>Share of the game's volume kept while the clip covers it.</summary>
     public const float DuckShare = 0.25f;
 
+    /// <summary>The longest the frame waits for pictures the worker is still making when the game asks.</summary>
+    public static readonly TimeSpan CatchUpWait = TimeSpan.FromSeconds(2);
+
     private readonly Action<Action> startWorker;
     private volatile PromoArt? art;
     private bool initialized, workerStarted, refusedIdLogged;
+    // 0 while nobody has begun the pictures, 1 once the worker or the frame has; `made` is set when
+    // the one who began them is done.
+    private int making;
+    private readonly TaskCompletionSource made = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private bool testMode;
 
     private HouseAdvertClip? clip;
@@ -38,10 +47,10 @@ public sealed class HouseAdvertService : IAdvertService
         this.startWorker = startWorker ?? OnOwnThread;
     }
 
-    // Below normal priority and off the pool, so the picture work never competes with the first
-    // frames or with the preload of the game's own art (it takes about 20 ms and is wanted in 3 s).
+    // Off the pool, at the normal priority: the work takes about 20 ms and is wanted 3 s after the
+    // menu opens, and a thread below normal can wait longer than that on a busy machine.
     private static void OnOwnThread(Action work) =>
-        new Thread(() => work()) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "advert pictures" }.Start();
+        new Thread(() => work()) { IsBackground = true, Name = "advert pictures" }.Start();
 
     /// <summary>Whether the clip's pictures have been made.</summary>
     public bool ContentPrepared => art is not null;
@@ -69,13 +78,29 @@ public sealed class HouseAdvertService : IAdvertService
         this.testMode = testMode;
         // Switched off, the clip is never shown, so its pictures are not worth making; a later
         // start with the switch on makes them then.
-        if (workerStarted || !ClipSwitchedOn) return;
+        if (ClipSwitchedOn) StartMaking();
+    }
+
+    /// <summary>
+    /// Starts the clip's pictures as the window opens, with the store just opened (before the game's
+    /// own reads it), when its switch is on; <see cref="Initialize"/> then starts no second worker.
+    /// </summary>
+    public void PrepareAhead(ISettingsStore store)
+    {
+        if (store.GetInt(KeyClip, 1) != 0) StartMaking();
+    }
+
+    private void StartMaking()
+    {
+        if (workerStarted) return;
         workerStarted = true;
         startWorker(Prepare);
     }
 
+    // Whoever comes first makes the pictures, the worker or the frame that is about to ask.
     private void Prepare()
     {
+        if (Interlocked.CompareExchange(ref making, 1, 0) != 0) return;
         try
         {
             art = PromoArt.Make();
@@ -85,6 +110,21 @@ public sealed class HouseAdvertService : IAdvertService
             // The clip is only ever not ready; the game goes on without it.
             Log.Info("Adverts: the clip's pictures could not be made: " + e.Message);
         }
+        finally
+        {
+            made.TrySetResult();
+        }
+    }
+
+    /// <summary>
+    /// The menu is about to ask: pictures the worker has not begun are made here and now, and ones
+    /// it is making are waited for, up to <see cref="CatchUpWait"/>.
+    /// </summary>
+    public void PrepareNow(string placementId)
+    {
+        if (!initialized || placementId != Placement || !workerStarted || art is not null) return;
+        Prepare();
+        if (!made.Task.Wait(CatchUpWait)) Log.Info("Adverts: the clip's pictures were not ready in time; no clip this visit.");
     }
 
     public bool IsReady(string placementId) =>

@@ -28,22 +28,39 @@ public class HouseAdvertTests
         Assert.False(house.IsReady("video"));
         Assert.Null(house.GetPlacementContent("video"));
 
-        // At three seconds nothing is there to show: nothing is shown, and the run may try again later.
-        host.Step(AttemptFrame);
-        Assert.Null(Clip);
-        Assert.True(AdsManager.runonce);
-
+        // Made, the placement is ready, for the video placement alone.
         job();
         Assert.True(house.ContentPrepared);
         Assert.True(house.IsReady("video"));
         Assert.False(house.IsReady("rewarded"));
         Assert.True(house.IsShowableAdvert(house.GetPlacementContent("video")));
         Assert.False(house.IsShowableAdvert(null));
-        // This visit has had its attempt.
-        host.Step(120);
-        Assert.Null(Clip);
+        host.Step(AttemptFrame);
+        Assert.NotNull(Clip);
+        Assert.False(house.IsReady("video"));   // not while it is on screen
+        Assert.False(AdsManager.runonce);
+    }
 
-        // The next start of the menu initialises again (no second worker) and shows the clip.
+    [Fact]
+    public void PicturesTheWorkerHasNotGotToAreMadeWhenTheMenuAsks()
+    {
+        // A busy machine: the worker has not begun the pictures when the menu asks at three seconds.
+        var (host, house, work) = MenuWithWorkerHeld();
+        using var _ = host;
+        var job = Assert.Single(work);
+        host.Step(AttemptFrame - 1);
+        Assert.False(house.ContentPrepared);
+        host.Step(1);
+        Assert.True(house.ContentPrepared);
+        Assert.NotNull(Clip);
+        Assert.False(AdsManager.runonce);
+
+        // The worker coming to them late makes nothing twice, and the next start of the menu
+        // starts no second worker.
+        var art = house.GetPlacementContent("video");
+        job();
+        Wait(host, HouseAdvertClip.Length + 0.5f);
+        Assert.Null(Clip);
         Tap(host, "gameMode_1");
         Wait(host, MenuController.ActionWait);
         host.Input.Key(Key.Escape);
@@ -51,9 +68,37 @@ public class HouseAdvertTests
         Assert.Equal(MenuScene.Id, Scenes.CurrentId);
         host.Step(AttemptFrame);
         Assert.Single(work);
+        Assert.Null(Clip);
+        Assert.Equal(0, Log.Count("could not be made"));
+        Assert.NotNull(art);
+    }
+
+    public static TheoryData<int?, int> SwitchAtStart => new()
+    {
+        { null, 1 },   // a first run: the clip is on
+        { 1, 1 },
+        { 0, 0 },      // switched off: nothing is made
+    };
+
+    [Theory]
+    [MemberData(nameof(SwitchAtStart))]
+    public void ThePicturesAreStartedAsTheWindowOpensWhenTheClipIsOn(int? stored, int jobs)
+    {
+        var store = new MemorySettingsStore();
+        if (stored is int v) store.SetInt(HouseAdvertService.KeyClip, v);
+        var work = new List<Action>();
+        var house = new HouseAdvertService(work.Add);
+        house.PrepareAhead(store);
+        Assert.Equal(jobs, work.Count);
+
+        // The menu's start then hands out no second job.
+        using var host = StartMenu(house, store: store);
+        Assert.Equal(jobs, work.Count);
+        if (jobs == 0) return;
+        work[0]();
+        Assert.True(house.ContentPrepared);
+        host.Step(AttemptFrame);
         Assert.NotNull(Clip);
-        Assert.False(house.IsReady("video"));   // not while it is on screen
-        Assert.False(AdsManager.runonce);
     }
 
     public static TheoryData<string> SkipInputs => new() { "Escape", "Enter", "click", "touch" };
