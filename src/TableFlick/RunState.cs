@@ -35,5 +35,6 @@ public static class RunState
         AdsManager.ResetStatics();
         PlayerSettings.ResetStatics();
         PauseManager.ResetStatics();
+        ScreenController.ForgetWhereScreensWereLeft();
     }
 }

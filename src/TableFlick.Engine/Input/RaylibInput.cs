@@ -131,6 +131,7 @@ internal sealed class RaylibInput : IInputSource
     private static readonly (KeyboardKey raw, Key key)[] Watched =
     {
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.R, Key.R), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
     };
 
     private static Key Map(KeyboardKey k) => k switch
@@ -147,6 +148,9 @@ internal sealed class RaylibInput : IInputSource
         KeyboardKey.Down => Key.Down,
         KeyboardKey.Backspace => Key.Backspace,
         KeyboardKey.Tab => Key.Tab,
+        // Seen pressed even when a quick chord lets it go before the frame looks at what is held.
+        KeyboardKey.LeftShift => Key.LeftShift,
+        KeyboardKey.RightShift => Key.RightShift,
         _ => Key.None,
     };
 }

@@ -77,6 +77,23 @@ public sealed class ScriptedInput : IInputSource
     }
 
     /// <summary>A key going down this frame; <see cref="KeyUp"/> lets it go.</summary>
+    /// <summary>
+    /// <paramref name="modifier"/> and <paramref name="key"/> both pressed and let go inside one frame,
+    /// as a quick chord (Shift+Tab typed fast, or sent by a tool) reaches the window: the modifier is
+    /// never seen held.
+    /// </summary>
+    public ScriptedInput Chord(Key modifier, Key key)
+    {
+        steps.Enqueue(s =>
+        {
+            s.KeysPressed.Add(modifier);
+            s.KeysPressed.Add(key);
+            s.KeysReleased.Add(modifier);
+            s.KeysReleased.Add(key);
+        });
+        return this;
+    }
+
     public ScriptedInput KeyDown(Key key)
     {
         steps.Enqueue(s => { s.KeysPressed.Add(key); s.KeysHeld.Add(key); });

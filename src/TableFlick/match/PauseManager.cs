@@ -95,6 +95,9 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
 
     protected override bool Focusable(SceneObject button) => button.Name != "PauseBtn";
 
+    // Each pause and end panel starts on its own default (RESUME, RESTART), not where the last match was left.
+    protected override bool FocusComesBack => false;
+
     /// <summary>The match's instant replay: while it plays, the keys and the pointer are its own.</summary>
     public InstantReplay? replay;
 

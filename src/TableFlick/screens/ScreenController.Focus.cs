@@ -102,7 +102,14 @@ public abstract partial class ScreenController
         PlaceRing();
     }
 
-    private static bool ShiftHeld => Input.KeyHeld(Key.LeftShift) || Input.KeyHeld(Key.RightShift);
+    /// <summary>
+    /// Shift is held, or went down or up in this frame: a Shift+Tab typed quickly can press and let go
+    /// of Shift between two frames, and it is still the player's Shift+Tab.
+    /// </summary>
+    internal static bool ShiftHeld =>
+        Input.KeyHeld(Key.LeftShift) || Input.KeyHeld(Key.RightShift) ||
+        Input.KeyPressed(Key.LeftShift) || Input.KeyPressed(Key.RightShift) ||
+        Input.KeyReleased(Key.LeftShift) || Input.KeyReleased(Key.RightShift);
 
     /// <summary>Enter (not Alt+Enter, the fullscreen switch), or Space where it presses.</summary>
     private bool PressKeyDown()
@@ -185,6 +192,7 @@ public abstract partial class ScreenController
         if (PollsOnPress)
         {
             if (!TryHit(point, out var hitObject)) return;
+            NotePress(hitObject);
             var r = RunButton(hitObject);
             if (r is not null) StartTask(r);
             return;
@@ -196,8 +204,42 @@ public abstract partial class ScreenController
     private IEnumerator TapTask(Vector2 point)
     {
         if (!TryHit(point, out var objectHit)) yield break;
+        NotePress(objectHit);
         var routine = RunButton(objectHit);
         if (routine is not null) yield return routine;
+    }
+
+    /// <summary>
+    /// Whether coming back to this screen puts the focus on the button that led away from it (the
+    /// match's overlay starts each panel on its own default instead).
+    /// </summary>
+    protected virtual bool FocusComesBack => true;
+
+    // By scene id, the button that last led away from that screen: the button pressed, or the one
+    // that opened the panel it was pressed on. A return to the screen starts the focus there.
+    private static readonly Dictionary<string, string> leftBy = new(StringComparer.Ordinal);
+    private bool returnLooked;
+
+    /// <summary>Forgets where every screen was left, as a new run starts.</summary>
+    public static void ForgetWhereScreensWereLeft() => leftBy.Clear();
+
+    /// <summary>
+    /// A button was pressed, by a tap or by a key on the focus: the focus moves to it (a tap's too,
+    /// with the ring still hidden, so the next key shows it there), and a later return to this
+    /// screen comes back to it, or to the button that opened the panel it lies on.
+    /// </summary>
+    private void NotePress(SceneObject button)
+    {
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i].GameObject != button) continue;
+            SetFocus(order[i]);
+            break;
+        }
+        var id = Scenes.CurrentId;
+        if (!FocusComesBack || string.IsNullOrEmpty(id)) return;
+        var opener = focusUnder is { } under && !under.GameObject.IsDestroyed ? under.GameObject : button;
+        leftBy[id] = opener.Name;
     }
 
     /// <summary>Puts the focus on the button of that name from the next frame on (a page just turned, say).</summary>
@@ -300,6 +342,13 @@ public abstract partial class ScreenController
             if (focused is not null) focusUnder ??= focused;
             focused = null;
             return;
+        }
+        if (!returnLooked)
+        {
+            // The first frame buttons are offered: back on a screen once left, start where it was left.
+            returnLooked = true;
+            var id = Scenes.CurrentId;
+            if (FocusComesBack && wantedNext is null && !string.IsNullOrEmpty(id) && leftBy.TryGetValue(id, out var name)) wantedNext = name;
         }
         if (wantedNext is not null)
         {

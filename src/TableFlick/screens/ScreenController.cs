@@ -144,6 +144,7 @@ public abstract partial class ScreenController : Component
     {
         if (!TapPoint(out var point)) yield break;
         if (!TryHit(point, out var objectHit)) yield break;
+        NotePress(objectHit);
         var routine = RunButton(objectHit);
         if (routine is not null) yield return routine;
     }
@@ -153,6 +154,7 @@ public abstract partial class ScreenController : Component
     {
         if (!Input.MousePressed) return;
         if (!TryHit(Input.MousePosition, out var objectHit)) return;
+        NotePress(objectHit);
         var routine = RunButton(objectHit);
         if (routine is not null) StartTask(routine);
     }

@@ -64,6 +64,111 @@ public class KeyboardFocusTests
     }
 
     [Theory]
+    [MemberData(nameof(Orders))]
+    public void ShiftTabRetracesTabsOrderExactlyHeldOrTypedQuickly(string scene, string[] order)
+    {
+        using var host = OpenScreen(scene);
+        // Forward three, back three: the start again, with Shift held through the Tabs.
+        for (int i = 1; i <= 3; i++) Press(host, Key.Tab);
+        Assert.Equal(order[3 % order.Length], Focus);
+        host.Input.KeyDown(Key.LeftShift);
+        host.Step();
+        for (int i = 2; i >= 0; i--)
+        {
+            Press(host, Key.Tab);
+            Assert.Equal(order[i % order.Length], Focus);
+        }
+        host.Input.KeyUp(Key.LeftShift);
+        host.Step();
+
+        // Round the whole order backwards with Shift+Tab typed fast: Shift goes down and up inside
+        // one frame, as a quick chord reaches the window, and is still Shift.
+        for (int i = order.Length - 1; i >= 0; i--)
+        {
+            host.Input.Chord(Key.LeftShift, Key.Tab);
+            host.Step();
+            Assert.Equal(order[i], Focus);
+        }
+        // A plain Tab after them goes forward again.
+        Press(host, Key.Tab);
+        Assert.Equal(order[1 % order.Length], Focus);
+    }
+
+    public enum Close { Escape, Veil, CloseButtonByKeys }
+
+    [Theory]
+    // the button that opens the panel, whether it is pressed with the pointer, how the panel is closed
+    [InlineData("Btn-02", false, Close.Escape)]
+    [InlineData("Btn-02", true, Close.Veil)]
+    [InlineData("Btn-01", false, Close.CloseButtonByKeys)]
+    [InlineData("Btn-01", true, Close.Veil)]
+    [InlineData("Status_1", true, Close.Escape)]
+    [InlineData("gameMode_4", false, Close.CloseButtonByKeys)]
+    [InlineData("gameMode_4", true, Close.Veil)]
+    public void AfterAPanelClosesTheFocusIsOnTheButtonThatOpenedIt(string opener, bool pointer, Close close)
+    {
+        using var host = OpenMenu();
+        if (pointer) Tap(host, opener);
+        else
+        {
+            for (int i = 0; i < 12 && Focus != opener; i++) Press(host, Key.Tab);
+            Press(host, Key.Enter);
+        }
+        Wait(host, MenuController.ActionWait + 0.2f);
+        Assert.NotEqual(opener, Focus);
+        switch (close)
+        {
+            case Close.Escape: Press(host, Key.Escape); break;
+            case Close.Veil: host.Input.Tap(VeilCorner); host.Step(2); break;
+            case Close.CloseButtonByKeys:
+                for (int i = 0; i < 12 && !Focus.EndsWith("PlaneBg", StringComparison.Ordinal); i++) Press(host, Key.Tab);
+                Press(host, Key.Enter);
+                break;
+        }
+        Wait(host, MenuController.ActionWait + 0.2f);
+        // After a pointer's press the ring is hidden; the first key shows it where the focus is.
+        if (!Screen.FocusShown) Press(host, Key.Down);
+        Assert.True(Screen.FocusShown);
+        Assert.Equal(opener, Focus);
+    }
+
+    [Theory]
+    // the buttons pressed in turn from the menu (the last leads to another screen), pressed with the pointer or the keys,
+    // the way back, and the button the focus is on back on the menu
+    [InlineData(new[] { "Btn-03" }, false, "Btn-Back", "Btn-03")]
+    [InlineData(new[] { "Status_2" }, true, "Btn-Back", "Status_2")]
+    [InlineData(new[] { "gameMode_2" }, false, "Btn-Back", "gameMode_2")]
+    [InlineData(new[] { "gameMode_3" }, true, "Btn-Back", "gameMode_3")]
+    [InlineData(new[] { "Btn-01", "ShopMode_1" }, false, "Btn-Back", "Btn-01")]
+    [InlineData(new[] { "Btn-01", "ShopMode_0" }, true, "Btn-Back", "Btn-01")]
+    public void BackFromAScreenTheFocusIsOnTheButtonThatLedThere(string[] presses, bool pointer, string back, string expected)
+    {
+        using var host = OpenMenu();
+        foreach (var name in presses)
+        {
+            if (pointer) Tap(host, name);
+            else
+            {
+                for (int i = 0; i < 40 && Focus != name; i++) Press(host, Key.Tab);
+                Assert.Equal(name, Focus);
+                Press(host, Key.Enter);
+            }
+            Wait(host, MenuController.ActionWait + 0.2f);
+        }
+        Assert.True(host.StepUntil(() => Scenes.CurrentId != MenuScene.Id, 120));
+        host.Step(MenuReadyFrames);
+        Tap(host, back);
+        Assert.True(host.StepUntil(() => Scenes.CurrentId == MenuScene.Id, 240));
+        host.Step(MenuReadyFrames);
+        if (!Screen.FocusShown) Press(host, Key.Down);
+        Assert.Equal(expected, Focus);
+
+        // A fresh run starts on the screen's own default again.
+        using var again = OpenMenu();
+        Assert.Equal("gameMode_1", Focus);
+    }
+
+    [Theory]
     // screen, from, key, to
     [InlineData("Menu", "gameMode_1", Key.Down, "gameMode_2")]
     [InlineData("Menu", "gameMode_1", Key.Up, "Status_1")]
