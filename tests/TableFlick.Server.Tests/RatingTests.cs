@@ -67,7 +67,7 @@ public class RatingTests
     [InlineData(2600, "DIAMOND")]
     public void DivisionsAreBandsOfTheRating(double rating, string division)
     {
-        Assert.Equal(division, Divisions.Label(new Rating(rating, 80, 0.06, 12)));
+        Assert.Equal(division, new Rating(rating, 80, 0.06, 12).Label);
     }
 
     [Theory]
@@ -76,6 +76,6 @@ public class RatingTests
     [InlineData(5, "DIAMOND")]
     public void TheFirstFiveMatchesPlaceAPlayer(int matches, string label)
     {
-        Assert.Equal(label, Divisions.Label(new Rating(1900, 200, 0.06, matches)));
+        Assert.Equal(label, new Rating(1900, 200, 0.06, matches).Label);
     }
 }

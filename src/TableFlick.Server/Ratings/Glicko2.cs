@@ -5,12 +5,8 @@ public readonly record struct Rating(double Value, double Deviation, double Vola
 {
     public static readonly Rating Newcomer = new(1500, 350, 0.06, 0);
 
-    /// <summary>The first five matches place a player: until then no division is shown.</summary>
-    public const int PlacementMatches = 5;
-
-    public bool Placed => Matches >= PlacementMatches;
-
-    public Division Division => Divisions.Of(Value);
+    /// <summary>BRONZE … DIAMOND once placed, "PLACEMENT n/5" before: the profile panel's own words.</summary>
+    public string Label => OnlineRank.Label(Value, Matches);
 }
 
 /// <summary>

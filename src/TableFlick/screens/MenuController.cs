@@ -47,6 +47,8 @@ public class MenuController : ScreenController<MenuController.Act>
     public SceneObject? totalXpLabel;
     public SceneObject? playerLevelLabel;
     public SceneObject? playerRankLabel;
+    /// <summary>The online rating and division (or placement) on the profile panel.</summary>
+    public SceneObject? onlineRankLabel;
 
     public const string KeyGameMode = "GameMode";
     public const string KeyIsTournament = "IsTournament";
@@ -428,6 +430,7 @@ public class MenuController : ScreenController<MenuController.Act>
         SetText(totalWinsLabel, Plain(wins));
         SetText(totalGoalsLabel, Plain(PlayerProfileManager.TotalGoals));
         SetText(playerRankLabel, PlayerProfileManager.PlayerRank);
+        SetText(onlineRankLabel, OnlineRank.Shown());
         SetText(winPercentageLabel, WinPercentage(wins, games));
         SetText(totalTournamentsLabel, Plain(PlayerProfileManager.TotalTournaments));
         SetText(totalTournamentWinsLabel, Plain(PlayerProfileManager.TournamentWins));
