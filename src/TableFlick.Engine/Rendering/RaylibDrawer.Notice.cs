@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -13,22 +12,13 @@ namespace TableFlick.Engine;
 /// </summary>
 internal sealed unsafe partial class RaylibDrawer
 {
-    private string? noticeText;
-    private IntPtr noticeUtf8;
+    private readonly NativeText notice = new();
 
     private void DrawNotice()
     {
         var text = Notice.Current;
         if (text is null) return;
-        if (!ReferenceEquals(text, noticeText))
-        {
-            ForgetNotice();
-            var bytes = Encoding.UTF8.GetBytes(text);
-            noticeUtf8 = Marshal.AllocHGlobal(bytes.Length + 1);
-            Marshal.Copy(bytes, 0, noticeUtf8, bytes.Length);
-            ((byte*)noticeUtf8)[bytes.Length] = 0;
-            noticeText = text;
-        }
+        var noticeUtf8 = notice.Get(text);
         var view = Viewport;
         float alpha = Notice.Opacity;
         float px = MathF.Max(12f, MathF.Round(view.Height * 0.034f));
@@ -48,13 +38,6 @@ internal sealed unsafe partial class RaylibDrawer
         Raylib.DrawRectangleRec(new Rectangle(view.X, top, view.Width, 2), new RColor(240, 190, 60, (int)(255 * alpha)));
         var pos = new Vector2(MathF.Round(view.X + (view.Width - size.X) / 2), MathF.Round(top + (band - size.Y) / 2));
         Raylib.DrawTextEx(font, (sbyte*)noticeUtf8, pos, px, 0, new RColor(255, 236, 180, (int)(255 * alpha)));
-    }
-
-    private void ForgetNotice()
-    {
-        if (noticeUtf8 != IntPtr.Zero) Marshal.FreeHGlobal(noticeUtf8);
-        noticeUtf8 = IntPtr.Zero;
-        noticeText = null;
     }
 
     // The picture the window shows while the game waits for its save at start (another program
