@@ -76,7 +76,7 @@ public sealed class StoreCrashTests : IDisposable
     }
 
     /// <summary>The dotnet host that runs these tests, to run the child's dll with.</summary>
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;

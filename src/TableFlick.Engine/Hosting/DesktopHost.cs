@@ -151,6 +151,9 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public static void SayWhileBooting(string? line) => bootLine = line;
 
+    /// <summary>Pictures of the wait drawn by the last start (for tests).</summary>
+    public static int WaitingFramesShown { get; private set; }
+
     /// <summary>A start that waits this long with nothing said still shows the window, with a plain line.</summary>
     private const double QuietBootSeconds = 0.3;
 
@@ -164,6 +167,7 @@ public sealed class DesktopHost : IDisposable
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         bool shown = false;
+        WaitingFramesShown = 0;
         // Bounded: the store's waits are; this only keeps the frames going meanwhile.
         for (int frame = 0; !boot.IsCompleted && frame < 60 * 120; frame++)
         {
@@ -180,6 +184,7 @@ public sealed class DesktopHost : IDisposable
                 Log.Info("Start-up: waiting for the save" + (line is null ? "" : " (" + line + ")") + "; the window shows it meanwhile.");
             }
             drawer!.DrawWaiting(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), line ?? "Loading your progress…", (float)clock.Elapsed.TotalSeconds);
+            WaitingFramesShown++;
             if (Raylib.WindowShouldClose()) QuitRequested = true;
         }
         bootLine = null;

@@ -53,8 +53,8 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
         {
             // No route to the file is shorter: SQLite resolves the working folder and every link to
             // the full path before it opens anything.
-            Log.Info($"Settings store: the path of {FilePath} is {PathBytes(FilePath)} bytes, longer than SQLite can open " +
-                     $"({LongestSqlitePath}); this run starts from a fresh profile kept in memory only.");
+            Log.Info($"Settings store: the path of {FilePath} is {PathBytes(FilePath)} bytes, too long for SQLite to open " +
+                     $"({LongestSqlitePath} at most); the save is left as it is and this run starts from a fresh profile kept in memory only.");
             playerNotice = "Your save folder's path is too long to open: this run cannot load or save progress.";
             return;
         }
