@@ -34,6 +34,13 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
     public SceneObject? p1Formation;
     public int p1FormationCounter;
     public bool isOwnedF1 = true;
+    /// <summary>The second player's formation on the panel, read from the store when their panel opens.</summary>
+    public int p2FormationCounter;
+    /// <summary>
+    /// The panel open now is the second player's: in the two-player mode, paused at their own
+    /// kick-off. Otherwise the selector is the first player's, as ever.
+    /// </summary>
+    public bool secondPicks;
     public Page currentPage = Page.PLAY;
 
     /// <summary>The formation selector's group, its caption, and the line shown in its place where formations do not apply.</summary>
@@ -52,7 +59,8 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
     /// <summary>The panel's height without the selector, and how far its title and buttons then move in.</summary>
     public const float CompactBackHeight = 10.6f;
 
-    public const string FormationCaption = "YOUR FORMATION", PlayerOneFormationCaption = "PLAYER 1 FORMATION";
+    public const string FormationCaption = "YOUR FORMATION", PlayerOneFormationCaption = "PLAYER 1 FORMATION",
+        PlayerTwoFormationCaption = "PLAYER 2 FORMATION";
     public const string TrickshotLayoutNote = "Every trickshot puzzle sets its own places";
     public const string ShootOutLayoutNote = "One kicker and one keeper: no formation to pick";
     public const string RestartRefusedLine = "Pause: a decided tournament match stands; it cannot be restarted.";
@@ -227,7 +235,11 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
     {
         bool formations = FormationsApply;
         formationPicker?.SetActive(formations);
-        SetLabel(formationCaption, GlobalGameManager.gameMode == 1 ? PlayerOneFormationCaption : FormationCaption);
+        bool two = GlobalGameManager.gameMode == 1;
+        // The kick-off is the moment a side thinks of its line-up: the second player's comes then.
+        secondPicks = two && formations && GlobalGameManager.kickOff && GlobalGameManager.opponentsTurn;
+        if (secondPicks) p2FormationCounter = PlayerProfileManager.Player2Foramtion;
+        SetLabel(formationCaption, !two ? FormationCaption : secondPicks ? PlayerTwoFormationCaption : PlayerOneFormationCaption);
         if (fixedLayoutNote is not null)
         {
             fixedLayoutNote.SetActive(!formations);
@@ -298,20 +310,23 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
         {
             pausePlane.SetActive(false);
             PlayerProfileManager.PlayerCurrentFormation = p1FormationCounter;
+            if (secondPicks) PlayerProfileManager.Player2Foramtion = p2FormationCounter;
         }
+        secondPicks = false;
         currentPage = Page.PLAY;
     }
 
     /// <summary>Steps to the previous (−1) or next (+1) owned formation, wrapping round the list.</summary>
     public void stepFormation(int direction)
     {
-        int start = p1FormationCounter;
+        ref int counter = ref ShownCounter;
+        int start = counter;
         // One round of the list at most: with nothing owned the selection stays as it is.
         for (int tries = 0; tries < Math.Max(1, availableFormations.Length); tries++)
         {
-            p1FormationCounter += direction;
+            counter += direction;
             fixCounterLengths();
-            if (PlayerProfileManager.isOwnedFormation(p1FormationCounter))
+            if (PlayerProfileManager.isOwnedFormation(counter))
             {
                 isOwnedF1 = true;
                 showFormation();
@@ -319,19 +334,32 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
             }
         }
         Log.Info("Pause: no owned formation to choose; keeping formation " + start + ".");
-        p1FormationCounter = start;
+        counter = start;
     }
 
-    public override void fixCounterLengths() =>
+    /// <summary>The counter of the side whose formation the panel shows.</summary>
+    private ref int ShownCounter => ref secondPicks ? ref p2FormationCounter : ref p1FormationCounter;
+
+    public override void fixCounterLengths()
+    {
         p1FormationCounter = wrapCounter(p1FormationCounter, availableFormations.Length);
+        p2FormationCounter = wrapCounter(p2FormationCounter, availableFormations.Length);
+    }
 
     private void showFormation()
     {
-        int i = p1FormationCounter;
+        int i = ShownCounter;
         var label = p1FormationLabel?.GetComponent<TextLabel>();
         if (label is not null) label.Text = (uint)i < (uint)availableFormations.Length ? availableFormations[i] : "";
         var picture = p1Formation?.GetComponent<Renderer>();
         if (picture is not null)
             picture.Material.MainTexture = (uint)i < (uint)availableFormationTextures.Length ? availableFormationTextures[i] : null;
+        // The diagrams are drawn for the first side; the second lines up facing the other way.
+        if (p1Formation is not null)
+        {
+            var scale = p1Formation.LocalScale;
+            float x = MathF.Abs(scale.X) * (secondPicks ? -1f : 1f);
+            if (scale.X != x) p1Formation.LocalScale = new Vector3(x, scale.Y, scale.Z);
+        }
     }
 }

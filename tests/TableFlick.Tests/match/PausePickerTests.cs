@@ -52,4 +52,55 @@ public class PausePickerTests
         Assert.False(pause.isPaused);
         Assert.Equal(shown, PlayerProfileManager.PlayerCurrentFormation != formation);
     }
+
+    public enum TwoPlayerMoment { FirstKicksOff, SecondKicksOff, SecondAfterAShot }
+
+    [Theory]
+    // when the pause opens | whose formation the selector shows and steps
+    [InlineData(TwoPlayerMoment.FirstKicksOff, false)]
+    [InlineData(TwoPlayerMoment.SecondKicksOff, true)]
+    [InlineData(TwoPlayerMoment.SecondAfterAShot, false)]
+    public void InTheTwoPlayerModeTheSecondPlayerPicksAtTheirOwnKickOff(TwoPlayerMoment moment, bool second)
+    {
+        using var host = GameHost.Start(Prepared(s =>
+        {
+            s.SetInt("GameMode", 1);
+            s.SetInt("GameTime", 0);
+            s.SetInt("FormOwned4", 1);
+            s.SetInt("PlayerFormation", 0);
+            s.SetInt("Player2Formation", 1);
+        }));
+        host.Load("Game");
+        host.Step(100);
+        Assert.True(GlobalGameManager.playersTurn && GlobalGameManager.kickOff);
+        if (moment == TwoPlayerMoment.SecondKicksOff)
+        {
+            // The first player's clock runs out at the kick-off: the second takes it.
+            Assert.True(host.StepUntil(() => GlobalGameManager.opponentsTurn, 60 * 25));
+            Assert.True(GlobalGameManager.kickOff);
+        }
+        else if (moment == TwoPlayerMoment.SecondAfterAShot)
+        {
+            ShotInputTests.Flick(host, PlayerAI.playerTeam[0], new System.Numerics.Vector2(0, 2));
+            Assert.True(host.StepUntil(() => GlobalGameManager.opponentsTurn, 60 * 10));
+            Assert.False(GlobalGameManager.kickOff);
+        }
+        var pause = Scenes.FindComponent<PauseManager>()!;
+        host.Input.Key(Key.Escape);
+        host.Step();
+        Assert.True(pause.isPaused);
+        Assert.Equal(second ? PauseManager.PlayerTwoFormationCaption : PauseManager.PlayerOneFormationCaption, Text(pause.formationCaption!));
+        Assert.Equal(FormationManager.AvailableFormations[second ? 1 : 0], Text(pause.p1FormationLabel!));
+        // The second side attacks the other way: its diagram is drawn as it lines up.
+        Assert.Equal(second, pause.p1Formation!.LocalScale.X < 0);
+
+        host.Input.Tap(Camera.Main!.WorldToScreenPoint(pause.formationPicker!.FindChild("p1-FBR")!.Position));
+        host.Step();
+        host.Input.Key(Key.Escape);
+        host.Step();
+        Assert.False(pause.isPaused);
+        // From 1 the next owned formation is 4 (2 and 3 are not owned); from 0 it is 1.
+        Assert.Equal(second ? 0 : 1, PlayerProfileManager.PlayerCurrentFormation);
+        Assert.Equal(second ? 4 : 1, PlayerProfileManager.Player2Foramtion);
+    }
 }
