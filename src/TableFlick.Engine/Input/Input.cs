@@ -162,6 +162,18 @@ public static class Input
         return false;
     }
 
+    /// <summary>Any button of any pad went down this frame (or was tapped inside it).</summary>
+    public static bool AnyPadButtonPressed()
+    {
+        for (int i = 0; i < PadSlots; i++)
+        {
+            if (!PadConnected(i)) continue;
+            var p = state.Pads[i];
+            if ((p.Held & ~padHeldBefore[i]) != 0 || p.Tapped != 0) return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Screens and overlays read keys: a pad's d-pad is the arrows, A is Enter, B and Start are Escape
     /// (each pressed and let go on the frame the button goes down), so every screen takes a pad

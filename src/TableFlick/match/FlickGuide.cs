@@ -104,7 +104,8 @@ public sealed class FlickGuide : Component
     {
         bool humanTurn = HumanMayShoot();
         TakeEscapePress();
-        if (!dismissed && fade > 0f && (PressedThisFrame() || (!PausedOrJustResumed() && CloseKeyPressed()) || GlobalGameManager.shootHappened))
+        bool padPressed = PadPressedThisFrame();
+        if (!dismissed && fade > 0f && (PressedThisFrame() || (!PausedOrJustResumed() && (CloseKeyPressed() || padPressed)) || GlobalGameManager.shootHappened))
             Dismiss();
 
         float goal = !dismissed && humanTurn ? 1f : 0f;
@@ -177,6 +178,18 @@ public sealed class FlickGuide : Component
     private static bool HumanMayShoot() =>
         !GlobalGameManager.gameIsFinished && !GlobalGameManager.goalHappened && playerController.canShoot &&
         (GlobalGameManager.playersTurn || (GlobalGameManager.gameMode == 1 && GlobalGameManager.opponentsTurn));
+
+    private bool triggerWasPulled;
+
+    /// <summary>A pad's button went down, or its trigger was pulled past half, this frame: a pad player's first press.</summary>
+    private bool PadPressedThisFrame()
+    {
+        bool pulled = false;
+        for (int i = 0; i < Input.PadSlots; i++) pulled |= Input.PadTrigger(i) > PadShooter.TriggerHold;
+        bool fresh = pulled && !triggerWasPulled;
+        triggerWasPulled = pulled;
+        return fresh || Input.AnyPadButtonPressed();
+    }
 
     private static bool PressedThisFrame()
     {

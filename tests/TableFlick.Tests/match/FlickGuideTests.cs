@@ -186,6 +186,52 @@ public class FlickGuideTests
         Assert.True(pause.isPaused);
     }
 
+    [Theory]
+    [InlineData(PadButton.A)]
+    [InlineData(PadButton.B)]
+    [InlineData(PadButton.X)]
+    [InlineData(PadButton.Y)]
+    [InlineData(PadButton.LeftShoulder)]
+    [InlineData(PadButton.RightShoulder)]
+    [InlineData(PadButton.Start)]
+    [InlineData(PadButton.Back)]
+    [InlineData(PadButton.DpadLeft)]
+    public void AnyPadButtonClosesItAndBOrStartDoNotAlsoPause(PadButton button)
+    {
+        var (host, _) = NewcomersMatch();
+        using var _ = host;
+        var pause = Scenes.FindComponent<PauseManager>()!;
+        host.Input.PadConnect(0);
+        host.Step(95 + FadeFrames);
+        Assert.True(Guide.Visible);
+        host.Input.PadTap(0, button);
+        host.Step(1 + FadeFrames);
+        Assert.False(Guide.Visible);
+        Assert.Equal(1, host.Store.GetInt(FlickGuide.SeenKey));
+        Assert.False(pause.isPaused);
+        Assert.True(GlobalGameManager.playersTurn);
+        Assert.True(playerController.canShoot);
+    }
+
+    [Fact]
+    public void ThePadsTriggerPulledPastHalfClosesItToo()
+    {
+        var (host, _) = NewcomersMatch();
+        using var _ = host;
+        host.Input.PadConnect(0);
+        host.Step(95 + FadeFrames);
+        Assert.True(Guide.Visible);
+        host.Input.PadTrigger(0, 0.3f);
+        host.Step(2);
+        Assert.False(Guide.Dismissed);
+        host.Input.PadTrigger(0, 0.8f);
+        host.Step(1);
+        host.Input.PadTrigger(0, 0f);
+        host.Step(1 + FadeFrames);
+        Assert.False(Guide.Visible);
+        Assert.True(playerController.canShoot);
+    }
+
     [Fact]
     public void WhileThePauseStandsOverItEscapeResumesAndLeavesTheGuide()
     {
