@@ -1,5 +1,4 @@
 using System.Globalization;
-using TableFlick.Engine;
 using TableFlick.Testing;
 
 namespace TableFlick.Bench;

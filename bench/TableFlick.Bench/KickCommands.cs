@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using TableFlick.Engine;
 using TableFlick.Testing;
 
 namespace TableFlick.Bench;
@@ -75,7 +74,7 @@ public static class KickCommands
             Store.SetInt("IsTournament", 1);
             Store.SetInt("TournamentLevel", stage);
             Store.SetInt("GameMode", 0);
-            host.Load(PenaltyScene.Id);
+            host.Load(SceneIds.Penalty);
             var gm = Scenes.FindWithTag("GameController")!.GetComponent<GlobalGameManager>()!;
             var ball = gm.ball;
             int round = PenaltyController.penaltyRound, p1 = 0, p2 = 0;

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using TableFlick;
-using TableFlick.Engine;
 using TableFlick.Testing;
 
 // Figures for the headless simulation, one "name: value" line each. "art OUT_DIR" writes the
@@ -75,7 +73,7 @@ void PlayMatches(string prefix)
         Scenes.Register("BenchData", s => DataHolders.Add(s));
         host.Load("BenchData");
         Store.SetInt("GameTime", 0); // 180 s
-        host.Load(GameScene.Id);
+        host.Load(SceneIds.Game);
         var player = new AutoPlayer(host);
 
         for (int i = 0; i < warmupFrames; i++) { player.Act(); host.Step(1); }

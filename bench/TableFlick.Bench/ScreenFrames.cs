@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using TableFlick.Engine;
 
 namespace TableFlick.Bench;
 
@@ -18,8 +17,8 @@ public static class ScreenFrames
     {
         if (args.Length == 0 || args[0] != "screens") return false;
         Log.Echo = false;
-        Line("screen_frame_us_menu", Measure(MenuScene.Id));
-        Line("screen_frame_us_config", Measure(ConfigScene.Id));
+        Line("screen_frame_us_menu", Measure(SceneIds.Menu));
+        Line("screen_frame_us_config", Measure(SceneIds.Config));
         return true;
     }
 
@@ -29,9 +28,9 @@ public static class ScreenFrames
         GameScenes.RegisterAll();
         Scenes.Register("BenchData", s => DataHolders.Add(s));
         host.Load("BenchData");
-        host.Load(MenuScene.Id);
+        host.Load(SceneIds.Menu);
         host.Step(61);
-        if (sceneId != MenuScene.Id)
+        if (sceneId != SceneIds.Menu)
         {
             host.Load(sceneId);
             host.Step(2);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using TableFlick.Engine;
 using TableFlick.Testing;
 
 namespace TableFlick.Bench;

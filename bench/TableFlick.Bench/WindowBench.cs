@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using TableFlick.Engine;
 
 namespace TableFlick;
 
@@ -149,7 +148,7 @@ public static class WindowBench
         DrawQuality.Choice = DrawLevel.Low;
         double empty = FrameMs(host, EmptyScene);
         DrawQuality.Choice = null;
-        double match = FrameMs(host, GameScene.Id);
+        double match = FrameMs(host, SceneIds.Game);
         Console.WriteLine($"draw_ms_empty: {empty:0.00}");
         Console.WriteLine($"draw_ms_match: {match:0.00}");
         Console.WriteLine($"draw_level_match: {DrawQuality.Current}");
@@ -158,16 +157,16 @@ public static class WindowBench
         foreach (var level in new[] { DrawLevel.High, DrawLevel.Medium, DrawLevel.Low })
         {
             DrawQuality.Choice = level;
-            Console.WriteLine($"draw_ms_match_{level.ToString().ToLowerInvariant()}: {FrameMs(host, GameScene.Id):0.00}");
+            Console.WriteLine($"draw_ms_match_{level.ToString().ToLowerInvariant()}: {FrameMs(host, SceneIds.Game):0.00}");
         }
         DrawQuality.Choice = null;
 
         long start = Settled(host);
         DesktopHost.SetWindowSize(3840, 2160);
-        host.RunFrames(GameScene.Id, 60);
+        host.RunFrames(SceneIds.Game, 60);
         long big = StartupMarks.ResidentKiB();
         DesktopHost.SetWindowSize(Width, Height);
-        host.RunFrames(GameScene.Id, 60);
+        host.RunFrames(SceneIds.Game, 60);
         long after = Settled(host);
         Console.WriteLine($"memory_mib_match: {start / 1024.0:0.0}");
         Console.WriteLine($"memory_mib_at_3840x2160: {big / 1024.0:0.0}");
@@ -192,7 +191,7 @@ public static class WindowBench
 
     private static long Settled(DesktopHost host)
     {
-        host.RunFrames(GameScene.Id, 30);
+        host.RunFrames(SceneIds.Game, 30);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();

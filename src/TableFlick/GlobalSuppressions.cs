@@ -4,14 +4,14 @@ using System.Diagnostics.CodeAnalysis;
 // PlayerSide.goToPosition) though they happen to use none of its state today. Making them static
 // would take them off the component they belong to.
 [assembly: SuppressMessage("Performance", "CA1822", Scope = "member", Justification = "A component member the rules name",
-    Target = "~M:TableFlick.GoalKeeperController.getNewDestination(System.Numerics.Vector3)~System.Numerics.Vector3")]
+    Target = "~M:TableFlick.Units.GoalKeeperController.getNewDestination(System.Numerics.Vector3)~System.Numerics.Vector3")]
 [assembly: SuppressMessage("Performance", "CA1822", Scope = "member", Justification = "A component member the rules name",
-    Target = "~M:TableFlick.OpponentAI.goToPosition(TableFlick.Engine.SceneObject[],System.Numerics.Vector3,System.Single)~System.Collections.IEnumerator")]
+    Target = "~M:TableFlick.Units.OpponentAI.goToPosition(TableFlick.Engine.Scenes.SceneObject[],System.Numerics.Vector3,System.Single)~System.Collections.IEnumerator")]
 [assembly: SuppressMessage("Performance", "CA1822", Scope = "member", Justification = "A component member the rules name",
-    Target = "~M:TableFlick.PlayerAI.goToPosition(TableFlick.Engine.SceneObject[],System.Numerics.Vector3,System.Single)~System.Collections.IEnumerator")]
+    Target = "~M:TableFlick.Units.PlayerAI.goToPosition(TableFlick.Engine.Scenes.SceneObject[],System.Numerics.Vector3,System.Single)~System.Collections.IEnumerator")]
 [assembly: SuppressMessage("Performance", "CA1822", Scope = "member", Justification = "A component member the rules name",
-    Target = "~M:TableFlick.OpponentAI.visualDebug~System.Collections.IEnumerator")]
+    Target = "~M:TableFlick.Units.OpponentAI.visualDebug~System.Collections.IEnumerator")]
 [assembly: SuppressMessage("Performance", "CA1822", Scope = "member", Justification = "A component member the rules name",
-    Target = "~M:TableFlick.GlobalGameManager.setDestinationForPenaltyMode")]
+    Target = "~M:TableFlick.Match.GlobalGameManager.setDestinationForPenaltyMode")]
 [assembly: SuppressMessage("Performance", "CA1822", Scope = "member", Justification = "A component member the rules name",
-    Target = "~M:TableFlick.TipsManager.getNewTip~System.String")]
+    Target = "~M:TableFlick.Screens.TipsManager.getNewTip~System.String")]

@@ -1,5 +1,8 @@
 using System.Runtime.InteropServices;
-using TableFlick.Engine;
+using TableFlick.Assets;
+using TableFlick.Builders;
+using TableFlick.Profile;
+using TableFlick.Screens;
 
 namespace TableFlick;
 

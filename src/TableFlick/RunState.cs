@@ -1,5 +1,11 @@
 using System.Runtime.CompilerServices;
-using TableFlick.Engine;
+using TableFlick.Data;
+using TableFlick.Gui;
+using TableFlick.Match;
+using TableFlick.Profile;
+using TableFlick.Screens;
+using TableFlick.Tournament;
+using TableFlick.Units;
 
 namespace TableFlick;
 

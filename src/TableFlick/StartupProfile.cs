@@ -1,5 +1,4 @@
 using System.Runtime;
-using TableFlick.Engine;
 
 namespace TableFlick;
 

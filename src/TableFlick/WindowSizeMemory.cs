@@ -1,5 +1,3 @@
-using TableFlick.Engine;
-
 namespace TableFlick;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using TableFlick.Engine;
-
 namespace TableFlick.Testing;
 
 /// <summary>One headless match of CPU level A (on the human side) against level B (the CPU).</summary>
@@ -109,7 +107,7 @@ public static class Arena
             store.SetInt("PlayerFormation", formation);
             store.SetInt("OpponentFormation", formation);
             host.Load(DataScene);
-            host.Load(GameScene.Id);
+            host.Load(SceneIds.Game);
             var ai = Scenes.FindWithTag("opponentAI")?.GetComponent<OpponentAI>();
             var ball = Scenes.FindWithTag("ball");
             if (ai is null || ball is null) return m;

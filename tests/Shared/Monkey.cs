@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 
 namespace TableFlick.Testing;
 
@@ -179,7 +178,7 @@ public sealed class Monkey
         step ??= () => { host.Step(1); return true; };
         for (int attempt = 0; attempt < WayHomeTries; attempt++)
         {
-            if (Scenes.CurrentId == MenuScene.Id && !Scenes.LoadPending) return true;
+            if (Scenes.CurrentId == SceneIds.Menu && !Scenes.LoadPending) return true;
             string before = Scenes.CurrentId;
             if (ShowingBackButton(out var at)) host.Input.Tap(at);
             else host.Input.Key(Key.Escape);
@@ -189,7 +188,7 @@ public sealed class Monkey
                 if (host.Input.PendingFrames == 0 && Scenes.CurrentId != before && !Scenes.LoadPending) break;
             }
         }
-        return Scenes.CurrentId == MenuScene.Id && !Scenes.LoadPending;
+        return Scenes.CurrentId == SceneIds.Menu && !Scenes.LoadPending;
     }
 
     /// <summary>A back button that a tap would reach now (shown, switched on, not covered), or null.</summary>
@@ -202,7 +201,7 @@ public sealed class Monkey
         foreach (var name in BackButtons)
             foreach (var o in scene.Objects)
                 if (o.Name == name && Reachable(cam, o, out at)) return true;
-        return scene.Id == TournamentScene.Id && scene.Find("BtnExit") is null && scene.Find("BtnStart") is { } start && Reachable(cam, start, out at);
+        return scene.Id == SceneIds.Tournament && scene.Find("BtnExit") is null && scene.Find("BtnStart") is { } start && Reachable(cam, start, out at);
     }
 
     // Where on an object a tap may land: its centre first, then towards its edges (a veil's centre
@@ -428,7 +427,7 @@ public sealed class Monkey
         host.FrameDelta = HeadlessHost.DefaultDelta;
         try
         {
-            host.Load(MenuScene.Id);
+            host.Load(SceneIds.Menu);
         }
         catch (Exception e)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 
 namespace TableFlick.Testing;
 
@@ -176,12 +175,12 @@ public static class Soak
         if (m.Mode == SoakMode.Tournament)
         {
             // Through the ladder, as a player starts a tournament match.
-            host.Load(TournamentScene.Id);
+            host.Load(SceneIds.Tournament);
             if (!OpenMatchFromLadder(host, m)) return;
         }
         else
         {
-            host.Load(m.Mode == SoakMode.ShootOut ? PenaltyScene.Id : GameScene.Id);
+            host.Load(m.Mode == SoakMode.ShootOut ? SceneIds.Penalty : SceneIds.Game);
         }
         store.ClearCounts();
         Log.Clear();
@@ -289,9 +288,9 @@ public static class Soak
             return false;
         }
         host.Input.Tap(Camera.Main.WorldToScreenPoint(start.Position));
-        for (int i = 0; i < LeaveFrames && Scenes.CurrentId != GameScene.Id; i++)
+        for (int i = 0; i < LeaveFrames && Scenes.CurrentId != SceneIds.Game; i++)
             if (!Step(host, m)) return false;
-        if (Scenes.CurrentId == GameScene.Id) return true;
+        if (Scenes.CurrentId == SceneIds.Game) return true;
         m.Fail("the ladder's start button did not open the match (still on \"" + Scenes.CurrentId + "\")");
         m.Stuck = true;
         return false;
@@ -340,7 +339,7 @@ public static class Soak
     {
         bool tournament = m.Mode is SoakMode.Tournament or SoakMode.ShootOut;
         string button = tournament ? "ContinueTournamentBtn" : "MenuBtn";
-        string expected = !tournament ? MenuScene.Id : m.PlayerGoals == m.OpponentGoals ? PenaltyScene.Id : TournamentScene.Id;
+        string expected = !tournament ? SceneIds.Menu : m.PlayerGoals == m.OpponentGoals ? SceneIds.Penalty : SceneIds.Tournament;
         string from = Scenes.CurrentId;
         var target = Scenes.Find(button);
         if (target is null || Camera.Main is null)
@@ -611,8 +610,8 @@ public sealed class BodyWatch
     /// lines (each goal end is a wall to discs); the ball may also be inside a goal.
     /// </summary>
     public static bool OnTable(Vector3 p, bool ball) =>
-        MathF.Abs(p.X) <= PitchBuilder.HalfLength + (ball ? PitchBuilder.GoalDepth : 0) + Margin
-        && MathF.Abs(p.Y - PitchBuilder.CentreY) <= PitchBuilder.HalfWidth + Margin;
+        MathF.Abs(p.X) <= Pitch.HalfLength + (ball ? Pitch.GoalDepth : 0) + Margin
+        && MathF.Abs(p.Y - Pitch.CentreY) <= Pitch.HalfWidth + Margin;
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -1,6 +1,4 @@
-using TableFlick.Engine;
-
-namespace TableFlick.Engine.Tests;
+namespace TableFlick.EngineTests;
 
 /// <summary>Group volumes: what the silent backend records, and the backend hearing of every change at once.</summary>
 public class AudioGroupTests

@@ -1,6 +1,4 @@
-using TableFlick.Engine;
-
-namespace TableFlick.Engine.Tests;
+namespace TableFlick.EngineTests;
 
 public class ClockTests
 {

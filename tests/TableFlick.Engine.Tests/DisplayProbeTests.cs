@@ -1,4 +1,4 @@
-namespace TableFlick.Engine.Tests;
+namespace TableFlick.EngineTests;
 
 /// <summary>
 /// Connecting to a display that hangs up on new connections for a moment (an X server starting over

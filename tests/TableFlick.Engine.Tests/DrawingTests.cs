@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TableFlick.Engine.Tests;
+namespace TableFlick.EngineTests;
 
 public class RollingTests
 {

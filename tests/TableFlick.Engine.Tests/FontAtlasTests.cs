@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace TableFlick.Engine.Tests;
+namespace TableFlick.EngineTests;
 
 public class FontAtlasTests
 {

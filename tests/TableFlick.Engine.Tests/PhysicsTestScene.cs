@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TableFlick.Engine.Tests;
+namespace TableFlick.EngineTests;
 
 /// <summary>Builds small physics scenes on the headless host.</summary>
 internal static class PhysicsTestScene

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static TableFlick.Engine.Tests.PhysicsTestScene;
+using static TableFlick.EngineTests.PhysicsTestScene;
 
-namespace TableFlick.Engine.Tests;
+namespace TableFlick.EngineTests;
 
 public class PhysicsTests
 {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
-namespace TableFlick.Engine.Tests;
+namespace TableFlick.EngineTests;
 
 public sealed class StoreCrashTests : IDisposable
 {

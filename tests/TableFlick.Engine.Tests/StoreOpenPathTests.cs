@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 
-namespace TableFlick.Engine.Tests;
+namespace TableFlick.EngineTests;
 
 /// <summary>Makes a file or folder read-only for real: by its mode bits, or (for root, whom mode bits do not stop) by the immutable flag.</summary>
 internal static class ReadOnlyPaths

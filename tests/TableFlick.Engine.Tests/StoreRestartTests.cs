@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 
-namespace TableFlick.Engine.Tests;
+namespace TableFlick.EngineTests;
 
 /// <summary>
 /// A game quits with writes still on their way (another program holds the file) and is started

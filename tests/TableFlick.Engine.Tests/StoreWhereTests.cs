@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace TableFlick.Engine.Tests;
+namespace TableFlick.EngineTests;
 
 /// <summary>Where the save goes, and a folder whose path is longer than SQLite opens.</summary>
 public sealed class StoreWhereTests : IDisposable

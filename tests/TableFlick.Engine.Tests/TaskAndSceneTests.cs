@@ -1,8 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using TableFlick.Engine;
 
-namespace TableFlick.Engine.Tests;
+namespace TableFlick.EngineTests;
 
 public class TaskAndSceneTests
 {

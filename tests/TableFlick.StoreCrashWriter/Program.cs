@@ -1,5 +1,6 @@
 using System.Globalization;
-using TableFlick.Engine;
+using TableFlick.Engine.Core;
+using TableFlick.Engine.Storage;
 
 // Usage:
 //   TableFlick.StoreCrashWriter FILE

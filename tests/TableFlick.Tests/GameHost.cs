@@ -1,5 +1,3 @@
-using TableFlick.Engine;
-
 namespace TableFlick.Tests;
 
 /// <summary>A fresh headless run of the game with its scenes registered and the store as given.</summary>
@@ -28,7 +26,7 @@ public static class GameHost
     public static (HeadlessHost host, GlobalGameManager gm) Match(Action<ISettingsStore>? prepare = null, IChanceSource? chance = null)
     {
         var host = Start(prepare, chance);
-        host.Load(GameScene.Id);
+        host.Load(SceneIds.Game);
         var gm = Scenes.FindWithTag("GameController")!.GetComponent<GlobalGameManager>()!;
         return (host, gm);
     }

@@ -44,7 +44,7 @@ public class NoDisplayTests
             Assert.Contains("TableFlick could not open its window", await errors, StringComparison.Ordinal);
 
             var file = Path.Combine(data, "tableflick", "settings.db");
-            using var store = new TableFlick.Engine.SqliteSettingsStore(file);
+            using var store = new TableFlick.Engine.Storage.SqliteSettingsStore(file);
             Assert.True(store.CanSave);
             Assert.Equal(5000, store.GetInt("PlayerMoney"));
         }

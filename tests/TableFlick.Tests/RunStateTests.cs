@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.Loader;
-using TableFlick.Engine;
 
 namespace TableFlick.Tests;
 

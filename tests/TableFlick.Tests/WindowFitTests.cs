@@ -1,5 +1,3 @@
-using TableFlick.Engine;
-
 namespace TableFlick.Tests;
 
 public class WindowFitTests
@@ -18,7 +16,7 @@ public class WindowFitTests
         int w, h;
         using (var host = new DesktopHost("TableFlick", new MemorySettingsStore(), 7680, 4320))
         {
-            host.RunFrames(MenuScene.Id, 3);
+            host.RunFrames(SceneIds.Menu, 3);
             (w, h) = DesktopHost.WindowSize;
         }
         Assert.True(w < 7680 && h < 4320, $"{w} x {h}");

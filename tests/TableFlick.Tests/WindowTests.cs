@@ -1,5 +1,3 @@
-using TableFlick.Engine;
-
 namespace TableFlick.Tests;
 
 public class WindowTests
@@ -24,7 +22,7 @@ public class WindowTests
         {
             // With or without a sound device the game runs; without one it says so, once.
             Assert.Equal(host.HasSound ? 0 : 1, Log.Count("no sound device"));
-            host.RunFrames(GameScene.Id, 60);
+            host.RunFrames(SceneIds.Game, 60);
             picture = host.CaptureWindow();
             host.SaveScreenshot(shot);
         }
@@ -70,10 +68,10 @@ public class WindowTests
                 var gm = scene.FindWithTag("GameController")?.GetComponent<GlobalGameManager>();
                 if (gm is not null) clocks.Add(gm.timeText.GetComponent<TextLabel>()!.Text);
             };
-            host.RunFrames(GameScene.Id, 10);
+            host.RunFrames(SceneIds.Game, 10);
             var first = Scenes.Current;
-            Scenes.Load(GameScene.Id);
-            host.RunFrames(GameScene.Id, 10);
+            Scenes.Load(SceneIds.Game);
+            host.RunFrames(SceneIds.Game, 10);
             Assert.NotSame(first, Scenes.Current);
         }
         Assert.Equal(2, scenes.Distinct().Count());

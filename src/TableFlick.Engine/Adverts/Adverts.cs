@@ -1,4 +1,4 @@
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Adverts;
 
 /// <summary>
 /// What an advert service hands out for one placement: the thing that can be shown. A service

@@ -1,4 +1,7 @@
-namespace TableFlick.Engine;
+using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Time;
+
+namespace TableFlick.Engine.Audio;
 
 /// <summary>Plays clips. The desktop host uses the sound device; without one, and in tests, it is silent.</summary>
 public interface IAudioBackend

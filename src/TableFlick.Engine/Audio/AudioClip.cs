@@ -1,4 +1,4 @@
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Audio;
 
 /// <summary>The sounds the player sets a volume for apart: effects, and the crowd (chants, roars).</summary>
 public enum SoundGroup

@@ -1,4 +1,6 @@
-namespace TableFlick.Engine;
+using TableFlick.Engine.Core;
+
+namespace TableFlick.Engine.Audio;
 
 /// <summary>
 /// The sound device while it is still opening on a worker: the first call that needs it waits for

@@ -1,6 +1,7 @@
 using Raylib_cs;
+using TableFlick.Engine.Core;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Audio;
 
 /// <summary>
 /// Sounds on the machine's device. Each clip is loaded once; one-shots take a free copy from a small

@@ -1,4 +1,4 @@
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Core;
 
 /// <summary>A colour with float channels in [0, 1], as materials and labels carry it.</summary>
 public struct Color : IEquatable<Color>

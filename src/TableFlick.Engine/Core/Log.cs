@@ -1,4 +1,4 @@
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Core;
 
 /// <summary>
 /// The debug log. Lines go to standard error and are kept (bounded) so tests can read what the game

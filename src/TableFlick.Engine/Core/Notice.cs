@@ -1,4 +1,4 @@
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Core;
 
 /// <summary>
 /// One line the player must read whatever scene is showing (the save cannot be written this run,

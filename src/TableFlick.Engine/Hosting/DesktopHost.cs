@@ -1,7 +1,19 @@
 using Raylib_cs;
-using Texture = TableFlick.Engine.Texture;
+using TableFlick.Engine.Adverts;
+using TableFlick.Engine.Audio;
+using TableFlick.Engine.Core;
+using TableFlick.Engine.Input;
+using TableFlick.Engine.Rendering;
+using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Storage;
+using TableFlick.Engine.Time;
+using Texture = TableFlick.Engine.Rendering.Texture;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Hosting;
+
+using Scenes = TableFlick.Engine.Scenes.Scenes;
+using Input = TableFlick.Engine.Input.Input;
+using Adverts = TableFlick.Engine.Adverts.Adverts;
 
 /// <summary>
 /// The game in a window: 1280 × 720 by default, resizable, letterboxed, 60 frames a second. The

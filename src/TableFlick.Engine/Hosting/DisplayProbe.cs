@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using TableFlick.Engine.Core;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Hosting;
 
 /// <summary>
 /// Whether the window can be opened at all. The windowing library crashes the process when it finds

@@ -1,4 +1,15 @@
-namespace TableFlick.Engine;
+using TableFlick.Engine.Core;
+using TableFlick.Engine.Input;
+using TableFlick.Engine.Physics;
+using TableFlick.Engine.Rendering;
+using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Time;
+
+namespace TableFlick.Engine.Hosting;
+
+using Scenes = TableFlick.Engine.Scenes.Scenes;
+using Physics = TableFlick.Engine.Physics.Physics;
+using Input = TableFlick.Engine.Input.Input;
 
 /// <summary>
 /// One frame of the game, in the one order both hosts share:

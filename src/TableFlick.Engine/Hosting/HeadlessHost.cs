@@ -1,4 +1,14 @@
-namespace TableFlick.Engine;
+using TableFlick.Engine.Audio;
+using TableFlick.Engine.Core;
+using TableFlick.Engine.Input;
+using TableFlick.Engine.Rendering;
+using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Storage;
+using TableFlick.Engine.Time;
+
+namespace TableFlick.Engine.Hosting;
+
+using Scenes = TableFlick.Engine.Scenes.Scenes;
 
 /// <summary>
 /// Runs scenes without a window: a fixed frame delta, scripted input, silent audio that records what

@@ -1,4 +1,18 @@
-namespace TableFlick.Engine;
+using TableFlick.Engine.Adverts;
+using TableFlick.Engine.Audio;
+using TableFlick.Engine.Core;
+using TableFlick.Engine.Input;
+using TableFlick.Engine.Physics;
+using TableFlick.Engine.Rendering;
+using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Storage;
+using TableFlick.Engine.Time;
+
+namespace TableFlick.Engine.Hosting;
+
+using Scenes = TableFlick.Engine.Scenes.Scenes;
+using Input = TableFlick.Engine.Input.Input;
+using Adverts = TableFlick.Engine.Adverts.Adverts;
 
 /// <summary>Puts the whole platform into a fresh state: every host start goes through here.</summary>
 public static class Platform

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Hosting;
 
 /// <summary>
 /// Time marks on the way from process start to the first presented frame. Silent unless

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Input;
 
 public enum Key
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Input;
 
 /// <summary>
 /// The window's mouse and keyboard. Positions are mapped from window pixels into the letterboxed view

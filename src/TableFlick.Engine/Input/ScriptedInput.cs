@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Input;
 
 /// <summary>
 /// Input for tests and benchmarks: queue what the player does, and each frame takes the next step.
@@ -135,7 +135,7 @@ public sealed class ScriptedInput : IInputSource
 
     private readonly PadState[] pads = { new(), new(), new(), new() };
 
-    private static bool Slot(int pad) => (uint)pad < Engine.Input.PadSlots;
+    private static bool Slot(int pad) => (uint)pad < Input.PadSlots;
 
     public ScriptedInput PadConnect(int pad)
     {

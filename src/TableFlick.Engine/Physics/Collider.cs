@@ -1,12 +1,14 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision.Shapes;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using DistanceProxy = nkast.Aether.Physics2D.Collision.DistanceProxy;
 using Category = nkast.Aether.Physics2D.Dynamics.Category;
+using DistanceProxy = nkast.Aether.Physics2D.Collision.DistanceProxy;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using TableFlick.Engine.Core;
+using TableFlick.Engine.Scenes;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Physics;
 
 /// <summary>
 /// A collision shape on the pitch plane. Without a rigid body (on its object or an ancestor) it is

@@ -1,6 +1,7 @@
 using System.Numerics;
+using TableFlick.Engine.Scenes;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Physics;
 
 /// <summary>
 /// What a component learns when its body starts touching another. The engine reuses this object

@@ -1,8 +1,9 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision.Shapes;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using TableFlick.Engine.Scenes;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Physics;
 
 /// <summary>
 /// A line through <see cref="Points"/> (local units, scaled by the object's transform), optionally

@@ -1,4 +1,4 @@
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Physics;
 
 /// <summary>How <see cref="RigidBody.AddForce"/> reads its vector.</summary>
 public enum ForceMode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Physics;
 
 /// <summary>
 /// A collider's shape on the pitch plane as it lies at one moment, for many point tests in a row.

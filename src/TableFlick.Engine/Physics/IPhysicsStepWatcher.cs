@@ -1,4 +1,4 @@
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Physics;
 
 /// <summary>
 /// A component that wants a call after every physics step, once the step's contacts and trigger

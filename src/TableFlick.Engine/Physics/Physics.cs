@@ -1,6 +1,9 @@
 using System.Numerics;
+using TableFlick.Engine.Scenes;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Physics;
+
+using Scenes = TableFlick.Engine.Scenes.Scenes;
 
 /// <summary>Queries on the scene's colliders.</summary>
 public static class Physics

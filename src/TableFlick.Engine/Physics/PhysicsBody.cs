@@ -3,8 +3,9 @@ using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using BodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using Category = nkast.Aether.Physics2D.Dynamics.Category;
+using TableFlick.Engine.Scenes;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Physics;
 
 /// <summary>
 /// One library body and the scene object it stands for: static when the object has no rigid body,

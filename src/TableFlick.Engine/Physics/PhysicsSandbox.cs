@@ -1,11 +1,13 @@
 using System.Numerics;
-using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using BodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using World = nkast.Aether.Physics2D.Dynamics.World;
+using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Time;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Physics;
 
 /// <summary>
 /// A private copy of the current scene's solid bodies in a world of its own, for playing moves

@@ -7,8 +7,15 @@ using Category = nkast.Aether.Physics2D.Dynamics.Category;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using RayCastReportFixtureDelegate = nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate;
 using World = nkast.Aether.Physics2D.Dynamics.World;
+using TableFlick.Engine.Core;
+using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Input;
+using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Time;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Physics;
+
+using Scenes = TableFlick.Engine.Scenes.Scenes;
 
 /// <summary>
 /// The physics of the current scene: a zero-gravity world rebuilt for every scene, stepped at the

@@ -2,8 +2,11 @@ using System.Numerics;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using BodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using TableFlick.Engine.Core;
+using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Time;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Physics;
 
 /// <summary>
 /// Makes its object a moving body on the pitch plane, shaped by the colliders on the object (and on

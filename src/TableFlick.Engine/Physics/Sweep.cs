@@ -1,5 +1,4 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
@@ -8,8 +7,9 @@ using QueryReportFixtureDelegate = nkast.Aether.Physics2D.Dynamics.QueryReportFi
 using Settings = nkast.Aether.Physics2D.Settings;
 using Transform = nkast.Aether.Physics2D.Common.Transform;
 using World = nkast.Aether.Physics2D.Dynamics.World;
+using nkast.Aether.Physics2D.Collision;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Physics;
 
 /// <summary>
 /// Moves a body's shapes along a straight line and finds the first shape they would touch. The library

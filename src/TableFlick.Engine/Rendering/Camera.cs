@@ -1,6 +1,13 @@
 using System.Numerics;
+using TableFlick.Engine.Core;
+using TableFlick.Engine.Input;
+using TableFlick.Engine.Physics;
+using TableFlick.Engine.Scenes;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Rendering;
+
+using Scenes = TableFlick.Engine.Scenes.Scenes;
+using Input = TableFlick.Engine.Input.Input;
 
 /// <summary>
 /// The camera: straight above the pitch looking down (+z), orthographic. Screen points are view

@@ -1,6 +1,8 @@
 using System.Numerics;
+using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Time;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Rendering;
 
 /// <summary>
 /// Shakes the camera it sits on: each shake has a magnitude, a roughness (how fast it wobbles), and

@@ -1,4 +1,7 @@
-namespace TableFlick.Engine;
+using TableFlick.Engine.Input;
+using TableFlick.Engine.Scenes;
+
+namespace TableFlick.Engine.Rendering;
 
 /// <summary>One thing to draw: a renderer (or its contact shadow), a trail or a label.</summary>
 internal struct DrawItem

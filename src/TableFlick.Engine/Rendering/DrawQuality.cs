@@ -1,4 +1,4 @@
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Rendering;
 
 /// <summary>How finely the window draws: the size of the off-screen picture against the window's.</summary>
 public enum DrawLevel

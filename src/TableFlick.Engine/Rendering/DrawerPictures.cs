@@ -1,4 +1,6 @@
-namespace TableFlick.Engine;
+using TableFlick.Engine.Core;
+
+namespace TableFlick.Engine.Rendering;
 
 /// <summary>The few pictures the drawer makes for itself: the contact shadow, the smooth circle and the rings of outlines.</summary>
 internal static class DrawerPictures

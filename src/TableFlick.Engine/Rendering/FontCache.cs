@@ -1,7 +1,9 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using TableFlick.Engine.Core;
+using TableFlick.Engine.Hosting;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Rendering;
 
 /// <summary>
 /// Fonts rasterised at the exact pixel sizes the view asks for, so text never gets scaled up or

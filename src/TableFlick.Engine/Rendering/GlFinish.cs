@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using TableFlick.Engine.Core;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Rendering;
 
 /// <summary>
 /// glFinish from the system's GL library: waits until the GL has drawn everything asked of it, so

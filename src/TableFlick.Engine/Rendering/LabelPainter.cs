@@ -1,8 +1,12 @@
 using System.Numerics;
-using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using Raylib_cs;
+using TableFlick.Engine.Core;
+using TableFlick.Engine.Input;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Rendering;
+
+using Input = TableFlick.Engine.Input.Input;
 
 /// <summary>
 /// Labels as 2D text at their projected place and the pixel size of the view, which keeps them

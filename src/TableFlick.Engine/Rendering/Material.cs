@@ -1,4 +1,6 @@
-namespace TableFlick.Engine;
+using TableFlick.Engine.Core;
+
+namespace TableFlick.Engine.Rendering;
 
 public sealed class Material
 {

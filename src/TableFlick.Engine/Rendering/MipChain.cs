@@ -1,4 +1,4 @@
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Rendering;
 
 /// <summary>
 /// A picture's mipmap levels, each the 2 × 2 box average of the one above, laid one after the

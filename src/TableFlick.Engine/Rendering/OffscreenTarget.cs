@@ -1,6 +1,9 @@
 using Raylib_cs;
+using TableFlick.Engine.Input;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Rendering;
+
+using Input = TableFlick.Engine.Input.Input;
 
 /// <summary>
 /// Where one frame goes in a window: the letterbox (the largest 16:9 rectangle that fits) and the

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Raylib_cs;
 using RColor = Raylib_cs.Color;
-using Color = TableFlick.Engine.Color;
+using Raylib_cs;
+using TableFlick.Engine.Core;
+using Color = TableFlick.Engine.Core.Color;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Rendering;
 
 /// <summary>
 /// How each kind of renderer is drawn. Flat things (pictures, panels, round badges, shadows, the

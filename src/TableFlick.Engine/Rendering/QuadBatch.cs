@@ -1,8 +1,9 @@
 using System.Numerics;
-using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using Raylib_cs;
+using TableFlick.Engine.Core;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Rendering;
 
 /// <summary>A quad's place in its picture's own plane and the part of the picture it shows (row <see cref="V0"/> at its top, <see cref="Y1"/>).</summary>
 internal readonly record struct QuadPiece(float X0, float Y0, float X1, float Y1, float U0, float V0, float U1, float V1);

@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text;
-using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using Raylib_cs;
+using TableFlick.Engine.Core;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Rendering;
 
 /// <summary>
 /// The notice band: across the foot of the view, above everything the scene draws. The foot holds

@@ -1,10 +1,14 @@
 using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
 using RColor = Raylib_cs.Color;
-using Color = TableFlick.Engine.Color;
+using Raylib_cs;
+using TableFlick.Engine.Core;
+using TableFlick.Engine.Scenes;
+using Color = TableFlick.Engine.Core.Color;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Rendering;
+
+using Scenes = TableFlick.Engine.Scenes.Scenes;
 
 /// <summary>
 /// Draws the current scene into an off-screen picture a little larger than the letterboxed view

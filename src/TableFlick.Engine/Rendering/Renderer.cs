@@ -1,6 +1,8 @@
 using System.Numerics;
+using TableFlick.Engine.Core;
+using TableFlick.Engine.Scenes;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Rendering;
 
 public enum MeshShape
 {

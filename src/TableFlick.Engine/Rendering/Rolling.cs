@@ -1,6 +1,8 @@
 using System.Numerics;
+using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Time;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Rendering;
 
 /// <summary>
 /// Turns its object's picture as if the object rolled without slipping across the pitch: every

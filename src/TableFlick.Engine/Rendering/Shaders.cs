@@ -1,4 +1,4 @@
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Rendering;
 
 /// <summary>
 /// The shaders of the table. They share one light, from the upper left and a little towards the

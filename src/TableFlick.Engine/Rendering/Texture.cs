@@ -1,4 +1,6 @@
-namespace TableFlick.Engine;
+using TableFlick.Engine.Core;
+
+namespace TableFlick.Engine.Rendering;
 
 /// <summary>
 /// An RGBA8 picture made by our own generators. The desktop drawer uploads it to the GPU on first

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using TableFlick.Engine.Hosting;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Rendering;
 
 /// <summary>
 /// Our pictures on the GPU. A picture is uploaded when it is first drawn, again when its pixels

@@ -1,6 +1,9 @@
 using System.Numerics;
+using TableFlick.Engine.Core;
+using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Time;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Rendering;
 
 /// <summary>
 /// A fading ribbon behind a moving object. Points are kept in a fixed ring, so a trail never

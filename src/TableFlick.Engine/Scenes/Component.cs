@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using TableFlick.Engine.Physics;
+using TableFlick.Engine.Tasks;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Scenes;
 
 /// <summary>
 /// Behaviour attached to a scene object. The frame loop calls the moments below in a fixed order

@@ -1,6 +1,12 @@
 using System.Numerics;
+using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Rendering;
+using TableFlick.Engine.Tasks;
+using TableFlick.Engine.Time;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Scenes;
+
+using TaskScheduler = TableFlick.Engine.Tasks.TaskScheduler;
 
 /// <summary>One loaded scene: its objects (in creation order), its components and its tasks.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Scenes;
 
 /// <summary>A scene load in progress. A frame task can wait on it; it completes a frame later.</summary>
 public sealed class SceneLoad

@@ -1,6 +1,8 @@
 using System.Numerics;
+using TableFlick.Engine.Core;
+using TableFlick.Engine.Physics;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Scenes;
 
 /// <summary>
 /// An object of a scene: a name, a tag, an active flag, a transform relative to its parent, children

@@ -1,6 +1,8 @@
 using System.Numerics;
+using TableFlick.Engine.Core;
+using TableFlick.Engine.Time;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Scenes;
 
 /// <summary>
 /// The scenes of the game, addressed by id. Each id has a builder that assembles the scene's

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Storage;
 
 /// <summary>
 /// The folder the player's data lives under. On Linux and other Unix: $XDG_DATA_HOME, else

@@ -1,4 +1,4 @@
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Storage;
 
 /// <summary>
 /// The persistent key → int-or-string mapping. A write is visible to the next read at once; a read

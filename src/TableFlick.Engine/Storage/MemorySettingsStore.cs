@@ -1,4 +1,6 @@
-namespace TableFlick.Engine;
+using TableFlick.Engine.Core;
+
+namespace TableFlick.Engine.Storage;
 
 /// <summary>The store for tests: same semantics as the file store, nothing persisted.</summary>
 public class MemorySettingsStore : ISettingsStore

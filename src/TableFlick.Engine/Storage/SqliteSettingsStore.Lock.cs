@@ -1,6 +1,7 @@
 using System.Globalization;
+using TableFlick.Engine.Core;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Storage;
 
 /// <summary>
 /// The folder lock: one save has one owner. The desktop way is an exclusive lock on a file in the

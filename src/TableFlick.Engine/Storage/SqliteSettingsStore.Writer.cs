@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using TableFlick.Engine.Core;
+using TableFlick.Engine.Input;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Storage;
 
 /// <summary>
 /// The writer side of the store. The frame thread only records the newest value of each key it

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using TableFlick.Engine.Core;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Storage;
 
 /// <summary>
 /// The player's store: one SQLite file, one row per key, WAL journal. All rows are cached in memory

@@ -1,4 +1,4 @@
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Storage;
 
 internal enum StoredKind : byte
 {

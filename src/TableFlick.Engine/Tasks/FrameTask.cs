@@ -1,6 +1,9 @@
 using System.Collections;
+using TableFlick.Engine.Hosting;
+using TableFlick.Engine.Scenes;
+using TableFlick.Engine.Time;
 
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Tasks;
 
 /// <summary>Resume after this many seconds of scaled game time.</summary>
 public sealed class WaitSeconds

@@ -1,4 +1,4 @@
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Time;
 
 /// <summary>Where the game's random numbers come from.</summary>
 public interface IChanceSource

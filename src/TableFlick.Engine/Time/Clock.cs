@@ -1,4 +1,4 @@
-namespace TableFlick.Engine;
+namespace TableFlick.Engine.Time;
 
 /// <summary>
 /// The game's clock. Scaled time is the only time game code reads; the frame loop advances it once

@@ -1,3 +1,5 @@
+using TableFlick.Profile;
+
 namespace TableFlick.Server.Ratings;
 
 /// <summary>A player's online rating on the Glicko scale (1500 for a newcomer), with how sure it is.</summary>

@@ -1,6 +1,4 @@
-using TableFlick.Engine;
-
-namespace TableFlick;
+namespace TableFlick.Assets;
 
 /// <summary>
 /// Once the first frame is on screen, makes on one background thread the sounds and the match's

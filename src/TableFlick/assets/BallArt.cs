@@ -1,8 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using TableFlick.Engine;
 
-namespace TableFlick;
+namespace TableFlick.Assets;
 
 /// <summary>
 /// Ball textures: the panels of a truncated icosahedron (12 pentagons, 20 hexagons) projected onto

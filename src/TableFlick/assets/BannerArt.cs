@@ -1,7 +1,6 @@
 using System.Numerics;
-using TableFlick.Engine;
 
-namespace TableFlick;
+namespace TableFlick.Assets;
 
 /// <summary>
 /// The banners that slide across the pitch after a goal ("GOAL!") and after a foul from the

@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
-using static TableFlick.Synth;
+using TableFlick.Data;
+using static TableFlick.Assets.Synth;
 
-namespace TableFlick;
+namespace TableFlick.Assets;
 
 /// <summary>
 /// The crowd: many slightly out-of-tune voices through vowel formants, breathy roar noise and

@@ -1,6 +1,4 @@
-using TableFlick.Engine;
-
-namespace TableFlick;
+namespace TableFlick.Assets;
 
 /// <summary>
 /// The floor the table stands on, seen round its frame in the match: the usual dark slate, and the

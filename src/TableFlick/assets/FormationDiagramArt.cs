@@ -1,7 +1,7 @@
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Data;
 
-namespace TableFlick;
+namespace TableFlick.Assets;
 
 /// <summary>
 /// Formation diagrams: the side's own half of the pitch as it is seen in a match (own goal on the

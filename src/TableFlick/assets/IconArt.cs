@@ -1,7 +1,6 @@
 using System.Numerics;
-using TableFlick.Engine;
 
-namespace TableFlick;
+namespace TableFlick.Assets;
 
 /// <summary>
 /// Small white icons for buttons (tinted by the material): pause bars and the two selector

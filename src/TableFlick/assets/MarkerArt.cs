@@ -1,6 +1,4 @@
-using TableFlick.Engine;
-
-namespace TableFlick;
+namespace TableFlick.Assets;
 
 /// <summary>The aiming markers: the shot arrow, the aim arrow, the power ring, the selection ring, a spark.</summary>
 public static class MarkerArt

@@ -1,7 +1,6 @@
 using System.Numerics;
-using TableFlick.Engine;
 
-namespace TableFlick;
+namespace TableFlick.Assets;
 
 /// <summary>
 /// The end-of-match outcome pictures, one per outcome in the order the match end picks them:

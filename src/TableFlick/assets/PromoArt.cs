@@ -1,7 +1,7 @@
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Data;
 
-namespace TableFlick;
+namespace TableFlick.Assets;
 
 /// <summary>
 /// The pictures of the house advert's clip: the table seen from above (frame, striped grass,
@@ -37,8 +37,8 @@ public sealed class PromoArt
     {
         var c = new ArtCanvas("promo-table", TableWidth, TableHeight);
         c.Fill(new Color(0, 0, 0, 0));
-        float hl = PitchBuilder.HalfLength, hw = PitchBuilder.HalfWidth, gw = PitchBuilder.GoalHalfWidth;
-        float gd = PitchBuilder.GoalDepth, border = PitchBuilder.BorderThickness;
+        float hl = Pitch.HalfLength, hw = Pitch.HalfWidth, gw = Pitch.GoalHalfWidth;
+        float gd = Pitch.GoalDepth, border = Pitch.BorderThickness;
 
         // The goals stand out of the frame at both ends: a white box, the net inside.
         foreach (int side in new[] { -1, 1 })
@@ -86,7 +86,7 @@ public sealed class PromoArt
             float sx = side < 0 ? -hl : hl - 1.6f, tx = side < 0 ? -hl + 1.6f : hl;
             Outline(c, sx, -3.6f, tx, 3.6f, w, line);
             c.FillCircle(Px(side * (hl - 3f)), Py(0), 0.16f * Scale, line);
-            foreach (int s in new[] { -1, 1 }) c.FillCircle(Px(side * hl), Py(s * gw), PitchBuilder.PostRadius * 1.3f * Scale, Palette.Post);
+            foreach (int s in new[] { -1, 1 }) c.FillCircle(Px(side * hl), Py(s * gw), Pitch.PostRadius * 1.3f * Scale, Palette.Post);
         }
 
         // A soft shade under the frame's inner edge, as the rails throw on the grass.

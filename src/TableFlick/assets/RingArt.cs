@@ -1,6 +1,4 @@
-using TableFlick.Engine;
-
-namespace TableFlick;
+namespace TableFlick.Assets;
 
 /// <summary>
 /// The selection rings round the discs. The side that may play wears a solid band; the side that is

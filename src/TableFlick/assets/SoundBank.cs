@@ -1,9 +1,9 @@
 using System.Runtime.CompilerServices;
-using TableFlick.Engine;
-using static TableFlick.CrowdSynth;
-using static TableFlick.Synth;
+using TableFlick.Data;
+using static TableFlick.Assets.CrowdSynth;
+using static TableFlick.Assets.Synth;
 
-namespace TableFlick;
+namespace TableFlick.Assets;
 
 /// <summary>
 /// Every sound of the game, synthesised on first use and kept for the whole run. Each clip has a

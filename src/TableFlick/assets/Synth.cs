@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
-namespace TableFlick;
+
+namespace TableFlick.Assets;
 
 /// <summary>
 /// Small building blocks for the sound generators: seeded noise, filters, oscillators, a room

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using TableFlick.Engine;
+using TableFlick.Data;
 
-namespace TableFlick;
+namespace TableFlick.Assets;
 
 /// <summary>
 /// The whole table top as one picture, light and shadow included: a raised varnished wooden frame
@@ -19,15 +19,15 @@ namespace TableFlick;
 public static class TableArt
 {
     /// <summary>Half the picture's width and height in world units: the frame's outer edge.</summary>
-    public const float HalfWidth = PitchBuilder.HalfLength + PitchBuilder.GoalDepth + PitchBuilder.BorderThickness + 0.6f;
-    public const float HalfHeight = PitchBuilder.HalfWidth + PitchBuilder.BorderThickness + 0.3f;
+    public const float HalfWidth = Pitch.HalfLength + Pitch.GoalDepth + Pitch.BorderThickness + 0.6f;
+    public const float HalfHeight = Pitch.HalfWidth + Pitch.BorderThickness + 0.3f;
     /// <summary>Pixels per world unit: above the view's 30 at 1280 × 720, near its 60 at the highest level.</summary>
     public const int PixelsPerUnit = 40;
     public const float CornerRadius = 0.9f;
 
-    private const float L = PitchBuilder.HalfLength, W = PitchBuilder.HalfWidth, Mouth = PitchBuilder.GoalHalfWidth;
+    private const float L = Pitch.HalfLength, W = Pitch.HalfWidth, Mouth = Pitch.GoalHalfWidth;
     /// <summary>The pocket each goal sinks into the frame: its net, floor and tubes.</summary>
-    private const float PocketDepth = PitchBuilder.GoalDepth + 0.2f, PocketHalf = PitchBuilder.GoalHalfWidth + 0.2f;
+    private const float PocketDepth = Pitch.GoalDepth + 0.2f, PocketHalf = Pitch.GoalHalfWidth + 0.2f;
     private const float CrossbarHalf = 0.11f, TubeHalf = 0.075f;
     private const float LipWidth = 0.24f, OuterBevel = 0.32f;
 
@@ -64,7 +64,7 @@ public static class TableArt
 
     private static Box[] MakeLines()
     {
-        const float lw = PitchBuilder.LineWidth;
+        const float lw = Pitch.LineWidth;
         var list = new List<Box>
         {
             new(-lw / 2, -W, lw / 2, W),
@@ -208,7 +208,7 @@ public static class TableArt
             cov = MathF.Max(cov, Math.Clamp(0.5f - d * PixelsPerUnit, 0f, 1f));
         }
         if (MathF.Abs(y) > 3.7f) return cov;
-        float lw = PitchBuilder.LineWidth;
+        float lw = Pitch.LineWidth;
         float r2 = x * x + y * y;
         if (r2 < 3.7f * 3.7f && r2 > 3.2f * 3.2f)
         {
@@ -254,10 +254,10 @@ public static class TableArt
         col *= CrossbarShadow(x, y);
 
         // Tubes: the back one and the two sides, low on the floor.
-        float backX = side * (L + PitchBuilder.GoalDepth + 0.1f);
+        float backX = side * (L + Pitch.GoalDepth + 0.1f);
         col = Tube(col, x - backX, TubeHalf, alongY: true, pastEnd: MathF.Abs(y) - (Mouth + 0.17f));
         float sideY = y > 0 ? Mouth + 0.1f : -(Mouth + 0.1f);
-        col = Tube(col, y - sideY, TubeHalf, alongY: false, pastEnd: back - (PitchBuilder.GoalDepth + 0.17f));
+        col = Tube(col, y - sideY, TubeHalf, alongY: false, pastEnd: back - (Pitch.GoalDepth + 0.17f));
         return col;
     }
 

@@ -1,8 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using TableFlick.Engine;
 
-namespace TableFlick;
+namespace TableFlick.Assets;
 
 /// <summary>
 /// The game's own icon: a round green table seen from above, a red disc with a white cap and the

@@ -1,7 +1,6 @@
 using System.Numerics;
-using TableFlick.Engine;
 
-namespace TableFlick;
+namespace TableFlick.Data;
 
 /// <summary>
 /// The game's placement data: the normal formations a side lines up in, their names and diagram

@@ -1,4 +1,4 @@
-namespace TableFlick;
+namespace TableFlick.Data;
 
 /// <summary>
 /// The raw placement data behind <see cref="FormationManager"/>. Every place is written as x, dy for

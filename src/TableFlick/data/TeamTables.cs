@@ -1,4 +1,4 @@
-namespace TableFlick;
+namespace TableFlick.Data;
 
 /// <summary>The raw team data behind <see cref="TeamsManager"/>: base attributes and step prices.</summary>
 internal static class TeamTables

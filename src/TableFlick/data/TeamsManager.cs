@@ -1,7 +1,6 @@
 using System.Numerics;
-using TableFlick.Engine;
 
-namespace TableFlick;
+namespace TableFlick.Data;
 
 /// <summary>
 /// The 30 teams: flag pictures, base Power, Time and Aim, and the prices of the three upgrade steps

@@ -1,7 +1,7 @@
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Assets;
 
-namespace TableFlick;
+namespace TableFlick.Match;
 
 /// <summary>
 /// The celebration after a won match: bursts of glowing sparks either side of the result panel, one

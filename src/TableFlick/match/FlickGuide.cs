@@ -1,7 +1,9 @@
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Assets;
+using TableFlick.Data;
+using TableFlick.Units;
 
-namespace TableFlick;
+namespace TableFlick.Match;
 
 /// <summary>
 /// The first-match guide: while a human side may shoot, an animated hand presses the ringed disc
@@ -242,8 +244,8 @@ public sealed class FlickGuide : Component
     public static float PullRoom(Vector2 disc, Vector2 dir)
     {
         const float inset = 0.6f, shortest = 1.2f;
-        float minX = -PitchBuilder.HalfLength + inset, maxX = PitchBuilder.HalfLength - inset;
-        float minY = PitchBuilder.CentreY - PitchBuilder.HalfWidth + inset, maxY = PitchBuilder.CentreY + PitchBuilder.HalfWidth - inset;
+        float minX = -Pitch.HalfLength + inset, maxX = Pitch.HalfLength - inset;
+        float minY = Pitch.CentreY - Pitch.HalfWidth + inset, maxY = Pitch.CentreY + Pitch.HalfWidth - inset;
         float room = PullLength;
         if (dir.X > 1e-4f) room = MathF.Min(room, (maxX - disc.X) / dir.X);
         else if (dir.X < -1e-4f) room = MathF.Min(room, (minX - disc.X) / dir.X);
@@ -269,7 +271,7 @@ public sealed class FlickGuide : Component
     {
         var centre = new Vector2(card!.Position.X, y);
         int n = Covered(firstSide, centre) + Covered(secondSide, centre) + Covered(cpuSide, centre);
-        if (ballAt is Vector2 b && Overlaps(b, PitchBuilder.BallDiameter / 2, centre)) n++;
+        if (ballAt is Vector2 b && Overlaps(b, Pitch.BallDiameter / 2, centre)) n++;
         // The hand over the words hides what it shows: worse than any number of discs under the card.
         if (HandCrosses(centre)) n += 100;
         return n;
@@ -292,7 +294,7 @@ public sealed class FlickGuide : Component
     {
         int n = 0;
         foreach (var u in units)
-            if (u.ActiveInHierarchy && Overlaps(Flat(u.Position), PitchBuilder.UnitDiameter / 2, centre)) n++;
+            if (u.ActiveInHierarchy && Overlaps(Flat(u.Position), Pitch.UnitDiameter / 2, centre)) n++;
         return n;
     }
 

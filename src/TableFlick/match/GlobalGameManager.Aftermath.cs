@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Data;
+using TableFlick.Profile;
+using TableFlick.Units;
 
-namespace TableFlick;
+namespace TableFlick.Match;
 
 /// <summary>What follows a shot and a goal: the watch, the hand-over, the banner, the re-forming.</summary>
 public partial class GlobalGameManager

@@ -1,9 +1,11 @@
 using System.Globalization;
-using TableFlick.Engine;
-using MatchResult = TableFlick.PlayerProfileManager.MatchResult;
-using MatchType = TableFlick.PlayerProfileManager.MatchType;
+using TableFlick.Assets;
+using TableFlick.Profile;
+using TableFlick.Tournament;
+using MatchResult = TableFlick.Profile.PlayerProfileManager.MatchResult;
+using MatchType = TableFlick.Profile.PlayerProfileManager.MatchType;
 
-namespace TableFlick;
+namespace TableFlick.Match;
 
 /// <summary>The end of a match: outcome, rewards, the tournament record and the buttons that lead on.</summary>
 public partial class GlobalGameManager
@@ -47,7 +49,7 @@ public partial class GlobalGameManager
     }
 
     /// <summary>The card beside the end panel: the match in numbers, as the match counted them.</summary>
-    public SummaryCard.Table? summaryCard;
+    public SummaryTable? summaryCard;
 
     private void ShowSummary()
     {
@@ -211,7 +213,7 @@ public partial class GlobalGameManager
 
     private void ShowFinalScore()
     {
-        if (finalScoreText?.GetComponent<MatchEndPanel.FinalScore>() is not { } score) return;
+        if (finalScoreText?.GetComponent<FinalScore>() is not { } score) return;
         string left = playerOneName?.GetComponent<TextLabel>()?.Text ?? player1Name;
         string right = playerTwoName?.GetComponent<TextLabel>()?.Text ?? cpuName;
         score.Show(left, right, playerGoals, opponentGoals, resultPlane is { ActiveSelf: true });

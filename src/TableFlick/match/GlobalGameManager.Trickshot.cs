@@ -1,7 +1,8 @@
-using TableFlick.Engine;
-using static TableFlick.FormationManager;
+using TableFlick.Data;
+using TableFlick.Units;
+using static TableFlick.Data.FormationManager;
 
-namespace TableFlick;
+namespace TableFlick.Match;
 
 /// <summary>
 /// The trickshot challenge: every shot, goal or empty clock puts a new puzzle on the table (or, in

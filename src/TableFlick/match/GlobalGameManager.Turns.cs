@@ -1,7 +1,7 @@
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Units;
 
-namespace TableFlick;
+namespace TableFlick.Match;
 
 /// <summary>Turns, shot clocks and the match clock.</summary>
 public partial class GlobalGameManager

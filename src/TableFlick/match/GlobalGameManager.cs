@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Data;
+using TableFlick.Profile;
+using TableFlick.Replay;
+using TableFlick.Units;
 
-namespace TableFlick;
+namespace TableFlick.Match;
 
 /// <summary>
 /// The match manager of the match and penalty scenes. Its static fields are the match record that

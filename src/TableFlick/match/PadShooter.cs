@@ -1,7 +1,8 @@
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Data;
+using TableFlick.Units;
 
-namespace TableFlick;
+namespace TableFlick.Match;
 
 /// <summary>
 /// Plays the human side on turn with a gamepad. A shoulder button or the d-pad picks the disc (a gold

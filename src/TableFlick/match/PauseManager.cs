@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Data;
+using TableFlick.Gui;
+using TableFlick.Profile;
+using TableFlick.Replay;
 
-namespace TableFlick;
+namespace TableFlick.Match;
 
 /// <summary>
 /// The pause overlay of the match scenes: Escape (or the pause button) stops game time and sound and
@@ -20,9 +23,6 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
 
     public enum Act { TogglePause, Restart, Menu, ContinueTournament, PreviousFormation, NextFormation, ReplayLastGoal, ReplayWinningGoal }
 
-    public const string MenuScene = "Menu";
-    public const string PenaltyScene = "Penalty";
-    public const string TournamentScene = "Tournament";
     public const float ListenerVolume = 0.9f;
 
     public bool isPaused;
@@ -119,8 +119,8 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
         .Add("ContinueTournamentBtn", Act.ContinueTournament)
         .Add("p1-FBL", Act.PreviousFormation)
         .Add("p1-FBR", Act.NextFormation)
-        .Add(SummaryCard.ReplayButtonName, Act.ReplayLastGoal)
-        .Add(SummaryCard.WinningGoalButtonName, Act.ReplayWinningGoal);
+        .Add(SummaryTable.ReplayButtonName, Act.ReplayLastGoal)
+        .Add(SummaryTable.WinningGoalButtonName, Act.ReplayWinningGoal);
 
     protected override void OnScreenCreate()
     {
@@ -188,12 +188,12 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
                 return LoadAsynchronous(Scenes.CurrentId);
             case Act.Menu:
                 UnPauseGame();
-                LoadScene(MenuScene);
+                LoadScene(SceneIds.Menu);
                 break;
             case Act.ContinueTournament:
                 UnPauseGame();
-                if (Store.GetInt(GlobalGameManager.KeyIsPenalty) == 1) return LoadAsynchronous(PenaltyScene);
-                LoadScene(TournamentScene);
+                if (Store.GetInt(GlobalGameManager.KeyIsPenalty) == 1) return LoadAsynchronous(SceneIds.Penalty);
+                LoadScene(SceneIds.Tournament);
                 break;
             case Act.PreviousFormation:
                 stepFormation(-1);

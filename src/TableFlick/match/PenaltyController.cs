@@ -1,7 +1,6 @@
 using System.Collections;
-using TableFlick.Engine;
 
-namespace TableFlick;
+namespace TableFlick.Match;
 
 /// <summary>
 /// The shoot-out's book-keeper, on the match manager's object in the penalty scene: it records every

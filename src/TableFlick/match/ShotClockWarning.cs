@@ -1,7 +1,6 @@
 using System.Numerics;
-using TableFlick.Engine;
 
-namespace TableFlick;
+namespace TableFlick.Match;
 
 /// <summary>
 /// Marks the last seconds of a running shot clock: the bar flashes twice a second and a soft tick

@@ -1,7 +1,7 @@
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Data;
 
-namespace TableFlick;
+namespace TableFlick.Match;
 
 /// <summary>
 /// The short caption that says whose turn it is. At every turn change it drops out from under the

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using TableFlick.Engine;
 
-namespace TableFlick;
+namespace TableFlick.Profile;
 
 /// <summary>
 /// The level-up panel's component: it fills the panel's three number labels. The wording around

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
-using TableFlick.Engine;
 
-namespace TableFlick;
+namespace TableFlick.Profile;
 
 /// <summary>
 /// This profile's identity at a match server: a random id anyone may see and a random secret only

@@ -1,7 +1,6 @@
 using System.Globalization;
-using TableFlick.Engine;
 
-namespace TableFlick;
+namespace TableFlick.Profile;
 
 /// <summary>
 /// The online rating as the profile panel shows it: the division (bands of the rating), or how far

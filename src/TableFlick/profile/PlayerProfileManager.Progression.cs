@@ -1,8 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using TableFlick.Engine;
 
-namespace TableFlick;
+namespace TableFlick.Profile;
 
 /// <summary>
 /// Progression: experience turns into a level (level L begins at 100·L² points), rank titles by

@@ -1,6 +1,4 @@
-using TableFlick.Engine;
-
-namespace TableFlick;
+namespace TableFlick.Profile;
 
 /// <summary>
 /// How the profile reads what the save holds, and what it has to read as something else. The same

@@ -1,6 +1,6 @@
-using TableFlick.Engine;
+using TableFlick.Data;
 
-namespace TableFlick;
+namespace TableFlick.Profile;
 
 /// <summary>
 /// The player's profile: coins, experience, level, statistics, owned teams and formations, and the
@@ -243,7 +243,10 @@ public partial class PlayerProfileManager : Component
             Store.SetInt(KeyTournamentWins, 0);
             Store.SetInt(KeyTotalMoney, 0);
             Store.SetInt(KeyTrickshotHighscore, 0);
-            TournamentManager.resetTournamentSettings();
+            using (Store.Batch())
+            {
+                foreach (var key in StoreKeys.Tournament) Store.DeleteKey(key);
+            }
             TeamsManager.resetTeamUpgrades();
         }
     }

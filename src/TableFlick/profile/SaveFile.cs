@@ -1,6 +1,4 @@
-using TableFlick.Engine;
-
-namespace TableFlick;
+namespace TableFlick.Profile;
 
 /// <summary>The player's save as the game opens it: the file in the data folder, checked against the profile's rules.</summary>
 public static class SaveFile

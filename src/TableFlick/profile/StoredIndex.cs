@@ -1,6 +1,4 @@
-using TableFlick.Engine;
-
-namespace TableFlick;
+namespace TableFlick.Profile;
 
 /// <summary>
 /// A stored number that the game uses as an index into one of its tables (a team or a formation).

@@ -1,7 +1,8 @@
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Match;
+using TableFlick.Units;
 
-namespace TableFlick;
+namespace TableFlick.Replay;
 
 /// <summary>
 /// Shows the last goal again, in the match's own view: once at normal speed and once at half speed,

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace TableFlick;
+namespace TableFlick.Replay;
 
 /// <summary>
 /// What the match counts about itself for the end panel: shots of each side, shots that got the

@@ -1,7 +1,6 @@
 using System.Numerics;
-using TableFlick.Engine;
 
-namespace TableFlick;
+namespace TableFlick.Replay;
 
 /// <summary>
 /// One shot as the physics saw it: the pose of the ball and of every disc after each step, in a ring

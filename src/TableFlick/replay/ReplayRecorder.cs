@@ -1,6 +1,6 @@
-using TableFlick.Engine;
+using TableFlick.Match;
 
-namespace TableFlick;
+namespace TableFlick.Replay;
 
 /// <summary>
 /// Sits on the ball and keeps the current shot: from the moment a shot is taken, the poses of the

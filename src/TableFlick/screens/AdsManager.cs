@@ -1,7 +1,6 @@
 using System.Collections;
-using TableFlick.Engine;
 
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>
 /// The start-up advert: a few seconds after its scene starts, shows the video placement once per

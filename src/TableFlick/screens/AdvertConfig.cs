@@ -1,7 +1,6 @@
 using System.Reflection;
-using TableFlick.Engine;
 
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>
 /// The advert service's settings: the game's identifier there and whether it shows test adverts.

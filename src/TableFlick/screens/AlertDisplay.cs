@@ -1,6 +1,4 @@
-using TableFlick.Engine;
-
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>
 /// Fills an alert panel's three texts: the message, the amount, and the caption of its action

@@ -1,6 +1,6 @@
-using TableFlick.Engine;
+using TableFlick.Match;
 
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>
 /// Now and then dresses a background in one of its other textures (three times in ten, never in a

@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Globalization;
-using TableFlick.Engine;
+using TableFlick.Assets;
+using TableFlick.Data;
+using TableFlick.Gui;
+using TableFlick.Profile;
+using TableFlick.Tournament;
+using TableFlick.Units;
 
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>
 /// The match setup screen: each side picks a team (a flag, with its Power, Time and Aim bars) and a
@@ -62,7 +67,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
     protected override string? DefaultFocus => "Btn-Start";
 
     // Once the fee is paid the next scene is on its way: Escape must not leave with the coins taken.
-    protected override string? EscapeScene => starting ? null : MenuScene.Id;
+    protected override string? EscapeScene => starting ? null : SceneIds.Menu;
 
     public enum Act
     {
@@ -144,7 +149,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
                 // to its ladder, with nothing to choose here and no fee.
                 canTap = false;
                 loadingScreen?.SetActive(true);
-                Scenes.Load(TournamentSceneId);
+                Scenes.Load(SceneIds.Tournament);
                 return;
             }
             p2TeamSel?.SetActive(false);
@@ -218,7 +223,6 @@ public class ConfigController : ScreenController<ConfigController.Act>
     }
 
     /// <summary>The tournament ladder's scene id.</summary>
-    public const string TournamentSceneId = "Tournament";
 
     private bool IsNormalMatch => isTournamentMode != 1 && isTrickshotMode != 1;
 
@@ -340,7 +344,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
                 playSfx(tapSfx);
                 StartTask(animateButton(button));
                 alertPlane?.SetActive(false);
-                Scenes.Load(CoinPackSceneId);
+                Scenes.Load(SceneIds.BuyCoinPack);
                 return null;
             case Act.P1TeamRight: return TeamStep(button, 1, +1);
             case Act.P1TeamLeft: return TeamStep(button, 1, -1);
@@ -361,7 +365,6 @@ public class ConfigController : ScreenController<ConfigController.Act>
     }
 
     /// <summary>The coin pack screen's scene id.</summary>
-    public const string CoinPackSceneId = "BuyCoinPack";
 
     private IEnumerator TeamStep(SceneObject button, int side, int direction)
     {
@@ -435,7 +438,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
         playSfx(tapSfx);
         StartTask(animateButton(button));
         yield return new WaitSeconds(BackWait);
-        Scenes.Load(MenuScene.Id);
+        Scenes.Load(SceneIds.Menu);
     }
 
     private IEnumerator StartMatch(SceneObject button)
@@ -462,7 +465,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
             Store.SetInt(KeyGameTime, 0);
             StartTask(showCoinText("-" + Plain(TournamentFee)));
             yield return new WaitSeconds(FeeWait);
-            Scenes.Load(TournamentSceneId);
+            Scenes.Load(SceneIds.Tournament);
         }
         else if (isTrickshotMode == 1)
         {
@@ -475,12 +478,12 @@ public class ConfigController : ScreenController<ConfigController.Act>
             Store.SetInt(KeyGameTime, -1);
             StartTask(showCoinText("-" + Plain(MatchFee)));
             yield return new WaitSeconds(FeeWait);
-            yield return LoadAsynchronous(GameScene.Id);
+            yield return LoadAsynchronous(SceneIds.Game);
         }
         else if (gamePlayMode == 1)
         {
             starting = true;
-            yield return LoadAsynchronous(GameScene.Id);
+            yield return LoadAsynchronous(SceneIds.Game);
         }
         else
         {
@@ -489,7 +492,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
             CpuShooters.Keep(cpuLevel);
             StartTask(showCoinText("-" + Plain(MatchFee)));
             yield return new WaitSeconds(FeeWait);
-            yield return LoadAsynchronous(GameScene.Id);
+            yield return LoadAsynchronous(SceneIds.Game);
         }
     }
 

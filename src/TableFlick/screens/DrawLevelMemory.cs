@@ -1,6 +1,4 @@
-using TableFlick.Engine;
-
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>
 /// Remembers the drawing level automatic picture quality settled on ("PictureLevelSeen": 1 low,

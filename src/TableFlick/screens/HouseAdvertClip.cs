@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Assets;
+using TableFlick.Data;
+using TableFlick.Gui;
+using TableFlick.Profile;
 
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>
 /// The house advert on screen: five seconds of the trickshot mode at work, drawn over the whole view.
@@ -38,8 +41,8 @@ public sealed class HouseAdvertClip : Component
     // The little table: its centre in the view and pitch units to view units.
     private static readonly Vector2 TableCentre = new(0, -0.6f);
     private const float S = 0.62f;
-    private const float DiscDrag = PitchBuilder.UnitDrag, BallDrag = 0.9f, Bounce = 0.75f;
-    private const float DiscMass = PitchBuilder.UnitMass, BallMass = PitchBuilder.BallMass;
+    private const float DiscDrag = Pitch.UnitDrag, BallDrag = 0.9f, Bounce = 0.75f;
+    private const float DiscMass = Pitch.UnitMass, BallMass = Pitch.BallMass;
     private const float PullBack = 3.2f;
 
     /// <summary>Seconds of the clip played so far.</summary>
@@ -95,9 +98,9 @@ public sealed class HouseAdvertClip : Component
         var layout = FormationTables.Trickshot[LayoutId - FormationManager.FirstTrickshotId];
         discStart = new Vector2(layout.Attacking[0], layout.Attacking[1]);
         ballStart = new Vector2(layout.BallX, layout.BallY);
-        var goal = new Vector2(PitchBuilder.HalfLength + 0.6f, 0);
+        var goal = new Vector2(Pitch.HalfLength + 0.6f, 0);
         ballDir = Vector2.Normalize(goal - ballStart);
-        float reach = (PitchBuilder.UnitDiameter + PitchBuilder.BallDiameter) / 2;
+        float reach = (Pitch.UnitDiameter + Pitch.BallDiameter) / 2;
         contact = ballStart - ballDir * reach;
         var run = contact - discStart;
         shotDir = Vector2.Normalize(run);
@@ -109,8 +112,8 @@ public sealed class HouseAdvertClip : Component
         ballSpeed = (1 + Bounce) * DiscMass / (DiscMass + BallMass) * along;
         discAfter = atContact - ballDir * ((1 + Bounce) * BallMass / (DiscMass + BallMass) * along);
         // The ball stops in the net and counts once it is wholly over the line.
-        ballStop = (PitchBuilder.HalfLength + PitchBuilder.GoalDepth - 0.5f - ballStart.X) / ballDir.X;
-        float toLine = (PitchBuilder.HalfLength + PitchBuilder.BallDiameter / 2 - ballStart.X) / ballDir.X;
+        ballStop = (Pitch.HalfLength + Pitch.GoalDepth - 0.5f - ballStart.X) / ballDir.X;
+        float toLine = (Pitch.HalfLength + Pitch.BallDiameter / 2 - ballStart.X) / ballDir.X;
         float share = MathF.Min(0.999f, toLine * BallDrag / ballSpeed);
         goalAt = Release + TravelToBall - MathF.Log(1 - share) / BallDrag;
     }
@@ -122,9 +125,9 @@ public sealed class HouseAdvertClip : Component
         if (s < TravelToBall) return discStart + shotDir * (discSpeed / DiscDrag * (1 - MathF.Exp(-DiscDrag * s)));
         float after = s - TravelToBall;
         var p = contact + discAfter * ((1 - MathF.Exp(-DiscDrag * after)) / DiscDrag);
-        float r = PitchBuilder.UnitDiameter / 2;
-        return Vector2.Clamp(p, new Vector2(-PitchBuilder.HalfLength + r, -PitchBuilder.HalfWidth + r),
-            new Vector2(PitchBuilder.HalfLength - r, PitchBuilder.HalfWidth - r));
+        float r = Pitch.UnitDiameter / 2;
+        return Vector2.Clamp(p, new Vector2(-Pitch.HalfLength + r, -Pitch.HalfWidth + r),
+            new Vector2(Pitch.HalfLength - r, Pitch.HalfWidth - r));
     }
 
     private Vector2 BallAt(float t)
@@ -161,17 +164,17 @@ public sealed class HouseAdvertClip : Component
             Disc(scene, root, "HouseAdvertDefender", OnTable(new Vector2(layout.Defending[i], layout.Defending[i + 1]), -0.02f), awayFlag, Palette.PlayerTwo);
 
         ring = Shape(scene, root, "HouseAdvertRing", MeshShape.Ring, OnTable(discStart, -0.018f),
-            new Vector3(PitchBuilder.UnitDiameter * S * 1.55f, PitchBuilder.UnitDiameter * S * 1.25f, 1), Palette.PlayerOne).GameObject;
+            new Vector3(Pitch.UnitDiameter * S * 1.55f, Pitch.UnitDiameter * S * 1.25f, 1), Palette.PlayerOne).GameObject;
         attacker = Disc(scene, root, "HouseAdvertShooter", OnTable(discStart, -0.022f), homeFlag, Palette.PlayerOne);
 
         for (int i = 0; i < trail.Length; i++)
         {
-            float d = PitchBuilder.BallDiameter * S * (0.85f - i * 0.1f);
+            float d = Pitch.BallDiameter * S * (0.85f - i * 0.1f);
             trail[i] = Shape(scene, root, "HouseAdvertTrail", MeshShape.Disc, OnTable(ballStart, -0.024f),
                 new Vector3(d, d, 0.01f), Palette.PlayerOne.WithAlpha(0.45f - i * 0.065f)).GameObject;
             trail[i].SetActive(false);
         }
-        ball = Quad(scene, root, "HouseAdvertBall", OnTable(ballStart, -0.026f), new Vector2(PitchBuilder.BallDiameter * S * 1.05f), Color.White, art.Ball).GameObject;
+        ball = Quad(scene, root, "HouseAdvertBall", OnTable(ballStart, -0.026f), new Vector2(Pitch.BallDiameter * S * 1.05f), Color.White, art.Ball).GameObject;
 
         // The aim: the dotted line ahead of the disc, the band back to the finger, the finger itself.
         for (int i = 0; i < dots.Length; i++)
@@ -186,8 +189,8 @@ public sealed class HouseAdvertClip : Component
         pointer.SetActive(false);
 
         // The goal: the net lights up and a big "GOAL!" pops over the table.
-        netFlash = Quad(scene, root, "HouseAdvertNetFlash", OnTable(new Vector2(PitchBuilder.HalfLength + PitchBuilder.GoalDepth / 2, 0), -0.045f),
-            new Vector2(PitchBuilder.GoalDepth * S, PitchBuilder.GoalHalfWidth * 2 * S), Palette.Gold.WithAlpha(0.6f), null).GameObject;
+        netFlash = Quad(scene, root, "HouseAdvertNetFlash", OnTable(new Vector2(Pitch.HalfLength + Pitch.GoalDepth / 2, 0), -0.045f),
+            new Vector2(Pitch.GoalDepth * S, Pitch.GoalHalfWidth * 2 * S), Palette.Gold.WithAlpha(0.6f), null).GameObject;
         netFlash.SetActive(false);
         goalText = Text(scene, root, "HouseAdvertGoal", GoalTextAt, "GOAL!", 2.2f, Palette.Gold);
         goalText.GetComponent<TextLabel>()!.Outline = true;
@@ -196,7 +199,7 @@ public sealed class HouseAdvertClip : Component
         var count = FormationManager.trickshotFormations.ToString(CultureInfo.InvariantCulture);
         var number = (LayoutId - FormationManager.FirstTrickshotId + 1).ToString(CultureInfo.InvariantCulture);
         solvedText = "PUZZLE " + number + "  SOLVED ✓";
-        puzzleText = Text(scene, root, "HouseAdvertPuzzle", OnTable(new Vector2(-PitchBuilder.HalfLength + 0.9f, PitchBuilder.HalfWidth - 1.3f), -0.05f),
+        puzzleText = Text(scene, root, "HouseAdvertPuzzle", OnTable(new Vector2(-Pitch.HalfLength + 0.9f, Pitch.HalfWidth - 1.3f), -0.05f),
             "PUZZLE " + number + " OF " + count, 0.5f, Palette.Text, TextAlign.Left);
         puzzleText.GetComponent<TextLabel>()!.Outline = true;
         puzzleLabel = puzzleText.GetComponent<TextLabel>()!;
@@ -298,7 +301,7 @@ public sealed class HouseAdvertClip : Component
     /// <summary>A disc seen from above: its shadow, a rim in the side's colour and the flag on its cap.</summary>
     private static SceneObject Disc(Scene scene, SceneObject parent, string name, Vector3 at, Texture? flag, Color side)
     {
-        float d = PitchBuilder.UnitDiameter * S;
+        float d = Pitch.UnitDiameter * S;
         var o = scene.Create(parent, name, "Untagged", at);
         var shadow = scene.Create(o, name + "-shadow", "Untagged", new Vector3(0.1f, -0.13f, 0.004f));
         shadow.AddComponent(new Renderer(MeshShape.Disc, new Vector3(d * 1.04f, d * 1.04f, 0.01f), new Material(new Color(0, 0, 0, 0.35f), null, unlit: true)));

@@ -1,6 +1,6 @@
-using TableFlick.Engine;
+using TableFlick.Assets;
 
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>
 /// Our own advert service, for a desktop game with no network: its one placement "video" is a

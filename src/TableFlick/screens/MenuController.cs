@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
-using TableFlick.Engine;
+using TableFlick.Data;
+using TableFlick.Gui;
+using TableFlick.Match;
+using TableFlick.Profile;
 
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>
 /// The main menu: the five ways to play, the trickshot, shop, settings and profile panels, the
@@ -299,7 +302,7 @@ public class MenuController : ScreenController<MenuController.Act>
             Store.SetInt(KeyIsTrickshot, trickshot);
         }
         yield return Press(button, ActionWait);
-        Scenes.Load(ConfigScene.Id);
+        Scenes.Load(SceneIds.Config);
     }
 
     private IEnumerator PressThenShowProfile(SceneObject button)

@@ -1,7 +1,9 @@
 using System.Collections;
-using TableFlick.Engine;
+using TableFlick.Data;
+using TableFlick.Gui;
+using TableFlick.Profile;
 
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>
 /// The coin pack screen: three packs of coins, each granted to the player's purse as it is taken
@@ -19,9 +21,6 @@ public class MoneyController : ScreenController<MoneyController.Act>
     public const float PackWait = 1.5f;
     public const float ShopWait = 0.5f;
     public const float BackWait = 1f;
-    public const string UpgradeSceneId = "UpgradeTeam";
-    public const string ShopFormationSceneId = "ShopFormation";
-    public const string ShopTeamSceneId = "ShopTeam";
 
     /// <summary>The packs by object name and the coins each adds.</summary>
     public static readonly (string name, int coins)[] Packs =
@@ -82,11 +81,11 @@ public class MoneyController : ScreenController<MoneyController.Act>
             case Act.Pack2: return TakePack(button, 1);
             case Act.Pack3: return TakePack(button, 2);
             case Act.OpenShop: return PressThenShow(button, ShopWait, shopPlane);
-            case Act.Upgrades: return PressThenLoad(button, ShopWait, UpgradeSceneId);
-            case Act.ShopFormation: return PressThenLoad(button, ShopWait, ShopFormationSceneId);
-            case Act.ShopTeam: return PressThenLoad(button, ShopWait, ShopTeamSceneId);
+            case Act.Upgrades: return PressThenLoad(button, ShopWait, SceneIds.UpgradeTeam);
+            case Act.ShopFormation: return PressThenLoad(button, ShopWait, SceneIds.ShopFormation);
+            case Act.ShopTeam: return PressThenLoad(button, ShopWait, SceneIds.ShopTeam);
             case Act.CloseShop: return SoundThenHide(ShopWait, shopPlane);
-            case Act.Back: return PressThenLoad(button, BackWait, MenuScene.Id);
+            case Act.Back: return PressThenLoad(button, BackWait, SceneIds.Menu);
             default: return null;
         }
     }

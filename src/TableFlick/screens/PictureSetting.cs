@@ -1,6 +1,4 @@
-using TableFlick.Engine;
-
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>
 /// The player's choice of picture quality, kept under its own key ("PictureQuality": 0 automatic,

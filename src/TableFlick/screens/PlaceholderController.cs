@@ -1,7 +1,8 @@
 using System.Collections;
-using TableFlick.Engine;
+using TableFlick.Data;
+using TableFlick.Gui;
 
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>A screen that is not open yet: its one button, and Escape, lead back to the main menu.</summary>
 public class PlaceholderController : ScreenController<PlaceholderController.Act>
@@ -12,7 +13,7 @@ public class PlaceholderController : ScreenController<PlaceholderController.Act>
 
     public PlaceholderController() : base(9f, canTapAtStart: true) { }
 
-    protected override string? EscapeScene => MenuScene.Id;
+    protected override string? EscapeScene => SceneIds.Menu;
 
     protected override void DescribeButtons(ButtonTable table) => table.Add("Btn-Back", Act.Back);
 
@@ -21,6 +22,6 @@ public class PlaceholderController : ScreenController<PlaceholderController.Act>
     private IEnumerator Back(SceneObject button)
     {
         yield return Press(button, BackWait);
-        Scenes.Load(MenuScene.Id);
+        Scenes.Load(SceneIds.Menu);
     }
 }

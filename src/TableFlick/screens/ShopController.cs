@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using TableFlick.Engine;
+using TableFlick.Data;
+using TableFlick.Gui;
+using TableFlick.Profile;
 
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>
 /// A shop list ("ShopTeam" or "ShopFormation"): a paged grid of entries, each a <see cref="ShopItem"/>
@@ -23,11 +25,6 @@ public class ShopController : ScreenController<ShopController.Act>
     public SceneObject? pageLabel;
 
     public const string ControllerTag = "SceneController";
-    public const string HubSceneId = "Shop";
-    public const string UpgradeSceneId = "UpgradeTeam";
-    public const string CoinPackSceneId = "BuyCoinPack";
-    public const string TeamsSceneId = "ShopTeam";
-    public const string FormationsSceneId = "ShopFormation";
     public const float ActionWait = 0.5f;
     public const float TabWait = 0.3f;
     /// <summary>More entries than any list holds; each has its own button name.</summary>
@@ -50,7 +47,7 @@ public class ShopController : ScreenController<ShopController.Act>
 
     protected override string? DefaultFocus => "BuyBtn-0";
 
-    protected override string? EscapeScene => HubSceneId;
+    protected override string? EscapeScene => SceneIds.Shop;
 
     public enum Act
     {
@@ -183,7 +180,7 @@ public class ShopController : ScreenController<ShopController.Act>
     public void GoToStore()
     {
         playSfx(tapSfx);
-        LoadScene(CoinPackSceneId);
+        LoadScene(SceneIds.BuyCoinPack);
     }
 
     // Taps
@@ -193,11 +190,11 @@ public class ShopController : ScreenController<ShopController.Act>
         switch (action)
         {
             case Act.Buy: return Buy(Array.IndexOf(buyButtonNames, button.Name), button);
-            case Act.Upgrade: return PressThenLoad(button, ActionWait, UpgradeSceneId);
-            case Act.Coins: return PressThenLoad(button, ActionWait, CoinPackSceneId);
-            case Act.Back: return PressThenLoad(button, ActionWait, MenuScene.Id);
-            case Act.Teams: return Scenes.CurrentId == TeamsSceneId ? null : PressThenLoad(button, TabWait, TeamsSceneId);
-            case Act.Formations: return Scenes.CurrentId == FormationsSceneId ? null : PressThenLoad(button, TabWait, FormationsSceneId);
+            case Act.Upgrade: return PressThenLoad(button, ActionWait, SceneIds.UpgradeTeam);
+            case Act.Coins: return PressThenLoad(button, ActionWait, SceneIds.BuyCoinPack);
+            case Act.Back: return PressThenLoad(button, ActionWait, SceneIds.Menu);
+            case Act.Teams: return Scenes.CurrentId == SceneIds.ShopTeam ? null : PressThenLoad(button, TabWait, SceneIds.ShopTeam);
+            case Act.Formations: return Scenes.CurrentId == SceneIds.ShopFormation ? null : PressThenLoad(button, TabWait, SceneIds.ShopFormation);
             case Act.CloseAlert: closeAlertUI(); return null;
             case Act.Store: StartTask(animateButton(button)); GoToStore(); return null;
             case Act.PageLeft: StartTask(animateButton(button)); StepPage(-1); return null;

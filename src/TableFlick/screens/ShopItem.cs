@@ -1,7 +1,9 @@
 using System.Globalization;
-using TableFlick.Engine;
+using TableFlick.Data;
+using TableFlick.Gui;
+using TableFlick.Profile;
 
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>
 /// One entry of a shop list: shows whether its team or formation is locked, for sale, owned or
@@ -156,7 +158,7 @@ public class ShopItem : Component
             {
                 playSfx(tapSfx);
                 // The upgrades open on this team, without changing the team the player plays with.
-                if (ScreenController.LoadScene(ShopController.UpgradeSceneId)) TeamUpgradeController.teamToShow = itemIndex;
+                if (ScreenController.LoadScene(SceneIds.UpgradeTeam)) TeamUpgradeController.teamToShow = itemIndex;
                 return;
             }
             if (PlayerProfileManager.subtractMoney(p.itemPrice))

@@ -1,6 +1,4 @@
-using TableFlick.Engine;
-
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>What a shop entry sells.</summary>
 public enum ItemType

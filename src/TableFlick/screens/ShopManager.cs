@@ -1,7 +1,9 @@
 using System.Collections;
-using TableFlick.Engine;
+using TableFlick.Data;
+using TableFlick.Gui;
+using TableFlick.Profile;
 
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>The shop's hub "Shop": the way to the two lists, the upgrades and back to the menu.</summary>
 public class ShopManager : ScreenController<ShopManager.Act>
@@ -16,7 +18,7 @@ public class ShopManager : ScreenController<ShopManager.Act>
 
     protected override string? DefaultFocus => "shopItem_1";
 
-    protected override string? EscapeScene => MenuScene.Id;
+    protected override string? EscapeScene => SceneIds.Menu;
 
     public enum Act { Formations, Teams, Upgrade, Back }
 
@@ -36,10 +38,10 @@ public class ShopManager : ScreenController<ShopManager.Act>
 
     protected override IEnumerator? RunAction(Act action, SceneObject button) => action switch
     {
-        Act.Formations => Go(button, ShopController.FormationsSceneId, ActionWait),
-        Act.Teams => Go(button, ShopController.TeamsSceneId, ActionWait),
-        Act.Upgrade => Go(button, ShopController.UpgradeSceneId, ActionWait),
-        Act.Back => Go(button, MenuScene.Id, BackWait),
+        Act.Formations => Go(button, SceneIds.ShopFormation, ActionWait),
+        Act.Teams => Go(button, SceneIds.ShopTeam, ActionWait),
+        Act.Upgrade => Go(button, SceneIds.UpgradeTeam, ActionWait),
+        Act.Back => Go(button, SceneIds.Menu, BackWait),
         _ => null,
     };
 

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
-using TableFlick.Engine;
+using TableFlick.Assets;
+using TableFlick.Data;
+using TableFlick.Gui;
+using TableFlick.Profile;
 
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>
 /// The team upgrade screen: one owned team at a time (flag, Power, Time and Aim bars, and behind each
@@ -48,9 +51,6 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
     public const float TeamArrowWait = 0.07f;
     public const float ShopWait = 0.5f;
     public const float BackWait = 1f;
-    public const string CoinPackSceneId = "BuyCoinPack";
-    public const string ShopFormationSceneId = "ShopFormation";
-    public const string ShopTeamSceneId = "ShopTeam";
 
     private static readonly TeamsManager.TeamAttribute[] attributes =
         { TeamsManager.TeamAttribute.Power, TeamsManager.TeamAttribute.Time, TeamsManager.TeamAttribute.Aim };
@@ -216,13 +216,13 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
                 playSfx(tapSfx);
                 StartTask(animateButton(button));
                 alertPlane?.SetActive(false);
-                LoadScene(CoinPackSceneId);
+                LoadScene(SceneIds.BuyCoinPack);
                 return null;
             case Act.OpenShop: return PressThenShow(button, ShopWait, shopPlane);
-            case Act.ShopFormation: return PressThenLoad(button, ShopWait, ShopFormationSceneId);
-            case Act.ShopTeam: return PressThenLoad(button, ShopWait, ShopTeamSceneId);
+            case Act.ShopFormation: return PressThenLoad(button, ShopWait, SceneIds.ShopFormation);
+            case Act.ShopTeam: return PressThenLoad(button, ShopWait, SceneIds.ShopTeam);
             case Act.CloseShop: return SoundThenHide(ShopWait, shopPlane);
-            case Act.Back: return PressThenLoad(button, BackWait, MenuScene.Id);
+            case Act.Back: return PressThenLoad(button, BackWait, SceneIds.Menu);
             case Act.TeamRight: return TeamStep(button, +1);
             case Act.TeamLeft: return TeamStep(button, -1);
             case Act.UpgradePower:

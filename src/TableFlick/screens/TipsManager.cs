@@ -1,6 +1,4 @@
-using TableFlick.Engine;
-
-namespace TableFlick;
+namespace TableFlick.Screens;
 
 /// <summary>Shows one random tip on the menu's tip label when the scene starts.</summary>
 public class TipsManager : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Gui;
 
-namespace TableFlick;
+namespace TableFlick.Tournament;
 
 /// <summary>
 /// The champion's celebration: gold coins raining down the whole view, each spinning about its

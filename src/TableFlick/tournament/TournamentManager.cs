@@ -1,7 +1,10 @@
 using System.Collections;
-using TableFlick.Engine;
+using TableFlick.Assets;
+using TableFlick.Data;
+using TableFlick.Gui;
+using TableFlick.Profile;
 
-namespace TableFlick;
+namespace TableFlick.Tournament;
 
 /// <summary>
 /// The tournament ladder: a knock-out of eight teams, the player's team always in slot 0. The screen
@@ -39,26 +42,21 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
 
     // Keys and amounts
 
-    public const string KeyLevel = "TournamentLevel";
-    public const string KeyMatchResult = "TournamentMatchResult";
+    public const string KeyLevel = StoreKeys.TournamentLevel;
+    public const string KeyMatchResult = StoreKeys.TournamentMatchResult;
     public const string KeyGameMode = "GameMode";
-    public const string TeamsPrefix = "TournamentTeams";
-    public const string ResultsAPrefix = "MatchResultsLevelA";
-    public const string WinnersAPrefix = "WinnersLevelA";
-    public const string ResultsBPrefix = "MatchResultsLevelB";
-    public const string WinnersBPrefix = "WinnersLevelB";
-    /// <summary>
-    /// 1 while the player's current round waits for its shoot-out. Kept beside "IsPenalty", which the
-    /// menu's mode entries clear for whatever mode comes next, so leaving for the menu after a drawn
-    /// match does not lose the shoot-out; it goes with the rest of the tournament when that is erased.
-    /// </summary>
-    public const string KeyShootOut = "TournamentPenalty";
+    public const string TeamsPrefix = StoreKeys.TournamentTeamsPrefix;
+    public const string ResultsAPrefix = StoreKeys.MatchResultsLevelAPrefix;
+    public const string WinnersAPrefix = StoreKeys.WinnersLevelAPrefix;
+    public const string ResultsBPrefix = StoreKeys.MatchResultsLevelBPrefix;
+    public const string WinnersBPrefix = StoreKeys.WinnersLevelBPrefix;
+    public const string KeyShootOut = StoreKeys.TournamentPenalty;
     public const string KeyIsPenalty = "IsPenalty";
     public const string KeyIsTournament = "IsTournament";
     public const string KeyIsTrickshot = "IsTrickshot";
     public const string KeyGameTime = PlayerProfileManager.KeyGameTime;
 
-    public const int Slots = 8;
+    public const int Slots = StoreKeys.TournamentSlots;
     public const int FinalStage = 3;
     public const float ActionWait = 0.5f;
     public const int WinnerCoins = 1200, WinnerXp = 300;
@@ -71,12 +69,11 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
     public const string ShootOutCaption = "Penalties";
     private static readonly string[] roundNames = { "QUARTER-FINAL", "SEMI-FINAL", "FINAL" };
 
-    private static readonly string[] teamKeys = Compose(TeamsPrefix, Slots);
-    private static readonly string[] resultsAKeys = Compose(ResultsAPrefix, 4);
-    private static readonly string[] winnersAKeys = Compose(WinnersAPrefix, 4);
-    private static readonly string[] resultsBKeys = Compose(ResultsBPrefix, 2);
-    private static readonly string[] winnersBKeys = Compose(WinnersBPrefix, 2);
-    private static readonly string[] tournamentKeys = ComposeTournamentKeys();
+    private static readonly string[] teamKeys = StoreKeys.TournamentTeams;
+    private static readonly string[] resultsAKeys = StoreKeys.MatchResultsLevelA;
+    private static readonly string[] winnersAKeys = StoreKeys.WinnersLevelA;
+    private static readonly string[] resultsBKeys = StoreKeys.MatchResultsLevelB;
+    private static readonly string[] winnersBKeys = StoreKeys.WinnersLevelB;
 
     // Darkened rather than faded: the empty slot's "?" must not show through.
     private static readonly Color LoserTint = new(0.3f, 0.32f, 0.38f, 1f);
@@ -114,7 +111,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
         yield return Press(button, ActionWait);
         if (leaving) yield break;
         // The tournament stays stored: coming back resumes the same stage.
-        leaving = LoadScene(MenuScene.Id);
+        leaving = LoadScene(SceneIds.Menu);
     }
 
     // Set-up
@@ -388,7 +385,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
             // Tournament matches have the length the setup screen gave them when the fee was paid.
             Store.SetInt(KeyGameTime, 0);
         }
-        yield return LoadAsynchronous(shootOut ? PenaltyScene.Id : GameScene.Id);
+        yield return LoadAsynchronous(shootOut ? SceneIds.Penalty : SceneIds.Game);
     }
 
     private void Close(PlayerProfileManager.MatchResult result, int coins, int xp)
@@ -403,7 +400,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
             PlayerProfileManager.updateTournamentStats(result);
             resetTournamentSettings();
         }
-        LoadScene(MenuScene.Id);
+        LoadScene(SceneIds.Menu);
     }
 
     private static IEnumerator Nothing() { yield break; }
@@ -415,7 +412,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
     {
         using (Store.Batch())
         {
-            foreach (var key in tournamentKeys) Store.DeleteKey(key);
+            foreach (var key in StoreKeys.Tournament) Store.DeleteKey(key);
         }
     }
 
@@ -576,24 +573,6 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
             Store.SetInt(KeyMatchResult, result == 1 ? 1 : 0);
             Store.SetInt(KeyLevel, Store.GetInt(KeyLevel, 0) + 1);
         }
-        LoadScene(TournamentScene.Id);
-    }
-
-    private static string[] Compose(string prefix, int count)
-    {
-        var keys = new string[count];
-        for (int i = 0; i < count; i++) keys[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return keys;
-    }
-
-    private static string[] ComposeTournamentKeys()
-    {
-        var keys = new List<string> { KeyLevel, KeyMatchResult, KeyShootOut };
-        keys.AddRange(teamKeys);
-        keys.AddRange(resultsAKeys);
-        keys.AddRange(winnersAKeys);
-        keys.AddRange(resultsBKeys);
-        keys.AddRange(winnersBKeys);
-        return keys.ToArray();
+        LoadScene(SceneIds.Tournament);
     }
 }

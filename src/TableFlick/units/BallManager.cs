@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Data;
+using TableFlick.Match;
 
-namespace TableFlick;
+namespace TableFlick.Units;
 
 /// <summary>
 /// The ball: its texture, its drag (free when fast, settling when slow), its place on the pitch
@@ -110,7 +111,7 @@ public class BallManager : Component
         {
             case "gatePost": playSfx(ballHitPost); break;
             case "Border": playSfx(unitsGeneralHit); break;
-            case PitchBuilder.NetTag: playSfx(ballHitNet); break;
+            case Pitch.NetTag: playSfx(ballHitNet); break;
             case "Opponent":
             case "Player":
             case "Player_2":

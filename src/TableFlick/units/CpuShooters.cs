@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Match;
 
-namespace TableFlick;
+namespace TableFlick.Units;
 
 /// <summary>How hard the CPU plays a single match; stored as "CpuLevel".</summary>
 public enum CpuLevel { Easy = 0, Normal = 1, Hard = 2 }

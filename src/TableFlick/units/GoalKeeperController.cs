@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Data;
+using TableFlick.Match;
 
-namespace TableFlick;
+namespace TableFlick.Units;
 
 /// <summary>
 /// Keeps goal in the penalty shoot-out: while this unit's side is defending it sways along the goal
@@ -23,7 +24,7 @@ public class GoalKeeperController : Component
     /// The goal's centre line: the pitch's long axis, not y = 0, so the sway reaches equally far past
     /// both posts.
     /// </summary>
-    public const float GoalCentreY = PitchBuilder.CentreY;
+    public const float GoalCentreY = Pitch.CentreY;
 
     protected override void OnSceneStart()
     {

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Data;
+using TableFlick.Match;
 
-namespace TableFlick;
+namespace TableFlick.Units;
 
 /// <summary>What kind of shot a planned candidate is.</summary>
 public enum PlannedShot { Direct, Bank, Straight, Clear, Block }
@@ -31,7 +32,7 @@ public sealed class HardShooter : ICpuShooter
     public const int RobustCandidates = 4;
     private const int MaxCandidates = 128;
 
-    private const float DiscRadius = PitchBuilder.UnitDiameter / 2, BallRadius = PitchBuilder.BallDiameter / 2;
+    private const float DiscRadius = Pitch.UnitDiameter / 2, BallRadius = Pitch.BallDiameter / 2;
     private const float ContactDistance = DiscRadius + BallRadius;
 
     private struct Candidate
@@ -252,10 +253,10 @@ public sealed class HardShooter : ICpuShooter
         candidateCount = 0;
         var s = sandbox!;
         var b = s.Position(ballIndex);
-        float cy = PitchBuilder.CentreY;
-        float railY = PitchBuilder.HalfWidth - BallRadius;
+        float cy = Pitch.CentreY;
+        float railY = Pitch.HalfWidth - BallRadius;
         bool nearOwn = Vector2.Distance(b, ownGoalCentre) < 12f || F(b) < -8f;
-        bool pinned = MathF.Abs(b.Y - cy) > PitchBuilder.HalfWidth - 1.3f || MathF.Abs(b.X) > PitchBuilder.HalfLength - 1.3f;
+        bool pinned = MathF.Abs(b.Y - cy) > Pitch.HalfWidth - 1.3f || MathF.Abs(b.X) > Pitch.HalfLength - 1.3f;
 
         for (int i = 0; i < ownCount; i++)
         {
@@ -296,8 +297,8 @@ public sealed class HardShooter : ICpuShooter
             if (nearOwn)
             {
                 // Clearing: away to either touch line, ahead of the ball.
-                AddAimed(disc, p, b, new Vector2(b.X + attack * 7f, cy + PitchBuilder.HalfWidth - 1f), full, PlannedShot.Clear);
-                AddAimed(disc, p, b, new Vector2(b.X + attack * 7f, cy - PitchBuilder.HalfWidth + 1f), full, PlannedShot.Clear);
+                AddAimed(disc, p, b, new Vector2(b.X + attack * 7f, cy + Pitch.HalfWidth - 1f), full, PlannedShot.Clear);
+                AddAimed(disc, p, b, new Vector2(b.X + attack * 7f, cy - Pitch.HalfWidth + 1f), full, PlannedShot.Clear);
                 AddBlock(disc, p, b);
             }
         }
@@ -311,8 +312,8 @@ public sealed class HardShooter : ICpuShooter
         if (l < 1e-3f) return;
         var u = line / l;
         var ghost = ball - u * ContactDistance;
-        if (MathF.Abs(ghost.X) > PitchBuilder.HalfLength - DiscRadius + 0.05f ||
-            MathF.Abs(ghost.Y - PitchBuilder.CentreY) > PitchBuilder.HalfWidth - DiscRadius + 0.05f) return;
+        if (MathF.Abs(ghost.X) > Pitch.HalfLength - DiscRadius + 0.05f ||
+            MathF.Abs(ghost.Y - Pitch.CentreY) > Pitch.HalfWidth - DiscRadius + 0.05f) return;
         var path = ghost - p;
         float d = path.Length();
         if (d < 1e-3f) return;
@@ -336,8 +337,8 @@ public sealed class HardShooter : ICpuShooter
         float d = path.Length();
         if (d < 0.5f || Blocked(disc, p, q)) return;
         // A disc sliding freely stops after about v / drag.
-        float speed = d * PitchBuilder.UnitDrag * 1.05f;
-        Add(disc, path / d * speed * PitchBuilder.UnitMass, PlannedShot.Block, 15 + d);
+        float speed = d * Pitch.UnitDrag * 1.05f;
+        Add(disc, path / d * speed * Pitch.UnitMass, PlannedShot.Block, 15 + d);
     }
 
     private void Add(int disc, Vector2 impulse, PlannedShot kind, float prior)
@@ -465,8 +466,8 @@ public sealed class HardShooter : ICpuShooter
         s.Step();
         playStep++;
         var b = s.Position(ballIndex);
-        float line = PitchBuilder.HalfLength + PitchBuilder.GoalVolumeStart - BallRadius;
-        if (MathF.Abs(b.Y - PitchBuilder.CentreY) < PitchBuilder.GoalHalfWidth + 0.2f)
+        float line = Pitch.HalfLength + Pitch.GoalVolumeStart - BallRadius;
+        if (MathF.Abs(b.Y - Pitch.CentreY) < Pitch.GoalHalfWidth + 0.2f)
         {
             if (F(b) > line) { goalFor = true; return true; }
             if (F(b) < -line) { ownGoal = true; return true; }
@@ -534,8 +535,8 @@ public sealed class HardShooter : ICpuShooter
         var b = s.Position(ballIndex);
         // Where a ball still rolling would come to rest.
         var end = b + s.Velocity(ballIndex) / BallManager.FastDrag;
-        end.X = Math.Clamp(end.X, -PitchBuilder.HalfLength + BallRadius, PitchBuilder.HalfLength - BallRadius);
-        end.Y = Math.Clamp(end.Y, PitchBuilder.CentreY - PitchBuilder.HalfWidth + BallRadius, PitchBuilder.CentreY + PitchBuilder.HalfWidth - BallRadius);
+        end.X = Math.Clamp(end.X, -Pitch.HalfLength + BallRadius, Pitch.HalfLength - BallRadius);
+        end.Y = Math.Clamp(end.Y, Pitch.CentreY - Pitch.HalfWidth + BallRadius, Pitch.CentreY + Pitch.HalfWidth - BallRadius);
 
         float score = 2.5f * F(end);
         bool touched = false;
@@ -558,8 +559,8 @@ public sealed class HardShooter : ICpuShooter
         }
 
         // A ball left against a rail, worse in a corner, is a ball nobody plays well.
-        float toSide = PitchBuilder.HalfWidth - MathF.Abs(end.Y - PitchBuilder.CentreY);
-        float toEnd = PitchBuilder.HalfLength - MathF.Abs(end.X);
+        float toSide = Pitch.HalfWidth - MathF.Abs(end.Y - Pitch.CentreY);
+        float toEnd = Pitch.HalfLength - MathF.Abs(end.X);
         if (toSide < 0.9f) score -= 10f;
         if (toSide < 1.4f && toEnd < 1.4f) score -= 30f;
         return score;
@@ -573,7 +574,7 @@ public sealed class HardShooter : ICpuShooter
         int hidden = 0;
         for (int k = 0; k < samples; k++)
         {
-            float y = PitchBuilder.CentreY + (k / (samples - 1f) * 2f - 1f) * (PitchBuilder.GoalHalfWidth - 0.4f);
+            float y = Pitch.CentreY + (k / (samples - 1f) * 2f - 1f) * (Pitch.GoalHalfWidth - 0.4f);
             var at = new Vector2(ownGoalCentre.X, y);
             bool blocked = false;
             for (int i = 0; i < ownCount && !blocked; i++) blocked = NearSegment(s.Position(ownIndex[i]), from, at, ContactDistance);

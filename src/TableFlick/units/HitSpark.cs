@@ -1,7 +1,6 @@
 using System.Numerics;
-using TableFlick.Engine;
 
-namespace TableFlick;
+namespace TableFlick.Units;
 
 /// <summary>
 /// The hit effect: a burst of sparks flying out from where it is placed each time it is switched on.

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Data;
+using TableFlick.Match;
+using TableFlick.Profile;
 
-namespace TableFlick;
+namespace TableFlick.Units;
 
 /// <summary>
 /// The CPU side: places its units (always mirrored, attacking towards −x) and, on its turn, picks a
@@ -83,7 +85,7 @@ public class OpponentAI : Component
 
     /// <summary>The first human side seen the same way (benches let a CPU level play it).</summary>
     public static ShooterSide FirstHumanSide =>
-        new(PlayerAI.playerTeam, 1f, new Vector3(PitchBuilder.HalfLength, PitchBuilder.CentreY, -0.5f), PlayerProfileManager.PlayerCurrentTeam, "Player");
+        new(PlayerAI.playerTeam, 1f, new Vector3(Pitch.HalfLength, Pitch.CentreY, -0.5f), PlayerProfileManager.PlayerCurrentTeam, "Player");
 
     protected override void OnUpdate()
     {
@@ -228,7 +230,7 @@ public class OpponentAI : Component
     /// the spot, while the goal mouth 12 away spans about 10° each way, so every kick the keeper did
     /// not stop went wide (the CPU scored 14 % of its quarter-final kicks, the player's plain flick 49 %).
     /// </summary>
-    public const float PenaltyAimWidth = PitchBuilder.BallDiameter;
+    public const float PenaltyAimWidth = Pitch.BallDiameter;
 
     /// <summary>The aim point on the ball: its centre when the shooter is lined up, else a side of it.</summary>
     public static Vector3 AimPoint(Vector3 ball, float straightAngleDifferential, float shootPositionDifferential, float w)

@@ -1,6 +1,6 @@
-using TableFlick.Engine;
+using TableFlick.Match;
 
-namespace TableFlick;
+namespace TableFlick.Units;
 
 /// <summary>A CPU unit: its number, its selection ring on the CPU's turn, and its contact sounds.</summary>
 public class OpponentUnitController : Component

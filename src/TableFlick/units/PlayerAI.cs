@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Data;
+using TableFlick.Match;
+using TableFlick.Profile;
 
-namespace TableFlick;
+namespace TableFlick.Units;
 
 /// <summary>
 /// The human sides on the pitch: finds and numbers their units, paints them with their flags and

@@ -1,6 +1,6 @@
-using TableFlick.Engine;
+using TableFlick.Match;
 
-namespace TableFlick;
+namespace TableFlick.Units;
 
 /// <summary>In a trickshot match only the goal that the side on turn attacks can register a goal.</summary>
 public class TrickshotManager : Component

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Data;
 
-namespace TableFlick;
+namespace TableFlick.Units;
 
 /// <summary>
 /// The glides both sides share: a team into a formation, a team into a trickshot layout, one unit

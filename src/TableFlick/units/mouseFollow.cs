@@ -1,6 +1,4 @@
-using TableFlick.Engine;
-
-namespace TableFlick;
+namespace TableFlick.Units;
 
 /// <summary>Keeps the pointer marker under the pointer on the pitch plane.</summary>
 public class mouseFollow : Component

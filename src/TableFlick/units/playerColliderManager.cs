@@ -1,6 +1,4 @@
-using TableFlick.Engine;
-
-namespace TableFlick;
+namespace TableFlick.Units;
 
 /// <summary>A human unit's contact sounds.</summary>
 public class playerColliderManager : Component

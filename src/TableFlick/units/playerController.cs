@@ -1,7 +1,9 @@
 using System.Numerics;
-using TableFlick.Engine;
+using TableFlick.Data;
+using TableFlick.Match;
+using TableFlick.Profile;
 
-namespace TableFlick;
+namespace TableFlick.Units;
 
 /// <summary>
 /// A human unit's slingshot: press on the unit, drag away, release. While dragging, three markers

@@ -1,4 +1,4 @@
-namespace TableFlick.Engine.Tests;
+namespace TableFlick.EngineTests;
 
 public class DrawerPicturesTests
 {

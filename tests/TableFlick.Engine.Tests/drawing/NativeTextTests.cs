@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace TableFlick.Engine.Tests;
+namespace TableFlick.EngineTests;
 
 public class NativeTextTests
 {

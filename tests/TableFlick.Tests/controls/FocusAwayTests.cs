@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -11,7 +10,7 @@ public class FocusAwayTests
 
     private static (HeadlessHost host, GlobalGameManager gm) ReadyMatch(Action<ISettingsStore>? prepare = null)
     {
-        var m = Match(s => { s.SetInt("PlayerFlag", 4); s.SetInt("FlickGuideSeen", 1); prepare?.Invoke(s); });
+        var m = GameHost.Match(s => { s.SetInt("PlayerFlag", 4); s.SetInt("FlickGuideSeen", 1); prepare?.Invoke(s); });
         m.host.Step(95);
         return m;
     }

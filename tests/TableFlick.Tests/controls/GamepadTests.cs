@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -11,7 +10,7 @@ public class GamepadTests
 
     private static (HeadlessHost host, GlobalGameManager gm) ReadyMatch(int mode = 0)
     {
-        var m = Match(s => { s.SetInt("PlayerFlag", 4); s.SetInt("Player2Flag", 9); s.SetInt("GameMode", mode); s.SetInt("FlickGuideSeen", 1); });
+        var m = GameHost.Match(s => { s.SetInt("PlayerFlag", 4); s.SetInt("Player2Flag", 9); s.SetInt("GameMode", mode); s.SetInt("FlickGuideSeen", 1); });
         m.host.Step(95);
         return m;
     }
@@ -186,11 +185,11 @@ public class GamepadTests
         host.Input.PadTap(0, PadButton.DpadUp).Idle(1).PadTap(0, PadButton.A);
         host.Step(3);
         ScreenHarness.Wait(host, MenuController.ActionWait);
-        Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Config, Scenes.CurrentId);
         host.Step(2);
         host.Input.PadTap(0, PadButton.B);
         host.Step(2);
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
     }
 
     [Fact]
@@ -204,7 +203,7 @@ public class GamepadTests
             s.SetInt("GameMode", 0);
             s.SetInt("FlickGuideSeen", 1);
         });
-        host.Load(PenaltyScene.Id);
+        host.Load(SceneIds.Penalty);
         Assert.True(host.StepUntil(() => GlobalGameManager.playersTurn && playerController.canShoot, 60 * 20));
         host.Step(120);
         host.Input.PadConnect(0).Idle(2).PadDown(0, PadButton.A).Idle(60).PadUp(0, PadButton.A);
@@ -216,7 +215,7 @@ public class GamepadTests
     [Fact]
     public void InATrickshotPuzzleThePickGoesRoundTheDiscsOnTheTableOnly()
     {
-        var (host, _) = Match(s =>
+        var (host, _) = GameHost.Match(s =>
         {
             s.SetInt("IsTrickshot", 1);
             s.SetInt("GameMode", 0);

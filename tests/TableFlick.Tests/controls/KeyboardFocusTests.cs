@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.ScreenHarness;
 
 namespace TableFlick.Tests;
@@ -21,7 +20,7 @@ public class KeyboardFocusTests
     private static HeadlessHost OpenScreen(string id, Action<ISettingsStore>? prepare = null)
     {
         var host = OpenMenu(prepare);
-        if (id != MenuScene.Id)
+        if (id != SceneIds.Menu)
         {
             host.Load(id);
             host.Step(2);
@@ -32,13 +31,13 @@ public class KeyboardFocusTests
     public static TheoryData<string, string[]> Orders => new()
     {
         // The first name is where the focus starts; Tab then goes on in this order and round.
-        { MenuScene.Id, new[] { "gameMode_1", "gameMode_2", "gameMode_3", "gameMode_4", "Btn-01", "Btn-03", "Btn-02", "Status_1", "Status_2" } },
-        { ConfigScene.Id, new[] { "Btn-Start", "Btn-Back", "cpuLevelBtnLeft", "cpuLevelBtnRight", "p1-TBL", "p1-TBR", "p2-TBL", "p2-TBR", "p1-FBL", "p1-FBR", "p2-FBL", "p2-FBR", "durationBtnLeft", "durationBtnRight" } },
-        { ShopScenes.HubId, new[] { "shopItem_1", "shopItem_2", "shopItem_3", "Btn-Back" } },
-        { ShopScenes.TeamsId, new[] { "BuyBtn-0", "BuyBtn-1", "BuyBtn-2", "BuyBtn-3", "BuyBtn-4", "BuyBtn-5", "BuyBtn-6", "BuyBtn-7", "PageLeftBtn", "PageRightBtn", "Btn-03", "Btn-Back", "Tab-Teams", "Tab-Formations", "AvailableMoney" } },
-        { CoinPackScene.Id, new[] { "coinPack_1", "coinPack_2", "coinPack_3", "Btn-01", "Btn-03", "Btn-Back" } },
-        { UpgradeScene.Id, new[] { "UpgradePowerBtn", "p1-TBL", "p1-TBR", "UpgradeTimeBtn", "UpgradeAimBtn", "Btn-01", "Btn-Back" } },
-        { TournamentScene.Id, new[] { "BtnStart", "BtnExit" } },
+        { SceneIds.Menu, new[] { "gameMode_1", "gameMode_2", "gameMode_3", "gameMode_4", "Btn-01", "Btn-03", "Btn-02", "Status_1", "Status_2" } },
+        { SceneIds.Config, new[] { "Btn-Start", "Btn-Back", "cpuLevelBtnLeft", "cpuLevelBtnRight", "p1-TBL", "p1-TBR", "p2-TBL", "p2-TBR", "p1-FBL", "p1-FBR", "p2-FBL", "p2-FBR", "durationBtnLeft", "durationBtnRight" } },
+        { SceneIds.Shop, new[] { "shopItem_1", "shopItem_2", "shopItem_3", "Btn-Back" } },
+        { SceneIds.ShopTeam, new[] { "BuyBtn-0", "BuyBtn-1", "BuyBtn-2", "BuyBtn-3", "BuyBtn-4", "BuyBtn-5", "BuyBtn-6", "BuyBtn-7", "PageLeftBtn", "PageRightBtn", "Btn-03", "Btn-Back", "Tab-Teams", "Tab-Formations", "AvailableMoney" } },
+        { SceneIds.BuyCoinPack, new[] { "coinPack_1", "coinPack_2", "coinPack_3", "Btn-01", "Btn-03", "Btn-Back" } },
+        { SceneIds.UpgradeTeam, new[] { "UpgradePowerBtn", "p1-TBL", "p1-TBR", "UpgradeTimeBtn", "UpgradeAimBtn", "Btn-01", "Btn-Back" } },
+        { SceneIds.Tournament, new[] { "BtnStart", "BtnExit" } },
     };
 
     [Theory]
@@ -155,10 +154,10 @@ public class KeyboardFocusTests
             }
             Wait(host, MenuController.ActionWait + 0.2f);
         }
-        Assert.True(host.StepUntil(() => Scenes.CurrentId != MenuScene.Id, 120));
+        Assert.True(host.StepUntil(() => Scenes.CurrentId != SceneIds.Menu, 120));
         host.Step(MenuReadyFrames);
         Tap(host, back);
-        Assert.True(host.StepUntil(() => Scenes.CurrentId == MenuScene.Id, 240));
+        Assert.True(host.StepUntil(() => Scenes.CurrentId == SceneIds.Menu, 240));
         host.Step(MenuReadyFrames);
         if (!Screen.FocusShown) Press(host, Key.Down);
         Assert.Equal(expected, Focus);
@@ -199,7 +198,7 @@ public class KeyboardFocusTests
         using var host = OpenMenu();
         Press(host, Key.Enter);
         Wait(host, MenuController.ActionWait);
-        Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Config, Scenes.CurrentId);
         Assert.Equal(0, host.Store.GetInt("GameMode"));
         host.Step(2);
         Assert.Equal("Btn-Start", Focus);
@@ -222,7 +221,7 @@ public class KeyboardFocusTests
         Assert.Equal("Btn-Start", Focus);
         Press(host, Key.Enter);
 
-        Assert.True(host.StepUntil(() => Scenes.CurrentId == GameScene.Id, 600));
+        Assert.True(host.StepUntil(() => Scenes.CurrentId == SceneIds.Game, 600));
         Assert.Equal(chosen, host.Store.GetInt("PlayerFlag"));
         Assert.Equal(1, host.Store.GetInt("GameTime"));
     }
@@ -230,7 +229,7 @@ public class KeyboardFocusTests
     [Fact]
     public void EnterTakesTheTapsPathSoundPulseAndThePulsesGate()
     {
-        using var host = OpenScreen(ConfigScene.Id);
+        using var host = OpenScreen(SceneIds.Config);
         for (int i = 0; i < 6 && Focus != "p1-TBR"; i++) Press(host, Key.Tab);
         var button = Screen.FocusedButton!;
         var scale = button.LocalScale;
@@ -261,7 +260,7 @@ public class KeyboardFocusTests
         Press(host, Key.Enter);
         host.Input.KeyUp(Key.LeftAlt);
         Wait(host, 1f);
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
     }
 
     [Fact]
@@ -314,8 +313,8 @@ public class KeyboardFocusTests
     }
 
     [Theory]
-    [InlineData(ShopScenes.TeamsId)]
-    [InlineData(ShopScenes.FormationsId)]
+    [InlineData(SceneIds.ShopTeam)]
+    [InlineData(SceneIds.ShopFormation)]
     public void TheRingRoundAShopCardsButtonCoversNoneOfTheCardsWords(string list)
     {
         using var host = OpenScreen(list);
@@ -350,7 +349,7 @@ public class KeyboardFocusTests
     [Fact]
     public void InAShopListTheArrowsTurnThePageAtTheRowsEnd()
     {
-        using var host = OpenScreen(ShopScenes.TeamsId);
+        using var host = OpenScreen(SceneIds.ShopTeam);
         var list = Scenes.FindComponent<ShopController>()!;
         for (int i = 0; i < 3; i++) Press(host, Key.Right);
         Assert.Equal("BuyBtn-3", Focus);
@@ -369,7 +368,7 @@ public class KeyboardFocusTests
     [Fact]
     public void AnAlertTakesTheFocusOntoItsButton()
     {
-        using var host = OpenScreen(ShopScenes.TeamsId, s => { s.SetInt("PlayerMoney", 0); s.SetInt("PlayerCurrentLevel", 50); });
+        using var host = OpenScreen(SceneIds.ShopTeam, s => { s.SetInt("PlayerMoney", 0); s.SetInt("PlayerCurrentLevel", 50); });
         var list = Scenes.FindComponent<ShopController>()!;
         int entry = Array.FindIndex(list.items, i => i is not null && !i.IsOwned && !i.IsLocked);
         Assert.InRange(entry, 0, 7);
@@ -394,7 +393,7 @@ public class KeyboardFocusTests
         Wait(host, 0.3f);
         Press(host, Key.Enter);
         host.Step(2);
-        Assert.Equal(ConfigController.CoinPackSceneId, Scenes.CurrentId);
+        Assert.Equal(SceneIds.BuyCoinPack, Scenes.CurrentId);
     }
 
     /// <summary>A bare screen of six buttons in two rows, so only the shared screen code runs.</summary>

@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 using static TableFlick.Tests.MatchEndTests;
 
@@ -20,7 +19,7 @@ public class MatchPanelFocusTests
     [Fact]
     public void DuringPlayNoButtonHoldsTheFocusAndEnterOrSpaceLeavesTheMatchAlone()
     {
-        var (host, gm) = Match(Prepared());
+        var (host, gm) = GameHost.Match(Prepared());
         using var _ = host;
         host.Step(30);
         Assert.Null(Pause.FocusedButton);
@@ -29,14 +28,14 @@ public class MatchPanelFocusTests
         Press(host, Key.Tab);
         host.Step(2);
         Assert.False(Pause.isPaused);
-        Assert.Equal(GameScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Game, Scenes.CurrentId);
         Assert.False(Pause.FocusRing is { } r && r.ActiveInHierarchy);
     }
 
     [Fact]
     public void ThePausePanelOpensOnResumeAndItsButtonsGoRoundWithTab()
     {
-        var (host, _) = Match(Prepared());
+        var (host, _) = GameHost.Match(Prepared());
         using var __ = host;
         host.Step(30);
         Press(host, Key.Escape);
@@ -62,7 +61,7 @@ public class MatchPanelFocusTests
     [Fact]
     public void FromThePausePanelTheKeysLeadToTheMenu()
     {
-        var (host, _) = Match(Prepared());
+        var (host, _) = GameHost.Match(Prepared());
         using var __ = host;
         host.Step(30);
         Press(host, Key.Escape);
@@ -71,7 +70,7 @@ public class MatchPanelFocusTests
         Assert.Equal("MenuBtn", Focus);
         Press(host, Key.Enter);
         host.Step();
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
     }
 
     [Theory]
@@ -80,7 +79,7 @@ public class MatchPanelFocusTests
     [InlineData(true, "ContinueTournamentBtn")]
     public void TheEndPanelOpensOnItsFirstButtonEnterPressesItAndSpaceIsLeftToTheReplay(bool tournament, string first)
     {
-        var (host, gm) = Match(Prepared(s => { s.SetInt("IsTournament", tournament ? 1 : 0); s.SetInt("TournamentLevel", 0); }));
+        var (host, gm) = GameHost.Match(Prepared(s => { s.SetInt("IsTournament", tournament ? 1 : 0); s.SetInt("TournamentLevel", 0); }));
         using var _ = host;
         host.Step(10);
         Finish(gm, 2, 1);
@@ -90,11 +89,11 @@ public class MatchPanelFocusTests
         Assert.Equal("MenuBtn", Focus);
         Press(host, Key.Space);
         host.Step(2);
-        Assert.Equal(GameScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Game, Scenes.CurrentId);
 
         Press(host, Key.Enter);
         host.Step(2);
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
     }
 }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
-using TableFlick.Engine;
-using static TableFlick.FormationManager;
+using static TableFlick.Data.FormationManager;
 
 namespace TableFlick.Tests;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
-using TableFlick.Engine;
-using Attr = TableFlick.TeamsManager.TeamAttribute;
+using Attr = TableFlick.Data.TeamsManager.TeamAttribute;
 
 namespace TableFlick.Tests;
 

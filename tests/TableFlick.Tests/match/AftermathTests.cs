@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -8,7 +7,7 @@ public class AftermathTests
 {
     private static (HeadlessHost host, GlobalGameManager gm) Ready(Action<ISettingsStore>? prepare = null, IChanceSource? chance = null)
     {
-        var m = Match(prepare, chance);
+        var m = GameHost.Match(prepare, chance);
         m.host.Step(95);
         return m;
     }

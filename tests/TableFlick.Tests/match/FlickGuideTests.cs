@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 using static TableFlick.Tests.ScreenHarness;
 
@@ -14,11 +13,11 @@ public class FlickGuideTests
     private static readonly int FadeFrames = (int)MathF.Ceiling(FlickGuide.FadeSeconds * 60) + 1;
 
     /// <summary>A point on the pitch far from every disc: the top of the centre line.</summary>
-    private static Vector2 EmptyPitch => Camera.Main!.WorldToScreenPoint(new Vector3(0, PitchBuilder.CentreY + PitchBuilder.HalfWidth - 0.8f, 0));
+    private static Vector2 EmptyPitch => Camera.Main!.WorldToScreenPoint(new Vector3(0, Pitch.CentreY + Pitch.HalfWidth - 0.8f, 0));
 
     private static (HeadlessHost host, GlobalGameManager gm) NewcomersMatch(int mode = 0, int? seen = null)
     {
-        return Match(s =>
+        return GameHost.Match(s =>
         {
             s.SetInt("GameMode", mode);
             if (seen is int v) s.SetInt(FlickGuide.SeenKey, v);
@@ -90,11 +89,11 @@ public class FlickGuideTests
         var (host, _) = NewcomersMatch();
         using var _ = host;
         host.Step(95 + FadeFrames);
-        Assert.True(Guide.CardCentre.Y < PitchBuilder.CentreY);
+        Assert.True(Guide.CardCentre.Y < Pitch.CentreY);
         // A disc rolls to the foot of the pitch, where the card stands.
         PlayerAI.playerTeam[0].Position = new Vector3(2f, Guide.CardCentre.Y, -0.5f);
         host.Step((int)(FlickGuide.CycleSeconds * 60) + 1);
-        Assert.True(Guide.CardCentre.Y > PitchBuilder.CentreY);
+        Assert.True(Guide.CardCentre.Y > Pitch.CentreY);
         Assert.True(Guide.Visible);
     }
 
@@ -111,8 +110,8 @@ public class FlickGuideTests
         // The player's other discs go to the back, away from both places of the card.
         for (int i = 1; i < PlayerAI.playerTeam.Length; i++)
             PlayerAI.playerTeam[i].Position = new Vector3(-16f, -2.4f + 1.2f * i, -0.5f);
-        PlayerAI.playerTeam[0].Position = new Vector3(discX, PitchBuilder.CentreY + discY, -0.5f);
-        gm.ball.Position = new Vector3(ballX, PitchBuilder.CentreY + ballY, -0.5f);
+        PlayerAI.playerTeam[0].Position = new Vector3(discX, Pitch.CentreY + discY, -0.5f);
+        gm.ball.Position = new Vector3(ballX, Pitch.CentreY + ballY, -0.5f);
         host.Step((int)(FlickGuide.CycleSeconds * 60) + 1);
         Assert.Same(PlayerAI.playerTeam[0], Guide.Target);
 
@@ -145,7 +144,7 @@ public class FlickGuideTests
         Assert.True(playerController.canShoot);
 
         // The next match starts without it.
-        host.Load(GameScene.Id);
+        host.Load(SceneIds.Game);
         host.Step(95 + FadeFrames);
         Assert.False(Guide.Visible);
     }
@@ -362,7 +361,7 @@ public class FlickGuideTests
         Assert.Equal(0, host.Store.GetInt(FlickGuide.SeenKey));
         Assert.Equal(MenuController.GuideNextMatchText, GameHost.Text(cell));
 
-        host.Load(GameScene.Id);
+        host.Load(SceneIds.Game);
         host.Step(95 + FadeFrames);
         Assert.True(Guide.Visible);
     }

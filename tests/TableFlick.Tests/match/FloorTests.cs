@@ -1,5 +1,3 @@
-using TableFlick.Engine;
-
 namespace TableFlick.Tests;
 
 /// <summary>The floor round the table is the match's background: now and then another one, never in a shoot-out.</summary>

@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -10,7 +9,7 @@ public class MatchClockTests
     [Fact]
     public void FirstTurnComesWithTheWhistleOneAndAHalfSecondsInAndSilently()
     {
-        var (host, gm) = Match();
+        var (host, gm) = GameHost.Match();
         using var _ = host;
         host.Step(89);
         Assert.False(GlobalGameManager.playersTurn);
@@ -26,7 +25,7 @@ public class MatchClockTests
     [Fact]
     public void PauseInTheOpeningHoldsBackTheFirstTurn()
     {
-        var (host, _) = Match();
+        var (host, _) = GameHost.Match();
         using var __ = host;
         host.Step(30);
         Clock.TimeScale = 0;
@@ -42,7 +41,7 @@ public class MatchClockTests
     [InlineData(4, 17f)] // team 4 has 2
     public void AnEmptyShotClockHandsTheTurnOverOneFrameLaterAndRefillsBoth(int team, float clock)
     {
-        var (host, gm) = Match(s => s.SetInt("PlayerFlag", team));
+        var (host, gm) = GameHost.Match(s => s.SetInt("PlayerFlag", team));
         using var _ = host;
         host.Step(90); // first turn begins
         Assert.Equal(clock, gm.p1ShootTime);
@@ -65,7 +64,7 @@ public class MatchClockTests
     [Fact]
     public void TheRunningBarShrinksAndTurnsRedWhileTheOtherStaysFull()
     {
-        var (host, gm) = Match(s => s.SetInt("PlayerFlag", 4));
+        var (host, gm) = GameHost.Match(s => s.SetInt("PlayerFlag", 4));
         using var _ = host;
         host.Step(90 + 510); // half of team 4's 17-second clock gone
         var fill = gm.p1TimeBar.GetComponentInChildren<Renderer>()!;
@@ -79,7 +78,7 @@ public class MatchClockTests
     [Fact]
     public void BeforeTheFirstTurnTheSecondBarRunsDown()
     {
-        var (host, gm) = Match();
+        var (host, gm) = GameHost.Match();
         using var _ = host;
         host.Step(60);
         Assert.True(gm.p2TimeBarCurrentScale < 1f);
@@ -91,7 +90,7 @@ public class MatchClockTests
     [Fact]
     public void PauseFreezesBarsAndClock()
     {
-        var (host, gm) = Match();
+        var (host, gm) = GameHost.Match();
         using var _ = host;
         host.Step(200);
         float bar = gm.p1TimeBarCurrentScale;
@@ -105,7 +104,7 @@ public class MatchClockTests
     [Fact]
     public void WatchedShotsStopTheBarsButNotTheClock()
     {
-        var (host, gm) = Match();
+        var (host, gm) = GameHost.Match();
         using var _ = host;
         host.Step(120);
         GlobalGameManager.shootHappened = true;
@@ -119,7 +118,7 @@ public class MatchClockTests
     [Fact]
     public void ClockTurnsRedAtTwentySecondsAndTheMatchEndsAtZero()
     {
-        var (host, gm) = Match(s => s.SetInt("GameTime", -2)); // 60 s
+        var (host, gm) = GameHost.Match(s => s.SetInt("GameTime", -2)); // 60 s
         using var _ = host;
         Assert.Equal(60f, GlobalGameManager.gameTimer);
         host.Step(60 * 39);
@@ -149,7 +148,7 @@ public class MatchClockTests
     [InlineData(2, 1, 420)]
     public void MatchLengthFollowsTheStoredChoice(int choice, int level, float seconds)
     {
-        var (host, _) = Match(s =>
+        var (host, _) = GameHost.Match(s =>
         {
             s.SetInt("GameTime", choice);
             PlayerProfileManager._currentLevel = level;
@@ -166,7 +165,7 @@ public class MatchClockTests
     {
         Log.Clear();
         GlobalGameManager.gameTimer = 0; // as at the start of a run
-        var (host, gm) = Match(s => s.SetInt("GameTime", choice));
+        var (host, gm) = GameHost.Match(s => s.SetInt("GameTime", choice));
         using var _ = host;
         Assert.True(GlobalGameManager.gameTimer > 0);
         Assert.Equal(1, Log.Count("\"GameTime\""));
@@ -178,7 +177,7 @@ public class MatchClockTests
     [Fact]
     public void ThePenaltySceneShowsTwoMinutesAndRunsNoBars()
     {
-        var (host, gm) = Match(s => s.SetInt("IsPenalty", 1));
+        var (host, gm) = GameHost.Match(s => s.SetInt("IsPenalty", 1));
         using var _ = host;
         Assert.Equal(GlobalGameManager.penaltyKickBallPosition, gm.ball.Position);
         host.Step(60 * 200);

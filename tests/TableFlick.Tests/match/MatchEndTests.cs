@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -65,7 +64,7 @@ public class MatchEndTests
     public void EachOutcomeShowsItsPictureBooksItsRewardsAndLeadsOn(EndCase c)
     {
         Log.Clear();
-        var (host, gm) = Match(Prepared(s =>
+        var (host, gm) = GameHost.Match(Prepared(s =>
         {
             s.SetInt("GameMode", c.Mode);
             s.SetInt("IsTournament", c.Tournament ? 1 : 0);
@@ -83,7 +82,7 @@ public class MatchEndTests
 
         Assert.True(gm.gameStatusPlane.ActiveSelf);
         Assert.Equal(c.Picture, Shown(gm));
-        Assert.Contains($"{c.Player} : {c.Opponent}", gm.finalScoreText!.GetComponent<MatchEndPanel.FinalScore>()!.Shown);
+        Assert.Contains($"{c.Player} : {c.Opponent}", gm.finalScoreText!.GetComponent<FinalScore>()!.Shown);
         Assert.True(Log.Contains("GAME IS FINISHED."));
         Assert.True(Log.Contains(c.LogLine), c.LogLine);
         Assert.Equal(1, host.Audio.Played.Count(p => p.Clip == gm.finishWistle!.Name));
@@ -116,7 +115,7 @@ public class MatchEndTests
     [Fact]
     public void TheEndIsBookedOnceEvenWhenReportedTwice()
     {
-        var (host, gm) = Match(Prepared());
+        var (host, gm) = GameHost.Match(Prepared());
         using var _ = host;
         int money = Store.GetInt("PlayerMoney");
         Finish(gm, 3, 1);
@@ -129,7 +128,7 @@ public class MatchEndTests
     public void AWinShowsTheLevelItBookedIntoTheAmounts()
     {
         // 3 500 XP is level 5; the win brings 3·13 + 70 + 10 XP more, past 3 600 into level 6.
-        var (host, gm) = Match(Prepared(s => { s.SetInt("PlayerXp", 3500); s.SetInt("PlayerCurrentLevel", 5); }));
+        var (host, gm) = GameHost.Match(Prepared(s => { s.SetInt("PlayerXp", 3500); s.SetInt("PlayerCurrentLevel", 5); }));
         using var _ = host;
         Finish(gm, 3, 1);
         Assert.Equal(6, PlayerProfileManager.PlayerCurrentLevel);
@@ -140,7 +139,7 @@ public class MatchEndTests
     [Fact]
     public void FireworksBurstOnGameTimeAndHoldStillWhilePaused()
     {
-        var (host, gm) = Match(Prepared());
+        var (host, gm) = GameHost.Match(Prepared());
         using var _ = host;
         Finish(gm, 2, 0);
         var fw = gm.fireWorks!.GetComponent<Fireworks>()!;

@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -8,7 +7,7 @@ public class MatchSetUpTests
     [Fact]
     public void SinglePlayerNamesTheCpuAndHidesTheSecondPlayersUnits()
     {
-        var (host, gm) = Match();
+        var (host, gm) = GameHost.Match();
         using var _ = host;
         host.Step(1);
         Assert.Equal(0, GlobalGameManager.gameMode);
@@ -24,7 +23,7 @@ public class MatchSetUpTests
     [Fact]
     public void TwoPlayerModeHidesTheCpuAndArmsHumansOnEveryTurn()
     {
-        var (host, gm) = Match(s => s.SetInt("GameMode", 1));
+        var (host, gm) = GameHost.Match(s => s.SetInt("GameMode", 1));
         using var _ = host;
         host.Step(1);
         Assert.Equal("Player_1", Text(gm.playerOneName));
@@ -41,7 +40,7 @@ public class MatchSetUpTests
     [Fact]
     public void TurnChangesDoNothingWhileAGoalIsHandledOrAfterTheEnd()
     {
-        var (host, _) = Match();
+        var (host, _) = GameHost.Match();
         using var __ = host;
         host.Step(90);
         var gm = Scenes.FindWithTag("GameController")!.GetComponent<GlobalGameManager>()!;
@@ -57,7 +56,7 @@ public class MatchSetUpTests
     [Fact]
     public void AfterTheKickOffTheTurnChangeSoundPlays()
     {
-        var (host, gm) = Match();
+        var (host, gm) = GameHost.Match();
         using var _ = host;
         host.Step(90);
         GlobalGameManager.kickOff = false;
@@ -72,7 +71,7 @@ public class MatchSetUpTests
     {
         // The ball's texture draw comes first (0: its own texture), then the floor's (0: the usual
         // one); then the first chant's clip index 0 and its pause of 7 s; the next chant comes after it.
-        var (host, gm) = Match(chance: new ScriptedChance().Then(0, 0, 0, 7, 1, 5));
+        var (host, gm) = GameHost.Match(chance: new ScriptedChance().Then(0, 0, 0, 7, 1, 5));
         using var _ = host;
         host.Step(1);
         var chantNames = gm.crowdChants.Select(c => c.Name).ToHashSet();
@@ -99,7 +98,7 @@ public class MatchModeRepairTests
         using var _ = host;
         Assert.Equal(0, GlobalGameManager.gameMode);
         Assert.Equal(1, Log.Count("\"GameMode\""));
-        Assert.Empty(TableFlick.Engine.Scenes.FindAllWithTag("Player_2"));
+        Assert.Empty(TableFlick.Engine.Scenes.Scenes.FindAllWithTag("Player_2"));
         host.Step(95);
         TableFlick.Tests.ShotInputTests.Flick(host, PlayerAI.playerTeam[3], new System.Numerics.Vector2(-3, 0));
         Assert.True(GlobalGameManager.shootHappened);

@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 using static TableFlick.Tests.MatchEndTests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 using static TableFlick.Tests.MatchEndTests;
 
@@ -40,13 +39,13 @@ public class PauseTests
     public void EscapeStopsTimeAndSoundAndEscapeAgainGivesThemBack(float scale)
     {
         Log.Clear();
-        var (host, gm) = Match(Prepared());
+        var (host, gm) = GameHost.Match(Prepared());
         using var _ = host;
         var pm = Pause();
         host.Step(120);
         Clock.TimeScale = scale;
 
-        Key(host, TableFlick.Engine.Key.Escape);
+        Key(host, TableFlick.Engine.Input.Key.Escape);
         Assert.True(pm.isPaused);
         Assert.Equal(PauseManager.Page.PAUSE, pm.currentPage);
         Assert.Equal(0f, Clock.TimeScale);
@@ -57,7 +56,7 @@ public class PauseTests
         host.Step(600);
         Assert.Equal(shown, Text(gm.timeText));
 
-        Key(host, TableFlick.Engine.Key.Escape);
+        Key(host, TableFlick.Engine.Input.Key.Escape);
         Assert.False(pm.isPaused);
         Assert.Equal(PauseManager.Page.PLAY, pm.currentPage);
         Assert.Equal(scale, Clock.TimeScale);
@@ -69,7 +68,7 @@ public class PauseTests
     [Fact]
     public void ThePauseAndResumeButtonsToggleAndTheOverlayKeepsPressesOffThePitch()
     {
-        var (host, _) = Match(Prepared(s => s.SetInt("Audio", 0)));
+        var (host, _) = GameHost.Match(Prepared(s => s.SetInt("Audio", 0)));
         using var __ = host;
         var pm = Pause();
         host.Step(100);
@@ -96,7 +95,7 @@ public class PauseTests
     [Fact]
     public void TheSelectorSkipsFormationsNotOwnedAndWrapsBothWays()
     {
-        var (host, _) = Match(Prepared(s =>
+        var (host, _) = GameHost.Match(Prepared(s =>
         {
             s.SetInt("FormOwned4", 1);
             s.SetInt("PlayerFormation", 1);
@@ -136,7 +135,7 @@ public class PauseTests
     public void TheSelectorNeverSpinsWithoutAnotherOwnedFormation(int count, bool ownFirst)
     {
         Log.Clear();
-        var (host, _) = Match(Prepared(s =>
+        var (host, _) = GameHost.Match(Prepared(s =>
         {
             s.DeleteKey("FormOwned0");
             s.DeleteKey("FormOwned1");
@@ -157,7 +156,7 @@ public class PauseTests
     [Fact]
     public void RestartReloadsBehindTheLoadingScreenAndTheReplayEarnsNoBonus()
     {
-        var (host, gm) = Match(Prepared());
+        var (host, gm) = GameHost.Match(Prepared());
         using var _ = host;
         var pm = Pause();
         Finish(gm, 1, 0);
@@ -166,7 +165,7 @@ public class PauseTests
         Assert.True(pm.loadingScreen!.ActiveSelf);
         var old = host.Scene;
         Assert.True(host.StepUntil(() => host.Scene != old, LoadingFrames));
-        Assert.Equal(GameScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Game, Scenes.CurrentId);
         Assert.Equal(1f, Clock.TimeScale);
 
         var replay = Scenes.FindWithTag("GameController")!.GetComponent<GlobalGameManager>()!;
@@ -182,7 +181,7 @@ public class PauseTests
     [Fact]
     public void RestartWhilePausedResumesFirst()
     {
-        var (host, _) = Match(Prepared());
+        var (host, _) = GameHost.Match(Prepared());
         using var __ = host;
         host.Step(100);
         Tap(host, "PauseBtn");
@@ -191,14 +190,14 @@ public class PauseTests
         Assert.False(Pause().isPaused);
         var old = host.Scene;
         Assert.True(host.StepUntil(() => host.Scene != old, LoadingFrames));
-        Assert.Equal(GameScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Game, Scenes.CurrentId);
         Assert.Equal(1f, Clock.TimeScale);
     }
 
     [Fact]
     public void TheMenuButtonLeavesAtOnce()
     {
-        var (host, gm) = Match(Prepared());
+        var (host, gm) = GameHost.Match(Prepared());
         using var _ = host;
         Finish(gm, 0, 2);
         Tap(host, "MenuBtn");
@@ -211,7 +210,7 @@ public class PauseTests
     [InlineData(2, 0, "Tournament", false)] // a decided one back to the ladder at once
     public void ContinueLeadsToTheShootOutOrTheLadder(int player, int opponent, string scene, bool inBackground)
     {
-        var (host, gm) = Match(Prepared(s => s.SetInt("IsTournament", 1)));
+        var (host, gm) = GameHost.Match(Prepared(s => s.SetInt("IsTournament", 1)));
         using var _ = host;
         EnsureScene("Penalty");
         EnsureScene("Tournament");
@@ -219,7 +218,7 @@ public class PauseTests
         Finish(gm, player, opponent);
         Tap(host, "ContinueTournamentBtn");
         Assert.Equal(inBackground, pm.loadingScreen!.ActiveSelf);
-        Assert.Equal(inBackground ? GameScene.Id : scene, Scenes.CurrentId);
+        Assert.Equal(inBackground ? SceneIds.Game : scene, Scenes.CurrentId);
         Assert.True(host.StepUntil(() => Scenes.CurrentId == scene, LoadingFrames));
     }
 
@@ -228,14 +227,14 @@ public class PauseTests
     [InlineData(true)]
     public void TheRKeyReplaysAtOnceWithoutTheRestartFlag(bool paused)
     {
-        var (host, _) = Match(Prepared());
+        var (host, _) = GameHost.Match(Prepared());
         using var __ = host;
         host.Step(100);
-        if (paused) Key(host, TableFlick.Engine.Key.Escape);
+        if (paused) Key(host, TableFlick.Engine.Input.Key.Escape);
         var old = host.Scene;
-        Key(host, TableFlick.Engine.Key.R);
+        Key(host, TableFlick.Engine.Input.Key.R);
         Assert.NotSame(old, host.Scene);
-        Assert.Equal(GameScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Game, Scenes.CurrentId);
         Assert.False(PlayerProfileManager.RestartMatch);
         Assert.Equal(1f, Clock.TimeScale);
         Assert.Equal(paused ? 0.9f : 1f, AudioListener.Volume);
@@ -250,11 +249,11 @@ public class PauseKeyTests
         var (host, _) = GameHost.Match();
         using var __ = host;
         host.Step(100);
-        host.Input.KeyDown(TableFlick.Engine.Key.Escape).Idle(5);
+        host.Input.KeyDown(TableFlick.Engine.Input.Key.Escape).Idle(5);
         host.Step(6);
-        Assert.Equal(1f, TableFlick.Engine.Clock.TimeScale);
-        host.Input.KeyUp(TableFlick.Engine.Key.Escape);
+        Assert.Equal(1f, TableFlick.Engine.Time.Clock.TimeScale);
+        host.Input.KeyUp(TableFlick.Engine.Input.Key.Escape);
         host.Step(2);
-        Assert.Equal(0f, TableFlick.Engine.Clock.TimeScale);
+        Assert.Equal(0f, TableFlick.Engine.Time.Clock.TimeScale);
     }
 }

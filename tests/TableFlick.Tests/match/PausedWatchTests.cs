@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -20,15 +19,15 @@ public class PausedWatchTests
         {
             case "match":
                 host = Start(s => s.SetInt("GameMode", 0));
-                host.Load(GameScene.Id);
+                host.Load(SceneIds.Game);
                 break;
             case "two-player trickshot":
                 host = Start(s => { s.SetInt("IsTrickshot", 1); s.SetInt("GameMode", 1); s.SetInt("GameTime", -1); });
-                host.Load(GameScene.Id);
+                host.Load(SceneIds.Game);
                 break;
             case "shoot-out":
                 host = Start(s => { s.SetInt("IsPenalty", 1); s.SetInt("IsTournament", 1); s.SetInt("TournamentLevel", 1); });
-                host.Load(PenaltyScene.Id);
+                host.Load(SceneIds.Penalty);
                 break;
             default: throw new ArgumentException(mode);
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -18,7 +17,7 @@ public class PenaltyTests
             s.SetInt("TournamentLevel", level);
             s.SetInt("GameMode", mode);
         }, chance);
-        host.Load(PenaltyScene.Id);
+        host.Load(SceneIds.Penalty);
         var controller = Scenes.FindWithTag("GameController")!;
         return (host, controller.GetComponent<GlobalGameManager>()!, controller.GetComponent<PenaltyController>()!);
     }
@@ -210,7 +209,7 @@ public class PenaltyTests
         PenaltyController.penaltyRound = 2;
         var keeper = PlayerAI.playerTeam[0];
         keeper.GetComponent<GoalKeeperController>()!.Enabled = false;
-        keeper.Position = new Vector3(13, PitchBuilder.CentreY + 7, -0.5f);
+        keeper.Position = new Vector3(13, Pitch.CentreY + 7, -0.5f);
         OpponentAI.myTeam[0].Position = GlobalGameManager.penaltyKickStartPosition;
         gm.ball.Position = GlobalGameManager.penaltyKickBallPosition;
         GlobalGameManager.kickOff = false;
@@ -235,7 +234,7 @@ public class PenaltyTests
         host.Step(Frames(1.6f));
         Assert.True(GlobalGameManager.playersTurn);
         // The keeper has stepped off its line; the kicker shoots through the ball at the open goal.
-        OpponentAI.myTeam[0].Position = new Vector3(13, PitchBuilder.CentreY - 6, -0.5f);
+        OpponentAI.myTeam[0].Position = new Vector3(13, Pitch.CentreY - 6, -0.5f);
         Log.Clear();
         ShotInputTests.Flick(host, PlayerAI.playerTeam[0], new Vector2(-6, 0), holdFrames: 2);
         Assert.True(host.StepUntil(() => GlobalGameManager.goalHappened, Frames(1.3f)));
@@ -291,7 +290,7 @@ public class PenaltyTests
     [Fact]
     public void TheContinueButtonOfADrawnTournamentMatchOpensTheShootOut()
     {
-        var (host, gm) = Match(s => { s.SetInt("IsTournament", 1); s.SetInt("GameMode", 0); });
+        var (host, gm) = GameHost.Match(s => { s.SetInt("IsTournament", 1); s.SetInt("GameMode", 0); });
         using var _ = host;
         host.Step(Frames(1.6f));
         GlobalGameManager.gameIsFinished = true;
@@ -299,7 +298,7 @@ public class PenaltyTests
         Assert.Equal(1, Store.GetInt("IsPenalty"));
         host.Step(Frames(1));
         host.Input.Tap(Camera.Main!.WorldToScreenPoint(gm.continueTournamentBtn.Position));
-        Assert.True(host.StepUntil(() => Scenes.CurrentId == PenaltyScene.Id, Frames(3)));
+        Assert.True(host.StepUntil(() => Scenes.CurrentId == SceneIds.Penalty, Frames(3)));
         Assert.NotNull(Scenes.FindWithTag("GameController")!.GetComponent<PenaltyController>());
         Assert.True(GlobalGameManager.isPenaltyKick);
         Assert.Equal(1, PenaltyController.penaltyRound);
@@ -310,7 +309,7 @@ public class PenaltyTests
     {
         var host = Start(s => { s.SetInt("IsTournament", 1); s.SetInt("IsPenalty", 1); });
         using var _ = host;
-        host.Load(GameScene.Id);
+        host.Load(SceneIds.Game);
         var gm = Scenes.FindWithTag("GameController")!.GetComponent<GlobalGameManager>()!;
         host.Step(Frames(1.6f));
         gm.StartTask(gm.managePostGoal("Player"));

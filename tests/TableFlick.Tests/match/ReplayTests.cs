@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -11,14 +10,14 @@ namespace TableFlick.Tests;
 /// </summary>
 public class ReplayTests
 {
-    private const float C = PitchBuilder.CentreY;
+    private const float C = Pitch.CentreY;
 
     internal static InstantReplay Replay() => Scenes.Current!.FindComponent<InstantReplay>()!;
 
     /// <summary>A match against the CPU at the first side's turn, the CPU's discs out of the way.</summary>
     internal static (HeadlessHost host, GlobalGameManager gm) OpenTable(int mode = 0, Action<ISettingsStore>? keys = null)
     {
-        var m = Match(s => { s.SetInt("GameMode", mode); keys?.Invoke(s); });
+        var m = GameHost.Match(s => { s.SetInt("GameMode", mode); keys?.Invoke(s); });
         m.host.Step(95);
         Clear();
         m.host.Step(1);
@@ -236,7 +235,7 @@ public class ReplayTests
             Assert.True(host.StepUntil(() => replay.OfferedAtEnd, 60));
             host.Step(1);
             Assert.Null(Scenes.Find("ReplayBtn"));
-            button = Scenes.Find(SummaryCard.ReplayButtonName)!;
+            button = Scenes.Find(SummaryTable.ReplayButtonName)!;
         }
         Assert.NotNull(button);
         string scene = Scenes.CurrentId;
@@ -297,7 +296,7 @@ public class ReplayTests
     {
         var host = GameHost.Start(s => { s.SetInt("IsTournament", 1); s.SetInt("IsPenalty", 1); });
         using var _ = host;
-        host.Load(PenaltyScene.Id);
+        host.Load(SceneIds.Penalty);
         host.Step(95);
         // The keeper stands aside and stays there.
         var keeper = OpponentAI.myTeam[0];
@@ -372,12 +371,12 @@ public class ReplayTests
         host.Step(2);
         var pause = Scenes.Current!.FindComponent<PauseManager>()!;
         // From RESTART, rightwards and down to the card's REPLAY.
-        for (int i = 0; i < 6 && pause.FocusedButton?.Name != SummaryCard.ReplayButtonName; i++)
+        for (int i = 0; i < 6 && pause.FocusedButton?.Name != SummaryTable.ReplayButtonName; i++)
         {
             host.Input.Key(i % 2 == 0 ? Key.Right : Key.Up);
             host.Step(1);
         }
-        Assert.Equal(SummaryCard.ReplayButtonName, pause.FocusedButton?.Name);
+        Assert.Equal(SummaryTable.ReplayButtonName, pause.FocusedButton?.Name);
         host.Input.Key(Key.Enter);
         host.Step(2);
         Assert.True(replay.Playing);
@@ -386,7 +385,7 @@ public class ReplayTests
         host.Step(3);
         Assert.False(replay.Playing);
         Assert.False(pause.isPaused);
-        Assert.Equal(SummaryCard.ReplayButtonName, pause.FocusedButton?.Name);
+        Assert.Equal(SummaryTable.ReplayButtonName, pause.FocusedButton?.Name);
     }
 
     [Fact]
@@ -429,7 +428,7 @@ public class ReplayTests
 /// <summary>The match counts itself for the end panel: a scripted two-player match and what its card shows.</summary>
 public class MatchSummaryTests
 {
-    private const float C = PitchBuilder.CentreY;
+    private const float C = Pitch.CentreY;
 
     private static void UntilTurn(HeadlessHost host, bool first)
     {
@@ -513,10 +512,10 @@ public class MatchSummaryTests
         // The last goal (the fourth) and, apart from it, the third that broke the level score.
         Assert.True(replay.OfferedAtEnd);
         Assert.True(replay.WinningGoalOffered);
-        Assert.NotNull(Scenes.Find(SummaryCard.WinningGoalButtonName));
+        Assert.NotNull(Scenes.Find(SummaryTable.WinningGoalButtonName));
         Assert.Equal(4, gm.ball.GetComponent<ReplayRecorder>()!.LastGoal.goalNumber);
         var cam = Camera.Main!;
-        host.Input.Press(cam.WorldToScreenPoint(Scenes.Find(SummaryCard.WinningGoalButtonName)!.Position)).Release();
+        host.Input.Press(cam.WorldToScreenPoint(Scenes.Find(SummaryTable.WinningGoalButtonName)!.Position)).Release();
         host.Step(3);
         Assert.True(replay.Playing);
         Assert.Equal(3, replay.Clip!.goalNumber);
@@ -531,7 +530,7 @@ public class MatchSummaryTests
     {
         var host = GameHost.Start(MatchEndTests.Prepared(s => { s.SetInt("IsTournament", 1); s.SetInt("IsPenalty", 1); s.SetInt("TournamentLevel", 1); }));
         using var _ = host;
-        host.Load(PenaltyScene.Id);
+        host.Load(SceneIds.Penalty);
         var gm = Scenes.FindWithTag("GameController")!.GetComponent<GlobalGameManager>()!;
         host.Step(10);
         gm.summary.Shot("Player", 0);
@@ -541,8 +540,8 @@ public class MatchSummaryTests
         Assert.True(Scenes.Find("SummaryCard") is not null);
         // No kick was recorded: nothing to watch, and the card says so.
         host.Step(2);
-        Assert.Null(Scenes.Find(SummaryCard.ReplayButtonName));
-        Assert.NotNull(Scenes.Find(SummaryCard.NoGoalNoteName));
+        Assert.Null(Scenes.Find(SummaryTable.ReplayButtonName));
+        Assert.NotNull(Scenes.Find(SummaryTable.NoGoalNoteName));
     }
 
     [Theory]

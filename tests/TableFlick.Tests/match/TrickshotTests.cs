@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -7,7 +6,7 @@ namespace TableFlick.Tests;
 public class TrickshotTests
 {
     private static (HeadlessHost host, GlobalGameManager gm) Trickshot(int mode = 0, int highscore = 0) =>
-        Match(s =>
+        GameHost.Match(s =>
         {
             s.SetInt("IsTrickshot", 1);
             s.SetInt("GameMode", mode);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -13,7 +12,7 @@ public class TurnCueTests
     /// <summary>A match whose guide has been seen, so only the cues under test are on screen.</summary>
     private static (HeadlessHost host, GlobalGameManager gm) Ready(int mode = 0, Action<ISettingsStore>? prepare = null)
     {
-        var m = Match(s =>
+        var m = GameHost.Match(s =>
         {
             s.SetInt("GameMode", mode);
             s.SetInt(FlickGuide.SeenKey, 1);
@@ -46,7 +45,7 @@ public class TurnCueTests
         var (host, _) = Ready();
         using var _ = host;
         var card = Scenes.Current!.FindAny("TurnCaptionCard")!;
-        float pitchTop = PitchBuilder.CentreY + PitchBuilder.HalfWidth;
+        float pitchTop = Pitch.CentreY + Pitch.HalfWidth;
         float lowest = float.MaxValue;
         int shownFrames = 0;
         while (Caption.Showing && shownFrames < 600)
@@ -60,7 +59,7 @@ public class TurnCueTests
         Assert.False(card.ActiveInHierarchy);
         // Its lower edge reaches less than a disc's width into the pitch.
         float halfHeight = 1.3f / 2;
-        Assert.True(lowest - halfHeight > pitchTop - PitchBuilder.UnitDiameter, $"caption reaches down to {lowest - halfHeight}");
+        Assert.True(lowest - halfHeight > pitchTop - Pitch.UnitDiameter, $"caption reaches down to {lowest - halfHeight}");
         // It sits under the clock of the side on turn: the first side's, on the left.
         Assert.True(card.Position.X < 0);
     }
@@ -173,7 +172,7 @@ public class TurnCueTests
     {
         var host = Start(s => { s.SetInt(FlickGuide.SeenKey, 1); s.SetInt("IsPenalty", 1); });
         using var _ = host;
-        host.Load(PenaltyScene.Id);
+        host.Load(SceneIds.Penalty);
         host.Step(60 * 25);
         Assert.Equal(0, Warning.Ticks);
         Assert.Empty(TickFrames(host));

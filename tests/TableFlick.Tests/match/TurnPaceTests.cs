@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 using static TableFlick.Tests.ScreenHarness;
 
@@ -10,7 +9,7 @@ public class TurnPaceTests
 {
     private static (HeadlessHost host, GlobalGameManager gm) Ready(int pace, int mode = 0, IChanceSource? chance = null, Action<ISettingsStore>? more = null)
     {
-        var m = Match(s =>
+        var m = GameHost.Match(s =>
         {
             s.SetInt(PlayerSettings.KeyTurnPace, pace);
             s.SetInt("GameMode", mode);
@@ -166,7 +165,7 @@ public class TurnPaceTests
     [InlineData(-1, TurnPace.Standard, true)]
     public void TheStoredPaceIsReadOnceAtTheMatchsStart(int? stored, TurnPace played, bool logged)
     {
-        var (host, gm) = Match(s =>
+        var (host, gm) = GameHost.Match(s =>
         {
             PlayerSettings.ResetStatics();
             Log.Clear();

@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using TableFlick.Testing;
 using static TableFlick.Tests.GameHost;
 
@@ -9,7 +8,7 @@ public class WholeMatchTests
     [Fact]
     public void AScriptedSideAndTheCpuPlayAWholeMatchToItsEnd()
     {
-        var (host, gm) = Match(s => s.SetInt("GameTime", -2), new SeededChance(7)); // 60 s
+        var (host, gm) = GameHost.Match(s => s.SetInt("GameTime", -2), new SeededChance(7)); // 60 s
         using var _ = host;
         var player = new AutoPlayer(host);
         int turnsToCpu = 0;
@@ -21,8 +20,8 @@ public class WholeMatchTests
             if (GlobalGameManager.opponentsTurn && !wasCpu) turnsToCpu++;
             wasCpu = GlobalGameManager.opponentsTurn;
             var ball = gm.ball.Position;
-            Assert.InRange(ball.X, -PitchBuilder.HalfLength - PitchBuilder.GoalDepth, PitchBuilder.HalfLength + PitchBuilder.GoalDepth);
-            Assert.InRange(ball.Y, PitchBuilder.CentreY - PitchBuilder.HalfWidth, PitchBuilder.CentreY + PitchBuilder.HalfWidth);
+            Assert.InRange(ball.X, -Pitch.HalfLength - Pitch.GoalDepth, Pitch.HalfLength + Pitch.GoalDepth);
+            Assert.InRange(ball.Y, Pitch.CentreY - Pitch.HalfWidth, Pitch.CentreY + Pitch.HalfWidth);
         }
         Assert.True(GlobalGameManager.gameIsFinished);
         Assert.True(player.Shots >= 3, $"only {player.Shots} shots");
@@ -33,7 +32,7 @@ public class WholeMatchTests
     [Fact]
     public void LongMatchesProduceGoals()
     {
-        var (host, _) = Match(s => s.SetInt("GameTime", 2), new SeededChance(11)); // 420 s
+        var (host, _) = GameHost.Match(s => s.SetInt("GameTime", 2), new SeededChance(11)); // 420 s
         using var __ = host;
         var player = new AutoPlayer(host);
         while (!GlobalGameManager.gameIsFinished && Clock.FrameCount < 60 * 430)
@@ -47,7 +46,7 @@ public class WholeMatchTests
     [Fact]
     public void AStalledFrameMovesTheGameAtMostATenthOfASecond()
     {
-        var (host, gm) = Match();
+        var (host, gm) = GameHost.Match();
         using var _ = host;
         host.Step(100);
         float before = Clock.TimeSinceLevelLoad;

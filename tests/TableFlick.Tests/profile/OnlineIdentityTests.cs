@@ -1,5 +1,3 @@
-using TableFlick.Engine;
-
 namespace TableFlick.Tests;
 
 public class OnlineIdentityTests
@@ -54,7 +52,7 @@ public class OnlineIdentityTests
         Assert.Equal("UNRATED", OnlineRank.Shown());
         OnlineRank.Remember(rating, matches);
         Assert.Equal(shown, OnlineRank.Shown());
-        host.Load(MenuScene.Id);
+        host.Load(SceneIds.Menu);
         var menu = Scenes.FindComponent<MenuController>()!;
         host.Step(2);
         Assert.Equal(shown, GameHost.Text(menu.onlineRankLabel!));

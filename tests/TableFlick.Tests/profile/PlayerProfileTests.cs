@@ -1,5 +1,4 @@
-using TableFlick.Engine;
-using P = TableFlick.PlayerProfileManager;
+using P = TableFlick.Profile.PlayerProfileManager;
 
 namespace TableFlick.Tests;
 

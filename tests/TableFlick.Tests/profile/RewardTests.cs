@@ -1,7 +1,6 @@
-using TableFlick.Engine;
-using P = TableFlick.PlayerProfileManager;
-using R = TableFlick.PlayerProfileManager.MatchResult;
-using T = TableFlick.PlayerProfileManager.MatchType;
+using P = TableFlick.Profile.PlayerProfileManager;
+using R = TableFlick.Profile.PlayerProfileManager.MatchResult;
+using T = TableFlick.Profile.PlayerProfileManager.MatchType;
 
 namespace TableFlick.Tests;
 
@@ -151,15 +150,15 @@ public class RewardBadInputTests
         using var host = GameHost.Start();
         int before = PlayerProfileManager.PlayerMoney;
         Assert.False(PlayerProfileManager.subtractMoney(-1000));
-        Assert.Equal(before, TableFlick.Engine.Store.GetInt("PlayerMoney"));
+        Assert.Equal(before, TableFlick.Engine.Storage.Store.GetInt("PlayerMoney"));
 
         PlayerProfileManager.updateMatchStats(PlayerProfileManager.MatchResult.Win, PlayerProfileManager.MatchType.Normal, int.MaxValue);
-        Assert.True(TableFlick.Engine.Store.GetInt("PlayerMoney") > before);
-        Assert.True(TableFlick.Engine.Store.GetInt("PlayerXp") > 0);
+        Assert.True(TableFlick.Engine.Storage.Store.GetInt("PlayerMoney") > before);
+        Assert.True(TableFlick.Engine.Storage.Store.GetInt("PlayerXp") > 0);
 
-        int money = TableFlick.Engine.Store.GetInt("PlayerMoney");
+        int money = TableFlick.Engine.Storage.Store.GetInt("PlayerMoney");
         PlayerProfileManager.updateMatchStats(PlayerProfileManager.MatchResult.Lose, PlayerProfileManager.MatchType.Normal, -100);
-        Assert.True(TableFlick.Engine.Store.GetInt("PlayerTotalGoals") >= 0);
-        Assert.True(TableFlick.Engine.Store.GetInt("PlayerMoney") >= money);
+        Assert.True(TableFlick.Engine.Storage.Store.GetInt("PlayerTotalGoals") >= 0);
+        Assert.True(TableFlick.Engine.Storage.Store.GetInt("PlayerMoney") >= money);
     }
 }

@@ -1,6 +1,5 @@
 using Microsoft.Data.Sqlite;
-using TableFlick.Engine;
-using P = TableFlick.PlayerProfileManager;
+using P = TableFlick.Profile.PlayerProfileManager;
 
 namespace TableFlick.Tests;
 

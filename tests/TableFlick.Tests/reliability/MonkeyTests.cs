@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using TableFlick.Testing;
 using static TableFlick.Tests.ScreenHarness;
 
@@ -19,7 +18,7 @@ public class MonkeyTests
             report.FirstFailure);
         Assert.Equal(3000, report.Events);
         Assert.Equal(3, report.Checks);
-        Assert.Contains(MenuScene.Id, report.Screens);
+        Assert.Contains(SceneIds.Menu, report.Screens);
         Assert.True(report.Screens.Count >= 4, "visited only " + string.Join(", ", report.Screens));
         // The start-up advert came up over the menu once, and the run went on through it.
         Assert.Equal(1, report.Adverts);
@@ -85,9 +84,9 @@ public class MonkeyTests
     public void EscapeAndTheBackButtonsLeadToTheMenuFromEveryScreen(string screen)
     {
         using var host = Open(screen);
-        Assert.NotEqual(MenuScene.Id, Scenes.CurrentId);
+        Assert.NotEqual(SceneIds.Menu, Scenes.CurrentId);
         Assert.True(Monkey.WayHome(host), "stuck on " + Scenes.CurrentId);
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using TableFlick.Testing;
 
 namespace TableFlick.Tests;
@@ -113,7 +112,7 @@ public class SoakTests
             switch (planted)
             {
                 case Planted.BallThrownOffTheTable when frame == 400 && ball is not null:
-                    ball.Position = new Vector3(0, PitchBuilder.CentreY + PitchBuilder.HalfWidth + 3, -0.5f);
+                    ball.Position = new Vector3(0, Pitch.CentreY + Pitch.HalfWidth + 3, -0.5f);
                     break;
                 case Planted.ADiscThatIsNoNumber when frame == 400:
                     // The physics refuses a velocity or a position that is no number; a raw local

@@ -1,5 +1,3 @@
-using TableFlick.Engine;
-
 namespace TableFlick.Tests;
 
 /// <summary>An advert service whose answers the test sets, recording what the game asked of it and when.</summary>
@@ -70,7 +68,7 @@ public static class AdvertHarness
             prepare?.Invoke(s);
         }, store: store);
         Adverts.Install(service);
-        host.Load(MenuScene.Id);
+        host.Load(SceneIds.Menu);
         return host;
     }
 

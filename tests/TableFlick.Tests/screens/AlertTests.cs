@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.ScreenHarness;
 
 namespace TableFlick.Tests;
@@ -9,7 +8,7 @@ public class AlertTests
     /// <summary>Opens the screen with too few coins and puts the alert up the way a player would.</summary>
     private static HeadlessHost WithAlert(string screen)
     {
-        if (screen == ConfigScene.Id)
+        if (screen == SceneIds.Config)
         {
             var setup = OpenSetup(s =>
             {
@@ -25,7 +24,7 @@ public class AlertTests
             s.SetInt("PlayerCurrentLevel", 1);
             s.SetInt("PlayerMoney", 10);
         });
-        host.Load(MenuScene.Id);
+        host.Load(SceneIds.Menu);
         host.Step(1);
         host.Load(screen);
         host.Step(1);
@@ -42,7 +41,7 @@ public class AlertTests
         return host;
     }
 
-    private static SceneObject Alert(string screen) => screen == ConfigScene.Id
+    private static SceneObject Alert(string screen) => screen == SceneIds.Config
         ? Setup.alertPlane!
         : Scenes.FindComponent<ShopController>()!.alertUI!;
 
@@ -58,7 +57,7 @@ public class AlertTests
         Wait(host, 0.3f);
 
         // A selector of the setup screen, the page arrow of a list: each answers through the veil.
-        if (screen == ConfigScene.Id)
+        if (screen == SceneIds.Config)
         {
             int before = Setup.p2TeamCounter;
             Tap(host, "p2-TBR");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 
 namespace TableFlick.Tests;
 

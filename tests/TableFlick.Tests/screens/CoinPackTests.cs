@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.ScreenHarness;
 
 namespace TableFlick.Tests;
@@ -10,7 +9,7 @@ public class CoinPackTests
     {
         var host = GameHost.Start(prepare);
         PlayerProfileManager.loadProfile();
-        host.Load(CoinPackScene.Id);
+        host.Load(SceneIds.BuyCoinPack);
         host.Step(1);
         return host;
     }
@@ -32,7 +31,7 @@ public class CoinPackTests
         Assert.Equal(5000 + coins, before.availableMoney);
 
         Wait(host, MoneyController.PackWait);
-        Assert.Equal(CoinPackScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.BuyCoinPack, Scenes.CurrentId);
         Assert.NotSame(before, Screen);
         Assert.Equal(MenuController.Grouped(5000 + coins), Text(Screen.playerMoney));
         Assert.Equal(5000 + coins, PlayerProfileManager.PlayerMoney);
@@ -47,7 +46,7 @@ public class CoinPackTests
         using var host = Open(st => st.SetInt("PlayerTotalMoney", 1000));
         Tap(host, "coinPack_1");
         Wait(host, 0.4f);
-        Assert.Equal(CoinPackScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.BuyCoinPack, Scenes.CurrentId);
         Tap(host, "coinPack_3");
         Wait(host, 1.6f);
         Assert.Equal("7,700", Text(Screen.playerMoney));
@@ -66,8 +65,8 @@ public class CoinPackTests
     public static TheoryData<string, float, string> Leaving => new()
     {
         // button, wait, scene
-        { "Btn-Back", 1f, MenuScene.Id },
-        { "Btn-03", 0.5f, UpgradeScene.Id },
+        { "Btn-Back", 1f, SceneIds.Menu },
+        { "Btn-03", 0.5f, SceneIds.UpgradeTeam },
         { "ShopMode_0", 0.5f, "ShopFormation" },
         { "ShopMode_1", 0.5f, "ShopTeam" },
     };
@@ -85,7 +84,7 @@ public class CoinPackTests
         }
         Tap(host, button);
         host.Step((int)(wait * 60) - 3);
-        Assert.Equal(CoinPackScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.BuyCoinPack, Scenes.CurrentId);
         host.Step(5);
         Assert.Equal(target, Scenes.CurrentId);
     }
@@ -109,7 +108,7 @@ public class CoinPackTests
 
         host.Input.Key(Key.Escape);
         Wait(host, 1f);
-        Assert.Equal(CoinPackScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.BuyCoinPack, Scenes.CurrentId);
         Assert.Equal(5000, host.Store.GetInt("PlayerMoney"));
     }
 }

@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.ScreenHarness;
 
 namespace TableFlick.Tests;
@@ -27,7 +26,7 @@ public class ConfigTests
     {
         using var host = OpenSetup(Mode(gameMode, tournament, trickshot));
         var c = Setup;
-        Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Config, Scenes.CurrentId);
         Assert.Equal(p1Team, c.p1TeamSel!.ActiveSelf);
         Assert.Equal(p1Formation, c.p1FormationSel!.ActiveSelf);
         Assert.Equal(p2Team, c.p2TeamSel!.ActiveSelf);
@@ -186,21 +185,21 @@ public class ConfigTests
             Assert.Equal("Get More!", alert.actionBtn!.GetComponentInChildren<TextLabel>()!.Text);
             Assert.Equal(2, host.Store.GetInt("GameTime"));
             Wait(host, 3f);
-            Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
+            Assert.Equal(SceneIds.Config, Scenes.CurrentId);
             return;
         }
 
         Assert.Equal(fee > 0, Scenes.Find("CoinTextPlane") is not null);
         int storedTime = tournament == 1 ? 0 : trickshot == 1 ? -1 : 2;
         Assert.Equal(storedTime, host.Store.GetInt("GameTime"));
-        string next = tournament == 1 ? ConfigController.TournamentSceneId : GameScene.Id;
+        string next = tournament == 1 ? SceneIds.Tournament : SceneIds.Game;
         if (fee > 0)
         {
             host.Step(115);
-            Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
+            Assert.Equal(SceneIds.Config, Scenes.CurrentId);
         }
         // The match comes up behind the loading screen, which stays up for its minimum; the ladder at once.
-        Wait(host, 0.2f + (next == GameScene.Id ? ScreenController.LoadingScreenMinimum : 0f));
+        Wait(host, 0.2f + (next == SceneIds.Game ? ScreenController.LoadingScreenMinimum : 0f));
         Assert.Equal(next, Scenes.CurrentId);
     }
 
@@ -213,7 +212,7 @@ public class ConfigTests
         Tap(host, "Btn-Start");
         Assert.Equal(4950, host.Store.GetInt("PlayerMoney"));
         Wait(host, 2f);
-        Assert.Equal(GameScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Game, Scenes.CurrentId);
         Assert.Equal(4950, host.Store.GetInt("PlayerMoney"));
     }
 
@@ -235,7 +234,7 @@ public class ConfigTests
     public void ATournamentUnderWayGoesStraightToItsLadderWithoutAFee(int level)
     {
         using var host = OpenSetup(Mode(0, tournament: 1, more: s => s.SetInt("TournamentLevel", level)));
-        Assert.Equal(ConfigController.TournamentSceneId, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Tournament, Scenes.CurrentId);
         Assert.Equal(5000, host.Store.GetInt("PlayerMoney"));
     }
 
@@ -255,7 +254,7 @@ public class ConfigTests
         Tap(host, "AlertActionBtn");
         Assert.False(alert.ActiveSelf);
         host.Step(1);
-        Assert.Equal(ConfigController.CoinPackSceneId, Scenes.CurrentId);
+        Assert.Equal(SceneIds.BuyCoinPack, Scenes.CurrentId);
     }
 
     [Fact]
@@ -264,14 +263,14 @@ public class ConfigTests
         using var host = OpenSetup(Mode(0));
         Tap(host, "Btn-Back");
         host.Step(28);
-        Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Config, Scenes.CurrentId);
         host.Step(2);
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
 
-        host.Load(ConfigScene.Id);
+        host.Load(SceneIds.Config);
         host.Input.Key(Key.Escape);
         host.Step(1);
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.AdvertHarness;
 using static TableFlick.Tests.ScreenHarness;
 
@@ -65,7 +64,7 @@ public class HouseAdvertTests
         Wait(host, MenuController.ActionWait);
         host.Input.Key(Key.Escape);
         host.Step(1);
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
         host.Step(AttemptFrame);
         Assert.Single(work);
         Assert.Null(Clip);
@@ -207,9 +206,9 @@ public class HouseAdvertTests
         house.Show(house.GetPlacementContent("video")!, new ShowOptions { ResultCallback = (_, r) => result = r });
         host.Step(30);
 
-        Scenes.Load(ConfigScene.Id);
+        Scenes.Load(SceneIds.Config);
         host.Step(1);
-        Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Config, Scenes.CurrentId);
         Assert.Equal(ShowResult.Skipped, result);
         Assert.Equal(1f, Clock.TimeScale);
         Assert.Equal(1f, AudioListener.Duck);

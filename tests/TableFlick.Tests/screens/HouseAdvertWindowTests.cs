@@ -1,5 +1,3 @@
-using TableFlick.Engine;
-
 namespace TableFlick.Tests;
 
 public class HouseAdvertWindowTests
@@ -23,10 +21,10 @@ public class HouseAdvertWindowTests
         using (var host = new DesktopHost("TableFlick", new MemorySettingsStore()))
         {
             Adverts.Install(house);
-            host.RunFrames(MenuScene.Id, 20);
+            host.RunFrames(SceneIds.Menu, 20);
             menu = host.CaptureWindow();
             house.Show(house.GetPlacementContent("video")!);
-            host.RunFrames(MenuScene.Id, 40);
+            host.RunFrames(SceneIds.Menu, 40);
             Assert.True(house.IsShowing);
             clip = host.CaptureWindow();
             host.SaveScreenshot(Path.Combine(Path.GetTempPath(), "tableflick-advert-window-test.png"));

@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.ScreenHarness;
 
 namespace TableFlick.Tests;
@@ -39,7 +38,7 @@ public class LeavingTests
             Tap(host, press);
         }
 
-        Assert.True(host.StepUntil(() => Scenes.CurrentId != ConfigScene.Id, 300));
+        Assert.True(host.StepUntil(() => Scenes.CurrentId != SceneIds.Config, 300));
         Assert.Equal(next, Scenes.CurrentId);
         Assert.Equal(5000 - fee, host.Store.GetInt("PlayerMoney"));
     }
@@ -52,7 +51,7 @@ public class LeavingTests
         Wait(host, 0.4f);
         host.Input.Key(Key.Escape);
         host.Step();
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
         Assert.Equal(5000, host.Store.GetInt("PlayerMoney"));
     }
 
@@ -84,7 +83,7 @@ public class LeavingTests
         var loading = Setup.loadingScreen!;
         Tap(host, "Btn-Start");
         var (shown, flickered) = WatchLoadingScreen(host, loading);
-        Assert.Equal(GameScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Game, Scenes.CurrentId);
         Assert.InRange(shown, MinimumFrames, MinimumFrames + 3);
         Assert.False(flickered);
     }
@@ -115,7 +114,7 @@ public class LeavingTests
         });
         Assert.InRange(shown, MinimumFrames, MinimumFrames + 3);
         Assert.False(flickered);
-        Assert.Equal(GameScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Game, Scenes.CurrentId);
         Assert.Equal(1f, Clock.TimeScale);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 
 namespace TableFlick.Tests;
 
@@ -25,9 +24,9 @@ public class MenuBackdropTests
             s.SetInt("PlayerFormation", formation);
             s.SetInt("OpponentFormation", (formation + 7) % FormationManager.TableFormationCount);
         });
-        host.Load(MenuScene.Id);
+        host.Load(SceneIds.Menu);
 
-        float r = PitchBuilder.UnitDiameter / 2f;
+        float r = Pitch.UnitDiameter / 2f;
         var discs = host.Scene.Objects.Where(o => o.Name is "HomeDisc" or "AwayDisc").ToList();
         Assert.Equal(10, discs.Count);
         foreach (var name in Plates)
@@ -46,7 +45,7 @@ public class MenuBackdropTests
         // Still on the table, each on its own half.
         foreach (var disc in discs)
         {
-            Assert.InRange(disc.Position.X, -PitchBuilder.HalfLength, PitchBuilder.HalfLength);
+            Assert.InRange(disc.Position.X, -Pitch.HalfLength, Pitch.HalfLength);
             Assert.Equal(disc.Name == "HomeDisc", disc.Position.X < 0f);
         }
     }

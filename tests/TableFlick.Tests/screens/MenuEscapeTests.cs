@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.ScreenHarness;
 
 namespace TableFlick.Tests;
@@ -41,7 +40,7 @@ public class MenuEscapeTests
         // Nothing left to close: the menu stays as it is, and its buttons still answer.
         Escape(host);
         host.Step(30);
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
         Assert.Equal(sounds + 1, host.Audio.Played.Count);
         foreach (var p in new[] { menu.trickshotPlane, menu.shopPlane, menu.settingsPlane, menu.profilePlane }) Assert.False(p!.ActiveSelf);
         Tap(host, opener);

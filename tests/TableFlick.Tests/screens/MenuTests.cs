@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.ScreenHarness;
 
 namespace TableFlick.Tests;
@@ -39,24 +38,24 @@ public class MenuTests
         Assert.Equal(tournament, host.Store.GetInt("IsTournament"));
         Assert.Equal(trickshot, host.Store.GetInt("IsTrickshot"));
         Assert.Equal(0, host.Store.GetInt("IsPenalty"));
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
 
         host.Step(29);
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
         host.Step(1);
-        Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Config, Scenes.CurrentId);
     }
 
     [Fact]
     public void TapsInTheFirstSecondAreIgnored()
     {
         using var host = GameHost.Start(s => { s.SetInt("PlayerXp", 100); s.SetInt("GameMode", 1); });
-        host.Load(MenuScene.Id);
+        host.Load(SceneIds.Menu);
         host.Step(50);
         Tap(host, "gameMode_1");
         Wait(host, 1f);
         Assert.Equal(1, host.Store.GetInt("GameMode"));
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
 
         Tap(host, "gameMode_1");
         Assert.Equal(0, host.Store.GetInt("GameMode"));
@@ -263,7 +262,7 @@ public class MenuTests
     public void AFirstRunOpensOnTheStartingProfile()
     {
         using var host = GameHost.Start();
-        host.Load(MenuScene.Id);
+        host.Load(SceneIds.Menu);
         host.Step(1);
         Assert.Equal("5,000", Text(Menu.playerMoney));
         Assert.Equal("LVL.1", Text(Menu.playerLevel));

@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.ScreenHarness;
 
 namespace TableFlick.Tests;
@@ -18,7 +17,7 @@ public class PictureSettingTests
             DrawQuality.Choice = DrawLevel.Medium;
             using var host = GameHost.Start(store => { if (stored is int v) store.SetInt(PictureSetting.Key, v); });
             Log.Clear();
-            host.Load(MenuScene.Id);
+            host.Load(SceneIds.Menu);
             Assert.Equal(choice, DrawQuality.Choice);
             Assert.Equal(complaints, Log.Count("Picture quality"));
             // A value the game does not know is mended in the store, so it is said only once.

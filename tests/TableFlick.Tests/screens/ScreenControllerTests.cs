@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using TableFlick.Engine;
 
 namespace TableFlick.Tests;
 
@@ -75,7 +74,7 @@ public class ScreenControllerTests
         Scenes.Register(SceneId, Build);
         host.Load(SceneId);
         var input = new FrameInput();
-        TableFlick.Engine.Input.Source = input;
+        TableFlick.Engine.Input.Input.Source = input;
         return (host, Scenes.FindComponent<ProbeScreen>()!, input);
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 
 namespace TableFlick.Tests;
 
@@ -24,7 +23,7 @@ public static class ScreenHarness
             store.SetInt("PlayerCurrentLevel", 1);
             prepare?.Invoke(store);
         }, chance);
-        host.Load(MenuScene.Id);
+        host.Load(SceneIds.Menu);
         host.Step(MenuReadyFrames);
         return host;
     }
@@ -53,9 +52,9 @@ public static class ScreenHarness
             store.SetInt("Player2Formation", 1);
             prepare?.Invoke(store);
         }, chance);
-        host.Load(MenuScene.Id);
+        host.Load(SceneIds.Menu);
         host.Step(1);
-        host.Load(ConfigScene.Id);
+        host.Load(SceneIds.Config);
         host.Step(1);
         return host;
     }

@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.ScreenHarness;
 
 namespace TableFlick.Tests;
@@ -23,7 +22,7 @@ public class ShopTests
             s.SetInt("PlayerFormation", 0);
             more?.Invoke(s);
         });
-        host.Load(MenuScene.Id);
+        host.Load(SceneIds.Menu);
         host.Step(1);
         host.Load(scene);
         host.Step(1);
@@ -138,7 +137,7 @@ public class ShopTests
     public void TheStartingTeamsAndFormationsShowAsOwnedOnAFreshProfile()
     {
         using var host = GameHost.Start();
-        host.Load(ShopScenes.TeamsId);
+        host.Load(SceneIds.ShopTeam);
         host.Step(1);
         var teams = List;
         foreach (var item in teams.items)
@@ -150,7 +149,7 @@ public class ShopTests
             else Assert.NotEqual("Upgrade", Caption(item));
         }
 
-        host.Load(ShopScenes.FormationsId);
+        host.Load(SceneIds.ShopFormation);
         host.Step(1);
         var formations = List;
         Assert.Equal("Equipped", Caption(formations.items[EntryOf(formations, 0)]));
@@ -161,7 +160,7 @@ public class ShopTests
     [Fact]
     public void EquippingAFormationStoresItAndRebuildsTheListOnTheSamePage()
     {
-        using var host = Open(ShopScenes.FormationsId, more: s => s.SetInt("FormOwned20", 1));
+        using var host = Open(SceneIds.ShopFormation, more: s => s.SetInt("FormOwned20", 1));
         var list = List;
         int entry = EntryOf(list, 20);
         int page = list.PageOf(entry);
@@ -178,7 +177,7 @@ public class ShopTests
         Assert.Equal("Equip", Caption(rebuilt.items[EntryOf(rebuilt, 0)]));
 
         // Entered afresh, the list opens on its first page again.
-        host.Load(ShopScenes.FormationsId);
+        host.Load(SceneIds.ShopFormation);
         host.Step(1);
         Assert.Equal(0, List.page);
     }
@@ -190,7 +189,7 @@ public class ShopTests
     public void ATeamsBarsShowItsValueAndWhatEveryUpgradeReaches(int bought)
     {
         const int team = 12;
-        using var host = Open(ShopScenes.TeamsId, more: s =>
+        using var host = Open(SceneIds.ShopTeam, more: s =>
         {
             for (int step = 0; step < bought; step++)
                 foreach (var letter in "XYZ") s.SetInt("TeamUpgrade" + team + letter + step, 1);
@@ -211,7 +210,7 @@ public class ShopTests
     [Fact]
     public void EveryTeamAndFormationIsOnSaleOnceOnPagesThatTurnRound()
     {
-        using var host = Open(ShopScenes.TeamsId);
+        using var host = Open(SceneIds.ShopTeam);
         var teams = List;
         Assert.Equal(Enumerable.Range(0, 30), teams.items.Select(i => i.Properties!.itemIndex).Order());
         var prices = teams.items.Select(i => i.Properties!.itemPrice).ToArray();
@@ -231,7 +230,7 @@ public class ShopTests
         host.Step(1);
         Assert.Equal(0, teams.page);
 
-        host.Load(ShopScenes.FormationsId);
+        host.Load(SceneIds.ShopFormation);
         host.Step(1);
         Assert.Equal(Enumerable.Range(0, 31), List.items.Select(i => i.Properties!.itemIndex));
     }

@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.ScreenHarness;
 
 namespace TableFlick.Tests;
@@ -18,7 +17,7 @@ public class ShopUpgradeTests
             s.SetInt("TeamOwned9", 1);
             s.SetInt("PlayerFlag", 4);
         });
-        host.Load(ShopScenes.TeamsId);
+        host.Load(SceneIds.ShopTeam);
         host.Step(1);
         var list = Scenes.FindComponent<ShopController>()!;
         int entry = Array.FindIndex(list.items, i => i.Properties!.itemIndex == team);
@@ -28,16 +27,16 @@ public class ShopUpgradeTests
 
         Tap(host, ShopController.BuyButtonName(entry));
         host.Step(1);
-        Assert.Equal(UpgradeScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.UpgradeTeam, Scenes.CurrentId);
         Assert.Equal(team, Scenes.FindComponent<TeamUpgradeController>()!.p1TeamCounter);
         Assert.Equal(4, host.Store.GetInt("PlayerFlag"));
 
         // The next visit by another way opens on the team the player plays with again.
-        host.Load(MenuScene.Id);
+        host.Load(SceneIds.Menu);
         host.Step(MenuReadyFrames);
         Tap(host, "Btn-03");
         Wait(host, MenuController.ActionWait);
-        Assert.Equal(UpgradeScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.UpgradeTeam, Scenes.CurrentId);
         Assert.Equal(4, Scenes.FindComponent<TeamUpgradeController>()!.p1TeamCounter);
     }
 }

@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.AdvertHarness;
 using static TableFlick.Tests.ScreenHarness;
 
@@ -41,15 +40,15 @@ public class StartUpAdvertTests
 
         Tap(host, "gameMode_1");
         Wait(host, MenuController.ActionWait);
-        Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Config, Scenes.CurrentId);
         host.Input.Key(Key.Escape);
         host.Step(1);
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
 
         host.Step(2 * AttemptFrame);
         Assert.Equal(2, ads.Initialized.Count);
         Assert.Single(ads.Shown);
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
     }
 
     [Fact]
@@ -80,7 +79,7 @@ public class StartUpAdvertTests
         Wait(host, MenuController.ActionWait);
         host.Input.Key(Key.Escape);
         host.Step(1);
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
         long back = Clock.FrameCount;
         host.Step(AttemptFrame);
         var shown = Assert.Single(ads.Shown);
@@ -95,7 +94,7 @@ public class StartUpAdvertTests
         host.Step(MenuReadyFrames);
         Tap(host, "gameMode_1");
         Wait(host, MenuController.ActionWait);
-        Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Config, Scenes.CurrentId);
         Assert.True(Clock.FrameCount < AttemptFrame);
 
         host.Step(2 * AttemptFrame);
@@ -157,7 +156,7 @@ public class StartUpAdvertTests
         Wait(host, MenuController.ActionWait);
         host.Input.Key(Key.Escape);
         host.Step(1);
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
         Assert.True(house.ContentPrepared);
         host.Step(AttemptFrame);
         Assert.NotNull(Clip);
@@ -242,11 +241,11 @@ public class StartUpAdvertTests
 
         // Half a second of press wait would have ended 20 frames after the clip began.
         host.Step(59);
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
         host.Input.Key(Key.Enter);
         host.Step(1);
         Assert.Null(Clip);
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
-        Assert.True(host.StepUntil(() => Scenes.CurrentId == ConfigScene.Id, 40));
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
+        Assert.True(host.StepUntil(() => Scenes.CurrentId == SceneIds.Config, 40));
     }
 }

@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.ScreenHarness;
 
 namespace TableFlick.Tests;
@@ -13,7 +12,7 @@ public class UpgradeTests
     {
         var host = GameHost.Start(prepare);
         PlayerProfileManager.loadProfile();
-        host.Load(UpgradeScene.Id);
+        host.Load(SceneIds.UpgradeTeam);
         host.Step(1);
         return host;
     }
@@ -195,18 +194,18 @@ public class UpgradeTests
         Press(host, "UpgradeAimBtn");
         TapAt(host, VeilCorner);
         Assert.False(s.alertPlane!.ActiveSelf);
-        Assert.Equal(UpgradeScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.UpgradeTeam, Scenes.CurrentId);
 
         Press(host, "UpgradeAimBtn");
         Tap(host, "AlertActionBtn");
         host.Step(1);
-        Assert.Equal(CoinPackScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.BuyCoinPack, Scenes.CurrentId);
     }
 
     public static TheoryData<string, float, string> Leaving => new()
     {
         // button, wait, scene
-        { "Btn-Back", 1f, MenuScene.Id },
+        { "Btn-Back", 1f, SceneIds.Menu },
         { "ShopMode_0", 0.5f, "ShopFormation" },
         { "ShopMode_1", 0.5f, "ShopTeam" },
     };
@@ -226,7 +225,7 @@ public class UpgradeTests
         }
         Tap(host, button);
         host.Step((int)(wait * 60) - 3);
-        Assert.Equal(UpgradeScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.UpgradeTeam, Scenes.CurrentId);
         host.Step(5);
         Assert.Equal(target, Scenes.CurrentId);
     }
@@ -246,6 +245,6 @@ public class UpgradeTests
         host.Input.Key(Key.Escape);
         host.Step(2);
         Wait(host, 1f);
-        Assert.Equal(UpgradeScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.UpgradeTeam, Scenes.CurrentId);
     }
 }

@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.ScreenHarness;
 using static TableFlick.Tests.TournamentFixture;
 
@@ -17,10 +16,10 @@ public class TournamentBookingTests
     /// <summary>The setup screen's start: the fee, its wait, and the ladder.</summary>
     private static void PayAndEnterLadder(HeadlessHost host)
     {
-        Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Config, Scenes.CurrentId);
         Tap(host, "Btn-Start");
         Wait(host, ConfigController.FeeWait);
-        Assert.Equal(TournamentScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Tournament, Scenes.CurrentId);
     }
 
     private static int[] StoredDraw(HeadlessHost host)
@@ -45,12 +44,12 @@ public class TournamentBookingTests
         // Out to the menu before the quarter-final, and back in by the same entry.
         Tap(host, "BtnExit");
         Wait(host, TournamentManager.ActionWait);
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
         host.Step(MenuReadyFrames);
         ChooseTournament(host);
 
         // Straight to the ladder: the setup screen, with its fee, is passed by.
-        Assert.Equal(TournamentScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Tournament, Scenes.CurrentId);
         Assert.Equal(Coins - ConfigController.TournamentFee, host.Store.GetInt("PlayerMoney"));
         Assert.Equal(draw, StoredDraw(host));
         Assert.Equal("Start", Caption);
@@ -79,7 +78,7 @@ public class TournamentBookingTests
         PayAndEnterLadder(host);
         int opponent = host.Store.GetInt("TournamentTeams1");
         Tap(host, "BtnStart");
-        Assert.True(host.StepUntil(() => Scenes.CurrentId == GameScene.Id, 600));
+        Assert.True(host.StepUntil(() => Scenes.CurrentId == SceneIds.Game, 600));
         host.Step(30);
         var match = host.Scene;
         var gm = Scenes.FindWithTag("GameController")!.GetComponent<GlobalGameManager>()!;
@@ -111,7 +110,7 @@ public class TournamentBookingTests
         {
             // Before the decision a replay is the player's to ask for.
             Assert.NotSame(match, host.Scene);
-            Assert.Equal(GameScene.Id, Scenes.CurrentId);
+            Assert.Equal(SceneIds.Game, Scenes.CurrentId);
             Assert.False(host.Store.HasKey("TournamentLevel"));
             return;
         }
@@ -131,7 +130,7 @@ public class TournamentBookingTests
         }
         Tap(host, "ContinueTournamentBtn");
         host.Step(1);
-        Assert.Equal(TournamentScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Tournament, Scenes.CurrentId);
         Assert.Equal("Continue", Caption);
         Assert.Equal(4, host.Store.GetInt("WinnersLevelA0"));
         Assert.Equal(4, host.Store.GetInt("PlayerFlag"));

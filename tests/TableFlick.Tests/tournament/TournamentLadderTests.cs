@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.ScreenHarness;
 
 namespace TableFlick.Tests;
@@ -34,7 +33,7 @@ public class TournamentLadderTests
         // The profile is read again, as the menu before this screen would.
         host.Load("TestData");
         host.Step(1);
-        host.Load(TournamentScene.Id);
+        host.Load(SceneIds.Tournament);
         host.Step(1);
         return host;
     }
@@ -142,7 +141,7 @@ public class TournamentLadderTests
         Assert.Equal(4, host.Store.GetInt("PlayerFlag"));
         Assert.Equal(opponent, host.Store.GetInt("OpponentFlag"));
         Assert.Equal(0, host.Store.GetInt("GameMode"));
-        Assert.True(host.StepUntil(() => Scenes.CurrentId == GameScene.Id, 600));
+        Assert.True(host.StepUntil(() => Scenes.CurrentId == SceneIds.Game, 600));
     }
 
     public static TheoryData<int, int, double[], int[], int[]?, string> Rounds => new()
@@ -193,7 +192,7 @@ public class TournamentLadderTests
         Assert.Equal(4, host.Store.GetInt("PlayerFlag"));
         Assert.Equal(opponent, host.Store.GetInt("OpponentFlag"));
         Assert.Equal(0, host.Store.GetInt("GameMode"));
-        Assert.True(host.StepUntil(() => Scenes.CurrentId == GameScene.Id, 600));
+        Assert.True(host.StepUntil(() => Scenes.CurrentId == SceneIds.Game, 600));
     }
 
     [Theory]
@@ -223,7 +222,7 @@ public class TournamentLadderTests
         Press(host, "BtnStart");
         host.Step(1);
 
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
         Assert.Equal(money + coins, host.Store.GetInt("PlayerMoney"));
         Assert.Equal(xp, host.Store.GetInt("PlayerXp"));
         Assert.Equal(champion ? 3 : 2, host.Store.GetInt("PlayerTournamentWins"));
@@ -261,12 +260,12 @@ public class TournamentLadderTests
 
         Press(host, "BtnExit");
         host.Step(1);
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
         Assert.Equal(1, host.Store.GetInt("TournamentLevel"));
         Assert.Equal(Draw[3], host.Store.GetInt("TournamentTeams3"));
 
         dice.Then(0.1, 0.1, 0.1);
-        host.Load(TournamentScene.Id);
+        host.Load(SceneIds.Tournament);
         host.Step(1);
         Assert.Equal(new[] { 4, 12, 14, 16 }, Winners(host));
         Assert.Equal("Continue", Caption);
@@ -286,7 +285,7 @@ public class TournamentLadderTests
         Tap(host, "TournamentTitle");
         Tap(host, "LevelA3Card");
         Wait(host, 1f);
-        Assert.Equal(TournamentScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Tournament, Scenes.CurrentId);
         Assert.True(Ladder.canTap);
     }
 }

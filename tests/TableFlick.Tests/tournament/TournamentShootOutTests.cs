@@ -1,4 +1,3 @@
-using TableFlick.Engine;
 using static TableFlick.Tests.ScreenHarness;
 using static TableFlick.Tests.TournamentFixture;
 
@@ -20,7 +19,7 @@ public class TournamentShootOutTests
     {
         Tap(host, "MenuBtn");
         host.Step();
-        Assert.Equal(MenuScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
         host.Step(MenuReadyFrames);
     }
 
@@ -29,7 +28,7 @@ public class TournamentShootOutTests
     {
         Tap(host, "gameMode_3");
         Wait(host, MenuController.ActionWait);
-        Assert.Equal(TournamentScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Tournament, Scenes.CurrentId);
     }
 
     /// <summary>Plays the tournament up to a drawn match at <paramref name="stage"/> (0 the quarter-final, 1 the semi-final) and leaves its end panel by MENU.</summary>
@@ -41,9 +40,9 @@ public class TournamentShootOutTests
         Wait(host, ConfigController.FeeWait);
         for (int played = 0; ; played++)
         {
-            Assert.Equal(TournamentScene.Id, Scenes.CurrentId);
+            Assert.Equal(SceneIds.Tournament, Scenes.CurrentId);
             Tap(host, "BtnStart");
-            Enter(host, GameScene.Id);
+            Enter(host, SceneIds.Game);
             if (played == stage) break;
             MatchEndTests.Finish(Manager, 1, 0);
             Tap(host, "ContinueTournamentBtn");
@@ -62,7 +61,7 @@ public class TournamentShootOutTests
         Assert.Equal(stage, host.Store.GetInt("TournamentLevel", 0));
         int money = host.Store.GetInt("PlayerMoney");
         Tap(host, "BtnStart");
-        Enter(host, PenaltyScene.Id);
+        Enter(host, SceneIds.Penalty);
         Assert.True(GlobalGameManager.isPenaltyKick);
         Assert.True(GlobalGameManager.isTournament);
         // The shoot-out is between the two teams that drew, whatever was chosen in between.
@@ -75,7 +74,7 @@ public class TournamentShootOutTests
         Assert.Equal(money, host.Store.GetInt("PlayerMoney"));
         Tap(host, "ContinueTournamentBtn");
         host.Step();
-        Assert.Equal(TournamentScene.Id, Scenes.CurrentId);
+        Assert.Equal(SceneIds.Tournament, Scenes.CurrentId);
         Assert.Equal("Continue", Caption);
         Assert.Equal(teams[0], host.Store.GetInt(stage == 0 ? "WinnersLevelA0" : "WinnersLevelB0"));
     }
@@ -101,9 +100,9 @@ public class TournamentShootOutTests
                 Tap(host, entry);
                 Wait(host, MenuController.ActionWait);
             }
-            Assert.Equal(ConfigScene.Id, Scenes.CurrentId);
+            Assert.Equal(SceneIds.Config, Scenes.CurrentId);
             Tap(host, "Btn-Start");
-            Enter(host, GameScene.Id);
+            Enter(host, SceneIds.Game);
             // The mode chosen is the one played: no shoot-out, no tournament match.
             Assert.False(GlobalGameManager.isPenaltyKick);
             Assert.False(GlobalGameManager.isTournament);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -12,7 +11,7 @@ public class BallTests
     [InlineData(12f, 0.9f)]
     public void DragFollowsTheBallsSpeed(float speed, float drag)
     {
-        var (host, gm) = Match();
+        var (host, gm) = GameHost.Match();
         using var _ = host;
         var body = gm.ball.GetComponent<RigidBody>()!;
         body.Velocity = new Vector3(speed, 0, 0);
@@ -34,10 +33,10 @@ public class BallTests
     [Fact]
     public void TheMatchBallRollsWithTheDistanceItTravels()
     {
-        var (host, gm) = Match();
+        var (host, gm) = GameHost.Match();
         using var _ = host;
         host.Step(5);
-        var surface = gm.ball.GetComponent<TableFlick.Engine.Renderer>()!;
+        var surface = gm.ball.GetComponent<TableFlick.Engine.Rendering.Renderer>()!;
         var start = gm.ball.Position;
         var before = surface.SurfaceRotation;
         gm.ball.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 6f, 0);
@@ -47,13 +46,13 @@ public class BallTests
         // Rolling up the screen turns the top towards +y by the distance over the radius.
         var top = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Quaternion.Inverse(before)), surface.SurfaceRotation);
         float angle = MathF.Atan2(top.Y, top.Z);
-        Assert.Equal(rolled / (PitchBuilder.BallDiameter / 2), angle, 0.05f);
+        Assert.Equal(rolled / (Pitch.BallDiameter / 2), angle, 0.05f);
     }
 
     [Fact]
     public void TrailTakesTheColourOfTheSideOnTurn()
     {
-        var (host, gm) = Match();
+        var (host, gm) = GameHost.Match();
         using var _ = host;
         var bm = gm.ball.GetComponent<BallManager>()!;
         host.Step(90);
@@ -65,7 +64,7 @@ public class BallTests
     [Fact]
     public void TheHitEffectShowsAtTheFirstUnitContactOfATurnOnly()
     {
-        var (host, gm) = Match();
+        var (host, gm) = GameHost.Match();
         using var _ = host;
         host.Step(95);
         var bm = gm.ball.GetComponent<BallManager>()!;
@@ -91,7 +90,7 @@ public class BallTests
     [Fact]
     public void TheBallStaysOnThePlane()
     {
-        var (host, gm) = Match();
+        var (host, gm) = GameHost.Match();
         using var _ = host;
         gm.ball.Position = new Vector3(1, 1, -3);
         host.Step(1);
@@ -105,8 +104,8 @@ public class PenaltyBallTests
     public void AShootOutAlwaysUsesTheBallsOwnTexture()
     {
         // A draw above 0.7 would pick another ball in a normal match.
-        var (host, gm) = GameHost.Match(s => s.SetInt("IsPenalty", 1), new TableFlick.Engine.ScriptedChance().Then(0.95, 0));
+        var (host, gm) = GameHost.Match(s => s.SetInt("IsPenalty", 1), new TableFlick.Engine.Time.ScriptedChance().Then(0.95, 0));
         using var _ = host;
-        Assert.Same(BallArt.Classic, gm.ball.GetComponent<TableFlick.Engine.Renderer>()!.Material.MainTexture);
+        Assert.Same(BallArt.Classic, gm.ball.GetComponent<TableFlick.Engine.Rendering.Renderer>()!.Material.MainTexture);
     }
 }

@@ -1,12 +1,11 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
 
 public class CpuShooterTests
 {
-    private const float W = PitchBuilder.UnitDiameter;
+    private const float W = Pitch.UnitDiameter;
 
     [Theory]
     [InlineData(0f, 0.3f, 0f)]       // in line: the centre
@@ -30,7 +29,7 @@ public class CpuShooterTests
     private static (HeadlessHost host, GlobalGameManager gm, ScriptedChance dice) CpuTurn(Vector3 ball, params Vector3[] units)
     {
         var dice = new ScriptedChance();
-        var (host, gm) = Match(chance: dice);
+        var (host, gm) = GameHost.Match(chance: dice);
         host.Step(100);
         GlobalGameManager.kickOff = false;
         gm.ball.Position = ball;
@@ -49,7 +48,7 @@ public class CpuShooterTests
     [Fact]
     public void WithNoUnitBehindTheBallARandomUnitShootsWithTheWideAccuracy()
     {
-        var y = PitchBuilder.CentreY;
+        var y = Pitch.CentreY;
         var (host, gm, dice) = CpuTurn(new Vector3(5, y, -0.5f),
             new(-2, y + 6, -0.5f), new(-4, y + 3, -0.5f), new(3, y - 6, -0.5f), new(-6, y - 3, -0.5f), new(4, y + 7, -0.5f));
         using var _ = host;
@@ -66,8 +65,8 @@ public class CpuShooterTests
     [InlineData(6f, "distanceCoef: 0.95")]
     public void NearTheGoalTheShooterIsLessAccurate(float ballToGoal, string line)
     {
-        var y = PitchBuilder.CentreY;
-        float bx = -PitchBuilder.HalfLength + ballToGoal;
+        var y = Pitch.CentreY;
+        float bx = -Pitch.HalfLength + ballToGoal;
         var (host, gm, dice) = CpuTurn(new Vector3(bx, y, -0.5f),
             new(bx + 4, y, -0.5f), new(-5, y + 7, -0.5f), new(-9, y - 7, -0.5f), new(-12, y + 7, -0.5f), new(-13, y - 7.5f, -0.5f));
         using var _ = host;
@@ -83,7 +82,7 @@ public class CpuShooterTests
     [Fact]
     public void EqualDistancesPickTheLaterUnitAndABlockedSweepNeverReplacesIt()
     {
-        var y = PitchBuilder.CentreY;
+        var y = Pitch.CentreY;
         var ball = new Vector3(0, y, -0.5f);
         // Units 0 and 3 stand 3 from the ball, mirror images; units 1 and 2 block their paths.
         var (host, gm, dice) = CpuTurn(ball,
@@ -99,7 +98,7 @@ public class CpuShooterTests
     [Fact]
     public void ABetterAlignedUnitWithAClearPathTakesTheShot()
     {
-        var y = PitchBuilder.CentreY;
+        var y = Pitch.CentreY;
         var ball = new Vector3(0, y, -0.5f);
         // Unit 0 is nearest but far off the line; unit 1 is lined up with ball and goal, path clear.
         var (host, gm, dice) = CpuTurn(ball,
@@ -115,7 +114,7 @@ public class CpuShooterTests
     [Fact]
     public void TheImpulseFollowsBasePowerTeamPowerAndAccuracy()
     {
-        var y = PitchBuilder.CentreY;
+        var y = Pitch.CentreY;
         var (host, gm, dice) = CpuTurn(new Vector3(0, y, -0.5f),
             new(3, y, -0.5f), new(-5, y + 7, -0.5f), new(-9, y - 7, -0.5f), new(-12, y + 7, -0.5f), new(-13, y - 7.5f, -0.5f));
         using var _ = host;

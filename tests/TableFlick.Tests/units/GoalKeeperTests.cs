@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -16,7 +15,7 @@ public class GoalKeeperTests
             s.SetInt("IsTournament", 1);
             s.SetInt("GameMode", mode);
         }, chance);
-        host.Load(PenaltyScene.Id);
+        host.Load(SceneIds.Penalty);
         return host;
     }
 
@@ -24,7 +23,7 @@ public class GoalKeeperTests
     private static GoalKeeperController Keeper(string tag) => Unit(tag).GetComponent<GoalKeeperController>()!;
 
     /// <summary>Where the goal's centre line runs: the pitch's long axis.</summary>
-    private const float C = PitchBuilder.CentreY;
+    private const float C = Pitch.CentreY;
 
     // y and the expected target are given from the goal's centre line (y = −0.75), not from y = 0.
     [Theory]
@@ -61,7 +60,7 @@ public class GoalKeeperTests
         float high = keeper.getNewDestination(new Vector3(13, bottom, -0.5f)).Y;
         float low = keeper.getNewDestination(new Vector3(13, top, -0.5f)).Y;
         Assert.Equal(high - top, bottom - low, 3);
-        Assert.Equal(4f - PitchBuilder.GoalHalfWidth, high - top, 3);
+        Assert.Equal(4f - Pitch.GoalHalfWidth, high - top, 3);
     }
 
     [Theory]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -11,13 +10,13 @@ namespace TableFlick.Tests;
 /// </summary>
 public class GoalMouthTests
 {
-    private const float C = PitchBuilder.CentreY, Line = PitchBuilder.HalfLength;
-    private const float Radius = PitchBuilder.UnitDiameter / 2;
+    private const float C = Pitch.CentreY, Line = Pitch.HalfLength;
+    private const float Radius = Pitch.UnitDiameter / 2;
 
     /// <summary>The first side's turn, with the CPU side and the ball moved off to the far half unless placed.</summary>
     private static (HeadlessHost host, GlobalGameManager gm) OpenTable()
     {
-        var m = Match(s => { s.SetInt("PlayerFlag", 4); s.SetInt("GameMode", 0); });
+        var m = GameHost.Match(s => { s.SetInt("PlayerFlag", 4); s.SetInt("GameMode", 0); });
         m.host.Step(95);
         GlobalGameManager.kickOff = false;
         for (int i = 0; i < OpponentAI.myTeam.Length; i++) OpponentAI.myTeam[i].Position = new Vector3(-12 + 2.5f * i, C + 7.5f, -0.5f);
@@ -115,7 +114,7 @@ public class GoalMouthTests
         Assert.True(host.StepUntil(() => GlobalGameManager.goalHappened, 120));
         Assert.Equal(1, GlobalGameManager.playerGoals);
         host.Step(60);
-        Assert.True(gm.ball.Position.X > Line + PitchBuilder.BallDiameter / 2, $"the ball is at {gm.ball.Position}");
+        Assert.True(gm.ball.Position.X > Line + Pitch.BallDiameter / 2, $"the ball is at {gm.ball.Position}");
         Assert.True(shooter.Position.X <= Line - Radius + 0.02f);
         // The ball against the netting plays the net, not the rails' knock.
         Assert.Contains(host.Audio.Played, p => p.Clip == SoundBank.NetHit.Name);

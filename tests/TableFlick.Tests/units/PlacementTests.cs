@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -9,7 +8,7 @@ public class PlacementTests
     [Fact]
     public void OpeningMovesLandExactlyOnTheFormationsMirroredForTheCpu()
     {
-        var (host, _) = Match(s => { s.SetInt("PlayerFormation", 3); s.SetInt("OpponentFormation", 7); });
+        var (host, _) = GameHost.Match(s => { s.SetInt("PlayerFormation", 3); s.SetInt("OpponentFormation", 7); });
         using var _ = host;
         host.Step(59);
         var target0 = FormationManager.getPositionInFormation(3, 0);
@@ -34,7 +33,7 @@ public class PlacementTests
     [Fact]
     public void UnitsWearTheirTeamsFlags()
     {
-        var (host, _) = Match(s => { s.SetInt("PlayerFlag", 7); s.SetInt("OpponentFlag", 12); });
+        var (host, _) = GameHost.Match(s => { s.SetInt("PlayerFlag", 7); s.SetInt("OpponentFlag", 12); });
         using var _ = host;
         host.Step(1);
         Assert.Same(TeamsManager.AvailableTeams[7], PlayerAI.playerTeam[0].GetComponent<Renderer>()!.Material.MainTexture);
@@ -44,7 +43,7 @@ public class PlacementTests
     [Fact]
     public void GoToPositionMovesOnlyTheFirstUnitAndKeepsItsHeight()
     {
-        var (host, gm) = Match();
+        var (host, gm) = GameHost.Match();
         using var _ = host;
         host.Step(70);
         var team = PlayerAI.playerTeam;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -18,7 +17,7 @@ public class ShotInputTests
 
     private static (HeadlessHost host, GlobalGameManager gm) ReadyMatch(int team = 4, int mode = 0)
     {
-        var m = Match(s => { s.SetInt("PlayerFlag", team); s.SetInt("Player2Flag", team); s.SetInt("GameMode", mode); });
+        var m = GameHost.Match(s => { s.SetInt("PlayerFlag", team); s.SetInt("Player2Flag", team); s.SetInt("GameMode", mode); });
         m.host.Step(95); // formations in place, first turn on
         return m;
     }
@@ -121,8 +120,8 @@ public class ShotInputTests
         // Nothing left the pitch.
         foreach (var o in Scenes.FindAllWithTag("Player").Concat(Scenes.FindAllWithTag("Opponent")).Append(Scenes.FindWithTag("ball")!))
         {
-            Assert.InRange(o.Position.X, -PitchBuilder.HalfLength - PitchBuilder.GoalDepth - 0.2f, PitchBuilder.HalfLength + PitchBuilder.GoalDepth + 0.2f);
-            Assert.InRange(o.Position.Y, PitchBuilder.CentreY - PitchBuilder.HalfWidth, PitchBuilder.CentreY + PitchBuilder.HalfWidth);
+            Assert.InRange(o.Position.X, -Pitch.HalfLength - Pitch.GoalDepth - 0.2f, Pitch.HalfLength + Pitch.GoalDepth + 0.2f);
+            Assert.InRange(o.Position.Y, Pitch.CentreY - Pitch.HalfWidth, Pitch.CentreY + Pitch.HalfWidth);
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -13,7 +12,7 @@ public class ShotRefusalTests
 {
     private static (HeadlessHost host, GlobalGameManager gm) ReadyMatch(Action<ISettingsStore>? more = null)
     {
-        var m = Match(s => { s.SetInt("PlayerFlag", 4); s.SetInt("GameMode", 0); more?.Invoke(s); });
+        var m = GameHost.Match(s => { s.SetInt("PlayerFlag", 4); s.SetInt("GameMode", 0); more?.Invoke(s); });
         m.host.Step(95); // formations in place, the first side's turn
         return m;
     }
@@ -99,8 +98,8 @@ public class ShotRefusalTests
         var pc = unit.GetComponent<playerController>()!;
         var at = unit.Position;
         // The last shot's ball still rolling into the CPU goal while the player may shoot.
-        foreach (var cpu in OpponentAI.myTeam) cpu.Position = new Vector3(cpu.Position.X, PitchBuilder.CentreY + 7, cpu.Position.Z);
-        gm.ball.Position = new Vector3(PitchBuilder.HalfLength - 2, PitchBuilder.CentreY, -0.5f);
+        foreach (var cpu in OpponentAI.myTeam) cpu.Position = new Vector3(cpu.Position.X, Pitch.CentreY + 7, cpu.Position.Z);
+        gm.ball.Position = new Vector3(Pitch.HalfLength - 2, Pitch.CentreY, -0.5f);
         gm.ball.GetComponent<RigidBody>()!.Velocity = new Vector3(8, 0, 0);
         Assert.True(playerController.canShoot);
 
