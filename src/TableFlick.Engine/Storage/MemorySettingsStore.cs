@@ -34,7 +34,10 @@ public class MemorySettingsStore : ISettingsStore
         // Once per key and run: the profile reads some keys many times.
         reportedUnreadable ??= new HashSet<string>(StringComparer.Ordinal);
         if (!reportedUnreadable.Add(key)) return;
-        Log.Info($"Settings store: stored {key} {raw} is outside the whole-number range; reading {defaultValue}.");
+        // Text in a number's place (another program's edit) is no number at all, not a large one.
+        Log.Info(raw is not null && raw.StartsWith('"')
+            ? $"Settings store: stored {key} is the text {raw}, not a number; reading {defaultValue}."
+            : $"Settings store: stored {key} {raw} is outside the whole-number range; reading {defaultValue}.");
     }
 
     private void ReportText(string key, string? text, int defaultValue)

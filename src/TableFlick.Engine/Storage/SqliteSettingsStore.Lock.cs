@@ -78,7 +78,9 @@ public sealed partial class SqliteSettingsStore
         {
             long waited = Environment.TickCount64 - start;
             var left = ClosingTimeLeft();
-            if (left is null && waited >= markerGraceMs) return last;
+            // No marker (any more): one more try, since a closing copy lets go of the lock before it
+            // takes its marker away.
+            if (left is null && waited >= markerGraceMs) return Taken(TakeFolderLock());
             if (left is { } ms)
             {
                 if (!said)
@@ -96,13 +98,15 @@ public sealed partial class SqliteSettingsStore
             options.BetweenLockPolls?.Invoke(poll);
             Thread.Sleep(pollMs);
             last = TakeFolderLock();
-            if (last.Item1 != LockResult.OtherCopy)
-            {
-                if (said && last.Item1 == LockResult.Held) Log.Info("Settings store: the last copy has closed; this one owns the save.");
-                return last;
-            }
+            if (last.Item1 != LockResult.OtherCopy) return Taken(last);
         }
         return last;
+
+        (LockResult, string?) Taken((LockResult, string?) got)
+        {
+            if (said && got.Item1 == LockResult.Held) Log.Info("Settings store: the last copy has closed; this one owns the save.");
+            return got;
+        }
     }
 
     /// <summary>No closing copy is waited for longer than this, whatever its marker says.</summary>

@@ -256,7 +256,7 @@ public sealed partial class SqliteSettingsStore : MemorySettingsStore
         backupDue = false;
         var list = string.Join(", ", found);
         Log.Info($"Settings store: some values in {FilePath} cannot be used as they are ({list}); " +
-                 "they are read as the nearest the game can use, and no backup is taken of this save until they are written again.");
+                 "they are read as the nearest the game can use, and this start takes no backup of the save, so the backups keep the copy from before.");
         var line = "Some of your progress could not be read: " + list + ".";
         playerNotice = playerNotice is null ? line : playerNotice + " " + line;
     }
