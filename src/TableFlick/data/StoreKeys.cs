@@ -8,6 +8,13 @@ namespace TableFlick.Data;
 /// </summary>
 public static class StoreKeys
 {
+    /// <summary>The profile's online identity at a match server (outside the profile reset).</summary>
+    public const string OnlinePlayerId = "OnlinePlayerId";
+    public const string OnlinePlayerSecret = "OnlinePlayerSecret";
+    /// <summary>The online rating the last server told of, and the rated matches it counts (outside the profile reset).</summary>
+    public const string OnlineRating = "OnlineRating";
+    public const string OnlineRatedMatches = "OnlineRatedMatches";
+
     public const string TournamentLevel = "TournamentLevel";
     public const string TournamentMatchResult = "TournamentMatchResult";
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using TableFlick.Data;
 
 namespace TableFlick.Profile;
 
@@ -10,7 +11,7 @@ namespace TableFlick.Profile;
 /// </summary>
 public static class OnlineIdentity
 {
-    public const string KeyId = "OnlinePlayerId", KeySecret = "OnlinePlayerSecret";
+    public const string KeyId = StoreKeys.OnlinePlayerId, KeySecret = StoreKeys.OnlinePlayerSecret;
     public const int IdChars = 32, SecretChars = 64;
 
     public static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(IdChars / 2));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using TableFlick.Data;
 
 namespace TableFlick.Profile;
 
@@ -9,7 +10,7 @@ namespace TableFlick.Profile;
 /// </summary>
 public static class OnlineRank
 {
-    public const string KeyRating = "OnlineRating", KeyMatches = "OnlineRatedMatches";
+    public const string KeyRating = StoreKeys.OnlineRating, KeyMatches = StoreKeys.OnlineRatedMatches;
 
     /// <summary>The first five rated matches place a player: until then no division is shown.</summary>
     public const int PlacementMatches = 5;
