@@ -80,10 +80,8 @@ internal sealed class RaylibInput : IInputSource
             if (Raylib.IsKeyReleased(raw) || (s.KeysPressed.Contains(key) && !Raylib.IsKeyDown(raw))) s.KeysReleased.Add(key);
         }
         PollPads(s);
-        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt)) s.KeysHeld.Add(Key.LeftAlt);
-        if (Raylib.IsKeyDown(KeyboardKey.RightAlt)) s.KeysHeld.Add(Key.RightAlt);
-        if (Raylib.IsKeyDown(KeyboardKey.LeftShift)) s.KeysHeld.Add(Key.LeftShift);
-        if (Raylib.IsKeyDown(KeyboardKey.RightShift)) s.KeysHeld.Add(Key.RightShift);
+        foreach (var (raw, key) in Held)
+            if (Raylib.IsKeyDown(raw)) s.KeysHeld.Add(key);
         s.QuitRequested = Raylib.WindowShouldClose();
     }
 
@@ -131,7 +129,15 @@ internal sealed class RaylibInput : IInputSource
     private static readonly (KeyboardKey raw, Key key)[] Watched =
     {
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.R, Key.R), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.F11, Key.F11),
-        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift), (KeyboardKey.Space, Key.Space),
+    };
+
+    // Held keys a match reads: Space draws a shot's power, the arrows turn its aim.
+    private static readonly (KeyboardKey raw, Key key)[] Held =
+    {
+        (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt), (KeyboardKey.LeftShift, Key.LeftShift),
+        (KeyboardKey.RightShift, Key.RightShift), (KeyboardKey.Space, Key.Space), (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
     };
 
     private static Key Map(KeyboardKey k) => k switch

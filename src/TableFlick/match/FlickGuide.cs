@@ -139,8 +139,17 @@ public sealed class FlickGuide : Component
         Animate();
     }
 
+    private long dismissedFrame = long.MinValue;
+
+    /// <summary>
+    /// The guide has the keys that close it now: it stands, or it was sent away in this frame. A
+    /// Space that closes the guide does only that (no pull is drawn with it).
+    /// </summary>
+    public bool TakesKeysNow => (!dismissed && fade > 0f) || dismissedFrame == Clock.FrameCount;
+
     private void Dismiss()
     {
+        dismissedFrame = Clock.FrameCount;
         dismissed = true;
         Store.SetInt(SeenKey, 1);
     }
