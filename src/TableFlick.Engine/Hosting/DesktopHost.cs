@@ -167,7 +167,7 @@ public sealed class DesktopHost : IDisposable
     public static int WaitingFramesShown { get; private set; }
 
     /// <summary>A start that waits this long with nothing said still shows the window, with a plain line.</summary>
-    private const double QuietBootSeconds = 0.3;
+    private const double QuietBootSeconds = 0.2;
 
     /// <summary>
     /// Until the worker is done: as soon as it says it waits (or it has been quiet for long), the

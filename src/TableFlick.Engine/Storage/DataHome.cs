@@ -34,7 +34,8 @@ public static partial class DataHome
         {
             var entry = getpwuid(geteuid());
             if (entry == IntPtr.Zero) return null;
-            var dir = Marshal.PtrToStructure<Passwd>(entry).Dir;
+            IntPtr dir;
+            unsafe { dir = ((Passwd*)entry)->Dir; }
             return dir == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(dir);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
