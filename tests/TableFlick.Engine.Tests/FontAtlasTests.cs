@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace TableFlick.EngineTests;
@@ -15,24 +17,25 @@ public class FontAtlasTests
     }
 
     /// <summary>Whether every letter of the font found room in its atlas.</summary>
-    private static unsafe bool AllPacked(Font f)
+    private static bool AllPacked(Font f) => Unpacked(f).Count == 0;
+
+    /// <summary>The letters of the font that found no room in its atlas (blank ones need none).</summary>
+    private static unsafe List<int> Unpacked(Font f)
     {
+        var left = new List<int>();
         for (int i = 0; i < f.GlyphCount; i++)
         {
             var r = f.Recs[i];
-            bool blank = f.Glyphs[i].Value == ' ';
-            if (!blank && (r.Width < 1f || r.Height < 1f)) return false;
-            if (r.X < 0 || r.Y < 0 || r.X + r.Width > f.Texture.Width || r.Y + r.Height > f.Texture.Height) return false;
+            bool blank = f.Glyphs[i].Value is ' ' or 0xA0 or 0xAD;
+            if ((!blank && (r.Width < 1f || r.Height < 1f))
+                || r.X < 0 || r.Y < 0 || r.X + r.Width > f.Texture.Width || r.Y + r.Height > f.Texture.Height)
+                left.Add(f.Glyphs[i].Value);
         }
-        return true;
+        return left;
     }
 
-    /// <summary>
-    /// Every size a label may ask for rasterises with all its letters in the atlas, including the
-    /// sizes where raylib's estimate of the atlas fell short for a short text (a "?" alone).
-    /// </summary>
-    [Fact]
-    public void EveryLetterOfEverySizeFindsRoomInItsAtlas()
+    /// <summary>Runs <paramref name="body"/> with a hidden window open (skipped without a display, except in CI).</summary>
+    private static void WithWindow(Action body)
     {
         if (!DesktopHost.DisplayAvailable)
         {
@@ -50,20 +53,72 @@ public class FontAtlasTests
         Assert.True(Raylib.IsWindowReady(), "the window did not open");
         try
         {
-            using var fonts = new FontCache(FontDir());
-            var bad = new List<string>();
-            foreach (var text in new[] { "?", "VS", "0 : 00" })
-                for (int px = 12; px <= 140; px++)
-                    foreach (bool bold in new[] { true, false })
-                    {
-                        var f = fonts.Get(px, bold, text, px);
-                        if (!AllPacked(f)) bad.Add($"{text} at {px} px{(bold ? " bold" : "")}");
-                    }
-            Assert.Empty(bad);
+            body();
         }
         finally
         {
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>
+    /// Every size a label may ask for rasterises with all its letters in the atlas, including the
+    /// sizes where raylib's estimate of the atlas fell short for a short text (a "?" alone).
+    /// </summary>
+    [Fact]
+    public void EveryLetterOfEverySizeFindsRoomInItsAtlas() => WithWindow(() =>
+    {
+        using var fonts = new FontCache(FontDir());
+        var bad = new List<string>();
+        foreach (var text in new[] { "?", "VS", "0 : 00" })
+            for (int px = 12; px <= 140; px++)
+                foreach (bool bold in new[] { true, false })
+                {
+                    var f = fonts.Get(px, bold, text, px);
+                    if (!AllPacked(f)) bad.Add($"{text} at {px} px{(bold ? " bold" : "")}");
+                }
+        Assert.Empty(bad);
+    });
+
+    private static readonly List<string> warnings = new();
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static unsafe void Note(int level, sbyte* text, sbyte* args)
+    {
+        // The line's format is enough to know what raylib warned of.
+        if (level >= (int)TraceLogLevel.Warning) warnings.Add(Marshal.PtrToStringUTF8((IntPtr)text) ?? "");
+    }
+
+    /// <summary>
+    /// No size from the smallest a label asks for to the largest, with every letter the game can
+    /// draw, makes raylib warn while its letters are rasterised and packed (at 5 and 6 px the bar
+    /// used to come out taller than the size, and more letters below).
+    /// </summary>
+    [Fact]
+    public unsafe void NoSizeMakesRaylibWarnWhileItsLettersAreRasterised() => WithWindow(() =>
+    {
+        var all = new string(FontCache.Supported.Select(c => (char)c).ToArray());
+        warnings.Clear();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogCallback(&Note);
+        try
+        {
+            // Every size where one letter's rounding could reach past the size, then a sampling of the large ones.
+            for (int px = 3; px <= 400; px += px < 48 ? 1 : 37)
+                foreach (bool bold in new[] { true, false })
+                {
+                    using var fonts = new FontCache(FontDir());
+                    int before = warnings.Count;
+                    var left = Unpacked(fonts.Get(px, bold, all, 0));
+                    for (int k = before; k < warnings.Count; k++) warnings[k] = $"{px} px{(bold ? " bold" : "")}: {warnings[k]}";
+                    Assert.True(left.Count == 0, $"{px} px{(bold ? " bold" : "")} left out {string.Join(", ", left.Select(c => "U+" + c.ToString("X4")))}");
+                }
+        }
+        finally
+        {
+            Raylib.SetTraceLogCallback(null);
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        }
+        Assert.True(warnings.Count == 0, string.Join("\n", warnings));
+    });
 }

@@ -31,7 +31,14 @@ internal sealed unsafe class FontCache : IDisposable
     private const int WholeAsciiUpTo = 40;
     private bool warned;
     private byte[]? regularData, boldData;
-    private static readonly HashSet<int> Supported = MakeSupported();
+    /// <summary>Every letter the cache can draw; others show as "?".</summary>
+    internal static readonly HashSet<int> Supported = MakeSupported();
+    /// <summary>
+    /// The smallest size rasterised; text asked for smaller is drawn from it, scaled down. Below it
+    /// the font's tallest letters (the bar first, at 5 and 6 px) come out taller than the size,
+    /// which raylib warns of, and text so small is past reading as crisp letters anyway.
+    /// </summary>
+    internal const int SmallestSize = 7;
     private const string Always = " 0123456789:+-.,/%?";
 
     public FontCache(string dir)
@@ -52,7 +59,7 @@ internal sealed unsafe class FontCache : IDisposable
     /// <summary>The font at <paramref name="pixels"/> that can draw <paramref name="text"/> (letters it cannot draw at all show as "?").</summary>
     public Font Get(int pixels, bool bold, string text, long frame)
     {
-        pixels = Math.Clamp(pixels, 4, 400);
+        pixels = Math.Clamp(pixels, SmallestSize, 400);
         int key = pixels * 2 + (bold ? 1 : 0);
         if (cache.TryGetValue(key, out var e))
         {
