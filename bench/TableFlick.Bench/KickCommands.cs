@@ -70,10 +70,10 @@ public static class KickCommands
         long frames = 0;
         while (cpu.Kicks < kicks && frames < frameBound)
         {
-            Store.SetInt("IsPenalty", 1);
-            Store.SetInt("IsTournament", 1);
-            Store.SetInt("TournamentLevel", stage);
-            Store.SetInt("GameMode", 0);
+            Store.SetInt(StoreKeys.IsPenalty, 1);
+            Store.SetInt(StoreKeys.IsTournament, 1);
+            Store.SetInt(StoreKeys.TournamentLevel, stage);
+            Store.SetInt(StoreKeys.GameMode, 0);
             host.Load(SceneIds.Penalty);
             var gm = Scenes.FindWithTag("GameController")!.GetComponent<GlobalGameManager>()!;
             var ball = gm.ball;

@@ -72,7 +72,7 @@ void PlayMatches(string prefix)
         FrameLoop.PhysicsStepper = timed;
         Scenes.Register("BenchData", s => DataHolders.Add(s));
         host.Load("BenchData");
-        Store.SetInt("GameTime", 0); // 180 s
+        Store.SetInt(StoreKeys.GameTime, 0); // 180 s
         host.Load(SceneIds.Game);
         var player = new AutoPlayer(host);
 

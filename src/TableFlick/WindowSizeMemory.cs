@@ -1,3 +1,5 @@
+using TableFlick.Data;
+
 namespace TableFlick;
 
 /// <summary>
@@ -8,8 +10,6 @@ namespace TableFlick;
 /// </summary>
 public sealed class WindowSizeMemory
 {
-    public const string KeyWidth = "WindowWidth";
-    public const string KeyHeight = "WindowHeight";
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const int MinWidth = 480, MinHeight = 270;
     public const int MaxWidth = 7680, MaxHeight = 4320;
@@ -28,9 +28,9 @@ public sealed class WindowSizeMemory
     /// <summary>The size to open the window with.</summary>
     public static (int width, int height) Read(ISettingsStore store)
     {
-        bool hasW = store.HasKey(KeyWidth), hasH = store.HasKey(KeyHeight);
+        bool hasW = store.HasKey(StoreKeys.WindowWidth), hasH = store.HasKey(StoreKeys.WindowHeight);
         if (!hasW && !hasH) return (DefaultWidth, DefaultHeight);
-        int w = store.GetInt(KeyWidth), h = store.GetInt(KeyHeight);
+        int w = store.GetInt(StoreKeys.WindowWidth), h = store.GetInt(StoreKeys.WindowHeight);
         if (hasW && hasH && IsUsable(w, h)) return (w, h);
         Log.Info("Window: stored size " + (hasW ? w.ToString() : "?") + " x " + (hasH ? h.ToString() : "?") +
                  " is not usable; opening " + DefaultWidth + " x " + DefaultHeight + ".");
@@ -82,8 +82,8 @@ public sealed class WindowSizeMemory
         savedHeight = height;
         using (Store.Batch())
         {
-            Store.SetInt(KeyWidth, width);
-            Store.SetInt(KeyHeight, height);
+            Store.SetInt(StoreKeys.WindowWidth, width);
+            Store.SetInt(StoreKeys.WindowHeight, height);
         }
     }
 }

@@ -92,13 +92,13 @@ public static class Arena
             GameScenes.RegisterAll();
             Scenes.Register(DataScene, s => DataHolders.Add(s));
             host.Load(DataScene);
-            store.SetInt(FlickGuide.SeenKey, 1);
+            store.SetInt(StoreKeys.FlickGuideSeen, 1);
             store.SetInt("GameMode", 0);
             store.SetInt("IsTournament", 0);
             store.SetInt("IsTrickshot", 0);
             store.SetInt("IsPenalty", 0);
             store.SetInt("GameTime", gameTime);
-            store.SetInt(CpuShooters.LevelKey, (int)b);
+            store.SetInt(StoreKeys.CpuLevel, (int)b);
             // Both sides the same team and formation, so only the levels differ.
             var dice = new Random(seed);
             int team = dice.Next(0, TeamsManager.TableTeamCount), formation = dice.Next(0, 2);

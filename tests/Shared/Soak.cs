@@ -210,11 +210,11 @@ public static class Soak
         int xp = dice.Next(100, 90_000);
         using (Store.Batch())
         {
-            Store.SetInt(PlayerProfileManager.KeyXp, xp);
-            Store.SetInt(PlayerProfileManager.KeyCurrentLevel, PlayerProfileManager.levelForXp(xp));
-            Store.SetInt(PlayerProfileManager.KeyTrickshotHighscore, dice.Next(0, 9));
+            Store.SetInt(StoreKeys.PlayerXp, xp);
+            Store.SetInt(StoreKeys.PlayerCurrentLevel, PlayerProfileManager.levelForXp(xp));
+            Store.SetInt(StoreKeys.PlayerTrickshotHighscore, dice.Next(0, 9));
             // Returning players: a newcomer's guide would hold the shot clock until the first press.
-            Store.SetInt(FlickGuide.SeenKey, 1);
+            Store.SetInt(StoreKeys.FlickGuideSeen, 1);
             Store.SetInt("PlayerFlag", p1);
             Store.SetInt("Player2Flag", p2);
             Store.SetInt("OpponentFlag", cpu);
@@ -311,7 +311,7 @@ public static class Soak
             SoakMode.TrickshotTwoPlayers => m.PlayerGoals > m.OpponentGoals && m.PlayerGoals > watch.TrickshotRecord ? 1 : 0,
             _ => 1,
         };
-        int booked = store.Writes(PlayerProfileManager.KeyXp);
+        int booked = store.Writes(StoreKeys.PlayerXp);
         if (booked != expected)
         {
             m.BookingFault = true;
@@ -320,16 +320,16 @@ public static class Soak
         if (m.Mode is SoakMode.Tournament or SoakMode.ShootOut)
         {
             bool decided = m.PlayerGoals != m.OpponentGoals;
-            int recorded = store.Writes(GlobalGameManager.KeyTournamentLevel);
+            int recorded = store.Writes(StoreKeys.TournamentLevel);
             if (recorded != (decided ? 1 : 0))
             {
                 m.BookingFault = true;
                 m.Fail("tournament stage written " + recorded + " times after a " + (decided ? "decided" : "drawn") + " match");
             }
-            if (Store.GetInt(GlobalGameManager.KeyIsPenalty) != (decided ? 0 : 1))
+            if (Store.GetInt(StoreKeys.IsPenalty) != (decided ? 0 : 1))
             {
                 m.BookingFault = true;
-                m.Fail("\"IsPenalty\" is " + Store.GetInt(GlobalGameManager.KeyIsPenalty) + " after a " + (decided ? "decided" : "drawn") + " match");
+                m.Fail("\"IsPenalty\" is " + Store.GetInt(StoreKeys.IsPenalty) + " after a " + (decided ? "decided" : "drawn") + " match");
             }
         }
     }

@@ -10,7 +10,7 @@ public static class GameHost
             store = new MemorySettingsStore();
             // A returning player, who has closed the first-match guide: a key pressed in a test is
             // the match's. The guide's own tests clear this to play as a newcomer.
-            store.SetInt(FlickGuide.SeenKey, 1);
+            store.SetInt(StoreKeys.FlickGuideSeen, 1);
         }
         var host = new HeadlessHost(store, chance);
         GameScenes.RegisterAll();

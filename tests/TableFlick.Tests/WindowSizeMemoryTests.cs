@@ -16,8 +16,8 @@ public class WindowSizeMemoryTests
     public void TheStoredSizeOpensTheWindowWhenItIsUsable(int? width, int? height, int openW, int openH)
     {
         var store = new MemorySettingsStore();
-        if (width is int w) store.SetInt(WindowSizeMemory.KeyWidth, w);
-        if (height is int h) store.SetInt(WindowSizeMemory.KeyHeight, h);
+        if (width is int w) store.SetInt(StoreKeys.WindowWidth, w);
+        if (height is int h) store.SetInt(StoreKeys.WindowHeight, h);
         Log.Clear();
         Assert.Equal((openW, openH), WindowSizeMemory.Read(store));
         bool bad = (width is not null || height is not null) && (openW, openH) != (width, height);
@@ -30,14 +30,14 @@ public class WindowSizeMemoryTests
         using var host = new HeadlessHost();
         var memory = new WindowSizeMemory(1280, 720);
         for (int i = 0; i < 100; i++) memory.Track(1280, 720, fullscreen: false);
-        Assert.False(host.Store.HasKey(WindowSizeMemory.KeyWidth));
+        Assert.False(host.Store.HasKey(StoreKeys.WindowWidth));
 
         // A drag through many sizes writes only the one it stops at.
         for (int w = 1300; w < 1500; w += 10) memory.Track(w, 800, fullscreen: false);
-        Assert.False(host.Store.HasKey(WindowSizeMemory.KeyWidth));
+        Assert.False(host.Store.HasKey(StoreKeys.WindowWidth));
         for (int i = 0; i <= WindowSizeMemory.SettleFrames; i++) memory.Track(1490, 800, fullscreen: false);
-        Assert.Equal(1490, host.Store.GetInt(WindowSizeMemory.KeyWidth));
-        Assert.Equal(800, host.Store.GetInt(WindowSizeMemory.KeyHeight));
+        Assert.Equal(1490, host.Store.GetInt(StoreKeys.WindowWidth));
+        Assert.Equal(800, host.Store.GetInt(StoreKeys.WindowHeight));
     }
 
     [Fact]
@@ -47,10 +47,10 @@ public class WindowSizeMemoryTests
         var memory = new WindowSizeMemory(1280, 720);
         for (int i = 0; i < 100; i++) memory.Track(1920, 1080, fullscreen: true);
         memory.SaveNow(1920, 1080, fullscreen: true);
-        Assert.False(host.Store.HasKey(WindowSizeMemory.KeyWidth));
+        Assert.False(host.Store.HasKey(StoreKeys.WindowWidth));
 
         memory.SaveNow(1000, 600, fullscreen: false);
-        Assert.Equal(1000, host.Store.GetInt(WindowSizeMemory.KeyWidth));
-        Assert.Equal(600, host.Store.GetInt(WindowSizeMemory.KeyHeight));
+        Assert.Equal(1000, host.Store.GetInt(StoreKeys.WindowWidth));
+        Assert.Equal(600, host.Store.GetInt(StoreKeys.WindowHeight));
     }
 }

@@ -22,7 +22,7 @@ public static class ScreenBackdrop
         if (showTeams)
         {
             // Before the first profile load the store may not hold the sides yet; show the starting ones.
-            bool known = Store.HasKey(PlayerProfileManager.KeyXp);
+            bool known = Store.HasKey(StoreKeys.PlayerXp);
             int home = known ? PlayerProfileManager.PlayerCurrentTeam : PlayerProfileManager.StartingPlayerTeam;
             int homeFormation = known ? PlayerProfileManager.PlayerCurrentFormation : PlayerProfileManager.StartingPlayerFormation;
             int away = known ? PlayerProfileManager.OpponentTeam : PlayerProfileManager.StartingOpponentTeam;

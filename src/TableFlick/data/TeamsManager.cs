@@ -148,7 +148,7 @@ public class TeamsManager : Component
     {
         if ((uint)team < (uint)TableTeamCount && (uint)step < ResetSteps)
             return upgradeKeys[(team * Attributes + attribute) * ResetSteps + step];
-        return "TeamUpgrade" + team + letters[attribute] + step;
+        return StoreKeys.TeamUpgradePrefix + team + letters[attribute] + step;
     }
 
     private static string[] ComposeUpgradeKeys()
@@ -158,7 +158,7 @@ public class TeamsManager : Component
         for (int t = 0; t < n; t++)
             for (int a = 0; a < Attributes; a++)
                 for (int j = 0; j < ResetSteps; j++)
-                    keys[(t * Attributes + a) * ResetSteps + j] = "TeamUpgrade" + t + letters[a] + j;
+                    keys[(t * Attributes + a) * ResetSteps + j] = StoreKeys.TeamUpgradePrefix + t + letters[a] + j;
         return keys;
     }
 }

@@ -14,8 +14,6 @@ namespace TableFlick.Match;
 /// </summary>
 public sealed class FlickGuide : Component
 {
-    /// <summary>1 once the guide has been seen; anything else shows it at the next match.</summary>
-    public const string SeenKey = "FlickGuideSeen";
     public const string Caption = "Press a ringed disc, pull back, let go";
     public const string CloseHint = "Tap anywhere or press Enter to close";
 
@@ -76,7 +74,7 @@ public sealed class FlickGuide : Component
     protected override void OnCreate()
     {
         // Only exactly 1 means seen, as for every flag of the store: a damaged value shows the guide.
-        wanted = Store.GetInt(SeenKey) != 1;
+        wanted = Store.GetInt(StoreKeys.FlickGuideSeen) != 1;
         handRenderer = hand.GetComponentInChildren<Renderer>()!;
         rippleRenderer = ripple.GetComponentInChildren<Renderer>()!;
         bandRenderer = band.GetComponentInChildren<Renderer>()!;
@@ -151,7 +149,7 @@ public sealed class FlickGuide : Component
     {
         dismissedFrame = Clock.FrameCount;
         dismissed = true;
-        Store.SetInt(SeenKey, 1);
+        Store.SetInt(StoreKeys.FlickGuideSeen, 1);
     }
 
     // The key that ends a pause (Escape, or Enter on RESUME) is the pause's, in whichever order the two look.

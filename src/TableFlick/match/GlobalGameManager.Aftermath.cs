@@ -97,7 +97,7 @@ public partial class GlobalGameManager
         if (!gameIsFinished)
         {
             bool limit = playerGoals > goalLimit || opponentGoals > goalLimit;
-            bool tournamentLimit = Store.GetInt("IsTournament") == 1 && !isPenaltyKick &&
+            bool tournamentLimit = Store.GetInt(StoreKeys.IsTournament) == 1 && !isPenaltyKick &&
                                    (playerGoals > tournamentGoalLimit || opponentGoals > tournamentGoalLimit);
             if (limit || tournamentLimit)
             {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using TableFlick.Assets;
+using TableFlick.Data;
 using TableFlick.Profile;
-using TableFlick.Tournament;
 using MatchResult = TableFlick.Profile.PlayerProfileManager.MatchResult;
 using MatchType = TableFlick.Profile.PlayerProfileManager.MatchType;
 
@@ -10,9 +10,6 @@ namespace TableFlick.Match;
 /// <summary>The end of a match: outcome, rewards, the tournament record and the buttons that lead on.</summary>
 public partial class GlobalGameManager
 {
-    public const string KeyTournamentMatchResult = "TournamentMatchResult";
-    public const string KeyTournamentLevel = "TournamentLevel";
-    public const string KeyIsPenalty = "IsPenalty";
 
     /// <summary>The final score under the outcome picture ("Player_1  3 : 1  CPU").</summary>
     public SceneObject? finalScoreText;
@@ -115,8 +112,8 @@ public partial class GlobalGameManager
                 // the player leaves for the menu first.
                 using (Store.Batch())
                 {
-                    Store.SetInt(KeyIsPenalty, 1);
-                    Store.SetInt(TournamentManager.KeyShootOut, 1);
+                    Store.SetInt(StoreKeys.IsPenalty, 1);
+                    Store.SetInt(StoreKeys.TournamentPenalty, 1);
                 }
                 if (!shootOut) Rewards(MatchResult.Draw, MatchType.Tournament, "Match Bonus", audience);
                 ShowContinue();
@@ -188,10 +185,10 @@ public partial class GlobalGameManager
     {
         using (Store.Batch())
         {
-            Store.SetInt(KeyTournamentMatchResult, result);
-            Store.SetInt(KeyTournamentLevel, Store.GetInt(KeyTournamentLevel, 0) + 1);
-            Store.SetInt(KeyIsPenalty, 0);
-            Store.DeleteKey(TournamentManager.KeyShootOut);
+            Store.SetInt(StoreKeys.TournamentMatchResult, result);
+            Store.SetInt(StoreKeys.TournamentLevel, Store.GetInt(StoreKeys.TournamentLevel, 0) + 1);
+            Store.SetInt(StoreKeys.IsPenalty, 0);
+            Store.DeleteKey(StoreKeys.TournamentPenalty);
         }
     }
 

@@ -160,7 +160,7 @@ public partial class GlobalGameManager : Component
         canPlayCrowdChants = true;
 
         // 2. the mode
-        gameMode = Store.HasKey("GameMode") ? Store.GetInt("GameMode") : 0;
+        gameMode = Store.HasKey(StoreKeys.GameMode) ? Store.GetInt(StoreKeys.GameMode) : 0;
         if (gameMode != 0 && gameMode != 1)
         {
             // The menus store only 0 and 1; any other mode would leave both second sides on the
@@ -168,9 +168,9 @@ public partial class GlobalGameManager : Component
             Log.Info($"Match set-up: stored \"GameMode\" {gameMode} is not a mode; playing against the CPU.");
             gameMode = 0;
         }
-        isPenaltyKick = Store.GetInt("IsPenalty") == 1;
-        isTrickshot = Store.GetInt("IsTrickshot") == 1;
-        isTournament = Store.GetInt("IsTournament") == 1;
+        isPenaltyKick = Store.GetInt(StoreKeys.IsPenalty) == 1;
+        isTrickshot = Store.GetInt(StoreKeys.IsTrickshot) == 1;
+        isTournament = Store.GetInt(StoreKeys.IsTournament) == 1;
         pace = PlayerSettings.StoredTurnPace;
 
         // 3. shoot-out spots
@@ -186,7 +186,7 @@ public partial class GlobalGameManager : Component
         continueTournamentBtn.SetActive(false);
 
         // 6. match length
-        SetMatchLength(Store.GetInt("GameTime"));
+        SetMatchLength(Store.GetInt(StoreKeys.GameTime));
 
         // 7. shot clock bars, laid out with x scale 1
         p1BarRenderer = p1TimeBar.GetComponentInChildren<Renderer>();

@@ -192,7 +192,7 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
                 break;
             case Act.ContinueTournament:
                 UnPauseGame();
-                if (Store.GetInt(GlobalGameManager.KeyIsPenalty) == 1) return LoadAsynchronous(SceneIds.Penalty);
+                if (Store.GetInt(StoreKeys.IsPenalty) == 1) return LoadAsynchronous(SceneIds.Penalty);
                 LoadScene(SceneIds.Tournament);
                 break;
             case Act.PreviousFormation:
@@ -305,7 +305,7 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
         // must not stop the game's clock on the way out.
         if (isPaused) Clock.TimeScale = savedTimeScale;
         isPaused = false;
-        AudioListener.Volume = Store.GetInt(PlayerProfileManager.KeyAudio) != 0 ? ListenerVolume : 0f;
+        AudioListener.Volume = Store.GetInt(StoreKeys.Audio) != 0 ? ListenerVolume : 0f;
         if (pausePlane is not null)
         {
             pausePlane.SetActive(false);

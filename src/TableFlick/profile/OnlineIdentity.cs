@@ -11,7 +11,6 @@ namespace TableFlick.Profile;
 /// </summary>
 public static class OnlineIdentity
 {
-    public const string KeyId = StoreKeys.OnlinePlayerId, KeySecret = StoreKeys.OnlinePlayerSecret;
     public const int IdChars = 32, SecretChars = 64;
 
     public static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(IdChars / 2));
@@ -25,8 +24,8 @@ public static class OnlineIdentity
     /// <summary>The id and secret of this profile; made (or made afresh, when damaged) and stored on first use.</summary>
     public static (string Id, string Secret) Current()
     {
-        string? id = Store.HasKey(KeyId) ? Store.GetString(KeyId) : null;
-        string? secret = Store.HasKey(KeySecret) ? Store.GetString(KeySecret) : null;
+        string? id = Store.HasKey(StoreKeys.OnlinePlayerId) ? Store.GetString(StoreKeys.OnlinePlayerId) : null;
+        string? secret = Store.HasKey(StoreKeys.OnlinePlayerSecret) ? Store.GetString(StoreKeys.OnlinePlayerSecret) : null;
         if (IsId(id) && IsSecret(secret)) return (id!, secret!);
         if (id is not null || secret is not null)
             Log.Info("Online: this profile's online identity was damaged; a new one is made (its online rating starts again).");
@@ -34,8 +33,8 @@ public static class OnlineIdentity
         secret = NewSecret();
         using (Store.Batch())
         {
-            Store.SetString(KeyId, id);
-            Store.SetString(KeySecret, secret);
+            Store.SetString(StoreKeys.OnlinePlayerId, id);
+            Store.SetString(StoreKeys.OnlinePlayerSecret, secret);
         }
         return (id, secret);
     }

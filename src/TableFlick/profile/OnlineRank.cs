@@ -10,7 +10,6 @@ namespace TableFlick.Profile;
 /// </summary>
 public static class OnlineRank
 {
-    public const string KeyRating = StoreKeys.OnlineRating, KeyMatches = StoreKeys.OnlineRatedMatches;
 
     /// <summary>The first five rated matches place a player: until then no division is shown.</summary>
     public const int PlacementMatches = 5;
@@ -33,9 +32,9 @@ public static class OnlineRank
     /// <summary>What the profile panel reads: "GOLD 1512", "PLACEMENT 2/5", or "UNRATED" before any word from a server.</summary>
     public static string Shown()
     {
-        if (!Store.HasKey(KeyRating) || !Store.HasKey(KeyMatches)) return "UNRATED";
-        int rating = Store.GetInt(KeyRating);
-        int matches = Store.GetInt(KeyMatches);
+        if (!Store.HasKey(StoreKeys.OnlineRating) || !Store.HasKey(StoreKeys.OnlineRatedMatches)) return "UNRATED";
+        int rating = Store.GetInt(StoreKeys.OnlineRating);
+        int matches = Store.GetInt(StoreKeys.OnlineRatedMatches);
         return matches >= PlacementMatches
             ? string.Create(CultureInfo.InvariantCulture, $"{Division(rating)} {rating}")
             : Label(rating, matches);
@@ -51,8 +50,8 @@ public static class OnlineRank
         }
         using (Store.Batch())
         {
-            Store.SetInt(KeyRating, (int)MathF.Round(rating));
-            Store.SetInt(KeyMatches, matches);
+            Store.SetInt(StoreKeys.OnlineRating, (int)MathF.Round(rating));
+            Store.SetInt(StoreKeys.OnlineRatedMatches, matches);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using TableFlick.Data;
 
 namespace TableFlick.Profile;
 
@@ -37,15 +38,15 @@ public partial class PlayerProfileManager
         using (Store.Batch())
         {
             _playerXP = SaturatingAdd(_playerXP, _xpToAdd);
-            Store.SetInt(KeyXp, _playerXP);
+            Store.SetInt(StoreKeys.PlayerXp, _playerXP);
             int level = levelForXp(_playerXP);
             if (level != _currentLevel)
             {
                 // A jump over several levels is one celebration; a change downwards is marked as well.
                 _currentLevel = level;
-                Store.SetInt(KeyCurrentLevel, _currentLevel);
+                Store.SetInt(StoreKeys.PlayerCurrentLevel, _currentLevel);
                 _levelUp = true;
-                Store.SetInt(KeyLevelUp, 1);
+                Store.SetInt(StoreKeys.PlayerLevelUp, 1);
             }
             SetLevelBounds();
         }
@@ -92,7 +93,7 @@ public partial class PlayerProfileManager
         }
 
         _levelUp = false;
-        Store.SetInt(KeyLevelUp, 0);
+        Store.SetInt(StoreKeys.PlayerLevelUp, 0);
     }
 
     /// <summary>The level-up panel: grows and fades in (about 0.5 s), stays 3 s, fades out, goes 1.5 s later.</summary>

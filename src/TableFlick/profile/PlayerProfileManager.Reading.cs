@@ -1,3 +1,5 @@
+using TableFlick.Data;
+
 namespace TableFlick.Profile;
 
 /// <summary>
@@ -14,24 +16,24 @@ public partial class PlayerProfileManager
     /// at least the top. Counts of matches, wins, goals and tournaments past the top are no play
     /// that happened (more matches than a lifetime holds) and read as none, as a negative count does.
     /// </summary>
-    private static readonly string[] keptAtTheTop = { KeyMoney, KeyTotalMoney, KeyXp };
+    private static readonly string[] keptAtTheTop = { StoreKeys.PlayerMoney, StoreKeys.PlayerTotalMoney, StoreKeys.PlayerXp };
 
     private static readonly string[] counterKeys =
     {
-        KeyMoney, KeyTotalMoney, KeyTotalGames, KeyWins, KeyTotalGoals, KeyTournamentWins, KeyTotalTournaments,
-        KeyTrickshotHighscore,
+        StoreKeys.PlayerMoney, StoreKeys.PlayerTotalMoney, StoreKeys.PlayerTotalGames, StoreKeys.PlayerWins, StoreKeys.PlayerTotalGoals, StoreKeys.PlayerTournamentWins, StoreKeys.PlayerTotalTournaments,
+        StoreKeys.PlayerTrickshotHighscore,
     };
 
     /// <summary>What each profile value is called when the player is told it could not be read.</summary>
     private static string PlayerWordFor(string key) => key switch
     {
-        KeyMoney => "coins",
-        KeyTotalMoney => "total winnings",
-        KeyXp => "experience",
-        KeyCurrentLevel => "level",
-        KeyTotalGames or KeyWins or KeyTotalGoals => "match statistics",
-        KeyTournamentWins or KeyTotalTournaments => "tournament statistics",
-        KeyTrickshotHighscore => "trickshot record",
+        StoreKeys.PlayerMoney => "coins",
+        StoreKeys.PlayerTotalMoney => "total winnings",
+        StoreKeys.PlayerXp => "experience",
+        StoreKeys.PlayerCurrentLevel => "level",
+        StoreKeys.PlayerTotalGames or StoreKeys.PlayerWins or StoreKeys.PlayerTotalGoals => "match statistics",
+        StoreKeys.PlayerTournamentWins or StoreKeys.PlayerTotalTournaments => "tournament statistics",
+        StoreKeys.PlayerTrickshotHighscore => "trickshot record",
         _ => "team and formation choices",
     };
 
@@ -48,11 +50,11 @@ public partial class PlayerProfileManager
             if (corrected && !found.Contains(word)) found.Add(word);
         }
         // Without experience the load starts a fresh profile: nothing of the old one is read.
-        if (!store.HasKey(KeyXp)) return found;
+        if (!store.HasKey(StoreKeys.PlayerXp)) return found;
         int xp = ReadXp(store, report: false, out bool c);
-        Note(c, KeyXp);
+        Note(c, StoreKeys.PlayerXp);
         ReadLevel(store, xp, report: false, out c);
-        Note(c, KeyCurrentLevel);
+        Note(c, StoreKeys.PlayerCurrentLevel);
         foreach (var key in counterKeys)
         {
             ReadCounter(store, key, report: false, out c);
@@ -92,7 +94,7 @@ public partial class PlayerProfileManager
     /// <summary>Experience: never below none; a number past the top reads as the top.</summary>
     private static int ReadXp(ISettingsStore store, bool report, out bool corrected)
     {
-        var shape = store.ShapeOf(KeyXp, out long raw);
+        var shape = store.ShapeOf(StoreKeys.PlayerXp, out long raw);
         corrected = shape is not (StoredShape.Missing or StoredShape.Whole) || raw < 0;
         switch (shape)
         {
@@ -102,14 +104,14 @@ public partial class PlayerProfileManager
                 return (int)raw;
             case StoredShape.Whole:
                 // Experience never falls below the starting value in play; a negative one is damage.
-                if (report) Log.Info("Profile: stored " + KeyXp + " " + raw + " is negative; using " + StartingXp + ".");
+                if (report) Log.Info("Profile: stored " + StoreKeys.PlayerXp + " " + raw + " is negative; using " + StartingXp + ".");
                 return StartingXp;
             case StoredShape.Wide when raw > 0:
-                if (report) Log.Info("Profile: stored " + KeyXp + " " + raw + " is past the largest number the game keeps; using " + int.MaxValue + ".");
+                if (report) Log.Info("Profile: stored " + StoreKeys.PlayerXp + " " + raw + " is past the largest number the game keeps; using " + int.MaxValue + ".");
                 return int.MaxValue;
             default:
                 // Beyond the whole-number range below, or no number at all: the starting experience.
-                return report ? store.GetInt(KeyXp, StartingXp) : StartingXp;
+                return report ? store.GetInt(StoreKeys.PlayerXp, StartingXp) : StartingXp;
         }
     }
 
@@ -119,14 +121,14 @@ public partial class PlayerProfileManager
     /// </summary>
     private static int ReadLevel(ISettingsStore store, int xp, bool report, out bool corrected)
     {
-        var shape = store.ShapeOf(KeyCurrentLevel, out long raw);
+        var shape = store.ShapeOf(StoreKeys.PlayerCurrentLevel, out long raw);
         corrected = shape is not (StoredShape.Missing or StoredShape.Whole) || raw < 0;
         if (!corrected) return (int)raw;
         int level = levelForXp(xp);
         if (report)
         {
             string held = shape is StoredShape.Whole or StoredShape.Wide ? raw.ToString(System.Globalization.CultureInfo.InvariantCulture) : "no number";
-            Log.Info("Profile: stored " + KeyCurrentLevel + " " + held + " is not a level; using " + level + ", the level of the experience, with no level-up.");
+            Log.Info("Profile: stored " + StoreKeys.PlayerCurrentLevel + " " + held + " is not a level; using " + level + ", the level of the experience, with no level-up.");
         }
         return level;
     }

@@ -52,26 +52,6 @@ public partial class PlayerProfileManager : Component
 
     public const float ReadyDelay = 1.2f;
 
-    // Store keys
-
-    public const string KeyXp = "PlayerXp";
-    public const string KeyCurrentLevel = "PlayerCurrentLevel";
-    public const string KeyLevelUp = "PlayerLevelUp";
-    public const string KeyMoney = "PlayerMoney";
-    public const string KeyTotalMoney = "PlayerTotalMoney";
-    public const string KeyTotalGames = "PlayerTotalGames";
-    public const string KeyWins = "PlayerWins";
-    public const string KeyTotalGoals = "PlayerTotalGoals";
-    public const string KeyTournamentWins = "PlayerTournamentWins";
-    public const string KeyTotalTournaments = "PlayerTotalTournaments";
-    public const string KeyTrickshotHighscore = "PlayerTrickshotHighscore";
-    public const string KeyName = "PlayerName";
-    public const string KeyRestartMatch = "RestartMatch";
-    public const string KeyAudio = "Audio";
-    public const string KeyGameTime = "GameTime";
-    public const string TeamOwnedPrefix = "TeamOwned";
-    public const string FormOwnedPrefix = "FormOwned";
-
     public const int StartingXp = 100;
     public const int StartingLevel = 1;
     public const int StartingMoney = 5000;
@@ -83,23 +63,23 @@ public partial class PlayerProfileManager : Component
     public const int StartingOpponentFormation = 2;
 
     private static readonly StoredIndex playerFlag =
-        new("PlayerFlag", "team", TeamsManager.TableTeamCount, StartingPlayerTeam);
+        new(StoreKeys.PlayerFlag, "team", TeamsManager.TableTeamCount, StartingPlayerTeam);
     private static readonly StoredIndex player2Flag =
-        new("Player2Flag", "team", TeamsManager.TableTeamCount, StartingPlayer2Team);
+        new(StoreKeys.Player2Flag, "team", TeamsManager.TableTeamCount, StartingPlayer2Team);
     private static readonly StoredIndex opponentFlag =
-        new("OpponentFlag", "team", TeamsManager.TableTeamCount, StartingOpponentTeam);
+        new(StoreKeys.OpponentFlag, "team", TeamsManager.TableTeamCount, StartingOpponentTeam);
     private static readonly StoredIndex playerFormation =
-        new("PlayerFormation", "formation", FormationManager.TableFormationCount, StartingPlayerFormation);
+        new(StoreKeys.PlayerFormation, "formation", FormationManager.TableFormationCount, StartingPlayerFormation);
     private static readonly StoredIndex player2Formation =
-        new("Player2Formation", "formation", FormationManager.TableFormationCount, StartingPlayer2Formation);
+        new(StoreKeys.Player2Formation, "formation", FormationManager.TableFormationCount, StartingPlayer2Formation);
     private static readonly StoredIndex opponentFormation =
-        new("OpponentFormation", "formation", FormationManager.TableFormationCount, StartingOpponentFormation);
+        new(StoreKeys.OpponentFormation, "formation", FormationManager.TableFormationCount, StartingOpponentFormation);
     private static readonly StoredIndex[] selections =
         { playerFlag, player2Flag, opponentFlag, playerFormation, player2Formation, opponentFormation };
 
     // Ownership keys are read by the shop lists every frame; compose them once.
-    private static readonly string[] teamOwnedKeys = ComposeKeys(TeamOwnedPrefix, TeamsManager.TableTeamCount);
-    private static readonly string[] formOwnedKeys = ComposeKeys(FormOwnedPrefix, FormationManager.TableFormationCount);
+    private static readonly string[] teamOwnedKeys = ComposeKeys(StoreKeys.TeamOwnedPrefix, TeamsManager.TableTeamCount);
+    private static readonly string[] formOwnedKeys = ComposeKeys(StoreKeys.FormOwnedPrefix, FormationManager.TableFormationCount);
 
     // Keys whose negative stored value was reported since the last load: one line each.
     private static readonly HashSet<string> reportedNegative = new(StringComparer.Ordinal);
@@ -127,8 +107,8 @@ public partial class PlayerProfileManager : Component
 
     public static string PlayerName
     {
-        get => Store.GetString(KeyName);
-        set => Store.SetString(KeyName, value ?? "");
+        get => Store.GetString(StoreKeys.PlayerName);
+        set => Store.SetString(StoreKeys.PlayerName, value ?? "");
     }
 
     /// <summary>Set while the running match is a restart from the pause overlay: it earns no bonuses.</summary>
@@ -136,13 +116,13 @@ public partial class PlayerProfileManager : Component
     {
         get
         {
-            _restart = Store.GetInt(KeyRestartMatch) == 1;
+            _restart = Store.GetInt(StoreKeys.RestartMatch) == 1;
             return _restart;
         }
         set
         {
             _restart = value;
-            Store.SetInt(KeyRestartMatch, value ? 1 : 0);
+            Store.SetInt(StoreKeys.RestartMatch, value ? 1 : 0);
         }
     }
 
@@ -186,23 +166,23 @@ public partial class PlayerProfileManager : Component
 
         using (Store.Batch())
         {
-            if (!Store.HasKey(KeyXp)) resetPlayerProfile();
+            if (!Store.HasKey(StoreKeys.PlayerXp)) resetPlayerProfile();
 
             var store = Store.Current;
             _playerXP = ReadXp(store, report: true, out _);
             _currentLevel = ReadLevel(store, _playerXP, report: true, out bool levelCorrected);
             // A level put right is written back, so the save reads cleanly from now on (the backups
             // keep the copy from before); it is no level-up.
-            if (levelCorrected) Store.SetInt(KeyCurrentLevel, _currentLevel);
-            _playerMoney = LoadCounter(KeyMoney);
-            _playerTotalMoney = LoadCounter(KeyTotalMoney);
-            _playerTotalGames = LoadCounter(KeyTotalGames);
-            _playerWins = LoadCounter(KeyWins);
-            _playerTotalGoals = LoadCounter(KeyTotalGoals);
-            _playerTournamentWins = LoadCounter(KeyTournamentWins);
-            _playerTotalTournaments = LoadCounter(KeyTotalTournaments);
-            _trickshotHighscore = LoadCounter(KeyTrickshotHighscore);
-            _levelUp = Store.GetInt(KeyLevelUp) == 1;
+            if (levelCorrected) Store.SetInt(StoreKeys.PlayerCurrentLevel, _currentLevel);
+            _playerMoney = LoadCounter(StoreKeys.PlayerMoney);
+            _playerTotalMoney = LoadCounter(StoreKeys.PlayerTotalMoney);
+            _playerTotalGames = LoadCounter(StoreKeys.PlayerTotalGames);
+            _playerWins = LoadCounter(StoreKeys.PlayerWins);
+            _playerTotalGoals = LoadCounter(StoreKeys.PlayerTotalGoals);
+            _playerTournamentWins = LoadCounter(StoreKeys.PlayerTournamentWins);
+            _playerTotalTournaments = LoadCounter(StoreKeys.PlayerTotalTournaments);
+            _trickshotHighscore = LoadCounter(StoreKeys.PlayerTrickshotHighscore);
+            _levelUp = Store.GetInt(StoreKeys.PlayerLevelUp) == 1;
             foreach (var sel in selections)
                 if (sel.IsCorrected(store)) sel.Write(sel.Read());
 
@@ -221,28 +201,28 @@ public partial class PlayerProfileManager : Component
     {
         using (Store.Batch())
         {
-            Store.SetInt(KeyAudio, 1);
-            Store.SetInt(KeyGameTime, 0);
+            Store.SetInt(StoreKeys.Audio, 1);
+            Store.SetInt(StoreKeys.GameTime, 0);
             Store.SetInt(TeamOwnedKey(4), 1);
             Store.SetInt(TeamOwnedKey(9), 1);
             Store.SetInt(FormOwnedKey(0), 1);
             Store.SetInt(FormOwnedKey(1), 1);
-            Store.SetInt(KeyXp, StartingXp);
-            Store.SetInt(KeyCurrentLevel, StartingLevel);
+            Store.SetInt(StoreKeys.PlayerXp, StartingXp);
+            Store.SetInt(StoreKeys.PlayerCurrentLevel, StartingLevel);
             playerFlag.Write(StartingPlayerTeam);
             player2Flag.Write(StartingPlayer2Team);
             opponentFlag.Write(StartingOpponentTeam);
             playerFormation.Write(StartingPlayerFormation);
             player2Formation.Write(StartingPlayer2Formation);
             opponentFormation.Write(StartingOpponentFormation);
-            Store.SetInt(KeyMoney, StartingMoney);
-            Store.SetInt(KeyWins, 0);
-            Store.SetInt(KeyTotalGames, 0);
-            Store.SetInt(KeyTotalGoals, 0);
-            Store.SetInt(KeyTotalTournaments, 0);
-            Store.SetInt(KeyTournamentWins, 0);
-            Store.SetInt(KeyTotalMoney, 0);
-            Store.SetInt(KeyTrickshotHighscore, 0);
+            Store.SetInt(StoreKeys.PlayerMoney, StartingMoney);
+            Store.SetInt(StoreKeys.PlayerWins, 0);
+            Store.SetInt(StoreKeys.PlayerTotalGames, 0);
+            Store.SetInt(StoreKeys.PlayerTotalGoals, 0);
+            Store.SetInt(StoreKeys.PlayerTotalTournaments, 0);
+            Store.SetInt(StoreKeys.PlayerTournamentWins, 0);
+            Store.SetInt(StoreKeys.PlayerTotalMoney, 0);
+            Store.SetInt(StoreKeys.PlayerTrickshotHighscore, 0);
             using (Store.Batch())
             {
                 foreach (var key in StoreKeys.Tournament) Store.DeleteKey(key);
@@ -257,17 +237,17 @@ public partial class PlayerProfileManager : Component
     {
         using (Store.Batch())
         {
-            _playerMoney = SaturatingAdd(ReadCounter(KeyMoney), _newMoney);
-            _playerTotalMoney = SaturatingAdd(ReadCounter(KeyTotalMoney), _newMoney);
-            Store.SetInt(KeyMoney, _playerMoney);
-            Store.SetInt(KeyTotalMoney, _playerTotalMoney);
+            _playerMoney = SaturatingAdd(ReadCounter(StoreKeys.PlayerMoney), _newMoney);
+            _playerTotalMoney = SaturatingAdd(ReadCounter(StoreKeys.PlayerTotalMoney), _newMoney);
+            Store.SetInt(StoreKeys.PlayerMoney, _playerMoney);
+            Store.SetInt(StoreKeys.PlayerTotalMoney, _playerTotalMoney);
         }
     }
 
     /// <summary>Pays <paramref name="_moneyToRemove"/> if the player has it; false (and nothing changed) otherwise.</summary>
     public static bool subtractMoney(int _moneyToRemove)
     {
-        _playerMoney = ReadCounter(KeyMoney);
+        _playerMoney = ReadCounter(StoreKeys.PlayerMoney);
         if (_moneyToRemove < 0)
         {
             // A price below zero would pay the player for buying; nothing sells like that.
@@ -276,7 +256,7 @@ public partial class PlayerProfileManager : Component
         }
         if (_playerMoney < _moneyToRemove) return false;
         _playerMoney = SaturatingAdd(_playerMoney, -(long)_moneyToRemove);
-        Store.SetInt(KeyMoney, _playerMoney);
+        Store.SetInt(StoreKeys.PlayerMoney, _playerMoney);
         return true;
     }
 
@@ -309,10 +289,10 @@ public partial class PlayerProfileManager : Component
     public static void setOwnedFormation(int formIndex) => Store.SetInt(FormOwnedKey(formIndex), 1);
 
     public static string TeamOwnedKey(int teamIndex) =>
-        (uint)teamIndex < (uint)teamOwnedKeys.Length ? teamOwnedKeys[teamIndex] : TeamOwnedPrefix + teamIndex;
+        (uint)teamIndex < (uint)teamOwnedKeys.Length ? teamOwnedKeys[teamIndex] : StoreKeys.TeamOwnedPrefix + teamIndex;
 
     public static string FormOwnedKey(int formIndex) =>
-        (uint)formIndex < (uint)formOwnedKeys.Length ? formOwnedKeys[formIndex] : FormOwnedPrefix + formIndex;
+        (uint)formIndex < (uint)formOwnedKeys.Length ? formOwnedKeys[formIndex] : StoreKeys.FormOwnedPrefix + formIndex;
 
     // Statistics
 
@@ -321,13 +301,13 @@ public partial class PlayerProfileManager : Component
     {
         using (Store.Batch())
         {
-            _playerWins = ReadCounter(KeyWins);
-            _playerMoney = ReadCounter(KeyMoney);
-            _playerTotalGames = ReadCounter(KeyTotalGames);
+            _playerWins = ReadCounter(StoreKeys.PlayerWins);
+            _playerMoney = ReadCounter(StoreKeys.PlayerMoney);
+            _playerTotalGames = ReadCounter(StoreKeys.PlayerTotalGames);
             // Trickshot goals are not the player's match goals; the copy must not count them either.
             int countedGoals = _matchType == MatchType.Trickshot ? 0 : Math.Max(0, _playerGoals);
-            _playerTotalGoals = SaturatingAdd(ReadCounter(KeyTotalGoals), countedGoals);
-            _playerTotalMoney = ReadCounter(KeyTotalMoney);
+            _playerTotalGoals = SaturatingAdd(ReadCounter(StoreKeys.PlayerTotalGoals), countedGoals);
+            _playerTotalMoney = ReadCounter(StoreKeys.PlayerTotalMoney);
 
             // The base part is paid even for a restarted match; the bonuses are not.
             int basePay = _matchResult == MatchResult.Win ? 10 : 5;
@@ -345,21 +325,21 @@ public partial class PlayerProfileManager : Component
                 case MatchType.Normal:
                     // Counts stop at the top rather than wrap to a negative number.
                     _playerTotalGames = SaturatingAdd(_playerTotalGames, 1);
-                    Store.SetInt(KeyTotalGames, _playerTotalGames);
+                    Store.SetInt(StoreKeys.PlayerTotalGames, _playerTotalGames);
                     if (_matchResult == MatchResult.Win)
                     {
                         _playerWins = SaturatingAdd(_playerWins, 1);
-                        Store.SetInt(KeyWins, _playerWins);
+                        Store.SetInt(StoreKeys.PlayerWins, _playerWins);
                     }
-                    Store.SetInt(KeyTotalGoals, _playerTotalGoals);
+                    Store.SetInt(StoreKeys.PlayerTotalGoals, _playerTotalGoals);
                     break;
                 case MatchType.Tournament:
-                    Store.SetInt(KeyTotalGoals, _playerTotalGoals);
+                    Store.SetInt(StoreKeys.PlayerTotalGoals, _playerTotalGoals);
                     break;
                 case MatchType.Trickshot:
                     // The match reports a win only when the score beat the record it showed; the
                     // copy takes the new record at the next profile load.
-                    if (_matchResult == MatchResult.Win) Store.SetInt(KeyTrickshotHighscore, _playerGoals);
+                    if (_matchResult == MatchResult.Win) Store.SetInt(StoreKeys.PlayerTrickshotHighscore, _playerGoals);
                     break;
             }
         }
@@ -370,17 +350,17 @@ public partial class PlayerProfileManager : Component
     {
         using (Store.Batch())
         {
-            int wins = ReadCounter(KeyTournamentWins);
-            int total = ReadCounter(KeyTotalTournaments);
+            int wins = ReadCounter(StoreKeys.PlayerTournamentWins);
+            int total = ReadCounter(StoreKeys.PlayerTotalTournaments);
             addMoney(getTournamentCoinBonus(_finalResult));
             switch (_finalResult)
             {
                 case MatchResult.Win:
-                    Store.SetInt(KeyTournamentWins, SaturatingAdd(wins, 1));
-                    Store.SetInt(KeyTotalTournaments, SaturatingAdd(total, 1));
+                    Store.SetInt(StoreKeys.PlayerTournamentWins, SaturatingAdd(wins, 1));
+                    Store.SetInt(StoreKeys.PlayerTotalTournaments, SaturatingAdd(total, 1));
                     break;
                 case MatchResult.Lose:
-                    Store.SetInt(KeyTotalTournaments, SaturatingAdd(total, 1));
+                    Store.SetInt(StoreKeys.PlayerTotalTournaments, SaturatingAdd(total, 1));
                     break;
             }
         }

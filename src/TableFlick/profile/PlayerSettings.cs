@@ -1,4 +1,5 @@
 using System.Globalization;
+using TableFlick.Data;
 
 namespace TableFlick.Profile;
 
@@ -10,15 +11,6 @@ namespace TableFlick.Profile;
 /// </summary>
 public static class PlayerSettings
 {
-    public const string KeyEffectsVolume = "EffectsVolume";
-    public const string KeyCrowdVolume = "CrowdVolume";
-    /// <summary>A match pauses when the window loses the focus: on unless 0 is stored.</summary>
-    public const string KeyPauseWhenAway = "PauseWhenAway";
-    /// <summary>Sound goes silent while the window is away: only when 1 is stored.</summary>
-    public const string KeyMuteWhenAway = "MuteWhenAway";
-
-    /// <summary>How quickly a match hands the turn over after a shot: 0 standard (missing too), 1 quick.</summary>
-    public const string KeyTurnPace = "TurnPace";
     public const string StandardPaceText = "STANDARD", QuickPaceText = "QUICK";
 
     /// <summary>The stored pace; a value that is neither is logged once a run and plays standard.</summary>
@@ -26,10 +18,10 @@ public static class PlayerSettings
     {
         get
         {
-            int v = Store.GetInt(KeyTurnPace, 0);
+            int v = Store.GetInt(StoreKeys.TurnPace, 0);
             if (v == 0 || v == 1) return (TurnPace)v;
-            if (badLogged.Add(KeyTurnPace + v.ToString(CultureInfo.InvariantCulture)))
-                Log.Info("Settings: stored " + KeyTurnPace + " " + v.ToString(CultureInfo.InvariantCulture) + " is not a pace; playing standard.");
+            if (badLogged.Add(StoreKeys.TurnPace + v.ToString(CultureInfo.InvariantCulture)))
+                Log.Info("Settings: stored " + StoreKeys.TurnPace + " " + v.ToString(CultureInfo.InvariantCulture) + " is not a pace; playing standard.");
             return TurnPace.Standard;
         }
     }
@@ -38,19 +30,19 @@ public static class PlayerSettings
     public static TurnPace StepTurnPace()
     {
         var next = StoredTurnPace == TurnPace.Quick ? TurnPace.Standard : TurnPace.Quick;
-        Store.SetInt(KeyTurnPace, (int)next);
+        Store.SetInt(StoreKeys.TurnPace, (int)next);
         return next;
     }
 
     public static string TurnPaceText(TurnPace pace) => pace == TurnPace.Quick ? QuickPaceText : StandardPaceText;
 
-    public static bool PauseWhenAway => Store.GetInt(KeyPauseWhenAway, 1) != 0;
-    public static bool MuteWhenAway => Store.GetInt(KeyMuteWhenAway, 0) == 1;
+    public static bool PauseWhenAway => Store.GetInt(StoreKeys.PauseWhenAway, 1) != 0;
+    public static bool MuteWhenAway => Store.GetInt(StoreKeys.MuteWhenAway, 0) == 1;
 
     /// <summary>Switches a flag setting and stores it; returns the new state.</summary>
     public static bool Toggle(string key)
     {
-        bool on = key == KeyPauseWhenAway ? !PauseWhenAway : !MuteWhenAway;
+        bool on = key == StoreKeys.PauseWhenAway ? !PauseWhenAway : !MuteWhenAway;
         Store.SetInt(key, on ? 1 : 0);
         return on;
     }
@@ -74,8 +66,8 @@ public static class PlayerSettings
 
     public static void ResetStatics() => badLogged.Clear();
 
-    public static int EffectsVolume => ReadVolume(KeyEffectsVolume);
-    public static int CrowdVolume => ReadVolume(KeyCrowdVolume);
+    public static int EffectsVolume => ReadVolume(StoreKeys.EffectsVolume);
+    public static int CrowdVolume => ReadVolume(StoreKeys.CrowdVolume);
 
     /// <summary>The stored volume in 0 … 100; a value outside is logged once and read as the nearest end.</summary>
     public static int ReadVolume(string key)

@@ -44,11 +44,6 @@ public class ConfigController : ScreenController<ConfigController.Act>
     /// <summary>The Power, Time and Aim numbers beside each side's bars.</summary>
     public SceneObject?[] p1AttributeValues = Array.Empty<SceneObject?>(), p2AttributeValues = Array.Empty<SceneObject?>();
 
-    public const string KeyGameMode = MenuController.KeyGameMode;
-    public const string KeyIsTournament = MenuController.KeyIsTournament;
-    public const string KeyIsTrickshot = MenuController.KeyIsTrickshot;
-    public const string KeyTournamentLevel = "TournamentLevel";
-    public const string KeyGameTime = PlayerProfileManager.KeyGameTime;
 
     public const int TournamentFee = 500;
     public const int MatchFee = 50;
@@ -131,19 +126,19 @@ public class ConfigController : ScreenController<ConfigController.Act>
             Log.Info("Setup: no team flags have reached the tables; the teams are shown without flags.");
         }
 
-        gamePlayMode = Store.GetInt(KeyGameMode);
+        gamePlayMode = Store.GetInt(StoreKeys.GameMode);
         if (gamePlayMode == 0)
         {
             p2TeamCounter = RandomOtherTeam(p1TeamCounter);
             p2FormationCounter = FormationCount > 0 ? Chance.Range(0, FormationCount) : 0;
         }
 
-        isTournamentMode = Store.GetInt(KeyIsTournament);
-        isTrickshotMode = Store.GetInt(KeyIsTrickshot);
+        isTournamentMode = Store.GetInt(StoreKeys.IsTournament);
+        isTrickshotMode = Store.GetInt(StoreKeys.IsTrickshot);
 
         if (isTournamentMode == 1)
         {
-            if (Store.GetInt(KeyTournamentLevel) >= 1 || TournamentManager.DrawIsStored)
+            if (Store.GetInt(StoreKeys.TournamentLevel) >= 1 || TournamentManager.DrawIsStored)
             {
                 // A tournament is under way, or paid for and drawn and not yet played: straight back
                 // to its ladder, with nothing to choose here and no fee.
@@ -267,7 +262,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
     /// </summary>
     private void SetUpMatchLength()
     {
-        int stored = Store.GetInt(KeyGameTime);
+        int stored = Store.GetInt(StoreKeys.GameTime);
         timeCounter = (uint)stored < (uint)availableTimes.Length ? stored : 0;
         SetText(gameTimeLabel, TimeText(timeCounter));
         if (!IsNormalMatch) timeSel?.SetActive(false);
@@ -428,7 +423,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
         timeCounter += direction;
         fixCounterLengths();
         SetText(gameTimeLabel, TimeText(timeCounter));
-        if (IsNormalMatch && availableTimes.Length > 0) Store.SetInt(KeyGameTime, timeCounter);
+        if (IsNormalMatch && availableTimes.Length > 0) Store.SetInt(StoreKeys.GameTime, timeCounter);
     }
 
     private IEnumerator GoBack(SceneObject button)
@@ -462,7 +457,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
         if (isTournamentMode == 1)
         {
             if (!Pay(TournamentFee)) yield break;
-            Store.SetInt(KeyGameTime, 0);
+            Store.SetInt(StoreKeys.GameTime, 0);
             StartTask(showCoinText("-" + Plain(TournamentFee)));
             yield return new WaitSeconds(FeeWait);
             Scenes.Load(SceneIds.Tournament);
@@ -475,7 +470,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
                 p2TeamCounter = RandomOtherTeam(p1TeamCounter);
                 PlayerProfileManager.OpponentTeam = p2TeamCounter;
             }
-            Store.SetInt(KeyGameTime, -1);
+            Store.SetInt(StoreKeys.GameTime, -1);
             StartTask(showCoinText("-" + Plain(MatchFee)));
             yield return new WaitSeconds(FeeWait);
             yield return LoadAsynchronous(SceneIds.Game);

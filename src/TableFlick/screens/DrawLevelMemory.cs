@@ -1,3 +1,5 @@
+using TableFlick.Data;
+
 namespace TableFlick.Screens;
 
 /// <summary>
@@ -8,13 +10,12 @@ namespace TableFlick.Screens;
 /// </summary>
 public static class DrawLevelMemory
 {
-    public const string Key = "PictureLevelSeen";
 
     /// <summary>The level to start at; a missing or unknown value starts at the best.</summary>
     public static DrawLevel Read(ISettingsStore store)
     {
-        if (!store.HasKey(Key)) return DrawLevel.High;
-        int v = store.GetInt(Key);
+        if (!store.HasKey(StoreKeys.PictureLevelSeen)) return DrawLevel.High;
+        int v = store.GetInt(StoreKeys.PictureLevelSeen);
         return v >= (int)DrawLevel.Low && v <= (int)DrawLevel.High ? (DrawLevel)v : DrawLevel.High;
     }
 
@@ -26,6 +27,6 @@ public static class DrawLevelMemory
     public static void Remember(ISettingsStore store, DrawLevel? choice, bool measured, DrawLevel level)
     {
         if (choice is not null || !measured) return;
-        if (!store.HasKey(Key) || store.GetInt(Key) != (int)level) store.SetInt(Key, (int)level);
+        if (!store.HasKey(StoreKeys.PictureLevelSeen) || store.GetInt(StoreKeys.PictureLevelSeen) != (int)level) store.SetInt(StoreKeys.PictureLevelSeen, (int)level);
     }
 }

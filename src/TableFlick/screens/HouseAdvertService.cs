@@ -1,4 +1,5 @@
 using TableFlick.Assets;
+using TableFlick.Data;
 
 namespace TableFlick.Screens;
 
@@ -15,8 +16,6 @@ public sealed class HouseAdvertService : IAdvertService
 {
     public const string Placement = "video";
 
-    /// <summary>Store key of the settings switch: 0 turns the start-up clip off; missing or any other value is on.</summary>
-    public const string KeyClip = "StartUpClip";
 
     /// <summary>Share of the game's volume kept while the clip covers it.</summary>
     public const float DuckShare = 0.25f;
@@ -56,7 +55,7 @@ public sealed class HouseAdvertService : IAdvertService
     public bool ContentPrepared => art is not null;
 
     /// <summary>Whether the player lets the clip play at start-up (the settings switch).</summary>
-    public static bool ClipSwitchedOn => Store.GetInt(KeyClip, 1) != 0;
+    public static bool ClipSwitchedOn => Store.GetInt(StoreKeys.StartUpClip, 1) != 0;
 
     public static bool IsGameId(string? id)
     {
@@ -87,7 +86,7 @@ public sealed class HouseAdvertService : IAdvertService
     /// </summary>
     public void PrepareAhead(ISettingsStore store)
     {
-        if (store.GetInt(KeyClip, 1) != 0) StartMaking();
+        if (store.GetInt(StoreKeys.StartUpClip, 1) != 0) StartMaking();
     }
 
     private void StartMaking()

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using TableFlick.Data;
 using TableFlick.Gui;
-using TableFlick.Match;
 using TableFlick.Profile;
 
 namespace TableFlick.Screens;
@@ -53,12 +52,6 @@ public class MenuController : ScreenController<MenuController.Act>
     /// <summary>The online rating and division (or placement) on the profile panel.</summary>
     public SceneObject? onlineRankLabel;
 
-    public const string KeyGameMode = "GameMode";
-    public const string KeyIsTournament = "IsTournament";
-    public const string KeyIsPenalty = "IsPenalty";
-    public const string KeyIsTrickshot = "IsTrickshot";
-    public const string KeyAudio = PlayerProfileManager.KeyAudio;
-    public const string KeyGameTime = PlayerProfileManager.KeyGameTime;
 
     /// <summary>Seconds from a tap to its effect.</summary>
     public const float ActionWait = 0.5f;
@@ -229,19 +222,19 @@ public class MenuController : ScreenController<MenuController.Act>
     private void ApplyStoredSound()
     {
         ShowVolumes();
-        bool on = Store.GetInt(KeyAudio, 1) != 0;
+        bool on = Store.GetInt(StoreKeys.Audio, 1) != 0;
         AudioListener.Volume = on ? SoundOnVolume : 0f;
         SetText(AudioSettingLabel, on ? SoundOnText : SoundOffText);
     }
 
     private void ApplyStoredMatchLength()
     {
-        int stored = Store.GetInt(KeyGameTime);
+        int stored = Store.GetInt(StoreKeys.GameTime);
         if (stored < 0 || stored > availableTimes.Length - 1)
         {
             // −1 is the trickshot mark the setup screen leaves behind; anything else is a bad value.
-            if (stored != -1) Log.Info("Menu: stored " + KeyGameTime + " " + stored + " is not a match length; using 0.");
-            Store.SetInt(KeyGameTime, 0);
+            if (stored != -1) Log.Info("Menu: stored " + StoreKeys.GameTime + " " + stored + " is not a match length; using 0.");
+            Store.SetInt(StoreKeys.GameTime, 0);
             stored = 0;
         }
         timeCounter = stored;
@@ -272,12 +265,12 @@ public class MenuController : ScreenController<MenuController.Act>
             case Act.ResetProfile: return PressThenReset(button);
             case Act.Credits: return Press(button, 0f);
             case Act.SoundToggle: return PressThenToggleSound(button);
-            case Act.EffectsDown: return StepVolumeNow(button, PlayerSettings.KeyEffectsVolume, -1);
-            case Act.EffectsUp: return StepVolumeNow(button, PlayerSettings.KeyEffectsVolume, +1);
-            case Act.CrowdDown: return StepVolumeNow(button, PlayerSettings.KeyCrowdVolume, -1);
-            case Act.CrowdUp: return StepVolumeNow(button, PlayerSettings.KeyCrowdVolume, +1);
-            case Act.MuteAwayToggle: return ToggleNow(button, PlayerSettings.KeyMuteWhenAway);
-            case Act.PauseAwayToggle: return ToggleNow(button, PlayerSettings.KeyPauseWhenAway);
+            case Act.EffectsDown: return StepVolumeNow(button, StoreKeys.EffectsVolume, -1);
+            case Act.EffectsUp: return StepVolumeNow(button, StoreKeys.EffectsVolume, +1);
+            case Act.CrowdDown: return StepVolumeNow(button, StoreKeys.CrowdVolume, -1);
+            case Act.CrowdUp: return StepVolumeNow(button, StoreKeys.CrowdVolume, +1);
+            case Act.MuteAwayToggle: return ToggleNow(button, StoreKeys.MuteWhenAway);
+            case Act.PauseAwayToggle: return ToggleNow(button, StoreKeys.PauseWhenAway);
             case Act.ClipToggle: return PressThenToggleClip(button);
             case Act.PictureQuality: return PressThenStepPicture(button);
             case Act.MatchLength: return PressThenStepLength(button);
@@ -296,10 +289,10 @@ public class MenuController : ScreenController<MenuController.Act>
         // Written at the tap, so they stand even if the screen is left before the load.
         using (Store.Batch())
         {
-            Store.SetInt(KeyGameMode, gameMode);
-            Store.SetInt(KeyIsTournament, tournament);
-            Store.SetInt(KeyIsPenalty, 0);
-            Store.SetInt(KeyIsTrickshot, trickshot);
+            Store.SetInt(StoreKeys.GameMode, gameMode);
+            Store.SetInt(StoreKeys.IsTournament, tournament);
+            Store.SetInt(StoreKeys.IsPenalty, 0);
+            Store.SetInt(StoreKeys.IsTrickshot, trickshot);
         }
         yield return Press(button, ActionWait);
         Scenes.Load(SceneIds.Config);
@@ -328,13 +321,13 @@ public class MenuController : ScreenController<MenuController.Act>
     private IEnumerator PressThenAskForGuide(SceneObject button)
     {
         yield return Press(button, ActionWait);
-        Store.SetInt(FlickGuide.SeenKey, 0);
+        Store.SetInt(StoreKeys.FlickGuideSeen, 0);
         ShowGuideSetting();
     }
 
     /// <summary>The guide's cell says whether the next match shows it.</summary>
     private void ShowGuideSetting() =>
-        SetText(GuideSettingLabel, Store.GetInt(FlickGuide.SeenKey) == 1 ? GuideAgainText : GuideNextMatchText);
+        SetText(GuideSettingLabel, Store.GetInt(StoreKeys.FlickGuideSeen) == 1 ? GuideAgainText : GuideNextMatchText);
 
     private IEnumerator PressThenToggleSound(SceneObject button)
     {
@@ -346,7 +339,7 @@ public class MenuController : ScreenController<MenuController.Act>
     {
         yield return Press(button, ActionWait);
         bool on = !HouseAdvertService.ClipSwitchedOn;
-        Store.SetInt(HouseAdvertService.KeyClip, on ? 1 : 0);
+        Store.SetInt(StoreKeys.StartUpClip, on ? 1 : 0);
         SetText(ClipSettingLabel, on ? SoundOnText : SoundOffText);
     }
 
@@ -392,13 +385,13 @@ public class MenuController : ScreenController<MenuController.Act>
         {
             AudioListener.Volume = 0f;
             label.Text = SoundOffText;
-            Store.SetInt(KeyAudio, 0);
+            Store.SetInt(StoreKeys.Audio, 0);
         }
         else
         {
             AudioListener.Volume = SoundOnVolume;
             if (label is not null) label.Text = SoundOnText;
-            Store.SetInt(KeyAudio, 1);
+            Store.SetInt(StoreKeys.Audio, 1);
         }
     }
 
@@ -408,7 +401,7 @@ public class MenuController : ScreenController<MenuController.Act>
         timeCounter++;
         if (timeCounter > availableTimes.Length - 1) timeCounter = 0;
         SetText(TimeSettingLabel, TimeText(timeCounter));
-        Store.SetInt(KeyGameTime, timeCounter);
+        Store.SetInt(StoreKeys.GameTime, timeCounter);
     }
 
     // The profile labels

@@ -1,3 +1,5 @@
+using TableFlick.Data;
+
 namespace TableFlick.Screens;
 
 /// <summary>
@@ -7,7 +9,6 @@ namespace TableFlick.Screens;
 /// </summary>
 public static class PictureSetting
 {
-    public const string Key = "PictureQuality";
     public const int Automatic = 0;
 
     private static readonly string[] texts = { "AUTO", "LOW", "MEDIUM", "HIGH" };
@@ -17,10 +18,10 @@ public static class PictureSetting
     {
         get
         {
-            int v = Store.GetInt(Key, Automatic);
+            int v = Store.GetInt(StoreKeys.PictureQuality, Automatic);
             if (v >= Automatic && v <= (int)DrawLevel.High) return v;
             Log.Info("Picture quality: the stored choice " + v + " is not one the game knows; choosing automatically.");
-            Store.SetInt(Key, Automatic);
+            Store.SetInt(StoreKeys.PictureQuality, Automatic);
             return Automatic;
         }
     }
@@ -37,7 +38,7 @@ public static class PictureSetting
             (int)DrawLevel.Low => Automatic,
             int v => v - 1,
         };
-        Store.SetInt(Key, next);
+        Store.SetInt(StoreKeys.PictureQuality, next);
         Set(next);
         return next;
     }

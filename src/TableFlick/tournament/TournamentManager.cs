@@ -40,21 +40,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
     /// <summary>The line under the bracket that says where the player stands.</summary>
     public SceneObject? statusText;
 
-    // Keys and amounts
-
-    public const string KeyLevel = StoreKeys.TournamentLevel;
-    public const string KeyMatchResult = StoreKeys.TournamentMatchResult;
-    public const string KeyGameMode = "GameMode";
-    public const string TeamsPrefix = StoreKeys.TournamentTeamsPrefix;
-    public const string ResultsAPrefix = StoreKeys.MatchResultsLevelAPrefix;
-    public const string WinnersAPrefix = StoreKeys.WinnersLevelAPrefix;
-    public const string ResultsBPrefix = StoreKeys.MatchResultsLevelBPrefix;
-    public const string WinnersBPrefix = StoreKeys.WinnersLevelBPrefix;
-    public const string KeyShootOut = StoreKeys.TournamentPenalty;
-    public const string KeyIsPenalty = "IsPenalty";
-    public const string KeyIsTournament = "IsTournament";
-    public const string KeyIsTrickshot = "IsTrickshot";
-    public const string KeyGameTime = PlayerProfileManager.KeyGameTime;
+    // Amounts
 
     public const int Slots = StoreKeys.TournamentSlots;
     public const int FinalStage = 3;
@@ -127,7 +113,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
         }
         Clock.FixedDeltaTime = 0.02f;
 
-        int stored = Store.GetInt(KeyLevel, 0);
+        int stored = Store.GetInt(StoreKeys.TournamentLevel, 0);
         tournamentLevel = stored;
         if (stored < 0 || stored > FinalStage)
         {
@@ -168,7 +154,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
     /// </summary>
     private static bool ShootOutOwed()
     {
-        if (Store.GetInt(KeyShootOut) != 1) return false;
+        if (Store.GetInt(StoreKeys.TournamentPenalty) != 1) return false;
         bool open = tournamentLevel switch
         {
             0 => DrawIsStored,
@@ -179,7 +165,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
         };
         if (open) return true;
         Log.Info("Tournament: a stored shoot-out has no open round at stage " + tournamentLevel + "; it is dropped.");
-        Store.DeleteKey(KeyShootOut);
+        Store.DeleteKey(StoreKeys.TournamentPenalty);
         return false;
     }
 
@@ -377,13 +363,13 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
             // The winner of the last round plays on; the CPU takes the team it meets.
             PlayerProfileManager.PlayerCurrentTeam = Store.GetInt(playerKey);
             PlayerProfileManager.OpponentTeam = Store.GetInt(opponentKey);
-            Store.SetInt(KeyGameMode, 0);
+            Store.SetInt(StoreKeys.GameMode, 0);
             // The mode keys may have been written for another mode since the last round was played.
-            Store.SetInt(KeyIsTournament, 1);
-            Store.SetInt(KeyIsTrickshot, 0);
-            Store.SetInt(KeyIsPenalty, shootOut ? 1 : 0);
+            Store.SetInt(StoreKeys.IsTournament, 1);
+            Store.SetInt(StoreKeys.IsTrickshot, 0);
+            Store.SetInt(StoreKeys.IsPenalty, shootOut ? 1 : 0);
             // Tournament matches have the length the setup screen gave them when the fee was paid.
-            Store.SetInt(KeyGameTime, 0);
+            Store.SetInt(StoreKeys.GameTime, 0);
         }
         yield return LoadAsynchronous(shootOut ? SceneIds.Penalty : SceneIds.Game);
     }
@@ -416,7 +402,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
         }
     }
 
-    private static bool PlayerWon => Store.GetInt(KeyMatchResult) == 1;
+    private static bool PlayerWon => Store.GetInt(StoreKeys.TournamentMatchResult) == 1;
 
     private static int CoinToss() => Chance.Value >= 0.5f ? 1 : 0;
 
@@ -570,8 +556,8 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
         if (tournamentLevel > 2) return;
         using (Store.Batch())
         {
-            Store.SetInt(KeyMatchResult, result == 1 ? 1 : 0);
-            Store.SetInt(KeyLevel, Store.GetInt(KeyLevel, 0) + 1);
+            Store.SetInt(StoreKeys.TournamentMatchResult, result == 1 ? 1 : 0);
+            Store.SetInt(StoreKeys.TournamentLevel, Store.GetInt(StoreKeys.TournamentLevel, 0) + 1);
         }
         LoadScene(SceneIds.Tournament);
     }

@@ -49,7 +49,7 @@ public class BallManager : Component
         float r = Chance.Value;
         // The match manager sets the mode flags in its own set-up, which may come after this one;
         // the flag it will set is read from where it reads it.
-        bool shootOut = Store.GetInt("IsPenalty") == 1;
+        bool shootOut = Store.GetInt(StoreKeys.IsPenalty) == 1;
         if (r > 0.7f && !shootOut && ballTextures.Length > 0)
             activeTexture = ballTextures[Chance.Range(0, ballTextures.Length)];
         if (material is not null) material.MainTexture = activeTexture;

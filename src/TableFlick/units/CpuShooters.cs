@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using TableFlick.Data;
 using TableFlick.Match;
 
 namespace TableFlick.Units;
@@ -53,7 +54,6 @@ public readonly struct ShooterSide
 /// <summary>The CPU levels, the key they are stored under, and which shooter a match gets.</summary>
 public static class CpuShooters
 {
-    public const string LevelKey = "CpuLevel";
 
     public static readonly ICpuShooter Normal = new NormalShooter();
     public static readonly ICpuShooter Easy = new EasyShooter();
@@ -71,8 +71,8 @@ public static class CpuShooters
     {
         get
         {
-            if (!Store.HasKey(LevelKey)) return Store.GetInt(FlickGuide.SeenKey) == 1 ? CpuLevel.Normal : CpuLevel.Easy;
-            int v = Store.GetInt(LevelKey, (int)CpuLevel.Easy);
+            if (!Store.HasKey(StoreKeys.CpuLevel)) return Store.GetInt(StoreKeys.FlickGuideSeen) == 1 ? CpuLevel.Normal : CpuLevel.Easy;
+            int v = Store.GetInt(StoreKeys.CpuLevel, (int)CpuLevel.Easy);
             if (v is >= 0 and <= 2) return (CpuLevel)v;
             Log.Info("CpuLevel " + v.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is no level; EASY is played");
             return CpuLevel.Easy;
@@ -80,7 +80,7 @@ public static class CpuShooters
     }
 
     /// <summary>Keeps the level: from now on it stands whatever else the player does.</summary>
-    public static void Keep(CpuLevel level) => Store.SetInt(LevelKey, (int)level);
+    public static void Keep(CpuLevel level) => Store.SetInt(StoreKeys.CpuLevel, (int)level);
 
     /// <summary>
     /// A single match against the CPU plays the stored level (and keeps it, so a newcomer's EASY
@@ -93,7 +93,7 @@ public static class CpuShooters
                       !GlobalGameManager.isTrickshot && !GlobalGameManager.isPenaltyKick;
         if (!single) return Normal;
         var level = StoredLevel;
-        if (!Store.HasKey(LevelKey)) Keep(level);
+        if (!Store.HasKey(StoreKeys.CpuLevel)) Keep(level);
         return For(level);
     }
 

@@ -199,7 +199,7 @@ public class OpponentAI : Component
         {
             float q = Chance.Range(2.25f, 5.5f);
             float v = Chance.Value;
-            int level = Store.GetInt("TournamentLevel");
+            int level = Store.GetInt(StoreKeys.TournamentLevel);
             if (level == 2) q = Chance.Range(3f, 5.15f);
             else if (level == 1) q = Chance.Range(2.75f, 4.25f);
             else if (level == 0) q = Chance.Range(2.25f, 3.95f);

@@ -22,7 +22,7 @@ public class FocusAwayTests
     [InlineData(0, false)]
     public void LosingTheFocusPausesTheMatchUnlessSwitchedOffAndComingBackDoesNotResume(int? stored, bool pauses)
     {
-        var (host, gm) = ReadyMatch(s => { if (stored is { } v) s.SetInt(PlayerSettings.KeyPauseWhenAway, v); });
+        var (host, gm) = ReadyMatch(s => { if (stored is { } v) s.SetInt(StoreKeys.PauseWhenAway, v); });
         using var _ = host;
         string clock = Text(gm.timeText);
         host.Input.FocusAway();
@@ -64,7 +64,7 @@ public class FocusAwayTests
     [InlineData(false, false)]
     public void AnAimHeldWhenTheFocusGoesIsKeptAndNeverFiresOnTheWayBack(bool pauseAway, bool stillDown)
     {
-        var (host, _) = ReadyMatch(s => s.SetInt(PlayerSettings.KeyPauseWhenAway, pauseAway ? 1 : 0));
+        var (host, _) = ReadyMatch(s => s.SetInt(StoreKeys.PauseWhenAway, pauseAway ? 1 : 0));
         using var __ = host;
         var unit = PlayerAI.playerTeam[3];
         var pc = unit.GetComponent<playerController>()!;
@@ -128,7 +128,7 @@ public class FocusAwayTests
     [InlineData(0, false)]
     public void SoundGoesSilentWhileAwayOnlyWhenAskedAndComesBackAsSet(int? stored, bool mutes)
     {
-        using var host = ScreenHarness.OpenMenu(s => { if (stored is { } v) s.SetInt(PlayerSettings.KeyMuteWhenAway, v); });
+        using var host = ScreenHarness.OpenMenu(s => { if (stored is { } v) s.SetInt(StoreKeys.MuteWhenAway, v); });
         float heard = AudioListener.Heard;
         Assert.True(heard > 0f);
         host.Input.FocusAway();
@@ -144,8 +144,8 @@ public class FocusAwayTests
 
     [Theory]
     // row button, key, stored after one tap, shown
-    [InlineData("PauseAwayCell", PlayerSettings.KeyPauseWhenAway, 0, "OFF")]
-    [InlineData("MuteAway_R", PlayerSettings.KeyMuteWhenAway, 1, "ON")]
+    [InlineData("PauseAwayCell", StoreKeys.PauseWhenAway, 0, "OFF")]
+    [InlineData("MuteAway_R", StoreKeys.MuteWhenAway, 1, "ON")]
     public void TheSettingsRowsSwitchAndStoreTheirKeys(string button, string key, int stored, string shown)
     {
         using var host = ScreenHarness.OpenMenu();
@@ -153,7 +153,7 @@ public class FocusAwayTests
         ScreenHarness.Wait(host, MenuController.ActionWait);
         ScreenHarness.Tap(host, button);
         Assert.Equal(stored, host.Store.GetInt(key));
-        var label = key == PlayerSettings.KeyPauseWhenAway ? ScreenHarness.Menu.PauseAwayLabel : ScreenHarness.Menu.MuteAwayLabel;
+        var label = key == StoreKeys.PauseWhenAway ? ScreenHarness.Menu.PauseAwayLabel : ScreenHarness.Menu.MuteAwayLabel;
         Assert.Equal(shown, ScreenHarness.Text(label));
         PlayerProfileManager.resetPlayerProfile();
         Assert.Equal(stored, host.Store.GetInt(key));

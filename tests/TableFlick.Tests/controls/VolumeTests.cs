@@ -27,8 +27,8 @@ public class VolumeTests
     [InlineData(65, "Effects_R", 1, 70, "70%")]
     public void TheArrowsStepTheVolumeStoreItAndTheSoundFollowsAtOnce(int? before, string button, int taps, int after, string shown)
     {
-        string key = button.StartsWith("Crowd", StringComparison.Ordinal) ? PlayerSettings.KeyCrowdVolume : PlayerSettings.KeyEffectsVolume;
-        var group = key == PlayerSettings.KeyCrowdVolume ? SoundGroup.Crowd : SoundGroup.Effects;
+        string key = button.StartsWith("Crowd", StringComparison.Ordinal) ? StoreKeys.CrowdVolume : StoreKeys.EffectsVolume;
+        var group = key == StoreKeys.CrowdVolume ? SoundGroup.Crowd : SoundGroup.Effects;
         using var host = OpenSettings(s => { if (before is { } b) s.SetInt(key, b); });
         for (int i = 0; i < taps; i++)
         {
@@ -37,7 +37,7 @@ public class VolumeTests
         }
         Assert.Equal(after, host.Store.GetInt(key));
         Assert.Equal(after / 100f, AudioListener.GroupVolume(group), 4);
-        var label = key == PlayerSettings.KeyCrowdVolume ? Menu.CrowdVolumeLabel : Menu.EffectsVolumeLabel;
+        var label = key == StoreKeys.CrowdVolume ? Menu.CrowdVolumeLabel : Menu.EffectsVolumeLabel;
         Assert.Equal(shown, Text(label));
         // The other group is left as it was.
         var other = group == SoundGroup.Crowd ? SoundGroup.Effects : SoundGroup.Crowd;
@@ -49,8 +49,8 @@ public class VolumeTests
     {
         var (host, gm) = GameHost.Match(MatchEndTests.Prepared(s =>
         {
-            s.SetInt(PlayerSettings.KeyCrowdVolume, 40);
-            s.SetInt(PlayerSettings.KeyEffectsVolume, 0);
+            s.SetInt(StoreKeys.CrowdVolume, 40);
+            s.SetInt(StoreKeys.EffectsVolume, 0);
         }));
         using var _ = host;
         Assert.Equal(0.4f, AudioListener.GroupVolume(SoundGroup.Crowd), 4);
@@ -70,12 +70,12 @@ public class VolumeTests
     {
         using var host = OpenSettings(s =>
         {
-            s.SetInt(PlayerSettings.KeyCrowdVolume, 30);
-            s.SetInt(PlayerSettings.KeyEffectsVolume, 80);
+            s.SetInt(StoreKeys.CrowdVolume, 30);
+            s.SetInt(StoreKeys.EffectsVolume, 80);
         });
         PlayerProfileManager.resetPlayerProfile();
-        Assert.Equal(30, host.Store.GetInt(PlayerSettings.KeyCrowdVolume));
-        Assert.Equal(80, host.Store.GetInt(PlayerSettings.KeyEffectsVolume));
+        Assert.Equal(30, host.Store.GetInt(StoreKeys.CrowdVolume));
+        Assert.Equal(80, host.Store.GetInt(StoreKeys.EffectsVolume));
 
         // Sound off silences everything whatever the volumes say; on again, they hold as set.
         Tap(host, "AudioSettingCell");
@@ -94,10 +94,10 @@ public class VolumeTests
     [InlineData(55, 55, false)]
     public void AStoredVolumeOutOfRangeReadsAsTheNearestEndAndIsSaidOnce(int stored, int read, bool logged)
     {
-        using var host = OpenMenu(s => s.SetInt(PlayerSettings.KeyCrowdVolume, stored));
+        using var host = OpenMenu(s => s.SetInt(StoreKeys.CrowdVolume, stored));
         Assert.Equal(read, PlayerSettings.CrowdVolume);
         Assert.Equal(read, PlayerSettings.CrowdVolume);
         Assert.Equal(read / 100f, AudioListener.GroupVolume(SoundGroup.Crowd), 4);
-        Assert.Equal(logged ? 1 : 0, Log.Count("stored " + PlayerSettings.KeyCrowdVolume));
+        Assert.Equal(logged ? 1 : 0, Log.Count("stored " + StoreKeys.CrowdVolume));
     }
 }

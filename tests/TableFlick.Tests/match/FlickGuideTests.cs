@@ -20,8 +20,8 @@ public class FlickGuideTests
         return GameHost.Match(s =>
         {
             s.SetInt("GameMode", mode);
-            if (seen is int v) s.SetInt(FlickGuide.SeenKey, v);
-            else s.DeleteKey(FlickGuide.SeenKey);
+            if (seen is int v) s.SetInt(StoreKeys.FlickGuideSeen, v);
+            else s.DeleteKey(StoreKeys.FlickGuideSeen);
         });
     }
 
@@ -39,7 +39,7 @@ public class FlickGuideTests
         host.Step(15 + FadeFrames);
         Assert.Equal(shows, Guide.Visible);
         // Showing it writes nothing; only sending it away does.
-        Assert.Equal(stored is null, !host.Store.HasKey(FlickGuide.SeenKey));
+        Assert.Equal(stored is null, !host.Store.HasKey(StoreKeys.FlickGuideSeen));
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public class FlickGuideTests
         host.Step(1 + FadeFrames);
         Assert.False(Guide.Visible);
         Assert.True(Guide.Dismissed);
-        Assert.Equal(1, host.Store.GetInt(FlickGuide.SeenKey));
+        Assert.Equal(1, host.Store.GetInt(StoreKeys.FlickGuideSeen));
         // The tap took nothing from the player: still on turn, still free to shoot.
         Assert.True(GlobalGameManager.playersTurn);
         Assert.True(playerController.canShoot);
@@ -173,7 +173,7 @@ public class FlickGuideTests
         else host.Input.Key(key);
         host.Step(1 + FadeFrames);
         Assert.False(Guide.Visible);
-        Assert.Equal(1, host.Store.GetInt(FlickGuide.SeenKey));
+        Assert.Equal(1, host.Store.GetInt(StoreKeys.FlickGuideSeen));
         Assert.False(pause.isPaused);
         Assert.Equal(1f, Clock.TimeScale);
         Assert.True(GlobalGameManager.playersTurn);
@@ -206,7 +206,7 @@ public class FlickGuideTests
         host.Input.PadTap(0, button);
         host.Step(1 + FadeFrames);
         Assert.False(Guide.Visible);
-        Assert.Equal(1, host.Store.GetInt(FlickGuide.SeenKey));
+        Assert.Equal(1, host.Store.GetInt(StoreKeys.FlickGuideSeen));
         Assert.False(pause.isPaused);
         Assert.True(GlobalGameManager.playersTurn);
         Assert.True(playerController.canShoot);
@@ -248,7 +248,7 @@ public class FlickGuideTests
         Assert.False(pause.isPaused);
         Assert.False(Guide.Dismissed);
         Assert.True(Guide.Visible);
-        Assert.False(host.Store.HasKey(FlickGuide.SeenKey));
+        Assert.False(host.Store.HasKey(StoreKeys.FlickGuideSeen));
     }
 
     [Fact]
@@ -264,7 +264,7 @@ public class FlickGuideTests
         Assert.True(unit.GetComponent<RigidBody>()!.Velocity.X > 0);
         host.Step(FadeFrames);
         Assert.False(Guide.Visible);
-        Assert.Equal(1, host.Store.GetInt(FlickGuide.SeenKey));
+        Assert.Equal(1, host.Store.GetInt(StoreKeys.FlickGuideSeen));
     }
 
     [Theory]
@@ -282,7 +282,7 @@ public class FlickGuideTests
         host.Step(FadeFrames + 1);
         Assert.Equal(onSecondTurn, Guide.Visible);
         if (onSecondTurn) Assert.Equal("Player_2", Guide.Target!.Tag);
-        Assert.False(host.Store.HasKey(FlickGuide.SeenKey));
+        Assert.False(host.Store.HasKey(StoreKeys.FlickGuideSeen));
 
         // Back on the first side's turn it is there again.
         if (onSecondTurn) gm.setNewRound(2);
@@ -332,33 +332,33 @@ public class FlickGuideTests
         host.Step(3);
         Assert.Equal(0f, Clock.TimeScale);
         Assert.True(Guide.Dismissed);
-        Assert.Equal(1, host.Store.GetInt(FlickGuide.SeenKey));
+        Assert.Equal(1, host.Store.GetInt(StoreKeys.FlickGuideSeen));
     }
 
     [Fact]
     public void TheSeenKeySurvivesAProfileResetFromTheMenu()
     {
-        using var host = OpenMenu(s => { s.SetInt(FlickGuide.SeenKey, 1); s.SetInt("PlayerMoney", 99); });
+        using var host = OpenMenu(s => { s.SetInt(StoreKeys.FlickGuideSeen, 1); s.SetInt("PlayerMoney", 99); });
         Tap(host, "Btn-02");
         Wait(host, MenuController.ActionWait);
         Tap(host, "HelpBtn");
         Wait(host, MenuController.ActionWait);
         Assert.Equal(5000, host.Store.GetInt("PlayerMoney")); // the reset did run
-        Assert.Equal(1, host.Store.GetInt(FlickGuide.SeenKey));
+        Assert.Equal(1, host.Store.GetInt(StoreKeys.FlickGuideSeen));
         Assert.Equal(MenuController.GuideAgainText, GameHost.Text(Scenes.Current!.FindAny("FlickGuideCell-value")!));
     }
 
     [Fact]
     public void TheSettingsBringItBackForTheNextMatch()
     {
-        using var host = OpenMenu(s => s.SetInt(FlickGuide.SeenKey, 1));
+        using var host = OpenMenu(s => s.SetInt(StoreKeys.FlickGuideSeen, 1));
         var cell = Scenes.Current!.FindAny("FlickGuideCell-value")!;
         Assert.Equal(MenuController.GuideAgainText, GameHost.Text(cell));
         Tap(host, "Btn-02");
         Wait(host, MenuController.ActionWait);
         Tap(host, "FlickGuideCell");
         Wait(host, MenuController.ActionWait);
-        Assert.Equal(0, host.Store.GetInt(FlickGuide.SeenKey));
+        Assert.Equal(0, host.Store.GetInt(StoreKeys.FlickGuideSeen));
         Assert.Equal(MenuController.GuideNextMatchText, GameHost.Text(cell));
 
         host.Load(SceneIds.Game);

@@ -15,7 +15,7 @@ public class TurnCueTests
         var m = GameHost.Match(s =>
         {
             s.SetInt("GameMode", mode);
-            s.SetInt(FlickGuide.SeenKey, 1);
+            s.SetInt(StoreKeys.FlickGuideSeen, 1);
             prepare?.Invoke(s);
         });
         m.host.Step(95); // formations in place, first turn on
@@ -170,7 +170,7 @@ public class TurnCueTests
     [Fact]
     public void TheShootOutRunsNoClockAndNeverTicks()
     {
-        var host = Start(s => { s.SetInt(FlickGuide.SeenKey, 1); s.SetInt("IsPenalty", 1); });
+        var host = Start(s => { s.SetInt(StoreKeys.FlickGuideSeen, 1); s.SetInt("IsPenalty", 1); });
         using var _ = host;
         host.Load(SceneIds.Penalty);
         host.Step(60 * 25);

@@ -11,7 +11,7 @@ public class TurnPaceTests
     {
         var m = GameHost.Match(s =>
         {
-            s.SetInt(PlayerSettings.KeyTurnPace, pace);
+            s.SetInt(StoreKeys.TurnPace, pace);
             s.SetInt("GameMode", mode);
             s.SetInt("PlayerFlag", 4);
             more?.Invoke(s);
@@ -169,14 +169,14 @@ public class TurnPaceTests
         {
             PlayerSettings.ResetStatics();
             Log.Clear();
-            if (stored is int v) s.SetInt(PlayerSettings.KeyTurnPace, v);
-            else s.DeleteKey(PlayerSettings.KeyTurnPace);
+            if (stored is int v) s.SetInt(StoreKeys.TurnPace, v);
+            else s.DeleteKey(StoreKeys.TurnPace);
         });
         using var _ = host;
         Assert.Equal(played, gm.pace);
         Assert.Equal(logged ? 1 : 0, Log.Count("stored TurnPace"));
         // The match keeps the pace it began with, whatever the store says later (an online guest's is the host's).
-        host.Store.SetInt(PlayerSettings.KeyTurnPace, played == TurnPace.Quick ? 0 : 1);
+        host.Store.SetInt(StoreKeys.TurnPace, played == TurnPace.Quick ? 0 : 1);
         host.Step(95);
         Assert.Equal(played, gm.pace);
     }
@@ -191,16 +191,16 @@ public class TurnPaceTests
         Wait(host, MenuController.ActionWait);
         Tap(host, "Pace_R");
         Wait(host, MenuController.ActionWait);
-        Assert.Equal(1, host.Store.GetInt(PlayerSettings.KeyTurnPace));
+        Assert.Equal(1, host.Store.GetInt(StoreKeys.TurnPace));
         Assert.Equal(PlayerSettings.QuickPaceText, GameHost.Text(cell));
 
         Tap(host, "HelpBtn");
         Wait(host, MenuController.ActionWait);
-        Assert.Equal(1, host.Store.GetInt(PlayerSettings.KeyTurnPace));
+        Assert.Equal(1, host.Store.GetInt(StoreKeys.TurnPace));
 
         Tap(host, "TurnPaceCell");
         Wait(host, MenuController.ActionWait);
-        Assert.Equal(0, host.Store.GetInt(PlayerSettings.KeyTurnPace));
+        Assert.Equal(0, host.Store.GetInt(StoreKeys.TurnPace));
         Assert.Equal(PlayerSettings.StandardPaceText, GameHost.Text(cell));
     }
 }

@@ -27,12 +27,12 @@ public class OnlineIdentityTests
     {
         using var host = GameHost.Start(s =>
         {
-            s.SetString(OnlineIdentity.KeyId, id);
-            s.SetString(OnlineIdentity.KeySecret, secret);
+            s.SetString(StoreKeys.OnlinePlayerId, id);
+            s.SetString(StoreKeys.OnlinePlayerSecret, secret);
         });
         var made = OnlineIdentity.Current();
         Assert.True(OnlineIdentity.IsId(made.Id) && OnlineIdentity.IsSecret(made.Secret));
-        Assert.Equal(made.Id, Store.GetString(OnlineIdentity.KeyId));
+        Assert.Equal(made.Id, Store.GetString(StoreKeys.OnlinePlayerId));
         Assert.Equal(1, Log.Count("online identity was damaged"));
         Assert.Equal(made, OnlineIdentity.Current());
     }

@@ -13,7 +13,7 @@ public class DrawLevelMemoryTests
     public void TheNextRunStartsAtTheRememberedLevelAndAnUnknownOneStartsAtTheBest(int? stored, DrawLevel start)
     {
         var store = new MemorySettingsStore();
-        if (stored is int v) store.SetInt(DrawLevelMemory.Key, v);
+        if (stored is int v) store.SetInt(StoreKeys.PictureLevelSeen, v);
         Assert.Equal(start, DrawLevelMemory.Read(store));
     }
 
@@ -25,7 +25,7 @@ public class DrawLevelMemoryTests
     {
         var store = new MemorySettingsStore();
         DrawLevelMemory.Remember(store, choice, measured, level);
-        Assert.Equal(kept, store.HasKey(DrawLevelMemory.Key) ? store.GetInt(DrawLevelMemory.Key) : null);
+        Assert.Equal(kept, store.HasKey(StoreKeys.PictureLevelSeen) ? store.GetInt(StoreKeys.PictureLevelSeen) : null);
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public class HouseAdvertTests
     public void ThePicturesAreStartedAsTheWindowOpensWhenTheClipIsOn(int? stored, int jobs)
     {
         var store = new MemorySettingsStore();
-        if (stored is int v) store.SetInt(HouseAdvertService.KeyClip, v);
+        if (stored is int v) store.SetInt(StoreKeys.StartUpClip, v);
         var work = new List<Action>();
         var house = new HouseAdvertService(work.Add);
         house.PrepareAhead(store);

@@ -15,13 +15,13 @@ public class PictureSettingTests
         try
         {
             DrawQuality.Choice = DrawLevel.Medium;
-            using var host = GameHost.Start(store => { if (stored is int v) store.SetInt(PictureSetting.Key, v); });
+            using var host = GameHost.Start(store => { if (stored is int v) store.SetInt(StoreKeys.PictureQuality, v); });
             Log.Clear();
             host.Load(SceneIds.Menu);
             Assert.Equal(choice, DrawQuality.Choice);
             Assert.Equal(complaints, Log.Count("Picture quality"));
             // A value the game does not know is mended in the store, so it is said only once.
-            if (complaints > 0) Assert.Equal(PictureSetting.Automatic, Store.GetInt(PictureSetting.Key, -1));
+            if (complaints > 0) Assert.Equal(PictureSetting.Automatic, Store.GetInt(StoreKeys.PictureQuality, -1));
         }
         finally
         {
@@ -40,7 +40,7 @@ public class PictureSettingTests
             Assert.Equal(new[] { "HIGH", "MEDIUM", "LOW", "AUTO", "HIGH" }, seen);
             Assert.Equal(DrawLevel.High, DrawQuality.Choice);
             PlayerProfileManager.resetPlayerProfile();
-            Assert.Equal((int)DrawLevel.High, Store.GetInt(PictureSetting.Key));
+            Assert.Equal((int)DrawLevel.High, Store.GetInt(StoreKeys.PictureQuality));
         }
         finally
         {
@@ -56,14 +56,14 @@ public class PictureSettingTests
     {
         try
         {
-            using var host = OpenMenu(s => s.SetInt(PictureSetting.Key, (int)DrawLevel.Low));
+            using var host = OpenMenu(s => s.SetInt(StoreKeys.PictureQuality, (int)DrawLevel.Low));
             Assert.Equal("LOW", GameHost.Text(Menu.PictureSettingLabel!));
             Tap(host, "Btn-02");
             Wait(host, MenuController.ActionWait);
             Tap(host, control);
             Wait(host, MenuController.ActionWait);
             Assert.Equal("AUTO", GameHost.Text(Menu.PictureSettingLabel!));
-            Assert.Equal(PictureSetting.Automatic, host.Store.GetInt(PictureSetting.Key, -1));
+            Assert.Equal(PictureSetting.Automatic, host.Store.GetInt(StoreKeys.PictureQuality, -1));
             Assert.Null(DrawQuality.Choice);
             Tap(host, control);
             Wait(host, MenuController.ActionWait);

@@ -122,7 +122,7 @@ public class StartUpAdvertTests
     public void TheSettingsSwitchDecidesWhetherTheHouseClipPlays(int? stored, bool plays)
     {
         var house = HouseAtOnce();
-        using var host = StartMenu(house, s => { if (stored is int v) s.SetInt(HouseAdvertService.KeyClip, v); });
+        using var host = StartMenu(house, s => { if (stored is int v) s.SetInt(StoreKeys.StartUpClip, v); });
         // Switched off, the pictures are not even made.
         Assert.Equal(plays, house.ContentPrepared);
         host.Step(AttemptFrame);
@@ -136,7 +136,7 @@ public class StartUpAdvertTests
     public void SwitchedBackOnTheClipPlaysAtTheNextStartOfTheMenu()
     {
         var house = HouseAtOnce();
-        using var host = StartMenu(house, s => s.SetInt(HouseAdvertService.KeyClip, 0));
+        using var host = StartMenu(house, s => s.SetInt(StoreKeys.StartUpClip, 0));
         host.Step(AttemptFrame);
         Assert.Null(Clip);
 
@@ -174,13 +174,13 @@ public class StartUpAdvertTests
         Tap(host, "Clip_R");
         Wait(host, MenuController.ActionWait);
         Assert.Equal("OFF", Text(value));
-        Assert.Equal(0, host.Store.GetInt(HouseAdvertService.KeyClip, 1));
+        Assert.Equal(0, host.Store.GetInt(StoreKeys.StartUpClip, 1));
         Assert.False(HouseAdvertService.ClipSwitchedOn);
 
         Tap(host, "ClipSettingCell");
         Wait(host, MenuController.ActionWait);
         Assert.Equal("ON", Text(value));
-        Assert.Equal(1, host.Store.GetInt(HouseAdvertService.KeyClip));
+        Assert.Equal(1, host.Store.GetInt(StoreKeys.StartUpClip));
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public class TournamentShootOutTests
         MatchEndTests.Finish(Manager, 3, 2);
         Assert.Equal(stage + 1, host.Store.GetInt("TournamentLevel"));
         Assert.Equal(1, host.Store.GetInt("TournamentMatchResult"));
-        Assert.False(host.Store.HasKey(TournamentManager.KeyShootOut));
+        Assert.False(host.Store.HasKey(StoreKeys.TournamentPenalty));
         Assert.Equal(money, host.Store.GetInt("PlayerMoney"));
         Tap(host, "ContinueTournamentBtn");
         host.Step();
@@ -111,7 +111,7 @@ public class TournamentShootOutTests
             // Even a draw of its own leaves the tournament's shoot-out where it was.
             MatchEndTests.Finish(Manager, 2, 2);
             Assert.False(Manager.continueTournamentBtn.ActiveInHierarchy);
-            Assert.Equal(1, host.Store.GetInt(TournamentManager.KeyShootOut));
+            Assert.Equal(1, host.Store.GetInt(StoreKeys.TournamentPenalty));
             Assert.Equal(stage, host.Store.GetInt("TournamentLevel", 0));
             ToMenu(host);
         }
@@ -127,11 +127,11 @@ public class TournamentShootOutTests
     {
         using var host = MenuWithCoins();
         DrawAtStageThenMenu(host, 0);
-        Assert.Equal(1, host.Store.GetInt(TournamentManager.KeyShootOut));
+        Assert.Equal(1, host.Store.GetInt(StoreKeys.TournamentPenalty));
 
         // Ending the tournament (the profile reset does) ends what it owed.
         TournamentManager.resetTournamentSettings();
-        Assert.False(host.Store.HasKey(TournamentManager.KeyShootOut));
+        Assert.False(host.Store.HasKey(StoreKeys.TournamentPenalty));
 
         // A mark left beside a round the player lost cannot bring back a shoot-out.
         using (host.Store.Batch())
@@ -139,12 +139,12 @@ public class TournamentShootOutTests
             for (int i = 0; i < TournamentManager.Slots; i++) host.Store.SetInt("TournamentTeams" + i, i);
             host.Store.SetInt("TournamentLevel", 1);
             host.Store.SetInt("TournamentMatchResult", 0);
-            host.Store.SetInt(TournamentManager.KeyShootOut, 1);
+            host.Store.SetInt(StoreKeys.TournamentPenalty, 1);
         }
         Log.Clear();
         BackToTheLadder(host);
         Assert.Equal("Exit", Caption);
         Assert.Equal(1, Log.Count("a stored shoot-out has no open round"));
-        Assert.False(host.Store.HasKey(TournamentManager.KeyShootOut));
+        Assert.False(host.Store.HasKey(StoreKeys.TournamentPenalty));
     }
 }
