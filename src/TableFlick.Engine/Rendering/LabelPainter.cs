@@ -1,7 +1,6 @@
 using System.Numerics;
 using RColor = Raylib_cs.Color;
 using Raylib_cs;
-using TableFlick.Engine.Core;
 using TableFlick.Engine.Input;
 
 namespace TableFlick.Engine.Rendering;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using TableFlick.Engine.Core;
-using TableFlick.Engine.Input;
 
 namespace TableFlick.Engine.Storage;
 

@@ -1,6 +1,4 @@
 using System.Globalization;
-using TableFlick.Profile;
-using TableFlick.Units;
 
 namespace TableFlick.Data;
 

@@ -1,4 +1,3 @@
-using TableFlick.Data;
 using TableFlick.Units;
 using static TableFlick.Data.FormationManager;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TableFlick.Engine;
 using static TableFlick.Tests.GameHost;
 
 namespace TableFlick.Tests;
@@ -16,7 +15,7 @@ public class KeyboardShotTests
             s.SetInt("PlayerFlag", 4);
             s.SetInt("Player2Flag", 9);
             s.SetInt("GameMode", mode);
-            if (newcomer) s.DeleteKey(FlickGuide.SeenKey);
+            if (newcomer) s.DeleteKey(StoreKeys.FlickGuideSeen);
         });
         m.host.Step(95);
         return m;
