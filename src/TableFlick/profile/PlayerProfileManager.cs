@@ -162,7 +162,8 @@ public partial class PlayerProfileManager : Component
     public static void loadProfile()
     {
         reportedNegative.Clear();
-        foreach (var s in selections) s.ForgetReport();
+        // A bad team or formation is not forgotten here: the scene being built (the menu's backdrop)
+        // may have read and reported it just before this load, which puts it right in the store.
 
         using (Store.Batch())
         {

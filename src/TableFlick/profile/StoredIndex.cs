@@ -47,6 +47,6 @@ internal sealed class StoredIndex
         return shape != StoredShape.Missing && (shape != StoredShape.Whole || raw < 0 || raw >= count);
     }
 
-    /// <summary>A fresh profile load may report the same bad value again.</summary>
+    /// <summary>A new run may report the same bad value again.</summary>
     public void ForgetReport() => logged = false;
 }

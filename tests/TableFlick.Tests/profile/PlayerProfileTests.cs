@@ -226,6 +226,26 @@ public class PlayerProfileTests
         Assert.Equal(stored, h.Store.GetInt(key));
     }
 
+    [Theory]
+    [InlineData("PlayerFlag", 99)]
+    [InlineData("Player2Flag", -4)]
+    [InlineData("OpponentFlag", 77)]
+    [InlineData("PlayerFormation", 99)]
+    [InlineData("Player2Formation", 31)]
+    [InlineData("OpponentFormation", -1)]
+    public void ABadStoredSelectionIsSaidOnceOnTheWayIntoTheMenu(string key, int stored)
+    {
+        // The menu's backdrop reads the sides while the scene is built, before its profile loads.
+        using var host = ScreenHarness.OpenMenu(s => s.SetInt(key, stored));
+        host.Step(120);
+        Assert.Equal(1, Log.Count("stored " + key + " "));
+        // Put right in the store as it is read, so the next visit has nothing to say.
+        Log.Clear();
+        host.Load(SceneIds.Menu);
+        host.Step(120);
+        Assert.Equal(0, Log.Count("stored " + key + " "));
+    }
+
     [Fact]
     public void NegativeMoneyReadsAsNone()
     {
