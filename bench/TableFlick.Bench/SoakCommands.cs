@@ -42,7 +42,7 @@ public static class SoakCommands
         var report = Soak.Run(matches, seed, only: only, afterEach: m =>
         {
             done++;
-            if (m.Failed) Console.Error.WriteLine($"match {done}: seed {m.Seed} mode {Soak.Name(m.Mode)}: {m.Fault}");
+            if (m.Failed) Console.Error.WriteLine($"match {done}: seed {m.Seed} mode {Soak.Name(m.Mode)} cpu {CpuShooters.Name(m.Level)}: {m.Fault}");
             if (done % 100 == 0) Console.Error.WriteLine($"{done} matches in {sw.Elapsed.TotalSeconds:0} s");
         });
         sw.Stop();

@@ -10,6 +10,8 @@ public sealed class SoakMatch
 {
     public SoakMode Mode;
     public int Seed;
+    /// <summary>The CPU level stored for the match (single matches play it; the other modes keep their own CPU).</summary>
+    public CpuLevel Level;
     /// <summary>Exceptions that escaped a frame plus the faults the engine contained and logged.</summary>
     public int Exceptions;
     /// <summary>Bodies whose position or velocity stopped being a number (each body counted once).</summary>
@@ -96,6 +98,12 @@ public static class Soak
     private const double AfterEndSeconds = 4;
     private const int LeaveFrames = 600;
 
+    /// <summary>
+    /// The CPU level a match's seed stores: with the modes in turn on consecutive seeds, the single
+    /// matches against the CPU go through EASY, NORMAL and HARD in turn.
+    /// </summary>
+    public static CpuLevel LevelFor(int seed) => (CpuLevel)(((seed / Modes.Length) % 3 + 3) % 3);
+
     /// <summary>The mode a printed name stands for.</summary>
     public static bool TryParse(string name, out SoakMode mode)
     {
@@ -169,7 +177,9 @@ public static class Soak
         Scenes.Register(DataScene, s => DataHolders.Add(s));
         host.Load(DataScene); // a first run: the profile is reset
         var dice = new Random(m.Seed);
+        m.Level = LevelFor(m.Seed);
         Prepare(m.Mode, dice, options);
+        Store.SetInt(CpuShooters.LevelKey, (int)m.Level);
         host.Load(DataScene); // the profile reads what was prepared
 
         if (m.Mode == SoakMode.Tournament)

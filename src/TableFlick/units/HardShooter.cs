@@ -100,7 +100,10 @@ public sealed class HardShooter : ICpuShooter
 
         // The moment ends at a set time, however many frames the search took, so a forced shot
         // leaves in the very frame a planned one does.
-        double fireAt = Clock.TimeExact + MathF.Min(moment, MathF.Max(0f, ClockLeft(ai, side) - 0.75f));
+        float clockLeft = ClockLeft(ai, side);
+        double fireAt = Clock.TimeExact + MathF.Min(moment, MathF.Max(0f, clockLeft - 0.75f));
+        // A nearly empty clock cuts the search short: the best found so far is shot in time.
+        double thinkUntil = Clock.TimeExact + MathF.Max(0f, clockLeft - 0.3f);
         int chosen = -1;
         Vector3 impulse = default;
         if (Forced is { } f)
@@ -121,7 +124,7 @@ public sealed class HardShooter : ICpuShooter
             {
                 t0 = Stopwatch.GetTimestamp();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
-                bool done = Think(frames >= MaxThinkFrames - 1);
+                bool done = Think(frames >= MaxThinkFrames - 1 || Clock.TimeExact >= thinkUntil);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 total += ms;
