@@ -40,6 +40,11 @@ public static class ArenaCommand
         Line("arena_bank_shots_scored_b", report.BankGoalsB);
         Line("arena_think_ms_median_per_turn", report.MedianThinkMs.ToString("0.00", CultureInfo.InvariantCulture));
         Line("arena_think_ms_max_per_frame", report.MaxThinkMsPerFrame.ToString("0.00", CultureInfo.InvariantCulture));
+        int turns = Math.Max(1, report.ThinkMsPerTurn.Count);
+        Line("arena_hard_turns", report.ThinkMsPerTurn.Count);
+        Line("arena_candidates_per_turn", (report.Candidates / (double)turns).ToString("0.0", CultureInfo.InvariantCulture));
+        Line("arena_plays_per_turn", (report.Plays / (double)turns).ToString("0.0", CultureInfo.InvariantCulture));
+        Line("arena_think_frames_per_turn", (report.ThinkFrames / (double)turns).ToString("0.0", CultureInfo.InvariantCulture));
         Line("arena_think_frames", report.ThinkFrames);
         Line("arena_think_frames_over_4ms", report.ThinkFramesOverBudget);
         Line("arena_think_alloc_bytes", report.ThinkAllocatedBytes);

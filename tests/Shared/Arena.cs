@@ -11,7 +11,7 @@ public sealed class ArenaMatch
     /// <summary>Real time each HARD turn spent searching, and its costliest frame.</summary>
     public readonly List<double> ThinkMsPerTurn = new();
     public double MaxThinkMsPerFrame;
-    public int ThinkFrames, ThinkFramesOverBudget;
+    public int ThinkFrames, ThinkFramesOverBudget, Candidates, Plays;
     public long ThinkAllocatedBytes;
     public bool Finished;
     public int Exceptions;
@@ -24,7 +24,7 @@ public sealed class ArenaReport
     public int Matches, WinsA, Draws, WinsB, Goals, Shots, ShotsTouchingBall, BankGoalsA, BankGoalsB, Unfinished, Exceptions;
     public readonly List<double> ThinkMsPerTurn = new();
     public double MaxThinkMsPerFrame;
-    public int ThinkFrames, ThinkFramesOverBudget;
+    public int ThinkFrames, ThinkFramesOverBudget, Candidates, Plays;
     public long ThinkAllocatedBytes;
 
     public void Add(ArenaMatch m)
@@ -45,6 +45,8 @@ public sealed class ArenaReport
         ThinkFrames += m.ThinkFrames;
         ThinkFramesOverBudget += m.ThinkFramesOverBudget;
         ThinkAllocatedBytes += m.ThinkAllocatedBytes;
+        Candidates += m.Candidates;
+        Plays += m.Plays;
     }
 
     public double MedianThinkMs
@@ -180,6 +182,8 @@ public static class Arena
                     m.ThinkFrames += h.LastThinkFrames;
                     m.ThinkFramesOverBudget += h.LastFramesOverBudget;
                     m.ThinkAllocatedBytes += h.LastThinkAllocatedBytes;
+                    m.Candidates += h.LastCandidates;
+                    m.Plays += h.LastPlayed;
                 }
             }
             shotRunning = shot;

@@ -19,11 +19,15 @@ public enum PlannedShot { Direct, Bank, Straight, Clear, Block }
 /// </summary>
 public sealed class HardShooter : ICpuShooter
 {
-    /// <summary>Physics steps of the copy played per frame (the frame budget of the search).</summary>
-    public const int StepsPerFrame = 120;
+    /// <summary>
+    /// Physics steps of the copy played per frame (the frame budget of the search). A count, not a
+    /// time, so the same seed always searches the same plays whatever else the machine is doing;
+    /// 160 steps cost about 0.5 ms here, under 3 ms in the costliest frames measured.
+    /// </summary>
+    public const int StepsPerFrame = 160;
     /// <summary>Frames the search may take at most: 0.5 s at 60 frames a second.</summary>
     public const int MaxThinkFrames = 30;
-    /// <summary>How long one candidate is played forward at most: 3 s, the shot watch.</summary>
+    /// <summary>How long one candidate is played forward at most: 3 s, the shot watch (a ball still rolling is followed on to where it stops).</summary>
     public const int MaxStepsPerPlay = 150;
     /// <summary>Spread in degrees of the error added to the chosen aim (a normal spread).</summary>
     public const float AimSpreadDegrees = 1.2f;
@@ -82,6 +86,9 @@ public sealed class HardShooter : ICpuShooter
     public int LastFramesOverBudget { get; private set; }
     public const double FrameBudgetMs = 4;
 
+    /// <summary>How much of the human-like error goes onto the chosen shot (1; tests set 0 to see the choice itself).</summary>
+    public float NoiseScale { get; set; } = 1f;
+
     /// <summary>
     /// When set, the next turn skips the search and shoots this disc with this impulse, drawing the
     /// same dice and waiting the same moment (a test compares the two runs).
@@ -93,8 +100,8 @@ public sealed class HardShooter : ICpuShooter
         // The dice first, whatever follows: a forced shot and a planned one then draw the same.
         float moment = Chance.Range(1f, 2f);
         if (ai.Manager is { QuickTurns: true }) moment *= TableRest.QuickCpuWaitShare;
-        float turn = AimNoise.Normal() * AimSpreadDegrees * MathF.PI / 180f;
-        float power = Math.Clamp(1f + AimNoise.Normal() * 0.03f, 0.92f, 1.06f);
+        float turn = AimNoise.Normal() * AimSpreadDegrees * MathF.PI / 180f * NoiseScale;
+        float power = Math.Clamp(1f + AimNoise.Normal() * 0.03f * NoiseScale, 0.92f, 1.06f);
         var team = side.Team;
         if (team.Length == 0) yield break;
 
@@ -147,6 +154,9 @@ public sealed class HardShooter : ICpuShooter
                 impulse = new Vector3(c.Impulse, 0);
                 LastKind = c.Kind;
                 LastScore = c.Score;
+                if (chosen >= 0 && chosen < team.Length)
+                    Log.Info("HARD at " + Num(Clock.TimeSinceLevelLoad) + " s plans a " + c.Kind + " shot with " + team[chosen].Name +
+                             ": score " + Num(c.Score) + ", " + LastPlayed + " of " + LastCandidates + " candidates played in " + frames + " frames");
             }
         }
 
@@ -164,6 +174,8 @@ public sealed class HardShooter : ICpuShooter
         LastImpulse = impulse;
         ai.Fire(side, team[chosen], AimNoise.Turn(impulse, turn) * power);
     }
+
+    private static string Num(float v) => v.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
 
     private static bool OnTurn(ShooterSide side)
     {
@@ -564,8 +576,8 @@ public sealed class HardShooter : ICpuShooter
         // A ball left against a rail, worse in a corner, is a ball nobody plays well.
         float toSide = Pitch.HalfWidth - MathF.Abs(end.Y - Pitch.CentreY);
         float toEnd = Pitch.HalfLength - MathF.Abs(end.X);
-        if (toSide < 0.9f) score -= 10f;
-        if (toSide < 1.4f && toEnd < 1.4f) score -= 30f;
+        if (toSide < 1.2f) score -= 12f;
+        if (toSide < 2.5f && toEnd < 2.5f) score -= 40f;
         return score;
     }
 

@@ -99,6 +99,8 @@ public class HardShooterTests
         var (host, gm, ai) = CpuTurn(CpuLevel.Hard, at, seed);
         using var _ = host;
         var hard = Assert.IsType<HardShooter>(ai.Shooter);
+        // The choice itself, without the human-like error HARD adds to it.
+        hard.NoiseScale = 0;
         Assert.True(PlayTurn(host, gm));
         Assert.True(hard.LastCandidates > 0 && hard.LastPlayed > 0);
         Assert.Equal(0, GlobalGameManager.playerGoals);
@@ -240,6 +242,11 @@ public class HardShooterTests
         Assert.True(PlayTurn(host, gm, 0));
         var hard = (HardShooter)ai.Shooter;
         Assert.InRange(hard.LastThinkFrames, 1, HardShooter.MaxThinkFrames);
+        Assert.Contains(Log.Lines, l => l.StartsWith("HARD at ") && l.Contains(" shot with " + OpponentAI.myTeam[hard.LastDiscIndex].Name + ": score "));
+        // The shot leaves with a human's error on it: not quite along the planned line.
+        var v = OpponentAI.myTeam[hard.LastDiscIndex].GetComponent<RigidBody>()!.Velocity;
+        var plan = Vector3.Normalize(hard.LastImpulse);
+        Assert.True(Vector3.Dot(Vector3.Normalize(v), plan) < 0.99999f);
     }
 
     [Fact]
