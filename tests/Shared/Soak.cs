@@ -179,7 +179,7 @@ public static class Soak
         var dice = new Random(m.Seed);
         m.Level = LevelFor(m.Seed);
         Prepare(m.Mode, dice, options);
-        Store.SetInt(CpuShooters.LevelKey, (int)m.Level);
+        Store.SetInt(StoreKeys.CpuLevel, (int)m.Level);
         host.Load(DataScene); // the profile reads what was prepared
 
         if (m.Mode == SoakMode.Tournament)

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static TableFlick.Engine.Tests.PhysicsTestScene;
+using static TableFlick.EngineTests.PhysicsTestScene;
 
-namespace TableFlick.Engine.Tests;
+namespace TableFlick.EngineTests;
 
 /// <summary>The private copy of a scene's bodies: it plays as the scene would and never touches it.</summary>
 public class PhysicsSandboxTests

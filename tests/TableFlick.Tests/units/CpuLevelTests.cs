@@ -20,17 +20,17 @@ public class CpuLevelTests
     {
         var store = new MemorySettingsStore();
         if (guideSeen) store.SetInt(FlickGuide.SeenKey, 1);
-        if (stored is { } v) store.SetInt(CpuShooters.LevelKey, v);
+        if (stored is { } v) store.SetInt(StoreKeys.CpuLevel, v);
         using var host = GameHost.Start(store: store);
         Log.Clear();
-        host.Load(GameScene.Id);
+        host.Load(SceneIds.Game);
         host.Step(1);
         var ai = Scenes.FindWithTag("opponentAI")!.GetComponent<OpponentAI>()!;
         var want = expected switch { CpuLevel.Easy => typeof(EasyShooter), CpuLevel.Hard => typeof(HardShooter), _ => CpuShooters.Normal.GetType() };
         Assert.IsType(want, ai.Shooter);
         Assert.Equal(said, Log.Lines.Any(l => l.StartsWith("CpuLevel ") && l.EndsWith(" is no level; EASY is played")));
         // From its first match on, the level played is the one kept, whatever the guide does later.
-        if (stored is null) Assert.Equal((int)expected, store.GetInt(CpuShooters.LevelKey, -9));
+        if (stored is null) Assert.Equal((int)expected, store.GetInt(StoreKeys.CpuLevel, -9));
     }
 
     [Theory]
@@ -43,13 +43,13 @@ public class CpuLevelTests
     {
         using var host = GameHost.Start(s =>
         {
-            s.SetInt(CpuShooters.LevelKey, (int)CpuLevel.Hard);
+            s.SetInt(StoreKeys.CpuLevel, (int)CpuLevel.Hard);
             s.SetInt("GameMode", mode);
             s.SetInt("IsTournament", tournament);
             s.SetInt("IsTrickshot", trickshot);
             s.SetInt("IsPenalty", penalty);
         });
-        host.Load(penalty == 1 ? PenaltyScene.Id : GameScene.Id);
+        host.Load(penalty == 1 ? SceneIds.Penalty : SceneIds.Game);
         host.Step(1);
         // Two players have no CPU at all: its object stays switched off.
         var ai = Scenes.FindWithTag("opponentAI")?.GetComponent<OpponentAI>();
@@ -60,9 +60,9 @@ public class CpuLevelTests
     [Fact]
     public void AProfileResetKeepsTheLevel()
     {
-        using var host = GameHost.Start(s => s.SetInt(CpuShooters.LevelKey, 2));
+        using var host = GameHost.Start(s => s.SetInt(StoreKeys.CpuLevel, 2));
         PlayerProfileManager.resetPlayerProfile();
-        Assert.Equal(2, host.Store.GetInt(CpuShooters.LevelKey));
+        Assert.Equal(2, host.Store.GetInt(StoreKeys.CpuLevel));
     }
 
     private static string LevelText => Setup.cpuLevelLabel!.GetComponent<TextLabel>()!.Text;
@@ -83,12 +83,12 @@ public class CpuLevelTests
         Assert.Equal("NORMAL", LevelText);
         TapButton(host, "cpuLevelBtnRight");
         Assert.Equal("HARD", LevelText);
-        Assert.Equal(2, host.Store.GetInt(CpuShooters.LevelKey));
+        Assert.Equal(2, host.Store.GetInt(StoreKeys.CpuLevel));
         TapButton(host, "cpuLevelBtnRight");
         Assert.Equal("EASY", LevelText);
         TapButton(host, "cpuLevelBtnLeft");
         Assert.Equal("HARD", LevelText);
-        Assert.Equal(2, host.Store.GetInt(CpuShooters.LevelKey));
+        Assert.Equal(2, host.Store.GetInt(StoreKeys.CpuLevel));
 
         // The keys reach it too: Tab onto the left arrow, Enter.
         for (int i = 0; i < 20 && Setup.FocusedButton?.Name != "cpuLevelBtnLeft"; i++)
@@ -100,7 +100,7 @@ public class CpuLevelTests
         host.Input.Key(Key.Enter);
         host.Step(30);
         Assert.Equal("NORMAL", LevelText);
-        Assert.Equal(1, host.Store.GetInt(CpuShooters.LevelKey));
+        Assert.Equal(1, host.Store.GetInt(StoreKeys.CpuLevel));
     }
 
     [Theory]
@@ -115,23 +115,23 @@ public class CpuLevelTests
             s.SetInt("IsTournament", tournament);
             s.SetInt("IsTrickshot", trickshot);
         });
-        if (Scenes.CurrentId != ConfigScene.Id) return;
+        if (Scenes.CurrentId != SceneIds.Config) return;
         Assert.False(Setup.cpuLevelSel!.ActiveInHierarchy);
     }
 
     [Fact]
     public void EasyShootsNormalsChoiceOfDiscSofterAndOffItsLine()
     {
-        var y = PitchBuilder.CentreY;
+        var y = Pitch.CentreY;
         var units = new Vector3[] { new(3, y, -0.5f), new(-5, y + 7, -0.5f), new(-9, y - 7, -0.5f), new(-12, y + 7, -0.5f), new(-13, y - 7.5f, -0.5f) };
         (SceneObject? shooter, Vector3 v) Turn(CpuLevel level)
         {
             var dice = new ScriptedChance(4);
             var store = new MemorySettingsStore();
             store.SetInt(FlickGuide.SeenKey, 1);
-            store.SetInt(CpuShooters.LevelKey, (int)level);
+            store.SetInt(StoreKeys.CpuLevel, (int)level);
             using var host = GameHost.Start(chance: dice, store: store);
-            host.Load(GameScene.Id);
+            host.Load(SceneIds.Game);
             var gm = Scenes.FindWithTag("GameController")!.GetComponent<GlobalGameManager>()!;
             host.Step(100);
             GlobalGameManager.kickOff = false;

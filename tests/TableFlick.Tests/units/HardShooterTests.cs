@@ -7,7 +7,7 @@ namespace TableFlick.Tests;
 /// <summary>HARD plans its shot on a copy of the table: what it chooses in placed positions, and that planning leaves the match alone.</summary>
 public class HardShooterTests
 {
-    private static readonly float Y = PitchBuilder.CentreY;
+    private static readonly float Y = Pitch.CentreY;
 
     /// <summary>A placed position: ball, the CPU's five discs, the human side's five (pitch x, y).</summary>
     public sealed record Position(string Name, Vector2 Ball, Vector2[] Cpu, Vector2[] Human)
@@ -56,9 +56,9 @@ public class HardShooterTests
     {
         store ??= new MemorySettingsStore();
         store.SetInt(FlickGuide.SeenKey, 1);
-        store.SetInt(CpuShooters.LevelKey, (int)level);
+        store.SetInt(StoreKeys.CpuLevel, (int)level);
         var host = Start(chance: new SeededChance(seed), store: store);
-        host.Load(GameScene.Id);
+        host.Load(SceneIds.Game);
         var gm = Scenes.FindWithTag("GameController")!.GetComponent<GlobalGameManager>()!;
         host.Step(100);
         GlobalGameManager.kickOff = false;
@@ -116,7 +116,7 @@ public class HardShooterTests
         else if (at == OwnGoal)
         {
             // Away from its goal, or a disc put between the ball and the goal.
-            var goal = new Vector2(PitchBuilder.HalfLength, Y);
+            var goal = new Vector2(Pitch.HalfLength, Y);
             bool cleared = Vector2.Distance(ball, goal) > Vector2.Distance(at.Ball, goal) + 3;
             bool blocked = OpponentAI.myTeam.Any(u => Between(Flat(u.Position), ball, goal));
             Assert.True(cleared || blocked, $"ball left at {ball} ({hard.LastKind})");
@@ -130,15 +130,15 @@ public class HardShooterTests
 
     private static bool AgainstARail(Vector2 ball)
     {
-        float reach = PitchBuilder.BallDiameter / 2 + 0.5f;
-        return PitchBuilder.HalfWidth - MathF.Abs(ball.Y - Y) < reach || PitchBuilder.HalfLength - MathF.Abs(ball.X) < reach;
+        float reach = Pitch.BallDiameter / 2 + 0.5f;
+        return Pitch.HalfWidth - MathF.Abs(ball.Y - Y) < reach || Pitch.HalfLength - MathF.Abs(ball.X) < reach;
     }
 
     private static bool Between(Vector2 disc, Vector2 ball, Vector2 goal)
     {
         var d = goal - ball;
         float t = Math.Clamp(Vector2.Dot(disc - ball, d) / d.LengthSquared(), 0, 1);
-        return t > 0 && t < 1 && Vector2.Distance(ball + d * t, disc) < PitchBuilder.UnitDiameter / 2 + PitchBuilder.BallDiameter / 2;
+        return t > 0 && t < 1 && Vector2.Distance(ball + d * t, disc) < Pitch.UnitDiameter / 2 + Pitch.BallDiameter / 2;
     }
 
     [Theory]
