@@ -19,7 +19,7 @@ public class CpuLevelTests
     public void TheStoredLevelDecidesAndANewPlayerStartsOnEasy(int? stored, bool guideSeen, CpuLevel expected, bool said)
     {
         var store = new MemorySettingsStore();
-        if (guideSeen) store.SetInt(FlickGuide.SeenKey, 1);
+        if (guideSeen) store.SetInt(StoreKeys.FlickGuideSeen, 1);
         if (stored is { } v) store.SetInt(StoreKeys.CpuLevel, v);
         using var host = GameHost.Start(store: store);
         Log.Clear();
@@ -128,7 +128,7 @@ public class CpuLevelTests
         {
             var dice = new ScriptedChance(4);
             var store = new MemorySettingsStore();
-            store.SetInt(FlickGuide.SeenKey, 1);
+            store.SetInt(StoreKeys.FlickGuideSeen, 1);
             store.SetInt(StoreKeys.CpuLevel, (int)level);
             using var host = GameHost.Start(chance: dice, store: store);
             host.Load(SceneIds.Game);

@@ -55,7 +55,7 @@ public class HardShooterTests
     private static (HeadlessHost host, GlobalGameManager gm, OpponentAI ai) CpuTurn(CpuLevel level, Position at, int seed, ISettingsStore? store = null)
     {
         store ??= new MemorySettingsStore();
-        store.SetInt(FlickGuide.SeenKey, 1);
+        store.SetInt(StoreKeys.FlickGuideSeen, 1);
         store.SetInt(StoreKeys.CpuLevel, (int)level);
         var host = Start(chance: new SeededChance(seed), store: store);
         host.Load(SceneIds.Game);
