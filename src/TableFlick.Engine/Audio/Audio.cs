@@ -52,9 +52,18 @@ public sealed class SilentAudio : IAudioBackend
     }
 }
 
+/// <summary>Told of every sound a source starts, with the volume it was asked for.</summary>
+public interface ISoundWatcher
+{
+    void SoundStarted(AudioSource source, AudioClip clip, float volume);
+}
+
 /// <summary>The global listener: one volume for every sound.</summary>
 public static class AudioListener
 {
+    /// <summary>Told of every sound started from now on (the match's replay keeps a shot's); none at a host start.</summary>
+    public static ISoundWatcher? Watcher { get; set; }
+
     private static float vol = 1f, duckShare = 1f;
     private static IAudioBackend backend = new SilentAudio();
 
@@ -122,6 +131,7 @@ public static class AudioListener
 
     internal static void Reset(IAudioBackend b)
     {
+        Watcher = null;
         vol = 1f;
         duckShare = 1f;
         mute = false;
@@ -140,6 +150,7 @@ public sealed class AudioSource : Component
     {
         if (Clip is null) return;
         AudioListener.Backend.Play(this, Clip, Volume, oneShot: false);
+        AudioListener.Watcher?.SoundStarted(this, Clip, Volume);
     }
 
     public void Stop() => AudioListener.Backend.Stop(this);
@@ -150,5 +161,6 @@ public sealed class AudioSource : Component
     {
         if (oneShot is null) return;
         AudioListener.Backend.Play(this, oneShot, Volume * volumeScale, oneShot: true);
+        AudioListener.Watcher?.SoundStarted(this, oneShot, Volume * volumeScale);
     }
 }

@@ -132,6 +132,34 @@ public static class SoundBank
     }
 
     /// <summary>The crowd's sounds, which follow the crowd volume; every other clip is an effect.</summary>
+    /// <summary>Added to the name of a clip played at half speed: an octave down and twice as long.</summary>
+    public const string HalfSpeedSuffix = "-half-speed";
+
+    private static readonly Dictionary<AudioClip, AudioClip> halfSpeed = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The clip as a tape played at half speed sounds: every sample twice as long (in between, the
+    /// line from one to the next), so an octave down. Made once per clip; the slow replay plays these.
+    /// </summary>
+    public static AudioClip HalfSpeed(AudioClip clip)
+    {
+        lock (halfSpeed)
+        {
+            if (halfSpeed.TryGetValue(clip, out var slow)) return slow;
+            var from = clip.Samples;
+            var to = new float[from.Length * 2];
+            for (int i = 0; i < from.Length; i++)
+            {
+                float next = i + 1 < from.Length ? from[i + 1] : from[i];
+                to[2 * i] = from[i];
+                to[2 * i + 1] = (from[i] + next) * 0.5f;
+            }
+            slow = new AudioClip(clip.Name + HalfSpeedSuffix, to, clip.SampleRate) { Group = clip.Group };
+            halfSpeed[clip] = slow;
+            return slow;
+        }
+    }
+
     public static readonly string[] CrowdClips =
     {
         "goal-1", "goal-2", "goal-3", "goal-cheer-1", "goal-cheer-2", "goal-cheer-3",

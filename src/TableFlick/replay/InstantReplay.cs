@@ -1,4 +1,5 @@
 using System.Numerics;
+using TableFlick.Assets;
 using TableFlick.Match;
 using TableFlick.Units;
 
@@ -50,7 +51,8 @@ public sealed class InstantReplay : Component
     private int pass;
     private float speed;
     private double acc, replayTime;
-    private int frame, sparksShown;
+    private int frame, sparksShown, soundsPlayed;
+    private AudioSource? audio;
     private float hold;
     private long startFrame = -1, endFrame = -1, pauseSeenFrame = -10;
     private float savedTimeScale;
@@ -193,6 +195,8 @@ public sealed class InstantReplay : Component
         stage!.SetActive(true);
         badge?.SetActive(true);
         if (ghostTrail is not null) ghostTrail.Color = c.trailColor;
+        // The slow pass's sounds are made now, not in the middle of it.
+        for (int i = 0; i < c.SoundCount; i++) SoundBank.HalfSpeed(c.SoundClip(i));
         BeginPass(0);
         Log.Info("Replay: " + (winning ? "the winning goal" : "the last goal") + ", " + c.Frames + " frames.");
         return true;
@@ -225,6 +229,7 @@ public sealed class InstantReplay : Component
         acc = clip!.phase;
         frame = 0;
         sparksShown = 0;
+        soundsPlayed = 0;
         hold = HoldAtEnd;
         ghostTrail?.Clear();
         ghostSparkBurst?.Advance(10f);
@@ -282,6 +287,16 @@ public sealed class InstantReplay : Component
             }
             sparksShown++;
         }
+        // The shot's sounds with the frames they fell in; the half-speed pass plays them an octave down.
+        while (soundsPlayed < c.SoundCount && c.SoundFrame(soundsPlayed) <= frame)
+        {
+            if (c.SoundFrame(soundsPlayed) >= 0 && audio is not null)
+            {
+                var clip = c.SoundClip(soundsPlayed);
+                audio.PlayOneShot(pass == 0 ? clip : SoundBank.HalfSpeed(clip), c.SoundVolume(soundsPlayed));
+            }
+            soundsPlayed++;
+        }
         if (ghostTrail is not null) ghostTrail.OwnTime = (float)replayTime;
     }
 
@@ -290,6 +305,7 @@ public sealed class InstantReplay : Component
     {
         if (stage is not null) return;
         var scene = GameObject.Scene!;
+        audio = GetComponent<AudioSource>() ?? GameObject.AddComponent(new AudioSource());
         stage = scene.Create("ReplayStage");
         var leaveOut = new HashSet<SceneObject>();
         foreach (var b in recorder.Bodies)

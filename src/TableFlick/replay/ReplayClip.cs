@@ -14,6 +14,8 @@ public sealed class ReplayClip
     public const int DefaultCapacity = 600;
     /// <summary>Ball hits kept per clip; a shot rarely makes more than a handful.</summary>
     public const int SparkCapacity = 24;
+    /// <summary>Sounds kept per clip: the hits, the net and the crowd of one shot.</summary>
+    public const int SoundCapacity = 32;
 
     public readonly int bodyCount, capacity;
     private readonly Vector3[] positions;
@@ -21,7 +23,10 @@ public sealed class ReplayClip
     private readonly bool[] shown;
     private readonly Vector3[] sparkAt = new Vector3[SparkCapacity];
     private readonly long[] sparkFrame = new long[SparkCapacity];
-    private int start, count, sparks;
+    private readonly AudioClip?[] soundClip = new AudioClip?[SoundCapacity];
+    private readonly float[] soundVolume = new float[SoundCapacity];
+    private readonly long[] soundFrame = new long[SoundCapacity];
+    private int start, count, sparks, sounds;
     // Frames recorded since the take began, those that have given way included.
     private long taken;
 
@@ -49,11 +54,12 @@ public sealed class ReplayClip
     public int Frames => count;
     public bool IsEmpty => count == 0;
     public int SparkCount => sparks;
+    public int SoundCount => sounds;
 
     /// <summary>Starts a new take: nothing recorded.</summary>
     public void Clear()
     {
-        start = count = sparks = 0;
+        start = count = sparks = sounds = 0;
         taken = 0;
         phase = 0;
         scorer = "";
@@ -99,6 +105,16 @@ public sealed class ReplayClip
         sparks++;
     }
 
+    /// <summary>Notes a sound started at this moment, played with the next frame recorded.</summary>
+    public void NoteSound(AudioClip clip, float volume)
+    {
+        if (sounds == SoundCapacity) return;
+        soundClip[sounds] = clip;
+        soundVolume[sounds] = volume;
+        soundFrame[sounds] = taken;
+        sounds++;
+    }
+
     /// <summary>Marks the frame about to be recorded as the one with the ball in the net.</summary>
     public void MarkGoal(string side)
     {
@@ -117,6 +133,11 @@ public sealed class ReplayClip
     public int SparkFrame(int i) => (int)(sparkFrame[i] - (taken - count));
     public Vector3 SparkPoint(int i) => sparkAt[i];
 
+    /// <summary>The frame of sound <paramref name="i"/> in this clip's frames (negative if it has given way).</summary>
+    public int SoundFrame(int i) => (int)(soundFrame[i] - (taken - count));
+    public AudioClip SoundClip(int i) => soundClip[i]!;
+    public float SoundVolume(int i) => soundVolume[i];
+
     private int Index(int frame, int body) => ((start + Math.Clamp(frame, 0, count - 1)) % capacity) * bodyCount + body;
 
     /// <summary>Makes this clip a copy of <paramref name="other"/> (same sizes); no allocation.</summary>
@@ -129,9 +150,13 @@ public sealed class ReplayClip
         Array.Copy(other.shown, shown, shown.Length);
         Array.Copy(other.sparkAt, sparkAt, SparkCapacity);
         Array.Copy(other.sparkFrame, sparkFrame, SparkCapacity);
+        Array.Copy(other.soundClip, soundClip, SoundCapacity);
+        Array.Copy(other.soundVolume, soundVolume, SoundCapacity);
+        Array.Copy(other.soundFrame, soundFrame, SoundCapacity);
         start = other.start;
         count = other.count;
         sparks = other.sparks;
+        sounds = other.sounds;
         taken = other.taken;
         step = other.step;
         phase = other.phase;

@@ -9,7 +9,7 @@ namespace TableFlick.Replay;
 /// as the deciding goal when it put its side ahead from level. It only watches: nothing of the
 /// match is written here.
 /// </summary>
-public sealed class ReplayRecorder : Component, IPhysicsStepWatcher
+public sealed class ReplayRecorder : Component, IPhysicsStepWatcher, ISoundWatcher
 {
     /// <summary>Steps recorded after the ball is seen in the net: 0.6 s of it settling.</summary>
     public const int TailSteps = 30;
@@ -24,6 +24,7 @@ public sealed class ReplayRecorder : Component, IPhysicsStepWatcher
     private bool recording, sealAsDeciding;
     private int tailLeft = -1;
     private double goalAt;
+    private long goalFrame = -1;
     private bool inGoalPause;
 
     /// <summary>The ball first, then every disc in play, as the clips hold them.</summary>
@@ -53,6 +54,28 @@ public sealed class ReplayRecorder : Component, IPhysicsStepWatcher
         decidingGoal = new ReplayClip(bodies.Length);
         trail = GetComponent<TrailRenderer>();
         manager = Scenes.FindWithTag("GameController")?.GetComponent<GlobalGameManager>();
+        AudioListener.Watcher = this;
+    }
+
+    /// <summary>
+    /// Keeps, while a shot is recorded, the sounds of the ball and the discs (hits, posts, net, the
+    /// crowd's "ooh") and the crowd's answer in the moment a goal counts; whistles, turn changes,
+    /// clock ticks and chants belong to the match, not to the shot.
+    /// </summary>
+    public void SoundStarted(AudioSource source, AudioClip clip, float volume)
+    {
+        if (GameObject.IsDestroyed || GameObject.Scene != Scenes.Current)
+        {
+            // A scene left behind hears nothing more.
+            if (AudioListener.Watcher == this) AudioListener.Watcher = null;
+            return;
+        }
+        if (!recording) return;
+        var on = source.GameObject;
+        bool fromTable = false;
+        for (int i = 0; i < bodies.Length && !fromTable; i++) fromTable = bodies[i] == on;
+        bool goalCrowd = clip.Group == SoundGroup.Crowd && goalFrame == Clock.FrameCount;
+        if (fromTable || goalCrowd) take.NoteSound(clip, volume);
     }
 
     private static readonly string[] UnitTags = { "Player", "Player_2", "Opponent" };
@@ -93,6 +116,7 @@ public sealed class ReplayRecorder : Component, IPhysicsStepWatcher
         }
         take.MarkGoal(scorer);
         take.goalNumber = number;
+        goalFrame = Clock.FrameCount;
         sealAsDeciding = tookLead;
         tailLeft = TailSteps;
     }

@@ -154,6 +154,61 @@ public class ReplayTests
         Assert.InRange(seen.Count, 2 * goalAt, 2 * live.Count + 60);
     }
 
+    /// <summary>Sounds the replay plays again: what the table and the goal's crowd made, not whistles, ticks or chants.</summary>
+    private static bool ReplayedKind(string clip) =>
+        clip.StartsWith("hit-", StringComparison.Ordinal) || clip is "post" or "net" or "near-miss"
+        || clip.StartsWith("goal-", StringComparison.Ordinal);
+
+    [Fact]
+    public void TheReplayPlaysTheShotsHitsNetAndCrowdAgainAndTheHalfSpeedPassPitchedDown()
+    {
+        var (host, gm) = OpenTable();
+        using var _ = host;
+        GlobalGameManager.kickOff = false;
+        ScoreRight(host);
+        long shotFrame = Clock.FrameCount;
+        Assert.True(host.StepUntil(() => GlobalGameManager.goalHappened, 600));
+        var replay = Replay();
+        Assert.True(host.StepUntil(() => replay.OfferedInGoalPause, 300));
+        host.Step(1);
+        // What the live game played from the shot on, frame by frame from it.
+        var live = host.Audio.Played.Where(p => p.Frame >= shotFrame && ReplayedKind(p.Clip)).ToList();
+        Assert.Contains(live, p => p.Clip.StartsWith("hit-", StringComparison.Ordinal));
+        Assert.Contains(live, p => p.Clip.StartsWith("goal-cheer-", StringComparison.Ordinal));
+        Assert.Contains(live, p => p.Clip.StartsWith("goal-", StringComparison.Ordinal) && !p.Clip.StartsWith("goal-cheer-", StringComparison.Ordinal));
+
+        int before = host.Audio.Played.Count;
+        host.Input.Key(Key.Space);
+        host.Step(1);
+        Assert.True(replay.Playing);
+        long replayStart = Clock.FrameCount;
+        Assert.True(host.StepUntil(() => replay.Pass == 1, 900));
+        long slowStart = Clock.FrameCount;
+        Assert.True(host.StepUntil(() => !replay.Playing, 1800));
+        var replayed = host.Audio.Played.Skip(before).ToList();
+        var first = replayed.Where(p => p.Frame < slowStart).ToList();
+        var second = replayed.Where(p => p.Frame >= slowStart).ToList();
+
+        // The first pass: the same sounds in the same order, each as far from the start as it was from the shot.
+        Assert.Equal(live.Select(p => p.Clip), first.Select(p => p.Clip));
+        Assert.Equal(live.Select(p => p.Volume), first.Select(p => p.Volume));
+        for (int i = 0; i < live.Count; i++)
+            Assert.InRange(first[i].Frame - replayStart, live[i].Frame - shotFrame - 1, live[i].Frame - shotFrame + 1);
+        // Nothing else of the match sounds again: no whistle, no turn change, no chant.
+        Assert.All(replayed, p => Assert.Equal("InstantReplay", p.Source));
+
+        // The half-speed pass: the same sounds an octave down and twice as long, twice as far apart.
+        Assert.Equal(live.Select(p => p.Clip + SoundBank.HalfSpeedSuffix), second.Select(p => p.Clip));
+        for (int i = 0; i < live.Count; i++)
+            Assert.InRange(second[i].Frame - slowStart, 2 * (live[i].Frame - shotFrame) - 2, 2 * (live[i].Frame - shotFrame) + 2);
+        var clip = SoundBank.Get(live[0].Clip)!;
+        var slow = SoundBank.HalfSpeed(clip);
+        Assert.Same(slow, SoundBank.HalfSpeed(clip));
+        Assert.Equal(2 * clip.Samples.Length, slow.Samples.Length);
+        Assert.Equal(clip.Group, slow.Group);
+        Assert.Equal(clip.Samples[10], slow.Samples[20]);
+    }
+
     [Fact]
     public void AReplayChangesNoMatchStateClockScoreOrStoreAndTheMatchGoesOnWhereItStood()
     {
