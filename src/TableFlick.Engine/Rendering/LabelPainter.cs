@@ -60,8 +60,22 @@ internal sealed unsafe class LabelPainter : IDisposable
             Raylib.DrawTextEx(font, (sbyte*)text, pos + new Vector2(o, o), px, 0, shade);
             Raylib.DrawTextEx(font, (sbyte*)text, pos + new Vector2(-o, o), px, 0, shade);
         }
+        if (l.OutlineWidth > 0f && l.OutlineColor.A > 0f)
+        {
+            // Eight copies round the glyphs, then the glyphs over them: a line of one width all round.
+            float r = MathF.Max(1f, MathF.Round(px * l.OutlineWidth));
+            var line = Painters.ToR(l.OutlineColor.WithAlpha(l.OutlineColor.A * l.Color.A));
+            foreach (var d in Round)
+                Raylib.DrawTextEx(font, (sbyte*)text, pos + new Vector2(MathF.Round(d.X * r), MathF.Round(d.Y * r)), px, 0, line);
+        }
         Raylib.DrawTextEx(font, (sbyte*)text, pos, px, 0, Painters.ToR(l.Color));
     }
+
+    private static readonly Vector2[] Round =
+    {
+        new(1, 0), new(0.7071f, 0.7071f), new(0, 1), new(-0.7071f, 0.7071f),
+        new(-1, 0), new(-0.7071f, -0.7071f), new(0, -1), new(0.7071f, -0.7071f),
+    };
 
     /// <summary>Frees every label's text (a scene left behind).</summary>
     public void Forget() => texts.Forget();

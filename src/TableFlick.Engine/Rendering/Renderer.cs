@@ -81,6 +81,12 @@ public sealed class TextLabel : Component
     /// <summary>Draws a soft dark outline behind the glyphs for contrast on busy backgrounds.</summary>
     public bool Outline;
     /// <summary>
+    /// A crisp line all round the glyphs in <see cref="OutlineColor"/>, this share of the text's pixel
+    /// size wide (0: none), so text in any colour reads on any ground (a dark team's score on a dark panel).
+    /// </summary>
+    public float OutlineWidth;
+    public Color OutlineColor = Color.Black;
+    /// <summary>
     /// The widest the text may be, in world units (0: no limit). A longer text is drawn at a smaller
     /// size, so a number that grows (a player's coins) never runs over what stands beside it.
     /// </summary>

@@ -21,24 +21,42 @@ public static class MatchCues
 
     public static void Build(Scene scene, SceneObject controller, GlobalGameManager gm)
     {
-        TurnCaption(scene);
+        TurnCaption(scene, gm);
         controller.AddComponent(new ShotClockWarning { tick = SoundBank.ClockTick });
         if (gm.foulPlane is not null) AddFoulReason(scene, gm.foulPlane);
         Guide(scene);
     }
 
-    private static void TurnCaption(Scene scene)
+    private static void TurnCaption(Scene scene, GlobalGameManager gm)
     {
         var root = scene.Create("TurnCaption", "Untagged", new Vector3(0, 0, CaptionZ));
-        var size = new Vector2(8.4f, 1.3f);
+        var size = Match.TurnCaption.CardSize;
         var card = scene.Create(root, "TurnCaptionCard", "Untagged", new Vector3(0, 10.6f, 0));
-        // The side's colour as a rim round a dark card: the text carries the meaning, the colour confirms it.
+        // The side's colour as a rim round a card of a deep shade of it: the words carry the meaning,
+        // the colour and the flag say whose turn it is before they are read.
         var rim = scene.Create(card, "TurnCaptionRim", "Untagged", new Vector3(0, 0, 0.01f));
-        var accent = rim.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X + 0.2f, size.Y + 0.2f, 0.55f),
+        var accent = rim.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X + 0.28f, size.Y + 0.28f, 0.7f),
             new Material(Palette.PlayerOne, null, unlit: true)));
-        card.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X, size.Y, 0.45f), new Material(Palette.Panel, null, unlit: true)));
-        var text = Ui.Label(scene, card, "TurnCaptionText", new Vector3(0, 0, -0.05f), "", 0.62f, Palette.Text);
-        root.AddComponent(new TurnCaption { card = card, label = text.GetComponent<TextLabel>()!, accent = accent });
+        var body = card.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X, size.Y, 0.6f), new Material(Palette.Panel, null, unlit: true)));
+        // The team's flag as its discs wear it, a lit cap at the card's left.
+        var emblem = scene.Create(card, "TurnCaptionFlag", "Untagged", new Vector3(-size.X / 2 + 1.5f, 0, -0.04f));
+        emblem.LocalScale = new Vector3(2f);
+        var flag = emblem.AddComponent(new Renderer(MeshShape.Disc, new Vector3(1, 1, Pitch.UnitThickness / Pitch.UnitDiameter), new Material(Color.White)));
+        var text = Ui.Label(scene, card, "TurnCaptionText", new Vector3(1f, 0.3f, -0.05f), "", 1.15f, Palette.Text);
+        var label = text.GetComponent<TextLabel>()!;
+        label.OutlineWidth = 0.05f;
+        label.OutlineColor = SideColours.DarkLine;
+        var team = Ui.Label(scene, card, "TurnCaptionTeam", new Vector3(1f, -0.74f, -0.05f), "", 0.5f, Palette.Text, bold: false);
+        root.AddComponent(new TurnCaption
+        {
+            card = card,
+            label = label,
+            teamLabel = team.GetComponent<TextLabel>(),
+            accent = accent,
+            body = body,
+            flag = flag,
+            manager = gm,
+        });
     }
 
     /// <summary>

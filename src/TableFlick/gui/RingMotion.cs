@@ -19,6 +19,13 @@ public sealed class RingMotion : Component
     private Color baseColor;
     private float phase;
 
+    /// <summary>Gives the ring a new colour (its side's team), kept through the breathing.</summary>
+    public void SetColour(Color c)
+    {
+        baseColor = c;
+        (ring ?? GetComponent<Renderer>())!.Material.Color = c;
+    }
+
     protected override void OnCreate()
     {
         baseScale = GameObject.LocalScale;

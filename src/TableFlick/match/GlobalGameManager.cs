@@ -128,6 +128,8 @@ public partial class GlobalGameManager : Component
     public SceneObject playerOneName = null!;
     public SceneObject playerTwoName = null!;
     public int trickshotHighscore;
+    /// <summary>The colour of each side this match: its team's main colour (the second side's record in a lone trickshot keeps the second side's own).</summary>
+    public Color firstSideColour = Palette.PlayerOne, secondSideColour = Palette.PlayerTwo;
 
     // Resolved once at set-up so the per-frame step touches no lookups.
     private AudioSource source = null!;
@@ -228,6 +230,15 @@ public partial class GlobalGameManager : Component
         timeLabel = timeText.GetComponent<TextLabel>();
         playerGoalsLabel = playerGoalsText.GetComponent<TextLabel>();
         opponentGoalsLabel = opponentGoalsText.GetComponent<TextLabel>();
+
+        // 12. each side in its team's colour: the scores, and (through the teams) the turn rings
+        firstSideColour = SideColours.OfTeam(PlayerProfileManager.PlayerCurrentTeam);
+        secondSideColour = gameMode == 1 ? SideColours.OfTeam(PlayerProfileManager.Player2Team)
+            // Against the record alone the second number is no team's.
+            : isTrickshot ? Palette.PlayerTwo
+            : SideColours.OfTeam(PlayerProfileManager.OpponentTeam);
+        SideColours.Paint(playerGoalsLabel, firstSideColour);
+        SideColours.Paint(opponentGoalsLabel, secondSideColour);
         playerOneLabel = playerOneName.GetComponent<TextLabel>();
         playerTwoLabel = playerTwoName.GetComponent<TextLabel>();
     }

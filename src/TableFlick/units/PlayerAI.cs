@@ -75,6 +75,7 @@ public class PlayerAI : Component
             unit.Name = prefix + (i + 1);
             var pc = unit.GetComponent<playerController>();
             if (pc is not null) pc.unitIndex = i + 1;
+            SideColours.TintRing(pc?.selectionCircle, SideColours.OfTeam(flag));
             var r = unit.GetComponent<Renderer>();
             if (r is not null) r.Material.MainTexture = UnitMoves.Flag(availableFlags, flag);
         }

@@ -40,28 +40,112 @@ public class TurnCueTests
     }
 
     [Fact]
-    public void TheCaptionGoesWithinTwoSecondsAndKeepsToTheTopEdgeOfThePitch()
+    public void TheCaptionStandsLargeAtTheTopCentreForASecondThenSettlesUnderTheHudAndGoes()
     {
         var (host, _) = Ready();
         using var _ = host;
         var card = Scenes.Current!.FindAny("TurnCaptionCard")!;
-        float pitchTop = Pitch.CentreY + Pitch.HalfWidth;
-        float lowest = float.MaxValue;
-        int shownFrames = 0;
+        float pitchTop = Pitch.CentreY + Pitch.HalfWidth, hudFoot = 10.75f - 1.25f;
+        int shownFrames = 0, standingFrames = 0;
+        float lowestSettled = float.MaxValue;
+        bool settledLeft = false;
         while (Caption.Showing && shownFrames < 600)
         {
-            lowest = MathF.Min(lowest, card.Position.Y);
+            float half = TurnCaption.CardSize.Y / 2 * card.LocalScale.Y;
+            if (Caption.Standing)
+            {
+                standingFrames++;
+                // Large, across the top centre, and no lower than the top edge of the pitch.
+                Assert.Equal(0f, card.Position.X, 3);
+                Assert.Equal(1f, card.LocalScale.X, 3);
+                Assert.True(TurnCaption.CardSize.X >= 12f);
+                Assert.True(card.Position.Y + half < hudFoot, "the standing card hides under the HUD");
+                Assert.True(card.Position.Y - half > pitchTop - 2.8f, $"the card reaches down to {card.Position.Y - half}");
+            }
+            else if (Caption.Age > TurnCaption.DropSeconds + TurnCaption.StandSeconds + TurnCaption.SettleSeconds)
+            {
+                // Settled under the HUD beneath the first side's clock, on the left, less than a disc into the pitch.
+                lowestSettled = MathF.Min(lowestSettled, card.Position.Y - half);
+                settledLeft |= card.Position.X < -10f;
+            }
             shownFrames++;
             host.Step(1);
         }
-        // Long enough to read, gone well before a player would settle on a shot.
-        Assert.InRange(shownFrames, 60, 150);
+        Assert.InRange(standingFrames, 58, 62);
+        Assert.True(settledLeft);
+        Assert.True(lowestSettled > pitchTop - Pitch.UnitDiameter, $"the settled caption reaches down to {lowestSettled}");
+        // Gone well before a player would settle on a shot.
+        Assert.InRange(shownFrames, 130, 150);
         Assert.False(card.ActiveInHierarchy);
-        // Its lower edge reaches less than a disc's width into the pitch.
-        float halfHeight = 1.3f / 2;
-        Assert.True(lowest - halfHeight > pitchTop - Pitch.UnitDiameter, $"caption reaches down to {lowest - halfHeight}");
-        // It sits under the clock of the side on turn: the first side's, on the left.
-        Assert.True(card.Position.X < 0);
+    }
+
+    [Theory]
+    // mode, the first side's team, the second side's (the CPU's or player 2's)
+    [InlineData(0, 4, 12)]
+    [InlineData(0, 13, 1)]
+    [InlineData(1, 9, 22)]
+    public void TheCaptionWearsTheSidesTeamColourAndFlag(int mode, int first, int second)
+    {
+        var (host, gm) = Ready(mode, s =>
+        {
+            s.SetInt("PlayerFlag", first);
+            s.SetInt("TeamOwned" + first, 1);
+            s.SetInt(mode == 1 ? "Player2Flag" : "OpponentFlag", second);
+            s.SetInt("TeamOwned" + second, 1);
+        });
+        using var _ = host;
+        foreach (var (team, units) in new[] { (first, PlayerAI.playerTeam), (second, mode == 1 ? PlayerAI.player2Team : OpponentAI.myTeam) })
+        {
+            Assert.True(Caption.Showing);
+            var rim = Scenes.Current!.FindAny("TurnCaptionRim")!.GetComponent<Renderer>()!;
+            var flag = Scenes.Current.FindAny("TurnCaptionFlag")!.GetComponent<Renderer>()!;
+            Assert.Equal(SideColours.Lifted(FlagArt.PrimaryColor(team), 0.35f), rim.Material.Color);
+            Assert.Same(units[0].GetComponent<Renderer>()!.Material.MainTexture, flag.Material.MainTexture);
+            Assert.True(flag.Enabled);
+            Assert.Equal(FlagArt.TeamName(team), GameHost.Text(Scenes.Current.FindAny("TurnCaptionTeam")!));
+            if (team == second) break;
+            gm.setNewRound(1);
+            host.Step(2);
+        }
+    }
+
+    [Theory]
+    // mode, the two teams: bright and dark main colours on either side
+    [InlineData(0, 4, 1)]   // red, against gold
+    [InlineData(0, 13, 8)]  // black, against lime
+    [InlineData(1, 10, 5)]  // navy, against blue
+    [InlineData(1, 12, 0)]  // sky, against purple
+    public void EachScoreAndTurnRingIsInItsTeamsMainColourWithALineThatReadsOnTheHud(int mode, int first, int second)
+    {
+        var (host, gm) = Ready(mode, s =>
+        {
+            s.SetInt("PlayerFlag", first);
+            s.SetInt("TeamOwned" + first, 1);
+            s.SetInt(mode == 1 ? "Player2Flag" : "OpponentFlag", second);
+            s.SetInt("TeamOwned" + second, 1);
+        });
+        using var _ = host;
+        var hudPanel = new Color(0.09f, 0.12f, 0.2f);
+        foreach (var (label, team) in new[] { (gm.playerGoalsText, first), (gm.opponentGoalsText, second) })
+        {
+            var l = label.GetComponent<TextLabel>()!;
+            var main = FlagArt.PrimaryColor(team);
+            Assert.Equal(main, l.Color);
+            Assert.True(l.OutlineWidth > 0f);
+            // Whatever the colour, the line or the digits stand well apart from the HUD's panel.
+            float panel = SideColours.Brightness(hudPanel);
+            Assert.True(MathF.Abs(SideColours.Brightness(l.OutlineColor) - panel) > 0.6f || MathF.Abs(SideColours.Brightness(main) - panel) > 0.45f,
+                $"team {team}: neither digits nor line stand out");
+            // A dark colour gets a light line, a bright one a dark line.
+            Assert.Equal(SideColours.Brightness(main) < SideColours.DarkBelow, SideColours.Brightness(l.OutlineColor) > 0.5f);
+        }
+        var mine = PlayerAI.playerTeam[0].GetComponent<playerController>()!.selectionCircle!.GetComponent<Renderer>()!;
+        Assert.Equal(FlagArt.PrimaryColor(first).WithAlpha(1f).R, mine.Material.Color.R, 3);
+        var other = mode == 1 ? PlayerAI.player2Team[0].GetComponent<playerController>()!.selectionCircle!
+            : OpponentAI.myTeam[0].GetComponent<OpponentUnitController>()!.selectionCircle!;
+        var theirs = other.GetComponent<Renderer>()!;
+        Assert.Equal(FlagArt.PrimaryColor(second).G, theirs.Material.Color.G, 3);
+        Assert.Equal(FlagArt.PrimaryColor(second).B, theirs.Material.Color.B, 3);
     }
 
     [Fact]
