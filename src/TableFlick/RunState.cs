@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using TableFlick.Data;
 using TableFlick.Gui;
 using TableFlick.Match;
+using TableFlick.Online;
 using TableFlick.Profile;
 using TableFlick.Screens;
 using TableFlick.Tournament;
@@ -41,6 +42,7 @@ public static class RunState
         AdsManager.ResetStatics();
         PlayerSettings.ResetStatics();
         PauseManager.ResetStatics();
+        OnlineMatch.ResetStatics();
         ScreenController.ForgetWhereScreensWereLeft();
     }
 }

@@ -17,6 +17,7 @@ global using TableFlick.Builders;
 global using TableFlick.Data;
 global using TableFlick.Gui;
 global using TableFlick.Match;
+global using TableFlick.Online;
 global using TableFlick.Profile;
 global using TableFlick.Replay;
 global using TableFlick.Screens;

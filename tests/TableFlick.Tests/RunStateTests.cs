@@ -123,8 +123,22 @@ public class RunStateTests
             return spoilt;
         }
         if (type == typeof(List<int>)) return new List<int> { 1, 2, 2 };
+        if (type == typeof(Session)) return new HostSession(new LinkSettings { Port = 0 }, new SideChoice { Name = "SPOILT" });
+        if (type == typeof(IMatchRemote)) return new LeftOverRemote();
+        if (type == typeof(LineUp.Side?)) return new LineUp.Side(3, 4, Vector3.One, "SPOILT");
         throw new InvalidOperationException("the test does not know how to spoil a " + type.Name + "; teach it");
     }
 
     private sealed record Shape(string Kind, int Length, object?[] Items);
+
+    /// <summary>The other player of an online match an earlier run left behind.</summary>
+    private sealed class LeftOverRemote : IMatchRemote
+    {
+        public int LocalSide => 1;
+        public bool Follows => true;
+        public bool LocalMayShoot => false;
+        public void ShotTaken(int disc, Vector3 impulse) { }
+        public void ClockRanOut(int side) { }
+        public void Ended() { }
+    }
 }

@@ -20,6 +20,7 @@ public static class GameScenes
         Scenes.Register(SceneIds.ShopFormation, ShopScenes.BuildFormations);
         Scenes.Register(SceneIds.UpgradeTeam, UpgradeScene.Build);
         Scenes.Register(SceneIds.BuyCoinPack, CoinPackScene.Build);
+        Scenes.Register(SceneIds.OnlineGame, OnlineMatchScene.Build);
     }
 
     /// <summary>

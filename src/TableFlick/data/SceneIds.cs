@@ -16,4 +16,6 @@ public static class SceneIds
     public const string ShopFormation = "ShopFormation";
     public const string UpgradeTeam = "UpgradeTeam";
     public const string BuyCoinPack = "BuyCoinPack";
+    /// <summary>The two-player match with the other player on another computer.</summary>
+    public const string OnlineGame = "OnlineGame";
 }

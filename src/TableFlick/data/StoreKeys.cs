@@ -75,6 +75,12 @@ public static class StoreKeys
     /// <summary>The online rating the last server told of, and the rated matches it counts.</summary>
     public const string OnlineRating = "OnlineRating";
     public const string OnlineRatedMatches = "OnlineRatedMatches";
+    /// <summary>The name the other side sees in an online match (asked the first time ONLINE opens).</summary>
+    public const string OnlinePlayerName = "OnlinePlayerName";
+    /// <summary>The port a local-network host waits on and a guest asks on; missing is the default.</summary>
+    public const string OnlinePort = "OnlinePort";
+    /// <summary>1 while an online match is in play and not yet booked; a start that finds it books the loss.</summary>
+    public const string OnlineMatchOpen = "OnlineMatchOpen";
 
     // The stored tournament
 

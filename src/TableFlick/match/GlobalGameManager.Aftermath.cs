@@ -94,7 +94,7 @@ public partial class GlobalGameManager
 
         yield return new WaitSeconds(3f);
 
-        if (!gameIsFinished)
+        if (!gameIsFinished && remote is not { Follows: true })
         {
             bool limit = playerGoals > goalLimit || opponentGoals > goalLimit;
             bool tournamentLimit = Store.GetInt(StoreKeys.IsTournament) == 1 && !isPenaltyKick &&
@@ -205,9 +205,9 @@ public partial class GlobalGameManager
     /// <summary>Both sides back into formation; the CPU takes a fresh formation drawn at random.</summary>
     private void ReForm(float speed, bool secondHuman)
     {
-        StartTask(PlayerSide.changeFormation(PlayerAI.playerTeam, PlayerProfileManager.PlayerCurrentFormation, speed, 1));
+        StartTask(PlayerSide.changeFormation(PlayerAI.playerTeam, LineUp.Formation(0), speed, 1));
         if (secondHuman)
-            StartTask(PlayerSide.changeFormation(PlayerAI.player2Team, PlayerProfileManager.Player2Foramtion, speed, -1));
+            StartTask(PlayerSide.changeFormation(PlayerAI.player2Team, LineUp.Formation(1), speed, -1));
         else
             StartTask(OpponentSide.changeFormation(Chance.Range(0, FormationManager.formations), speed));
     }

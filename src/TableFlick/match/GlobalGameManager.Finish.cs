@@ -39,10 +39,12 @@ public partial class GlobalGameManager
         int audience = playerGoals > opponentGoals ? 10 : 5;
 
         if (gameMode == 0) FinishSinglePlayer(audience);
+        else if (gameMode == 1 && remote is not null) FinishOnline(remote.LocalSide);
         else if (gameMode == 1) FinishTwoPlayers();
 
         ShowFinalScore();
         ShowSummary();
+        remote?.Ended();
     }
 
     /// <summary>The card beside the end panel: the match in numbers, as the match counted them.</summary>
@@ -157,21 +159,41 @@ public partial class GlobalGameManager
         }
     }
 
-    /// <summary>Books the match through the profile, then shows what it paid (read after the booking).</summary>
-    private void Rewards(MatchResult result, MatchType type, string? label, int audience)
+    /// <summary>
+    /// An online match: each computer books its own player's single-match result on its own
+    /// profile, from the score (or the forfeit) the deciding table settled.
+    /// </summary>
+    private void FinishOnline(int own)
     {
-        PlayerProfileManager.updateMatchStats(result, type, playerGoals);
+        int mine = own == 0 ? playerGoals : opponentGoals;
+        int theirs = own == 0 ? opponentGoals : playerGoals;
+        MatchResult result = forfeitedSide >= 0
+            ? (forfeitedSide == own ? MatchResult.Lose : MatchResult.Win)
+            : mine > theirs ? MatchResult.Win : mine < theirs ? MatchResult.Lose : MatchResult.Draw;
+        bool firstWon = result == MatchResult.Win ? own == 0 : result == MatchResult.Lose && own == 1;
+        Log.Info($"Online match over: {playerGoals} : {opponentGoals}, {result} for this side" + (forfeitedSide >= 0 ? $" (side {forfeitedSide + 1} forfeited)." : "."));
+        ShowOutcome(result == MatchResult.Draw ? OutcomeArt.Draw : firstWon ? OutcomeArt.PlayerOneWins : OutcomeArt.PlayerTwoWins);
+        Rewards(result, MatchType.Normal, result == MatchResult.Win ? null : "Match Bonus", mine > theirs ? 10 : 5, mine);
+        if (result == MatchResult.Win) ShowFireworks();
+    }
+
+    /// <summary>Books the match through the profile, then shows what it paid (read after the booking).</summary>
+    private void Rewards(MatchResult result, MatchType type, string? label, int audience) => Rewards(result, type, label, audience, playerGoals);
+
+    private void Rewards(MatchResult result, MatchType type, string? label, int audience, int ownGoals)
+    {
+        PlayerProfileManager.updateMatchStats(result, type, ownGoals);
 
         int match = PlayerProfileManager.getMatchCoinBonus(result, type);
-        int goals = playerGoals * PlayerProfileManager.getGoalCoinBonus();
+        int goals = ownGoals * PlayerProfileManager.getGoalCoinBonus();
         int matchXp = PlayerProfileManager.getMatchXpBonus(result, type);
-        int goalsXp = playerGoals * PlayerProfileManager.getGoalXpBonus();
+        int goalsXp = ownGoals * PlayerProfileManager.getGoalXpBonus();
 
         if (label is not null) SetText(winBonusLabel, label);
         SetText(winBonusCoinText, Number(match));
         SetText(audienceBonusCoinText, Number(audience));
         SetText(goalBonusCoinText, Number(goals));
-        SetText(goalBonusLabel, "Goal Bonus x" + Number(playerGoals));
+        SetText(goalBonusLabel, "Goal Bonus x" + Number(ownGoals));
         SetText(totalBonusCoinText, Number(match + audience + goals));
         SetText(winBonusXpText, Number(matchXp));
         SetText(audienceBonusXpText, Number(audience));

@@ -82,6 +82,9 @@ public partial class GlobalGameManager
         if (p1TimeBarCurrentScale <= 0)
         {
             p1TimeBarCurrentScale = 0;
+            // Online, the deciding table hands the turn over; this one waits for its word.
+            if (remote is { Follows: true }) return;
+            remote?.ClockRanOut(0);
             summary.ClockRanOut(0, p1ShootTime);
             if (isTrickshot) TrickshotClockExpired(1);
             else setNewRound(1);
@@ -90,8 +93,10 @@ public partial class GlobalGameManager
         if (p2TimeBarCurrentScale <= 0)
         {
             p2TimeBarCurrentScale = 0;
+            if (remote is { Follows: true }) return;
             // Before the first turn the second bar runs without anyone on turn; that is no spell.
             if (opponentsTurn) summary.ClockRanOut(1, p2ShootTime);
+            if (opponentsTurn) remote?.ClockRanOut(1);
             if (isTrickshot && gameMode == 1) TrickshotClockExpired(2);
             else setNewRound(2);
             return;
@@ -135,6 +140,8 @@ public partial class GlobalGameManager
     public void manageGameStatus()
     {
         int r = (int)MathF.Ceiling(gameTimer - Clock.TimeSinceLevelLoad);
+        // A table that follows another's stands at 0:00 until the deciding table's end arrives.
+        if (r < 0) r = 0;
         seconds = r % 60;
         minutes = r / 60;
         if (isPenaltyKick)
@@ -142,7 +149,7 @@ public partial class GlobalGameManager
             seconds = 0;
             minutes = 2;
         }
-        else if (seconds == 0 && r == 0)
+        else if (seconds == 0 && r == 0 && remote is not { Follows: true })
         {
             gameIsFinished = true;
             manageGameFinishState();
@@ -176,8 +183,8 @@ public partial class GlobalGameManager
         }
         else if (gameMode == 1)
         {
-            SetLabel(playerOneLabel, "Player_1");
-            SetLabel(playerTwoLabel, player2Name);
+            SetLabel(playerOneLabel, LineUp.Name(0) ?? "Player_1");
+            SetLabel(playerTwoLabel, LineUp.Name(1) ?? player2Name);
         }
     }
 }

@@ -45,6 +45,10 @@ public partial class GlobalGameManager : Component
     public static int playerGoals;
     public static int opponentGoals;
     public static float gameTime;
+    /// <summary>The other player of an online match; null in local matches.</summary>
+    public static IMatchRemote? remote;
+    /// <summary>The side that lost an online match by forfeit, −1 when none did.</summary>
+    public static int forfeitedSide = -1;
 
     /// <summary>The match record as it stands before the first match of a run.</summary>
     internal static void ResetStatics()
@@ -72,6 +76,9 @@ public partial class GlobalGameManager : Component
         gameTimer = 0;
         playerGoals = opponentGoals = 0;
         gameTime = 0;
+        remote = null;
+        forfeitedSide = -1;
+        LineUp.Clear();
     }
 
     // The manager's own fields
@@ -179,8 +186,8 @@ public partial class GlobalGameManager : Component
         setDestinationForPenaltyMode();
 
         // 4. shot clocks: the second clock always uses the stored second player's team, also against the CPU
-        p1ShootTime = baseShootTime + TeamsManager.getTeamSettings(PlayerProfileManager.PlayerCurrentTeam).Y;
-        p2ShootTime = baseShootTime + TeamsManager.getTeamSettings(PlayerProfileManager.Player2Team).Y;
+        p1ShootTime = baseShootTime + LineUp.Attributes(0).Y;
+        p2ShootTime = baseShootTime + LineUp.Attributes(1).Y;
         Log.Info("P1 shoot time: " + Fmt(p1ShootTime) + " // P2 shoot time: " + Fmt(p2ShootTime));
 
         // 5. panels that belong to the end of the match

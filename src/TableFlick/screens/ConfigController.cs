@@ -45,8 +45,8 @@ public class ConfigController : ScreenController<ConfigController.Act>
     public SceneObject?[] p1AttributeValues = Array.Empty<SceneObject?>(), p2AttributeValues = Array.Empty<SceneObject?>();
 
 
-    public const int TournamentFee = 500;
-    public const int MatchFee = 50;
+    public const int TournamentFee = Fees.Tournament;
+    public const int MatchFee = Fees.Match;
     public const float TeamArrowWait = 0.07f;
     public const float BackWait = 0.5f;
     public const float FeeWait = 2f;

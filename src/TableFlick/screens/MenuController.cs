@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using TableFlick.Data;
 using TableFlick.Gui;
+using TableFlick.Online;
 using TableFlick.Profile;
 
 namespace TableFlick.Screens;
@@ -179,7 +180,13 @@ public class MenuController : ScreenController<MenuController.Act>
         SetText(TurnPaceLabel, PlayerSettings.TurnPaceText(PlayerSettings.StoredTurnPace));
     }
 
-    protected override void OnScreenStart() => updatePlayerProfile();
+    protected override void OnScreenStart()
+    {
+        // An online match left for the menu is lost by forfeit; one the last run never closed is booked now.
+        OnlineMatch.Close();
+        OnlineBook.SettleOpenMatch();
+        updatePlayerProfile();
+    }
 
     protected override void OnScreenUpdate()
     {

@@ -53,15 +53,15 @@ public class PlayerAI : Component
     {
         availableFlags = TeamsManager.AvailableTeams;
         canChangeFormation = true;
-        playerFormation = PlayerProfileManager.PlayerCurrentFormation;
-        playerFlag = PlayerProfileManager.PlayerCurrentTeam;
+        playerFormation = LineUp.Formation(0);
+        playerFlag = LineUp.Team(0);
         playerTeam = Scenes.FindAllWithTag("Player");
         Dress(playerTeam, "PlayerUnit-", playerFlag);
 
         if (GlobalGameManager.gameMode == 1)
         {
-            player2Formation = PlayerProfileManager.Player2Foramtion;
-            player2Flag = PlayerProfileManager.Player2Team;
+            player2Formation = LineUp.Formation(1);
+            player2Flag = LineUp.Team(1);
             player2Team = Scenes.FindAllWithTag("Player_2");
             Dress(player2Team, "Player2Unit-", player2Flag);
         }

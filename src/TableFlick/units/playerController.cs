@@ -120,7 +120,7 @@ public class playerController : Component
             SpendPress();
             return;
         }
-        if (GlobalGameManager.gameIsFinished || !canShoot || !OwnSideOnTurn) return;
+        if (GlobalGameManager.gameIsFinished || !canShoot || !OwnSideOnTurn || !RemoteAllows) return;
         var me = Position;
         var pointer = helperBegin.Position;
         currentDistance = Vector3.Distance(me, pointer);
@@ -139,7 +139,7 @@ public class playerController : Component
     public void manageArrowTransform()
     {
         ShowMarkers(true);
-        float a = TeamsManager.getTeamSettings(PlayerProfileManager.PlayerCurrentTeam).Z;
+        float a = LineUp.Attributes(LineUp.Agreed ? Side : 0).Z;
         var me = Position;
         arrowPlane.Position = me - new Vector3(0, 0, 1.5f);
         aimPlane.Position = arrowPlane.Position + new Vector3(0, 0, 0.5f);
@@ -200,13 +200,46 @@ public class playerController : Component
         }
         if (GlobalGameManager.gameIsFinished || !canShoot) return;
 
+        var f = -shootDirectionVector * pwr;
+        f *= LineUp.Attributes(GlobalGameManager.playersTurn && Tag == "Player" ? 0 : 1).X / 25f + 1f;
+        if (f.Length() > 40) f *= 0.85f;
+        if (!Flick(f)) ShowMarkers(false);
+    }
+
+    /// <summary>
+    /// This computer's player shoots this unit with <paramref name="f"/>: online the other side is
+    /// told first; false (nothing happens) when an online match does not let this side shoot now.
+    /// </summary>
+    public bool Flick(Vector3 f)
+    {
+        if (!RemoteAllows) return false;
+        GlobalGameManager.remote?.ShotTaken(unitIndex - 1, f);
+        Shoot(f);
+        return true;
+    }
+
+    /// <summary>The side this unit plays: 0 the first, 1 the second.</summary>
+    public int Side => Tag == "Player_2" ? 1 : 0;
+
+    // Online, only this computer's side, in its turn, with the table in step with the other's.
+    private bool RemoteAllows => GlobalGameManager.remote is not { } r || (r.LocalMayShoot && r.LocalSide == Side);
+
+    /// <summary>The strongest impulse a drag or a pad can give a disc of a team with this power.</summary>
+    public static float MaxImpulse(float power)
+    {
+        float f = maxDistance * 10f * (power / 25f + 1f);
+        return f > 40f ? f * 0.85f : f;
+    }
+
+    /// <summary>
+    /// Flicks this unit with <paramref name="f"/> and starts the watch that hands the turn over: the
+    /// end of a release, and how the other player's shot plays on this table in an online match.
+    /// </summary>
+    public void Shoot(Vector3 f)
+    {
         canShoot = false;
         shootTime = Clock.Time;
         ShowMarkers(false);
-        var f = -shootDirectionVector * pwr;
-        int team = GlobalGameManager.playersTurn && Tag == "Player" ? PlayerProfileManager.PlayerCurrentTeam : PlayerProfileManager.Player2Team;
-        f *= TeamsManager.getTeamSettings(team).X / 25f + 1f;
-        if (f.Length() > 40) f *= 0.85f;
         Log.Info("shoot power: " + f.Length().ToString(System.Globalization.CultureInfo.InvariantCulture));
         body?.AddForce(f, ForceMode.Impulse);
 

@@ -22,6 +22,7 @@ public class LayerTests
         ["TableFlick.Profile"],
         ["TableFlick.Gui"],
         ["TableFlick.Units", "TableFlick.Match", "TableFlick.Replay", "TableFlick.Tournament"],
+        ["TableFlick.Online"],
         ["TableFlick.Screens"],
         ["TableFlick.Builders"],
     ];
@@ -62,14 +63,14 @@ public class LayerTests
 
     [Fact]
     public void BuildersAreUsedOnlyByTheSceneTable() =>
-        Types().That().DoNotResideInNamespace("TableFlick.Builders").And().AreNot(typeof(Program))
+        Types().That().DoNotResideInNamespace("TableFlick.Builders").And().AreNot(typeof(Program)).And().AreNot(typeof(HeadlessSide))
             .Should().NotDependOnAny(Types().That().ResideInNamespace("TableFlick.Builders"))
             .Because("a scene is built only when the scene table loads it")
             .Check(Game);
 
     [Fact]
     public void ProgramReachesTheBuildersOnlyThroughTheSceneTable() =>
-        Types().That().Are(typeof(Program))
+        Types().That().Are(typeof(Program)).Or().Are(typeof(HeadlessSide))
             .Should().NotDependOnAny(Types().That().ResideInNamespace("TableFlick.Builders").And().AreNot(typeof(Builders.GameScenes)))
             .Check(Game);
 

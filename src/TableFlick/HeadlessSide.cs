@@ -1,0 +1,233 @@
+using System.Net;
+using System.Numerics;
+
+using TableFlick.Builders;
+using TableFlick.Data;
+using TableFlick.Match;
+using TableFlick.Online;
+using TableFlick.Profile;
+using TableFlick.Units;
+
+namespace TableFlick;
+
+/// <summary>
+/// One computer of an online match with no window: the engine's headless host, a fresh profile in
+/// memory, a session, and a scripted player who flicks the disc behind the ball at it. Tests and the
+/// bench run two of these (each in its own load context, so each has its own match record) and step
+/// them frame by frame; a match server can run the host's side the same way. Its members take and
+/// give plain values only, so a caller in another load context can drive it.
+/// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Members read the match record of this side's load context; callers in another context reach them only through an instance.")]
+public sealed class HeadlessSide : IDisposable
+{
+    private readonly HeadlessHost host;
+    private readonly LinkSettings settings;
+    private int waited;
+    private int lastTurnSeen = -1;
+
+    /// <summary>Frames the scripted player waits in its turn before it shoots.</summary>
+    public int ThinkFrames { get; set; } = 30;
+    /// <summary>Every n-th turn of this side passes without a shot (0: none; 1: every turn).</summary>
+    public int HoldBackEvery { get; set; }
+    /// <summary>Whether the scripted player shoots at all.</summary>
+    public bool Plays { get; set; } = true;
+
+    public Session Session { get; private set; }
+
+    private HeadlessSide(bool isHost, int port, int latencyMs, int lossPercent, string build, int matchLength, string name)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(StoreKeys.FlickGuideSeen, 1);
+        host = new HeadlessHost(store);
+        GameScenes.RegisterAll();
+        // The menu first, as the game starts: it loads the profile and the tables.
+        host.Load(SceneIds.Menu);
+        PlayerName.Choose(name);
+        settings = new LinkSettings
+        {
+            Port = port,
+            DiscoveryAddress = IPAddress.Parse("127.255.255.255"),
+            // A lossy network must not look like a lost one; a clean one lets drops show quickly.
+            DisconnectTimeoutMs = lossPercent > 0 ? 6000 : 1500,
+            PingIntervalMs = 250,
+            LatencyMs = latencyMs,
+            LossPercent = lossPercent,
+            Build = build.Length > 0 ? build : BuildId.Current,
+        };
+        var own = OnlineMatch.OwnSide(matchLength, 0);
+        own.Ready = true;
+        Session = isHost ? new HostSession(settings, own) : new GuestSession(settings, own, new IPEndPoint(IPAddress.Loopback, port));
+        Session.Current = Session;
+    }
+
+    /// <summary>A host waiting on <paramref name="port"/> (0: any free port); the build is this one's when empty.</summary>
+    public static HeadlessSide Host(int port, int latencyMs, int lossPercent, string build, int matchLength)
+    {
+        var side = new HeadlessSide(true, port, latencyMs, lossPercent, build, matchLength, "HOST");
+        ((HostSession)side.Session).Open();
+        return side;
+    }
+
+    /// <summary>A guest that will join the host on this computer's <paramref name="port"/>.</summary>
+    public static HeadlessSide Guest(int port, int latencyMs, int lossPercent, string build) =>
+        new(false, port, latencyMs, lossPercent, build, 0, "GUEST");
+
+    public int Port => Session is HostSession h ? h.Port : settings.Port;
+    public string Phase => Session.Phase.ToString();
+    public string Problem => Session.Problem ?? "";
+    public bool InMatch => Session.Table is not null;
+    public bool Finished => GlobalGameManager.gameIsFinished;
+    public int FirstGoals => GlobalGameManager.playerGoals;
+    public int SecondGoals => GlobalGameManager.opponentGoals;
+    public int Turn => GlobalGameManager.turnChanges;
+    public int SideOnTurn => Session.Table?.SideOnTurn ?? -1;
+    public bool AwaitingShot => Session.Table?.AwaitingShot ?? false;
+    public int Desyncs => Session.Desyncs;
+    public int RefusedShots => Session.RefusedShots;
+    public int Sent => Session.Sent;
+    public int Received => Session.Received;
+    public long BytesSent => Session.Transport.BytesSent;
+    public int Faults => Session.Transport.Faults;
+    public bool Quiet => Session.Quiet;
+    public bool Frozen => Session.Table?.Frozen ?? false;
+    public float Budget(int side) => Session.Budget[side];
+    public int Forfeited => Session.Result?.Forfeited ?? -2;
+    public string EndReason => Session.Result?.Reason.ToString() ?? "";
+    public float MatchLeft => GlobalGameManager.gameTimer - Clock.TimeSinceLevelLoad;
+    public int Games => PlayerProfileManager.TotalGames;
+    public int Wins => PlayerProfileManager._playerWins;
+    public int Coins => PlayerProfileManager.PlayerMoney;
+    public bool Booked => Session.Booked;
+    public bool OpenMatchOwed => Store.GetInt(OnlineBook.KeyOpenMatch, 0) == 1;
+    public long Frame => Clock.FrameCount;
+    public string LogText => string.Join("\n", Log.Lines);
+
+    /// <summary>The whole table as a checksum: bodies, score, turn.</summary>
+    public uint TableChecksum => Session.Table?.Capture().Checksum ?? 0;
+
+    public string OwnName => Session.Local.Name;
+    public string RemoteName => Session.Remote?.Name ?? "";
+
+    public void Join() => (Session as GuestSession)?.Join();
+    public bool StartMatch() => Session is HostSession h && h.StartMatch();
+    public bool HasGuest => Session is HostSession { HasGuest: true };
+
+    /// <summary>The transport's events only, no frame: a wait for the network.</summary>
+    public void Poll() => Session.Tick(0f);
+
+    /// <summary>One frame of the game: the scripted player acts, then the host steps.</summary>
+    public void Step()
+    {
+        if (Plays) Act();
+        if (InMatch) host.Step();
+        else
+        {
+            // Before the match scene the session still needs its frame (the lobby).
+            Session.Tick(host.FrameDelta);
+            host.Step();
+        }
+    }
+
+    public void Steps(int n)
+    {
+        for (int i = 0; i < n; i++) Step();
+    }
+
+    private void Act()
+    {
+        if (GlobalGameManager.remote is not { } remote || Session.Table is not { } table) return;
+        if (!table.AwaitingShot || !remote.LocalMayShoot) { waited = 0; return; }
+        if (table.Turn != lastTurnSeen) { lastTurnSeen = table.Turn; waited = 0; }
+        if (++waited < ThinkFrames) return;
+        if (HoldBackEvery > 0 && table.Turn % HoldBackEvery == 0) return;
+        var (disc, impulse) = Aim(remote.LocalSide, table.Turn);
+        if (disc is null) return;
+        disc.GetComponent<playerController>()?.Flick(new Vector3(impulse, 0f));
+        waited = int.MinValue / 2;
+    }
+
+    /// <summary>The disc of the side nearest behind the ball, and a flick at the ball (stronger on some turns).</summary>
+    public static (SceneObject? disc, Vector2 impulse) Aim(int side, int turn)
+    {
+        var ball = Scenes.FindWithTag("ball");
+        var team = side == 0 ? PlayerAI.playerTeam : PlayerAI.player2Team;
+        if (ball is null) return (null, default);
+        float attack = side == 0 ? 1f : -1f;
+        var b = ball.Position;
+        SceneObject? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var u in team)
+        {
+            if (!u.ActiveInHierarchy) continue;
+            float behind = (b.X - u.Position.X) * attack;
+            float score = Vector3.Distance(u.Position, b) + (behind > 0.5f ? 0 : 20);
+            if (score < bestScore) { bestScore = score; best = u; }
+        }
+        if (best is null) return (null, default);
+        // Straight at the ball, a little off centre on some turns so the match does not repeat itself.
+        var d = new Vector2(b.X - best.Position.X, b.Y - best.Position.Y + 0.1f * ((turn * 5 % 7) - 3));
+        if (d.LengthSquared() < 1e-6f) return (null, default);
+        float power = playerController.MaxImpulse(LineUp.Attributes(side).X) * (0.8f + 0.05f * (turn % 5));
+        return (best, Vector2.Normalize(d) * power);
+    }
+
+    // Faults a test makes by hand
+
+    /// <summary>The network vanishes under this side (no goodbye): the other side hears nothing more.</summary>
+    public void Drop()
+    {
+        if (Session is GuestSession g) g.HoldRetries = true;
+        Session.Transport.Vanish();
+    }
+
+    /// <summary>The guest asks to come back into its seat after a <see cref="Drop"/>.</summary>
+    public void Rejoin()
+    {
+        if (Session is GuestSession g)
+        {
+            g.HoldRetries = false;
+            g.Join();
+        }
+    }
+
+    /// <summary>This computer is gone for good mid-match (killed): no goodbye, nothing booked now.</summary>
+    public void Kill()
+    {
+        Session.Abandon();
+        Plays = false;
+    }
+
+    /// <summary>The game starts again on this profile after a <see cref="Kill"/>: the menu opens as it would.</summary>
+    public void StartAgain()
+    {
+        Session.Current = null;
+        GlobalGameManager.remote = null;
+        host.Load(SceneIds.Menu);
+    }
+
+    /// <summary>The player leaves the match (MENU).</summary>
+    public void LeaveMatch() => Session.Leave();
+
+    /// <summary>Sends a shot of this side's turn <paramref name="turnOffset"/> from now, as a cheat would.</summary>
+    public void ForgeShot(int turnOffset, int side, int disc, float x, float y)
+    {
+        foreach (var peer in PeersOf()) Session.Transport.Send(peer, new Shot { Turn = Turn + turnOffset, Side = side, Disc = disc, X = x, Y = y });
+    }
+
+    /// <summary>Sends raw bytes on the match channel: garbage, or a real message cut short.</summary>
+    public void SendRaw(byte[] bytes)
+    {
+        foreach (var peer in PeersOf()) Session.Transport.SendRaw(peer, bytes);
+    }
+
+    /// <summary>The bytes of a full table state, for a test to cut short.</summary>
+    public byte[] StateBytes() => Wire.Write(Session.Table?.Capture() ?? new TableState());
+
+    private List<LiteNetLib.NetPeer> PeersOf() => Session.ConnectedPeers().ToList();
+
+    public void Dispose()
+    {
+        Session.Dispose();
+        host.Dispose();
+    }
+}

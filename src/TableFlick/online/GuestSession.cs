@@ -1,0 +1,276 @@
+using System.Net;
+using LiteNetLib;
+
+using TableFlick.Data;
+using TableFlick.Match;
+using TableFlick.Profile;
+using TableFlick.Units;
+
+namespace TableFlick.Online;
+
+/// <summary>
+/// The guest: it asks the host to let it in, plays every shot as it comes (its own at once, the
+/// host's from the same point of the physics step), and at the start of every turn compares its
+/// table with the host's state, taking the host's when they differ. It shoots only once it holds
+/// the host's state for the turn. When the host goes quiet it waits out the host's budget,
+/// asking to come back now and then.
+/// </summary>
+public class GuestSession : Session
+{
+    /// <summary>Seconds between two attempts to reach a host that has gone quiet.</summary>
+    public const float RetrySeconds = 2f;
+
+    private readonly IPEndPoint hostAddress;
+    private NetPeer? host;
+    private long seatToken;
+    private TableState? hostState;
+    private int capturedTurn = -1;
+    private uint capturedChecksum;
+    private TableState? captured;
+    private int syncedTurn = -1;
+    private readonly Queue<Shot> hostShots = new();
+    private int phaseWait;
+    private float retryIn;
+    private bool wasQuiet;
+
+    /// <summary>No attempt to reach the host is made while set (a test's network that is down).</summary>
+    public bool HoldRetries { get; set; }
+
+    public GuestSession(LinkSettings settings, SideChoice local, IPEndPoint hostAddress) : base(settings, local, 1)
+    {
+        this.hostAddress = hostAddress;
+    }
+
+    public IPEndPoint HostAddress => hostAddress;
+    /// <summary>This table holds the host's state for the turn on it.</summary>
+    public bool InStep => Table is { } t && syncedTurn == t.Turn;
+
+    /// <summary>Asks the host to let us in.</summary>
+    public void Join()
+    {
+        if (Phase != SessionPhase.Playing) Phase = SessionPhase.Waiting;
+        host = link.Connect(hostAddress, new Hello { Protocol = Wire.Protocol, Build = settings.Build, Side = Local, SeatToken = seatToken });
+        if (host is null)
+        {
+            Problem = "This computer could not open a network port for the match.";
+            Phase = SessionPhase.Closed;
+        }
+    }
+
+    /// <summary>The guest's choices changed in the lobby (team, formation, ready): the host sees them at once.</summary>
+    public void Choose(SideChoice choice)
+    {
+        Local = choice;
+        if (host is not null && Phase == SessionPhase.Lobby) Send(host, choice);
+    }
+
+    protected override IEnumerable<NetPeer> Peers()
+    {
+        if (host is not null && host.ConnectionState == ConnectionState.Connected) yield return host;
+    }
+
+    protected override void OnConnected(NetPeer peer, Hello? hello)
+    {
+        host = peer;
+        if (Phase == SessionPhase.Playing) Log.Info($"Online: back with {Remote?.Name}.");
+    }
+
+    protected override void OnDisconnected(NetPeer peer, IWire? last, DisconnectReason reason)
+    {
+        if (!ReferenceEquals(peer, host)) return;
+        host = null;
+        if (last is TableFlick.Online.Leave && Phase == SessionPhase.Playing)
+        {
+            Log.Info($"Online: {Remote?.Name} left the match.");
+            EndAway($"{Remote?.Name} left the match: you win by forfeit.");
+            return;
+        }
+        if (last is Refusal refusal)
+        {
+            Log.Info($"Online: the host refused us: {refusal.Text}");
+            if (Phase == SessionPhase.Playing && refusal.Reason != RefusalReason.OtherVersion)
+            {
+                // Our seat is gone: the host has ended the match without us.
+                EndAway(refusal.Text);
+                return;
+            }
+            Problem = refusal.Text;
+            Phase = SessionPhase.Closed;
+            return;
+        }
+        if (Phase is SessionPhase.Waiting or SessionPhase.Lobby)
+        {
+            Problem = reason == DisconnectReason.ConnectionFailed
+                ? $"No TableFlick host answered at {hostAddress}."
+                : "The host has gone.";
+            Log.Info($"Online: {Problem} ({reason})");
+            Phase = SessionPhase.Closed;
+        }
+        // In a match: quiet, and the budget runs (Step).
+    }
+
+    protected override void OnMessage(NetPeer peer, IWire message)
+    {
+        switch (message)
+        {
+            case SideChoice choice when Phase is SessionPhase.Waiting or SessionPhase.Lobby:
+                Remote = choice;
+                if (Phase == SessionPhase.Waiting)
+                {
+                    Phase = SessionPhase.Lobby;
+                    Send(peer, Local);
+                }
+                break;
+            case MatchStart start when start.Resumed:
+                seatToken = start.SeatToken;
+                break;
+            case MatchStart start when Phase is SessionPhase.Lobby or SessionPhase.Waiting:
+                seatToken = start.SeatToken;
+                Remote = start.First;
+                Local = start.Second;
+                Phase = SessionPhase.Playing;
+                BeginMatch(start.First, start.Second);
+                break;
+            case TableState state when Phase == SessionPhase.Playing:
+                if (hostState is null || state.Turn >= hostState.Turn) hostState = state;
+                break;
+            case Shot shot when Phase == SessionPhase.Playing:
+                if (hostShots.Count < 8) hostShots.Enqueue(shot);
+                break;
+            case ShotRefused refused:
+                RefusedShots++;
+                Log.Info($"Online: the host refused our shot of turn {refused.Turn}: {refused.Why}.");
+                break;
+            case MatchOver over when Phase == SessionPhase.Playing:
+                Result = over;
+                Table?.Finish(over.FirstGoals, over.SecondGoals, over.Forfeited);
+                break;
+            case TableFlick.Online.Leave when Phase == SessionPhase.Playing:
+                Log.Info($"Online: {Remote?.Name} left the match.");
+                EndAway($"{Remote?.Name} left the match: you win by forfeit.");
+                break;
+            default:
+                Log.Info($"Online: a {message.GetType().Name} from the host does not belong here; dropped.");
+                break;
+        }
+    }
+
+    /// <summary>The host is gone for good: the guest wins by forfeit, as this computer saw it.</summary>
+    private void EndAway(string words)
+    {
+        if (Result is not null) return;
+        Problem = words;
+        var table = Table;
+        var s = table?.Capture();
+        Result = new MatchOver { FirstGoals = s?.FirstGoals ?? 0, SecondGoals = s?.SecondGoals ?? 0, Reason = EndReason.Gone, Forfeited = 0 };
+        if (table is not null)
+        {
+            table.Frozen = false;
+            table.Finish(Result.FirstGoals, Result.SecondGoals, 0);
+        }
+    }
+
+    protected override void Advance(float realDelta)
+    {
+        if (Phase != SessionPhase.Playing) return;
+        bool quiet = host is null || host.ConnectionState != ConnectionState.Connected || host.TimeSinceLastPacket > QuietMs;
+        if (Table is not { } table)
+        {
+            if (quiet) Budget[0] = Math.Max(0f, Budget[0] - realDelta);
+            return;
+        }
+        Freeze(quiet && !table.Finished);
+        if (table.Finished) return;
+        if (quiet && !wasQuiet) retryIn = RetrySeconds;
+        wasQuiet = quiet;
+        if (quiet)
+        {
+            Budget[0] = Math.Max(0f, Budget[0] - realDelta);
+            if (Budget[0] <= 0f)
+            {
+                Log.Info($"Online: {Remote?.Name} stayed away longer than {ReconnectBudget:0} s in all; you win by forfeit.");
+                EndAway($"{Remote?.Name} has gone: you win by forfeit.");
+                return;
+            }
+            if (!HoldRetries && (host is null || (host.ConnectionState & (ConnectionState.Connected | ConnectionState.Outgoing)) == 0))
+            {
+                retryIn -= realDelta;
+                if (retryIn <= 0f)
+                {
+                    retryIn = RetrySeconds;
+                    host = link.Connect(hostAddress, new Hello { Protocol = Wire.Protocol, Build = settings.Build, Side = Local, SeatToken = seatToken });
+                }
+            }
+            return;
+        }
+
+        // This table's own state at the start of each turn, to hold against the host's.
+        if (table.AwaitingShot && table.Turn != capturedTurn)
+        {
+            capturedTurn = table.Turn;
+            table.Settle();
+            captured = table.Capture();
+            capturedChecksum = captured.Checksum;
+        }
+
+        if (hostState is { } hs)
+        {
+            if (hs.Turn < table.Turn) hostState = null; // this table is past it already
+            else if (table.AwaitingShot)
+            {
+                if (hs.Turn == table.Turn && capturedTurn == table.Turn)
+                {
+                    if (hs.Checksum != capturedChecksum)
+                    {
+                        Desyncs++;
+                        Log.Info($"Online: this table differed from the host's at turn {hs.Turn} ({Difference(captured, hs)}); it takes the host's.");
+                        table.Apply(hs);
+                    }
+                    else table.ApplyClocks(hs);
+                }
+                else
+                {
+                    // The host moved on without a shot this table played (a clock ran out, a shot refused).
+                    table.Apply(hs);
+                    capturedTurn = table.Turn;
+                    capturedChecksum = hs.Checksum;
+                }
+                Budget[0] = Math.Min(Budget[0], hs.FirstBudget);
+                Budget[1] = Math.Min(Budget[1], hs.SecondBudget);
+                syncedTurn = hs.Turn;
+                hostState = null;
+            }
+        }
+
+        while (hostShots.TryPeek(out var shot) && shot.Turn < table.Turn) hostShots.Dequeue();
+        if (hostShots.TryPeek(out var next) && next.Turn == table.Turn && InStep && table.AwaitingShot)
+        {
+            if (InPhase(table, next, ref phaseWait))
+            {
+                hostShots.Dequeue();
+                if (table.Refuse(0, next.Disc, Impulse(next)) is { } why)
+                    Log.Info($"Online: a shot of the host could not be played here ({why}); the host's state will follow.");
+                else table.Play(0, next.Disc, Impulse(next));
+            }
+        }
+    }
+
+    /// <summary>Where two states of one turn part, for the log.</summary>
+    private static string Difference(TableState? own, TableState host)
+    {
+        if (own is null) return "no state of its own";
+        if (own.FirstGoals != host.FirstGoals || own.SecondGoals != host.SecondGoals) return $"score {own.FirstGoals}:{own.SecondGoals} against {host.FirstGoals}:{host.SecondGoals}";
+        if (own.Side != host.Side || own.KickOff != host.KickOff) return "whose turn";
+        int n = Math.Min(own.Bodies.Length, host.Bodies.Length);
+        for (int i = 0; i < n; i++)
+            if (BitConverter.SingleToUInt32Bits(own.Bodies[i]) != BitConverter.SingleToUInt32Bits(host.Bodies[i]))
+                return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"body {i / 6} number {i % 6}: {own.Bodies[i]} against {host.Bodies[i]}");
+        return "stalls";
+    }
+
+    public override void LocalShot(int disc, System.Numerics.Vector2 impulse, float phase)
+    {
+        if (host is not null && Table is { } t)
+            Send(host, new Shot { Turn = t.Turn, Side = 1, Disc = disc, X = impulse.X, Y = impulse.Y, Phase = phase });
+    }
+}

@@ -1,0 +1,51 @@
+using TableFlick.Data;
+using TableFlick.Match;
+using TableFlick.Profile;
+using TableFlick.Units;
+
+using MatchResult = TableFlick.Profile.PlayerProfileManager.MatchResult;
+using MatchType = TableFlick.Profile.PlayerProfileManager.MatchType;
+
+namespace TableFlick.Online;
+
+/// <summary>
+/// What an online match books on this computer's profile beyond the end panel's own booking: the
+/// fee at the start, and a loss for a match left without an end (the game closed or killed in
+/// play), settled once, at the next start of the menu.
+/// </summary>
+public static class OnlineBook
+{
+    /// <summary>Set while an online match is in play and not yet booked.</summary>
+    public const string KeyOpenMatch = StoreKeys.OnlineMatchOpen;
+    /// <summary>The fee of an online match: that of a single match.</summary>
+    public const int Fee = Fees.Match;
+
+    /// <summary>The match begins: the fee is paid and the match is open until it is booked.</summary>
+    public static void Opened()
+    {
+        using (Store.Batch())
+        {
+            if (!PlayerProfileManager.subtractMoney(Fee)) Log.Info("Online: too few coins for the fee; the match is played all the same.");
+            PlayerProfileManager.RestartMatch = false;
+            Store.SetInt(KeyOpenMatch, 1);
+        }
+    }
+
+    /// <summary>The match has been booked: nothing is owed any more.</summary>
+    public static void Closed() => Store.DeleteKey(KeyOpenMatch);
+
+    /// <summary>The local player left a match before its end: a loss, as a single match books it.</summary>
+    public static void BookLoss()
+    {
+        PlayerProfileManager.updateMatchStats(MatchResult.Lose, MatchType.Normal, 0);
+        Closed();
+    }
+
+    /// <summary>A match left open by a game that did not close properly is a loss, booked once.</summary>
+    public static void SettleOpenMatch()
+    {
+        if (Store.GetInt(KeyOpenMatch, 0) != 1) return;
+        Log.Info("Online: the last online match was left without an end; it is booked as a loss.");
+        BookLoss();
+    }
+}

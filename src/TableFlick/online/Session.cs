@@ -1,0 +1,223 @@
+using System.Net;
+using System.Numerics;
+using LiteNetLib;
+
+using TableFlick.Data;
+using TableFlick.Match;
+using TableFlick.Profile;
+using TableFlick.Units;
+
+namespace TableFlick.Online;
+
+/// <summary>Where a session stands.</summary>
+public enum SessionPhase
+{
+    /// <summary>A host waiting for a guest, or a guest asking to come in.</summary>
+    Waiting,
+    /// <summary>Both sides connected, choosing their sides.</summary>
+    Lobby,
+    Playing,
+    Over,
+    /// <summary>The other side refused us or went away before the match: <see cref="Session.Problem"/> says why.</summary>
+    Closed,
+}
+
+/// <summary>
+/// One computer's end of an online match: the transport, both sides' choices, the table it drives,
+/// the reconnect budgets and the forfeit rules. <see cref="HostSession"/> decides, <see cref="GuestSession"/>
+/// follows. Everything runs inside <see cref="Tick"/>, once a frame, on the game's own thread.
+/// </summary>
+public abstract class Session : IDisposable
+{
+    /// <summary>Seconds each player may be away from a match in all before it is lost by forfeit.</summary>
+    public const float ReconnectBudget = 90f;
+    /// <summary>Turns in a row a side may let its shot clock run out; the next one loses by forfeit.</summary>
+    public const int StallLimit = 3;
+
+    protected readonly Link link;
+    protected readonly LinkSettings settings;
+
+    protected Session(LinkSettings settings, SideChoice local, int localSide)
+    {
+        this.settings = settings;
+        link = new Link(settings);
+        Local = local;
+        LocalSide = localSide;
+        link.Received = (peer, m) => { Received++; OnMessage(peer, m); };
+        link.Disconnected = OnDisconnected;
+        link.Connected = OnConnected;
+    }
+
+    /// <summary>The current session of this run (the online screen and the match scene share it); null when none.</summary>
+    public static Session? Current { get; set; }
+
+    public SessionPhase Phase { get; protected set; } = SessionPhase.Waiting;
+    /// <summary>The words for the player when something went wrong (a refusal, the other side gone).</summary>
+    public string? Problem { get; protected set; }
+    public SideChoice Local { get; protected set; }
+    public SideChoice? Remote { get; protected set; }
+    /// <summary>The side this computer plays: 0 the host's, 1 the guest's.</summary>
+    public int LocalSide { get; }
+    public int RemoteSide => 1 - LocalSide;
+    public ITable? Table { get; private set; }
+    public Link Transport => link;
+
+    /// <summary>Seconds of reconnect budget each side has left, as this computer counts them.</summary>
+    public float[] Budget { get; } = { ReconnectBudget, ReconnectBudget };
+    /// <summary>The other side is quiet (gone or silent): the table is frozen and its budget runs.</summary>
+    public bool Quiet { get; protected set; }
+    /// <summary>States this table had to take from the deciding one because its own differed.</summary>
+    public int Desyncs { get; protected set; }
+    /// <summary>Shots the host refused.</summary>
+    public int RefusedShots { get; protected set; }
+    /// <summary>Messages sent and taken in (tests pace two tables on them).</summary>
+    public int Sent { get; private set; }
+    public int Received { get; private set; }
+    /// <summary>How the match ended, once it has.</summary>
+    public MatchOver? Result { get; protected set; }
+    /// <summary>This computer's player has had the match booked on their profile.</summary>
+    public bool Booked { get; private set; }
+
+    /// <summary>Milliseconds of silence after which the other side counts as away.</summary>
+    protected int QuietMs => Math.Max(300, Math.Min(2000, settings.DisconnectTimeoutMs / 2));
+
+    /// <summary>Runs the transport's events and the session's rules for this frame.</summary>
+    public void Tick(float realDelta)
+    {
+        if (abandoned) return;
+        link.Poll();
+        Advance(realDelta);
+    }
+
+    protected abstract void Advance(float realDelta);
+    protected abstract void OnMessage(NetPeer peer, IWire message);
+    protected abstract void OnConnected(NetPeer peer, Hello? hello);
+    protected abstract void OnDisconnected(NetPeer peer, IWire? last, DisconnectReason reason);
+
+    /// <summary>The match scene is up: this session drives <paramref name="table"/> from now on.</summary>
+    public void Attach(ITable table) => Table = table;
+
+    /// <summary>The local player shot on this table.</summary>
+    public abstract void LocalShot(int disc, Vector2 impulse, float phase);
+
+    /// <summary>A side's shot clock ran out on this table (only the deciding table reports it).</summary>
+    public virtual void ClockRanOut(int side) { }
+
+    /// <summary>The table ended the match and booked it for this computer's player.</summary>
+    public virtual void Ended()
+    {
+        Booked = true;
+        Phase = SessionPhase.Over;
+        OnlineBook.Closed();
+    }
+
+    /// <summary>The local player leaves (MENU, quit, window closed): the other side wins by forfeit.</summary>
+    public void Leave()
+    {
+        if (Phase == SessionPhase.Playing && !Booked)
+        {
+            foreach (var p in Peers()) Send(p, new Leave());
+            Log.Info($"Online: {Local.Name} left the match; it is lost by forfeit.");
+            var table = Table;
+            if (table is not null && !table.Finished)
+            {
+                var s = table.Capture();
+                Result ??= new MatchOver { FirstGoals = s.FirstGoals, SecondGoals = s.SecondGoals, Reason = EndReason.Left, Forfeited = LocalSide };
+                table.Finish(s.FirstGoals, s.SecondGoals, LocalSide);
+            }
+            if (!Booked)
+            {
+                OnlineBook.BookLoss();
+                Booked = true;
+            }
+            Phase = SessionPhase.Over;
+        }
+        // The goodbye rides on the disconnect too: a message still queued may not leave before it.
+        foreach (var p in Peers().ToList()) link.Disconnect(p, Phase == SessionPhase.Over ? new Leave() : null);
+        link.Poll();
+    }
+
+    /// <summary>This computer is gone without a word (the game killed): nothing more is sent or read.</summary>
+    public void Abandon()
+    {
+        link.Vanish();
+        abandoned = true;
+    }
+
+    private bool abandoned;
+
+    protected abstract IEnumerable<NetPeer> Peers();
+
+    /// <summary>The other side's connection(s) as they stand.</summary>
+    public IEnumerable<NetPeer> ConnectedPeers() => Peers();
+
+    protected void Send(NetPeer peer, IWire message)
+    {
+        Sent++;
+        link.Send(peer, message);
+    }
+
+    /// <summary>Pays the fee, agrees both sides and opens the match scene (a server runs its own table instead).</summary>
+    protected virtual void BeginMatch(SideChoice first, SideChoice second) => OnlineMatch.Begin(this, first, second);
+
+    /// <summary>Frozen or not, as the other side is away or back.</summary>
+    protected void Freeze(bool quiet)
+    {
+        if (quiet != Quiet) Log.Info(quiet ? $"Online: waiting for {Remote?.Name ?? "the other side"}." : $"Online: {Remote?.Name ?? "the other side"} is back.");
+        Quiet = quiet;
+        if (Table is { } t && !t.Finished) t.Frozen = quiet;
+    }
+
+    protected static Vector2 Impulse(Shot s) => new(s.X, s.Y);
+
+    /// <summary>Frames a shot from the other side may wait for this table to reach its point of the fixed step.</summary>
+    public const int PhaseWaitFrames = 6;
+
+    /// <summary>
+    /// Whether this frame is the one to play the other side's shot: the table stands at the same
+    /// point of its fixed step as the shooter's did (the match changes the ball's drag once a frame,
+    /// so the point matters), or it has waited as long as that can take.
+    /// </summary>
+    public static bool InPhase(ITable table, Shot shot, ref int waited)
+    {
+        bool aligned = MathF.Abs(table.Phase - shot.Phase) < 1e-4f;
+        if (aligned || ++waited > PhaseWaitFrames)
+        {
+            waited = 0;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Reads a "host:port" (or bare host, taking the default port) the player typed.</summary>
+    public static IPEndPoint? ParseAddress(string text, int defaultPort)
+    {
+        text = text.Trim();
+        if (text.Length == 0 || text.Length > 255) return null;
+        string host = text;
+        int port = defaultPort;
+        int colon = text.LastIndexOf(':');
+        if (colon >= 0 && text.IndexOf(':') == colon)
+        {
+            host = text[..colon];
+            if (!int.TryParse(text[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out port) || port < 1 || port > 65535)
+                return null;
+        }
+        if (IPAddress.TryParse(host, out var ip)) return new IPEndPoint(ip, port);
+        try
+        {
+            foreach (var a in Dns.GetHostAddresses(host))
+                if (a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork) return new IPEndPoint(a, port);
+        }
+        catch (System.Net.Sockets.SocketException) { }
+        catch (ArgumentException) { }
+        return null;
+    }
+
+    public virtual void Dispose()
+    {
+        link.Stop();
+        if (ReferenceEquals(Current, this)) Current = null;
+        GC.SuppressFinalize(this);
+    }
+}
