@@ -79,7 +79,7 @@ public static class CoinPackScene
         for (int c = 0; c < pile.Length; c++)
             Ui.Coin(scene, card, name + "-coin" + c, new Vector3(pile[c].X, 1.6f + pile[c].Y, -0.03f - 0.02f * c), pile[c].Z);
 
-        var amount = Ui.Label(scene, card, name + "-amount", new Vector3(0, -2.55f, -0.05f), MenuController.Grouped(coins), 1.6f, Palette.Gold);
+        var amount = Ui.Label(scene, card, name + "-amount", new Vector3(0, -2.55f, -0.05f), Amounts.Grouped(coins), 1.6f, Palette.Gold);
         amount.GetComponent<TextLabel>()!.Outline = true;
         Ui.Label(scene, card, name + "-unit", new Vector3(0, -3.75f, -0.05f), "COINS", 0.5f, Palette.TextDim);
         Ui.Label(scene, card, name + "-caption", new Vector3(0, -4.65f, -0.05f), caption, 0.42f, Palette.TextDim, bold: false);

@@ -3,7 +3,6 @@ using TableFlick.Assets;
 using TableFlick.Data;
 using TableFlick.Gui;
 using TableFlick.Profile;
-using TableFlick.Screens;
 using TableFlick.Tournament;
 
 namespace TableFlick.Builders;
@@ -98,7 +97,7 @@ public static class TournamentScene
         var coins = Ui.Panel(scene, bar, "Coins", new Vector3(17.4f, 0, -0.05f), new Vector2(6.6f, 1.7f), Palette.Panel, 0.5f);
         Ui.Coin(scene, coins, "CoinsIcon", new Vector3(-2.4f, 0, -0.03f), 1.2f);
         // The profile's copy, as every other screen shows it: a damaged stored amount reads as none.
-        Ui.Label(scene, coins, "CoinsValue", new Vector3(2.6f, 0, -0.03f), MenuController.Grouped(PlayerProfileManager.PlayerMoney),
+        Ui.Label(scene, coins, "CoinsValue", new Vector3(2.6f, 0, -0.03f), Amounts.Grouped(PlayerProfileManager.PlayerMoney),
             0.72f, Palette.Gold, TextAlign.Right).Within(4.2f);
     }
 

@@ -194,12 +194,15 @@ public partial class PlayerProfileManager
         };
     }
 
-    public static int getTournamentCoinBonus(MatchResult _finalResult)
+    public static int getTournamentCoinBonus(MatchResult _finalResult) => getTournamentCoinBonus(_finalResult, _currentLevel);
+
+    /// <summary>The tournament's coin bonus as it comes out at <paramref name="level"/>.</summary>
+    public static int getTournamentCoinBonus(MatchResult _finalResult, int level)
     {
         if (_restart) return 0;
         return _finalResult switch
         {
-            MatchResult.Win => 50 * _currentLevel + 1950,
+            MatchResult.Win => 50 * level + 1950,
             MatchResult.Draw => 500,
             _ => 0,
         };

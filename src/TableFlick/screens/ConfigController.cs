@@ -270,7 +270,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
 
     private string TimeText(int index) => (uint)index < (uint)availableTimes.Length ? availableTimes[index] : "";
 
-    private void ShowCoins() => SetText(coinsLabel, MenuController.Grouped(PlayerProfileManager.PlayerMoney));
+    private void ShowCoins() => SetText(coinsLabel, Amounts.Grouped(PlayerProfileManager.PlayerMoney));
 
     // Displays
 

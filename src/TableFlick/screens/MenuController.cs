@@ -426,7 +426,7 @@ public class MenuController : ScreenController<MenuController.Act>
         shownLevel = level;
 
         SetText(playerLevel, "LVL." + Plain(level));
-        SetText(playerMoney, Grouped(money));
+        SetText(playerMoney, Amounts.Grouped(money));
         SetText(totalXpLabel, Plain(xp));
         SetText(playerLevelLabel, "LVL. " + Plain(level));
         SetText(totalGamesLabel, Plain(games));
@@ -438,7 +438,7 @@ public class MenuController : ScreenController<MenuController.Act>
         SetText(totalTournamentsLabel, Plain(PlayerProfileManager.TotalTournaments));
         SetText(totalTournamentWinsLabel, Plain(PlayerProfileManager.TournamentWins));
         SetText(trickshotHighscoreLabel, Plain(PlayerProfileManager.TrickshotHighscore));
-        SetText(totalWinningsLabel, "$" + Grouped(PlayerProfileManager.TotalEarnings));
+        SetText(totalWinningsLabel, "$" + Amounts.Grouped(PlayerProfileManager.TotalEarnings));
 
         if (playerLevelUpBar is not null)
         {
@@ -470,9 +470,6 @@ public class MenuController : ScreenController<MenuController.Act>
         float share = ((float)xp - levelStartXp) / span;
         return Math.Clamp(share, 0f, 1f);
     }
-
-    /// <summary>An amount with thousands separators and no decimals (5000 → 5,000).</summary>
-    public static string Grouped(int value) => value.ToString("N0", CultureInfo.InvariantCulture);
 
     private static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -70,7 +70,7 @@ public class MoneyController : ScreenController<MoneyController.Act>
     private void ShowMoney()
     {
         var label = playerMoney?.GetComponent<TextLabel>();
-        if (label is not null) label.Text = MenuController.Grouped(availableMoney);
+        if (label is not null) label.Text = Amounts.Grouped(availableMoney);
     }
 
     protected override IEnumerator? RunAction(Act action, SceneObject button)

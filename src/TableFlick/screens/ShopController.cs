@@ -105,7 +105,7 @@ public class ShopController : ScreenController<ShopController.Act>
     {
         availableMoney = PlayerProfileManager.PlayerMoney;
         var label = playerMoney?.GetComponent<TextLabel>();
-        if (label is not null) label.Text = MenuController.Grouped(availableMoney);
+        if (label is not null) label.Text = Amounts.Grouped(availableMoney);
     }
 
     // Pages

@@ -98,7 +98,7 @@ public class ShopItem : Component
         }
         else
         {
-            caption = MenuController.Grouped(p?.itemPrice ?? 0);
+            caption = Amounts.Grouped(p?.itemPrice ?? 0);
             face = priceFace;
             coin = true;
         }
@@ -192,7 +192,7 @@ public class ShopItem : Component
             }
         }
         playSfx(tapSfx);
-        controller?.ShowAlertUI(NotEnoughCoins, MenuController.Grouped(p.itemPrice), GoToStoreCaption);
+        controller?.ShowAlertUI(NotEnoughCoins, Amounts.Grouped(p.itemPrice), GoToStoreCaption);
     }
 
     /// <summary>Plays on the audio source of this entry or of its nearest ancestor that has one.</summary>

@@ -33,7 +33,7 @@ public class ShopManager : ScreenController<ShopManager.Act>
     {
         availableMoney = PlayerProfileManager.PlayerMoney;
         var label = playerMoney?.GetComponent<TextLabel>();
-        if (label is not null) label.Text = MenuController.Grouped(availableMoney);
+        if (label is not null) label.Text = Amounts.Grouped(availableMoney);
     }
 
     protected override IEnumerator? RunAction(Act action, SceneObject button) => action switch

@@ -121,7 +121,7 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
     public void updateUI()
     {
         int t = p1TeamCounter;
-        SetText(playerMoney, MenuController.Grouped(PlayerProfileManager.PlayerMoney));
+        SetText(playerMoney, Amounts.Grouped(PlayerProfileManager.PlayerMoney));
 
         var material = p1Team?.GetComponent<Renderer>()?.Material;
         if (material is not null) material.MainTexture = (uint)t < (uint)availableTeams.Length ? availableTeams[t] : null;
@@ -199,7 +199,7 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
     private static string PriceText(int team, int attribute, int next)
     {
         var prices = TeamsManager.getAvailableTeamUpgrades(team, attributes[attribute]);
-        return MenuController.Grouped((uint)next < (uint)prices.Length ? prices[next] : 0);
+        return Amounts.Grouped((uint)next < (uint)prices.Length ? prices[next] : 0);
     }
 
     // Taps
@@ -302,7 +302,7 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
             return;
         }
         playSfx(tapSfx);
-        alertPlane?.GetComponent<AlertDisplay>()?.setAlert(NotEnoughCoins, MenuController.Grouped(price), GetMore);
+        alertPlane?.GetComponent<AlertDisplay>()?.setAlert(NotEnoughCoins, Amounts.Grouped(price), GetMore);
         alertPlane?.SetActive(true);
     }
 

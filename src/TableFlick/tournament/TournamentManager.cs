@@ -7,11 +7,10 @@ using TableFlick.Profile;
 namespace TableFlick.Tournament;
 
 /// <summary>
-/// The tournament ladder: a knock-out of eight teams, the player's team always in slot 0. The screen
-/// is shown before every round and once after the final; each visit reads the stage and the bracket
-/// from the settings store, settles the other pairings of the round just played with a coin toss,
-/// and then starts the player's next match or closes the tournament with its prize. Nothing of a
-/// running tournament lives anywhere but in the store, so it survives leaving the game.
+/// The tournament's screen over <see cref="TournamentLadder"/>: shown before every round and once
+/// after the final, each visit reads the stage and the bracket, has the ladder settle the other
+/// pairings of the round just played, shows the plates, and then starts the player's next match or
+/// closes the tournament with its prize.
 /// </summary>
 public sealed class TournamentManager : ScreenController<TournamentManager.Act>
 {
@@ -42,24 +41,14 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
 
     // Amounts
 
-    public const int Slots = StoreKeys.TournamentSlots;
-    public const int FinalStage = 3;
+    public const int Slots = TournamentLadder.Slots;
+    public const int FinalStage = TournamentLadder.FinalStage;
     public const float ActionWait = 0.5f;
-    public const int WinnerCoins = 1200, WinnerXp = 300;
-    public const int ConsolationCoins = 300, ConsolationXp = 100;
-    public const string WinnerCoinText = "+1,200", WinnerXpText = "+300";
-    public const string ConsolationCoinText = "+300", ConsolationXpText = "+100";
 
     public const string StartCaption = "Start", ContinueCaption = "Continue", ExitCaption = "Exit";
     public const string FinishCaption = "Finish", LostFinalCaption = "Oh No!!";
     public const string ShootOutCaption = "Penalties";
     private static readonly string[] roundNames = { "QUARTER-FINAL", "SEMI-FINAL", "FINAL" };
-
-    private static readonly string[] teamKeys = StoreKeys.TournamentTeams;
-    private static readonly string[] resultsAKeys = StoreKeys.MatchResultsLevelA;
-    private static readonly string[] winnersAKeys = StoreKeys.WinnersLevelA;
-    private static readonly string[] resultsBKeys = StoreKeys.MatchResultsLevelB;
-    private static readonly string[] winnersBKeys = StoreKeys.WinnersLevelB;
 
     // Darkened rather than faded: the empty slot's "?" must not show through.
     private static readonly Color LoserTint = new(0.3f, 0.32f, 0.38f, 1f);
@@ -113,17 +102,8 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
         }
         Clock.FixedDeltaTime = 0.02f;
 
-        int stored = Store.GetInt(StoreKeys.TournamentLevel, 0);
-        tournamentLevel = stored;
-        if (stored < 0 || stored > FinalStage)
-        {
-            // Only match ends raise the stage, one per decided match; a value past the final (a final
-            // played again) still means the tournament is over, a negative one means it never began.
-            tournamentLevel = stored < 0 ? 0 : FinalStage;
-            Log.Info("Tournament: stored stage " + stored + " is not 0 to " + FinalStage + "; showing stage " + tournamentLevel + ".");
-        }
-
-        shootOutDue = ShootOutOwed();
+        tournamentLevel = TournamentLadder.ReadStage();
+        shootOutDue = TournamentLadder.ShootOutOwed(tournamentLevel);
         switch (tournamentLevel)
         {
             // The round waiting for its shoot-out was settled when it was played: its other results
@@ -131,7 +111,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
             case 1 or 2 when shootOutDue:
                 ShowSettledRound();
                 break;
-            case 0 when DrawIsStored:
+            case 0 when TournamentLadder.DrawIsStored:
                 // Paid for and drawn, not yet played: the same draw, and no second fee on the way here.
                 ShowStoredDraw();
                 break;
@@ -147,34 +127,6 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
         canTap = true;
     }
 
-    /// <summary>
-    /// Whether a drawn round waits for its shoot-out. Only a round still open can wait (the draw not
-    /// yet played through at stage 0, or a round reached by a win and settled on the way in); any other
-    /// stored mark is left over from a tournament that moved on, and is dropped.
-    /// </summary>
-    private static bool ShootOutOwed()
-    {
-        if (Store.GetInt(StoreKeys.TournamentPenalty) != 1) return false;
-        bool open = tournamentLevel switch
-        {
-            0 => DrawIsStored,
-            1 => PlayerWon && DrawIsStored && AllStored(resultsAKeys) && AllStored(winnersAKeys),
-            2 => PlayerWon && DrawIsStored && AllStored(resultsAKeys) && AllStored(winnersAKeys)
-                 && AllStored(resultsBKeys) && AllStored(winnersBKeys),
-            _ => false,
-        };
-        if (open) return true;
-        Log.Info("Tournament: a stored shoot-out has no open round at stage " + tournamentLevel + "; it is dropped.");
-        Store.DeleteKey(StoreKeys.TournamentPenalty);
-        return false;
-    }
-
-    private static bool AllStored(string[] keys)
-    {
-        foreach (var key in keys) if (!Store.HasKey(key)) return false;
-        return true;
-    }
-
     /// <summary>The bracket as stored up to the round the player is in, without tossing anything again.</summary>
     private void ShowSettledRound()
     {
@@ -182,78 +134,38 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
         ShowQuarterFinalWinners();
         if (tournamentLevel == 2)
         {
-            for (int k = 0; k < 2; k++) ShowTeam(At(LevelCTeams, k), Store.GetInt(winnersBKeys[k]));
-            DimSemiFinalLosers();
+            ShowSemiFinalWinners();
         }
-        HighlightPlayer(Store.GetInt(teamKeys[0]));
+        HighlightPlayer(TournamentLadder.DrawnTeam(0));
         SwitchStartOn();
     }
 
     /// <summary>The button leads to the shoot-out of the drawn round instead of to a new match.</summary>
     private void ShowShootOut()
     {
-        var (playerKey, opponentKey) = RoundKeys(tournamentLevel);
+        var (player, opponent) = TournamentLadder.RoundTeams(tournamentLevel);
         SetCaption(ShootOutCaption);
-        SetStatus(roundNames[tournamentLevel] + " ON PENALTIES:  " + FlagArt.TeamName(Store.GetInt(playerKey))
-            + "  vs  " + FlagArt.TeamName(Store.GetInt(opponentKey)));
+        SetStatus(roundNames[tournamentLevel] + " ON PENALTIES:  " + FlagArt.TeamName(player) + "  vs  " + FlagArt.TeamName(opponent));
     }
-
-    /// <summary>The keys of the two teams of the player's match at a stage before the close.</summary>
-    private static (string player, string opponent) RoundKeys(int stage) => stage switch
-    {
-        0 => (teamKeys[0], teamKeys[1]),
-        1 => (winnersAKeys[0], winnersAKeys[1]),
-        _ => (winnersBKeys[0], winnersBKeys[1]),
-    };
 
     /// <summary>The quarter-final draw: the player's team in slot 0 and seven other teams drawn at random.</summary>
     public void setLevelASettings()
     {
-        int count = availableFlags.Length;
-        int p = PlayerProfileManager.PlayerCurrentTeam;
-        if ((uint)p >= (uint)count)
-        {
-            Log.Info("Tournament: the player's team " + p + " has no flag; drawing with team 0.");
-            p = 0;
-        }
-
-        var others = new List<int>(count);
-        for (int t = 0; t < count; t++) if (t != p) others.Add(t);
-        shuffleList(others);
-        if (others.Count < Slots - 1)
-        {
-            Log.Info("Tournament: only " + others.Count + " other teams for seven places; some teams are drawn twice.");
-            if (others.Count == 0) others.Add(p);
-        }
-
-        using (Store.Batch())
-        {
-            for (int i = 0; i < Slots; i++) Store.SetInt(teamKeys[i], i == 0 ? p : others[(i - 1) % others.Count]);
-        }
+        TournamentLadder.Draw(PlayerProfileManager.PlayerCurrentTeam, availableFlags.Length);
         ShowStoredDraw();
     }
 
-    /// <summary>
-    /// Whether a tournament has been paid for and drawn: the draw is stored from the moment the ladder
-    /// first shows it until the tournament is over, so a draw at stage 0 is one not yet played.
-    /// </summary>
-    public static bool DrawIsStored
-    {
-        get
-        {
-            foreach (var key in teamKeys) if (!Store.HasKey(key)) return false;
-            return true;
-        }
-    }
+    /// <summary>Whether a tournament has been paid for and drawn (<see cref="TournamentLadder.DrawIsStored"/>).</summary>
+    public static bool DrawIsStored => TournamentLadder.DrawIsStored;
 
     /// <summary>The stored quarter-final draw, before it is played.</summary>
     private void ShowStoredDraw()
     {
         ShowDraw();
-        int p = Store.GetInt(teamKeys[0]);
+        int p = TournamentLadder.DrawnTeam(0);
         HighlightPlayer(p);
         SetCaption(StartCaption);
-        SetStatus("QUARTER-FINAL:  " + FlagArt.TeamName(p) + "  vs  " + FlagArt.TeamName(Store.GetInt(teamKeys[1])));
+        SetStatus("QUARTER-FINAL:  " + FlagArt.TeamName(p) + "  vs  " + FlagArt.TeamName(TournamentLadder.DrawnTeam(1)));
         SwitchStartOn();
     }
 
@@ -261,10 +173,11 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
     public void setLevelBSettings()
     {
         ShowDraw();
-        bool won = PlayerWon;
-        SettleRound(won, teamKeys, LevelATeams, resultsAKeys, winnersAKeys, LevelBTeams);
-        HighlightPlayer(Store.GetInt(teamKeys[0]));
-        RoundOver(won, "SEMI-FINAL:  ", winnersAKeys, "KNOCKED OUT IN THE QUARTER-FINAL");
+        bool won = TournamentLadder.PlayerWon;
+        TournamentLadder.SettleQuarterFinals(won);
+        ShowQuarterFinalWinners();
+        HighlightPlayer(TournamentLadder.DrawnTeam(0));
+        RoundOver(won, "SEMI-FINAL:  ", TournamentLadder.QuarterFinalWinner(0), TournamentLadder.QuarterFinalWinner(1), "KNOCKED OUT IN THE QUARTER-FINAL");
     }
 
     /// <summary>After the semi-final: the player's result, a coin toss for the other one, the two finalists.</summary>
@@ -272,36 +185,11 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
     {
         ShowDraw();
         ShowQuarterFinalWinners();
-        bool won = PlayerWon;
-        SettleRound(won, winnersAKeys, LevelBTeams, resultsBKeys, winnersBKeys, LevelCTeams);
-        HighlightPlayer(Store.GetInt(teamKeys[0]));
-        RoundOver(won, "FINAL:  ", winnersBKeys, "KNOCKED OUT IN THE SEMI-FINAL");
-    }
-
-    /// <summary>
-    /// Settles a round once the player's match in it is over. Match k pits the entrants stored under
-    /// <paramref name="entrantKeys"/> 2k and 2k + 1; the player's is match 0 and ends as
-    /// <paramref name="won"/> says, every other is a coin toss. Each result goes under
-    /// <paramref name="resultKeys"/> k, each winner under <paramref name="winnerKeys"/> k and onto
-    /// <paramref name="winnerSlots"/> k, and the beaten entrant's slot in <paramref name="entrantSlots"/> is dimmed.
-    /// </summary>
-    private void SettleRound(bool won, string[] entrantKeys, SceneObject[] entrantSlots, string[] resultKeys,
-        string[] winnerKeys, SceneObject[] winnerSlots)
-    {
-        int matches = resultKeys.Length;
-        using (Store.Batch())
-        {
-            Store.SetInt(resultKeys[0], won ? 1 : 0);
-            for (int k = 1; k < matches; k++) Store.SetInt(resultKeys[k], CoinToss());
-            for (int k = 0; k < matches; k++)
-            {
-                bool first = Store.GetInt(resultKeys[k]) == 1;
-                int winner = Store.GetInt(entrantKeys[first ? 2 * k : 2 * k + 1]);
-                Store.SetInt(winnerKeys[k], winner);
-                ShowTeam(At(winnerSlots, k), winner);
-                Dim(At(entrantSlots, first ? 2 * k + 1 : 2 * k));
-            }
-        }
+        bool won = TournamentLadder.PlayerWon;
+        TournamentLadder.SettleSemiFinals(won);
+        ShowSemiFinalWinners();
+        HighlightPlayer(TournamentLadder.DrawnTeam(0));
+        RoundOver(won, "FINAL:  ", TournamentLadder.SemiFinalWinner(0), TournamentLadder.SemiFinalWinner(1), "KNOCKED OUT IN THE SEMI-FINAL");
     }
 
     /// <summary>After the final: the champion, the prize floating up, and the button that books it.</summary>
@@ -309,15 +197,16 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
     {
         ShowDraw();
         ShowQuarterFinalWinners();
-        for (int k = 0; k < 2; k++) ShowTeam(At(LevelCTeams, k), Store.GetInt(winnersBKeys[k]));
-        DimSemiFinalLosers();
-        bool won = PlayerWon;
-        ShowTeam(At(LevelDTeams, 0), Store.GetInt(winnersBKeys[won ? 0 : 1]));
+        ShowSemiFinalWinners();
+        bool won = TournamentLadder.PlayerWon;
+        ShowTeam(At(LevelDTeams, 0), TournamentLadder.SemiFinalWinner(won ? 0 : 1));
         Dim(At(LevelCTeams, won ? 1 : 0));
-        HighlightPlayer(Store.GetInt(teamKeys[0]));
+        HighlightPlayer(TournamentLadder.DrawnTeam(0));
 
-        string coins = won ? WinnerCoinText : ConsolationCoinText;
-        string xp = won ? WinnerXpText : ConsolationXpText;
+        // The amounts that float up are the ones the button books.
+        var (prizeCoins, prizeXp) = TournamentLadder.Prize(won);
+        string coins = Amounts.Gain(prizeCoins);
+        string xp = Amounts.Gain(prizeXp);
         SetCaption(won ? FinishCaption : LostFinalCaption);
         SetStatus(won ? "CHAMPIONS!  THE CUP IS YOURS" : "RUNNER-UP:  SO CLOSE!");
         coinWinParticles?.SetActive(won);
@@ -335,57 +224,35 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
     {
         if (shootOutDue)
         {
-            var (player, opponent) = RoundKeys(tournamentLevel);
-            return StartMatch(player, opponent, shootOut: true);
+            return StartMatch(shootOut: true);
         }
         switch (tournamentLevel)
         {
             case 0:
-            case 1 when PlayerWon:
-            case 2 when PlayerWon:
-                var (playerKey, opponentKey) = RoundKeys(tournamentLevel);
-                return StartMatch(playerKey, opponentKey, shootOut: false);
-            case 3 when PlayerWon:
-                Close(PlayerProfileManager.MatchResult.Win, WinnerCoins, WinnerXp);
+            case 1 when TournamentLadder.PlayerWon:
+            case 2 when TournamentLadder.PlayerWon:
+                return StartMatch(shootOut: false);
+            case 3 when TournamentLadder.PlayerWon:
+                Close(champion: true);
                 break;
             case 1 or 2 or 3:
-                Close(PlayerProfileManager.MatchResult.Lose, ConsolationCoins, ConsolationXp);
+                Close(champion: false);
                 break;
         }
         return Nothing();
     }
 
-    private IEnumerator StartMatch(string playerKey, string opponentKey, bool shootOut)
+    private IEnumerator StartMatch(bool shootOut)
     {
         leaving = true;
-        using (Store.Batch())
-        {
-            // The winner of the last round plays on; the CPU takes the team it meets.
-            PlayerProfileManager.PlayerCurrentTeam = Store.GetInt(playerKey);
-            PlayerProfileManager.OpponentTeam = Store.GetInt(opponentKey);
-            Store.SetInt(StoreKeys.GameMode, 0);
-            // The mode keys may have been written for another mode since the last round was played.
-            Store.SetInt(StoreKeys.IsTournament, 1);
-            Store.SetInt(StoreKeys.IsTrickshot, 0);
-            Store.SetInt(StoreKeys.IsPenalty, shootOut ? 1 : 0);
-            // Tournament matches have the length the setup screen gave them when the fee was paid.
-            Store.SetInt(StoreKeys.GameTime, 0);
-        }
+        TournamentLadder.SetUpMatch(tournamentLevel, shootOut);
         yield return LoadAsynchronous(shootOut ? SceneIds.Penalty : SceneIds.Game);
     }
 
-    private void Close(PlayerProfileManager.MatchResult result, int coins, int xp)
+    private void Close(bool champion)
     {
         leaving = true;
-        // One batch: the prize is never booked without the tournament being erased with it, which
-        // would pay it again on the next visit.
-        using (Store.Batch())
-        {
-            PlayerProfileManager.addMoney(coins);
-            PlayerProfileManager.updateXp(xp);
-            PlayerProfileManager.updateTournamentStats(result);
-            resetTournamentSettings();
-        }
+        TournamentLadder.Close(champion);
         LoadScene(SceneIds.Menu);
     }
 
@@ -393,47 +260,41 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
 
     // The stored tournament
 
-    /// <summary>Erases the stored tournament: level, last result, bracket, results and winners.</summary>
-    public static void resetTournamentSettings()
-    {
-        using (Store.Batch())
-        {
-            foreach (var key in StoreKeys.Tournament) Store.DeleteKey(key);
-        }
-    }
-
-    private static bool PlayerWon => Store.GetInt(StoreKeys.TournamentMatchResult) == 1;
-
-    private static int CoinToss() => Chance.Value >= 0.5f ? 1 : 0;
+    /// <summary>Erases the stored tournament (<see cref="TournamentLadder.Erase"/>).</summary>
+    public static void resetTournamentSettings() => TournamentLadder.Erase();
 
     // Showing the bracket
 
     private void ShowDraw()
     {
-        for (int i = 0; i < Slots; i++) ShowTeam(At(LevelATeams, i), Store.GetInt(teamKeys[i]));
+        for (int i = 0; i < Slots; i++) ShowTeam(At(LevelATeams, i), TournamentLadder.DrawnTeam(i));
     }
 
     private void ShowQuarterFinalWinners()
     {
         for (int k = 0; k < 4; k++)
         {
-            ShowTeam(At(LevelBTeams, k), Store.GetInt(winnersAKeys[k]));
-            Dim(At(LevelATeams, Store.GetInt(resultsAKeys[k]) == 1 ? 2 * k + 1 : 2 * k));
+            ShowTeam(At(LevelBTeams, k), TournamentLadder.QuarterFinalWinner(k));
+            Dim(At(LevelATeams, TournamentLadder.QuarterFinalFirstWon(k) ? 2 * k + 1 : 2 * k));
         }
     }
 
-    private void DimSemiFinalLosers()
+    private void ShowSemiFinalWinners()
     {
-        for (int k = 0; k < 2; k++) Dim(At(LevelBTeams, Store.GetInt(resultsBKeys[k]) == 1 ? 2 * k + 1 : 2 * k));
+        for (int k = 0; k < 2; k++)
+        {
+            ShowTeam(At(LevelCTeams, k), TournamentLadder.SemiFinalWinner(k));
+            Dim(At(LevelBTeams, TournamentLadder.SemiFinalFirstWon(k) ? 2 * k + 1 : 2 * k));
+        }
     }
 
     /// <summary>The button and the status line once the player's round is over.</summary>
-    private void RoundOver(bool won, string nextRound, string[] winnerKeys, string knockedOut)
+    private void RoundOver(bool won, string nextRound, int player, int opponent, string knockedOut)
     {
         if (won)
         {
             SetCaption(ContinueCaption);
-            SetStatus(nextRound + FlagArt.TeamName(Store.GetInt(winnerKeys[0])) + "  vs  " + FlagArt.TeamName(Store.GetInt(winnerKeys[1])));
+            SetStatus(nextRound + FlagArt.TeamName(player) + "  vs  " + FlagArt.TeamName(opponent));
         }
         else
         {
@@ -528,24 +389,11 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
 
     // Helpers
 
-    /// <summary>Shuffles <paramref name="_List"/> in place, every order equally likely.</summary>
-    public static void shuffleList(List<int> _List)
-    {
-        // j may be i itself: without that only the orders that move every entry could come out.
-        for (int i = _List.Count - 1; i >= 1; i--)
-        {
-            int j = Chance.Range(0, i + 1);
-            (_List[i], _List[j]) = (_List[j], _List[i]);
-        }
-    }
+    /// <summary>Shuffles <paramref name="_List"/> in place (<see cref="TournamentLadder.Shuffle"/>).</summary>
+    public static void shuffleList(List<int> _List) => TournamentLadder.Shuffle(_List);
 
     /// <summary>Logs the stored bracket, for looking into a tournament by hand.</summary>
-    public static void printTeams()
-    {
-        for (int i = 0; i < Slots; i++) Log.Info("Team " + i + " Flag Index = " + Store.GetInt(teamKeys[i]));
-        for (int k = 0; k < 4; k++) Log.Info("Winners A " + k + " Flag Index = " + Store.GetInt(winnersAKeys[k]));
-        for (int k = 0; k < 2; k++) Log.Info("Winners B " + k + " Flag Index = " + Store.GetInt(winnersBKeys[k]));
-    }
+    public static void printTeams() => TournamentLadder.LogBracket();
 
     /// <summary>
     /// Plays the player's current round by hand: stores the result (1 won, 0 lost), raises the stage
@@ -554,11 +402,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
     public static void AdvanceInTournament(int result)
     {
         if (tournamentLevel > 2) return;
-        using (Store.Batch())
-        {
-            Store.SetInt(StoreKeys.TournamentMatchResult, result == 1 ? 1 : 0);
-            Store.SetInt(StoreKeys.TournamentLevel, Store.GetInt(StoreKeys.TournamentLevel, 0) + 1);
-        }
+        TournamentLadder.Advance(result);
         LoadScene(SceneIds.Tournament);
     }
 }

@@ -33,7 +33,7 @@ public class CoinPackTests
         Wait(host, MoneyController.PackWait);
         Assert.Equal(SceneIds.BuyCoinPack, Scenes.CurrentId);
         Assert.NotSame(before, Screen);
-        Assert.Equal(MenuController.Grouped(5000 + coins), Text(Screen.playerMoney));
+        Assert.Equal(Amounts.Grouped(5000 + coins), Text(Screen.playerMoney));
         Assert.Equal(5000 + coins, PlayerProfileManager.PlayerMoney);
         Assert.Equal(coins, PlayerProfileManager.TotalEarnings);
         Wait(host, 2f);

@@ -238,7 +238,7 @@ public class MenuTests
     [InlineData(999, "999")]
     [InlineData(5000, "5,000")]
     [InlineData(1234567, "1,234,567")]
-    public void AmountsAreGroupedInThousands(int value, string shown) => Assert.Equal(shown, MenuController.Grouped(value));
+    public void AmountsAreGroupedInThousands(int value, string shown) => Assert.Equal(shown, Amounts.Grouped(value));
 
     [Theory]
     [InlineData(400, 0f)]
@@ -315,7 +315,7 @@ public class MenuTests
         });
         Wait(host, PlayerProfileManager.ReadyDelay);
         Assert.True(host.Store.GetInt("PlayerMoney") > 1000);
-        Assert.Equal(MenuController.Grouped(host.Store.GetInt("PlayerMoney")), Text(Menu.playerMoney));
+        Assert.Equal(Amounts.Grouped(host.Store.GetInt("PlayerMoney")), Text(Menu.playerMoney));
     }
 
     [Theory]

@@ -63,7 +63,7 @@ public class ShopTests
         var list = List;
         int entry = EntryOf(list, index);
         var item = list.items[entry];
-        Assert.Equal(MenuController.Grouped(price), Caption(item));
+        Assert.Equal(Amounts.Grouped(price), Caption(item));
         Assert.True(item.coinIcon!.ActiveSelf);
 
         TapEntry(host, list, entry);
@@ -89,10 +89,10 @@ public class ShopTests
 
         Assert.Equal(price - 1, host.Store.GetInt("PlayerMoney"));
         Assert.False(host.Store.HasKey(key));
-        Assert.Equal(MenuController.Grouped(price), Caption(item));
+        Assert.Equal(Amounts.Grouped(price), Caption(item));
         Assert.True(list.alertUI!.ActiveSelf);
         Assert.Equal("You don't have enough coins\nfor this purchase!!", Text(list.alertText));
-        Assert.Equal(MenuController.Grouped(price), Text(list.alertPrice));
+        Assert.Equal(Amounts.Grouped(price), Text(list.alertPrice));
         Assert.Equal("Go To Store", Text(list.alertBtnText));
 
         // A tap beside the card closes the alert; the store button leads to the coin packs.
@@ -125,7 +125,7 @@ public class ShopTests
         var item = list.items[entry];
         Assert.Equal(below, item.lockObject!.ActiveSelf);
         Assert.Equal(!below, item.coinIcon!.ActiveSelf);
-        Assert.Equal(below ? "LVL. " + unlock : MenuController.Grouped(price), Caption(item));
+        Assert.Equal(below ? "LVL. " + unlock : Amounts.Grouped(price), Caption(item));
 
         TapEntry(host, list, entry);
         Assert.Equal(below ? 100_000 : 100_000 - price, host.Store.GetInt("PlayerMoney"));

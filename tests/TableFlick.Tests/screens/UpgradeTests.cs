@@ -76,7 +76,7 @@ public class UpgradeTests
         }
         var alert = s.alertPlane.GetComponent<AlertDisplay>()!;
         Assert.Equal("You don't have enough coins\nto buy this upgrade!", Text(alert.alertText));
-        Assert.Equal(MenuController.Grouped(TeamsManager.getAvailableTeamUpgrades(4, (TeamsManager.TeamAttribute)"PTA".IndexOf(button[7]))[0]), Text(alert.coinText));
+        Assert.Equal(Amounts.Grouped(TeamsManager.getAvailableTeamUpgrades(4, (TeamsManager.TeamAttribute)"PTA".IndexOf(button[7]))[0]), Text(alert.coinText));
         Assert.Equal("Get More!", Caption(alert.actionBtn));
     }
 
@@ -166,7 +166,7 @@ public class UpgradeTests
             Press(host, arrow);
             Assert.Equal(shown[i], s.p1TeamCounter);
             Assert.Same(TeamsManager.AvailableTeams[shown[i]], s.p1Team!.GetComponent<Renderer>()!.Material.MainTexture);
-            Assert.Equal(MenuController.Grouped(TeamsManager.getAvailableTeamUpgrades(shown[i], TeamsManager.TeamAttribute.Aim)[0]), Caption(s.upgradeAimBtn));
+            Assert.Equal(Amounts.Grouped(TeamsManager.getAvailableTeamUpgrades(shown[i], TeamsManager.TeamAttribute.Aim)[0]), Caption(s.upgradeAimBtn));
         }
         Assert.True(s.isOwnedT1);
     }

@@ -244,11 +244,22 @@ public class TournamentLadderTests
         Assert.False(ExitShown);
         Assert.Contains(host.Audio.Played, p => p.Clip == SoundBank.Coins.Name);
         host.Step(30);
-        Assert.True(FloatingText(won ? "+1,200" : "+300"));
-        Assert.True(FloatingText(won ? "+300" : "+100"));
         // Nothing is booked before the button is pressed.
         Assert.Equal(1000, host.Store.GetInt("PlayerMoney"));
         Assert.True(host.Store.HasKey("WinnersLevelB1"));
+
+        // What floats up is what the button books: for the champion the prize and the profile's
+        // tournament bonus ("+1,200" alone was shown while more was paid), for the runner-up "+300".
+        int xpBefore = host.Store.GetInt("PlayerXp");
+        var shown = Scenes.Current!.Objects.Where(o => o.ActiveInHierarchy && o.GetComponent<TextLabel>()?.Text.StartsWith('+') == true)
+            .Select(o => o.GetComponent<TextLabel>()!.Text).ToList();
+        Press(host, "BtnStart");
+        host.Step(1);
+        int booked = host.Store.GetInt("PlayerMoney") - 1000, bookedXp = host.Store.GetInt("PlayerXp") - xpBefore;
+        Assert.Equal(won ? 300 : 100, bookedXp);
+        Assert.True(won ? booked > 1200 : booked == 300, "booked " + booked);
+        Assert.Contains(Amounts.Gain(booked), shown);
+        Assert.Contains(Amounts.Gain(bookedXp), shown);
     }
 
     [Fact]
