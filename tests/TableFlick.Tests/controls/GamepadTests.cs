@@ -48,20 +48,27 @@ public class GamepadTests
         }
         // The power grows with every frame it is held after the press, on game time.
         Assert.Equal(MathF.Min(PadShooter.FullPull, hold / 60f * PadShooter.FullPull / PadShooter.ChargeTime), pull, 3);
-        {
-            var (host, _) = ReadyMatch();
-            using var _ = host;
-            var cam = Camera.Main!;
-            var unit = PlayerAI.playerTeam.First(u => Vector3.Distance(u.Position, padUnit) < 1e-4f);
-            var to = unit.Position - new Vector3(aim * pull, 0);
-            host.Input.Press(cam.WorldToScreenPoint(unit.Position)).Drag(cam.WorldToScreenPoint(to), 6).Idle(3).Release();
-            host.Step(11);
-            var mouseVelocity = unit.GetComponent<RigidBody>()!.Velocity;
-            Assert.True(GlobalGameManager.shootHappened);
-            Assert.Equal(mouseVelocity.X, padVelocity.X, 2);
-            Assert.Equal(mouseVelocity.Y, padVelocity.Y, 2);
-            Assert.True(padVelocity.Length() > 1f);
-        }
+        AssertTheSameDragGives(padUnit, aim, pull, padVelocity);
+    }
+
+    /// <summary>
+    /// In a fresh match, a pointer drag on the disc standing at <paramref name="unitAt"/>, pulled
+    /// <paramref name="pull"/> units against <paramref name="aim"/>, sets it moving at <paramref name="expected"/>.
+    /// </summary>
+    internal static void AssertTheSameDragGives(Vector3 unitAt, Vector2 aim, float pull, Vector3 expected)
+    {
+        var (host, _) = ReadyMatch();
+        using var _ = host;
+        var cam = Camera.Main!;
+        var unit = PlayerAI.playerTeam.First(u => Vector3.Distance(u.Position, unitAt) < 1e-4f);
+        var to = unit.Position - new Vector3(aim * pull, 0);
+        host.Input.Press(cam.WorldToScreenPoint(unit.Position)).Drag(cam.WorldToScreenPoint(to), 6).Idle(3).Release();
+        host.Step(11);
+        var mouseVelocity = unit.GetComponent<RigidBody>()!.Velocity;
+        Assert.True(GlobalGameManager.shootHappened);
+        Assert.Equal(mouseVelocity.X, expected.X, 2);
+        Assert.Equal(mouseVelocity.Y, expected.Y, 2);
+        Assert.True(expected.Length() > 1f);
     }
 
     [Theory]

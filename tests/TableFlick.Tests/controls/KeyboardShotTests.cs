@@ -75,20 +75,7 @@ public class KeyboardShotTests
         }
         // The pull grows with every frame Space is held after the press, as the pad's A draws it.
         Assert.Equal(MathF.Min(PadShooter.FullPull, hold / 60f * PadShooter.FullPull / PadShooter.ChargeTime), pull, 3);
-        {
-            var (host, _) = ReadyMatch();
-            using var _ = host;
-            var cam = Camera.Main!;
-            var unit = PlayerAI.playerTeam.First(u => Vector3.Distance(u.Position, keyUnit) < 1e-4f);
-            var to = unit.Position - new Vector3(aim * pull, 0);
-            host.Input.Press(cam.WorldToScreenPoint(unit.Position)).Drag(cam.WorldToScreenPoint(to), 6).Idle(3).Release();
-            host.Step(11);
-            var mouseVelocity = unit.GetComponent<RigidBody>()!.Velocity;
-            Assert.True(GlobalGameManager.shootHappened);
-            Assert.Equal(mouseVelocity.X, keyVelocity.X, 2);
-            Assert.Equal(mouseVelocity.Y, keyVelocity.Y, 2);
-            Assert.True(keyVelocity.Length() > 1f);
-        }
+        GamepadTests.AssertTheSameDragGives(keyUnit, aim, pull, keyVelocity);
     }
 
     [Fact]

@@ -79,6 +79,15 @@ public class TurnCueTests
         Assert.False(card.ActiveInHierarchy);
     }
 
+    /// <summary>The first side's team, and the CPU's or player 2's, both owned.</summary>
+    private static Action<ISettingsStore> Teams(int mode, int first, int second) => s =>
+    {
+        s.SetInt("PlayerFlag", first);
+        s.SetInt("TeamOwned" + first, 1);
+        s.SetInt(mode == 1 ? "Player2Flag" : "OpponentFlag", second);
+        s.SetInt("TeamOwned" + second, 1);
+    };
+
     [Theory]
     // mode, the first side's team, the second side's (the CPU's or player 2's)
     [InlineData(0, 4, 12)]
@@ -86,13 +95,7 @@ public class TurnCueTests
     [InlineData(1, 9, 22)]
     public void TheCaptionWearsTheSidesTeamColourAndFlag(int mode, int first, int second)
     {
-        var (host, gm) = Ready(mode, s =>
-        {
-            s.SetInt("PlayerFlag", first);
-            s.SetInt("TeamOwned" + first, 1);
-            s.SetInt(mode == 1 ? "Player2Flag" : "OpponentFlag", second);
-            s.SetInt("TeamOwned" + second, 1);
-        });
+        var (host, gm) = Ready(mode, Teams(mode, first, second));
         using var _ = host;
         foreach (var (team, units) in new[] { (first, PlayerAI.playerTeam), (second, mode == 1 ? PlayerAI.player2Team : OpponentAI.myTeam) })
         {
@@ -117,13 +120,7 @@ public class TurnCueTests
     [InlineData(1, 12, 0)]  // sky, against purple
     public void EachScoreAndTurnRingIsInItsTeamsMainColourWithALineThatReadsOnTheHud(int mode, int first, int second)
     {
-        var (host, gm) = Ready(mode, s =>
-        {
-            s.SetInt("PlayerFlag", first);
-            s.SetInt("TeamOwned" + first, 1);
-            s.SetInt(mode == 1 ? "Player2Flag" : "OpponentFlag", second);
-            s.SetInt("TeamOwned" + second, 1);
-        });
+        var (host, gm) = Ready(mode, Teams(mode, first, second));
         using var _ = host;
         var hudPanel = new Color(0.09f, 0.12f, 0.2f);
         foreach (var (label, team) in new[] { (gm.playerGoalsText, first), (gm.opponentGoalsText, second) })
