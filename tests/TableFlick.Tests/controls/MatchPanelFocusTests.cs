@@ -1,3 +1,4 @@
+using System.Numerics;
 using static TableFlick.Tests.GameHost;
 using static TableFlick.Tests.MatchEndTests;
 
@@ -94,6 +95,38 @@ public class MatchPanelFocusTests
         Press(host, Key.Enter);
         host.Step(2);
         Assert.Equal(SceneIds.Menu, Scenes.CurrentId);
+    }
+}
+
+public class EndPanelSpaceTests
+{
+    [Theory]
+    // mode (two players too), whether a click on the panel has hidden the ring first
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    public void OnTheEndPanelTheFirstSpacePlaysTheReplayWhateverTheRing(int mode, bool clickedFirst)
+    {
+        var (host, _) = ReplayTests.OpenTable(mode);
+        using var _ = host;
+        GlobalGameManager.kickOff = false;
+        GlobalGameManager.playerGoals = GlobalGameManager.goalLimit;
+        ReplayTests.ScoreRight(host);
+        var replay = ReplayTests.Replay();
+        Assert.True(host.StepUntil(() => GlobalGameManager.gameIsFinished, 400));
+        Assert.True(host.StepUntil(() => replay.OfferedAtEnd, 60));
+        host.Step(20);
+        var pause = Scenes.FindComponent<PauseManager>()!;
+        if (clickedFirst)
+        {
+            // A click on the panel's empty middle: the ring hides, nothing is pressed.
+            host.Input.Tap(new Vector2(470, 300));
+            host.Step(3);
+            Assert.False(pause.FocusShown);
+        }
+        host.Input.Key(Key.Space);
+        host.Step(2);
+        Assert.True(replay.Playing);
     }
 }
 
