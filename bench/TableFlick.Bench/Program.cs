@@ -9,9 +9,11 @@ using TableFlick.Testing;
 // "soak N" and "monkey N" run the reliability drivers (SoakCommands.cs); "screens" times a
 // standing headless frame of the menu and the setup screen (ScreenFrames.cs); "kicks N" measures how
 // often the CPU and the player score in the shoot-out at each tournament stage (KickCommands.cs);
-// "arena A B N" plays CPU levels against each other (ArenaCommand.cs).
+// "arena A B N" plays CPU levels against each other (ArenaCommand.cs); "bankshot OUT_DIR" pictures a
+// HARD bank shot in a real window (BankShotPictures.cs).
 if (TableFlick.Bench.SoakCommands.TryRun(args)) return;
 if (TableFlick.Bench.ArenaCommand.TryRun(args)) return;
+if (TableFlick.Bench.BankShotPictures.TryRun(args)) return;
 if (TableFlick.Bench.ScreenFrames.TryRun(args)) return;
 if (TableFlick.Bench.KickCommands.TryRun(args)) return;
 if (args.Length >= 2 && args[0] == "art")

@@ -22,7 +22,7 @@ public sealed class HardShooter : ICpuShooter
     /// <summary>
     /// Physics steps of the copy played per frame (the frame budget of the search). A count, not a
     /// time, so the same seed always searches the same plays whatever else the machine is doing;
-    /// 160 steps cost about 0.5 ms here, under 3 ms in the costliest frames measured.
+    /// 160 steps cost about half a millisecond here (docs/cpu-levels.md).
     /// </summary>
     public const int StepsPerFrame = 160;
     /// <summary>Frames the search may take at most: 0.5 s at 60 frames a second.</summary>
@@ -53,13 +53,11 @@ public sealed class HardShooter : ICpuShooter
     private readonly Candidate[] candidates = new Candidate[MaxCandidates];
     private int candidateCount;
     private readonly int[] ownIndex = new int[8], rivalIndex = new int[8];
-    private readonly SceneObject?[] ownDisc = new SceneObject?[8];
     private int ownCount, rivalCount, ballIndex = -1;
 
     // The play in progress.
     private int playing = -1, playStep;
-    private float playTurn;
-    private bool playDone, goalFor, ownGoal;
+    private bool goalFor, ownGoal;
     private int refineStage;
     private float refineSum;
 
@@ -121,15 +119,14 @@ public sealed class HardShooter : ICpuShooter
         }
         else
         {
+            // The set-up is the first frame's work, with that frame's share of the search.
+            double total = 0, worst = 0;
+            int frames = 0, over = 0;
+            long allocated = 0;
             long t0 = Stopwatch.GetTimestamp();
             bool ready = Begin(side);
-            double total = Stopwatch.GetElapsedTime(t0).TotalMilliseconds, worst = total;
-            int frames = 0;
-            long allocated = 0;
-            int over = total > FrameBudgetMs ? 1 : 0;
             while (ready)
             {
-                t0 = Stopwatch.GetTimestamp();
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 bool done = Think(frames >= MaxThinkFrames - 1 || Clock.TimeExact >= thinkUntil);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
@@ -140,6 +137,7 @@ public sealed class HardShooter : ICpuShooter
                 frames++;
                 if (done) break;
                 yield return null;
+                t0 = Stopwatch.GetTimestamp();
             }
             LastThinkMs = total;
             LastMaxFrameMs = worst;
@@ -230,7 +228,6 @@ public sealed class HardShooter : ICpuShooter
             if (!u.ActiveInHierarchy || u.GetComponent<Renderer>() is { Enabled: false }) continue;
             int k = sandbox.IndexOf(u);
             if (k < 0) continue;
-            ownDisc[ownCount] = u;
             ownTeamSlot[ownCount] = i;
             ownIndex[ownCount++] = k;
         }
@@ -466,9 +463,8 @@ public sealed class HardShooter : ICpuShooter
         ref var c = ref candidates[candidate];
         s.Push(c.Disc, AimNoise.Turn(c.Impulse, turn));
         playing = candidate;
-        playTurn = turn;
         playStep = 0;
-        playDone = goalFor = ownGoal = false;
+        goalFor = ownGoal = false;
     }
 
     /// <summary>One step of the play in progress; true when it has come to rest, scored or run its time.</summary>
