@@ -1,6 +1,5 @@
 using System.Net;
 using System.Numerics;
-
 using TableFlick.Builders;
 using TableFlick.Data;
 using TableFlick.Match;

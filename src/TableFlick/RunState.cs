@@ -5,7 +5,6 @@ using TableFlick.Match;
 using TableFlick.Online;
 using TableFlick.Profile;
 using TableFlick.Screens;
-using TableFlick.Tournament;
 using TableFlick.Units;
 
 namespace TableFlick;

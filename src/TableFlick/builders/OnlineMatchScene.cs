@@ -1,4 +1,3 @@
-using TableFlick.Data;
 using TableFlick.Online;
 
 namespace TableFlick.Builders;

@@ -3,7 +3,7 @@ using TableFlick.Assets;
 using TableFlick.Data;
 using TableFlick.Gui;
 using TableFlick.Profile;
-using TableFlick.Tournament;
+using TableFlick.Screens;
 
 namespace TableFlick.Builders;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
 
-using TableFlick.Data;
-using TableFlick.Profile;
-
 namespace TableFlick.Match;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using TableFlick.Assets;
-using TableFlick.Data;
 using TableFlick.Gui;
 
 namespace TableFlick.Match;

@@ -1,10 +1,5 @@
 using System.Net;
 
-using TableFlick.Data;
-using TableFlick.Match;
-using TableFlick.Profile;
-using TableFlick.Units;
-
 namespace TableFlick.Online;
 
 /// <summary>

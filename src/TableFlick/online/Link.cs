@@ -1,11 +1,6 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using LiteNetLib;
-
-using TableFlick.Data;
-using TableFlick.Match;
-using TableFlick.Profile;
-using TableFlick.Units;
 
 namespace TableFlick.Online;
 

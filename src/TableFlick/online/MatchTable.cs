@@ -1,8 +1,5 @@
 using System.Numerics;
-
-using TableFlick.Data;
 using TableFlick.Match;
-using TableFlick.Profile;
 using TableFlick.Units;
 
 namespace TableFlick.Online;

@@ -1,8 +1,5 @@
 using TableFlick.Data;
-using TableFlick.Match;
 using TableFlick.Profile;
-using TableFlick.Units;
-
 using MatchResult = TableFlick.Profile.PlayerProfileManager.MatchResult;
 using MatchType = TableFlick.Profile.PlayerProfileManager.MatchType;
 

@@ -1,7 +1,6 @@
 using TableFlick.Data;
 using TableFlick.Match;
 using TableFlick.Profile;
-using TableFlick.Units;
 
 namespace TableFlick.Online;
 

@@ -1,7 +1,4 @@
 using TableFlick.Data;
-using TableFlick.Match;
-using TableFlick.Profile;
-using TableFlick.Units;
 
 namespace TableFlick.Online;
 

@@ -2,11 +2,6 @@ using System.Net;
 using System.Numerics;
 using LiteNetLib;
 
-using TableFlick.Data;
-using TableFlick.Match;
-using TableFlick.Profile;
-using TableFlick.Units;
-
 namespace TableFlick.Online;
 
 /// <summary>Where a session stands.</summary>

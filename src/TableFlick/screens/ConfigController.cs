@@ -138,7 +138,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
 
         if (isTournamentMode == 1)
         {
-            if (Store.GetInt(StoreKeys.TournamentLevel) >= 1 || TournamentManager.DrawIsStored)
+            if (Store.GetInt(StoreKeys.TournamentLevel) >= 1 || TournamentLadder.DrawIsStored)
             {
                 // A tournament is under way, or paid for and drawn and not yet played: straight back
                 // to its ladder, with nothing to choose here and no fee.

@@ -7,7 +7,7 @@ namespace TableFlick.Tournament;
 /// The rules of the tournament, apart from its screen: a knock-out of eight teams with the player's
 /// team always in slot 0, kept in the settings store only (so it survives leaving the game). The
 /// draw, the coin tosses that settle the other pairings, the keys of the player's next match and the
-/// prize all live here; <see cref="TournamentManager"/> shows them.
+/// prize all live here; the tournament screen (`TournamentManager`) shows them.
 /// </summary>
 public static class TournamentLadder
 {

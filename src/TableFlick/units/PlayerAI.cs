@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using TableFlick.Data;
 using TableFlick.Match;
-using TableFlick.Profile;
 
 namespace TableFlick.Units;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TableFlick.Data;
 using TableFlick.Match;
-using TableFlick.Profile;
 
 namespace TableFlick.Units;
 

@@ -1,4 +1,3 @@
-
 namespace TableFlick.Tests;
 
 /// <summary>

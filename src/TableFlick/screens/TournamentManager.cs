@@ -3,8 +3,9 @@ using TableFlick.Assets;
 using TableFlick.Data;
 using TableFlick.Gui;
 using TableFlick.Profile;
+using TableFlick.Tournament;
 
-namespace TableFlick.Tournament;
+namespace TableFlick.Screens;
 
 /// <summary>
 /// The tournament's screen over <see cref="TournamentLadder"/>: shown before every round and once

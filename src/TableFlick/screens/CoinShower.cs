@@ -1,7 +1,7 @@
 using System.Numerics;
 using TableFlick.Gui;
 
-namespace TableFlick.Tournament;
+namespace TableFlick.Screens;
 
 /// <summary>
 /// The champion's celebration: gold coins raining down the whole view, each spinning about its
