@@ -12,6 +12,7 @@ using TableFlick.Testing;
 // "arena A B N" plays CPU levels against each other (ArenaCommand.cs); "bankshot OUT_DIR" pictures a
 // HARD bank shot in a real window (BankShotPictures.cs).
 if (TableFlick.Bench.SoakCommands.TryRun(args)) return;
+if (TableFlick.Bench.ServerBench.TryRun(args)) return;
 if (TableFlick.Bench.ArenaCommand.TryRun(args)) return;
 if (TableFlick.Bench.BankShotPictures.TryRun(args)) return;
 if (TableFlick.Bench.ScreenFrames.TryRun(args)) return;

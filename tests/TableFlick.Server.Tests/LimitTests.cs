@@ -48,6 +48,8 @@ public class LimitTests
     [InlineData(new[] { "--address", "::1:80" }, false, "expected host:port")]
     [InlineData(new[] { "--max-message-bytes", "8" }, false, "a size from 64")]
     [InlineData(new[] { "--frobnicate", "1" }, false, "unknown option --frobnicate")]
+    [InlineData(new[] { "--drain", "0" }, true, "")]
+    [InlineData(new[] { "--drain", "-1" }, false, "--drain -1: expected seconds")]
     public void TheCommandLineIsChecked(string[] args, bool ok, string error)
     {
         Assert.Equal(ok, ServerOptions.TryParse(args, out var options, out string said));

@@ -22,6 +22,9 @@ public sealed record ServerOptions
     /// <summary>The SQLite file of ratings and player ids when no Redis is given.</summary>
     public string? Database { get; init; }
 
+    /// <summary>After a stop is asked for, how long matches in play may go on before they are called off.</summary>
+    public int DrainSeconds { get; init; } = 300;
+
     /// <summary>Ask the server already running on <see cref="Port"/> how it stands, print it, and stop.</summary>
     public bool Status { get; init; }
 
@@ -29,7 +32,7 @@ public sealed record ServerOptions
 
     public const string Usage =
         "usage: TableFlick.Server [--port N] [--address HOST:PORT] [--max-rooms N] [--messages-per-second N]\n" +
-        "                         [--max-message-bytes N] [--redis HOST:PORT] [--db FILE] [--status]";
+        "                         [--max-message-bytes N] [--redis HOST:PORT] [--db FILE] [--drain SECONDS] [--status]";
 
     /// <summary>Reads the arguments; on a bad one, <paramref name="error"/> says which and why.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out ServerOptions options, out string error)
@@ -72,6 +75,10 @@ public sealed record ServerOptions
                 case "--max-message-bytes":
                     if (!TryInt(value, 64, 65_536, out int bytes)) return Bad(name, value, "a size from 64 to 65536", out error);
                     options = options with { MaxMessageBytes = bytes };
+                    break;
+                case "--drain":
+                    if (!TryInt(value, 0, 86_400, out int drain)) return Bad(name, value, "seconds from 0 to 86400", out error);
+                    options = options with { DrainSeconds = drain };
                     break;
                 case "--redis":
                     if (!HostPort.TryParse(value, out _)) return Bad(name, value, "host:port", out error);

@@ -49,7 +49,7 @@ public interface ILobbyOutput
 
     void Rated(ClientId client, Rating rating);
 
-    /// <summary>Turns the client away with these words and closes its connection.</summary>
+    /// <summary>Refuses what the client asked, with these words; a flood also closes its connection.</summary>
     void Refuse(ClientId client, Refused why, string text);
 
     /// <summary>Closes the connection without a word (a newer connection of the same player took over).</summary>

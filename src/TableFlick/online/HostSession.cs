@@ -141,8 +141,8 @@ public class HostSession : Session
         }
     }
 
-    /// <summary>A guest's own words about its side, held to what the tables allow.</summary>
-    private static SideChoice Clean(SideChoice c)
+    /// <summary>A guest's own words about its side, held to what the tables allow (a match server holds both sides to it).</summary>
+    public static SideChoice Clean(SideChoice c)
     {
         static float Fix(float v, float max) => float.IsFinite(v) ? Math.Clamp(v, 0f, max) : 0f;
         var name = (c.Name ?? "").Trim();

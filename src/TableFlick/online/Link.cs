@@ -43,6 +43,8 @@ public sealed class Link : IDisposable
     public Action<NetPeer, IWire?, DisconnectReason>? Disconnected { get; set; }
     public Action<NetPeer, IWire>? Received { get; set; }
     public Action<IPEndPoint, IWire>? ReceivedUnconnected { get; set; }
+    /// <summary>Asked with the sender and the size of every message before it is read; false drops it unread.</summary>
+    public Func<NetPeer, int, bool>? Gate { get; set; }
 
     /// <summary>Messages that could not be read (garbage, cut short, of no known kind).</summary>
     public int Faults { get; private set; }
@@ -193,6 +195,8 @@ public sealed class Link : IDisposable
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
+        // A match server counts every message against its sender (size and rate) before reading it.
+        if (Gate is { } gate && !gate(peer, reader.AvailableBytes)) return;
         var m = Read(reader.GetRemainingBytesSpan(), peer.ToString());
         if (m is not null) Received?.Invoke(peer, m);
     }

@@ -15,13 +15,14 @@ public sealed class MatchTable : ITable, IMatchRemote
     public const int Discs = 5;
     private const int Numbers = 6;
 
-    private readonly Session session;
+    /// <summary>Null on a match server's table: the server keeps the budgets and sits at no side.</summary>
+    private readonly Session? session;
     private readonly GlobalGameManager gm;
     private readonly SceneObject ball;
     private bool frozen;
     private float scaleBeforeFreeze = 1f;
 
-    public MatchTable(Session session, GlobalGameManager gm, SceneObject ball)
+    public MatchTable(Session? session, GlobalGameManager gm, SceneObject ball)
     {
         this.session = session;
         this.gm = gm;
@@ -117,8 +118,8 @@ public sealed class MatchTable : ITable, IMatchRemote
             MatchLeft = GlobalGameManager.gameTimer - Clock.TimeSinceLevelLoad,
             FirstClock = Share(gm.p1TimeBarCurrentScale, gm.p1TimeBarInitScale),
             SecondClock = Share(gm.p2TimeBarCurrentScale, gm.p2TimeBarInitScale),
-            FirstBudget = session.Budget[0],
-            SecondBudget = session.Budget[1],
+            FirstBudget = session?.Budget[0] ?? Session.ReconnectBudget,
+            SecondBudget = session?.Budget[1] ?? Session.ReconnectBudget,
             Bodies = bodies,
         };
         s.Checksum = Wire.Checksum(s);
@@ -214,16 +215,16 @@ public sealed class MatchTable : ITable, IMatchRemote
 
     // What the match asks of the other player
 
-    public int LocalSide => session.LocalSide;
+    public int LocalSide => session?.LocalSide ?? -1;
 
     public bool Follows => session is GuestSession;
 
     public bool LocalMayShoot =>
-        !frozen && !Finished && SideOnTurn == session.LocalSide && (session is not GuestSession g || g.InStep);
+        session is not null && !frozen && !Finished && SideOnTurn == session.LocalSide && (session is not GuestSession g || g.InStep);
 
-    public void ShotTaken(int disc, Vector3 impulse) => session.LocalShot(disc, new Vector2(impulse.X, impulse.Y), Phase);
+    public void ShotTaken(int disc, Vector3 impulse) => session?.LocalShot(disc, new Vector2(impulse.X, impulse.Y), Phase);
 
-    public void ClockRanOut(int side) => session.ClockRanOut(side);
+    public void ClockRanOut(int side) => session?.ClockRanOut(side);
 
-    public void Ended() => session.Ended();
+    public void Ended() => session?.Ended();
 }

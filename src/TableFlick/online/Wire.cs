@@ -21,6 +21,13 @@ namespace TableFlick.Online;
 [MemoryPackUnion(8, typeof(Leave))]
 [MemoryPackUnion(9, typeof(Advert))]
 [MemoryPackUnion(10, typeof(Seek))]
+[MemoryPackUnion(11, typeof(RoomRequest))]
+[MemoryPackUnion(12, typeof(RoomNews))]
+[MemoryPackUnion(13, typeof(SearchNews))]
+[MemoryPackUnion(14, typeof(Elsewhere))]
+[MemoryPackUnion(15, typeof(RatingNews))]
+[MemoryPackUnion(16, typeof(StatusAsk))]
+[MemoryPackUnion(17, typeof(StatusNews))]
 public partial interface IWire;
 
 /// <summary>Why a connection was refused.</summary>
@@ -33,6 +40,16 @@ public enum RefusalReason : byte
     NotYourSeat = 3,
     /// <summary>The host has stopped waiting.</summary>
     Closed = 4,
+    /// <summary>A match server knows no room of that code.</summary>
+    UnknownRoom = 5,
+    /// <summary>The room already has its two players, or is playing its match.</summary>
+    RoomFull = 6,
+    /// <summary>The server holds all the rooms it may.</summary>
+    ServerFull = 7,
+    /// <summary>The server is going down for maintenance.</summary>
+    Maintenance = 8,
+    /// <summary>Too many messages: the connection is cut.</summary>
+    Flood = 9,
 }
 
 /// <summary>How a match ended.</summary>
@@ -46,6 +63,8 @@ public enum EndReason : byte
     Gone = 2,
     /// <summary>A side let its shot clock run out three turns in a row.</summary>
     Stalling = 3,
+    /// <summary>A match server went down: the match is called off and nobody loses anything (the fee back).</summary>
+    CalledOff = 4,
 }
 
 /// <summary>The first message: who is asking, with which build, and (on a reconnect) for which seat.</summary>
@@ -95,6 +114,8 @@ public sealed partial class MatchStart : IWire
     public long SeatToken { get; set; }
     /// <summary>Set on a reconnect: the match is under way and the state follows.</summary>
     public bool Resumed { get; set; }
+    /// <summary>The seat this computer plays: 1 the guest's at a host; at a match server 0 or 1.</summary>
+    public int Seat { get; set; } = 1;
 }
 
 /// <summary>
@@ -188,7 +209,7 @@ public sealed partial class Seek : IWire
 public static class Wire
 {
     /// <summary>Raised whenever a message is added or changed: builds of different protocols refuse each other.</summary>
-    public const int Protocol = 1;
+    public const int Protocol = 2;
 
     /// <summary>The words a player sees when the other side runs another build.</summary>
     public const string OtherVersionText = "Your friend runs another version of TableFlick: both need the same one.";

@@ -63,7 +63,7 @@ public class LayerTests
 
     [Fact]
     public void BuildersAreUsedOnlyByTheSceneTable() =>
-        Types().That().DoNotResideInNamespace("TableFlick.Builders").And().AreNot(typeof(Program)).And().AreNot(typeof(HeadlessSide))
+        Types().That().DoNotResideInNamespace("TableFlick.Builders").And().AreNot(typeof(Program)).And().AreNot(typeof(HeadlessSide)).And().AreNot(typeof(ServerTable))
             .Should().NotDependOnAny(Types().That().ResideInNamespace("TableFlick.Builders"))
             .Because("a scene is built only when the scene table loads it")
             .Check(Game);

@@ -1,0 +1,280 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using TableFlick.Online;
+using TableFlick.Testing;
+
+namespace TableFlick.Bench;
+
+/// <summary>
+/// "server M [SECONDS]": starts the real match server program on a free loopback port and plays M
+/// rooms against it at once, each with two simulated players (the game's own transport and
+/// messages, 20–40 ms of simulated latency each way; each shot plays out on the player's table, then
+/// one to three seconds of thought before the next).
+/// Every room opens by code, plays one-minute matches and opens again until the time is up (90 s
+/// by default). Prints the server's figures as `name: value` lines. Only loopback is ever used;
+/// the run ends by itself.
+/// </summary>
+public static class ServerBench
+{
+    public static bool TryRun(string[] args)
+    {
+        if (args.Length < 2 || args[0] != "server") return false;
+        int rooms = int.Parse(args[1], CultureInfo.InvariantCulture);
+        double seconds = args.Length >= 3 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 90;
+        Run(Math.Clamp(rooms, 1, 5000), Math.Clamp(seconds, 10, 1800));
+        return true;
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+
+    private static void Run(int rooms, double seconds)
+    {
+        int port = FreeUdpPort();
+        string dir = Directory.CreateTempSubdirectory("tableflick-server-bench-").FullName;
+        string server = Path.Combine(AppContext.BaseDirectory, "TableFlick.Server.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { server, "--port", port.ToString(CultureInfo.InvariantCulture), "--db", Path.Combine(dir, "server.db"),
+                     "--max-rooms", (rooms * 2).ToString(CultureInfo.InvariantCulture), "--drain", "0" })
+            info.ArgumentList.Add(a);
+        using var proc = Process.Start(info)!;
+        int faults = 0;
+        proc.OutputDataReceived += (_, e) => { if (e.Data?.Contains("Error", StringComparison.Ordinal) == true) Interlocked.Increment(ref faults); };
+        proc.ErrorDataReceived += (_, e) => { if (e.Data?.Contains("xception", StringComparison.Ordinal) == true) Interlocked.Increment(ref faults); };
+        proc.BeginOutputReadLine();
+        proc.BeginErrorReadLine();
+        try
+        {
+            Thread.Sleep(1500);
+            proc.Refresh();
+            long idleBytes = proc.WorkingSet64;
+            var idleCpu = proc.TotalProcessorTime;
+
+            var players = new List<BenchPlayer>();
+            var random = new Random(7);
+            for (int i = 0; i < rooms; i++)
+            {
+                // Players arrive over the first ten seconds, as they would, not all in one instant.
+                players.Add(new BenchPlayer($"A{i}", port, random, host: true) { StartAt = 10.0 * i / rooms });
+                players.Add(new BenchPlayer($"B{i}", port, random, host: false));
+            }
+            var watch = Stopwatch.StartNew();
+            var cpuAtStart = proc.TotalProcessorTime;
+            long peakBytes = idleBytes;
+            // The simulated players run on a few threads of their own, whole rooms to a thread, so
+            // the bench's own loop stays short and what is measured is the server.
+            int groups = Math.Clamp(rooms / 100, 1, 4);
+            var threads = new List<Thread>();
+            for (int g = 0; g < groups; g++)
+            {
+                int group = g;
+                var thread = new Thread(() =>
+                {
+                    int localFaults = 0;
+                    double last = watch.Elapsed.TotalMilliseconds;
+                    while (watch.Elapsed.TotalSeconds < seconds)
+                    {
+                        double now = watch.Elapsed.TotalSeconds;
+                        double ms = watch.Elapsed.TotalMilliseconds;
+                        float dt = (float)(ms - last);
+                        last = ms;
+                        for (int i = 2 * group; i < players.Count; i += 2 * groups)
+                        {
+                            var a = players[i];
+                            var b = players[i + 1];
+                            a.Step(now, dt);
+                            b.Step(now, dt);
+                            // The first of a room opens it; the second joins by its code.
+                            if (b.WantsCode && a.Code is { } code && code != b.JoinedCode) b.Join(code);
+                            BenchPlayer.Compare(a, b, ref localFaults);
+                        }
+                        Thread.Sleep(1);
+                    }
+                    Interlocked.Add(ref faults, localFaults);
+                }) { IsBackground = true };
+                threads.Add(thread);
+                thread.Start();
+            }
+            while (watch.Elapsed.TotalSeconds < seconds)
+            {
+                proc.Refresh();
+                peakBytes = Math.Max(peakBytes, proc.WorkingSet64);
+                Thread.Sleep(1000);
+            }
+            foreach (var t in threads) t.Join();
+            var status = TableFlick.Server.Network.StatusProbe.Ask(new IPEndPoint(IPAddress.Loopback, port), TimeSpan.FromSeconds(5));
+            double wall = watch.Elapsed.TotalSeconds;
+            proc.Refresh();
+            double cpu = (proc.TotalProcessorTime - cpuAtStart).TotalSeconds;
+            var syncs = players.SelectMany(p => p.Syncs).Order().ToList();
+            int matches = players.Where(p => p.IsHost).Sum(p => p.MatchesDone);
+            int inPlay = players.Count(p => p.IsHost && p.InMatch);
+            faults += players.Sum(p => p.Faults);
+
+            Console.WriteLine($"server_rooms: {rooms}");
+            Console.WriteLine($"server_rooms_in_play_at_end: {inPlay}");
+            Console.WriteLine($"server_matches: {matches}");
+            Console.WriteLine($"server_matches_per_minute: {matches / wall * 60:0.0}");
+            Console.WriteLine($"server_cpu_share_per_room: {cpu / wall / rooms * 100:0.0000} %");
+            Console.WriteLine($"server_memory_mb_per_room: {(peakBytes - idleBytes) / 1048576.0 / rooms:0.000}");
+            Console.WriteLine($"server_memory_mb_idle: {idleBytes / 1048576.0:0.0}");
+            if (status is not null) Console.WriteLine($"server_heap_mb_per_room: {status.HeapKb / 1024.0 / rooms:0.000}");
+            Console.WriteLine($"server_sync_ms_median: {Percentile(syncs, 0.5):0.0}");
+            Console.WriteLine($"server_sync_ms_p99: {Percentile(syncs, 0.99):0.0}");
+            Console.WriteLine($"server_shots: {syncs.Count}");
+            Console.WriteLine($"server_faults: {faults}");
+            foreach (var p in players) p.Dispose();
+        }
+        finally
+        {
+            if (!proc.HasExited) proc.Kill();
+            proc.WaitForExit(10_000);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static double Percentile(List<double> sorted, double q) =>
+        sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
+}
+
+/// <summary>A simulated player: its own socket (manual mode, no thread), the game's messages, a scripted flick.</summary>
+internal sealed class BenchPlayer : IDisposable
+{
+    private readonly EventBasedNetListener listener = new();
+    private readonly NetManager net;
+    private readonly Random random;
+    private readonly string id = OnlineIdentity.NewId(), secret = OnlineIdentity.NewSecret();
+    private NetPeer? server;
+    private TableState? state;
+    private int seat = -1, shotTurn = -1;
+    private double thinkUntil, sentAt = -1;
+    private int sentTurn = -1;
+
+    public BenchPlayer(string name, int port, Random random, bool host)
+    {
+        Name = name;
+        IsHost = host;
+        this.random = random;
+        net = new NetManager(listener)
+        {
+            DisconnectTimeout = 10_000,
+            SimulateLatency = true,
+            SimulationMinLatency = 20,
+            SimulationMaxLatency = 40,
+            AutoRecycle = true,
+            IPv6Enabled = false,
+        };
+        listener.NetworkReceiveEvent += (_, reader, _, _) => Heard(Wire.Read(reader.GetRemainingBytesSpan(), out _));
+        listener.PeerConnectedEvent += p => { server = p; Open(); };
+        listener.PeerDisconnectedEvent += (_, _) => { server = null; Faults++; };
+        net.StartInManualMode(0);
+        net.Connect(new IPEndPoint(IPAddress.Loopback, port), Wire.Write(new Hello { Protocol = Wire.Protocol, Build = BuildId.Current, Side = Side }));
+    }
+
+    public string Name { get; }
+    public bool IsHost { get; }
+    public string? Code { get; private set; }
+    public bool WantsCode { get; private set; }
+    public bool InMatch => state is not null;
+    public int MatchesDone { get; private set; }
+    public int Faults { get; set; }
+    public readonly List<double> Syncs = new();
+    public MatchOver? LastOver { get; private set; }
+    public TableState? State => state;
+    private double now;
+
+    private SideChoice Side => new() { Name = Name, Team = 4, Formation = 0, Power = 3, ShotTime = 2, Aim = 2, MatchLength = -2, Ready = true };
+
+    private void Send(IWire m) => server?.Send(Wire.Write(m), DeliveryMethod.ReliableOrdered);
+
+    /// <summary>Seconds into the run at which a host opens its first room.</summary>
+    public double StartAt { get; init; }
+    private bool opening;
+
+    private void Open()
+    {
+        Code = null;
+        state = null;
+        seat = -1;
+        if (IsHost) opening = true;
+        else WantsCode = true;
+    }
+
+    /// <summary>The code this player last joined: after a match it waits for the next one.</summary>
+    public string? JoinedCode { get; private set; }
+
+    public void Join(string code)
+    {
+        WantsCode = false;
+        JoinedCode = code;
+        Send(new RoomRequest { Ask = RoomAsk.Join, Code = code, PlayerId = id, Secret = secret, Side = Side });
+    }
+
+    private void Heard(IWire? m)
+    {
+        switch (m)
+        {
+            case null: Faults++; break;
+            case RoomNews news: if (IsHost) Code = news.Code; break;
+            case MatchStart start: seat = start.Seat; break;
+            case TableState s:
+                // A player's own table plays the shot out (the game time the server's table took)
+                // before they think about the next one.
+                float played = state is null ? 0 : Math.Max(0, state.MatchLeft - s.MatchLeft);
+                state = s;
+                if (sentAt >= 0 && s.Turn > sentTurn) Landed = now;
+                thinkUntil = now + played + 1 + random.NextDouble() * 2;
+                break;
+            case MatchOver over:
+                LastOver = over;
+                MatchesDone++;
+                // The next match: the host opens a new room, the other waits for its code.
+                Open();
+                break;
+            case Refusal r: Faults++; Console.Error.WriteLine($"{Name}: refused: {r.Text}"); break;
+        }
+    }
+
+    public double Landed { get; private set; } = -1;
+
+    public void Step(double now, float dtMs)
+    {
+        this.now = now;
+        net.ManualUpdate(dtMs);
+        net.PollEvents();
+        if (opening && now >= StartAt && server is not null)
+        {
+            opening = false;
+            Send(new RoomRequest { Ask = RoomAsk.Create, PlayerId = id, Secret = secret, Side = Side });
+        }
+        if (state is not { } s || s.Side != seat || s.Turn == shotTurn || now < thinkUntil) return;
+        var (disc, x, y) = ScriptedFlick.Aim(s, seat);
+        if (disc < 0) return;
+        shotTurn = s.Turn;
+        sentAt = now;
+        sentTurn = s.Turn;
+        Landed = -1;
+        Send(new Shot { Turn = s.Turn, Side = seat, Disc = disc, X = x, Y = y });
+    }
+
+    /// <summary>Both players of a room: when both hold the state after a shot, that shot's sync time is counted once.</summary>
+    public static void Compare(BenchPlayer a, BenchPlayer b, ref int faults)
+    {
+        foreach (var (shooter, other) in new[] { (a, b), (b, a) })
+        {
+            if (shooter.sentAt < 0 || shooter.Landed < 0 || other.state is null || other.state.Turn <= shooter.sentTurn) continue;
+            double both = Math.Max(shooter.Landed, other.now);
+            shooter.Syncs.Add((both - shooter.sentAt) * 1000);
+            shooter.sentAt = -1;
+            if (other.state.Checksum != shooter.state!.Checksum && other.state.Turn == shooter.state.Turn) faults++;
+        }
+    }
+
+    public void Dispose() => net.Stop();
+}

@@ -1,0 +1,65 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+
+namespace TableFlick.Server.Tests;
+
+/// <summary>The real server program (built beside the tests) on a free loopback port; stopped by the test.</summary>
+public sealed class ServerProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly ConcurrentQueue<string> lines = new();
+
+    public ServerProcess(params string[] options)
+    {
+        Port = ServerOnLoopback.FreeUdpPort();
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TableFlick.Server.dll"));
+        info.ArgumentList.Add("--port");
+        info.ArgumentList.Add(Port.ToString(CultureInfo.InvariantCulture));
+        foreach (var o in options) info.ArgumentList.Add(o);
+        process = Process.Start(info)!;
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        Assert.True(WaitFor("TableFlick server on port", 30), "the server did not start: " + string.Join("\n", lines));
+    }
+
+    public int Port { get; }
+    public string Address => $"127.0.0.1:{Port}";
+    public string Output => string.Join("\n", lines);
+    public bool Has(string fragment) => lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+
+    public bool WaitFor(string fragment, double seconds = 20)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            if (Has(fragment)) return true;
+            if (process.HasExited) return Has(fragment);
+            Thread.Sleep(20);
+        }
+        return Has(fragment);
+    }
+
+    /// <summary>As an operator's SIGTERM would; false if it did not end within the bound.</summary>
+    public bool Stop(double seconds = 20)
+    {
+        if (process.HasExited) return true;
+        Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
+        return process.WaitForExit(TimeSpan.FromSeconds(seconds));
+    }
+
+    public void Kill()
+    {
+        if (!process.HasExited) process.Kill();
+        process.WaitForExit(10_000);
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        process.Dispose();
+    }
+}
