@@ -56,6 +56,8 @@ public partial class GlobalGameManager
         string left = playerOneName?.GetComponent<TextLabel>()?.Text ?? player1Name;
         string right = playerTwoName?.GetComponent<TextLabel>()?.Text ?? cpuName;
         summaryCard.Show(summary, left, right);
+        SideColours.Paint(summaryCard.leftName, firstSideColour);
+        SideColours.Paint(summaryCard.rightName, secondSideColour);
     }
 
     private void FinishSinglePlayer(int audience)
@@ -236,6 +238,9 @@ public partial class GlobalGameManager
         string left = playerOneName?.GetComponent<TextLabel>()?.Text ?? player1Name;
         string right = playerTwoName?.GetComponent<TextLabel>()?.Text ?? cpuName;
         score.Show(left, right, playerGoals, opponentGoals, resultPlane is { ActiveSelf: true });
+        // The names in their teams' colours, as the HUD showed the sides all match.
+        SideColours.Paint(score.left, firstSideColour);
+        SideColours.Paint(score.right, secondSideColour);
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -143,6 +143,16 @@ public class TurnCueTests
         var theirs = other.GetComponent<Renderer>()!;
         Assert.Equal(FlagArt.PrimaryColor(second).G, theirs.Material.Color.G, 3);
         Assert.Equal(FlagArt.PrimaryColor(second).B, theirs.Material.Color.B, 3);
+
+        // The end panel names the sides in the same colours.
+        MatchEndTests.Finish(gm, 1, 0);
+        host.Step(2);
+        foreach (var (name, team) in new[] { ("ScoreBoardLeft", first), ("SummaryLeftName", first), ("ScoreBoardRight", second), ("SummaryRightName", second) })
+        {
+            var l = Scenes.Current!.FindAny(name)!.GetComponent<TextLabel>()!;
+            Assert.Equal(FlagArt.PrimaryColor(team), l.Color);
+            Assert.Equal(SideColours.LineFor(l.Color), l.OutlineColor);
+        }
     }
 
     [Fact]
