@@ -121,4 +121,25 @@ public class FontAtlasTests
         }
         Assert.True(warnings.Count == 0, string.Join("\n", warnings));
     });
+
+    /// <summary>
+    /// Labels that bring new letters to one size are gathered before the frame draws them: the
+    /// size is rasterised once with all of them, and a later label with a letter still missing
+    /// rasterises it once more.
+    /// </summary>
+    [Fact]
+    public void ASizesLettersGatheredAheadAreRasterisedOnce() => WithWindow(() =>
+    {
+        using var fonts = new FontCache(FontDir());
+        var labels = new[] { "SINGLE MATCH", "TOURNAMENT", "SHOP", "VS" };
+        foreach (var text in labels) fonts.Prepare(51, true, text, 1);
+        Assert.Equal(0, fonts.Rasterised);
+        foreach (var text in labels)
+            Assert.True(AllPacked(fonts.Get(51, true, text, 1)));
+        Assert.Equal(1, fonts.Rasterised);
+        fonts.Get(51, true, "QUIT", 2);
+        Assert.Equal(2, fonts.Rasterised);
+        fonts.Get(51, false, "QUIT", 2);
+        Assert.Equal(3, fonts.Rasterised);
+    });
 }

@@ -86,4 +86,25 @@ public class PictureTests
         Assert.Equal(2, levels);
         Assert.Equal(new byte[] { 90, 90, 90, 90 }, chain[(w * h * 4)..]);
     }
+
+    [Theory]
+    [InlineData(1608, 840)]
+    [InlineData(7, 3)]
+    [InlineData(1, 5)]
+    public unsafe void LevelsMadeApartFromTheTopLevelAreThoseOfTheWholeChain(int w, int h)
+    {
+        int levels = MipChain.Levels(w, h);
+        int top = w * h * 4;
+        var chain = new byte[MipChain.Bytes(w, h, levels)];
+        var rng = new Random(w * 31 + h);
+        rng.NextBytes(chain.AsSpan(0, top));
+        var picture = chain[..top];
+        var below = new byte[chain.Length - top];
+        fixed (byte* p = chain) MipChain.Fill(p, w, h, levels);
+        fixed (byte* p = picture)
+        fixed (byte* b = below)
+            MipChain.FillBelow(p, w, h, levels, b);
+        Assert.Equal(chain[top..], below);
+        Assert.Equal(chain[..top], picture);
+    }
 }

@@ -59,12 +59,27 @@ internal sealed unsafe class FontCache : IDisposable
     /// <summary>The font at <paramref name="pixels"/> that can draw <paramref name="text"/> (letters it cannot draw at all show as "?").</summary>
     public Font Get(int pixels, bool bold, string text, long frame)
     {
+        var e = Want(pixels, bold, text, frame);
+        if (!e.Fallback && e.Font.Texture.Id == 0) Rasterise(e, Math.Clamp(pixels, SmallestSize, 400), bold);
+        return e.Font;
+    }
+
+    /// <summary>
+    /// Adds the letters of <paramref name="text"/> to its size ahead of drawing, without
+    /// rasterising: a new scene's labels are wanted before its first frame draws them, so each size
+    /// is rasterised once with all their letters rather than again for each label that brings one.
+    /// </summary>
+    public void Prepare(int pixels, bool bold, string text, long frame) => Want(pixels, bold, text, frame);
+
+    private Entry Want(int pixels, bool bold, string text, long frame)
+    {
         pixels = Math.Clamp(pixels, SmallestSize, 400);
         int key = pixels * 2 + (bold ? 1 : 0);
         if (cache.TryGetValue(key, out var e))
         {
             e.UsedFrame = frame;
-            if (e.Fallback || Covers(e, text)) return e.Font;
+            if (e.Fallback || Covers(e, text)) return e;
+            // Rasterised again with the new letters when next drawn.
             Unload(e);
         }
         else
@@ -78,8 +93,7 @@ internal sealed unsafe class FontCache : IDisposable
         }
         foreach (var c in text)
             if (Supported.Contains(c)) e.Has.Add(c);
-        Rasterise(e, pixels, bold);
-        return e.Font;
+        return e;
     }
 
     private static bool Covers(Entry e, string text)
@@ -89,8 +103,12 @@ internal sealed unsafe class FontCache : IDisposable
         return true;
     }
 
+    /// <summary>Atlases made so far.</summary>
+    internal int Rasterised { get; private set; }
+
     private void Rasterise(Entry e, int pixels, bool bold)
     {
+        Rasterised++;
         long since = System.Diagnostics.Stopwatch.GetTimestamp();
         var path = bold ? boldPath : regularPath;
         wanted.Clear();
@@ -163,9 +181,13 @@ internal sealed unsafe class FontCache : IDisposable
         }
         int height = Math.Max(4, (y + shelf + 3) & ~3);
 
-        // Grey-and-alpha like raylib's own atlases: white, with the letter's coverage as alpha.
-        var atlas = new byte[width * height * 2];
-        for (int k = 0; k < atlas.Length; k += 2) atlas[k] = 255;
+        // Grey-and-alpha like raylib's own atlases: white, with the letter's coverage as alpha. Made
+        // beside the collector's heap and freed as soon as the GPU has it, as are the letters'
+        // own pictures: the drawing needs only their places, so keeping them would be a second
+        // copy of the atlas.
+        long atlasBytes = (long)width * height * 2;
+        var atlas = (byte*)NativeMemory.AllocZeroed((nuint)atlasBytes);
+        for (long k = 0; k < atlasBytes; k += 2) atlas[k] = 255;
         for (int i = 0; i < n; i++)
         {
             var img = glyphs[i].Image;
@@ -174,14 +196,13 @@ internal sealed unsafe class FontCache : IDisposable
             int ox = (int)recs[i].X, oy = (int)recs[i].Y;
             for (int row = 0; row < img.Height; row++)
                 for (int col = 0; col < img.Width; col++)
-                    atlas[((oy + row) * width + ox + col) * 2 + 1] = src[row * img.Width + col];
+                    atlas[((long)(oy + row) * width + ox + col) * 2 + 1] = src[row * img.Width + col];
+            Raylib.UnloadImage(img);
+            glyphs[i].Image = default;
         }
-        Texture2D texture;
-        fixed (byte* a = atlas)
-        {
-            var image = new Image { Data = a, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
+        var image = new Image { Data = atlas, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(image);
+        NativeMemory.Free(atlas);
         if (texture.Id == 0)
         {
             Raylib.UnloadFontData(glyphs, n);
@@ -223,9 +244,12 @@ internal sealed unsafe class FontCache : IDisposable
         gone.Clear();
     }
 
-    public void Dispose()
+    /// <summary>Frees every size (the warm-up's, which the first screen may never draw).</summary>
+    public void Clear()
     {
         foreach (var e in cache.Values) Unload(e);
         cache.Clear();
     }
+
+    public void Dispose() => Clear();
 }

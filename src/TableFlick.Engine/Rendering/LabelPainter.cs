@@ -19,14 +19,20 @@ internal sealed unsafe class LabelPainter : IDisposable
 
     public LabelPainter(FontCache fonts) => this.fonts = fonts;
 
+    /// <summary>Text smaller than this many pixels is not drawn at all.</summary>
+    public const float SmallestShown = 3f;
+
+    /// <summary>The pixel size <paramref name="l"/> is drawn at before any fitting to its width.</summary>
+    public static float PixelSize(TextLabel l, float pixelsPerUnit) => l.FontSize * pixelsPerUnit * l.GameObject.LossyScale.Y;
+
     /// <summary>
     /// Draws <paramref name="l"/> into a picture of <paramref name="w"/> × <paramref name="h"/>
     /// whose corner is <paramref name="offset"/> in the window.
     /// </summary>
     public void Draw(TextLabel l, Camera cam, int w, int h, float pixelsPerUnit, Vector2 offset, long frame)
     {
-        float px = l.FontSize * pixelsPerUnit * l.GameObject.LossyScale.Y;
-        if (px < 3f) return;
+        float px = PixelSize(l, pixelsPerUnit);
+        if (px < SmallestShown) return;
         var font = fonts.Get((int)MathF.Round(px), l.Bold, l.Text, frame);
         var text = texts.For(l);
         var size = Raylib.MeasureTextEx(font, (sbyte*)text, px, 0);
@@ -36,7 +42,7 @@ internal sealed unsafe class LabelPainter : IDisposable
             if (size.X > room)
             {
                 px = MathF.Floor(px * room / size.X);
-                if (px < 3f) return;
+                if (px < SmallestShown) return;
                 font = fonts.Get((int)px, l.Bold, l.Text, frame);
                 size = Raylib.MeasureTextEx(font, (sbyte*)text, px, 0);
             }

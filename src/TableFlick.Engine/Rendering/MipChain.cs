@@ -30,14 +30,22 @@ internal static unsafe class MipChain
     }
 
     /// <summary>Fills levels 1 … <paramref name="levels"/> − 1 from level 0 at the start of <paramref name="chain"/>.</summary>
-    public static void Fill(byte* chain, int width, int height, int levels)
+    public static void Fill(byte* chain, int width, int height, int levels) =>
+        FillBelow(chain, width, height, levels, chain + (long)width * height * 4);
+
+    /// <summary>
+    /// Fills levels 1 … <paramref name="levels"/> − 1 of the picture <paramref name="top"/> one after
+    /// the other into <paramref name="below"/> (<see cref="Bytes"/> less the top level's), so the top
+    /// level need not be copied next to them.
+    /// </summary>
+    public static void FillBelow(byte* top, int width, int height, int levels, byte* below)
     {
-        byte* src = chain;
+        byte* src = top;
+        byte* dst = below;
         int sw = width, sh = height;
         for (int level = 1; level < levels; level++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            byte* dst = src + (long)sw * sh * 4;
             for (int y = 0; y < dh; y++)
             {
                 int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
@@ -51,6 +59,7 @@ internal static unsafe class MipChain
                 }
             }
             src = dst;
+            dst += (long)dw * dh * 4;
             sw = dw;
             sh = dh;
         }

@@ -79,6 +79,8 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, 64, -36), new Rectangle(0, 0, 64, 36), Vector2.Zero, 0, new RColor(255, 255, 255, 255));
         Rlgl.DrawRenderBatchActive();
         Raylib.UnloadRenderTexture(rt);
+        // A size only the warm-up drew.
+        fonts.Clear();
     }
 
     private static Shader LoadOrDefault(string vertex, string fragment, string what)
@@ -121,6 +123,15 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         var layout = FrameLayout.Plan(windowW, windowH, DrawQuality.Supersample(DrawQuality.Current));
         Viewport = layout.Viewport;
         int w = (int)Viewport.Width, h = (int)Viewport.Height, tw = layout.TargetW, th = layout.TargetH;
+        var scene = Scenes.Current;
+        var cam = Camera.Main;
+        bool shows = scene is not null && cam is not null;
+        if (shows)
+        {
+            items.Collect(scene!);
+            if (framesSinceScene < SettleFrames) Prepare(cam!, layout.Direct ? h : th);
+            GiveBack();
+        }
         // The bars beside a letterbox; a view that fills the window needs no clear of its own.
         if (w != windowW || h != windowH) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         if (layout.Direct)
@@ -130,19 +141,55 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
             target.Release();
             int x = (int)Viewport.X, y = (int)Viewport.Y;
             Raylib.BeginScissorMode(x, y, w, h);
-            DrawScene(w, h, new Viewport3D(x, windowH - y - h, windowW, windowH));
+            DrawScene(cam, shows, w, h, new Viewport3D(x, windowH - y - h, windowW, windowH));
             Raylib.EndScissorMode();
         }
         else
         {
             target.Begin(tw, th);
-            DrawScene(tw, th, null);
+            DrawScene(cam, shows, tw, th, null);
             Raylib.EndTextureMode();
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), Viewport, Vector2.Zero, 0, new RColor(255, 255, 255, 255));
         }
         DrawNotice();
         Measure(tw, th);
         Raylib.EndDrawing();
+        GiveBack();
+    }
+
+    /// <summary>
+    /// A large picture whose pixels have just gone to the GPU left them to the collector; given
+    /// back at once (a few milliseconds, in a frame that uploaded anyway, and before the off-screen
+    /// picture is made in a scene's first frame) the memory follows what is on screen instead of
+    /// holding what was painted.
+    /// </summary>
+    private void GiveBack()
+    {
+        if (textures.TakeReleased() >= GiveBackBytes) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>Pixels let go in one frame from which the memory is given back to the system at once (the table's picture is 5 MiB).</summary>
+    private const long GiveBackBytes = 2 << 20;
+
+    /// <summary>
+    /// In a scene's first frames, before the off-screen picture is made: uploads the pictures that
+    /// show, and gathers each label size's letters, so every size is rasterised once with all its
+    /// letters and no picture's upload overlaps the largest allocation of the frame.
+    /// </summary>
+    private void Prepare(Camera cam, int drawH)
+    {
+        float pixelsPerUnit = drawH / cam.ViewHeight;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Label is { } l)
+            {
+                float px = LabelPainter.PixelSize(l, pixelsPerUnit);
+                if (px >= LabelPainter.SmallestShown) fonts.Prepare((int)MathF.Round(px), l.Bold, l.Text, frame);
+            }
+            else if (it.Renderer is { Shape: not MeshShape.RoundedFrame, Material.MainTexture: { } t } && !it.Shadow)
+                textures.Get(t);
+        }
     }
 
     /// <summary>
@@ -189,15 +236,11 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
         Rlgl.MultMatrixf(Raymath.MatrixLookAt(camera.Position, camera.Target, camera.Up));
     }
 
-    private void DrawScene(int w, int h, Viewport3D? direct)
+    private void DrawScene(Camera? cam, bool shows, int w, int h, Viewport3D? direct)
     {
-        var cam = Camera.Main;
         var bg = cam?.Background ?? new Color(0.06f, 0.08f, 0.1f);
         Raylib.ClearBackground(Painters.ToR(bg));
-        var scene = Scenes.Current;
-        if (scene is null || cam is null) return;
-
-        items.Collect(scene);
+        if (!shows || cam is null) return;
         var cp = cam.GameObject.Position + cam.ShakeOffset;
         float roll = cam.ShakeRoll * MathF.PI / 180f;
         var up = new Vector3(-MathF.Sin(roll), MathF.Cos(roll), 0);

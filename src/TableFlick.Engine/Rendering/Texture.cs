@@ -15,11 +15,17 @@ public sealed class Texture
     public byte[] Pixels => Volatile.Read(ref pixels) ?? Paint();
 
     private byte[]? pixels;
-    private Func<Texture>? painter;
+    // Kept after painting: a deferred picture lets go of its pixels once they are on the GPU and
+    // paints them again if they are ever read after that.
+    private readonly Func<Texture>? painter;
     private readonly object? paintGate;
+    private bool paintedOnce;
 
-    /// <summary>Whether the pixels exist yet (a deferred picture has none until it is first read).</summary>
+    /// <summary>Whether the pixels exist now (a deferred picture has none until it is first read, nor after they went to the GPU).</summary>
     public bool IsPainted => pixels is not null;
+
+    /// <summary>Whether the picture can make its pixels again: a deferred one, whose pixels may go once they are on the GPU.</summary>
+    public bool CanRepaint => painter is not null;
 
     /// <summary>Bumped when pixels change after upload, so the drawer re-uploads.</summary>
     public int Version { get; private set; }
@@ -62,9 +68,38 @@ public sealed class Texture
             var made = painter!();
             if (made.Width != Width || made.Height != Height)
                 throw new InvalidOperationException($"{Name}: painted {made.Width}x{made.Height}, expected {Width}x{Height}");
-            pixels = made.Pixels;
-            painter = null;
-            return pixels;
+            Volatile.Write(ref pixels, made.Pixels);
+            paintedOnce = true;
+            return made.Pixels;
+        }
+    }
+
+    /// <summary>
+    /// Paints a deferred picture ahead of its first use; one painted before (whose pixels may have
+    /// gone to the GPU since) is left as it is.
+    /// </summary>
+    public void Prepare()
+    {
+        if (paintGate is null) return;
+        lock (paintGate)
+            if (paintedOnce) return;
+        _ = Pixels;
+    }
+
+    /// <summary>
+    /// Lets go of a deferred picture's pixels once the GPU holds them: a second copy of the same
+    /// picture, and for the table the largest the game makes. A later read paints them again. A
+    /// picture made pixel by pixel keeps its pixels, which nothing could make again, and so does a
+    /// deferred one changed after it was painted. Whether pixels were let go.
+    /// </summary>
+    internal bool ReleasePixels()
+    {
+        if (paintGate is null || Version != 0) return false;
+        lock (paintGate)
+        {
+            if (pixels is null) return false;
+            Volatile.Write(ref pixels, null);
+            return true;
         }
     }
 

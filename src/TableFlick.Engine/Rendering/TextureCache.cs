@@ -40,6 +40,16 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The frame being drawn: what <see cref="Get"/> marks as drawn, and what <see cref="Sweep"/> counts from.</summary>
     public long Frame { get; set; }
 
+    private long released;
+
+    /// <summary>Bytes of pixels let go once on the GPU since the last call.</summary>
+    public long TakeReleased()
+    {
+        long r = released;
+        released = 0;
+        return r;
+    }
+
     /// <summary>Pictures on the GPU now.</summary>
     public int Count => textures.Count;
 
@@ -63,6 +73,8 @@ internal sealed class TextureCache : IDisposable
         }
         var tex = upload(t);
         textures[t] = new Uploaded(tex, t.Version, frame);
+        // What is drawn now is the GPU's copy; a picture that can paint itself again lets go of its own.
+        if (t.CanRepaint && t.ReleasePixels()) released += (long)t.Width * t.Height * 4;
         return tex;
     }
 
@@ -96,24 +108,51 @@ internal sealed class TextureCache : IDisposable
 
     // The mip chain is filtered here rather than by the GL: a software GL renders each level with
     // its own pass, which made the first frame wait tens of milliseconds for a handful of pictures.
+    // The top level goes up straight from the picture's own pixels, so only the smaller levels (a
+    // third of its size) are made beside it, not a copy of the whole chain.
     private static unsafe Texture2D UploadNow(Texture t)
     {
         var px = t.Pixels;
-        int levels = MipChain.Levels(t.Width, t.Height);
-        long bytes = MipChain.Bytes(t.Width, t.Height, levels);
+        int w = t.Width, h = t.Height;
+        int levels = MipChain.Levels(w, h);
+        long top = (long)w * h * 4;
+        long bytes = MipChain.Bytes(w, h, levels);
+        if (levels > 1 && GlLevels.Available)
+        {
+            byte* below = (byte*)NativeMemory.Alloc((nuint)(bytes - top));
+            try
+            {
+                fixed (byte* p = px)
+                {
+                    MipChain.FillBelow(p, w, h, levels, below);
+                    uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
+                    Rlgl.UpdateTexture(id, 0, 0, w, h, PixelFormat.UncompressedR8G8B8A8, p);
+                    if (GlLevels.TryWriteBelow(id, w, h, levels, below)) return Made(id, w, h, levels);
+                    Rlgl.UnloadTexture(id);
+                }
+            }
+            finally
+            {
+                NativeMemory.Free(below);
+            }
+        }
         byte* chain = (byte*)NativeMemory.Alloc((nuint)bytes);
         try
         {
             fixed (byte* p = px) Buffer.MemoryCopy(p, chain, bytes, px.Length);
-            MipChain.Fill(chain, t.Width, t.Height, levels);
-            uint id = Rlgl.LoadTexture(chain, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, levels);
-            var tex = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            return tex;
+            MipChain.Fill(chain, w, h, levels);
+            return Made(Rlgl.LoadTexture(chain, w, h, PixelFormat.UncompressedR8G8B8A8, levels), w, h, levels);
         }
         finally
         {
             NativeMemory.Free(chain);
         }
+    }
+
+    private static Texture2D Made(uint id, int w, int h, int levels)
+    {
+        var tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
     }
 }

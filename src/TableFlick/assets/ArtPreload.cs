@@ -57,5 +57,6 @@ public static class ArtPreload
         }
     }
 
-    private static void Paint(Texture t) => _ = t.Pixels;
+    // A picture already on the GPU has let go of its pixels: it is not painted again for nothing.
+    private static void Paint(Texture t) => t.Prepare();
 }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Color = TableFlick.Engine.Core.Color;
 
 namespace TableFlick.EngineTests;
 
@@ -85,5 +86,64 @@ public class TextureCacheTests
         Assert.Equal(0, cache.Count);
         cache.Dispose();
         Assert.Equal(3, gpu.Log.Count(l => l.StartsWith("free", StringComparison.Ordinal)));
+    }
+}
+
+public class PixelReleaseTests
+{
+    private static int paints;
+
+    private static Texture Painted(string name) => Texture.Deferred(name, 8, 4, () =>
+    {
+        Interlocked.Increment(ref paints);
+        var t = new Texture(name, 8, 4);
+        t.Fill(new Color(0.2f, 0.4f, 0.6f, 1f));
+        return t;
+    });
+
+    private static TextureCache Cache() => new(_ => new Texture2D { Id = 5 }, _ => { }, () => { }, default);
+
+    /// <summary>
+    /// Once on the GPU a deferred picture lets go of its pixels (the GPU's copy is the one drawn);
+    /// read again it paints the same pixels, and the preload does not paint it again for nothing.
+    /// </summary>
+    [Fact]
+    public void ADeferredPictureLetsGoOfItsPixelsOnceUploadedAndPaintsThemAgainIfRead()
+    {
+        paints = 0;
+        var flag = Painted("flag");
+        flag.Prepare();
+        var first = flag.Pixels.ToArray();
+        using var cache = Cache();
+        cache.Frame = 1;
+        cache.Get(flag);
+        Assert.False(flag.IsPainted);
+        Assert.Equal(8 * 4 * 4, cache.TakeReleased());
+        Assert.Equal(0, cache.TakeReleased());
+
+        flag.Prepare();
+        Assert.False(flag.IsPainted);
+        Assert.Equal(1, paints);
+
+        Assert.Equal(first, flag.Pixels);
+        Assert.Equal(2, paints);
+    }
+
+    [Fact]
+    public void PicturesNothingCouldPaintAgainKeepTheirPixels()
+    {
+        var byHand = new Texture("hand", 2, 2);
+        byHand.SetPixel(0, 0, Color.White);
+        var changed = Painted("changed");
+        changed.SetPixel(1, 1, Color.White);
+        changed.MarkChanged();
+        using var cache = Cache();
+        cache.Frame = 1;
+        cache.Get(byHand);
+        cache.Get(changed);
+        Assert.True(byHand.IsPainted);
+        Assert.True(changed.IsPainted);
+        Assert.Equal(0, cache.TakeReleased());
+        Assert.Equal(Color.White, changed.GetPixel(1, 1));
     }
 }
