@@ -275,7 +275,7 @@ public sealed class StoreOpenPathTests : IDisposable
         Assert.Equal(2, again.GetInt("PlayerMoney"));
     }
 
-    private long? OnDisk(SqliteConnection c, string key)
+    private static long? OnDisk(SqliteConnection c, string key)
     {
         using var q = c.CreateCommand();
         q.CommandText = "SELECT ivalue FROM settings WHERE key = $k;";

@@ -290,7 +290,7 @@ public class TaskAndSceneTests
         else host.Input.Press(centre).Drag(new Vector2(-400, 2000), 5).Release();
         host.Step(10);
         Assert.Equal(1, rec.events.Count(e => e == "up"));
-        Assert.True(rec.events.Count(e => e == "drag") >= 1);
+        Assert.Contains("drag", rec.events);
         Assert.True(rec.events.IndexOf("drag") < rec.events.IndexOf("up"));
     }
 

@@ -104,10 +104,10 @@ public class KeyboardFocusTests
     [InlineData("Status_1", true, Close.Escape)]
     [InlineData("gameMode_4", false, Close.CloseButtonByKeys)]
     [InlineData("gameMode_4", true, Close.Veil)]
-    public void AfterAPanelClosesTheFocusIsOnTheButtonThatOpenedIt(string opener, bool pointer, Close close)
+    public void AfterAPanelClosesTheFocusIsOnTheButtonThatOpenedIt(string opener, bool byPointer, Close close)
     {
         using var host = OpenMenu();
-        if (pointer) Tap(host, opener);
+        if (byPointer) Tap(host, opener);
         else
         {
             for (int i = 0; i < 12 && Focus != opener; i++) Press(host, Key.Tab);
@@ -140,12 +140,12 @@ public class KeyboardFocusTests
     [InlineData(new[] { "gameMode_3" }, true, "Btn-Back", "gameMode_3")]
     [InlineData(new[] { "Btn-01", "ShopMode_1" }, false, "Btn-Back", "Btn-01")]
     [InlineData(new[] { "Btn-01", "ShopMode_0" }, true, "Btn-Back", "Btn-01")]
-    public void BackFromAScreenTheFocusIsOnTheButtonThatLedThere(string[] presses, bool pointer, string back, string expected)
+    public void BackFromAScreenTheFocusIsOnTheButtonThatLedThere(string[] presses, bool byPointer, string back, string expected)
     {
         using var host = OpenMenu();
         foreach (var name in presses)
         {
-            if (pointer) Tap(host, name);
+            if (byPointer) Tap(host, name);
             else
             {
                 for (int i = 0; i < 40 && Focus != name; i++) Press(host, Key.Tab);

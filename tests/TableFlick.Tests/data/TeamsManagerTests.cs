@@ -17,7 +17,11 @@ public class TeamsManagerTests : IDisposable
         Log.Clear();
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     // Team, base (Power, Time, Aim), then step prices 0 to 2 of Power, of Time and of Aim.
     public static TheoryData<int, int[], int[], int[], int[]> Teams => new()

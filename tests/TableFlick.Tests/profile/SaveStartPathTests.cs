@@ -52,7 +52,7 @@ public sealed class SaveStartPathTests : IDisposable
         }
     }
 
-    private void Sql(string file, string sql)
+    private static void Sql(string file, string sql)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
         c.Open();
