@@ -33,7 +33,7 @@ public sealed class HeadlessSide : IDisposable
 
     public Session Session { get; private set; }
 
-    private HeadlessSide(bool isHost, int port, int latencyMs, int lossPercent, string build, int matchLength, string name)
+    private HeadlessSide(bool isHost, int port, int latencyMs, int lossPercent, string build, int matchLength, string name, bool atServer = false, bool ranked = false)
     {
         var store = new MemorySettingsStore();
         store.SetInt(StoreKeys.FlickGuideSeen, 1);
@@ -55,7 +55,9 @@ public sealed class HeadlessSide : IDisposable
         };
         var own = OnlineMatch.OwnSide(matchLength, 0);
         own.Ready = true;
-        Session = isHost ? new HostSession(settings, own) : new GuestSession(settings, own, new IPEndPoint(IPAddress.Loopback, port));
+        var there = new IPEndPoint(IPAddress.Loopback, port);
+        Session = atServer ? new ServerSession(settings, own, there, ranked)
+            : isHost ? new HostSession(settings, own) : new GuestSession(settings, own, there);
         Session.Current = Session;
     }
 
@@ -70,6 +72,18 @@ public sealed class HeadlessSide : IDisposable
     /// <summary>A guest that will join the host on this computer's <paramref name="port"/>.</summary>
     public static HeadlessSide Guest(int port, int latencyMs, int lossPercent, string build) =>
         new(false, port, latencyMs, lossPercent, build, 0, "GUEST");
+
+    /// <summary>A player at the match server on this computer's <paramref name="port"/>; a room or a search is asked for by name.</summary>
+    public static HeadlessSide AtServer(int port, string name, bool ranked, int matchLength) =>
+        new(false, port, 0, 0, "", matchLength, name, atServer: true, ranked: ranked);
+
+    public void CreateRoom() => (Session as ServerSession)?.CreateRoom();
+    public void JoinRoom(string code) => (Session as ServerSession)?.JoinRoom(code);
+    public void QuickMatch() => (Session as ServerSession)?.QuickMatch();
+    public string RoomCode => (Session as ServerSession)?.RoomCode ?? "";
+    public int LocalSide => Session.LocalSide;
+    public string OnlineRankShown => OnlineRank.Shown();
+    public string PlayerId => OnlineIdentity.Current().Id;
 
     public int Port => Session is HostSession h ? h.Port : settings.Port;
     public string Phase => Session.Phase.ToString();

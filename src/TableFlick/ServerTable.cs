@@ -33,8 +33,8 @@ public sealed class ServerTable : IMatchRemote, IDisposable
         GameScenes.RegisterAll();
         // The menu first, as the game starts: it loads the profile and the tables.
         host.Load(SceneIds.Menu);
-        // Nothing is drawn: longer frames (the physics keeps its fixed step) cost fewer steps a shot.
-        host.FrameDelta = 0.1f;
+        // The players' frame: their tables and this one then play a shot through the same frames
+        // and come to the same rest, so a correction at rest stays rare.
     }
 
     /// <summary>Frames stepped so far, for the server's figures.</summary>
@@ -120,10 +120,20 @@ public sealed class ServerTable : IMatchRemote, IDisposable
         return table!.Refuse(side, disc, impulse);
     }
 
-    /// <summary>Plays a shot checked by <see cref="Refuse"/> on the state laid, until the table rests or the match ends.</summary>
-    public TableState Play(int side, int disc, Vector2 impulse)
+    /// <summary>
+    /// Plays a shot checked by <see cref="Refuse"/> on the state laid, from the point of the physics
+    /// step the shooter's table stood at (<paramref name="phase"/>), until the table rests or the match ends.
+    /// </summary>
+    public TableState Play(int side, int disc, Vector2 impulse, float phase)
     {
         int turn = table!.Turn;
+        int waited = 0;
+        var shot = new Shot { Phase = phase };
+        while (!Session.InPhase(table, shot, ref waited))
+        {
+            host.Step();
+            Frames++;
+        }
         table.Play(side, disc, impulse);
         Rest(turn);
         return table.Capture();

@@ -116,6 +116,10 @@ public sealed class OnlineTwin : IDisposable
         return true;
     }
 
+    /// <summary>A player at the match server on this computer's <paramref name="port"/>.</summary>
+    public static OnlineTwin AtServer(int port, string name, bool ranked = false, int matchLength = -2) =>
+        new("AtServer", new object[] { port, name, ranked, matchLength });
+
     /// <summary>A host and a guest that has joined it, in the lobby with both sides known.</summary>
     public static (OnlineTwin host, OnlineTwin guest) Pair(int latencyMs = 0, int lossPercent = 0, int matchLength = 0)
     {

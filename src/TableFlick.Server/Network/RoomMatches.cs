@@ -150,7 +150,7 @@ public sealed class RoomMatches : IRoomMatches, IWireMatches, IDisposable
         m.Stalls[seat] = 0;
         // The other player's table plays the shot as it comes; both get the resting state after.
         if (m.Clients[1 - seat] is { } other) server.Send(other, shot);
-        Event(m, table.Play(seat, shot.Disc, impulse));
+        Event(m, table.Play(seat, shot.Disc, impulse, float.IsFinite(shot.Phase) ? shot.Phase : 0));
     }
 
     private void Event(Match m, TableState after)

@@ -15,7 +15,7 @@ public class GuestSession : Session
     /// <summary>Seconds between two attempts to reach a host that has gone quiet.</summary>
     public const float RetrySeconds = 2f;
 
-    private readonly IPEndPoint hostAddress;
+    private IPEndPoint hostAddress;
     private NetPeer? host;
     private long seatToken;
     private TableState? hostState;
@@ -36,7 +36,15 @@ public class GuestSession : Session
         this.hostAddress = hostAddress;
     }
 
-    public IPEndPoint HostAddress => hostAddress;
+    /// <summary>Where the deciding table is; a match server may send its player on to another one.</summary>
+    public IPEndPoint HostAddress
+    {
+        get => hostAddress;
+        protected set => hostAddress = value;
+    }
+
+    /// <summary>What the player calls the deciding side in a message: "host", or "server".</summary>
+    protected virtual string Decider => "host";
     /// <summary>This table holds the host's state for the turn on it.</summary>
     public bool InStep => Table is { } t && syncedTurn == t.Turn;
 
@@ -53,7 +61,7 @@ public class GuestSession : Session
     }
 
     /// <summary>The guest's choices changed in the lobby (team, formation, ready): the host sees them at once.</summary>
-    public void Choose(SideChoice choice)
+    public virtual void Choose(SideChoice choice)
     {
         Local = choice;
         if (host is not null && Phase == SessionPhase.Lobby) Send(host, choice);
@@ -96,8 +104,8 @@ public class GuestSession : Session
         if (Phase is SessionPhase.Waiting or SessionPhase.Lobby)
         {
             Problem = reason == DisconnectReason.ConnectionFailed
-                ? $"No TableFlick host answered at {hostAddress}."
-                : "The host has gone.";
+                ? $"No TableFlick {Decider} answered at {hostAddress}."
+                : $"The {Decider} has gone.";
             Log.Info($"Online: {Problem} ({reason})");
             Phase = SessionPhase.Closed;
         }
@@ -121,8 +129,10 @@ public class GuestSession : Session
                 break;
             case MatchStart start when Phase is SessionPhase.Lobby or SessionPhase.Waiting:
                 seatToken = start.SeatToken;
-                Remote = start.First;
-                Local = start.Second;
+                // A host's guest plays the second side; a match server says which.
+                LocalSide = start.Seat is 0 or 1 ? start.Seat : 1;
+                Remote = LocalSide == 1 ? start.First : start.Second;
+                Local = LocalSide == 1 ? start.Second : start.First;
                 Phase = SessionPhase.Playing;
                 BeginMatch(start.First, start.Second);
                 break;
@@ -157,11 +167,11 @@ public class GuestSession : Session
         Problem = words;
         var table = Table;
         var s = table?.Capture();
-        Result = new MatchOver { FirstGoals = s?.FirstGoals ?? 0, SecondGoals = s?.SecondGoals ?? 0, Reason = EndReason.Gone, Forfeited = 0 };
+        Result = new MatchOver { FirstGoals = s?.FirstGoals ?? 0, SecondGoals = s?.SecondGoals ?? 0, Reason = EndReason.Gone, Forfeited = RemoteSide };
         if (table is not null)
         {
             table.Frozen = false;
-            table.Finish(Result.FirstGoals, Result.SecondGoals, 0);
+            table.Finish(Result.FirstGoals, Result.SecondGoals, RemoteSide);
         }
     }
 
@@ -171,7 +181,7 @@ public class GuestSession : Session
         bool quiet = host is null || host.ConnectionState != ConnectionState.Connected || host.TimeSinceLastPacket > QuietMs;
         if (Table is not { } table)
         {
-            if (quiet) Budget[0] = Math.Max(0f, Budget[0] - realDelta);
+            if (quiet) Budget[RemoteSide] = Math.Max(0f, Budget[RemoteSide] - realDelta);
             return;
         }
         Freeze(quiet && !table.Finished);
@@ -180,8 +190,8 @@ public class GuestSession : Session
         wasQuiet = quiet;
         if (quiet)
         {
-            Budget[0] = Math.Max(0f, Budget[0] - realDelta);
-            if (Budget[0] <= 0f)
+            Budget[RemoteSide] = Math.Max(0f, Budget[RemoteSide] - realDelta);
+            if (Budget[RemoteSide] <= 0f)
             {
                 Log.Info($"Online: {Remote?.Name} stayed away longer than {ReconnectBudget:0} s in all; you win by forfeit.");
                 EndAway($"{Remote?.Name} has gone: you win by forfeit.");
@@ -243,9 +253,9 @@ public class GuestSession : Session
             if (InPhase(table, next, ref phaseWait))
             {
                 hostShots.Dequeue();
-                if (table.Refuse(0, next.Disc, Impulse(next)) is { } why)
-                    Log.Info($"Online: a shot of the host could not be played here ({why}); the host's state will follow.");
-                else table.Play(0, next.Disc, Impulse(next));
+                if (table.Refuse(RemoteSide, next.Disc, Impulse(next)) is { } why)
+                    Log.Info($"Online: a shot of the {Decider}'s side could not be played here ({why}); the {Decider}'s state will follow.");
+                else table.Play(RemoteSide, next.Disc, Impulse(next));
             }
         }
     }
@@ -266,6 +276,6 @@ public class GuestSession : Session
     public override void LocalShot(int disc, System.Numerics.Vector2 impulse, float phase)
     {
         if (host is not null && Table is { } t)
-            Send(host, new Shot { Turn = t.Turn, Side = 1, Disc = disc, X = impulse.X, Y = impulse.Y, Phase = phase });
+            Send(host, new Shot { Turn = t.Turn, Side = LocalSide, Disc = disc, X = impulse.X, Y = impulse.Y, Phase = phase });
     }
 }

@@ -52,7 +52,8 @@ public abstract class Session : IDisposable
     public SideChoice Local { get; protected set; }
     public SideChoice? Remote { get; protected set; }
     /// <summary>The side this computer plays: 0 the host's, 1 the guest's.</summary>
-    public int LocalSide { get; }
+    /// <summary>Known from the start at a host or as its guest; a match server's player learns it from <see cref="MatchStart.Seat"/>.</summary>
+    public int LocalSide { get; protected set; }
     public int RemoteSide => 1 - LocalSide;
     public ITable? Table { get; private set; }
     public Link Transport => link;

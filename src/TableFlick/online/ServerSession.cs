@@ -1,0 +1,175 @@
+using System.Net;
+using LiteNetLib;
+using TableFlick.Data;
+using TableFlick.Profile;
+
+namespace TableFlick.Online;
+
+/// <summary>
+/// A player at a match server: the guest's session (the server's table decides, this one follows),
+/// with the server's rooms in front of it. It asks for a room (CREATE ROOM, JOIN ROOM by code, or
+/// QUICK MATCH), is sent on to the server that holds a room without the player noticing, keeps the
+/// rating the server tells, and in the match plays whichever seat the server gives it. The profile's
+/// online id and secret go with every request; a reconnect joins the same room again, into the same
+/// seat.
+/// </summary>
+public sealed class ServerSession : GuestSession
+{
+    /// <summary>The default server: this computer, so two copies of the game on one machine can try it at once.</summary>
+    public const string DefaultServer = "127.0.0.1:9060";
+    public const int DefaultPort = 9060;
+
+    private readonly string playerId, secret;
+    private RoomRequest? pending;
+    private int hops;
+
+    public ServerSession(LinkSettings settings, SideChoice local, IPEndPoint server, bool ranked) : base(settings, local, server)
+    {
+        (playerId, secret) = OnlineIdentity.Current();
+        Ranked = ranked;
+    }
+
+    /// <summary>The server this profile plays on ("SERVER" in the settings), as typed there.</summary>
+    public static string ServerText
+    {
+        get
+        {
+            string s = Store.GetString(StoreKeys.OnlineServer, DefaultServer).Trim();
+            return s.Length == 0 ? DefaultServer : s;
+        }
+        set => Store.SetString(StoreKeys.OnlineServer, value.Trim());
+    }
+
+    /// <summary>The server's address, or null with the words to show when the setting cannot be read.</summary>
+    public static IPEndPoint? ServerAddress(out string? problem)
+    {
+        var address = ParseAddress(ServerText, DefaultPort);
+        problem = address is null ? $"The server address \"{ServerText}\" cannot be reached: check SERVER in the settings." : null;
+        return address;
+    }
+
+    protected override string Decider => "server";
+
+    public bool Ranked { get; private set; }
+    public string RoomCode { get; private set; } = "";
+    public bool Rated { get; private set; }
+    public bool Searching { get; private set; }
+    /// <summary>Seconds this search has waited, and the rating window either side, as the server counts them.</summary>
+    public float Waited { get; private set; }
+    public float Window { get; private set; }
+
+    private RoomRequest Request(RoomAsk ask, string code = "") =>
+        new() { Ask = ask, Code = code, PlayerId = playerId, Secret = secret, Ranked = Ranked, Side = Local };
+
+    /// <summary>Opens a room for a friend: its code arrives in <see cref="RoomCode"/>.</summary>
+    public void CreateRoom() => Ask(Request(RoomAsk.Create));
+
+    public void JoinRoom(string code) => Ask(Request(RoomAsk.Join, code));
+
+    public void QuickMatch()
+    {
+        Searching = true;
+        Waited = 0;
+        Ask(Request(RoomAsk.QuickMatch));
+    }
+
+    public void CancelSearch()
+    {
+        Searching = false;
+        if (Connected is { } peer) Send(peer, Request(RoomAsk.CancelSearch));
+    }
+
+    public void ChooseRanked(bool ranked)
+    {
+        Ranked = ranked;
+        Choose(Local);
+    }
+
+    public override void Choose(SideChoice choice)
+    {
+        Local = choice;
+        if (Connected is { } peer && Phase is SessionPhase.Waiting or SessionPhase.Lobby) Send(peer, Request(RoomAsk.Choose));
+    }
+
+    private NetPeer? Connected => Peers().FirstOrDefault();
+
+    private void Ask(RoomRequest request)
+    {
+        Problem = null;
+        if (Connected is { } peer)
+        {
+            Send(peer, request);
+            return;
+        }
+        pending = request;
+        if (Phase is SessionPhase.Closed) Phase = SessionPhase.Waiting;
+        Join();
+    }
+
+    protected override void OnConnected(NetPeer peer, Hello? hello)
+    {
+        base.OnConnected(peer, hello);
+        if (pending is { } request)
+        {
+            pending = null;
+            Send(peer, request);
+        }
+        else if (Phase == SessionPhase.Playing && RoomCode.Length > 0)
+        {
+            // Back after a drop: the same room, the same seat.
+            Send(peer, Request(RoomAsk.Join, RoomCode));
+        }
+    }
+
+    protected override void OnMessage(NetPeer peer, IWire message)
+    {
+        switch (message)
+        {
+            case RoomNews news:
+                RoomCode = news.Code;
+                Rated = news.Rated;
+                Searching = false;
+                var other = news.Seat == 0 ? news.Second : news.First;
+                if (other is not null) Remote = other;
+                if (Phase == SessionPhase.Waiting && other is not null) Phase = SessionPhase.Lobby;
+                break;
+            case SearchNews search:
+                Waited = float.IsFinite(search.Waited) ? Math.Max(0, search.Waited) : 0;
+                Window = float.IsFinite(search.Window) ? Math.Max(0, search.Window) : 0;
+                break;
+            case Elsewhere elsewhere:
+                GoTo(elsewhere);
+                break;
+            case RatingNews rating:
+                OnlineRank.Remember(rating.Rating, rating.Matches);
+                break;
+            case Refusal refusal when Phase != SessionPhase.Playing:
+                Log.Info($"Online: the server refused: {refusal.Text}");
+                Searching = false;
+                Problem = refusal.Text;
+                Phase = SessionPhase.Closed;
+                break;
+            default:
+                base.OnMessage(peer, message);
+                break;
+        }
+    }
+
+    /// <summary>The room lives on another server: go there and ask for it again, the player sees nothing of it.</summary>
+    private void GoTo(Elsewhere elsewhere)
+    {
+        var to = ParseAddress(elsewhere.Server ?? "", DefaultPort);
+        if (to is null || ++hops > 3)
+        {
+            Problem = "The room could not be reached: try again in a minute.";
+            Log.Info($"Online: sent on to \"{elsewhere.Server}\", which cannot be reached.");
+            Phase = SessionPhase.Closed;
+            return;
+        }
+        Log.Info($"Online: room {elsewhere.Code} is on {to}; going there.");
+        foreach (var p in Peers().ToList()) link.Disconnect(p);
+        HostAddress = to;
+        pending = Request(RoomAsk.Join, elsewhere.Code ?? "");
+        Join();
+    }
+}

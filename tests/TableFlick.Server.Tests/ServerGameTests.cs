@@ -1,0 +1,74 @@
+using TableFlick.Testing;
+
+namespace TableFlick.Server.Tests;
+
+/// <summary>
+/// The server in this process and two whole games (each in a load context of its own, with its own
+/// profile, table and session) playing through it over loopback, frame by frame on their headless
+/// clocks.
+/// </summary>
+public class ServerGameTests
+{
+    private static void Frames(ServerOnLoopback s, OnlineTwin a, OnlineTwin b, Func<bool> until, int most, string what)
+    {
+        for (int i = 0; i < most; i++)
+        {
+            if (until()) return;
+            a.Step();
+            b.Step();
+            s.Pump();
+        }
+        Assert.True(until(), $"{what} did not happen within {most} frames.\nSERVER:\n{string.Join("\n", s.Log.Lines.TakeLast(30))}\nA:\n{Tail(a.Log)}\nB:\n{Tail(b.Log)}");
+    }
+
+    private static string Tail(string log) => string.Join("\n", log.Split('\n').TakeLast(25));
+
+    private static void PlayOut(ServerOnLoopback s, OnlineTwin ann, OnlineTwin bob)
+    {
+        Frames(s, ann, bob, () => ann.Get<bool>("InMatch") && bob.Get<bool>("InMatch"), 600, "the match start");
+        Assert.Equal(new[] { 0, 1 }, new[] { ann.Get<int>("LocalSide"), bob.Get<int>("LocalSide") }.Order());
+        Frames(s, ann, bob, () => ann.Get<bool>("Booked") && bob.Get<bool>("Booked"), 60 * 60 * 4, "the end of the match");
+
+        Assert.Equal((ann.FirstGoals, ann.SecondGoals), (bob.FirstGoals, bob.SecondGoals));
+        Assert.Equal(1, ann.Get<int>("Games"));
+        Assert.Equal(1, bob.Get<int>("Games"));
+        Assert.True(ann.Get<int>("Wins") + bob.Get<int>("Wins") <= 1);
+        Assert.True(ann.Turn > 3);
+        // The server's one table serves every room, so its physics has not the players' own history
+        // (contacts, bodies asleep): a state taken at rest is rare and tiny, never a wrong score.
+        Assert.True(ann.Get<int>("Desyncs") <= ann.Turn && bob.Get<int>("Desyncs") <= bob.Turn);
+    }
+
+    [Fact]
+    public void TwoGamesPlayARatedMatchThroughARoomCodeBookedOnceOnEachProfile()
+    {
+        using var s = new ServerOnLoopback { Step = 1 / 60.0 };
+        using var ann = OnlineTwin.AtServer(s.Port, "ANN", ranked: true);
+        using var bob = OnlineTwin.AtServer(s.Port, "BOB", ranked: true);
+        ann.Call("CreateRoom");
+        Frames(s, ann, bob, () => ann.Get<string>("RoomCode").Length == 6, 600, "a room code");
+        string code = ann.Get<string>("RoomCode");
+        bob.Call("JoinRoom", code.ToLowerInvariant());
+        PlayOut(s, ann, bob);
+
+        Assert.Equal(1, s.Log.Count($"Room {code} started: ANN against BOB, rated."));
+        Assert.Equal(1, s.Log.Count($"Room {code} ended: "));
+        string annId = ann.Get<string>("PlayerId"), bobId = bob.Get<string>("PlayerId");
+        Assert.Equal(1, s.Store.RatingOf(annId).Matches);
+        Assert.Equal(1, s.Store.RatingOf(bobId).Matches);
+        Frames(s, ann, bob, () => ann.Get<string>("OnlineRankShown") == "PLACEMENT 1/5", 120, "the rating on the profile");
+        Assert.Equal(0, s.Matches.RefusedShots);
+    }
+
+    [Fact]
+    public void TwoGamesAreMatchedByQuickMatchAndPlayItOut()
+    {
+        using var s = new ServerOnLoopback { Step = 1 / 60.0 };
+        using var ann = OnlineTwin.AtServer(s.Port, "ANN");
+        using var bob = OnlineTwin.AtServer(s.Port, "BOB");
+        ann.Call("QuickMatch");
+        bob.Call("QuickMatch");
+        PlayOut(s, ann, bob);
+        Assert.Equal(1, s.Log.Count("(quick match)."));
+    }
+}
