@@ -5,18 +5,21 @@ namespace TableFlick.Bench;
 
 /// <summary>
 /// "arena A B N [SEED]": N headless single matches of CPU level A (playing the human side) against
-/// level B (the CPU), match i on seed SEED + i (1 unless given); levels are EASY, NORMAL, HARD.
+/// level B (the CPU), match i on seed SEED + i (1 unless given); levels are EASY, NORMAL, HARD, and
+/// for A also NEWCOMER: the soak's automatic player flicking through the real pointer.
 /// </summary>
 public static class ArenaCommand
 {
     public static bool TryRun(string[] args)
     {
         if (args.Length == 0 || args[0] != "arena") return false;
-        if (args.Length < 3 || !TryLevel(args[1], out var a) || !TryLevel(args[2], out var b))
+        bool newcomer = args.Length >= 2 && string.Equals(args[1], "NEWCOMER", StringComparison.OrdinalIgnoreCase);
+        if (args.Length < 3 || (!newcomer && !TryLevel(args[1], out _)) || !TryLevel(args[2], out var b))
         {
-            Console.Error.WriteLine("usage: arena A B [N [SEED]] with A and B each EASY, NORMAL or HARD");
+            Console.Error.WriteLine("usage: arena A B [N [SEED]] with A and B each EASY, NORMAL or HARD (A also NEWCOMER)");
             return true;
         }
+        CpuLevel? a = newcomer ? null : TryLevel(args[1], out var la) ? la : null;
         int n = args.Length >= 4 && int.TryParse(args[3], NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k > 0 ? k : 200;
         int seed = args.Length >= 5 && int.TryParse(args[4], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s) ? s : 1;
         Log.Echo = false;

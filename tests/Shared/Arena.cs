@@ -72,7 +72,12 @@ public static class Arena
     /// <summary>Frames a match may take at most (its clock is 180 s; goals and pauses add a little).</summary>
     private const int MaxFrames = 60 * 400;
 
-    public static ArenaReport Run(CpuLevel a, CpuLevel b, int matches, int firstSeed = 1, Action<ArenaMatch>? afterEach = null)
+    /// <summary>
+    /// Runs the matches; with <paramref name="a"/> null the human side is played by the soak's
+    /// <see cref="AutoPlayer"/> through the real pointer (the nearest disc behind the ball, flicked
+    /// straight at it with one pull), a stand-in for a newcomer.
+    /// </summary>
+    public static ArenaReport Run(CpuLevel? a, CpuLevel b, int matches, int firstSeed = 1, Action<ArenaMatch>? afterEach = null)
     {
         var report = new ArenaReport();
         for (int i = 0; i < matches; i++)
@@ -84,7 +89,7 @@ public static class Arena
         return report;
     }
 
-    public static ArenaMatch Play(CpuLevel a, CpuLevel b, int seed, int gameTime = 0)
+    public static ArenaMatch Play(CpuLevel? a, CpuLevel b, int seed, int gameTime = 0)
     {
         var m = new ArenaMatch { Seed = seed };
         var store = new MemorySettingsStore();
@@ -113,12 +118,14 @@ public static class Arena
             var ai = Scenes.FindWithTag("opponentAI")?.GetComponent<OpponentAI>();
             var ball = Scenes.FindWithTag("ball");
             if (ai is null || ball is null) return m;
-            var pilot = new ArenaPilot(ai, CpuShooters.For(a), m);
+            var pilot = new ArenaPilot(ai, a is { } level ? CpuShooters.For(level) : null, m);
             Scenes.Current!.Create("ArenaPilot").AddComponent(pilot);
             ball.AddComponent(new BallWatch(pilot));
+            var newcomer = a is null ? new AutoPlayer(host) : null;
             Log.Clear();
             for (int f = 0; f < MaxFrames && !GlobalGameManager.gameIsFinished; f++)
             {
+                newcomer?.Act();
                 host.Step(1);
                 if ((f & 255) == 0) Log.Clear();
             }
@@ -142,7 +149,7 @@ public static class Arena
     private sealed class ArenaPilot : Component
     {
         private readonly OpponentAI ai;
-        private readonly ICpuShooter shooterA;
+        private readonly ICpuShooter? shooterA;
         private readonly ArenaMatch m;
         private bool shotRunning;
         private int goalsA, goalsB;
@@ -151,7 +158,7 @@ public static class Arena
         public string ShootingTag = "";
         public bool TouchedThisShot, RailThisShot;
 
-        public ArenaPilot(OpponentAI ai, ICpuShooter shooterA, ArenaMatch m)
+        public ArenaPilot(OpponentAI ai, ICpuShooter? shooterA, ArenaMatch m)
         {
             this.ai = ai;
             this.shooterA = shooterA;
@@ -161,7 +168,7 @@ public static class Arena
         protected override void OnUpdate()
         {
             if (GlobalGameManager.gameIsFinished) return;
-            if (GlobalGameManager.playersTurn && playerController.canShoot && !GlobalGameManager.goalHappened)
+            if (shooterA is not null && GlobalGameManager.playersTurn && playerController.canShoot && !GlobalGameManager.goalHappened)
             {
                 playerController.canShoot = false;
                 StartTask(shooterA.Shoot(ai, OpponentAI.FirstHumanSide));

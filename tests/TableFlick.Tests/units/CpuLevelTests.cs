@@ -165,4 +165,19 @@ public class CpuLevelTests
         Assert.True(m.Finished);
         Assert.Equal(level, m.Level);
     }
+
+    [Theory]
+    [InlineData(CpuLevel.Hard, CpuLevel.Easy)]
+    [InlineData(null, CpuLevel.Hard)]
+    public void TheArenaPlaysALevelOrANewcomerOnTheHumanSide(CpuLevel? a, CpuLevel b)
+    {
+        var m = TableFlick.Testing.Arena.Play(a, b, seed: 4, gameTime: -2);
+        Assert.Null(m.Fault);
+        Assert.True(m.Finished);
+        Assert.Equal(0, m.Exceptions);
+        Assert.True(m.Shots >= 4 && m.ShotsTouchingBall > 0);
+        // One side is HARD: its every turn was searched, each within the frames it may take.
+        Assert.NotEmpty(m.ThinkMsPerTurn);
+        Assert.InRange(m.ThinkFrames, m.ThinkMsPerTurn.Count, m.ThinkMsPerTurn.Count * HardShooter.MaxThinkFrames);
+    }
 }
