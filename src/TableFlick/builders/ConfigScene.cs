@@ -121,16 +121,17 @@ public static class ConfigScene
 
     /// <summary>
     /// How hard the CPU plays, in the right half of its header: "LEVEL", the arrows and the level
-    /// between them. The CPU's title moves into the left half while it shows.
+    /// between them, each arrow above the team arrow on its side so the arrow keys and the d-pad go
+    /// straight up to it. The CPU's title moves into the left half while it shows.
     /// </summary>
     private static void CpuLevelSelector(Scene scene, ConfigController config, SceneObject header)
     {
         var sel = scene.Create(header, "CpuLevelSel", "Untagged", new Vector3(0, 0, -0.01f));
-        Ui.Label(scene, sel, "CpuLevelCaption", new Vector3(0.55f, 0, -0.02f), "LEVEL", 0.42f, Palette.TextDim, TextAlign.Right, bold: false);
-        Ui.ArrowButton(scene, sel, "cpuLevelBtnLeft", new Vector3(1.45f, 0, -0.2f), 1.0f, -1);
-        var cell = Ui.Panel(scene, sel, "CpuLevelCell", new Vector3(3.8f, 0, -0.02f), new Vector2(3.3f, 0.95f), Palette.Track, 0.35f, edge: false);
+        Ui.Label(scene, sel, "CpuLevelCaption", new Vector3(-1.1f, 0, -0.02f), "LEVEL", 0.42f, Palette.TextDim, TextAlign.Right, bold: false);
+        Ui.ArrowButton(scene, sel, "cpuLevelBtnLeft", new Vector3(0f, 0, -0.2f), 1.0f, -1);
+        var cell = Ui.Panel(scene, sel, "CpuLevelCell", new Vector3(2.8f, 0, -0.02f), new Vector2(4.3f, 0.95f), Palette.Track, 0.35f, edge: false);
         config.cpuLevelLabel = Ui.Label(scene, cell, "CpuLevelLabel", new Vector3(0, 0, -0.02f), "", 0.52f, Palette.Gold);
-        Ui.ArrowButton(scene, sel, "cpuLevelBtnRight", new Vector3(6.15f, 0, -0.2f), 1.0f, +1);
+        Ui.ArrowButton(scene, sel, "cpuLevelBtnRight", new Vector3(5.6f, 0, -0.2f), 1.0f, +1);
         config.cpuLevelSel = sel;
     }
 

@@ -176,7 +176,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
     }
 
     /// <summary>Title x of the CPU's header while the level selector shares it.</summary>
-    private const float TitleBesideLevelX = -3.6f;
+    private const float TitleBesideLevelX = -4.6f;
 
     /// <summary>
     /// Only a single match against the CPU plays a chosen level; the tournament and the trickshots

@@ -102,6 +102,31 @@ public class CpuLevelTests
         Assert.Equal(1, host.Store.GetInt(StoreKeys.CpuLevel));
     }
 
+    [Fact]
+    public void ThePadsDpadReachesTheRowAndAStepsTheLevel()
+    {
+        using var host = OpenSetup(s => s.SetInt("GameMode", 0));
+        host.Input.PadConnect(0).Idle(1);
+        host.Step(2);
+        string Focus() => Setup.FocusedButton?.Name ?? "";
+        // Up from START through the CPU's cards to its header, then right onto the arrow.
+        for (int i = 0; i < 6 && !Focus().StartsWith("cpuLevelBtn"); i++)
+        {
+            host.Input.PadTap(0, PadButton.DpadUp);
+            host.Step(2);
+        }
+        for (int i = 0; i < 3 && Focus() != "cpuLevelBtnRight"; i++)
+        {
+            host.Input.PadTap(0, PadButton.DpadRight);
+            host.Step(2);
+        }
+        Assert.Equal("cpuLevelBtnRight", Focus());
+        host.Input.PadTap(0, PadButton.A);
+        host.Step(30);
+        Assert.Equal("HARD", LevelText);
+        Assert.Equal(2, host.Store.GetInt(StoreKeys.CpuLevel));
+    }
+
     [Theory]
     [InlineData(1, 0, 0)]
     [InlineData(0, 1, 0)]
