@@ -1,5 +1,4 @@
 using System.Numerics;
-
 using TableFlick.Builders;
 using TableFlick.Data;
 using TableFlick.Match;

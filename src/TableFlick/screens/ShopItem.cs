@@ -154,17 +154,17 @@ public class ShopItem : Component
         var controller = sceneController?.GetComponent<ShopController>();
         if (itemType == ItemType.Team)
         {
-            if (PlayerProfileManager.isOwnedTeam(itemIndex))
+            var outcome = Purchases.BuyTeam(itemIndex, p.itemPrice);
+            if (outcome == PurchaseOutcome.AlreadyOwned)
             {
                 playSfx(tapSfx);
                 // The upgrades open on this team, without changing the team the player plays with.
                 if (ScreenController.LoadScene(SceneIds.UpgradeTeam)) TeamUpgradeController.teamToShow = itemIndex;
                 return;
             }
-            if (PlayerProfileManager.subtractMoney(p.itemPrice))
+            if (outcome == PurchaseOutcome.Bought)
             {
                 playSfx(coinSfx);
-                PlayerProfileManager.setOwnedTeam(p.itemIndex);
                 updateUI();
                 controller?.showMoney();
                 return;
@@ -172,7 +172,8 @@ public class ShopItem : Component
         }
         else
         {
-            if (PlayerProfileManager.isOwnedFormation(itemIndex))
+            var outcome = Purchases.BuyFormation(itemIndex, p.itemPrice);
+            if (outcome == PurchaseOutcome.AlreadyOwned)
             {
                 playSfx(tapSfx);
                 PlayerProfileManager.PlayerCurrentFormation = p.itemIndex;
@@ -182,10 +183,9 @@ public class ShopItem : Component
                 if (current.Length > 0) ScreenController.LoadScene(current);
                 return;
             }
-            if (PlayerProfileManager.subtractMoney(p.itemPrice))
+            if (outcome == PurchaseOutcome.Bought)
             {
                 playSfx(coinSfx);
-                PlayerProfileManager.setOwnedFormation(p.itemIndex);
                 updateUI();
                 controller?.showMoney();
                 return;

@@ -154,7 +154,7 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
             var caption = btn?.GetComponentInChildren<TextLabel>();
             if (caption is not null)
             {
-                caption.Text = maxed ? MaxedOut : PriceText(t, i, next);
+                caption.Text = maxed ? MaxedOut : PriceText(t, i);
                 // A price stands beside its coin; "MAXED OUT" has the button to itself.
                 if (i < priceCoins.Length && priceCoins[i] is not null)
                 {
@@ -196,11 +196,7 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
         }
     }
 
-    private static string PriceText(int team, int attribute, int next)
-    {
-        var prices = TeamsManager.getAvailableTeamUpgrades(team, attributes[attribute]);
-        return Amounts.Grouped((uint)next < (uint)prices.Length ? prices[next] : 0);
-    }
+    private static string PriceText(int team, int attribute) => Amounts.Grouped(Purchases.NextUpgradePrice(team, attributes[attribute]));
 
     // Taps
 
@@ -282,22 +278,15 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
     public void Buy(int attribute)
     {
         int t = p1TeamCounter;
-        int next = NextStep(t, attribute);
-        SetNext(attribute, next);
-        if (next >= TeamsManager.UpgradeSteps) return;
-        if (!PlayerProfileManager.isOwnedTeam(t))
-        {
-            Log.Info("Upgrades: team " + t + " is not owned; its steps are not for sale.");
-            return;
-        }
-        int price = TeamsManager.getAvailableTeamUpgrades(t, attributes[attribute])[next];
-        if (PlayerProfileManager.subtractMoney(price))
+        SetNext(attribute, NextStep(t, attribute));
+        var outcome = Purchases.BuyUpgrade(t, attributes[attribute], out int price);
+        if (outcome is PurchaseOutcome.AllBought or PurchaseOutcome.TeamNotOwned) return;
+        if (outcome == PurchaseOutcome.Bought)
         {
             // The Time and Aim buttons have just started the tap sound, which would hold the coin
             // sound back; a purchase is always heard.
             if (Source.IsPlaying) Source.PlayOneShot(coinSfx);
             else playSfx(coinSfx);
-            TeamsManager.setTeamUpgrade(t, attributes[attribute], next);
             updateUI();
             return;
         }
@@ -306,17 +295,8 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
         alertPlane?.SetActive(true);
     }
 
-    /// <summary>
-    /// The step to sell next: the first one not bought, or <see cref="TeamsManager.UpgradeSteps"/>
-    /// when all are. Steps are bought in order, so this is the number bought; a save holding a later
-    /// step without an earlier one is offered the missing step rather than charged again for one it has.
-    /// </summary>
-    public static int NextStep(int team, int attribute)
-    {
-        for (int step = 0; step < TeamsManager.UpgradeSteps; step++)
-            if (!IsBought(team, attribute, step)) return step;
-        return TeamsManager.UpgradeSteps;
-    }
+    /// <summary>The step to sell next of attribute 0 Power, 1 Time or 2 Aim (<see cref="Purchases.NextUpgradeStep"/>).</summary>
+    public static int NextStep(int team, int attribute) => Purchases.NextUpgradeStep(team, attributes[attribute]);
 
     private static bool IsBought(int team, int attribute, int step) =>
         Store.GetInt(TeamsManager.UpgradeKey(team, attributes[attribute], step)) == 1;
