@@ -72,3 +72,55 @@ public class ServerGameTests
         Assert.Equal(1, s.Log.Count("(quick match)."));
     }
 }
+
+/// <summary>The server going away under two games in a match: for maintenance, and killed.</summary>
+public class ServerDownGameTests
+{
+    private static void Frames(ServerOnLoopback? s, OnlineTwin a, OnlineTwin b, Func<bool> until, int most, string what)
+    {
+        for (int i = 0; i < most; i++)
+        {
+            if (until()) return;
+            a.Step();
+            b.Step();
+            s?.Pump();
+        }
+        Assert.True(until(), $"{what} did not happen within {most} frames.\nA:\n{a.Log}");
+    }
+
+    [Theory]
+    [InlineData(true, "The server went down for maintenance: the match is called off and your entry fee is back.")]
+    [InlineData(false, "The server has gone: the match is called off and your entry fee is back.")]
+    public void BothGamesSaySoAndBookNothingWithTheFeeBack(bool maintenance, string words)
+    {
+        using var s = new ServerOnLoopback { Step = 1 / 60.0 };
+        using var ann = OnlineTwin.AtServer(s.Port, "ANN");
+        using var bob = OnlineTwin.AtServer(s.Port, "BOB");
+        int coins = ann.Get<int>("Coins");
+        ann.Call("CreateRoom");
+        Frames(s, ann, bob, () => ann.Get<string>("RoomCode").Length == 6, 600, "a room code");
+        bob.Call("JoinRoom", ann.Get<string>("RoomCode"));
+        Frames(s, ann, bob, () => ann.Get<bool>("InMatch") && bob.Get<bool>("InMatch") && ann.Turn > 2, 60 * 60, "the match under way");
+        Assert.True(ann.Get<int>("Coins") < coins);
+
+        if (maintenance)
+        {
+            s.Server.Service.BeginClosing();
+            s.Server.Service.CloseAll();
+            Frames(s, ann, bob, () => ann.Get<bool>("Booked") && bob.Get<bool>("Booked"), 600, "the call-off");
+        }
+        else
+        {
+            s.Server.Dispose(); // gone without a word
+            Frames(null, ann, bob, () => ann.Get<bool>("Booked") && bob.Get<bool>("Booked"), 60 * 100, "the call-off");
+        }
+        foreach (var game in new[] { ann, bob })
+        {
+            Assert.Equal(words, game.Get<string>("Problem"));
+            Assert.Equal("CalledOff", game.Get<string>("EndReason"));
+            Assert.Equal(0, game.Get<int>("Games"));
+            Assert.Equal(coins, game.Get<int>("Coins"));
+            Assert.False(game.Get<bool>("OpenMatchOwed"));
+        }
+    }
+}

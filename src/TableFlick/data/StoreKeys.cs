@@ -75,6 +75,8 @@ public static class StoreKeys
     /// <summary>The online rating the last server told of, and the rated matches it counts.</summary>
     public const string OnlineRating = "OnlineRating";
     public const string OnlineRatedMatches = "OnlineRatedMatches";
+    /// <summary>The entry fee an online match in play took, so a match called off gives back what it took.</summary>
+    public const string OnlineFeePaid = "OnlineFeePaid";
     /// <summary>The match server's "host:port" (the settings row SERVER; outside the profile reset).</summary>
     public const string OnlineServer = "OnlineServer";
     /// <summary>The name the other side sees in an online match (asked the first time ONLINE opens).</summary>

@@ -167,6 +167,13 @@ public partial class GlobalGameManager
     /// </summary>
     private void FinishOnline(int own)
     {
+        if (calledOff)
+        {
+            // The deciding server went down: nobody won, nothing is booked (the fee goes back).
+            Log.Info($"Online match called off at {playerGoals} : {opponentGoals}: nothing booked.");
+            ShowOutcome(OutcomeArt.Draw);
+            return;
+        }
         int mine = own == 0 ? playerGoals : opponentGoals;
         int theirs = own == 0 ? opponentGoals : playerGoals;
         MatchResult result = forfeitedSide >= 0

@@ -49,6 +49,8 @@ public partial class GlobalGameManager : Component
     public static IMatchRemote? remote;
     /// <summary>The side that lost an online match by forfeit, −1 when none did.</summary>
     public static int forfeitedSide = -1;
+    /// <summary>A match server went down and called this online match off: it ends with nothing booked.</summary>
+    public static bool calledOff;
 
     /// <summary>The match record as it stands before the first match of a run.</summary>
     internal static void ResetStatics()
@@ -78,6 +80,7 @@ public partial class GlobalGameManager : Component
         gameTime = 0;
         remote = null;
         forfeitedSide = -1;
+        calledOff = false;
         LineUp.Clear();
     }
 

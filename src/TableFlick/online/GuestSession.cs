@@ -1,5 +1,6 @@
 using System.Net;
 using LiteNetLib;
+using TableFlick.Match;
 
 namespace TableFlick.Online;
 
@@ -146,6 +147,9 @@ public class GuestSession : Session
                 RefusedShots++;
                 Log.Info($"Online: the host refused our shot of turn {refused.Turn}: {refused.Why}.");
                 break;
+            case MatchOver { Reason: EndReason.CalledOff } over when Phase == SessionPhase.Playing:
+                CallOff(over, "The server went down for maintenance: the match is called off and your entry fee is back.");
+                break;
             case MatchOver over when Phase == SessionPhase.Playing:
                 Result = over;
                 Table?.Finish(over.FirstGoals, over.SecondGoals, over.Forfeited);
@@ -157,6 +161,25 @@ public class GuestSession : Session
             default:
                 Log.Info($"Online: a {message.GetType().Name} from the host does not belong here; dropped.");
                 break;
+        }
+    }
+
+    /// <summary>The deciding side stayed away past its budget: a host's guest wins by forfeit.</summary>
+    protected virtual void DeciderGone() => EndAway($"{Remote?.Name} has gone: you win by forfeit.");
+
+    /// <summary>The match is called off: it ends with nothing booked and the fee back.</summary>
+    protected void CallOff(MatchOver? over, string words)
+    {
+        if (Result is not null) return;
+        Problem = words;
+        var s = Table?.Capture();
+        Result = over ?? new MatchOver { FirstGoals = s?.FirstGoals ?? 0, SecondGoals = s?.SecondGoals ?? 0, Reason = EndReason.CalledOff, Forfeited = -1 };
+        OnlineBook.CalledOff();
+        GlobalGameManager.calledOff = true;
+        if (Table is { } table)
+        {
+            table.Frozen = false;
+            table.Finish(Result.FirstGoals, Result.SecondGoals, -1);
         }
     }
 
@@ -194,7 +217,7 @@ public class GuestSession : Session
             if (Budget[RemoteSide] <= 0f)
             {
                 Log.Info($"Online: {Remote?.Name} stayed away longer than {ReconnectBudget:0} s in all; you win by forfeit.");
-                EndAway($"{Remote?.Name} has gone: you win by forfeit.");
+                DeciderGone();
                 return;
             }
             if (!HoldRetries && (host is null || (host.ConnectionState & (ConnectionState.Connected | ConnectionState.Outgoing)) == 0))

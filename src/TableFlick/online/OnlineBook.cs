@@ -22,14 +22,31 @@ public static class OnlineBook
     {
         using (Store.Batch())
         {
-            if (!PlayerProfileManager.subtractMoney(Fee)) Log.Info("Online: too few coins for the fee; the match is played all the same.");
+            if (PlayerProfileManager.subtractMoney(Fee)) Store.SetInt(StoreKeys.OnlineFeePaid, Fee);
+            else Log.Info("Online: too few coins for the fee; the match is played all the same.");
             PlayerProfileManager.RestartMatch = false;
             Store.SetInt(KeyOpenMatch, 1);
         }
     }
 
     /// <summary>The match has been booked: nothing is owed any more.</summary>
-    public static void Closed() => Store.DeleteKey(KeyOpenMatch);
+    public static void Closed()
+    {
+        using (Store.Batch())
+        {
+            Store.DeleteKey(KeyOpenMatch);
+            Store.DeleteKey(StoreKeys.OnlineFeePaid);
+        }
+    }
+
+    /// <summary>A match server called the match off (it went down): nothing is booked and the fee it took comes back.</summary>
+    public static void CalledOff()
+    {
+        int paid = Store.GetInt(StoreKeys.OnlineFeePaid, 0);
+        PlayerProfileManager.refundMoney(Math.Clamp(paid, 0, Fee));
+        Log.Info($"Online: the match was called off; nothing is booked and the fee of {paid} coins is back.");
+        Closed();
+    }
 
     /// <summary>The local player left a match before its end: a loss, as a single match books it.</summary>
     public static void BookLoss()

@@ -50,6 +50,10 @@ public sealed class ServerSession : GuestSession
 
     protected override string Decider => "server";
 
+    /// <summary>A server gone for good decides nothing: the match is called off, nobody loses anything.</summary>
+    protected override void DeciderGone() =>
+        CallOff(null, "The server has gone: the match is called off and your entry fee is back.");
+
     public bool Ranked { get; private set; }
     public string RoomCode { get; private set; } = "";
     public bool Rated { get; private set; }

@@ -245,6 +245,14 @@ public partial class PlayerProfileManager : Component
         }
     }
 
+    /// <summary>Gives back coins paid for something that did not happen (a match called off): no earnings.</summary>
+    public static void refundMoney(int _money)
+    {
+        if (_money <= 0) return;
+        _playerMoney = SaturatingAdd(ReadCounter(StoreKeys.PlayerMoney), _money);
+        Store.SetInt(StoreKeys.PlayerMoney, _playerMoney);
+    }
+
     /// <summary>Pays <paramref name="_moneyToRemove"/> if the player has it; false (and nothing changed) otherwise.</summary>
     public static bool subtractMoney(int _moneyToRemove)
     {
