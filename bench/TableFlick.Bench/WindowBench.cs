@@ -159,6 +159,12 @@ public static class WindowBench
             DrawQuality.Choice = level;
             Console.WriteLine($"draw_ms_match_{level.ToString().ToLowerInvariant()}: {FrameMs(host, SceneIds.Game):0.00}");
         }
+        // What a standing match frame allocates, its drawing included: steady frames allocate nothing.
+        DrawQuality.Choice = DrawLevel.Medium;
+        host.RunFrames(SceneIds.Game, 120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(SceneIds.Game, 600);
+        Console.WriteLine($"window_alloc_bytes_per_frame: {(GC.GetAllocatedBytesForCurrentThread() - allocated) / 600.0:0.0}");
         DrawQuality.Choice = null;
 
         long start = Settled(host);
