@@ -14,7 +14,7 @@ namespace TableFlick.Gui;
 /// A screen derives from <see cref="ScreenController{TAct}"/> with its own enumeration of actions,
 /// lists its buttons once in <c>DescribeButtons</c> and acts on them in <c>RunAction</c>. Its differences from the others are settings: the two values
 /// given to the constructor, and the virtual properties <see cref="EscapeScene"/>,
-/// <see cref="FirstTapDelay"/> and <see cref="PollsOnPress"/>. See docs/architecture.md, "Screens".
+/// <see cref="FirstTapDelay"/> and <see cref="PollsOnPress"/>. See docs/screens.md.
 /// </remarks>
 public abstract partial class ScreenController : Component
 {
