@@ -141,6 +141,52 @@ public sealed class StoreRestartTests : IDisposable
         if (!freedInTime) Let(other);
     }
 
+    /// <summary>
+    /// A busy machine makes a closing copy late: past the time its marker gives, it is waited for
+    /// while its process is still there (until it lets go, here a few looks on), and not at all once
+    /// no such process runs, since whoever holds the lock then is not the closing copy.
+    /// </summary>
+    [Theory]
+    // whether the marker's process is still there
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACopyPastItsTimeIsWaitedForOnlyWhileItsProcessIsThere(bool stillThere)
+    {
+        using (var s = new SqliteSettingsStore(Main)) s.SetInt("PlayerMoney", 100);
+        var held = new FileStream(Path.Combine(dir, SqliteSettingsStore.LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        try
+        {
+            long pastItsTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - 5000;
+            // No process has the largest id there is.
+            int pid = stillThere ? Environment.ProcessId : int.MaxValue;
+            File.WriteAllText(Path.Combine(dir, SqliteSettingsStore.ClosingFileName), $"{pid} {pastItsTime}");
+            var said = new List<string?>();
+            int looks = 0;
+            Log.Clear();
+            using var next = new SqliteSettingsStore(Main, new SqliteStoreOptions
+            {
+                Waiting = said.Add,
+                BetweenLockPolls = poll =>
+                {
+                    looks++;
+                    if (poll == 5) held.Dispose();
+                },
+            });
+            Assert.Equal(new[] { SqliteSettingsStore.FinishingLastSave, null }, said);
+            Assert.Equal(stillThere, next.CanSave);
+            Assert.Equal(stillThere ? 6 : 0, looks);
+            Assert.Equal(stillThere ? 1 : 0, Log.Count("past its time but still closing"));
+            Assert.Equal(stillThere ? 1 : 0, Log.Count("the last copy has closed; this one owns the save"));
+            Assert.Equal(stillThere ? 0 : 1, Log.Count("did not let go of"));
+            Assert.Equal(stillThere ? null : "TableFlick is already running: this copy cannot save progress.", next.PlayerNotice);
+            Assert.Equal(100, next.GetInt("PlayerMoney"));
+        }
+        finally
+        {
+            held.Dispose();
+        }
+    }
+
     [Fact]
     public void ACopyThatRunsOnIsStillASecondCopyAfterAShortLook()
     {

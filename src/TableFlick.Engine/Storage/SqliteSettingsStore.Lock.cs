@@ -64,32 +64,44 @@ public sealed partial class SqliteSettingsStore
     /// <summary>
     /// The lock is held. A copy that is closing (its window gone, its last writes on their way) has
     /// left a marker with the time it lets go by: wait for it that long, and a little more, polling
-    /// the lock. A copy told to close writes its marker at once, so a lock held with no marker is
-    /// looked at for a moment longer before it is taken for a copy that is running.
+    /// the lock. On a busy machine the closing copy can run past its own time, so while its process
+    /// is still there and its marker still says it is closing the wait goes on, up to the hard cap;
+    /// the look at the lock ends the wait the moment it lets go. A copy told to close writes its marker
+    /// at once, so a lock held with no marker is looked at for a moment longer before it is taken for
+    /// a copy that is running.
     /// </summary>
     private (LockResult, string?) WaitForClosingCopy()
     {
         const int pollMs = 50, markerGraceMs = 400, afterDeadlineMs = 1000;
         long longest = (long)Math.Max(options.QuitWait.TotalMilliseconds, MaxClosingWait.TotalMilliseconds) + afterDeadlineMs;
         long start = Environment.TickCount64;
-        bool said = false;
+        bool said = false, lateSaid = false;
         (LockResult, string?) last = (LockResult.OtherCopy, null);
         for (int poll = 0; poll <= longest / pollMs + markerGraceMs / pollMs; poll++)
         {
             long waited = Environment.TickCount64 - start;
-            var left = ClosingTimeLeft();
+            var closing = ClosingCopy();
             // No marker (any more): one more try, since a closing copy lets go of the lock before it
             // takes its marker away.
-            if (left is null && waited >= markerGraceMs) return Taken(TakeFolderLock());
-            if (left is { } ms)
+            if (closing is null && waited >= markerGraceMs) return Taken(TakeFolderLock());
+            if (closing is { } copy)
             {
+                long ms = copy.LeftMs;
                 if (!said)
                 {
                     said = true;
                     Log.Info($"Settings store: the last copy of TableFlick is still finishing its save in {Folder}; waiting up to {Seconds(ms)} for it.");
                     options.Waiting?.Invoke(FinishingLastSave);
                 }
-                if (ms <= -afterDeadlineMs || waited >= longest)
+                // Past its time, a copy whose process is still there is late, not gone: its lock goes
+                // with it the moment it ends, which the next look sees.
+                bool late = ms <= -afterDeadlineMs && ClosingCopyRuns(copy);
+                if (late && !lateSaid)
+                {
+                    lateSaid = true;
+                    Log.Info("Settings store: the last copy of TableFlick is past its time but still closing; waiting on for it.");
+                }
+                if ((ms <= -afterDeadlineMs && !late) || waited >= longest)
                 {
                     Log.Info($"Settings store: the last copy of TableFlick did not let go of {Folder} in time.");
                     return last;
@@ -114,20 +126,45 @@ public sealed partial class SqliteSettingsStore
 
     private static string Seconds(long ms) => (Math.Max(0, ms) / 1000.0).ToString("0.0", CultureInfo.InvariantCulture) + " s";
 
-    /// <summary>Milliseconds until the closing copy lets go (negative once past), or null when no copy says it is closing.</summary>
-    private long? ClosingTimeLeft()
+    /// <summary>What a closing copy's marker says: its process, when it was written, and the milliseconds until it lets go (negative once past).</summary>
+    private readonly record struct ClosingMarker(int Pid, DateTime WrittenUtc, long LeftMs);
+
+    /// <summary>The marker of a copy that says it is closing, or null when there is none (or it cannot be believed).</summary>
+    private ClosingMarker? ClosingCopy()
     {
         try
         {
             var parts = File.ReadAllText(ClosingPath).Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length != 2 || !long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out long deadline)) return null;
+            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid) ||
+                !long.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out long deadline)) return null;
             long left = deadline - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
             // A marker promising more than any copy waits is not believed.
-            return left > MaxClosingWait.TotalMilliseconds + 1000 ? null : left;
+            if (left > MaxClosingWait.TotalMilliseconds + 1000) return null;
+            return new ClosingMarker(pid, File.GetLastWriteTimeUtc(ClosingPath), left);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Whether the process that wrote the marker is still there. A process id handed on to a process
+    /// started after the marker was written is another program, not the closing copy.
+    /// </summary>
+    private static bool ClosingCopyRuns(ClosingMarker marker)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(marker.Pid);
+            if (p.HasExited) return false;
+            // Start times are read coarsely on some systems: a second's slack.
+            return p.StartTime.ToUniversalTime() <= marker.WrittenUtc.AddSeconds(1);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            // Gone, or not ours to look at: then its own time is all there is to go by.
+            return false;
         }
     }
 
