@@ -22,6 +22,8 @@ public class WindowTests
         {
             // With or without a sound device the game runs; without one it says so, once.
             Assert.Equal(host.HasSound ? 0 : 1, Log.Count("no sound device"));
+            // A second of play in sixtieths, however long the frames take on a busy machine.
+            host.FixedFrameTime = 1f / 60;
             host.RunFrames(SceneIds.Game, 60);
             picture = host.CaptureWindow();
             host.SaveScreenshot(shot);
@@ -62,6 +64,7 @@ public class WindowTests
         var scenes = new List<Scene>();
         using (var host = new DesktopHost("TableFlick", new MemorySettingsStore()))
         {
+            host.FixedFrameTime = 1f / 60;
             host.BeforeDraw += scene =>
             {
                 scenes.Add(scene);

@@ -44,6 +44,13 @@ public sealed class DesktopHost : IDisposable
     public static bool QuitRequested { get; set; }
 
     /// <summary>
+    /// Seconds each frame counts instead of the time it really took (none: real time, as the game
+    /// plays). Window tests set it, so a count of frames always reaches the same moment however busy
+    /// the machine is.
+    /// </summary>
+    public float? FixedFrameTime { get; set; }
+
+    /// <summary>
     /// What the start-up worker hands over: the store, the window's size, the first scene to build (or
     /// none), the advert service to install before it (none: the host has no adverts), the
     /// window's icon (none: the system's own) and the drawing level automatic quality starts at (the
@@ -251,7 +258,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (QuitRequested) break;
             var before = Scenes.Current;
-            FrameLoop.RunFrame(Raylib.GetFrameTime());
+            FrameLoop.RunFrame(FixedFrameTime ?? Raylib.GetFrameTime());
             if (Input.QuitRequested) break;
             AfterFrame?.Invoke();
             // A scene that replaced the old one at the end of this frame has not had a frame of its

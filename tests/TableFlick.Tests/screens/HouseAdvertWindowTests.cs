@@ -20,6 +20,9 @@ public class HouseAdvertWindowTests
         var house = new HouseAdvertService(work => work());
         using (var host = new DesktopHost("TableFlick", new MemorySettingsStore()))
         {
+            // Frames of a sixtieth each, however long they take on a busy machine: the clip is then
+            // two thirds of a second in, past its fade, with its table in the middle.
+            host.FixedFrameTime = 1f / 60;
             Adverts.Install(house);
             host.RunFrames(SceneIds.Menu, 20);
             menu = host.CaptureWindow();
