@@ -1,16 +1,5 @@
-// The game tests and the bench read the engine and every floor of the game from one set of namespaces,
-// so a file moved between the game's folders leaves them untouched.
-global using TableFlick.Engine.Adverts;
-global using TableFlick.Engine.Audio;
-global using TableFlick.Engine.Core;
-global using TableFlick.Engine.Hosting;
-global using TableFlick.Engine.Input;
-global using TableFlick.Engine.Physics;
-global using TableFlick.Engine.Rendering;
-global using TableFlick.Engine.Scenes;
-global using TableFlick.Engine.Storage;
-global using TableFlick.Engine.Tasks;
-global using TableFlick.Engine.Time;
+// The game tests and the bench read every floor of the game from one set of namespaces (and the
+// engine's from src/TableFlick/GlobalUsings.cs), so a file moved between the game's folders leaves them untouched.
 global using TableFlick;
 global using TableFlick.Assets;
 global using TableFlick.Builders;
