@@ -338,7 +338,7 @@ public sealed class RoomService
     {
         if (room.State == RoomState.Ended) return;
         string a = room.Seats[0]?.Name ?? "?", b = room.Seats[1]?.Name ?? "?";
-        string detail = result.ForfeitedSeat is 0 or 1
+        string detail = room.Seats[1] is null ? "" : result.ForfeitedSeat is 0 or 1
             ? $"{room.Seats[result.ForfeitedSeat]?.Name} lost by forfeit; {a} {result.FirstGoals}-{result.SecondGoals} {b}"
             : $"{a} {result.FirstGoals}-{result.SecondGoals} {b}";
         if (room.Rated && result.Why != RoomEnd.ServerDown && room.Seats[0] is { } s0 && room.Seats[1] is { } s1)
