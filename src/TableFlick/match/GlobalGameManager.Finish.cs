@@ -56,8 +56,8 @@ public partial class GlobalGameManager
         string left = playerOneName?.GetComponent<TextLabel>()?.Text ?? player1Name;
         string right = playerTwoName?.GetComponent<TextLabel>()?.Text ?? cpuName;
         summaryCard.Show(summary, left, right);
-        SideColours.Paint(summaryCard.leftName, firstSideColour);
-        SideColours.Paint(summaryCard.rightName, secondSideColour);
+        SideColours.PaintName(summaryCard.leftName, firstSideColour);
+        SideColours.PaintName(summaryCard.rightName, secondSideColour);
     }
 
     private void FinishSinglePlayer(int audience)
@@ -246,8 +246,8 @@ public partial class GlobalGameManager
         string right = playerTwoName?.GetComponent<TextLabel>()?.Text ?? cpuName;
         score.Show(left, right, playerGoals, opponentGoals, resultPlane is { ActiveSelf: true });
         // The names in their teams' colours, as the HUD showed the sides all match.
-        SideColours.Paint(score.left, firstSideColour);
-        SideColours.Paint(score.right, secondSideColour);
+        SideColours.PaintName(score.left, firstSideColour);
+        SideColours.PaintName(score.right, secondSideColour);
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -35,6 +35,20 @@ public static class SideColours
         label.OutlineWidth = LineWidth;
     }
 
+    /// <summary>
+    /// A side's name in small text on a dark card: its colour lifted just enough to read, with no
+    /// line round it (at that size a line blurs the letters more than it helps).
+    /// </summary>
+    public static void PaintName(TextLabel? label, Color c)
+    {
+        if (label is null) return;
+        label.Color = Lifted(c, NameBrightness);
+        label.OutlineWidth = 0f;
+    }
+
+    /// <summary>The least brightness of a side's name on a dark card.</summary>
+    public const float NameBrightness = 0.42f;
+
     /// <summary>A disc's turn ring in its side's colour.</summary>
     public static void TintRing(SceneObject? ring, Color c)
     {

@@ -150,8 +150,8 @@ public class TurnCueTests
         foreach (var (name, team) in new[] { ("ScoreBoardLeft", first), ("SummaryLeftName", first), ("ScoreBoardRight", second), ("SummaryRightName", second) })
         {
             var l = Scenes.Current!.FindAny(name)!.GetComponent<TextLabel>()!;
-            Assert.Equal(FlagArt.PrimaryColor(team), l.Color);
-            Assert.Equal(SideColours.LineFor(l.Color), l.OutlineColor);
+            Assert.Equal(SideColours.Lifted(FlagArt.PrimaryColor(team), SideColours.NameBrightness), l.Color);
+            Assert.True(SideColours.Brightness(l.Color) >= SideColours.NameBrightness - 1e-3f);
         }
     }
 
