@@ -265,10 +265,10 @@ public class MenuController : ScreenController<MenuController.Act>
             case Act.ShopPanel: return PressThenShow(button, ActionWait, shopPlane);
             case Act.SettingsPanel: return PressThenShow(button, ActionWait, settingsPlane);
             case Act.ProfilePanel: return PressThenShowProfile(button);
-            case Act.UpgradeTeam: return PressThenLoad(button, ActionWait, "UpgradeTeam");
-            case Act.CoinPacks: return PressThenLoad(button, ActionWait, "BuyCoinPack");
-            case Act.ShopFormations: return PressThenLoad(button, ActionWait, "ShopFormation");
-            case Act.ShopTeams: return PressThenLoad(button, ActionWait, "ShopTeam");
+            case Act.UpgradeTeam: return PressThenLoad(button, ActionWait, SceneIds.UpgradeTeam);
+            case Act.CoinPacks: return PressThenLoad(button, ActionWait, SceneIds.BuyCoinPack);
+            case Act.ShopFormations: return PressThenLoad(button, ActionWait, SceneIds.ShopFormation);
+            case Act.ShopTeams: return PressThenLoad(button, ActionWait, SceneIds.ShopTeam);
             case Act.ResetProfile: return PressThenReset(button);
             case Act.Credits: return Press(button, 0f);
             case Act.SoundToggle: return PressThenToggleSound(button);

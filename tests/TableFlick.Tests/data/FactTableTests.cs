@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Text.RegularExpressions;
 
 namespace TableFlick.Tests;
 
@@ -41,5 +42,29 @@ public class FactTableTests
             foreach (var (k, v) in saved) builders[k] = v;
         }
         Assert.Equal(Constants(typeof(SceneIds)).Values.Order(StringComparer.Ordinal), registered);
+    }
+
+    // A key or id passed as a literal string to the store or to a scene load, anywhere in the game.
+    private static readonly Regex WrittenOut = new(
+        @"\b(?:Store\.\w+|store\.\w+|LoadScene|LoadAsynchronous|PressThenLoad|Scenes\.Load\w*|Scenes\.Register)\([^;]*?""(?<s>[A-Za-z0-9]+)""",
+        RegexOptions.Compiled);
+
+    [Fact]
+    public void NoGameFileWritesAKeyOrAnIdOutsideItsTable()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        for (int up = 0; up < 12 && dir is not null && !File.Exists(Path.Combine(dir.FullName, "TableFlick.slnx")); up++) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var facts = Constants(typeof(StoreKeys)).Values.Concat(Constants(typeof(SceneIds)).Values).ToHashSet(StringComparer.Ordinal);
+        var found = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(dir!.FullName, "src", "TableFlick"), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)) continue;
+            var lines = File.ReadAllLines(file);
+            for (int i = 0; i < lines.Length; i++)
+                foreach (System.Text.RegularExpressions.Match m in WrittenOut.Matches(lines[i]))
+                    if (facts.Contains(m.Groups["s"].Value)) found.Add(Path.GetFileName(file) + ":" + (i + 1) + " \"" + m.Groups["s"].Value + "\"");
+        }
+        Assert.True(found.Count == 0, "name these from StoreKeys or SceneIds: " + string.Join(", ", found));
     }
 }
