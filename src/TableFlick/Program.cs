@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using TableFlick.Assets;
 using TableFlick.Builders;
+using TableFlick.Online;
 using TableFlick.Profile;
 using TableFlick.Screens;
 
@@ -11,6 +12,8 @@ public static class Program
     public static int Main()
     {
         StartupMarks.Mark("runtime_ready");
+        // The player's game asks the whole local network who hosts a match; TABLEFLICK_DISCOVERY points it elsewhere (tries on one machine use 127.255.255.255).
+        LinkSettings.DefaultDiscovery = System.Net.IPAddress.TryParse(Environment.GetEnvironmentVariable("TABLEFLICK_DISCOVERY"), out var discovery) ? discovery : System.Net.IPAddress.Broadcast;
         StartupProfile.Start();
         ArtPreload.StartEarly();
         WindowSizeMemory? window = null;
@@ -35,6 +38,8 @@ public static class Program
         // What the first screen does not need (sounds, the match's pictures) is made once it is up.
         host.FirstFramePresented += ArtPreload.Start;
         host.Run(GameScenes.First);
+        // An online match still in play is left: the other side is told and wins by forfeit.
+        OnlineMatch.Close();
         window.OnQuit();
         DrawLevelMemory.OnQuit(host.Store);
         return 0;

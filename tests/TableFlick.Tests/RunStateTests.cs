@@ -16,6 +16,8 @@ public class RunStateTests
         "HandArt.hand", "RingArt.solid", "RingArt.dashed",
         "PitchBuilder.grass", "PitchBuilder.net",
         "SoundBank.table", "SoundBank.ordered", "SoundBank.goalSfx", "SoundBank.goalHappenedSfx", "SoundBank.crowdChants",
+        // Set once by the player's program for the whole process: where the local network is asked.
+        "LinkSettings.<DefaultDiscovery>k__BackingField",
     };
 
     /// <summary>
@@ -126,6 +128,9 @@ public class RunStateTests
         if (type == typeof(Session)) return new HostSession(new LinkSettings { Port = 0 }, new SideChoice { Name = "SPOILT" });
         if (type == typeof(IMatchRemote)) return new LeftOverRemote();
         if (type == typeof(LineUp.Side?)) return new LineUp.Side(3, 4, Vector3.One, "SPOILT");
+        if (type == typeof(int?)) return ((int?)v ?? 0) + 7;
+        if (type == typeof(System.Net.IPAddress)) return System.Net.IPAddress.Parse("127.1.2.3");
+        if (type == typeof(LanBrowser)) return new LanBrowser(new LinkSettings { Port = 0 });
         throw new InvalidOperationException("the test does not know how to spoil a " + type.Name + "; teach it");
     }
 

@@ -70,9 +70,12 @@ public sealed class InputState
     /// press is dropped without a release, so nothing fires on the way back.
     /// </summary>
     public bool PointerCanceled;
+    /// <summary>The characters typed this frame, in order (a text field reads them).</summary>
+    public readonly List<char> Typed = new();
 
     internal void ClearFrameEvents()
     {
+        Typed.Clear();
         PointerPressed = PointerReleased = PointerCanceled = false;
         for (int i = 0; i < Pads.Length; i++) Pads[i].Tapped = 0;
         Touches.Clear();
@@ -241,6 +244,8 @@ public static class Input
     public static bool WindowFocusGained => focusGained;
     /// <summary>The held pointer was dropped this frame without a release (see <see cref="InputState.pointerCanceled"/>).</summary>
     public static bool MouseCanceled => state.PointerCanceled;
+    /// <summary>The characters typed this frame, in order; empty in most frames.</summary>
+    public static IReadOnlyList<char> Typed => state.Typed;
 
     private sealed class NoInput : IInputSource
     {

@@ -30,6 +30,7 @@ internal sealed class RaylibInput : IInputSource
             // reaches the game, and a held press is neither released nor lost.
             s.KeysHeld.Clear();
             while (Raylib.GetKeyPressed() != 0) { }
+            while (Raylib.GetCharPressed() != 0) { }
             away = true;
             return;
         }
@@ -71,6 +72,8 @@ internal sealed class RaylibInput : IInputSource
             var key = Map((KeyboardKey)k);
             if (key != Key.None) s.KeysPressed.Add(key);
         }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is >= 32 and < 0xFFFF) s.Typed.Add((char)c);
         // Held arrows and Tab repeat at the system's rate, so the focus runs along a row.
         foreach (var (raw, key) in Repeating)
             if (Raylib.IsKeyPressedRepeat(raw)) s.KeysPressed.Add(key);

@@ -69,6 +69,13 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Characters typed inside one frame, as a keyboard's text reaches the window.</summary>
+    public ScriptedInput Type(string text)
+    {
+        steps.Enqueue(s => s.Typed.AddRange(text));
+        return this;
+    }
+
     /// <summary>A key pressed and released inside one frame.</summary>
     public ScriptedInput Key(Key key)
     {

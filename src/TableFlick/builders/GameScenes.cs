@@ -21,6 +21,7 @@ public static class GameScenes
         Scenes.Register(SceneIds.UpgradeTeam, UpgradeScene.Build);
         Scenes.Register(SceneIds.BuyCoinPack, CoinPackScene.Build);
         Scenes.Register(SceneIds.OnlineGame, OnlineMatchScene.Build);
+        Scenes.Register(SceneIds.Online, OnlineScene.Build);
     }
 
     /// <summary>

@@ -29,7 +29,12 @@ public static class MenuScene
         // Wide enough for the first button at the top of its pulse.
         (new Vector2(0, -1.6f), new Vector2(15.2f, 10.35f)),
         (new Vector2(0, -8.55f), new Vector2(21f, 1.7f)),
+        (new Vector2(OnlineX, OnlineY), new Vector2(8.6f, 5.8f)),
     };
+
+    /// <summary>The ONLINE tile beside the mode column, level with TWO PLAYERS and TOURNAMENT.</summary>
+    private const float OnlineX = 12.6f, OnlineY = -1.6f;
+    public static readonly Color OnlineFace = new(0.1f, 0.58f, 0.62f);
 
     public static void Build(Scene scene)
     {
@@ -117,6 +122,12 @@ public static class MenuScene
         // A gentle pulse draws the eye to the quickest way into a match; kept small so the button
         // never reaches its neighbours.
         scene.Find("gameMode_1")!.AddComponent(new ScaleAnimator { intensity = 1.06f });
+
+        // Playing someone on another computer: beside the four modes, not among them.
+        var online = Ui.Button(scene, null, "gameMode_5", new Vector3(OnlineX, OnlineY, Z), new Vector2(7.4f, 5f), "ONLINE", OnlineFace, 0.9f);
+        online.FindChild("gameMode_5-caption")!.LocalPosition = new Vector3(0, 0.75f, -0.02f);
+        Ui.Label(scene, online, "gameMode_5-sub", new Vector3(0, -0.35f, -0.02f), "a friend on", 0.5f, new Color(0.92f, 0.98f, 1f), bold: false);
+        Ui.Label(scene, online, "gameMode_5-sub2", new Vector3(0, -1.05f, -0.02f), "your network", 0.5f, new Color(0.92f, 0.98f, 1f), bold: false);
     }
 
     private static void ModeButton(Scene scene, string name, Vector3 at, Vector2 size, string caption, string sub, Color face)

@@ -1,3 +1,6 @@
+using System.Numerics;
+using TableFlick.Data;
+using TableFlick.Gui;
 using TableFlick.Online;
 
 namespace TableFlick.Builders;
@@ -16,6 +19,20 @@ public static class OnlineMatchScene
             Log.Info("Online: the online match scene opened with no session; it plays as two players on this computer.");
             return;
         }
-        scene.Create("OnlineMatch").AddComponent(new OnlineMatch { session = session });
+        var online = new OnlineMatch { session = session };
+        // Above the HUD and the end panel: what this table waits for, and how a forfeit decided the match.
+        online.waitBanner = Banner(scene, "WaitBanner", new Vector3(0, 1.2f, -9f), new Vector2(26f, 4.4f), Palette.Gold, out online.waitLabel, out online.waitDetail);
+        online.forfeitBanner = Banner(scene, "ForfeitBanner", new Vector3(0, 9.15f, -9.2f), new Vector2(30f, 2.6f), Palette.Text, out online.forfeitLabel, out _);
+        scene.Create("OnlineMatch").AddComponent(online);
+    }
+
+    private static SceneObject Banner(Scene scene, string name, Vector3 at, Vector2 size, Color text, out SceneObject label, out SceneObject detail)
+    {
+        var panel = Ui.Panel(scene, null, name, at, size, new Color(0.05f, 0.07f, 0.13f, 0.95f), 0.5f);
+        bool two = size.Y > 3f;
+        label = Ui.Label(scene, panel, name + "-text", new Vector3(0, two ? 0.7f : 0f, -0.05f), "", two ? 0.95f : 0.7f, text).Within(size.X - 1.4f);
+        detail = Ui.Label(scene, panel, name + "-detail", new Vector3(0, -0.85f, -0.05f), "", 0.48f, Palette.TextDim, bold: false).Within(size.X - 1.4f);
+        panel.SetActive(false);
+        return panel;
     }
 }

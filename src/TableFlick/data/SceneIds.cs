@@ -18,4 +18,6 @@ public static class SceneIds
     public const string BuyCoinPack = "BuyCoinPack";
     /// <summary>The two-player match with the other player on another computer.</summary>
     public const string OnlineGame = "OnlineGame";
+    /// <summary>The online screen: host a match, the local list, join by address, the lobby.</summary>
+    public const string Online = "Online";
 }

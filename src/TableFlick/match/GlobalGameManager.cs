@@ -183,7 +183,7 @@ public partial class GlobalGameManager : Component
         isPenaltyKick = Store.GetInt(StoreKeys.IsPenalty) == 1;
         isTrickshot = Store.GetInt(StoreKeys.IsTrickshot) == 1;
         isTournament = Store.GetInt(StoreKeys.IsTournament) == 1;
-        pace = PlayerSettings.StoredTurnPace;
+        pace = LineUp.Pace is int agreed && Enum.IsDefined((TurnPace)agreed) ? (TurnPace)agreed : PlayerSettings.StoredTurnPace;
 
         // 3. shoot-out spots
         setDestinationForPenaltyMode();

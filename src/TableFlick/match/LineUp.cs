@@ -17,13 +17,23 @@ public static class LineUp
     private static Side? first, second;
 
     /// <summary>Plays the given sides until <see cref="Clear"/> (the end of an online match).</summary>
-    public static void Agree(Side firstSide, Side secondSide)
+    public static void Agree(Side firstSide, Side secondSide, int turnPace)
     {
         first = firstSide;
         second = secondSide;
+        pace = turnPace;
     }
 
-    public static void Clear() => first = second = null;
+    public static void Clear()
+    {
+        first = second = null;
+        pace = null;
+    }
+
+    private static int? pace;
+
+    /// <summary>The turn pace both tables play (the host's), or null in a local match (this player's setting).</summary>
+    public static int? Pace => pace;
 
     public static bool Agreed => first is not null;
 

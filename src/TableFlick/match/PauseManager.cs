@@ -69,10 +69,14 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
     /// A tournament match, once decided, stands: its result and rewards are booked and the ladder has
     /// moved on, so a replay would book it again. Both restarts (R and the button) are refused then.
     /// </summary>
-    public static bool RestartRefused => GlobalGameManager.isTournament && GlobalGameManager.gameIsFinished;
+    public static bool RestartRefused => (GlobalGameManager.isTournament && GlobalGameManager.gameIsFinished) || Online;
+
+    /// <summary>An online match: the other player's clocks run on, so a pause here is a menu of this computer only, and R restarts nothing.</summary>
+    public static bool Online => GlobalGameManager.remote is not null;
 
     /// <summary>Formations matter where a side re-forms after a goal: not in trickshot puzzles, not in the shoot-out.</summary>
-    public static bool FormationsApply => !GlobalGameManager.isTrickshot && !GlobalGameManager.isPenaltyKick;
+    // Online both tables must re-form alike, so the line-up stays as agreed in the lobby.
+    public static bool FormationsApply => !GlobalGameManager.isTrickshot && !GlobalGameManager.isPenaltyKick && !Online;
 
     public PauseManager() : base(buttonAnimationSpeed: 11f) { }
 
@@ -146,14 +150,15 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
 
     protected override void OnScreenUpdate()
     {
-        if (Input.WindowFocusLost && !isPaused && PlayerSettings.PauseWhenAway && !GlobalGameManager.gameIsFinished)
+        if (Input.WindowFocusLost && !isPaused && PlayerSettings.PauseWhenAway && !GlobalGameManager.gameIsFinished && !Online)
         {
             Log.Info(AwayPauseLine);
             PauseGame();
             awayPause = true;
         }
         if (Input.KeyReleased(Key.Escape) && !EscapeClosedGuide()) togglePause();
-        if (Input.KeyPressed(Key.R) && RestartRefused) Log.Info(RestartRefusedLine);
+        if (Input.KeyPressed(Key.R) && Online) { }
+        else if (Input.KeyPressed(Key.R) && RestartRefused) Log.Info(RestartRefusedLine);
         else if (Input.KeyPressed(Key.R))
         {
             // Leaving always resumes first, so the replay starts with sound on.
@@ -222,8 +227,11 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
         Log.Info("Game in Paused...");
         isPaused = true;
         savedTimeScale = Clock.TimeScale;
-        Clock.TimeScale = 0f;
-        AudioListener.Volume = 0f;
+        if (!Online)
+        {
+            Clock.TimeScale = 0f;
+            AudioListener.Volume = 0f;
+        }
         pausePlane?.SetActive(true);
         arrangePanel();
         showFormation();
@@ -303,7 +311,7 @@ public sealed class PauseManager : ScreenController<PauseManager.Act>
         awayPause = false;
         // Only a pause has a scale to give back: leaving by an end-of-match button without one
         // must not stop the game's clock on the way out.
-        if (isPaused) Clock.TimeScale = savedTimeScale;
+        if (isPaused && !Online) Clock.TimeScale = savedTimeScale;
         isPaused = false;
         AudioListener.Volume = Store.GetInt(StoreKeys.Audio) != 0 ? ListenerVolume : 0f;
         if (pausePlane is not null)

@@ -19,6 +19,16 @@ public sealed class TurnCaption : Component
     public const string PlayerOneTurn = "PLAYER 1'S TURN";
     public const string PlayerTwoTurn = "PLAYER 2'S TURN";
 
+    private string? theirName, theirTurn;
+
+    /// <summary>"&lt;NAME&gt;'S TURN" for the other player of an online match (made once per name).</summary>
+    public string TheirTurn(string? name)
+    {
+        name ??= "THEIR";
+        if (!ReferenceEquals(name, theirName)) { theirName = name; theirTurn = name.ToUpperInvariant() + "'S TURN"; }
+        return theirTurn!;
+    }
+
     /// <summary>The card at full size, in world units.</summary>
     public static readonly Vector2 CardSize = new(14f, 2.5f);
 
@@ -125,7 +135,9 @@ public sealed class TurnCaption : Component
     {
         firstSide = GlobalGameManager.playersTurn;
         bool twoPlayers = GlobalGameManager.gameMode == 1;
-        label.Text = twoPlayers ? (firstSide ? PlayerOneTurn : PlayerTwoTurn) : (firstSide ? YourTurn : CpuTurn);
+        label.Text = GlobalGameManager.remote is { } remote
+            ? (firstSide == (remote.LocalSide == 0) ? YourTurn : TheirTurn(LineUp.Name(firstSide ? 0 : 1)))
+            : twoPlayers ? (firstSide ? PlayerOneTurn : PlayerTwoTurn) : (firstSide ? YourTurn : CpuTurn);
         int team = firstSide ? PlayerProfileManager.PlayerCurrentTeam : twoPlayers ? PlayerProfileManager.Player2Team : PlayerProfileManager.OpponentTeam;
         var colour = manager is null ? (firstSide ? Palette.PlayerOne : Palette.PlayerTwo)
             : firstSide ? manager.firstSideColour : manager.secondSideColour;

@@ -11,8 +11,14 @@ public sealed class LinkSettings
     public const int DefaultPort = 27515;
 
     public int Port { get; set; } = DefaultPort;
-    /// <summary>Where a seeker's question goes: the whole local network for players; tests set 127.255.255.255.</summary>
-    public IPAddress DiscoveryAddress { get; set; } = IPAddress.Broadcast;
+    /// <summary>
+    /// Where a seeker's question goes when a session does not say: this computer's loopback unless the
+    /// player's game (Program) opens it to the whole local network, so no test or bench ever asks beyond it.
+    /// </summary>
+    public static IPAddress DefaultDiscovery { get; set; } = IPAddress.Parse("127.255.255.255");
+
+    /// <summary>Where a seeker's question goes: the whole local network for players; tests keep 127.255.255.255.</summary>
+    public IPAddress DiscoveryAddress { get; set; } = DefaultDiscovery;
     /// <summary>Wall-clock milliseconds of silence after which the transport gives the other side up.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
     public int PingIntervalMs { get; set; } = 500;

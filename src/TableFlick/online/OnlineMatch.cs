@@ -13,6 +13,10 @@ public sealed class OnlineMatch : Component
 {
     public Session session = null!;
     public MatchTable? Table { get; private set; }
+    /// <summary>"WAITING FOR NAME — 1:30" while the other side is away; the forfeit's banner at the end.</summary>
+    public SceneObject? waitBanner, waitLabel, waitDetail, forfeitBanner, forfeitLabel;
+    private int shownBudget = -1;
+    private bool forfeitShown;
 
     /// <summary>
     /// The match agreed: each side's team, formation and attributes as its own profile has them,
@@ -21,7 +25,7 @@ public sealed class OnlineMatch : Component
     public static void Begin(Session session, SideChoice first, SideChoice second)
     {
         Session.Current = session;
-        LineUp.Agree(Side(first), Side(second));
+        LineUp.Agree(Side(first), Side(second), first.Pace);
         using (Store.Batch())
         {
             Store.SetInt(StoreKeys.GameMode, 1);
@@ -67,7 +71,54 @@ public sealed class OnlineMatch : Component
         GlobalGameManager.remote = Table;
     }
 
-    protected override void OnUpdate() => session.Tick(Clock.UnscaledDeltaTime);
+    protected override void OnUpdate()
+    {
+        session.Tick(Clock.UnscaledDeltaTime);
+        ShowWaiting();
+        ShowForfeit();
+    }
+
+    private void ShowWaiting()
+    {
+        bool waiting = session.Quiet && session.Result is null && !GlobalGameManager.gameIsFinished;
+        if (waitBanner is not null && waitBanner.ActiveSelf != waiting) waitBanner.SetActive(waiting);
+        if (!waiting) { shownBudget = -1; return; }
+        int left = (int)MathF.Ceiling(session.Budget[session.RemoteSide]);
+        if (left == shownBudget) return;
+        shownBudget = left;
+        SetText(waitLabel, WaitingText(session.Remote?.Name ?? "THE OTHER PLAYER", left));
+        SetText(waitDetail, "The clocks stand still. Past the time left, you win by forfeit.");
+    }
+
+    /// <summary>"WAITING FOR ANNA — 1:30": whom this table waits for, and how much of their budget is left.</summary>
+    public static string WaitingText(string name, int seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        return $"WAITING FOR {name.ToUpperInvariant()} — {seconds / 60}:{seconds % 60:00}";
+    }
+
+    private void ShowForfeit()
+    {
+        if (forfeitShown || session.Result is not { Forfeited: >= 0 } r || !GlobalGameManager.gameIsFinished) return;
+        forfeitShown = true;
+        string them = (session.Remote?.Name ?? "THE OTHER PLAYER").ToUpperInvariant();
+        bool won = r.Forfeited != session.LocalSide;
+        string why = r.Reason switch
+        {
+            EndReason.Left => won ? $"{them} LEFT THE MATCH" : "YOU LEFT THE MATCH",
+            EndReason.Gone => won ? $"{them} DID NOT COME BACK" : "YOU WERE AWAY TOO LONG",
+            EndReason.Stalling => won ? $"{them} LET THE CLOCK RUN OUT 3 TIMES" : "YOU LET THE CLOCK RUN OUT 3 TIMES",
+            _ => won ? $"{them} FORFEITED" : "YOU FORFEITED",
+        };
+        SetText(forfeitLabel, why + (won ? " — YOU WIN BY FORFEIT" : " — A LOSS BY FORFEIT"));
+        forfeitBanner?.SetActive(true);
+        Log.Info("Online: " + why.ToLowerInvariant() + (won ? "; this side wins by forfeit." : "; this side loses by forfeit."));
+    }
+
+    private static void SetText(SceneObject? o, string text)
+    {
+        if (o?.GetComponent<TextLabel>() is { } l && l.Text != text) l.Text = text;
+    }
 
     /// <summary>
     /// The online match is behind us (the menu opened, the game quits): a match still in play is
@@ -76,12 +127,23 @@ public sealed class OnlineMatch : Component
     /// <summary>A fresh run has no session: whatever an earlier host in the process left is closed.</summary>
     internal static void ResetStatics()
     {
+        CloseBrowser();
         Session.Current?.Dispose();
         Session.Current = null;
     }
 
+    /// <summary>The local list of the online screen while it asks, so that whatever leaves the screen can stop it.</summary>
+    public static LanBrowser? Browser { get; set; }
+
+    public static void CloseBrowser()
+    {
+        Browser?.Dispose();
+        Browser = null;
+    }
+
     public static void Close()
     {
+        CloseBrowser();
         if (Session.Current is not { } s) return;
         s.Leave();
         s.Dispose();

@@ -83,6 +83,7 @@ public class MenuController : ScreenController<MenuController.Act>
     {
         SingleMatch,
         TwoPlayers,
+        Online,
         Tournament,
         TrickshotPanel,
         TrickshotOnePlayer,
@@ -117,6 +118,7 @@ public class MenuController : ScreenController<MenuController.Act>
     protected override void DescribeButtons(ButtonTable table) => table
         .Add("gameMode_1", Act.SingleMatch)
         .Add("gameMode_2", Act.TwoPlayers)
+        .Add("gameMode_5", Act.Online)
         .Add("gameMode_3", Act.Tournament)
         .Add("gameMode_4", Act.TrickshotPanel)
         .Add("gameMode_40", Act.TrickshotOnePlayer)
@@ -258,6 +260,7 @@ public class MenuController : ScreenController<MenuController.Act>
         {
             case Act.SingleMatch: return ChooseMode(button, gameMode: 0, tournament: 0, trickshot: 0);
             case Act.TwoPlayers: return ChooseMode(button, gameMode: 1, tournament: 0, trickshot: 0);
+            case Act.Online: return PressThenLoad(button, ActionWait, SceneIds.Online);
             case Act.Tournament: return ChooseMode(button, gameMode: 0, tournament: 1, trickshot: 0);
             case Act.TrickshotOnePlayer: return ChooseMode(button, gameMode: 0, tournament: 0, trickshot: 1);
             case Act.TrickshotTwoPlayers: return ChooseMode(button, gameMode: 1, tournament: 0, trickshot: 1);
