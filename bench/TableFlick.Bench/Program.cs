@@ -10,9 +10,11 @@ using TableFlick.Testing;
 // standing headless frame of the menu and the setup screen (ScreenFrames.cs); "kicks N" measures how
 // often the CPU and the player score in the shoot-out at each tournament stage (KickCommands.cs);
 // "arena A B N" plays CPU levels against each other (ArenaCommand.cs); "bankshot OUT_DIR" pictures a
-// HARD bank shot in a real window (BankShotPictures.cs).
+// HARD bank shot in a real window (BankShotPictures.cs); "online N" plays N matches between two
+// tables over loopback, half under simulated latency and loss (OnlineBench.cs).
 if (TableFlick.Bench.SoakCommands.TryRun(args)) return;
 if (TableFlick.Bench.ServerBench.TryRun(args)) return;
+if (TableFlick.Bench.OnlineBench.TryRun(args)) return;
 if (TableFlick.Bench.ArenaCommand.TryRun(args)) return;
 if (TableFlick.Bench.BankShotPictures.TryRun(args)) return;
 if (TableFlick.Bench.ScreenFrames.TryRun(args)) return;

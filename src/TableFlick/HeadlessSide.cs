@@ -122,6 +122,9 @@ public sealed class HeadlessSide : IDisposable
     public string RemoteName => Session.Remote?.Name ?? "";
 
     public void Join() => (Session as GuestSession)?.Join();
+
+    /// <summary>Whether this side's log lines also go to the console (a bench turns them off).</summary>
+    public void EchoLog(bool on) => Log.Echo = on;
     public bool StartMatch() => Session is HostSession h && h.StartMatch();
     public bool HasGuest => Session is HostSession { HasGuest: true };
 

@@ -76,11 +76,12 @@ public static class OnlineScene
 
         var join = Ui.Panel(scene, page, "JoinCard", new Vector3(0, -6.55f, 0), new Vector2(40.2f, 5.2f), Palette.Panel, 0.55f);
         Header(scene, join, "JoinHeader", 1.75f, 39f, "JOIN BY ADDRESS");
-        var field = Ui.ButtonFace(scene, join, "AddressField", new Vector3(-4.6f, -0.55f, -0.2f), new Vector2(20f, 1.8f), Palette.Track);
-        field.AddComponent(new BoxCollider(new Vector2(20f, 1.8f)) { IsTrigger = true });
-        c.addressLabel = Ui.Label(scene, field, "AddressText", new Vector3(-9.5f, 0, -0.02f), "", 0.7f, Palette.Text, TextAlign.Left).Within(19f);
-        Ui.Label(scene, join, "AddressHint", new Vector3(-14.5f, -0.55f, -0.05f), "HOST : PORT", 0.46f, Palette.TextDim, TextAlign.Right, bold: false);
-        Ui.Button(scene, join, "Btn-JoinAddress", new Vector3(11.6f, -0.55f, -0.2f), new Vector2(7.2f, 1.8f), "JOIN", Palette.Button, 0.7f);
+        var field = Ui.ButtonFace(scene, join, "AddressField", new Vector3(-3.4f, -0.55f, -0.2f), new Vector2(24f, 1.8f), Palette.Track);
+        field.AddComponent(new BoxCollider(new Vector2(24f, 1.8f)) { IsTrigger = true });
+        c.addressLabel = Ui.Label(scene, field, "AddressText", new Vector3(-11.4f, 0, -0.02f), "", 0.7f, Palette.Text, TextAlign.Left).Within(22.8f);
+        c.addressHint = Ui.Label(scene, field, "AddressHint", new Vector3(11.4f, 0, -0.02f), "type  host:port", 0.46f, Palette.TextDim, TextAlign.Right, bold: false);
+        Ui.Label(scene, join, "AddressNote", new Vector3(-17.9f, -0.55f, -0.05f), "ADDRESS", 0.42f, Palette.TextDim, TextAlign.Left, bold: false);
+        Ui.Button(scene, join, "Btn-JoinAddress", new Vector3(14.2f, -0.55f, -0.2f), new Vector2(7.2f, 1.8f), "JOIN", Palette.Button, 0.7f);
         return page;
     }
 

@@ -47,18 +47,21 @@ public static class ScreenBackdrop
         for (int i = 0; i < 5; i++)
         {
             var p = FormationManager.getPositionInFormation(formation, i);
-            float x = OutOfTheWay(facing * p.X, p.Y, facing, keepClear);
-            var disc = scene.Create(name + "Disc", "Untagged", new Vector3(x, p.Y, p.Z));
+            var (x, y) = OutOfTheWay(facing * p.X, p.Y, facing, keepClear);
+            var disc = scene.Create(name + "Disc", "Untagged", new Vector3(x, y, p.Z));
             disc.LocalScale = new Vector3(Pitch.UnitDiameter);
             disc.AddComponent(new Renderer(MeshShape.Disc, new Vector3(1, 1, Pitch.UnitThickness / Pitch.UnitDiameter),
                 new Material(Color.White, flag)) { CastsShadow = true });
         }
     }
 
-    /// <summary>A disc's x moved out sideways (away from the middle, on its own side) from every area it would overlap.</summary>
-    private static float OutOfTheWay(float x, float y, int facing, (Vector2 centre, Vector2 size)[]? keepClear)
+    /// <summary>
+    /// A disc moved out sideways (away from the middle, on its own side) from every area it would
+    /// overlap; where that would put it off the table, it moves up or down out of the area instead.
+    /// </summary>
+    private static (float x, float y) OutOfTheWay(float x, float y, int facing, (Vector2 centre, Vector2 size)[]? keepClear)
     {
-        if (keepClear is null) return x;
+        if (keepClear is null) return (x, y);
         const float clearance = Pitch.UnitDiameter / 2f + 0.15f;
         float side = x < 0f ? -1f : x > 0f ? 1f : -facing;
         // Twice round: a disc moved out of one area may land in a wider one.
@@ -66,8 +69,11 @@ public static class ScreenBackdrop
             foreach (var (centre, size) in keepClear)
             {
                 float halfW = size.X / 2f + clearance, halfH = size.Y / 2f + clearance;
-                if (MathF.Abs(y - centre.Y) < halfH && MathF.Abs(x - centre.X) < halfW) x = centre.X + side * halfW;
+                if (MathF.Abs(y - centre.Y) >= halfH || MathF.Abs(x - centre.X) >= halfW) continue;
+                float outX = centre.X + side * halfW;
+                if (MathF.Abs(outX) <= Pitch.HalfLength - clearance) x = outX;
+                else y = centre.Y + (y >= centre.Y ? halfH : -halfH);
             }
-        return x;
+        return (x, y);
     }
 }

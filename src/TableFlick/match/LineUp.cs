@@ -17,7 +17,7 @@ public static class LineUp
     private static Side? first, second;
 
     /// <summary>Plays the given sides until <see cref="Clear"/> (the end of an online match).</summary>
-    public static void Agree(Side firstSide, Side secondSide, int turnPace)
+    public static void Agree(Side firstSide, Side secondSide, int? turnPace = null)
     {
         first = firstSide;
         second = secondSide;

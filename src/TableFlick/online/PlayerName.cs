@@ -19,7 +19,7 @@ public static class PlayerName
     /// <summary>The chosen name, or a suggestion until one is chosen.</summary>
     public static string Current => Clean(Store.GetString(Key, "")) is { Length: > 0 } n ? n : Suggest();
 
-    public static string Suggest() => Suggestions[Math.Abs(Environment.MachineName.GetHashCode(StringComparison.Ordinal)) % Suggestions.Length] + " " + (Environment.ProcessId % 90 + 10);
+    public static string Suggest() => Clean(Suggestions[Math.Abs(Environment.MachineName.GetHashCode(StringComparison.Ordinal)) % Suggestions.Length] + " " + (Environment.ProcessId % 90 + 10));
 
     public static void Choose(string name)
     {

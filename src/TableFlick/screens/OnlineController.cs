@@ -36,7 +36,7 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
 
     public string[] availableTimes = Array.Empty<string>();
     public SceneObject? mainPage, lobbyPage, waitPanel, namePanel, alertPanel;
-    public SceneObject? captionLabel, ownNameLabel, portLabel, emptyListLabel, addressLabel;
+    public SceneObject? captionLabel, ownNameLabel, portLabel, emptyListLabel, addressLabel, addressHint;
     public SceneObject[] rows = Array.Empty<SceneObject>(), rowLabels = Array.Empty<SceneObject>(), rowDetails = Array.Empty<SceneObject>();
     public SceneObject? waitTitle, waitLine, waitDetail, nameLabel, alertTitle, alertText;
     public SceneObject? ownSideName, ownFlag, ownTeam, ownFormation, ownStats;
@@ -210,7 +210,11 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
         SetText(ownNameLabel, PlayerName.Current);
     }
 
-    private void ShowAddress() => SetText(addressLabel, addressText.Length > 0 ? addressText + "_" : "_");
+    private void ShowAddress()
+    {
+        SetText(addressLabel, addressText + "_");
+        addressHint?.SetActive(addressText.Length == 0);
+    }
 
     private void ShowHosts()
     {
