@@ -26,6 +26,8 @@ public static class OnlineBench
         int played = 0, desyncs = 0, faults = 0;
         long bytes = 0;
         var syncMs = new List<double>();
+        var cleanMs = new List<double>();
+        var roughMs = new List<double>();
         for (int m = 0; m < n; m++)
         {
             bool rough = m >= n / 2 && n > 1;
@@ -43,13 +45,18 @@ public static class OnlineBench
                     {
                         int sentBefore = host.Sent;
                         host.Step();
-                        guest.Step();
-                        // The host's table came to rest on a new turn and sent its state: time it to the guest.
+                        // The host's table came to rest on a new turn and sent its state: time it until the
+                        // guest has read it (the guest's own frame in between included).
+                        var watch = Stopwatch.StartNew();
                         bool stateSent = host.Sent > sentBefore && host.Turn != timedTurn && host.Get<bool>("AwaitingShot");
                         if (stateSent) timedTurn = host.Turn;
-                        var watch = Stopwatch.StartNew();
+                        guest.Step();
                         if (!OnlineTwin.Deliver(host, guest)) { faults++; break; }
-                        if (stateSent) syncMs.Add(watch.Elapsed.TotalMilliseconds);
+                        if (stateSent)
+                        {
+                            syncMs.Add(watch.Elapsed.TotalMilliseconds);
+                            (rough ? roughMs : cleanMs).Add(watch.Elapsed.TotalMilliseconds);
+                        }
                     }
                     played++;
                     desyncs += guest.Get<int>("Desyncs");
@@ -71,10 +78,15 @@ public static class OnlineBench
             }
         }
         syncMs.Sort();
+        cleanMs.Sort();
+        roughMs.Sort();
         Console.WriteLine("online_matches: " + played);
         Console.WriteLine("online_desyncs: " + desyncs);
         Console.WriteLine("online_sync_ms_median: " + Quantile(syncMs, 0.5).ToString("0.###", CultureInfo.InvariantCulture));
         Console.WriteLine("online_sync_ms_p99: " + Quantile(syncMs, 0.99).ToString("0.###", CultureInfo.InvariantCulture));
+        // Apart: loopback as it is, and under the simulated 150 ms and 20 % loss.
+        Console.WriteLine("online_sync_ms_median_loopback: " + Quantile(cleanMs, 0.5).ToString("0.###", CultureInfo.InvariantCulture));
+        Console.WriteLine("online_sync_ms_median_latency_loss: " + Quantile(roughMs, 0.5).ToString("0.###", CultureInfo.InvariantCulture));
         Console.WriteLine("online_bytes_per_match: " + (played > 0 ? bytes / played : 0));
         Console.WriteLine("online_faults: " + faults);
     }

@@ -46,11 +46,10 @@ public sealed class HeadlessSide : IDisposable
         {
             Port = port,
             DiscoveryAddress = IPAddress.Parse("127.255.255.255"),
-            // A lossy network must not look like a lost one; a clean one lets drops show quickly.
-            DisconnectTimeoutMs = lossPercent > 0 ? 6000 : 1500,
+            // The network between the sides is the caller's (a test's relay holds and loses packets):
+            // a bad one must not look like a lost one; a clean one lets drops show quickly.
+            DisconnectTimeoutMs = latencyMs > 0 || lossPercent > 0 ? 6000 : 1500,
             PingIntervalMs = 250,
-            LatencyMs = latencyMs,
-            LossPercent = lossPercent,
             Build = build.Length > 0 ? build : BuildId.Current,
         };
         var own = OnlineMatch.OwnSide(matchLength, 0);

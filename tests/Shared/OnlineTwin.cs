@@ -28,6 +28,8 @@ public sealed class OnlineTwin : IDisposable
 
     private readonly object side;
     private readonly Type type;
+    /// <summary>The bad network a guest of <see cref="Pair"/> reaches its host through, if any.</summary>
+    private LossyRelay? relay;
 
     private OnlineTwin(string factory, object[] args)
     {
@@ -124,7 +126,9 @@ public sealed class OnlineTwin : IDisposable
     public static (OnlineTwin host, OnlineTwin guest) Pair(int latencyMs = 0, int lossPercent = 0, int matchLength = 0)
     {
         var host = Host(latencyMs, lossPercent, "", matchLength);
-        var guest = Guest(host.Port, latencyMs, lossPercent);
+        var relay = latencyMs > 0 || lossPercent > 0 ? new LossyRelay(host.Port, latencyMs, lossPercent) : null;
+        var guest = Guest(relay?.Port ?? host.Port, latencyMs, lossPercent);
+        guest.relay = relay;
         guest.Call("Join");
         if (!PollUntil(host, guest, () => host.Get<bool>("HasGuest") && guest.Phase == "Lobby" && host.Received >= 1))
             throw new InvalidOperationException($"the guest did not reach the lobby (port {host.Port}): " + guest.Get<string>("Problem") + "\nHOST:\n" + host.Log + "\nGUEST:\n" + guest.Log);
@@ -139,5 +143,9 @@ public sealed class OnlineTwin : IDisposable
         if (!Deliver(host, guest)) throw new TimeoutException("messages between the tables did not arrive");
     }
 
-    public void Dispose() => Call("Dispose");
+    public void Dispose()
+    {
+        Call("Dispose");
+        relay?.Dispose();
+    }
 }

@@ -181,9 +181,12 @@ public partial class GlobalGameManager
             : mine > theirs ? MatchResult.Win : mine < theirs ? MatchResult.Lose : MatchResult.Draw;
         bool firstWon = result == MatchResult.Win ? own == 0 : result == MatchResult.Lose && own == 1;
         Log.Info($"Online match over: {playerGoals} : {opponentGoals}, {result} for this side" + (forfeitedSide >= 0 ? $" (side {forfeitedSide + 1} forfeited)." : "."));
-        ShowOutcome(result == MatchResult.Draw ? OutcomeArt.Draw : firstWon ? OutcomeArt.PlayerOneWins : OutcomeArt.PlayerTwoWins);
+        // The winner's own table says so; the loser's names the side that won.
+        ShowOutcome(result == MatchResult.Draw ? OutcomeArt.Draw : result == MatchResult.Win ? OutcomeArt.PlayerWins : firstWon ? OutcomeArt.PlayerOneWins : OutcomeArt.PlayerTwoWins);
         Rewards(result, MatchType.Normal, result == MatchResult.Win ? null : "Match Bonus", mine > theirs ? 10 : 5, mine);
         if (result == MatchResult.Win) ShowFireworks();
+        // An online match is not played again from here: the end panel leads to the menu only.
+        restartBtn?.SetActive(false);
     }
 
     /// <summary>Books the match through the profile, then shows what it paid (read after the booking).</summary>

@@ -129,6 +129,8 @@ public class HostSession : Session
                 Remote = Clean(choice);
                 break;
             case Shot shot when Phase == SessionPhase.Playing:
+                // One shot waits at a time: one sent before the last was played is refused, not lost unsaid.
+                if (pending is { } older) Refuse(older, "another shot came before it was played");
                 pending = shot;
                 break;
             case TableFlick.Online.Leave when Phase == SessionPhase.Playing:

@@ -22,9 +22,6 @@ public sealed class LinkSettings
     /// <summary>Wall-clock milliseconds of silence after which the transport gives the other side up.</summary>
     public int DisconnectTimeoutMs { get; set; } = 5000;
     public int PingIntervalMs { get; set; } = 500;
-    /// <summary>Simulated one-way delay in milliseconds (0 none) and share of packets lost (0 … 100).</summary>
-    public int LatencyMs { get; set; }
-    public int LossPercent { get; set; }
     /// <summary>The build identity sent in every hello; two tables play together only when theirs match.</summary>
     public string Build { get; set; } = BuildId.Current;
 }
@@ -81,11 +78,6 @@ public sealed class Link : IDisposable
         UnconnectedMessagesEnabled = true,
         BroadcastReceiveEnabled = true,
         AutoRecycle = true,
-        SimulateLatency = settings.LatencyMs > 0,
-        SimulationMinLatency = settings.LatencyMs,
-        SimulationMaxLatency = settings.LatencyMs,
-        SimulatePacketLoss = settings.LossPercent > 0,
-        SimulationPacketLossChance = settings.LossPercent,
         IPv6Enabled = false,
     };
 
@@ -130,6 +122,8 @@ public sealed class Link : IDisposable
         var bytes = Wire.Write(message);
         BytesSent += bytes.Length;
         peer.Send(bytes, DeliveryMethod.ReliableOrdered);
+        // Out now, not at the transport's next tick (up to 15 ms later): a shot or a state is the moment.
+        net.TriggerUpdate();
     }
 
     /// <summary>Sends raw bytes on the match channel: for tests that forge or cut messages.</summary>
