@@ -28,6 +28,12 @@ public class OnlineScreenTests
         host.Step(20);
     }
 
+    /// <summary>A host on another computer: it sits in this process, but its match is not this one's scene.</summary>
+    private sealed class FarHost(LinkSettings settings, SideChoice side) : HostSession(settings, side)
+    {
+        protected override void BeginMatch(SideChoice first, SideChoice second) { }
+    }
+
     private static OnlineController Screen => Scenes.FindComponent<OnlineController>()!;
 
     private static bool Until(HeadlessHost host, Func<bool> condition, Action? each = null)
@@ -97,7 +103,7 @@ public class OnlineScreenTests
     {
         using var host = OpenOnline();
         var settings = new LinkSettings { Port = PlayerName.Port, DiscoveryAddress = IPAddress.Parse("127.255.255.255") };
-        using var other = new HostSession(settings, new SideChoice { Name = "CARLA", Level = 9, Team = 6, Formation = 2, Ready = true, MatchLength = 1 });
+        using var other = new FarHost(settings, new SideChoice { Name = "CARLA", Level = 9, Team = 6, Formation = 2, Ready = true, MatchLength = 1 });
         Assert.True(other.Open());
         Assert.True(Until(host, () => Scenes.Find(OnlineController.RowName(0)) is { ActiveSelf: true }, () => other.Tick(0f)), "the waiting host is listed");
         Assert.Equal("CARLA", ScreenHarness.Text(Scenes.Find(OnlineController.RowName(0) + "-name")));
@@ -119,6 +125,21 @@ public class OnlineScreenTests
         Assert.Equal("CARLA", ScreenHarness.Text(Scenes.Find("PlayerOneName")));
         Assert.Equal("ANNA", ScreenHarness.Text(Scenes.Find("PlayerTwoName")));
         Assert.NotNull(GlobalGameManager.remote);
+
+        // The first turn is the host's: the caption names them. A pause is this computer's menu only:
+        // the clocks run on, and R restarts nothing.
+        Assert.True(Until(host, () => GlobalGameManager.turnChanges >= 1, () => other.Tick(0f)));
+        host.Step(2);
+        Assert.Equal("CARLA'S TURN", Scenes.FindComponent<TurnCaption>()!.Text);
+        host.Input.Key(Key.Escape);
+        host.Step(2);
+        Assert.True(Scenes.FindComponent<PauseManager>()!.isPaused);
+        Assert.Equal(1f, Clock.TimeScale);
+        float before = Clock.TimeSinceLevelLoad;
+        host.Input.Key(Key.R);
+        host.Step(30);
+        Assert.Equal(SceneIds.OnlineGame, Scenes.CurrentId);
+        Assert.True(Clock.TimeSinceLevelLoad > before + 0.4f, "the match clock ran on under the pause");
     }
 
     [Fact]
