@@ -50,7 +50,6 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
     private float waited;
     private int team, formation, length;
     private int shownHosts = -1;
-    private string shownRemote = "";
 
     public OnlineController() : base(11f, canTapAtStart: true) { }
 
@@ -120,6 +119,8 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
         namePanel?.SetActive(p == Page.Name);
         alertPanel?.SetActive(p == Page.Alert);
         SetText(captionLabel, p == Page.Lobby ? "EACH OF YOU PICKS A TEAM AND A FORMATION" : "PLAY A FRIEND ON YOUR NETWORK");
+        shownLobby = 0;
+        shownWaitSecond = -1;
         if (p == Page.Lobby) ShowLobby();
         shownHosts = -1;
     }
@@ -221,7 +222,7 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
         if (Browser is null) return;
         var hosts = Browser.Hosts;
         int stamp = hosts.Count;
-        foreach (var h in hosts) stamp = stamp * 31 + h.Address.GetHashCode();
+        for (int i = 0; i < hosts.Count; i++) stamp = stamp * 31 + hosts[i].Address.GetHashCode();
         if (stamp == shownHosts) return;
         shownHosts = stamp;
         for (int i = 0; i < rows.Length; i++)
@@ -236,8 +237,15 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
         SetText(emptyListLabel, hosts.Count == 0 ? EmptyListText : "");
     }
 
+    private int shownWaitSecond = -1;
+    private int shownLobby;
+
     private void ShowWait()
     {
+        // The words change once a second: they are made only then.
+        int second = (int)waited;
+        if (second == shownWaitSecond) return;
+        shownWaitSecond = second;
         int left = (int)MathF.Ceiling(JoinWait - waited);
         if (page == Page.Hosting)
         {
@@ -262,6 +270,10 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
     private void ShowLobby()
     {
         if (Held is null) return;
+        // Made again only when either side's choices are new objects (a change on either computer).
+        int version = HashCode.Combine(Held.Local, Held.Remote, length);
+        if (version == shownLobby) return;
+        shownLobby = version;
         bool host = Held is HostSession;
         var own = Held.Local;
         SetText(ownSideName, "YOU  ·  " + own.Name);
@@ -281,7 +293,6 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
             : "Waiting for " + (Held.Remote?.Name ?? "the host") + " to start";
         SetText(lobbyStatusLabel, status);
         SetText(feeLabel, "Entry " + OnlineBook.Fee.ToString(CultureInfo.InvariantCulture) + " coins each  ·  rewards as a single match");
-        shownRemote = Held.Remote?.Name ?? "";
     }
 
     private static void Dress(SceneObject? flag, SceneObject? teamLabel, SceneObject? formationLabel, SceneObject? stats, SideChoice side)
