@@ -61,6 +61,32 @@ public class ServerGameTests
     }
 
     [Fact]
+    public void AGameThatDropsMidMatchComesBackIntoItsSeatAndTheMatchPlaysOut()
+    {
+        using var s = new ServerOnLoopback { Step = 1 / 60.0 };
+        using var ann = OnlineTwin.AtServer(s.Port, "ANN");
+        using var bob = OnlineTwin.AtServer(s.Port, "BOB");
+        ann.Call("CreateRoom");
+        Frames(s, ann, bob, () => ann.Get<string>("RoomCode").Length == 6, 600, "a room code");
+        string code = ann.Get<string>("RoomCode");
+        bob.Call("JoinRoom", code);
+        Frames(s, ann, bob, () => ann.Get<bool>("InMatch") && bob.Get<bool>("InMatch") && ann.Turn > 3, 60 * 60, "the match under way");
+        int turn = ann.Turn;
+
+        bob.Call("Drop");
+        // The transport notices the silence in its own (real) time: the server listens, the games' clocks stand.
+        Assert.True(WireClient.Until(() => s.Log.Count($"Room {code}: BOB is away") == 1, () => s.Server.Poll(), 20));
+        Assert.True(ann.Get<bool>("Frozen") || ann.Quiet || ann.Turn == turn);
+        bob.Call("Rejoin");
+        Frames(s, ann, bob, () => s.Log.Count($"Room {code}: BOB is back.") == 1, 60 * 30, "BOB back in his seat");
+        Frames(s, ann, bob, () => ann.Get<bool>("Booked") && bob.Get<bool>("Booked"), 60 * 60 * 4, "the end of the match");
+        Assert.Equal((ann.FirstGoals, ann.SecondGoals), (bob.FirstGoals, bob.SecondGoals));
+        Assert.Equal("Played", bob.Get<string>("EndReason"));
+        Assert.True(ann.Turn > turn);
+        Assert.Equal(1, bob.Get<int>("Games"));
+    }
+
+    [Fact]
     public void TwoGamesAreMatchedByQuickMatchAndPlayItOut()
     {
         using var s = new ServerOnLoopback { Step = 1 / 60.0 };
