@@ -103,6 +103,10 @@ public sealed partial class SqliteSettingsStore
                 }
                 if ((ms <= -afterDeadlineMs && !late) || waited >= longest)
                 {
+                    // One last look: the copy may have let go since the look before (its marker gone
+                    // while it was read).
+                    last = TakeFolderLock();
+                    if (last.Item1 != LockResult.OtherCopy) return Taken(last);
                     Log.Info($"Settings store: the last copy of TableFlick did not let go of {Folder} in time.");
                     return last;
                 }
