@@ -86,17 +86,7 @@ public sealed class ServerTable : IMatchRemote, IDisposable
             new LineUp.Side(second.Team, second.Formation, new Vector3(second.Power, second.ShotTime, second.Aim), second.Name));
 
     /// <summary>The side with its team's base attributes, no upgrade counted: how rated matches are played.</summary>
-    public static SideChoice WithBaseAttributes(SideChoice c)
-    {
-        if ((uint)c.Team < (uint)TeamTables.Teams.Length)
-        {
-            var t = TeamTables.Teams[c.Team];
-            c.Power = t.Power;
-            c.ShotTime = t.Time;
-            c.Aim = t.Aim;
-        }
-        return c;
-    }
+    public static SideChoice WithBaseAttributes(SideChoice c) => ServerSession.WithBaseAttributes(c);
 
     /// <summary>Lays a room's state on the table (starting the match scene again if the last one ended).</summary>
     private void Lay(SideChoice first, SideChoice second, TableState state)

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using TableFlick.Online;
 
 namespace TableFlick.Server.Rooms;
 
@@ -8,13 +9,10 @@ namespace TableFlick.Server.Rooms;
 /// </summary>
 public static class RoomCode
 {
-    public const int Length = 6;
+    public const int Length = RoomCodes.Length;
 
-    /// <summary>
-    /// No I, L, O, Q or U: each passes for a digit or for another letter when it is read out, written
-    /// down by hand or shown in a small font (I/L/1, O/Q/0/D, U/V).
-    /// </summary>
-    public const string Alphabet = "ABCDEFGHJKMNPRSTVWXYZ";
+    /// <summary>The letters of <see cref="RoomCodes.Alphabet"/>: none that passes for a digit or another letter.</summary>
+    public const string Alphabet = RoomCodes.Alphabet;
 
     public static string New() => RandomNumberGenerator.GetString(Alphabet, Length);
 

@@ -30,7 +30,11 @@ public static class OnlineScene
         title.GetComponent<TextLabel>()!.Outline = true;
         c.captionLabel = Ui.Label(scene, bar, "OnlineCaption", new Vector3(0, -1.05f, -0.1f), "PLAY A FRIEND ON YOUR NETWORK", 0.46f, Palette.TextDim, bold: false);
 
+        var toggle = Ui.Button(scene, bar, "Btn-Switch", new Vector3(17.3f, 0, -0.2f), new Vector2(7.4f, 1.7f), "INTERNET", Palette.ButtonAlt, 0.56f);
+        c.switchLabel = toggle.GetComponentInChildren<TextLabel>()?.GameObject;
+
         c.mainPage = MainPage(scene, c);
+        c.internetPage = OnlineInternetPage.Build(scene, c, CardZ);
         c.lobbyPage = LobbyPage(scene, c);
         c.waitPanel = WaitCard(scene, c);
         c.namePanel = NameCard(scene, c);

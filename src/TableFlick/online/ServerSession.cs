@@ -50,6 +50,20 @@ public sealed class ServerSession : GuestSession
 
     protected override string Decider => "server";
 
+    /// <summary>A copy of the side with its team's base attributes, no upgrade counted: how rated matches are played.</summary>
+    public static SideChoice WithBaseAttributes(SideChoice c)
+    {
+        var b = MemoryPack.MemoryPackSerializer.Deserialize<SideChoice>(MemoryPack.MemoryPackSerializer.Serialize(c))!;
+        if ((uint)b.Team < (uint)TeamTables.Teams.Length)
+        {
+            var t = TeamTables.Teams[b.Team];
+            b.Power = t.Power;
+            b.ShotTime = t.Time;
+            b.Aim = t.Aim;
+        }
+        return b;
+    }
+
     /// <summary>A server gone for good decides nothing: the match is called off, nobody loses anything.</summary>
     protected override void DeciderGone() =>
         CallOff(null, "The server has gone: the match is called off and your entry fee is back.");

@@ -19,19 +19,20 @@ namespace TableFlick.Screens;
 /// see both before the host starts. Every wait says what it waits for and has CANCEL; Escape and
 /// BACK leave.
 /// </summary>
-public sealed class OnlineController : ScreenController<OnlineController.Act>
+public sealed partial class OnlineController : ScreenController<OnlineController.Act>
 {
     public const int ListRows = 3;
     /// <summary>Seconds a join waits for a host to answer.</summary>
     public const float JoinWait = 10f;
     public const string EmptyListText = "Looking for matches on this network…";
 
-    public enum Page { Name, Main, Hosting, Joining, Lobby, Alert }
+    public enum Page { Name, Main, Hosting, Joining, Lobby, Alert, Internet, Room, Searching }
 
     public enum Act
     {
         Back, Host, Rename, JoinAddress, AddressField, Row0, Row1, Row2, CancelWait, NameOk, AlertOk,
         TeamLeft, TeamRight, FormationLeft, FormationRight, LengthLeft, LengthRight, Start, Leave,
+        Switch, CreateRoom, JoinRoom, CodeField, QuickMatch, ServerField, Ranked,
     }
 
     public string[] availableTimes = Array.Empty<string>();
@@ -63,9 +64,10 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
     protected override string? DefaultFocus => page switch
     {
         Page.Name => "Btn-NameOk",
-        Page.Hosting or Page.Joining => "Btn-CancelWait",
+        Page.Hosting or Page.Joining or Page.Room or Page.Searching => "Btn-CancelWait",
+        Page.Internet => "Btn-QuickMatch",
         Page.Alert => "Btn-AlertOk",
-        Page.Lobby => Held is HostSession ? "Btn-Start" : "Btn-Leave",
+        Page.Lobby => Held is HostSession or ServerSession ? "Btn-Start" : "Btn-Leave",
         _ => "Btn-Host",
     };
 
@@ -88,7 +90,14 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
         .Add("Len-L", Act.LengthLeft)
         .Add("Len-R", Act.LengthRight)
         .Add("Btn-Start", Act.Start)
-        .Add("Btn-Leave", Act.Leave);
+        .Add("Btn-Leave", Act.Leave)
+        .Add("Btn-Switch", Act.Switch)
+        .Add("Btn-CreateRoom", Act.CreateRoom)
+        .Add("Btn-JoinRoom", Act.JoinRoom)
+        .Add("CodeField", Act.CodeField)
+        .Add("Btn-QuickMatch", Act.QuickMatch)
+        .Add("ServerField", Act.ServerField)
+        .Add("Btn-Ranked", Act.Ranked);
 
     private static LinkSettings Settings() => new() { Port = PlayerName.Port };
 
@@ -113,12 +122,16 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
     private void Show(Page p)
     {
         page = p;
-        mainPage?.SetActive(p is Page.Main or Page.Hosting or Page.Joining || (p is Page.Alert or Page.Name && pageAfterAlert != Page.Lobby));
+        if (p is Page.Main or Page.Internet) internet = p == Page.Internet;
+        bool under = p is Page.Main or Page.Hosting or Page.Joining or Page.Internet or Page.Room or Page.Searching || (p is Page.Alert or Page.Name && pageAfterAlert != Page.Lobby);
+        mainPage?.SetActive(under && !internet);
+        internetPage?.SetActive(under && internet);
         lobbyPage?.SetActive(p == Page.Lobby || (p == Page.Alert && pageAfterAlert == Page.Lobby));
-        waitPanel?.SetActive(p is Page.Hosting or Page.Joining);
+        waitPanel?.SetActive(p is Page.Hosting or Page.Joining or Page.Room or Page.Searching);
+        ShowSwitch();
         namePanel?.SetActive(p == Page.Name);
         alertPanel?.SetActive(p == Page.Alert);
-        SetText(captionLabel, p == Page.Lobby ? "EACH OF YOU PICKS A TEAM AND A FORMATION" : "PLAY A FRIEND ON YOUR NETWORK");
+        SetText(captionLabel, p == Page.Lobby ? "EACH OF YOU PICKS A TEAM AND A FORMATION" : internet ? "PLAY ANYONE, ANYWHERE, THROUGH A MATCH SERVER" : "PLAY A FRIEND ON YOUR NETWORK");
         shownLobby = 0;
         shownWaitSecond = -1;
         if (p == Page.Lobby) ShowLobby();
@@ -127,7 +140,7 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
 
     private void Alert(string title, string text)
     {
-        pageAfterAlert = Page.Main;
+        pageAfterAlert = internet ? Page.Internet : Page.Main;
         SetText(alertTitle, title);
         SetText(alertText, text);
         Show(Page.Alert);
@@ -140,6 +153,7 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
         float dt = Clock.UnscaledDeltaTime;
         if (page == Page.Name) Edit(ref nameText, PlayerName.MaxLength, nameField: true);
         else if (page == Page.Main) Edit(ref addressText, 40, nameField: false);
+        else if (page == Page.Internet) EditInternet();
 
         if (Input.KeyPressed(Key.Escape)) EscapeNow();
 
@@ -157,7 +171,7 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
             case SessionPhase.Closed:
                 var problem = Held.Problem ?? "The connection was lost.";
                 DropSession();
-                Alert(page == Page.Joining ? "COULD NOT JOIN" : "THE MATCH IS OFF", problem);
+                Alert(page is Page.Joining or Page.Room or Page.Searching ? "COULD NOT JOIN" : "THE MATCH IS OFF", problem);
                 return;
             case SessionPhase.Lobby when page != Page.Lobby:
                 Show(Page.Lobby);
@@ -170,6 +184,7 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
                 // The session has opened the match scene, which takes it over.
                 return;
         }
+        if (Held is ServerSession server && ServerWaitOver(server)) return;
         if (page == Page.Joining && waited > JoinWait)
         {
             var at = (Held as GuestSession)?.HostAddress;
@@ -177,7 +192,7 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
             Alert("COULD NOT JOIN", $"No TableFlick host answered at {at}. Is the match still waiting, and the port open?");
             return;
         }
-        if (page is Page.Hosting or Page.Joining) ShowWait();
+        if (page is Page.Hosting or Page.Joining or Page.Room or Page.Searching) ShowWait();
         if (page == Page.Lobby) ShowLobby();
     }
 
@@ -242,10 +257,16 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
 
     private void ShowWait()
     {
-        // The words change once a second: they are made only then.
+        // The words change once a second (or when the server says something): they are made only then.
         int second = (int)waited;
+        if (Held is ServerSession server) second = HashCode.Combine(second, server.RoomCode, (int)server.Waited, (int)server.Window);
         if (second == shownWaitSecond) return;
         shownWaitSecond = second;
+        if (Held is ServerSession atServer)
+        {
+            ShowServerWait(atServer);
+            return;
+        }
         int left = (int)MathF.Ceiling(JoinWait - waited);
         if (page == Page.Hosting)
         {
@@ -271,11 +292,17 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
     {
         if (Held is null) return;
         // Made again only when either side's choices are new objects (a change on either computer).
-        int version = HashCode.Combine(Held.Local, Held.Remote, length);
+        int version = HashCode.Combine(Held.Local, Held.Remote, length, serverReady, (Held as ServerSession)?.Rated, (Held as ServerSession)?.RoomCode);
         if (version == shownLobby) return;
         shownLobby = version;
         bool host = Held is HostSession;
         var own = Held.Local;
+        if (Held is ServerSession atServer)
+        {
+            ShowServerLobby(atServer);
+            return;
+        }
+        if (startButton?.GetComponentInChildren<TextLabel>() is { } caption && caption.Text != "START") caption.Text = "START";
         SetText(ownSideName, "YOU  ·  " + own.Name);
         Dress(ownFlag, ownTeam, ownFormation, ownStats, own);
         if (Held.Remote is { } other)
@@ -326,7 +353,8 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
     {
         switch (page)
         {
-            case Page.Hosting or Page.Joining: CancelWait(); break;
+            case Page.Hosting or Page.Joining or Page.Room or Page.Searching: CancelWait(); break;
+            case Page.Internet: Show(Page.Main); break;
             case Page.Lobby: LeaveLobby(); break;
             case Page.Alert: Show(pageAfterAlert); break;
             case Page.Name: Show(Page.Main); ShowName(); break;
@@ -355,8 +383,15 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
             case Act.FormationRight: return Then(button, () => StepOwn(team: false, +1));
             case Act.LengthLeft: return Then(button, () => StepLength(-1));
             case Act.LengthRight: return Then(button, () => StepLength(+1));
-            case Act.Start: return Then(button, () => (Held as HostSession)?.StartMatch());
+            case Act.Start: return Then(button, Ready);
             case Act.Leave: return Then(button, LeaveLobby);
+            case Act.Switch: return Then(button, () => Show(internet ? Page.Main : Page.Internet));
+            case Act.CreateRoom: return Then(button, CreateRoom);
+            case Act.JoinRoom: return Then(button, JoinRoom);
+            case Act.CodeField: return Then(button, () => SelectField(server: false));
+            case Act.QuickMatch: return Then(button, QuickMatch);
+            case Act.ServerField: return Then(button, () => SelectField(server: true));
+            case Act.Ranked: return Then(button, ToggleRanked);
             default: return null;
         }
     }
@@ -438,14 +473,15 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
 
     private void CancelWait()
     {
+        if (Held is ServerSession s && s.Searching) s.CancelSearch();
         DropSession();
-        Show(Page.Main);
+        Show(internet ? Page.Internet : Page.Main);
     }
 
     private void LeaveLobby()
     {
         DropSession();
-        Show(Page.Main);
+        Show(internet ? Page.Internet : Page.Main);
     }
 
     private static void DropSession()
@@ -482,6 +518,11 @@ public sealed class OnlineController : ScreenController<OnlineController.Act>
     {
         var own = Own();
         if (Held is HostSession h) h.Choose(own);
+        else if (Held is ServerSession atServer)
+        {
+            own.Ready = own.Ready && serverReady;
+            atServer.Choose(own);
+        }
         else if (Held is GuestSession g) g.Choose(own);
         ShowLobby();
     }
