@@ -141,4 +141,41 @@ public sealed class InternetScreenTests : IDisposable
         Assert.Equal(OnlineController.Page.Alert, Screen.page);
         Assert.Contains("server answered at 127.0.0.1:", ScreenHarness.Text(Screen.alertText), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void AFriendWhoJoinsTheRoomShowsInTheLobbyAndReadyOnBothSidesStartsTheMatch()
+    {
+        int port = StartServer();
+        using var host = OpenInternet(port);
+        Press(host, "Btn-CreateRoom");
+        Assert.True(Until(host, () => ScreenHarness.Text(Screen.waitTitle).StartsWith("ROOM  ", StringComparison.Ordinal)));
+        string code = ScreenHarness.Text(Screen.waitTitle)[6..];
+
+        // The friend's computer, as the server sees it: the game's own transport and messages.
+        using var friend = new Link(new LinkSettings());
+        friend.Connected = (peer, _) => friend.Send(peer, new RoomRequest
+        {
+            Ask = RoomAsk.Join, Code = code, PlayerId = OnlineIdentity.NewId(), Secret = OnlineIdentity.NewSecret(),
+            Side = new SideChoice { Name = "BOB", Team = 9, Formation = 1, Power = 2, ShotTime = 2, Aim = 2, Ready = true },
+        });
+        friend.Connect(new IPEndPoint(IPAddress.Loopback, port), new Hello { Protocol = Wire.Protocol, Build = BuildId.Current });
+        Assert.True(Until(host, () =>
+        {
+            friend.Poll();
+            return Screen.page == OnlineController.Page.Lobby;
+        }));
+        host.Step(2);
+        Assert.StartsWith("BOB", ScreenHarness.Text(Screen.otherSideName), StringComparison.Ordinal);
+        Assert.Equal("Press READY when you are", ScreenHarness.Text(Screen.lobbyStatusLabel));
+        Assert.StartsWith("UNRATED", ScreenHarness.Text(Screen.feeLabel), StringComparison.Ordinal);
+        Assert.Equal(Scenes.Find("Btn-Start"), Screen.startButton);
+        Assert.Equal(RoomState.Waiting, server!.Service.Rooms.Find(code)!.State);
+
+        Press(host, "Btn-Start");
+        Assert.True(Until(host, () =>
+        {
+            friend.Poll();
+            return server.Service.Rooms.Find(code)?.State == RoomState.Playing;
+        }));
+    }
 }
