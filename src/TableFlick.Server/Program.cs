@@ -18,6 +18,8 @@ public static class Program
         if (options.Status) return StatusCommand.Run(options);
 
         var log = new ServerLog(Console.Out);
+        // The game's own lines (its table's set-up, its transport) stay out of the operator's log.
+        TableFlick.Engine.Core.Log.Echo = false;
         var clock = new WallClock();
         using var parts = ServerParts.Open(options, log, clock);
         using var server = new MatchServer(options, log, clock, parts.Store, parts.Directory, parts.Pool);

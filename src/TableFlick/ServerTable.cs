@@ -62,15 +62,8 @@ public sealed class ServerTable : IMatchRemote, IDisposable
 
     private TableState Start(SideChoice first, SideChoice second)
     {
-        Agree(first, second);
-        using (Store.Batch())
-        {
-            Store.SetInt(StoreKeys.GameMode, 1);
-            Store.SetInt(StoreKeys.IsPenalty, 0);
-            Store.SetInt(StoreKeys.IsTrickshot, 0);
-            Store.SetInt(StoreKeys.IsTournament, 0);
-            Store.SetInt(StoreKeys.GameTime, first.MatchLength);
-        }
+        OnlineMatch.Agree(first, second);
+        OnlineMatch.StoreTwoPlayerMatch(first.MatchLength);
         host.Load(SceneIds.Game);
         gm = Scenes.FindWithTag("GameController")?.GetComponent<GlobalGameManager>() ?? throw new InvalidOperationException("the match scene has no manager");
         var ball = Scenes.FindWithTag("ball") ?? throw new InvalidOperationException("the match scene has no ball");
@@ -80,11 +73,6 @@ public sealed class ServerTable : IMatchRemote, IDisposable
         return table.Capture();
     }
 
-    private static void Agree(SideChoice first, SideChoice second) =>
-        LineUp.Agree(
-            new LineUp.Side(first.Team, first.Formation, new Vector3(first.Power, first.ShotTime, first.Aim), first.Name),
-            new LineUp.Side(second.Team, second.Formation, new Vector3(second.Power, second.ShotTime, second.Aim), second.Name));
-
     /// <summary>The side with its team's base attributes, no upgrade counted: how rated matches are played.</summary>
     public static SideChoice WithBaseAttributes(SideChoice c) => ServerSession.WithBaseAttributes(c);
 
@@ -92,7 +80,7 @@ public sealed class ServerTable : IMatchRemote, IDisposable
     private void Lay(SideChoice first, SideChoice second, TableState state)
     {
         if (table is null || gm is null || table.Finished) Start(first, second);
-        Agree(first, second);
+        OnlineMatch.Agree(first, second);
         gm!.p1ShootTime = GlobalGameManager.baseShootTime + first.ShotTime;
         gm.p2ShootTime = GlobalGameManager.baseShootTime + second.ShotTime;
         // The first side's pace is the match's, as the host's is on the local network.

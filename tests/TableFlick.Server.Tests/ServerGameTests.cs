@@ -9,16 +9,17 @@ namespace TableFlick.Server.Tests;
 /// </summary>
 public class ServerGameTests
 {
-    private static void Frames(ServerOnLoopback s, OnlineTwin a, OnlineTwin b, Func<bool> until, int most, string what)
+    /// <summary>Both games a frame on, then the server (when there is one) a turn: until the condition holds, within the bound.</summary>
+    internal static void Frames(ServerOnLoopback? s, OnlineTwin a, OnlineTwin b, Func<bool> until, int most, string what)
     {
         for (int i = 0; i < most; i++)
         {
             if (until()) return;
             a.Step();
             b.Step();
-            s.Pump();
+            s?.Pump();
         }
-        Assert.True(until(), $"{what} did not happen within {most} frames.\nSERVER:\n{string.Join("\n", s.Log.Lines.TakeLast(30))}\nA:\n{Tail(a.Log)}\nB:\n{Tail(b.Log)}");
+        Assert.True(until(), $"{what} did not happen within {most} frames.\nSERVER:\n{string.Join("\n", s?.Log.Lines.TakeLast(30) ?? [])}\nA:\n{Tail(a.Log)}\nB:\n{Tail(b.Log)}");
     }
 
     private static string Tail(string log) => string.Join("\n", log.Split('\n').TakeLast(25));
@@ -102,18 +103,6 @@ public class ServerGameTests
 /// <summary>The server going away under two games in a match: for maintenance, and killed.</summary>
 public class ServerDownGameTests
 {
-    private static void Frames(ServerOnLoopback? s, OnlineTwin a, OnlineTwin b, Func<bool> until, int most, string what)
-    {
-        for (int i = 0; i < most; i++)
-        {
-            if (until()) return;
-            a.Step();
-            b.Step();
-            s?.Pump();
-        }
-        Assert.True(until(), $"{what} did not happen within {most} frames.\nA:\n{a.Log}");
-    }
-
     [Theory]
     [InlineData(true, "The server went down for maintenance: the match is called off and your entry fee is back.")]
     [InlineData(false, "The server has gone: the match is called off and your entry fee is back.")]
@@ -124,21 +113,21 @@ public class ServerDownGameTests
         using var bob = OnlineTwin.AtServer(s.Port, "BOB");
         int coins = ann.Get<int>("Coins");
         ann.Call("CreateRoom");
-        Frames(s, ann, bob, () => ann.Get<string>("RoomCode").Length == 6, 600, "a room code");
+        ServerGameTests.Frames(s, ann, bob, () => ann.Get<string>("RoomCode").Length == 6, 600, "a room code");
         bob.Call("JoinRoom", ann.Get<string>("RoomCode"));
-        Frames(s, ann, bob, () => ann.Get<bool>("InMatch") && bob.Get<bool>("InMatch") && ann.Turn > 2, 60 * 60, "the match under way");
+        ServerGameTests.Frames(s, ann, bob, () => ann.Get<bool>("InMatch") && bob.Get<bool>("InMatch") && ann.Turn > 2, 60 * 60, "the match under way");
         Assert.True(ann.Get<int>("Coins") < coins);
 
         if (maintenance)
         {
             s.Server.Service.BeginClosing();
             s.Server.Service.CloseAll();
-            Frames(s, ann, bob, () => ann.Get<bool>("Booked") && bob.Get<bool>("Booked"), 600, "the call-off");
+            ServerGameTests.Frames(s, ann, bob, () => ann.Get<bool>("Booked") && bob.Get<bool>("Booked"), 600, "the call-off");
         }
         else
         {
             s.Server.Dispose(); // gone without a word
-            Frames(null, ann, bob, () => ann.Get<bool>("Booked") && bob.Get<bool>("Booked"), 60 * 100, "the call-off");
+            ServerGameTests.Frames(null, ann, bob, () => ann.Get<bool>("Booked") && bob.Get<bool>("Booked"), 60 * 100, "the call-off");
         }
         foreach (var game in new[] { ann, bob })
         {

@@ -354,12 +354,7 @@ public sealed class RoomService
             }
         }
         Rooms.Close(room, result.Why, detail);
-        foreach (var c in clients.Values)
-            if (ReferenceEquals(c.Room, room))
-            {
-                c.Room = null;
-                c.Seat = -1;
-            }
+        Forget(room);
     }
 
     // ---- the loop

@@ -25,17 +25,26 @@ public sealed class OnlineMatch : Component
     public static void Begin(Session session, SideChoice first, SideChoice second)
     {
         Session.Current = session;
-        LineUp.Agree(Side(first), Side(second), first.Pace);
+        Agree(first, second);
+        StoreTwoPlayerMatch(first.MatchLength);
+        OnlineBook.Opened();
+        Scenes.Load(SceneIds.OnlineGame);
+    }
+
+    /// <summary>Both sides as agreed, the first side's pace the match's (a match server's table agrees them too).</summary>
+    public static void Agree(SideChoice first, SideChoice second) => LineUp.Agree(Side(first), Side(second), first.Pace);
+
+    /// <summary>The store as the match scene reads it for a two-player match of this length.</summary>
+    public static void StoreTwoPlayerMatch(int matchLength)
+    {
         using (Store.Batch())
         {
             Store.SetInt(StoreKeys.GameMode, 1);
             Store.SetInt(StoreKeys.IsPenalty, 0);
             Store.SetInt(StoreKeys.IsTrickshot, 0);
             Store.SetInt(StoreKeys.IsTournament, 0);
-            Store.SetInt(StoreKeys.GameTime, first.MatchLength);
+            Store.SetInt(StoreKeys.GameTime, matchLength);
         }
-        OnlineBook.Opened();
-        Scenes.Load(SceneIds.OnlineGame);
     }
 
     private static LineUp.Side Side(SideChoice c) =>
