@@ -19,11 +19,11 @@ public static class OnlineMatchScene
             Log.Info("Online: the online match scene opened with no session; it plays as two players on this computer.");
             return;
         }
-        var online = new OnlineMatch { session = session };
+        var online = new OnlineMatch { Session = session };
         // Above the HUD and the end panel: what this table waits for, and (over the HUD, once the match
         // is over) how a forfeit decided it.
-        online.waitBanner = Banner(scene, "WaitBanner", new Vector3(0, 1.2f, -9f), new Vector2(26f, 4.4f), Palette.Gold, out online.waitLabel, out online.waitDetail);
-        online.forfeitBanner = Banner(scene, "ForfeitBanner", new Vector3(0, 10.75f, -9.2f), new Vector2(30f, 2.1f), Palette.Text, out online.forfeitLabel, out _);
+        online.WaitBanner = Banner(scene, "WaitBanner", new Vector3(0, 1.2f, -9f), new Vector2(26f, 4.4f), Palette.Gold, out online.WaitLabel, out online.WaitDetail);
+        online.ForfeitBanner = Banner(scene, "ForfeitBanner", new Vector3(0, 10.75f, -9.2f), new Vector2(30f, 2.1f), Palette.Text, out online.ForfeitLabel, out _);
         scene.Create("OnlineMatch").AddComponent(online);
     }
 

@@ -53,7 +53,7 @@ public class GuestSession : Session
     public void Join()
     {
         if (Phase != SessionPhase.Playing) Phase = SessionPhase.Waiting;
-        host = link.Connect(hostAddress, new Hello { Protocol = Wire.Protocol, Build = settings.Build, Side = Local, SeatToken = seatToken });
+        host = Link.Connect(hostAddress, new Hello { Protocol = Wire.Protocol, Build = Settings.Build, Side = Local, SeatToken = seatToken });
         if (host is null)
         {
             Problem = "This computer could not open a network port for the match.";
@@ -226,7 +226,7 @@ public class GuestSession : Session
                 if (retryIn <= 0f)
                 {
                     retryIn = RetrySeconds;
-                    host = link.Connect(hostAddress, new Hello { Protocol = Wire.Protocol, Build = settings.Build, Side = Local, SeatToken = seatToken });
+                    host = Link.Connect(hostAddress, new Hello { Protocol = Wire.Protocol, Build = Settings.Build, Side = Local, SeatToken = seatToken });
                 }
             }
             return;

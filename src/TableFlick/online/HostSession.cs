@@ -21,20 +21,20 @@ public class HostSession : Session
 
     public HostSession(LinkSettings settings, SideChoice local) : base(settings, local, 0)
     {
-        link.Admit = Admit;
-        link.ReceivedUnconnected = OnSeek;
+        Link.Admit = Admit;
+        Link.ReceivedUnconnected = OnSeek;
     }
 
     /// <summary>Starts waiting on the port of the settings; false (with <see cref="Session.Problem"/>) when it cannot be opened.</summary>
     public bool Open()
     {
-        if (link.Start(settings.Port)) return true;
-        Problem = $"Port {settings.Port} could not be opened: another program (or another TableFlick) is using it.";
+        if (Link.Start(Settings.Port)) return true;
+        Problem = $"Port {Settings.Port} could not be opened: another program (or another TableFlick) is using it.";
         Phase = SessionPhase.Closed;
         return false;
     }
 
-    public int Port => link.LocalPort;
+    public int Port => Link.LocalPort;
     public bool HasGuest => guest is not null;
     /// <summary>Turns in a row each side has let its shot clock run out.</summary>
     public IReadOnlyList<int> Stalls => stalls;
@@ -60,7 +60,7 @@ public class HostSession : Session
 
     private Refusal? Admit(Hello hello, IPEndPoint from)
     {
-        if (hello.Protocol != Wire.Protocol || hello.Build != settings.Build)
+        if (hello.Protocol != Wire.Protocol || hello.Build != Settings.Build)
         {
             Log.Info($"Online: refused {from}: another version (protocol {hello.Protocol}, build {Short(hello.Build)}).");
             return new Refusal { Reason = RefusalReason.OtherVersion, Text = Wire.OtherVersionText };
@@ -70,7 +70,7 @@ public class HostSession : Session
             if (hello.SeatToken == seatToken && seatToken != 0)
             {
                 // The guest is back before the transport has given its old connection up.
-                if (guest is { } old) { guest = null; link.Disconnect(old); }
+                if (guest is { } old) { guest = null; Link.Disconnect(old); }
                 return null;
             }
             Log.Info($"Online: refused {from}: the seat of this match is not theirs.");
@@ -87,7 +87,7 @@ public class HostSession : Session
 
     protected override void OnConnected(NetPeer peer, Hello? hello)
     {
-        if (hello is null) { link.Disconnect(peer); return; }
+        if (hello is null) { Link.Disconnect(peer); return; }
         guest = peer;
         if (Phase == SessionPhase.Playing)
         {
@@ -273,6 +273,6 @@ public class HostSession : Session
     private void OnSeek(IPEndPoint from, IWire message)
     {
         if (message is not Seek seek || Phase != SessionPhase.Waiting || seek.Protocol != Wire.Protocol) return;
-        link.SendUnconnected(from, new Advert { Protocol = Wire.Protocol, Name = Local.Name, Level = Local.Level, Team = Local.Team, Port = link.LocalPort });
+        Link.SendUnconnected(from, new Advert { Protocol = Wire.Protocol, Name = Local.Name, Level = Local.Level, Team = Local.Team, Port = Link.LocalPort });
     }
 }

@@ -11,10 +11,10 @@ namespace TableFlick.Online;
 /// </summary>
 public sealed class OnlineMatch : Component
 {
-    public Session session = null!;
+    public Session Session = null!;
     public MatchTable? Table { get; private set; }
     /// <summary>"WAITING FOR NAME — 1:30" while the other side is away; the forfeit's banner at the end.</summary>
-    public SceneObject? waitBanner, waitLabel, waitDetail, forfeitBanner, forfeitLabel;
+    public SceneObject? WaitBanner, WaitLabel, WaitDetail, ForfeitBanner, ForfeitLabel;
     private int shownBudget = -1;
     private bool forfeitShown;
 
@@ -75,28 +75,28 @@ public sealed class OnlineMatch : Component
         var gm = Scenes.FindWithTag("GameController")?.GetComponent<GlobalGameManager>();
         var ball = Scenes.FindWithTag("ball");
         if (gm is null || ball is null) return;
-        Table = new MatchTable(session, gm, ball);
-        session.Attach(Table);
+        Table = new MatchTable(Session, gm, ball);
+        Session.Attach(Table);
         GlobalGameManager.remote = Table;
     }
 
     protected override void OnUpdate()
     {
-        session.Tick(Clock.UnscaledDeltaTime);
+        Session.Tick(Clock.UnscaledDeltaTime);
         ShowWaiting();
         ShowForfeit();
     }
 
     private void ShowWaiting()
     {
-        bool waiting = session.Quiet && session.Result is null && !GlobalGameManager.gameIsFinished;
-        if (waitBanner is not null && waitBanner.ActiveSelf != waiting) waitBanner.SetActive(waiting);
+        bool waiting = Session.Quiet && Session.Result is null && !GlobalGameManager.gameIsFinished;
+        if (WaitBanner is not null && WaitBanner.ActiveSelf != waiting) WaitBanner.SetActive(waiting);
         if (!waiting) { shownBudget = -1; return; }
-        int left = (int)MathF.Ceiling(session.Budget[session.RemoteSide]);
+        int left = (int)MathF.Ceiling(Session.Budget[Session.RemoteSide]);
         if (left == shownBudget) return;
         shownBudget = left;
-        SetText(waitLabel, WaitingText(session.Remote?.Name ?? "THE OTHER PLAYER", left));
-        SetText(waitDetail, "The clocks stand still. Past the time left, you win by forfeit.");
+        SetText(WaitLabel, WaitingText(Session.Remote?.Name ?? "THE OTHER PLAYER", left));
+        SetText(WaitDetail, "The clocks stand still. Past the time left, you win by forfeit.");
     }
 
     /// <summary>"WAITING FOR ANNA — 1:30": whom this table waits for, and how much of their budget is left.</summary>
@@ -108,10 +108,10 @@ public sealed class OnlineMatch : Component
 
     private void ShowForfeit()
     {
-        if (forfeitShown || session.Result is not { Forfeited: >= 0 } r || !GlobalGameManager.gameIsFinished) return;
+        if (forfeitShown || Session.Result is not { Forfeited: >= 0 } r || !GlobalGameManager.gameIsFinished) return;
         forfeitShown = true;
-        string them = (session.Remote?.Name ?? "THE OTHER PLAYER").ToUpperInvariant();
-        bool won = r.Forfeited != session.LocalSide;
+        string them = (Session.Remote?.Name ?? "THE OTHER PLAYER").ToUpperInvariant();
+        bool won = r.Forfeited != Session.LocalSide;
         string why = r.Reason switch
         {
             EndReason.Left => won ? $"{them} LEFT THE MATCH" : "YOU LEFT THE MATCH",
@@ -119,8 +119,8 @@ public sealed class OnlineMatch : Component
             EndReason.Stalling => won ? $"{them} LET THE CLOCK RUN OUT 3 TIMES" : "YOU LET THE CLOCK RUN OUT 3 TIMES",
             _ => won ? $"{them} FORFEITED" : "YOU FORFEITED",
         };
-        SetText(forfeitLabel, why + (won ? " — YOU WIN BY FORFEIT" : " — A LOSS BY FORFEIT"));
-        forfeitBanner?.SetActive(true);
+        SetText(ForfeitLabel, why + (won ? " — YOU WIN BY FORFEIT" : " — A LOSS BY FORFEIT"));
+        ForfeitBanner?.SetActive(true);
         Log.Info("Online: " + why.ToLowerInvariant() + (won ? "; this side wins by forfeit." : "; this side loses by forfeit."));
     }
 

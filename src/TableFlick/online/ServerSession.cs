@@ -185,7 +185,7 @@ public sealed class ServerSession : GuestSession
             return;
         }
         Log.Info($"Online: room {elsewhere.Code} is on {to}; going there.");
-        foreach (var p in Peers().ToList()) link.Disconnect(p);
+        foreach (var p in Peers().ToList()) Link.Disconnect(p);
         HostAddress = to;
         pending = Request(RoomAsk.Join, elsewhere.Code ?? "");
         Join();

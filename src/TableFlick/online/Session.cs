@@ -29,18 +29,18 @@ public abstract class Session : IDisposable
     /// <summary>Turns in a row a side may let its shot clock run out; the next one loses by forfeit.</summary>
     public const int StallLimit = 3;
 
-    protected readonly Link link;
-    protected readonly LinkSettings settings;
+    protected readonly Link Link;
+    protected readonly LinkSettings Settings;
 
     protected Session(LinkSettings settings, SideChoice local, int localSide)
     {
-        this.settings = settings;
-        link = new Link(settings);
+        Settings = settings;
+        Link = new Link(settings);
         Local = local;
         LocalSide = localSide;
-        link.Received = (peer, m) => { Received++; OnMessage(peer, m); };
-        link.Disconnected = OnDisconnected;
-        link.Connected = OnConnected;
+        Link.Received = (peer, m) => { Received++; OnMessage(peer, m); };
+        Link.Disconnected = OnDisconnected;
+        Link.Connected = OnConnected;
     }
 
     /// <summary>The current session of this run (the online screen and the match scene share it); null when none.</summary>
@@ -56,7 +56,7 @@ public abstract class Session : IDisposable
     public int LocalSide { get; protected set; }
     public int RemoteSide => 1 - LocalSide;
     public ITable? Table { get; private set; }
-    public Link Transport => link;
+    public Link Transport => Link;
 
     /// <summary>Seconds of reconnect budget each side has left, as this computer counts them.</summary>
     public float[] Budget { get; } = { ReconnectBudget, ReconnectBudget };
@@ -75,13 +75,13 @@ public abstract class Session : IDisposable
     public bool Booked { get; private set; }
 
     /// <summary>Milliseconds of silence after which the other side counts as away.</summary>
-    protected int QuietMs => Math.Max(300, Math.Min(2000, settings.DisconnectTimeoutMs / 2));
+    protected int QuietMs => Math.Max(300, Math.Min(2000, Settings.DisconnectTimeoutMs / 2));
 
     /// <summary>Runs the transport's events and the session's rules for this frame.</summary>
     public void Tick(float realDelta)
     {
         if (abandoned) return;
-        link.Poll();
+        Link.Poll();
         Advance(realDelta);
     }
 
@@ -129,14 +129,14 @@ public abstract class Session : IDisposable
             Phase = SessionPhase.Over;
         }
         // The goodbye rides on the disconnect too: a message still queued may not leave before it.
-        foreach (var p in Peers().ToList()) link.Disconnect(p, Phase == SessionPhase.Over ? new Leave() : null);
-        link.Poll();
+        foreach (var p in Peers().ToList()) Link.Disconnect(p, Phase == SessionPhase.Over ? new Leave() : null);
+        Link.Poll();
     }
 
     /// <summary>This computer is gone without a word (the game killed): nothing more is sent or read.</summary>
     public void Abandon()
     {
-        link.Vanish();
+        Link.Vanish();
         abandoned = true;
     }
 
@@ -150,7 +150,7 @@ public abstract class Session : IDisposable
     protected void Send(NetPeer peer, IWire message)
     {
         Sent++;
-        link.Send(peer, message);
+        Link.Send(peer, message);
     }
 
     /// <summary>Pays the fee, agrees both sides and opens the match scene (a server runs its own table instead).</summary>
@@ -212,7 +212,7 @@ public abstract class Session : IDisposable
 
     public virtual void Dispose()
     {
-        link.Stop();
+        Link.Stop();
         if (ReferenceEquals(Current, this)) Current = null;
         GC.SuppressFinalize(this);
     }
