@@ -186,7 +186,15 @@ public sealed class FlickGuide : Component
 
     private static bool HumanMayShoot() =>
         !GlobalGameManager.gameIsFinished && !GlobalGameManager.goalHappened && playerController.canShoot &&
-        (GlobalGameManager.playersTurn || (GlobalGameManager.gameMode == 1 && GlobalGameManager.opponentsTurn));
+        GlobalGameManager.remote switch
+        {
+            // Online, the other player's turns are theirs: nothing here for this player to press,
+            // and their shot, played on this table, is not this player's first flick.
+            { LocalSide: 0 } => GlobalGameManager.playersTurn,
+            { LocalSide: 1 } => GlobalGameManager.opponentsTurn,
+            { } => false,
+            null => GlobalGameManager.playersTurn || (GlobalGameManager.gameMode == 1 && GlobalGameManager.opponentsTurn),
+        };
 
     private bool triggerWasPulled;
 

@@ -292,6 +292,53 @@ public class FlickGuideTests
         Assert.Equal("Player", Guide.Target!.Tag);
     }
 
+    /// <summary>The other computer of an online match, as this table's match sees it.</summary>
+    private sealed class OtherComputer(int localSide) : IMatchRemote
+    {
+        public int LocalSide => localSide;
+        public bool Follows => false;
+        public bool LocalMayShoot => GlobalGameManager.playersTurn ? localSide == 0 : GlobalGameManager.opponentsTurn && localSide == 1;
+        public void ShotTaken(int disc, Vector3 impulse) { }
+        public void ClockRanOut(int side) { }
+        public void Ended() { }
+    }
+
+    [Theory]
+    [InlineData(0)] // the host, or the first seat at a server
+    [InlineData(1)] // the guest, or the second seat
+    public void OnlineItShowsOnlyInTheLocalPlayersTurnsOnTheirOwnDiscs(int localSide)
+    {
+        var (host, gm) = NewcomersMatch(mode: 1);
+        using var _ = host;
+        GlobalGameManager.remote = new OtherComputer(localSide);
+        string ownTag = localSide == 0 ? "Player" : "Player_2";
+        for (int turn = 0; turn < 3; turn++)
+        {
+            Assert.True(host.StepUntil(() => playerController.canShoot && (GlobalGameManager.playersTurn || GlobalGameManager.opponentsTurn), 60 * 40));
+            int onTurn = GlobalGameManager.playersTurn ? 0 : 1;
+            host.Step(FadeFrames + 1);
+            bool own = onTurn == localSide;
+            Assert.Equal(own, Guide.Visible);
+            if (own) Assert.Equal(ownTag, Guide.Target!.Tag);
+            // The other player's turn: their clock is not held for a guide this player cannot see.
+            float clockWas = onTurn == 0 ? gm.p1TimeBarCurrentScale : gm.p2TimeBarCurrentScale;
+            host.Step(30);
+            float clockNow = onTurn == 0 ? gm.p1TimeBarCurrentScale : gm.p2TimeBarCurrentScale;
+            if (own) Assert.Equal(clockWas, clockNow, 4);
+            else Assert.True(clockNow < clockWas, "the other player's shot clock runs");
+            if (own) gm.setNewRound(onTurn == 0 ? 1 : 2);
+            else
+            {
+                // The other player's shot plays on this table; it is not this player's, so the guide stays wanted.
+                var team = onTurn == 0 ? PlayerAI.playerTeam : PlayerAI.player2Team;
+                team[3].GetComponent<playerController>()!.Shoot(new Vector3(onTurn == 0 ? 2f : -2f, 0, 0));
+                Assert.True(host.StepUntil(() => !GlobalGameManager.shootHappened, 60 * 40));
+            }
+            Assert.False(Guide.Dismissed);
+        }
+        Assert.False(host.Store.HasKey(StoreKeys.FlickGuideSeen));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
