@@ -126,8 +126,8 @@ public static class MenuScene
         // Playing someone on another computer: beside the four modes, not among them.
         var online = Ui.Button(scene, null, "gameMode_5", new Vector3(OnlineX, OnlineY, Z), new Vector2(7.4f, 5f), "ONLINE", OnlineFace, 0.9f);
         online.FindChild("gameMode_5-caption")!.LocalPosition = new Vector3(0, 0.75f, -0.02f);
-        Ui.Label(scene, online, "gameMode_5-sub", new Vector3(0, -0.35f, -0.02f), "a friend on", 0.5f, new Color(0.92f, 0.98f, 1f), bold: false);
-        Ui.Label(scene, online, "gameMode_5-sub2", new Vector3(0, -1.05f, -0.02f), "your network", 0.5f, new Color(0.92f, 0.98f, 1f), bold: false);
+        Ui.Label(scene, online, "gameMode_5-sub", new Vector3(0, -0.35f, -0.02f), "your network", 0.5f, new Color(0.92f, 0.98f, 1f), bold: false);
+        Ui.Label(scene, online, "gameMode_5-sub2", new Vector3(0, -1.05f, -0.02f), "or the internet", 0.5f, new Color(0.92f, 0.98f, 1f), bold: false);
     }
 
     private static void ModeButton(Scene scene, string name, Vector3 at, Vector2 size, string caption, string sub, Color face)
