@@ -118,6 +118,10 @@ public sealed class HeadlessSide : IDisposable
     public uint TableChecksum => Session.Table?.Capture().Checksum ?? 0;
 
     public string OwnName => Session.Local.Name;
+
+    /// <summary>The "WAITING FOR …" banner's words while it stands, or empty.</summary>
+    public string WaitingShown =>
+        Scenes.FindComponent<OnlineMatch>() is { WaitBanner.ActiveSelf: true, WaitLabel: { } l } ? l.GetComponent<TextLabel>()?.Text ?? "" : "";
     public string RemoteName => Session.Remote?.Name ?? "";
 
     public void Join() => (Session as GuestSession)?.Join();

@@ -127,6 +127,10 @@ public class ServerDownGameTests
         else
         {
             s.Server.Dispose(); // gone without a word
+            // While it is away, the banner waits for the server, not for the other player.
+            ServerGameTests.Frames(null, ann, bob, () => ann.Get<string>("WaitingShown").Length > 0 && bob.Get<string>("WaitingShown").Length > 0, 60 * 30, "the waiting banner");
+            Assert.StartsWith("WAITING FOR THE SERVER — ", ann.Get<string>("WaitingShown"));
+            Assert.StartsWith("WAITING FOR THE SERVER — ", bob.Get<string>("WaitingShown"));
             ServerGameTests.Frames(null, ann, bob, () => ann.Get<bool>("Booked") && bob.Get<bool>("Booked"), 60 * 100, "the call-off");
         }
         foreach (var game in new[] { ann, bob })

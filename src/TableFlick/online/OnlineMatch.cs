@@ -95,8 +95,8 @@ public sealed class OnlineMatch : Component
         int left = (int)MathF.Ceiling(Session.Budget[Session.RemoteSide]);
         if (left == shownBudget) return;
         shownBudget = left;
-        SetText(WaitLabel, WaitingText(Session.Remote?.Name ?? "THE OTHER PLAYER", left));
-        SetText(WaitDetail, "The clocks stand still. Past the time left, you win by forfeit.");
+        SetText(WaitLabel, WaitingText(Session.Awaited ?? "THE OTHER PLAYER", left));
+        SetText(WaitDetail, "The clocks stand still. " + Session.PastTheWait);
     }
 
     /// <summary>"WAITING FOR ANNA — 1:30": whom this table waits for, and how much of their budget is left.</summary>

@@ -156,10 +156,16 @@ public abstract class Session : IDisposable
     /// <summary>Pays the fee, agrees both sides and opens the match scene (a server runs its own table instead).</summary>
     protected virtual void BeginMatch(SideChoice first, SideChoice second) => OnlineMatch.Begin(this, first, second);
 
+    /// <summary>Whom this table waits for while it stands quiet: the other player, or a server deciding for both.</summary>
+    public virtual string? Awaited => Remote?.Name;
+
+    /// <summary>What comes of waiting past the budget, as the banner says it.</summary>
+    public virtual string PastTheWait => "Past the time left, you win by forfeit.";
+
     /// <summary>Frozen or not, as the other side is away or back.</summary>
     protected void Freeze(bool quiet)
     {
-        if (quiet != Quiet) Log.Info(quiet ? $"Online: waiting for {Remote?.Name ?? "the other side"}." : $"Online: {Remote?.Name ?? "the other side"} is back.");
+        if (quiet != Quiet) Log.Info(quiet ? $"Online: waiting for {Awaited ?? "the other side"}." : $"Online: {Awaited ?? "the other side"} is back.");
         Quiet = quiet;
         if (Table is { } t && !t.Finished) t.Frozen = quiet;
     }
