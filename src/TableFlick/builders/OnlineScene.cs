@@ -62,7 +62,12 @@ public static class OnlineScene
         c.ownNameLabel = Ui.Label(scene, host, "OwnName", new Vector3(0, 1.35f, -0.05f), "", 0.95f, Palette.Text).Within(17f);
         Ui.Button(scene, host, "Btn-Rename", new Vector3(0, 0.05f, -0.2f), new Vector2(5.6f, 1.2f), "CHANGE NAME", Quiet, 0.46f);
         Ui.Button(scene, host, "Btn-Host", new Vector3(0, -2.1f, -0.2f), new Vector2(11f, 2.2f), "HOST A MATCH", Palette.ButtonAlt, 0.8f);
-        c.portLabel = Ui.Label(scene, host, "HostPort", new Vector3(0, -4.05f, -0.05f), "", 0.44f, Palette.TextDim, bold: false);
+        // The port a host waits on, typed in place beside what the firewall must let through.
+        Ui.Label(scene, host, "PortNote", new Vector3(-8.9f, -4.05f, -0.05f), "PORT", 0.42f, Palette.TextDim, TextAlign.Left, bold: false);
+        var port = Ui.ButtonFace(scene, host, "PortField", new Vector3(-5.5f, -4.05f, -0.2f), new Vector2(3.9f, 1.25f), Palette.Track);
+        port.AddComponent(new BoxCollider(new Vector2(3.9f, 1.25f)) { IsTrigger = true });
+        c.portTextLabel = Ui.Label(scene, port, "PortText", new Vector3(0, 0, -0.02f), "", 0.56f, Palette.Text).Within(3.6f);
+        c.portLabel = Ui.Label(scene, host, "HostPort", new Vector3(-2.6f, -4.05f, -0.05f), "", 0.42f, Palette.TextDim, TextAlign.Left, bold: false).Within(11.9f);
 
         var list = Ui.Panel(scene, page, "ListCard", new Vector3(10.4f, 2.6f, 0), new Vector2(19.4f, 10.4f), Palette.Panel, 0.55f);
         Header(scene, list, "ListHeader", 4.35f, 18.2f, "MATCHES ON THIS NETWORK");

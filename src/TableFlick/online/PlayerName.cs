@@ -1,3 +1,4 @@
+using System.Globalization;
 using TableFlick.Data;
 
 namespace TableFlick.Online;
@@ -20,6 +21,10 @@ public static class PlayerName
     public static string Current => Clean(Store.GetString(Key, "")) is { Length: > 0 } n ? n : Suggest();
 
     public static string Suggest() => Clean(Suggestions[Math.Abs(Environment.MachineName.GetHashCode(StringComparison.Ordinal)) % Suggestions.Length] + " " + (Environment.ProcessId % 90 + 10));
+
+    /// <summary>A typed port a host may wait on: digits only, 1024 to 65535 (below are the system's).</summary>
+    public static bool TryPort(string text, out int port) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is >= 1024 and <= 65535;
 
     public static void Choose(string name)
     {

@@ -32,12 +32,12 @@ public sealed partial class OnlineController : ScreenController<OnlineController
     {
         Back, Host, Rename, JoinAddress, AddressField, Row0, Row1, Row2, CancelWait, NameOk, AlertOk,
         TeamLeft, TeamRight, FormationLeft, FormationRight, LengthLeft, LengthRight, Start, Leave,
-        Switch, CreateRoom, JoinRoom, CodeField, QuickMatch, ServerField, Ranked,
+        Switch, CreateRoom, JoinRoom, CodeField, QuickMatch, ServerField, Ranked, PortField,
     }
 
     public string[] availableTimes = Array.Empty<string>();
     public SceneObject? mainPage, lobbyPage, waitPanel, namePanel, alertPanel;
-    public SceneObject? captionLabel, ownNameLabel, portLabel, emptyListLabel, addressLabel, addressHint;
+    public SceneObject? captionLabel, ownNameLabel, portLabel, portTextLabel, emptyListLabel, addressLabel, addressHint;
     public SceneObject[] rows = Array.Empty<SceneObject>(), rowLabels = Array.Empty<SceneObject>(), rowDetails = Array.Empty<SceneObject>();
     public SceneObject? waitTitle, waitLine, waitDetail, nameLabel, alertTitle, alertText;
     public SceneObject? ownSideName, ownFlag, ownTeam, ownFormation, ownStats;
@@ -47,6 +47,8 @@ public sealed partial class OnlineController : ScreenController<OnlineController
     public Page page = Page.Main;
     public string nameText = "";
     public string addressText = "";
+    public string portText = "";
+    public bool typingPort;
     private Page pageAfterAlert = Page.Main;
     private float waited;
     private int team, formation, length;
@@ -97,7 +99,8 @@ public sealed partial class OnlineController : ScreenController<OnlineController
         .Add("CodeField", Act.CodeField)
         .Add("Btn-QuickMatch", Act.QuickMatch)
         .Add("ServerField", Act.ServerField)
-        .Add("Btn-Ranked", Act.Ranked);
+        .Add("Btn-Ranked", Act.Ranked)
+        .Add("PortField", Act.PortField);
 
     private static LinkSettings Settings() => new() { Port = PlayerName.Port };
 
@@ -106,7 +109,8 @@ public sealed partial class OnlineController : ScreenController<OnlineController
         team = PlayerProfileManager.PlayerCurrentTeam;
         formation = PlayerProfileManager.PlayerCurrentFormation;
         length = Math.Clamp(Store.GetInt(StoreKeys.GameTime, 0), 0, Math.Max(0, availableTimes.Length - 1));
-        SetText(portLabel, "Port " + PlayerName.Port.ToString(CultureInfo.InvariantCulture) + " (UDP) must be open in the firewall");
+        portText = PlayerName.Port.ToString(CultureInfo.InvariantCulture);
+        ShowPort();
         OnlineMatch.CloseBrowser();
         Browser = new LanBrowser(Settings());
         if (PlayerName.Chosen) Show(Page.Main);
@@ -152,6 +156,7 @@ public sealed partial class OnlineController : ScreenController<OnlineController
     {
         float dt = Clock.UnscaledDeltaTime;
         if (page == Page.Name) Edit(ref nameText, PlayerName.MaxLength, nameField: true);
+        else if (page == Page.Main && typingPort) EditPort();
         else if (page == Page.Main) Edit(ref addressText, 40, nameField: false);
         else if (page == Page.Internet) EditInternet();
 
@@ -228,8 +233,68 @@ public sealed partial class OnlineController : ScreenController<OnlineController
 
     private void ShowAddress()
     {
-        SetText(addressLabel, addressText + "_");
+        SetText(addressLabel, addressText + (typingPort ? "" : "_"));
         addressHint?.SetActive(addressText.Length == 0);
+    }
+
+    /// <summary>Digits into the port field; Enter (the field has the focus) or any other button settles it.</summary>
+    private void EditPort()
+    {
+        var typed = Input.Typed;
+        bool changed = false;
+        for (int i = 0; i < typed.Count; i++)
+        {
+            char ch = typed[i];
+            if (portText.Length >= 5) break;
+            if (ch is < '0' or > '9') continue;
+            portText += ch;
+            changed = true;
+        }
+        if (Input.KeyPressed(Key.Backspace) && portText.Length > 0)
+        {
+            portText = portText[..^1];
+            changed = true;
+        }
+        if (changed) ShowPort();
+    }
+
+    /// <summary>
+    /// The typed port is kept only if a host may wait on it; anything else is refused in a word on
+    /// the firewall line and the stored port stays as it was. False when refused.
+    /// </summary>
+    private bool SettlePort()
+    {
+        if (!typingPort) return true;
+        typingPort = false;
+        string stored = PlayerName.Port.ToString(CultureInfo.InvariantCulture);
+        if (portText.Length == 0 || portText == stored)
+        {
+            portText = stored;
+            ShowPort();
+            return true;
+        }
+        if (!PlayerName.TryPort(portText, out int port))
+        {
+            Log.Info($"Online: the port {portText} was refused (a host waits on 1024 to 65535); the port stays {stored}.");
+            portText = stored;
+            ShowPort("REFUSED: a port is 1024 to 65535");
+            return false;
+        }
+        PlayerName.Port = port;
+        Log.Info($"Online: hosts now wait on port {port}.");
+        portText = stored = port.ToString(CultureInfo.InvariantCulture);
+        // The local list asks on the port it was made with: a new port, a new list.
+        OnlineMatch.CloseBrowser();
+        Browser = new LanBrowser(Settings());
+        ShowPort();
+        return true;
+    }
+
+    private void ShowPort(string? refusal = null)
+    {
+        SetText(portTextLabel, portText + (typingPort ? "_" : ""));
+        SetText(portLabel, refusal ?? "UDP: it must be open in the firewall");
+        ShowAddress();
     }
 
     private void ShowHosts()
@@ -364,6 +429,8 @@ public sealed partial class OnlineController : ScreenController<OnlineController
 
     protected override IEnumerator? RunAction(Act action, SceneObject button)
     {
+        // Any other button settles the port first; a refused one stops all but BACK.
+        if (typingPort && action != Act.PortField && !SettlePort() && action != Act.Back) return null;
         switch (action)
         {
             case Act.Back: return Then(button, LeaveScreen);
@@ -371,6 +438,14 @@ public sealed partial class OnlineController : ScreenController<OnlineController
             case Act.Rename: return Then(button, () => { nameText = PlayerName.Current; ShowName(); Show(Page.Name); });
             case Act.JoinAddress: return Then(button, JoinTyped);
             case Act.AddressField: return null;
+            case Act.PortField: return Then(button, () =>
+            {
+                if (typingPort) { SettlePort(); return; }
+                typingPort = true;
+                portText = "";
+                FocusNext("PortField");
+                ShowPort();
+            });
             case Act.Row0: return Then(button, () => JoinRow(0));
             case Act.Row1: return Then(button, () => JoinRow(1));
             case Act.Row2: return Then(button, () => JoinRow(2));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 
 namespace TableFlick.Tests;
@@ -165,5 +166,45 @@ public class OnlineScreenTests
         Press(host, "Btn-JoinAddress");
         Assert.Equal(OnlineController.Page.Alert, Screen.page);
         Assert.Contains("is not an address", ScreenHarness.Text(Scenes.Find("OnlineAlertText")));
+    }
+
+    [Fact]
+    public void The_port_field_keeps_a_port_a_host_may_wait_on_and_refuses_any_other_unstored()
+    {
+        using var host = OpenOnline();
+        int before = host.Store.GetInt(StoreKeys.OnlinePort, 0);
+        string shown = before.ToString(CultureInfo.InvariantCulture);
+        Assert.Equal(shown, ScreenHarness.Text(Scenes.Find("PortText")));
+
+        // Below the system's ports, past the last one, and nothing but zeros: each refused in a word,
+        // the stored port untouched. Letters are never taken into the field (nor into the address).
+        foreach (var bad in new[] { "80", "1023", "70000", "00000" })
+        {
+            Press(host, "PortField");
+            Assert.True(Screen.typingPort);
+            host.Input.Type(bad + "x");
+            host.Step(bad.Length + 3);
+            Assert.Equal(bad + "_", ScreenHarness.Text(Scenes.Find("PortText")));
+            host.Input.Key(Key.Enter);
+            host.Step(20);
+            Assert.False(Screen.typingPort);
+            Assert.Equal(before, host.Store.GetInt(StoreKeys.OnlinePort, 0));
+            Assert.StartsWith("REFUSED", ScreenHarness.Text(Scenes.Find("HostPort")), StringComparison.Ordinal);
+            Assert.Equal(shown, ScreenHarness.Text(Scenes.Find("PortText")));
+            Assert.Equal("", Screen.addressText);
+        }
+
+        // A good one is kept when another button is pressed, and the host waits on it.
+        int chosen = before == 40000 ? 40001 : 40000 + Random.Shared.Next(20000);
+        Press(host, "PortField");
+        host.Input.Type(chosen.ToString(CultureInfo.InvariantCulture));
+        host.Step(8);
+        Press(host, "Btn-Host");
+        Assert.Equal(chosen, host.Store.GetInt(StoreKeys.OnlinePort, 0));
+        Assert.Equal(OnlineController.Page.Hosting, Screen.page);
+        Assert.Equal(chosen, ((HostSession)Session.Current!).Port);
+        Assert.DoesNotContain("REFUSED", ScreenHarness.Text(Scenes.Find("HostPort")), StringComparison.Ordinal);
+        Press(host, "Btn-CancelWait");
+        Assert.Equal(OnlineController.Page.Main, Screen.page);
     }
 }
