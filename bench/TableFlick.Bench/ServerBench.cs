@@ -16,6 +16,9 @@ namespace TableFlick.Bench;
 /// Every room opens by code, plays one-minute matches and opens again until the time is up (90 s
 /// by default). Prints the server's figures as `name: value` lines. Only loopback is ever used;
 /// the run ends by itself.
+/// With "--redis-pair" it starts a real redis-server and two server processes on it instead of one;
+/// rooms open on either, and every other room's second player comes in through the other server,
+/// so a code made on one is joined through the other. The figures are the two processes summed.
 /// </summary>
 public static class ServerBench
 {
@@ -23,8 +26,10 @@ public static class ServerBench
     {
         if (args.Length < 2 || args[0] != "server") return false;
         int rooms = int.Parse(args[1], CultureInfo.InvariantCulture);
-        double seconds = args.Length >= 3 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 90;
-        Run(Math.Clamp(rooms, 1, 5000), Math.Clamp(seconds, 10, 1800));
+        bool pair = args.Contains("--redis-pair");
+        var rest = args.Skip(2).Where(a => a != "--redis-pair").ToList();
+        double seconds = rest.Count >= 1 ? double.Parse(rest[0], CultureInfo.InvariantCulture) : 90;
+        Run(Math.Clamp(rooms, 1, 5000), Math.Clamp(seconds, 10, 1800), pair);
         return true;
     }
 
@@ -34,38 +39,104 @@ public static class ServerBench
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
-    private static void Run(int rooms, double seconds)
+    private static int FreeTcpPort()
     {
-        int port = FreeUdpPort();
-        string dir = Directory.CreateTempSubdirectory("tableflick-server-bench-").FullName;
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private static int faults;
+
+    private static Process StartServer(string dir, int port, int rooms, int? redisPort)
+    {
         string server = Path.Combine(AppContext.BaseDirectory, "TableFlick.Server.dll");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { server, "--port", port.ToString(CultureInfo.InvariantCulture), "--db", Path.Combine(dir, "server.db"),
-                     "--max-rooms", (rooms * 2).ToString(CultureInfo.InvariantCulture), "--drain", "0" })
-            info.ArgumentList.Add(a);
-        using var proc = Process.Start(info)!;
-        int faults = 0;
+        var args = new List<string> { server, "--port", port.ToString(CultureInfo.InvariantCulture), "--db", Path.Combine(dir, $"server-{port}.db"),
+            "--max-rooms", (rooms * 2).ToString(CultureInfo.InvariantCulture), "--drain", "0" };
+        if (redisPort is { } r) args.AddRange(["--redis", $"127.0.0.1:{r}", "--address", $"127.0.0.1:{port}"]);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        var proc = Process.Start(info)!;
         proc.OutputDataReceived += (_, e) => { if (e.Data?.Contains("Error", StringComparison.Ordinal) == true) Interlocked.Increment(ref faults); };
         proc.ErrorDataReceived += (_, e) => { if (e.Data?.Contains("xception", StringComparison.Ordinal) == true) Interlocked.Increment(ref faults); };
         proc.BeginOutputReadLine();
         proc.BeginErrorReadLine();
+        return proc;
+    }
+
+    /// <summary>A real redis-server on a free loopback port, nothing saved; null when it does not answer within ten seconds.</summary>
+    private static Process? StartRedis(int port)
+    {
+        var info = new ProcessStartInfo("redis-server") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--daemonize", "no" })
+            info.ArgumentList.Add(a);
+        var proc = Process.Start(info)!;
+        proc.OutputDataReceived += (_, _) => { };
+        proc.ErrorDataReceived += (_, _) => { };
+        proc.BeginOutputReadLine();
+        proc.BeginErrorReadLine();
+        for (int i = 0; i < 100; i++)
+        {
+            try
+            {
+                using var c = new TcpClient();
+                c.Connect(IPAddress.Loopback, port);
+                return proc;
+            }
+            catch (SocketException) { Thread.Sleep(100); }
+        }
+        Stop(proc);
+        return null;
+    }
+
+    private static void Stop(Process proc)
+    {
+        try { if (!proc.HasExited) proc.Kill(); } catch (InvalidOperationException) { }
+        proc.WaitForExit(10_000);
+        proc.Dispose();
+    }
+
+    private static void Run(int rooms, double seconds, bool pair)
+    {
+        faults = 0;
+        string dir = Directory.CreateTempSubdirectory("tableflick-server-bench-").FullName;
+        Process? redis = null;
+        var procs = new List<Process>();
         try
         {
-            Thread.Sleep(1500);
-            proc.Refresh();
-            long idleBytes = proc.WorkingSet64;
-            var idleCpu = proc.TotalProcessorTime;
+            int? redisPort = null;
+            if (pair)
+            {
+                int rp = FreeTcpPort();
+                redis = StartRedis(rp);
+                if (redis is null) { Console.Error.WriteLine("redis-server did not answer on 127.0.0.1"); return; }
+                redisPort = rp;
+            }
+            var ports = new List<int>();
+            for (int s = 0; s < (pair ? 2 : 1); s++)
+            {
+                int port = FreeUdpPort();
+                ports.Add(port);
+                procs.Add(StartServer(dir, port, rooms, redisPort));
+            }
+            Thread.Sleep(pair ? 3000 : 1500);
+            long idleBytes = procs.Sum(p => { p.Refresh(); return p.WorkingSet64; });
 
             var players = new List<BenchPlayer>();
             var random = new Random(7);
             for (int i = 0; i < rooms; i++)
             {
+                // Rooms open on both servers in turn; every other room's second player comes in
+                // through the server that does not hold it and is sent across.
+                int hostPort = ports[i % ports.Count], guestPort = ports[(i / 2) % ports.Count];
                 // Players arrive over the first ten seconds, as they would, not all in one instant.
-                players.Add(new BenchPlayer($"A{i}", port, random, host: true) { StartAt = 10.0 * i / rooms });
-                players.Add(new BenchPlayer($"B{i}", port, random, host: false));
+                players.Add(new BenchPlayer($"A{i}", hostPort, random, host: true) { StartAt = 10.0 * i / rooms });
+                players.Add(new BenchPlayer($"B{i}", guestPort, random, host: false));
             }
             var watch = Stopwatch.StartNew();
-            var cpuAtStart = proc.TotalProcessorTime;
+            var cpuAtStart = procs.Select(p => p.TotalProcessorTime).ToList();
             long peakBytes = idleBytes;
             // The simulated players run on a few threads of their own, whole rooms to a thread, so
             // the bench's own loop stays short and what is measured is the server.
@@ -103,20 +174,19 @@ public static class ServerBench
             }
             while (watch.Elapsed.TotalSeconds < seconds)
             {
-                proc.Refresh();
-                peakBytes = Math.Max(peakBytes, proc.WorkingSet64);
+                peakBytes = Math.Max(peakBytes, procs.Sum(p => { p.Refresh(); return p.WorkingSet64; }));
                 Thread.Sleep(1000);
             }
             foreach (var t in threads) t.Join();
-            var status = TableFlick.Server.Network.StatusProbe.Ask(new IPEndPoint(IPAddress.Loopback, port), TimeSpan.FromSeconds(5));
+            var statuses = ports.Select(port => TableFlick.Server.Network.StatusProbe.Ask(new IPEndPoint(IPAddress.Loopback, port), TimeSpan.FromSeconds(5))).ToList();
             double wall = watch.Elapsed.TotalSeconds;
-            proc.Refresh();
-            double cpu = (proc.TotalProcessorTime - cpuAtStart).TotalSeconds;
+            double cpu = procs.Select((p, i) => { p.Refresh(); return (p.TotalProcessorTime - cpuAtStart[i]).TotalSeconds; }).Sum();
             var syncs = players.SelectMany(p => p.Syncs).Order().ToList();
             int matches = players.Where(p => p.IsHost).Sum(p => p.MatchesDone);
             int inPlay = players.Count(p => p.IsHost && p.InMatch);
             faults += players.Sum(p => p.Faults);
 
+            Console.WriteLine($"server_processes: {procs.Count}");
             Console.WriteLine($"server_rooms: {rooms}");
             Console.WriteLine($"server_rooms_in_play_at_end: {inPlay}");
             Console.WriteLine($"server_matches: {matches}");
@@ -124,7 +194,8 @@ public static class ServerBench
             Console.WriteLine($"server_cpu_share_per_room: {cpu / wall / rooms * 100:0.0000} %");
             Console.WriteLine($"server_memory_mb_per_room: {(peakBytes - idleBytes) / 1048576.0 / rooms:0.000}");
             Console.WriteLine($"server_memory_mb_idle: {idleBytes / 1048576.0:0.0}");
-            if (status is not null) Console.WriteLine($"server_heap_mb_per_room: {status.HeapKb / 1024.0 / rooms:0.000}");
+            if (statuses.All(s => s is not null)) Console.WriteLine($"server_heap_mb_per_room: {statuses.Sum(s => s!.HeapKb) / 1024.0 / rooms:0.000}");
+            if (pair) Console.WriteLine($"server_rooms_joined_across: {players.Count(p => p.Moves > 0)}");
             Console.WriteLine($"server_sync_ms_median: {Percentile(syncs, 0.5):0.0}");
             Console.WriteLine($"server_sync_ms_p99: {Percentile(syncs, 0.99):0.0}");
             Console.WriteLine($"server_shots: {syncs.Count}");
@@ -133,8 +204,8 @@ public static class ServerBench
         }
         finally
         {
-            if (!proc.HasExited) proc.Kill();
-            proc.WaitForExit(10_000);
+            foreach (var p in procs) Stop(p);
+            if (redis is not null) Stop(redis);
             Directory.Delete(dir, recursive: true);
         }
     }
@@ -171,10 +242,41 @@ internal sealed class BenchPlayer : IDisposable
             IPv6Enabled = false,
         };
         listener.NetworkReceiveEvent += (_, reader, _, _) => Heard(Wire.Read(reader.GetRemainingBytesSpan(), out _));
-        listener.PeerConnectedEvent += p => { server = p; Open(); };
-        listener.PeerDisconnectedEvent += (_, _) => { server = null; Faults++; };
+        listener.PeerConnectedEvent += p =>
+        {
+            server = p;
+            if (movingTo is { } code) { movingTo = null; Send(new RoomRequest { Ask = RoomAsk.Join, Code = code, PlayerId = id, Secret = secret, Side = Side }); }
+            else Open();
+        };
+        // Only the server this player is on counts: leaving one it was sent away from is no fault.
+        listener.PeerDisconnectedEvent += (p, _) => { if (p == server) { server = null; Faults++; } };
         net.StartInManualMode(0);
+        Connect(port);
+    }
+
+    private void Connect(int port) =>
         net.Connect(new IPEndPoint(IPAddress.Loopback, port), Wire.Write(new Hello { Protocol = Wire.Protocol, Build = BuildId.Current, Side = Side }));
+
+    private string? movingTo;
+
+    /// <summary>How many times this player was sent to the other server for a room.</summary>
+    public int Moves { get; private set; }
+
+    private void Move(Elsewhere to)
+    {
+        int colon = to.Server.LastIndexOf(':');
+        // The bench runs on loopback only: an address anywhere else is a fault, not a place to go.
+        if (colon < 0 || to.Server[..colon] != "127.0.0.1" || !int.TryParse(to.Server[(colon + 1)..], CultureInfo.InvariantCulture, out int port))
+        {
+            Faults++;
+            return;
+        }
+        Moves++;
+        var old = server;
+        server = null;
+        old?.Disconnect();
+        movingTo = to.Code;
+        Connect(port);
     }
 
     public string Name { get; }
@@ -222,6 +324,7 @@ internal sealed class BenchPlayer : IDisposable
         {
             case null: Faults++; break;
             case RoomNews news: if (IsHost) Code = news.Code; break;
+            case Elsewhere to: Move(to); break;
             case MatchStart start: seat = start.Seat; break;
             case TableState s:
                 // A player's own table plays the shot out (the game time the server's table took)
