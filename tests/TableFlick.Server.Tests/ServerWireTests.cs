@@ -221,7 +221,7 @@ public class ServerWireTests
         again.Ask(RoomAsk.Join, code);
         Assert.True(s.Until(() => again.Last<MatchStart>() is { Resumed: true } && again.Last<TableState>() is not null));
         Assert.Equal(1, again.Seat);
-        Assert.True(s.Clock.Now - awayAt < Session.ReconnectBudget);
+        Assert.True(s.Clock.Now - awayAt < SessionRules.ReconnectBudget);
         s.Step = 0.05;
         Assert.True(s.Until(() => ann.Last<MatchOver>() is not null && again.Last<MatchOver>() is not null, 120));
         Assert.Equal(EndReason.Played, again.Last<MatchOver>()!.Reason);

@@ -42,8 +42,8 @@ public sealed class RoomMatches : IRoomMatches, IWireMatches, IDisposable
         public required SideChoice First, Second;
         public required TableState State;
         public readonly ClientId?[] Clients = new ClientId?[2];
-        public readonly float[] Budget = { Session.ReconnectBudget, Session.ReconnectBudget };
-        public readonly int[] Stalls = new int[2];
+        /// <summary>The reconnect budgets and stalls, counted by the same rules as a host's.</summary>
+        public readonly SessionRules Rules = new();
         public bool Over;
         public float Elapsed;
         /// <summary>
@@ -87,7 +87,7 @@ public sealed class RoomMatches : IRoomMatches, IWireMatches, IDisposable
     {
         if (room.Match is not Match m) return;
         m.Clients[seat] = null;
-        log.Info($"Room {room.Code}: {room.Seats[seat]?.Name} is away; {m.Budget[seat]:0} s of reconnect budget left.");
+        log.Info($"Room {room.Code}: {room.Seats[seat]?.Name} is away; {m.Rules.Budget[seat]:0} s of reconnect budget left.");
     }
 
     public void Back(Room room, int seat, ClientId client)
@@ -147,7 +147,7 @@ public sealed class RoomMatches : IRoomMatches, IWireMatches, IDisposable
             SendState(m, only: seat);
             return;
         }
-        m.Stalls[seat] = 0;
+        m.Rules.Shot(seat);
         // The other player's table plays the shot as it comes; both get the resting state after.
         if (m.Clients[1 - seat] is { } other) server.Send(other, shot);
         Event(m, table.Play(seat, shot.Disc, impulse, float.IsFinite(shot.Phase) ? shot.Phase : 0));
@@ -175,10 +175,7 @@ public sealed class RoomMatches : IRoomMatches, IWireMatches, IDisposable
 
     private void SendState(Match m, int only = -1)
     {
-        m.State.FirstStalls = m.Stalls[0];
-        m.State.SecondStalls = m.Stalls[1];
-        m.State.FirstBudget = m.Budget[0];
-        m.State.SecondBudget = m.Budget[1];
+        m.Rules.Stamp(m.State);
         m.State.Checksum = Wire.Checksum(m.State);
         for (int seat = 0; seat < 2; seat++)
             if ((only < 0 || only == seat) && m.Clients[seat] is { } c) server.Send(c, m.State);
@@ -235,8 +232,7 @@ public sealed class RoomMatches : IRoomMatches, IWireMatches, IDisposable
         {
             if (m.Clients[seat] is not null) continue;
             away = true;
-            m.Budget[seat] = Math.Max(0, m.Budget[seat] - dt);
-            if (m.Budget[seat] <= 0)
+            if (m.Rules.Away(seat, dt))
             {
                 Forfeit(m, seat, EndReason.Gone, RoomEnd.Forfeit);
                 return;
@@ -262,8 +258,7 @@ public sealed class RoomMatches : IRoomMatches, IWireMatches, IDisposable
         var after = table.RunOutShotClock(m.First, m.Second, s);
         if (table.ClockRanOutSide == side || after.Side != side)
         {
-            m.Stalls[side]++;
-            if (m.Stalls[side] >= Session.StallLimit)
+            if (m.Rules.Stalled(side))
             {
                 m.State = after;
                 Forfeit(m, side, EndReason.Stalling, RoomEnd.Forfeit);

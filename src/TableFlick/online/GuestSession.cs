@@ -204,7 +204,7 @@ public class GuestSession : Session
         bool quiet = host is null || host.ConnectionState != ConnectionState.Connected || host.TimeSinceLastPacket > QuietMs;
         if (Table is not { } table)
         {
-            if (quiet) Budget[RemoteSide] = Math.Max(0f, Budget[RemoteSide] - realDelta);
+            if (quiet) Rules.Away(RemoteSide, realDelta);
             return;
         }
         Freeze(quiet && !table.Finished);
@@ -213,10 +213,9 @@ public class GuestSession : Session
         wasQuiet = quiet;
         if (quiet)
         {
-            Budget[RemoteSide] = Math.Max(0f, Budget[RemoteSide] - realDelta);
-            if (Budget[RemoteSide] <= 0f)
+            if (Rules.Away(RemoteSide, realDelta))
             {
-                Log.Info($"Online: {Remote?.Name} stayed away longer than {ReconnectBudget:0} s in all; you win by forfeit.");
+                Log.Info($"Online: {Remote?.Name} stayed away longer than {SessionRules.ReconnectBudget:0} s in all; you win by forfeit.");
                 DeciderGone();
                 return;
             }
@@ -263,8 +262,7 @@ public class GuestSession : Session
                     capturedTurn = table.Turn;
                     capturedChecksum = hs.Checksum;
                 }
-                Budget[0] = Math.Min(Budget[0], hs.FirstBudget);
-                Budget[1] = Math.Min(Budget[1], hs.SecondBudget);
+                Rules.Take(hs);
                 syncedTurn = hs.Turn;
                 hostState = null;
             }

@@ -16,7 +16,6 @@ public class HostSession : Session
     private long seatToken;
     private int sentTurn = -1;
     private Shot? pending;
-    private readonly int[] stalls = new int[2];
     private int phaseWait;
 
     public HostSession(LinkSettings settings, SideChoice local) : base(settings, local, 0)
@@ -37,7 +36,7 @@ public class HostSession : Session
     public int Port => Link.LocalPort;
     public bool HasGuest => guest is not null;
     /// <summary>Turns in a row each side has let its shot clock run out.</summary>
-    public IReadOnlyList<int> Stalls => stalls;
+    public IReadOnlyList<int> Stalls => Rules.Stalls;
 
     /// <summary>The host's own choices changed in the lobby: the guest sees them at once.</summary>
     public void Choose(SideChoice choice)
@@ -184,10 +183,9 @@ public class HostSession : Session
         Freeze(quiet);
         if (quiet)
         {
-            Budget[1] = Math.Max(0f, Budget[1] - realDelta);
-            if (Budget[1] <= 0f)
+            if (Rules.Away(1, realDelta))
             {
-                Log.Info($"Online: {Remote?.Name} stayed away longer than {ReconnectBudget:0} s in all; they lose by forfeit.");
+                Log.Info($"Online: {Remote?.Name} stayed away longer than {SessionRules.ReconnectBudget:0} s in all; they lose by forfeit.");
                 Forfeit(1, EndReason.Gone);
             }
             return;
@@ -199,10 +197,7 @@ public class HostSession : Session
             sentTurn = table.Turn;
             table.Settle();
             var state = table.Capture();
-            state.FirstStalls = stalls[0];
-            state.SecondStalls = stalls[1];
-            state.FirstBudget = Budget[0];
-            state.SecondBudget = Budget[1];
+            Rules.Stamp(state);
             Send(guest!, state);
         }
 
@@ -216,7 +211,7 @@ public class HostSession : Session
             else if (Session.InPhase(table, shot, ref phaseWait))
             {
                 pending = null;
-                stalls[1] = 0;
+                Rules.Shot(1);
                 table.Play(1, shot.Disc, Impulse(shot));
             }
         }
@@ -232,7 +227,7 @@ public class HostSession : Session
 
     public override void LocalShot(int disc, System.Numerics.Vector2 impulse, float phase)
     {
-        stalls[0] = 0;
+        Rules.Shot(0);
         if (guest is not null && Table is { } t)
             Send(guest, new Shot { Turn = t.Turn, Side = 0, Disc = disc, X = impulse.X, Y = impulse.Y, Phase = phase });
     }
@@ -240,10 +235,9 @@ public class HostSession : Session
     public override void ClockRanOut(int side)
     {
         if ((uint)side > 1) return;
-        stalls[side]++;
-        if (stalls[side] >= StallLimit)
+        if (Rules.Stalled(side))
         {
-            Log.Info($"Online: {(side == 0 ? Local.Name : Remote?.Name)} let the shot clock run out {StallLimit} turns in a row; they lose by forfeit.");
+            Log.Info($"Online: {(side == 0 ? Local.Name : Remote?.Name)} let the shot clock run out {SessionRules.StallLimit} turns in a row; they lose by forfeit.");
             Forfeit(side, EndReason.Stalling);
         }
     }

@@ -118,8 +118,8 @@ public sealed class MatchTable : ITable, IMatchRemote
             MatchLeft = GlobalGameManager.gameTimer - Clock.TimeSinceLevelLoad,
             FirstClock = Share(gm.p1TimeBarCurrentScale, gm.p1TimeBarInitScale),
             SecondClock = Share(gm.p2TimeBarCurrentScale, gm.p2TimeBarInitScale),
-            FirstBudget = session?.Budget[0] ?? Session.ReconnectBudget,
-            SecondBudget = session?.Budget[1] ?? Session.ReconnectBudget,
+            FirstBudget = session?.Budget[0] ?? SessionRules.ReconnectBudget,
+            SecondBudget = session?.Budget[1] ?? SessionRules.ReconnectBudget,
             Bodies = bodies,
         };
         s.Checksum = Wire.Checksum(s);

@@ -24,11 +24,6 @@ public enum SessionPhase
 /// </summary>
 public abstract class Session : IDisposable
 {
-    /// <summary>Seconds each player may be away from a match in all before it is lost by forfeit.</summary>
-    public const float ReconnectBudget = 90f;
-    /// <summary>Turns in a row a side may let its shot clock run out; the next one loses by forfeit.</summary>
-    public const int StallLimit = 3;
-
     protected readonly Link Link;
     protected readonly LinkSettings Settings;
 
@@ -58,8 +53,11 @@ public abstract class Session : IDisposable
     public ITable? Table { get; private set; }
     public Link Transport => Link;
 
+    /// <summary>The reconnect budgets and stalls of this match, as this computer counts them.</summary>
+    public SessionRules Rules { get; } = new();
+
     /// <summary>Seconds of reconnect budget each side has left, as this computer counts them.</summary>
-    public float[] Budget { get; } = { ReconnectBudget, ReconnectBudget };
+    public float[] Budget => Rules.Budget;
     /// <summary>The other side is quiet (gone or silent): the table is frozen and its budget runs.</summary>
     public bool Quiet { get; protected set; }
     /// <summary>States this table had to take from the deciding one because its own differed.</summary>
