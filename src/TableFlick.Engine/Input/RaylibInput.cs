@@ -74,7 +74,8 @@ internal sealed class RaylibInput : IInputSource
         }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is >= 32 and < 0xFFFF) s.Typed.Add((char)c);
-        // Held arrows and Tab repeat at the system's rate, so the focus runs along a row.
+        // Held arrows and Tab repeat at the system's rate, so the focus runs along a row; a held
+        // Backspace runs back through a typed field.
         foreach (var (raw, key) in Repeating)
             if (Raylib.IsKeyPressedRepeat(raw)) s.KeysPressed.Add(key);
         foreach (var (raw, key) in Watched)
@@ -126,7 +127,7 @@ internal sealed class RaylibInput : IInputSource
     private static readonly (KeyboardKey raw, Key key)[] Repeating =
     {
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up),
-        (KeyboardKey.Down, Key.Down), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Down, Key.Down), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace),
     };
 
     private static readonly (KeyboardKey raw, Key key)[] Watched =

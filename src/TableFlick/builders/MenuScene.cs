@@ -194,47 +194,76 @@ public static class MenuScene
         var (root, card) = Overlay(scene, "SettingsPlane", "SettingsPlane", "SETTINGS", SettingsSize);
         menu.settingsPlane = root;
 
-        // Rows from under the header down, one step apart; the reset button and the credits below.
-        float y = SettingsSize.Y / 2 - 2.75f;
-        menu.AudioSettingLabel = SettingRow(scene, card, y, "SOUND", "Audio_L", "AudioSettingCell", "Audio_R", "ON");
-        menu.EffectsVolumeLabel = SettingRow(scene, card, y -= RowStep, "EFFECTS VOLUME", "Effects_L", "EffectsVolumeCell", "Effects_R", "100%");
-        menu.CrowdVolumeLabel = SettingRow(scene, card, y -= RowStep, "CROWD VOLUME", "Crowd_L", "CrowdVolumeCell", "Crowd_R", "100%");
-        menu.MuteAwayLabel = SettingRow(scene, card, y -= RowStep, "MUTE WHEN AWAY", "MuteAway_L", "MuteAwayCell", "MuteAway_R", "OFF");
-        menu.PauseAwayLabel = SettingRow(scene, card, y -= RowStep, "PAUSE WHEN AWAY", "PauseAway_L", "PauseAwayCell", "PauseAway_R", "ON");
-        menu.TimeSettingLabel = SettingRow(scene, card, y -= RowStep, "MATCH LENGTH", "durationBtnLeft", "TimeSettingCell", "durationBtnRight", MatchLengths[0]);
-        menu.TurnPaceLabel = SettingRow(scene, card, y -= RowStep, "TURN PACE", "Pace_L", "TurnPaceCell", "Pace_R", PlayerSettings.StandardPaceText);
-        menu.ClipSettingLabel = SettingRow(scene, card, y -= RowStep, "START-UP CLIP", "Clip_L", "ClipSettingCell", "Clip_R", "ON");
-        menu.PictureSettingLabel = SettingRow(scene, card, y -= RowStep, "PICTURE", "Picture_L", "PictureSettingCell", "Picture_R", PictureSetting.Text(PictureSetting.Automatic));
-        menu.GuideSettingLabel = WideSettingRow(scene, card, y -= RowStep, "FLICK GUIDE", "FlickGuideCell", MenuController.GuideAgainText);
+        // Two columns of rows under the header, sound on the left and the game on the right; the
+        // server's address across both below them, then the reset button and the credits.
+        float top = SettingsSize.Y / 2 - 2.75f, y = top;
+        const float l = -ColumnX, r = ColumnX;
+        menu.AudioSettingLabel = SettingRow(scene, card, l, y, "SOUND", "Audio_L", "AudioSettingCell", "Audio_R", "ON");
+        menu.EffectsVolumeLabel = SettingRow(scene, card, l, y -= RowStep, "EFFECTS VOLUME", "Effects_L", "EffectsVolumeCell", "Effects_R", "100%");
+        menu.CrowdVolumeLabel = SettingRow(scene, card, l, y -= RowStep, "CROWD VOLUME", "Crowd_L", "CrowdVolumeCell", "Crowd_R", "100%");
+        menu.MuteAwayLabel = SettingRow(scene, card, l, y -= RowStep, "MUTE WHEN AWAY", "MuteAway_L", "MuteAwayCell", "MuteAway_R", "OFF");
+        menu.PauseAwayLabel = SettingRow(scene, card, l, y -= RowStep, "PAUSE WHEN AWAY", "PauseAway_L", "PauseAwayCell", "PauseAway_R", "ON");
+        y = top;
+        menu.TimeSettingLabel = SettingRow(scene, card, r, y, "MATCH LENGTH", "durationBtnLeft", "TimeSettingCell", "durationBtnRight", MatchLengths[0]);
+        menu.TurnPaceLabel = SettingRow(scene, card, r, y -= RowStep, "TURN PACE", "Pace_L", "TurnPaceCell", "Pace_R", PlayerSettings.StandardPaceText);
+        menu.ClipSettingLabel = SettingRow(scene, card, r, y -= RowStep, "START-UP CLIP", "Clip_L", "ClipSettingCell", "Clip_R", "ON");
+        menu.PictureSettingLabel = SettingRow(scene, card, r, y -= RowStep, "PICTURE", "Picture_L", "PictureSettingCell", "Picture_R", PictureSetting.Text(PictureSetting.Automatic));
+        menu.GuideSettingLabel = WideSettingRow(scene, card, r, y -= RowStep, "FLICK GUIDE", "FlickGuideCell", MenuController.GuideAgainText);
 
-        y -= RowStep + 0.3f;
+        y -= RowStep + 0.45f;
+        ServerRow(scene, card, menu, y);
+
+        y -= 3.05f;
         Ui.Button(scene, card, "HelpBtn", new Vector3(0, y, -0.2f), new Vector2(7.5f, 1.4f), "RESET PROGRESS", new Color(0.7f, 0.22f, 0.22f), 0.55f);
-        Ui.Label(scene, card, "ResetHint", new Vector3(0, y - 1.1f, -0.05f), "Starts your profile again from level 1", 0.44f, Palette.TextDim, bold: false);
+        Ui.Label(scene, card, "ResetHint", new Vector3(0, y - 1.45f, -0.05f), "Starts your profile again from level 1", 0.44f, Palette.TextDim, bold: false);
 
         var credits = Ui.Label(scene, card, "CreditBtn", new Vector3(0, -SettingsSize.Y / 2 + 0.75f, -0.2f), "TableFlick  ·  type: DejaVu Sans  ·  drawn with raylib", 0.42f, Palette.TextDim, bold: false);
         credits.AddComponent(new BoxCollider(new Vector2(13f, 0.7f)) { IsTrigger = true });
     }
 
-    private static readonly Vector2 SettingsSize = new(17f, 22.7f);
+    private static readonly Vector2 SettingsSize = new(36.6f, 17.4f);
     private const float RowStep = 1.6f, RowHeight = 1.3f;
+    /// <summary>How far each column's middle stands from the card's.</summary>
+    private const float ColumnX = 8.85f;
+    // Within a row, from its middle: the caption's left end, the left arrow, the value cell, the right arrow.
+    private const float CaptionX = -7.3f, LeftArrowX = 0f, CellX = 3.35f, RightArrowX = 6.7f;
+    /// <summary>A wide cell spans both arrows and the cell between them.</summary>
+    private const float WideCellWidth = RightArrowX - LeftArrowX + RowHeight;
 
     /// <summary>A settings row: its caption, then a left arrow, a value cell and a right arrow. Returns the value label.</summary>
-    private static SceneObject SettingRow(Scene scene, SceneObject card, float y, string caption, string left, string cell, string right, string value)
+    private static SceneObject SettingRow(Scene scene, SceneObject card, float x, float y, string caption, string left, string cell, string right, string value)
     {
-        Ui.Label(scene, card, caption + "-caption", new Vector3(-7f, y, -0.05f), caption, 0.55f, Palette.Text, TextAlign.Left);
-        Ui.ArrowButton(scene, card, left, new Vector3(0.3f, y, -0.2f), RowHeight, -1);
-        var c = Ui.ButtonFace(scene, card, cell, new Vector3(3.65f, y, -0.2f), new Vector2(4.4f, RowHeight), Palette.Track);
+        Ui.Label(scene, card, caption + "-caption", new Vector3(x + CaptionX, y, -0.05f), caption, 0.55f, Palette.Text, TextAlign.Left);
+        Ui.ArrowButton(scene, card, left, new Vector3(x + LeftArrowX, y, -0.2f), RowHeight, -1);
+        var c = Ui.ButtonFace(scene, card, cell, new Vector3(x + CellX, y, -0.2f), new Vector2(4.4f, RowHeight), Palette.Track);
         var label = Ui.Label(scene, c, cell + "-value", new Vector3(0, 0, -0.02f), value, 0.6f, Palette.Gold);
-        Ui.ArrowButton(scene, card, right, new Vector3(7f, y, -0.2f), RowHeight, +1);
+        Ui.ArrowButton(scene, card, right, new Vector3(x + RightArrowX, y, -0.2f), RowHeight, +1);
         return label;
     }
 
     /// <summary>A settings row whose value cell is itself the button, as wide as arrows and cell together.</summary>
-    private static SceneObject WideSettingRow(Scene scene, SceneObject card, float y, string caption, string cell, string value)
+    private static SceneObject WideSettingRow(Scene scene, SceneObject card, float x, float y, string caption, string cell, string value)
     {
-        Ui.Label(scene, card, caption + "-caption", new Vector3(-7f, y, -0.05f), caption, 0.55f, Palette.Text, TextAlign.Left);
-        var c = Ui.ButtonFace(scene, card, cell, new Vector3(3.65f, y, -0.2f), new Vector2(8.05f, RowHeight), Palette.Button);
+        Ui.Label(scene, card, caption + "-caption", new Vector3(x + CaptionX, y, -0.05f), caption, 0.55f, Palette.Text, TextAlign.Left);
+        var c = Ui.ButtonFace(scene, card, cell, new Vector3(x + (LeftArrowX + RightArrowX) / 2, y, -0.2f), new Vector2(WideCellWidth, RowHeight), Palette.Button);
         return Ui.Label(scene, c, cell + "-value", new Vector3(0, 0, -0.02f), value, 0.55f, Palette.Text);
+    }
+
+    /// <summary>
+    /// SERVER, the match server's address, across both columns: a field to type it in (a press starts
+    /// the typing, Enter or any other button settles it) and a line under it that says what to type,
+    /// or why a typed address was refused.
+    /// </summary>
+    private static void ServerRow(Scene scene, SceneObject card, MenuController menu, float y)
+    {
+        float left = -ColumnX + LeftArrowX - RowHeight / 2, right = ColumnX + RightArrowX + RowHeight / 2;
+        Ui.Rect(scene, card, "ServerRule", new Vector3(0, y + 1.0f, -0.03f), new Vector2(right - (-ColumnX + CaptionX), 0.05f), Palette.PanelEdge);
+        Ui.Label(scene, card, "SERVER-caption", new Vector3(-ColumnX + CaptionX, y, -0.05f), "SERVER", 0.55f, Palette.Text, TextAlign.Left);
+        var field = Ui.ButtonFace(scene, card, "ServerSettingCell", new Vector3((left + right) / 2, y, -0.2f), new Vector2(right - left, RowHeight), Palette.Track);
+        menu.ServerSettingLabel = Ui.Label(scene, field, "ServerSettingCell-value", new Vector3(-(right - left) / 2 + 0.5f, 0, -0.02f), "", 0.6f, Palette.Gold, TextAlign.Left)
+            .Within(right - left - 1f);
+        menu.ServerNoteLabel = Ui.Label(scene, card, "ServerNote", new Vector3(left + 0.5f, y - 1.45f, -0.05f), MenuController.ServerHintText, 0.46f, Palette.TextDim, TextAlign.Left, bold: false)
+            .Within(right - left - 1f);
     }
 
     private static void ProfilePanel(Scene scene, MenuController menu)

@@ -194,6 +194,9 @@ public abstract class Session : IDisposable
     {
         text = text.Trim();
         if (text.Length == 0 || text.Length > 255) return null;
+        // "[v6]:port": the brackets say where the address ends and the port begins.
+        if (text[0] == '[' && IPEndPoint.TryParse(text, out var bracketed))
+            return new IPEndPoint(bracketed.Address, bracketed.Port == 0 ? defaultPort : bracketed.Port);
         string host = text;
         int port = defaultPort;
         int colon = text.LastIndexOf(':');

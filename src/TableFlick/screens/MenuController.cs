@@ -39,6 +39,11 @@ public class MenuController : ScreenController<MenuController.Act>
     public SceneObject? PictureSettingLabel;
     /// <summary>The TURN PACE row's value: STANDARD or QUICK.</summary>
     public SceneObject? TurnPaceLabel;
+    /// <summary>The SERVER row's address, and the line under it: what to type, or why a typed address was refused.</summary>
+    public SceneObject? ServerSettingLabel, ServerNoteLabel;
+    /// <summary>The address as shown, and typed while <see cref="typingServer"/>.</summary>
+    public string serverText = "";
+    public bool typingServer;
     public SceneObject? totalGamesLabel;
     public SceneObject? totalWinsLabel;
     public SceneObject? totalGoalsLabel;
@@ -63,6 +68,8 @@ public class MenuController : ScreenController<MenuController.Act>
     public const string SoundOffText = "OFF";
     public const string GuideAgainText = "SHOW AGAIN";
     public const string GuideNextMatchText = "NEXT MATCH";
+    public const string ServerHintText = "Where INTERNET rooms and quick matches are played  ·  host:port  ·  127.0.0.1:9060 is this computer";
+    public const string ServerTypingText = "Type the address, then Enter  ·  Escape leaves it as it was";
 
     // The profile values last written into the labels; the labels follow the profile when it
     // changes under the menu (a level-up reward paid on arrival, a reset).
@@ -78,6 +85,9 @@ public class MenuController : ScreenController<MenuController.Act>
         : "gameMode_1";
 
     protected override float FirstTapDelay => StartUpWait;
+
+    // While an address is typed, Space is a slip of the thumb, not a press of the field.
+    protected override bool SpacePresses => !typingServer;
 
     public enum Act
     {
@@ -109,6 +119,7 @@ public class MenuController : ScreenController<MenuController.Act>
         FlickGuideAgain,
         PictureQuality,
         TurnPace,
+        ServerField,
         CloseSettings,
         CloseProfile,
         CloseShop,
@@ -160,6 +171,7 @@ public class MenuController : ScreenController<MenuController.Act>
         .Add("durationBtnRight", Act.MatchLength)
         .Add("TimeSettingCell", Act.MatchLength)
         .Add("FlickGuideCell", Act.FlickGuideAgain)
+        .Add("ServerSettingCell", Act.ServerField)
         .Add("SettingsPlane", Act.CloseSettings)
         .Add("ProfilePlane", Act.CloseProfile)
         .Add("ShopPlaneBg", Act.CloseShop)
@@ -180,6 +192,8 @@ public class MenuController : ScreenController<MenuController.Act>
         PictureSetting.Apply();
         SetText(PictureSettingLabel, PictureSetting.Text(PictureSetting.Stored));
         SetText(TurnPaceLabel, PlayerSettings.TurnPaceText(PlayerSettings.StoredTurnPace));
+        serverText = ServerSession.ServerText;
+        ShowServer();
     }
 
     protected override void OnScreenStart()
@@ -192,7 +206,9 @@ public class MenuController : ScreenController<MenuController.Act>
 
     protected override void OnScreenUpdate()
     {
-        if (Input.KeyPressed(Key.Escape)) closeOpenPanel();
+        if (typingServer && Input.KeyPressed(Key.Escape)) StopTypingServer(keep: false);
+        else if (Input.KeyPressed(Key.Escape)) closeOpenPanel();
+        else if (typingServer && TypedText.Edit(ref serverText, ServerAddressText.MaxLength, ServerAddressText.Takes)) ShowServer();
         if (PlayerProfileManager.PlayerMoney != shownMoney || PlayerProfileManager.PlayerXp != shownXp ||
             PlayerProfileManager.PlayerCurrentLevel != shownLevel)
             updatePlayerProfile();
@@ -256,6 +272,8 @@ public class MenuController : ScreenController<MenuController.Act>
 
     protected override IEnumerator? RunAction(Act action, SceneObject button)
     {
+        // Any other button settles a typed address first; a refused one stops all but leaving the panel.
+        if (typingServer && action != Act.ServerField && !StopTypingServer(keep: true) && action != Act.CloseSettings) return null;
         switch (action)
         {
             case Act.SingleMatch: return ChooseMode(button, gameMode: 0, tournament: 0, trickshot: 0);
@@ -286,6 +304,7 @@ public class MenuController : ScreenController<MenuController.Act>
             case Act.MatchLength: return PressThenStepLength(button);
             case Act.TurnPace: return PressThenStepPace(button);
             case Act.FlickGuideAgain: return PressThenAskForGuide(button);
+            case Act.ServerField: return TypeServer();
             case Act.CloseSettings: return SoundThenHide(ActionWait, settingsPlane);
             case Act.CloseProfile: return SoundThenHide(ActionWait, profilePlane);
             case Act.CloseShop: return SoundThenHide(ActionWait, shopPlane);
@@ -369,6 +388,40 @@ public class MenuController : ScreenController<MenuController.Act>
     {
         yield return Press(button, ActionWait);
         stepMatchLength();
+    }
+
+    /// <summary>A press on the SERVER field starts the typing, where the address stands; a second press settles it.</summary>
+    private IEnumerator? TypeServer()
+    {
+        playSfx(tapSfx);
+        if (typingServer) StopTypingServer(keep: true);
+        else
+        {
+            typingServer = true;
+            ShowServer();
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Ends the typing: kept, the address is stored if it reads as one and refused in a word on the
+    /// line under it if not; not kept, it goes back to the stored one. False when refused.
+    /// </summary>
+    private bool StopTypingServer(bool keep)
+    {
+        typingServer = false;
+        string? refusal = keep ? ServerAddressText.Keep(serverText) : null;
+        serverText = ServerSession.ServerText;
+        ShowServer(refusal);
+        return refusal is null;
+    }
+
+    private void ShowServer(string? refusal = null)
+    {
+        SetText(ServerSettingLabel, serverText + (typingServer ? "_" : ""));
+        SetText(ServerNoteLabel, refusal is not null ? "REFUSED: " + refusal : typingServer ? ServerTypingText : ServerHintText);
+        var note = ServerNoteLabel?.GetComponent<TextLabel>();
+        if (note is not null) note.Color = refusal is not null ? Palette.PlayerTwo : Palette.TextDim;
     }
 
     /// <summary>

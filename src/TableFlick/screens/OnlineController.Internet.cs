@@ -49,8 +49,8 @@ public sealed partial class OnlineController
             char ch = typed[i];
             if (typingServer)
             {
-                if (serverText.Length >= 60) break;
-                if (ch is not ((>= '0' and <= '9') or (>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or '.' or ':' or '-' or '[' or ']')) continue;
+                if (serverText.Length >= ServerAddressText.MaxLength) break;
+                if (!ServerAddressText.Takes(ch)) continue;
                 serverText += ch;
             }
             else
@@ -73,7 +73,14 @@ public sealed partial class OnlineController
 
     private ServerSession? OpenServer()
     {
-        ServerSession.ServerText = serverText.Length > 0 ? serverText : ServerSession.DefaultServer;
+        // The same check as the settings' SERVER row: a mistyped address is refused and never stored.
+        if (ServerAddressText.Keep(serverText) is { } refusal)
+        {
+            serverText = ServerSession.ServerText;
+            Alert("NO SUCH SERVER", "REFUSED: " + refusal + ". SERVER stays " + serverText + ".");
+            return null;
+        }
+        serverText = ServerSession.ServerText;
         var at = ServerSession.ServerAddress(out string? problem);
         if (at is null)
         {

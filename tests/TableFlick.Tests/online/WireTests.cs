@@ -64,6 +64,8 @@ public class WireTests
     [InlineData("127.0.0.1:0", null)]
     [InlineData("127.0.0.1:70000", null)]
     [InlineData("127.0.0.1:abc", null)]
+    [InlineData("[::1]:4000", "[::1]:4000")]
+    [InlineData("[::1]", "[::1]:27515")]
     [InlineData("", null)]
     public void A_typed_address_reads_as_host_and_port(string typed, string? expected)
     {
