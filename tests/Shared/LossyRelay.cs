@@ -32,6 +32,15 @@ public sealed class LossyRelay : IDisposable
         thread.Start();
     }
 
+    /// <summary>While set, the network between the two is down both ways: every datagram is lost, both games run on.</summary>
+    public bool Cut
+    {
+        get => cut;
+        set => cut = value;
+    }
+
+    private volatile bool cut;
+
     /// <summary>The port the guest connects to.</summary>
     public int Port => ((IPEndPoint)front.LocalEndPoint!).Port;
 
@@ -54,7 +63,7 @@ public sealed class LossyRelay : IDisposable
                 catch (SocketException) { continue; }
                 bool toHost = s == front;
                 if (toHost) guest = from;
-                if (dice.Next(100) < lossPercent) continue;
+                if (cut || dice.Next(100) < lossPercent) continue;
                 held.Add((clock.ElapsedMilliseconds + latencyMs, toHost, buffer[..n]));
             }
             long now = clock.ElapsedMilliseconds;
@@ -62,6 +71,12 @@ public sealed class LossyRelay : IDisposable
             {
                 var (due, toHost, data) = held[i];
                 if (due > now) continue;
+                if (cut)
+                {
+                    // Whatever was on its way when the line broke never arrives.
+                    held.RemoveAt(i--);
+                    continue;
+                }
                 try
                 {
                     if (toHost) back.SendTo(data, host);

@@ -122,17 +122,27 @@ public sealed class OnlineTwin : IDisposable
     public static OnlineTwin AtServer(int port, string name, bool ranked = false, int matchLength = -2) =>
         new("AtServer", new object[] { port, name, ranked, matchLength });
 
-    /// <summary>A host and a guest that has joined it, in the lobby with both sides known.</summary>
-    public static (OnlineTwin host, OnlineTwin guest) Pair(int latencyMs = 0, int lossPercent = 0, int matchLength = 0)
+    /// <summary>
+    /// A host and a guest that has joined it, in the lobby with both sides known; with latency, loss
+    /// or <paramref name="relayed"/> the guest reaches the host through a relay (<see cref="CutLink"/>).
+    /// </summary>
+    public static (OnlineTwin host, OnlineTwin guest) Pair(int latencyMs = 0, int lossPercent = 0, int matchLength = 0, bool relayed = false)
     {
         var host = Host(latencyMs, lossPercent, "", matchLength);
-        var relay = latencyMs > 0 || lossPercent > 0 ? new LossyRelay(host.Port, latencyMs, lossPercent) : null;
+        var relay = relayed || latencyMs > 0 || lossPercent > 0 ? new LossyRelay(host.Port, latencyMs, lossPercent) : null;
         var guest = Guest(relay?.Port ?? host.Port, latencyMs, lossPercent);
         guest.relay = relay;
         guest.Call("Join");
         if (!PollUntil(host, guest, () => host.Get<bool>("HasGuest") && guest.Phase == "Lobby" && host.Received >= 1))
             throw new InvalidOperationException($"the guest did not reach the lobby (port {host.Port}): " + guest.Get<string>("Problem") + "\nHOST:\n" + host.Log + "\nGUEST:\n" + guest.Log);
         return (host, guest);
+    }
+
+    /// <summary>The network between this guest and its host goes down both ways (or comes back); both games run on.</summary>
+    public void CutLink(bool cut)
+    {
+        if (relay is null) throw new InvalidOperationException("this guest reaches its host directly: pair it with relayed: true");
+        relay.Cut = cut;
     }
 
     /// <summary>Both tables one frame on, in step, then the messages of that frame delivered.</summary>

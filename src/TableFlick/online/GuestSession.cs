@@ -85,8 +85,13 @@ public class GuestSession : Session
         host = null;
         if (last is TableFlick.Online.Leave && Phase == SessionPhase.Playing)
         {
-            Log.Info($"Online: {Remote?.Name} left the match.");
-            EndAway($"{Remote?.Name} left the match: you win by forfeit.");
+            HostLeft();
+            return;
+        }
+        if (last is MatchOver { Reason: EndReason.CalledOff } && Phase == SessionPhase.Playing)
+        {
+            Log.Info($"Online: the {Decider} heard nothing from this computer past the budget and called the match off.");
+            CalledOffThere();
             return;
         }
         if (last is Refusal refusal)
@@ -94,8 +99,9 @@ public class GuestSession : Session
             Log.Info($"Online: the host refused us: {refusal.Text}");
             if (Phase == SessionPhase.Playing && refusal.Reason != RefusalReason.OtherVersion)
             {
-                // Our seat is gone: the host has ended the match without us.
-                EndAway(refusal.Text);
+                // Our seat is gone: the host ended the match while it heard nothing from us, and had
+                // no word of ours to go on either, so it is called off here too.
+                CalledOffThere();
                 return;
             }
             Problem = refusal.Text;
@@ -155,8 +161,7 @@ public class GuestSession : Session
                 Table?.Finish(over.FirstGoals, over.SecondGoals, over.Forfeited);
                 break;
             case TableFlick.Online.Leave when Phase == SessionPhase.Playing:
-                Log.Info($"Online: {Remote?.Name} left the match.");
-                EndAway($"{Remote?.Name} left the match: you win by forfeit.");
+                HostLeft();
                 break;
             default:
                 Log.Info($"Online: a {message.GetType().Name} from the host does not belong here; dropped.");
@@ -164,33 +169,22 @@ public class GuestSession : Session
         }
     }
 
-    /// <summary>The deciding side stayed away past its budget: a host's guest wins by forfeit.</summary>
-    protected virtual void DeciderGone() => EndAway($"{Remote?.Name} has gone: you win by forfeit.");
+    /// <summary>The deciding side called the match off while it could not hear this one: so is it here.</summary>
+    private void CalledOffThere() =>
+        CallOff(null, $"The {Decider} ended the match while it could not hear you: it is called off and your entry fee is back.");
 
-    /// <summary>The match is called off: it ends with nothing booked and the fee back.</summary>
-    protected void CallOff(MatchOver? over, string words)
+    /// <summary>The deciding side stayed silent past its budget: nobody can tell who lost the link, so the match is called off.</summary>
+    protected virtual void DeciderGone() => CallOff(null, SilentPastTheBudget(Remote?.Name));
+
+    /// <summary>The host said it leaves: the guest wins by forfeit.</summary>
+    private void HostLeft()
     {
         if (Result is not null) return;
-        Problem = words;
-        var s = Table?.Capture();
-        Result = over ?? new MatchOver { FirstGoals = s?.FirstGoals ?? 0, SecondGoals = s?.SecondGoals ?? 0, Reason = EndReason.CalledOff, Forfeited = -1 };
-        OnlineBook.CalledOff();
-        GlobalGameManager.calledOff = true;
-        if (Table is { } table)
-        {
-            table.Frozen = false;
-            table.Finish(Result.FirstGoals, Result.SecondGoals, -1);
-        }
-    }
-
-    /// <summary>The host is gone for good: the guest wins by forfeit, as this computer saw it.</summary>
-    private void EndAway(string words)
-    {
-        if (Result is not null) return;
-        Problem = words;
+        Log.Info($"Online: {Remote?.Name} left the match.");
+        Problem = $"{Remote?.Name} left the match: you win by forfeit.";
         var table = Table;
         var s = table?.Capture();
-        Result = new MatchOver { FirstGoals = s?.FirstGoals ?? 0, SecondGoals = s?.SecondGoals ?? 0, Reason = EndReason.Gone, Forfeited = RemoteSide };
+        Result = new MatchOver { FirstGoals = s?.FirstGoals ?? 0, SecondGoals = s?.SecondGoals ?? 0, Reason = EndReason.Left, Forfeited = RemoteSide };
         if (table is not null)
         {
             table.Frozen = false;
@@ -215,7 +209,7 @@ public class GuestSession : Session
         {
             if (Rules.Away(RemoteSide, realDelta))
             {
-                Log.Info($"Online: {Remote?.Name} stayed away longer than {SessionRules.ReconnectBudget:0} s in all; you win by forfeit.");
+                Log.Info($"Online: no word from {Awaited} for longer than {SessionRules.ReconnectBudget:0} s in all; nobody can tell who lost the link, so the match is called off.");
                 DeciderGone();
                 return;
             }

@@ -75,6 +75,12 @@ public class HostSession : Session
             Log.Info($"Online: refused {from}: the seat of this match is not theirs.");
             return new Refusal { Reason = RefusalReason.NotYourSeat, Text = "That match is under way with someone else." };
         }
+        if (hello.SeatToken != 0)
+        {
+            // A guest coming back to a match this host no longer plays (called off, or a new wait since).
+            Log.Info($"Online: refused {from}: the match they come back to is over.");
+            return new Refusal { Reason = RefusalReason.Closed, Text = "That match is over." };
+        }
         if (Phase == SessionPhase.Waiting && guest is null) return null;
         if (Phase is SessionPhase.Over or SessionPhase.Closed)
             return new Refusal { Reason = RefusalReason.Closed, Text = "This computer is not waiting for a match any more." };
@@ -109,6 +115,12 @@ public class HostSession : Session
         {
             Log.Info($"Online: {Remote?.Name} left the match.");
             Forfeit(1, EndReason.Left);
+            return;
+        }
+        if (last is MatchOver { Reason: EndReason.CalledOff } && Phase == SessionPhase.Playing)
+        {
+            Log.Info($"Online: {Remote?.Name} heard nothing from this computer past the budget and called the match off.");
+            CallOff(null, SilentPastTheBudget(Remote?.Name));
             return;
         }
         if (Phase == SessionPhase.Lobby)
@@ -185,8 +197,8 @@ public class HostSession : Session
         {
             if (Rules.Away(1, realDelta))
             {
-                Log.Info($"Online: {Remote?.Name} stayed away longer than {SessionRules.ReconnectBudget:0} s in all; they lose by forfeit.");
-                Forfeit(1, EndReason.Gone);
+                Log.Info($"Online: no word from {Remote?.Name} for longer than {SessionRules.ReconnectBudget:0} s in all; nobody can tell who lost the link, so the match is called off.");
+                CallOff(null, SilentPastTheBudget(Remote?.Name));
             }
             return;
         }

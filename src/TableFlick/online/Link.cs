@@ -150,6 +150,14 @@ public sealed class Link : IDisposable
         else net.DisconnectPeer(peer, Wire.Write(last));
     }
 
+    /// <summary>Ends every connection, those still being asked for too, with <paramref name="last"/> as the word on the way.</summary>
+    public void DisconnectAll(IWire last)
+    {
+        if (!net.IsRunning) return;
+        var bytes = Wire.Write(last);
+        net.DisconnectAll(bytes, 0, bytes.Length);
+    }
+
     /// <summary>Drops every connection at once, as a machine that lost its network would (no goodbye sent).</summary>
     public void Vanish()
     {

@@ -108,7 +108,15 @@ public sealed class OnlineMatch : Component
 
     private void ShowForfeit()
     {
-        if (forfeitShown || Session.Result is not { Forfeited: >= 0 } r || !GlobalGameManager.gameIsFinished) return;
+        if (forfeitShown || Session.Result is not { } r || !GlobalGameManager.gameIsFinished) return;
+        if (r.Reason == EndReason.CalledOff)
+        {
+            forfeitShown = true;
+            SetText(ForfeitLabel, "CALLED OFF — NOTHING BOOKED, YOUR ENTRY FEE IS BACK");
+            ForfeitBanner?.SetActive(true);
+            return;
+        }
+        if (r.Forfeited < 0) return;
         forfeitShown = true;
         string them = (Session.Remote?.Name ?? "THE OTHER PLAYER").ToUpperInvariant();
         bool won = r.Forfeited != Session.LocalSide;

@@ -53,8 +53,6 @@ public sealed class ServerSession : GuestSession
     // The seat's link is to the server alone: when it goes quiet, it is the server that is away.
     public override string? Awaited => "the server";
 
-    public override string PastTheWait => "Past the time left, the match is called off and your entry fee is back.";
-
     /// <summary>A copy of the side with its team's base attributes, no upgrade counted: how rated matches are played.</summary>
     public static SideChoice WithBaseAttributes(SideChoice c)
     {

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Numerics;
 using LiteNetLib;
+using TableFlick.Match;
 
 namespace TableFlick.Online;
 
@@ -158,7 +159,36 @@ public abstract class Session : IDisposable
     public virtual string? Awaited => Remote?.Name;
 
     /// <summary>What comes of waiting past the budget, as the banner says it.</summary>
-    public virtual string PastTheWait => "Past the time left, you win by forfeit.";
+    public const string PastTheWait = "Past the time left, the match is called off and your entry fee is back.";
+
+    /// <summary>
+    /// The match is called off: it ends with nothing booked on this computer and the fee back. This is
+    /// what silence past the budget comes to. A side that only lost the link cannot tell whether the
+    /// other quit or the network between them broke; in a split both tables are alive and would each
+    /// book a win, so neither does. A real quitter is still punished where it can be known: a LEAVE is
+    /// a loss at once, and a game killed in play books its loss at its next start.
+    /// </summary>
+    protected void CallOff(MatchOver? over, string words)
+    {
+        if (Result is not null) return;
+        Problem = words;
+        var s = Table?.Capture();
+        Result = over ?? new MatchOver { FirstGoals = s?.FirstGoals ?? 0, SecondGoals = s?.SecondGoals ?? 0, Reason = EndReason.CalledOff, Forfeited = -1 };
+        OnlineBook.CalledOff();
+        GlobalGameManager.calledOff = true;
+        // No connection of this match is left to come back on, even one still being asked for; one
+        // that does get through hears the match is off, so both ends come to the same.
+        Link.DisconnectAll(Result);
+        if (Table is { } table)
+        {
+            table.Frozen = false;
+            table.Finish(Result.FirstGoals, Result.SecondGoals, -1);
+        }
+    }
+
+    /// <summary>The words of a match called off because <paramref name="who"/> stayed silent past the budget.</summary>
+    protected static string SilentPastTheBudget(string? who) =>
+        $"No word from {who ?? "the other side"} for {SessionRules.ReconnectBudget:0} s: the match is called off and your entry fee is back.";
 
     /// <summary>Frozen or not, as the other side is away or back.</summary>
     protected void Freeze(bool quiet)

@@ -63,7 +63,10 @@ public enum EndReason : byte
     Gone = 2,
     /// <summary>A side let its shot clock run out three turns in a row.</summary>
     Stalling = 3,
-    /// <summary>A match server went down: the match is called off and nobody loses anything (the fee back).</summary>
+    /// <summary>
+    /// Nobody can decide the match: a match server went down, or the two sides heard nothing of each
+    /// other past the budget (neither can tell who lost the link). Nobody loses anything (the fee back).
+    /// </summary>
     CalledOff = 4,
 }
 

@@ -8,9 +8,9 @@ public class OnlineFaultTests
 {
     private const int OneMinute = -2, ThreeMinutes = 0;
 
-    private static (OnlineTwin host, OnlineTwin guest) Started(int latencyMs = 0, int lossPercent = 0, int matchLength = OneMinute)
+    private static (OnlineTwin host, OnlineTwin guest) Started(int latencyMs = 0, int lossPercent = 0, int matchLength = OneMinute, bool relayed = false)
     {
-        var (host, guest) = OnlineTwin.Pair(latencyMs, lossPercent, matchLength);
+        var (host, guest) = OnlineTwin.Pair(latencyMs, lossPercent, matchLength, relayed);
         Assert.True((bool)host.Call("StartMatch")!);
         OnlineTwin.Frame(host, guest);
         Assert.True(OnlineTwin.PollUntil(host, guest, () => guest.Phase == "Playing"));
@@ -84,10 +84,22 @@ public class OnlineFaultTests
         AssertBookedOnce(guest, guest.SecondGoals > guest.FirstGoals);
     }
 
+    /// <summary>A match called off on this side: nothing booked, nothing owed, and the fee paid at the start back.</summary>
+    private static void AssertCalledOff(OnlineTwin side, int coinsInPlay)
+    {
+        Assert.True(side.Finished);
+        Assert.Equal("CalledOff", side.Get<string>("EndReason"));
+        Assert.Equal(-1, side.Get<int>("Forfeited"));
+        Assert.Equal(0, side.Get<int>("Games"));
+        Assert.Equal(0, side.Get<int>("Wins"));
+        Assert.False(side.Get<bool>("OpenMatchOwed"));
+        Assert.Equal(coinsInPlay + OnlineBook.Fee, side.Get<int>("Coins"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_side_gone_for_good_loses_by_forfeit_once_the_budget_is_spent_booked_once_on_each_profile(bool hostGoes)
+    public void A_side_gone_for_good_without_a_word_calls_the_match_off_for_the_one_who_stayed_and_is_a_loss_for_the_one_who_went(bool hostGoes)
     {
         var (host, guest) = Started(matchLength: ThreeMinutes);
         using var h = host;
@@ -95,18 +107,17 @@ public class OnlineFaultTests
         FramesUntil(host, guest, () => host.Turn >= 3);
         var gone = hostGoes ? host : guest;
         var stays = hostGoes ? guest : host;
+        int coins = stays.Get<int>("Coins");
 
         gone.Call("Kill");
         Assert.True(OnlineTwin.PollUntil(host, guest, () => stays.Quiet));
-        // 89 s of waiting: still waiting; the 90th second ends it.
+        // 89 s of waiting: still waiting; the 90th second ends it. From here a game killed and a
+        // network split look the same, so the one who stayed books no win.
         for (int i = 0; i < 89 * 60; i++) stays.Step();
         Assert.False(stays.Finished, stays.Log);
         for (int i = 0; i < 2 * 60 && !stays.Finished; i++) stays.Step();
-        Assert.True(stays.Finished);
-        Assert.Equal(hostGoes ? 0 : 1, stays.Get<int>("Forfeited"));
-        Assert.Equal("Gone", stays.Get<string>("EndReason"));
-        AssertBookedOnce(stays, won: true);
-        if (hostGoes) Assert.Equal("HOST has gone: you win by forfeit.", guest.Get<string>("Problem"));
+        AssertCalledOff(stays, coins);
+        Assert.Equal($"No word from {(hostGoes ? "HOST" : "GUEST")} for 90 s: the match is called off and your entry fee is back.", stays.Get<string>("Problem"));
 
         // The one that went starts its game again: the open match is booked as a loss, once.
         gone.Call("StartAgain");
@@ -115,6 +126,70 @@ public class OnlineFaultTests
         gone.Call("StartAgain");
         gone.Step();
         AssertBookedOnce(gone, won: false);
+    }
+
+    /// <summary>
+    /// Frames on both tables until <paramref name="condition"/> holds, the transports given a moment
+    /// after each frame to carry a connection through (a reconnect is asked for on the game's clock).
+    /// </summary>
+    private static void FramesWithTheNetworkUntil(OnlineTwin host, OnlineTwin guest, Func<bool> condition, int maxFrames)
+    {
+        for (int f = 0; f < maxFrames && !condition(); f++)
+        {
+            host.Step();
+            guest.Step();
+            OnlineTwin.PollUntil(host, guest, condition, 0.02);
+        }
+        Assert.True(condition(), $"reached within {maxFrames} frames\nHOST:\n{host.Log}\nGUEST:\n{guest.Log}");
+    }
+
+    // Seconds each side runs (on its own clock) while the network between them is down both ways.
+    [Theory]
+    [InlineData(10, 10)]  // back well within the budget: the match goes on where it stood
+    [InlineData(95, 95)]  // both wait past the budget: called off on both
+    [InlineData(95, 60)]  // the host gives up first: the guest coming back hears the match is off
+    [InlineData(60, 95)]  // the guest gives up first: the host waits its own budget out
+    public void A_network_split_with_both_games_running_never_books_a_win_for_either_side(int hostSeconds, int guestSeconds)
+    {
+        var (host, guest) = Started(matchLength: ThreeMinutes, relayed: true);
+        using var h = host;
+        using var g = guest;
+        FramesUntil(host, guest, () => host.Turn >= 3 && host.Get<bool>("AwaitingShot"));
+        var score = (host.FirstGoals, host.SecondGoals);
+        int turn = host.Turn;
+        int hostCoins = host.Get<int>("Coins"), guestCoins = guest.Get<int>("Coins");
+
+        guest.CutLink(true);
+        Assert.True(OnlineTwin.PollUntil(host, guest, () => host.Quiet && guest.Quiet), $"both see the other gone: host {host.Quiet} guest {guest.Quiet}");
+        for (int i = 0; i < Math.Max(hostSeconds, guestSeconds) * 60; i++)
+        {
+            if (i < hostSeconds * 60) host.Step();
+            if (i < guestSeconds * 60) guest.Step();
+        }
+        Assert.Equal(hostSeconds > 90, host.Finished);
+        Assert.Equal(guestSeconds > 90, guest.Finished);
+        guest.CutLink(false);
+
+        if (hostSeconds < 90 && guestSeconds < 90)
+        {
+            FramesWithTheNetworkUntil(host, guest, () => !host.Quiet && !guest.Quiet && host.Get<bool>("HasGuest"), 600);
+            Assert.Equal(score, (host.FirstGoals, host.SecondGoals));
+            Assert.Equal(turn, host.Turn);
+            FramesUntil(host, guest, () => host.Finished && guest.Finished);
+            Assert.Equal((host.FirstGoals, host.SecondGoals), (guest.FirstGoals, guest.SecondGoals));
+            Assert.Equal(-1, host.Get<int>("Forfeited"));
+            AssertBookedOnce(host, host.FirstGoals > host.SecondGoals);
+            AssertBookedOnce(guest, guest.SecondGoals > guest.FirstGoals);
+            return;
+        }
+
+        // The one still waiting comes to the same end, and a network back afterwards changes nothing.
+        FramesWithTheNetworkUntil(host, guest, () => host.Finished && guest.Finished, 40 * 60);
+        for (int i = 0; i < 5 * 60; i++) { host.Step(); guest.Step(); host.Poll(); guest.Poll(); }
+        AssertCalledOff(host, hostCoins);
+        AssertCalledOff(guest, guestCoins);
+        Assert.Contains("called off", guest.Get<string>("Problem"));
+        Assert.DoesNotContain("win", guest.Get<string>("Problem"));
     }
 
     [Theory]
