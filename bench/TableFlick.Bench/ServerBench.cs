@@ -221,7 +221,8 @@ internal sealed class BenchPlayer : IDisposable
     private readonly NetManager net;
     private readonly Random random;
     private readonly string id = OnlineIdentity.NewId(), secret = OnlineIdentity.NewSecret();
-    private NetPeer? server;
+    private NetPeer? server, connecting;
+    private ClientHandshake? handshake;
     private TableState? state;
     private int seat = -1, shotTurn = -1;
     private double thinkUntil, sentAt = -1;
@@ -242,20 +243,33 @@ internal sealed class BenchPlayer : IDisposable
             IPv6Enabled = false,
         };
         listener.NetworkReceiveEvent += (_, reader, _, _) => Heard(Wire.Read(reader.GetRemainingBytesSpan(), out _));
-        listener.PeerConnectedEvent += p =>
-        {
-            server = p;
-            if (movingTo is { } code) { movingTo = null; Send(new RoomRequest { Ask = RoomAsk.Join, Code = code, PlayerId = id, Secret = secret, Side = Side }); }
-            else Open();
-        };
+        // Connected, the player first answers the server's challenge; only then is it on the server.
+        listener.PeerConnectedEvent += p => connecting = p;
         // Only the server this player is on counts: leaving one it was sent away from is no fault.
         listener.PeerDisconnectedEvent += (p, _) => { if (p == server) { server = null; Faults++; } };
         net.StartInManualMode(0);
         Connect(port);
     }
 
-    private void Connect(int port) =>
-        net.Connect(new IPEndPoint(IPAddress.Loopback, port), Wire.Write(new Hello { Protocol = Wire.Protocol, Build = BuildId.Current, Side = Side }));
+    private void Connect(int port)
+    {
+        handshake?.Dispose();
+        handshake = new ClientHandshake();
+        net.Connect(new IPEndPoint(IPAddress.Loopback, port), Wire.Write(new Hello { Protocol = Wire.Protocol, Build = BuildId.Current, Side = Side, Key = handshake.Key }));
+    }
+
+    private void Answer(Challenge challenge)
+    {
+        if (handshake?.Answer(challenge, id, secret, out _) is not { } proof || connecting is null)
+        {
+            Faults++;
+            return;
+        }
+        server = connecting;
+        Send(proof);
+        if (movingTo is { } code) { movingTo = null; Send(new RoomRequest { Ask = RoomAsk.Join, Code = code, PlayerId = id, Side = Side }); }
+        else Open();
+    }
 
     private string? movingTo;
 
@@ -315,7 +329,7 @@ internal sealed class BenchPlayer : IDisposable
     {
         WantsCode = false;
         JoinedCode = code;
-        Send(new RoomRequest { Ask = RoomAsk.Join, Code = code, PlayerId = id, Secret = secret, Side = Side });
+        Send(new RoomRequest { Ask = RoomAsk.Join, Code = code, PlayerId = id, Side = Side });
     }
 
     private void Heard(IWire? m)
@@ -323,6 +337,7 @@ internal sealed class BenchPlayer : IDisposable
         switch (m)
         {
             case null: Faults++; break;
+            case Challenge challenge: Answer(challenge); break;
             case RoomNews news: if (IsHost) Code = news.Code; break;
             case Elsewhere to: Move(to); break;
             case MatchStart start: seat = start.Seat; break;
@@ -354,7 +369,7 @@ internal sealed class BenchPlayer : IDisposable
         if (opening && now >= StartAt && server is not null)
         {
             opening = false;
-            Send(new RoomRequest { Ask = RoomAsk.Create, PlayerId = id, Secret = secret, Side = Side });
+            Send(new RoomRequest { Ask = RoomAsk.Create, PlayerId = id, Side = Side });
         }
         if (state is not { } s || s.Side != seat || s.Turn == shotTurn || now < thinkUntil) return;
         var (disc, x, y) = ScriptedFlick.Aim(s, seat);
@@ -379,5 +394,9 @@ internal sealed class BenchPlayer : IDisposable
         }
     }
 
-    public void Dispose() => net.Stop();
+    public void Dispose()
+    {
+        net.Stop();
+        handshake?.Dispose();
+    }
 }

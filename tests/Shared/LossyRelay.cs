@@ -41,6 +41,23 @@ public sealed class LossyRelay : IDisposable
 
     private volatile bool cut;
 
+    private readonly List<(bool ToHost, byte[] Data)> passed = new();
+
+    /// <summary>Keeps a copy of every datagram that reaches the relay from either side: what a listener on the path reads.</summary>
+    public bool Records
+    {
+        get => records;
+        init => records = value;
+    }
+
+    private volatile bool records;
+
+    /// <summary>Every datagram recorded so far, in the order they came.</summary>
+    public List<(bool ToHost, byte[] Data)> Passed()
+    {
+        lock (passed) return passed.ToList();
+    }
+
     /// <summary>The port the guest connects to.</summary>
     public int Port => ((IPEndPoint)front.LocalEndPoint!).Port;
 
@@ -63,6 +80,8 @@ public sealed class LossyRelay : IDisposable
                 catch (SocketException) { continue; }
                 bool toHost = s == front;
                 if (toHost) guest = from;
+                if (Records)
+                    lock (passed) passed.Add((toHost, buffer[..n]));
                 if (cut || dice.Next(100) < lossPercent) continue;
                 held.Add((clock.ElapsedMilliseconds + latencyMs, toHost, buffer[..n]));
             }

@@ -67,13 +67,13 @@ public sealed class LobbyFixture : IDisposable
             pool ?? new LocalQuickMatchPool(options.Advertised), Out) { Matches = Out };
     }
 
-    public sealed record Player(ClientId Client, PlayerCard Card);
+    public sealed record Player(ClientId Client, PlayerCard Card, string Secret);
 
+    /// <summary>A connection whose handshake proved it holds the profile of <paramref name="id"/> and <paramref name="secret"/>.</summary>
     public Player Connect(string name, bool ranked = false, string? id = null, string? secret = null)
     {
-        var client = new ClientId(++nextClient);
-        Lobby.Connected(client, $"127.0.0.1:{40000 + nextClient}");
-        return new Player(client, new PlayerCard(id ?? PlayerIdentity.NewId(), secret ?? PlayerIdentity.NewSecret(), name, ranked, Ready: true));
+        var p = new Player(default, new PlayerCard(id ?? PlayerIdentity.NewId(), name, ranked, Ready: true), secret ?? PlayerIdentity.NewSecret());
+        return Again(p);
     }
 
     /// <summary>The same player on a fresh connection (the game started again).</summary>
@@ -81,6 +81,9 @@ public sealed class LobbyFixture : IDisposable
     {
         var client = new ClientId(++nextClient);
         Lobby.Connected(client, $"127.0.0.1:{40000 + nextClient}");
+        // What the wire's handshake concludes: the key the secret gives, and whether it knows an old verifier.
+        byte[] oldVerifier = PlayerIdentity.HashSecret(p.Secret);
+        Lobby.Proven(client, p.Card.PlayerId, PlayerIdentity.KeyOf(p.Secret), h => PlayerIdentity.SameHash(h, oldVerifier));
         return p with { Client = client };
     }
 

@@ -55,15 +55,18 @@ public class LobbyTests
         f.Lobby.JoinRoom(bob.Client, code, bob.Card);
         f.Lobby.JoinRoom(cat.Client, code, cat.Card);
 
+        // A damaged id and another's id are refused as their connections prove them, before any
+        // request, and those connections are closed: nothing they ask afterwards is heard.
         Assert.Equal(new[]
         {
+            "4 refused BadIdentity: This profile's online identity is damaged: it could not be checked.",
+            "5 refused BadIdentity: Another player already uses this profile's online id.",
             "2 refused UnknownRoom: A room code is six letters: check it with your friend.",
             "2 refused UnknownRoom: No room has the code BCDFGH: check the letters with your friend.",
             "3 refused ServerFull: The server is full right now: try again in a minute.",
-            "4 refused BadIdentity: This profile's online identity is damaged: it could not be checked.",
-            "5 refused BadIdentity: Another player already uses this profile's online id.",
             $"3 refused RoomFull: Room {code} is already playing its match.",
         }, f.Out.Said.Where(s => s.Contains("refused", StringComparison.Ordinal)));
+        Assert.Equal(1, f.Log.Count("Refused 127.0.0.1:40005: the proof does not match player"));
         Assert.Equal(1, f.Log.Count("the server holds its limit of 1 rooms"));
     }
 
@@ -282,7 +285,7 @@ public class LobbyTests
                 if (go is null || !sent.Add(go)) continue;
                 var parts = go.Split(' ');
                 var there = servers[parts[2]];
-                var moved = there.Connect(p.Card.Name, id: p.Card.PlayerId, secret: p.Card.Secret);
+                var moved = there.Connect(p.Card.Name, id: p.Card.PlayerId, secret: p.Secret);
                 there.Lobby.JoinRoom(moved.Client, parts[3], moved.Card);
             }
         }

@@ -39,10 +39,10 @@ public class RedisSharedTests
 
         string p = PlayerIdentity.NewId(), q = PlayerIdentity.NewId();
         string ps = PlayerIdentity.NewSecret();
-        Assert.Equal(Claim.New, a.ClaimPlayer(p, PlayerIdentity.HashSecret(ps)));
-        Assert.Equal(Claim.Known, b.ClaimPlayer(p, PlayerIdentity.HashSecret(ps)));
-        Assert.Equal(Claim.Refused, b.ClaimPlayer(p, PlayerIdentity.HashSecret(PlayerIdentity.NewSecret())));
-        b.ClaimPlayer(q, PlayerIdentity.HashSecret(PlayerIdentity.NewSecret()));
+        Assert.Equal(Claim.New, Claims.By(a, p, ps));
+        Assert.Equal(Claim.Known, Claims.By(b, p, ps));
+        Assert.Equal(Claim.Refused, Claims.By(b, p, PlayerIdentity.NewSecret()));
+        Claims.By(b, q, PlayerIdentity.NewSecret());
 
         Assert.True(a.BookRated("match-1", p, q, 1));
         Assert.False(b.BookRated("match-1", p, q, 1));
@@ -91,16 +91,16 @@ public class RedisSharedTests
         using var a = new RedisShared(redis.Address, ServerA, log, clock);
         string p = PlayerIdentity.NewId(), q = PlayerIdentity.NewId();
         string ps = PlayerIdentity.NewSecret();
-        Assert.Equal(Claim.New, a.ClaimPlayer(p, PlayerIdentity.HashSecret(ps)));
+        Assert.Equal(Claim.New, Claims.By(a, p, ps));
         Assert.True(a.TryRegister("BCDEFG", ServerA));
 
         redis.Stop();
         // everything this server holds goes on
         Assert.Equal(ServerA, a.Locate("BCDEFG")?.Server);
         Assert.True(a.TryRegister("CDEFGH", ServerA));
-        Assert.Equal(Claim.Known, a.ClaimPlayer(p, PlayerIdentity.HashSecret(ps)));
-        Assert.Equal(Claim.Refused, a.ClaimPlayer(p, PlayerIdentity.HashSecret(PlayerIdentity.NewSecret())));
-        Assert.Equal(Claim.New, a.ClaimPlayer(q, PlayerIdentity.HashSecret(PlayerIdentity.NewSecret())));
+        Assert.Equal(Claim.Known, Claims.By(a, p, ps));
+        Assert.Equal(Claim.Refused, Claims.By(a, p, PlayerIdentity.NewSecret()));
+        Assert.Equal(Claim.New, Claims.By(a, q, PlayerIdentity.NewSecret()));
         Assert.True(a.BookRated("m-down", p, q, 1));
         Assert.False(a.BookRated("m-down", p, q, 1));
         Assert.True(a.RatingOf(p).Value > 1500);
@@ -121,7 +121,49 @@ public class RedisSharedTests
         using var b = new RedisShared(redis.Address, ServerB, new ServerLog(null), clock);
         Assert.Equal(ServerA, b.Locate("CDEFGH")?.Server);
         Assert.Equal(1, b.RatingOf(p).Matches);
-        Assert.Equal(Claim.Refused, b.ClaimPlayer(p, PlayerIdentity.HashSecret(PlayerIdentity.NewSecret())));
+        Assert.Equal(Claim.Refused, Claims.By(b, p, PlayerIdentity.NewSecret()));
         Assert.False(b.BookRated("m-down", p, q, 1));
+    }
+
+    [Fact]
+    public void AnIdAnOlderServerLeftInRedisIsOpenedOnlyByItsOwnSecretAndKeepsItsRating()
+    {
+        using var redis = RedisProcess.StartOrSkip();
+        if (redis is null) return;
+        string id = PlayerIdentity.NewId(), secret = PlayerIdentity.NewSecret(), fresh = PlayerIdentity.NewId();
+        using (var older = StackExchange.Redis.ConnectionMultiplexer.Connect(redis.Address))
+            older.GetDatabase().HashSet("tableflick:player:" + id, [
+                new("secret", Convert.ToHexStringLower(PlayerIdentity.HashSecret(secret))),
+                new("r", 1644.5), new("rd", 90), new("vol", 0.06), new("n", 9)]);
+        var clock = new ManualClock();
+        var log = new ServerLog(null);
+        using var a = new RedisShared(redis.Address, ServerA, log, clock);
+        using var b = new RedisShared(redis.Address, ServerB, new ServerLog(null), clock);
+
+        Assert.Equal(Claim.Refused, Claims.By(a, id, PlayerIdentity.NewSecret()));
+        Assert.Equal(Claim.Known, Claims.By(a, id, secret));
+        // the key is shared from now on: the hash alone opens nothing on any server
+        byte[] hash = PlayerIdentity.HashSecret(secret);
+        Assert.Equal(Claim.Refused, b.ClaimPlayer(id, PlayerIdentity.KeyOf(PlayerIdentity.NewSecret()), h => PlayerIdentity.SameHash(h, hash)));
+        Assert.Equal(Claim.Known, Claims.By(b, id, secret));
+        Assert.Equal((1644.5, 9), (b.RatingOf(id).Value, b.RatingOf(id).Matches));
+
+        // Redis away: a new id is taken for now, but never written over the older server's hash
+        redis.Stop();
+        string other = PlayerIdentity.NewId(), otherSecret = PlayerIdentity.NewSecret();
+        Assert.Equal(Claim.New, Claims.By(a, fresh, PlayerIdentity.NewSecret()));
+        Assert.Equal(Claim.New, Claims.By(a, other, PlayerIdentity.NewSecret()));
+        redis.Start(redis.Port);
+        using (var older = StackExchange.Redis.ConnectionMultiplexer.Connect(redis.Address))
+            older.GetDatabase().HashSet("tableflick:player:" + other, "secret", Convert.ToHexStringLower(PlayerIdentity.HashSecret(otherSecret)));
+        Assert.True(Poll(() =>
+        {
+            clock.Advance(3);
+            a.Tick();
+            return a.Reachable;
+        }));
+        using var c = new RedisShared(redis.Address, "127.0.0.1:7003", new ServerLog(null), clock);
+        Assert.Equal(Claim.Refused, Claims.By(c, fresh, PlayerIdentity.NewSecret()));
+        Assert.Equal(Claim.Known, Claims.By(c, other, otherSecret));
     }
 }

@@ -51,9 +51,9 @@ public sealed class ServerOnLoopback : IDisposable
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
-    public WireClient Client(string name, int protocol = Wire.Protocol, string? id = null, string? secret = null)
+    public WireClient Client(string name, int protocol = Wire.Protocol, string? id = null, string? secret = null, byte[]? helloKey = null, int? port = null)
     {
-        var c = new WireClient(name, Port, protocol, id, secret);
+        var c = new WireClient(name, port ?? Port, protocol, id, secret, helloKey);
         clients.Add(c);
         return c;
     }

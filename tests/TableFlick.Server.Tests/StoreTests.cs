@@ -17,10 +17,10 @@ public sealed class StoreTests : IDisposable
         using var store = new SqliteServerStore(File);
         string id = PlayerIdentity.NewId();
         string secret = PlayerIdentity.NewSecret();
-        Assert.Equal(Claim.New, store.ClaimPlayer(id, PlayerIdentity.HashSecret(secret)));
-        Assert.Equal(Claim.Known, store.ClaimPlayer(id, PlayerIdentity.HashSecret(secret)));
-        Assert.Equal(Claim.Refused, store.ClaimPlayer(id, PlayerIdentity.HashSecret(PlayerIdentity.NewSecret())));
-        Assert.Equal(Claim.Refused, store.ClaimPlayer(id, ReadOnlySpan<byte>.Empty));
+        Assert.Equal(Claim.New, Claims.By(store, id, secret));
+        Assert.Equal(Claim.Known, Claims.By(store, id, secret));
+        Assert.Equal(Claim.Refused, Claims.By(store, id, PlayerIdentity.NewSecret()));
+        Assert.Equal(Claim.Refused, store.ClaimPlayer(id, Array.Empty<byte>(), _ => true));
         Assert.Equal(Rating.Newcomer, store.RatingOf(id));
     }
 
@@ -31,8 +31,8 @@ public sealed class StoreTests : IDisposable
         Rating ra, rb;
         using (var store = new SqliteServerStore(File))
         {
-            store.ClaimPlayer(a, PlayerIdentity.HashSecret(PlayerIdentity.NewSecret()));
-            store.ClaimPlayer(b, PlayerIdentity.HashSecret(PlayerIdentity.NewSecret()));
+            Claims.By(store, a, PlayerIdentity.NewSecret());
+            Claims.By(store, b, PlayerIdentity.NewSecret());
             Assert.True(store.BookRated("m1", a, b, 1));
             ra = store.RatingOf(a);
             rb = store.RatingOf(b);
@@ -49,7 +49,7 @@ public sealed class StoreTests : IDisposable
             Assert.Equal(rb, reopened.RatingOf(b));
             Assert.False(reopened.BookRated("m1", a, b, 1));
             // the id still belongs to its secret after the restart: a new one is refused
-            Assert.Equal(Claim.Refused, reopened.ClaimPlayer(a, PlayerIdentity.HashSecret(PlayerIdentity.NewSecret())));
+            Assert.Equal(Claim.Refused, Claims.By(reopened, a, PlayerIdentity.NewSecret()));
         }
     }
 

@@ -10,14 +10,18 @@ namespace TableFlick.Server.Tests;
 /// <summary>
 /// A player's computer as the server sees it, reduced to its messages: the game's own transport
 /// and wire, a profile identity, and a scripted player who flicks its disc nearest behind the ball
-/// at the ball whenever the server's state says it is its turn. Only ever talks to loopback.
+/// at the ball whenever the server's state says it is its turn. It answers the server's challenge
+/// as the game does, unless a test changes the answer (<see cref="Answer"/>). Only ever talks to loopback.
 /// </summary>
 public sealed class WireClient : IDisposable
 {
     private readonly Link link;
+    private readonly ClientHandshake handshake = new();
     private NetPeer? server;
+    private bool answered;
 
-    public WireClient(string name, int port, int protocol = Wire.Protocol, string? id = null, string? secret = null)
+    /// <param name="helloKey">The key the hello carries instead of this client's own (a replayed or forged one).</param>
+    public WireClient(string name, int port, int protocol = Wire.Protocol, string? id = null, string? secret = null, byte[]? helloKey = null)
     {
         Name = name;
         Port = port;
@@ -25,7 +29,11 @@ public sealed class WireClient : IDisposable
         Secret = secret ?? PlayerIdentity.NewSecret();
         link = new Link(new LinkSettings { DisconnectTimeoutMs = ServerOnLoopback.DisconnectMs })
         {
-            Received = (_, m) => Heard.Add(m),
+            Received = (peer, m) =>
+            {
+                Heard.Add(m);
+                if (m is Challenge c) Respond(peer, c);
+            },
             Disconnected = (_, last, _) =>
             {
                 Gone = true;
@@ -33,7 +41,24 @@ public sealed class WireClient : IDisposable
             },
             Connected = (p, _) => server = p,
         };
-        server = link.Connect(new IPEndPoint(IPAddress.Loopback, port), new Hello { Protocol = protocol, Build = BuildId.Current, Side = Side });
+        HelloKey = helloKey ?? handshake.Key;
+        server = link.Connect(new IPEndPoint(IPAddress.Loopback, port), new Hello { Protocol = protocol, Build = BuildId.Current, Side = Side, Key = HelloKey });
+    }
+
+    /// <summary>The key this client's hello carried.</summary>
+    public byte[] HelloKey { get; }
+
+    /// <summary>What is sent in answer to the challenge, from the honest answer; null sends nothing.</summary>
+    public Func<Proof, Proof?> Answer { get; set; } = honest => honest;
+
+    /// <summary>The honest answer this client made to its challenge.</summary>
+    public Proof? Made { get; private set; }
+
+    private void Respond(NetPeer peer, Challenge challenge)
+    {
+        Made = handshake.Answer(challenge, Id, Secret, out _);
+        if (Made is not null && Answer(Made) is { } sent) link.Send(peer, sent);
+        answered = true;
     }
 
     public string Name { get; }
@@ -45,14 +70,15 @@ public sealed class WireClient : IDisposable
     public readonly List<IWire> Heard = new();
     public bool Gone { get; private set; }
     public int ShotsSent { get; private set; }
-    public bool Connected => server?.ConnectionState == ConnectionState.Connected;
+    /// <summary>Connected, and the challenge answered: requests may go.</summary>
+    public bool Connected => answered && server?.ConnectionState == ConnectionState.Connected;
 
     public SideChoice Side => new() { Name = Name, Team = 4, Formation = 0, Power = 3, ShotTime = 2, Aim = 2, MatchLength = -2, Ready = true };
 
     public T? Last<T>() where T : class, IWire => Heard.OfType<T>().LastOrDefault();
 
     public void Ask(RoomAsk ask, string code = "") =>
-        Send(new RoomRequest { Ask = ask, Code = code, PlayerId = Id, Secret = Secret, Ranked = Ranked, Side = Side });
+        Send(new RoomRequest { Ask = ask, Code = code, PlayerId = Id, Ranked = Ranked, Side = Side });
 
     public void Send(IWire message) => link.Send(server!, message);
 
@@ -90,5 +116,9 @@ public sealed class WireClient : IDisposable
     /// <summary>The network vanishes under this computer (a kill -9): no goodbye.</summary>
     public void Vanish() => link.Vanish();
 
-    public void Dispose() => link.Dispose();
+    public void Dispose()
+    {
+        link.Dispose();
+        handshake.Dispose();
+    }
 }

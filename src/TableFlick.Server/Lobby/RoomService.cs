@@ -7,8 +7,8 @@ using TableFlick.Server.Storage;
 
 namespace TableFlick.Server.Lobby;
 
-/// <summary>Who a client says it is, and what it plays with; checked before any of it is used.</summary>
-public sealed record PlayerCard(string PlayerId, string Secret, string Name, bool Ranked, object? Side = null, bool Ready = false);
+/// <summary>Who a client says it is (the id its connection proved), and what it plays with; checked before any of it is used.</summary>
+public sealed record PlayerCard(string PlayerId, string Name, bool Ranked, object? Side = null, bool Ready = false);
 
 /// <summary>
 /// The server's rooms, queue and players, without the transport: the network layer hands every
@@ -65,6 +65,8 @@ public sealed class RoomService
         public required ClientId Id;
         public required FloodGate Gate;
         public string? PlayerId;
+        /// <summary>The id this connection's handshake proved; every request must be for it.</summary>
+        public string? ProvenId;
         public string Name = "";
         public Room? Room;
         public int Seat = -1;
@@ -134,25 +136,41 @@ public sealed class RoomService
 
     // ---- requests
 
-    /// <summary>Checks the card's id against its secret; on success the client is that player from now on.</summary>
+    /// <summary>
+    /// The connection's handshake proved it holds <paramref name="playerKey"/> for <paramref name="playerId"/>:
+    /// the store says whether the id is theirs. False (one log line, the connection closed) when it is another's.
+    /// </summary>
+    public bool Proven(ClientId id, string playerId, byte[] playerKey, Func<byte[], bool> showsOldVerifier)
+    {
+        if (!clients.TryGetValue(id, out var c)) return false;
+        if (!PlayerIdentity.IsId(playerId)) return Unproven(c, "a malformed player id", "This profile's online identity is damaged: it could not be checked.");
+        if (store.ClaimPlayer(playerId, playerKey, showsOldVerifier) == Claim.Refused)
+            return Unproven(c, $"the proof does not match player {playerId[..8]}", "Another player already uses this profile's online id.");
+        c.ProvenId = playerId;
+        return true;
+    }
+
+    private bool Unproven(Client c, string why, string words)
+    {
+        log.Info($"Refused {c.Where}: {why}; disconnected.");
+        output.Refuse(c.Id, Refused.BadIdentity, words);
+        Disconnected(c.Id);
+        return false;
+    }
+
+    /// <summary>Checks the card's id against the one the connection proved; on success the client is that player from now on.</summary>
     private bool Identify(Client c, PlayerCard card)
     {
-        if (!PlayerIdentity.IsId(card.PlayerId) || !PlayerIdentity.IsSecret(card.Secret))
+        if (!PlayerIdentity.IsId(card.PlayerId))
         {
-            log.Info($"Refused {c.Where}: a malformed player id or secret.");
+            log.Info($"Refused {c.Where}: a malformed player id.");
             output.Refuse(c.Id, Refused.BadIdentity, "This profile's online identity is damaged: it could not be checked.");
             return false;
         }
-        if (c.PlayerId is not null && c.PlayerId != card.PlayerId)
+        if (c.ProvenId != card.PlayerId)
         {
-            log.Info($"Refused {Who(c)}: asked as another player on the same connection.");
+            log.Info($"Refused {Who(c)}: asked as a player this connection has not proved.");
             output.Refuse(c.Id, Refused.BadIdentity, "One connection plays for one profile.");
-            return false;
-        }
-        if (store.ClaimPlayer(card.PlayerId, PlayerIdentity.HashSecret(card.Secret)) == Claim.Refused)
-        {
-            log.Info($"Refused {c.Where}: the secret does not match player {card.PlayerId[..8]}.");
-            output.Refuse(c.Id, Refused.BadIdentity, "Another player already uses this profile's online id.");
             return false;
         }
         c.Name = CleanName(card.Name);
@@ -439,7 +457,7 @@ public sealed class RoomService
             return;
         }
         var room = Rooms.Find(code) ?? (directory.Locate(code) is { } where ? Rooms.Adopt(code, where.ReservedFor, clock.Now) : null);
-        if (room is null || !Sit(c, room, new PlayerCard(playerId, "", c.Name, true, c.Side, Ready: true)))
+        if (room is null || !Sit(c, room, new PlayerCard(playerId, c.Name, true, c.Side, Ready: true)))
         {
             output.Refuse(id, Refused.ServerFull, "The quick match could not be opened: search again.");
             return;

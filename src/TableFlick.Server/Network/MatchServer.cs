@@ -13,18 +13,26 @@ namespace TableFlick.Server.Network;
 /// <summary>
 /// The server on the wire: the game's own transport and messages, one link for every client. It
 /// admits builds of the game's protocol only, passes every message through the lobby's size and
-/// rate check before it is read, and turns the lobby's answers into messages. Runs on one thread:
-/// <see cref="Poll"/> does everything.
+/// rate check before it is read, and turns the lobby's answers into messages. Every connection
+/// first answers a challenge (<see cref="Handshake"/>) that proves whose profile it plays; until
+/// then nothing else it sends is read, and one that has not answered in
+/// <see cref="HandshakeSeconds"/> is closed. Runs on one thread: <see cref="Poll"/> does everything.
 /// </summary>
 public sealed class MatchServer : ILobbyOutput, IDisposable
 {
     public const string OtherVersionText = "The server runs another version of TableFlick: both need the same one.";
+    public const string UnprovenText = "The server could not check this game's online identity: try again.";
+    /// <summary>Seconds of the server's clock a new connection has to answer its challenge.</summary>
+    public const double HandshakeSeconds = 10;
 
     private readonly Link link;
     private readonly ServerOptions options;
     private readonly ServerLog log;
     private readonly Dictionary<NetPeer, ClientId> clientOf = new();
     private readonly Dictionary<ClientId, NetPeer> peerOf = new();
+    private readonly Dictionary<ClientId, (ServerHandshake Handshake, double Since)> unproven = new();
+    private readonly List<ClientId> late = new();
+    private readonly IServerClock clock;
     private int nextClient;
 
     public MatchServer(ServerOptions options, ServerLog log, IServerClock clock, IServerStore store,
@@ -32,6 +40,7 @@ public sealed class MatchServer : ILobbyOutput, IDisposable
     {
         this.options = options;
         this.log = log;
+        this.clock = clock;
         settings ??= new LinkSettings { Port = options.Port };
         link = new Link(settings)
         {
@@ -62,6 +71,31 @@ public sealed class MatchServer : ILobbyOutput, IDisposable
     {
         link.Poll();
         Service.Tick();
+        if (unproven.Count == 0) return;
+        late.Clear();
+        foreach (var (id, (_, since)) in unproven)
+            if (clock.Now - since > HandshakeSeconds) late.Add(id);
+        foreach (var id in late)
+            if (peerOf.TryGetValue(id, out var peer)) Unproven(id, peer, $"no answer to the challenge in {HandshakeSeconds:0} s");
+    }
+
+    /// <summary>
+    /// A connection whose handshake failed: one line, the refusal as its last word, and it is
+    /// forgotten at once, so nothing it sent after is read while the transport closes it.
+    /// </summary>
+    private void Unproven(ClientId id, NetPeer peer, string? why)
+    {
+        log.Info($"Refused {peer}: {why}; disconnected.");
+        link.Disconnect(peer, new Refusal { Reason = RefusalReason.NotYourSeat, Text = UnprovenText });
+        Forget(id, peer);
+    }
+
+    private void Forget(ClientId id, NetPeer peer)
+    {
+        clientOf.Remove(peer);
+        peerOf.Remove(id);
+        if (unproven.Remove(id, out var pending)) pending.Handshake.Dispose();
+        Service.Disconnected(id);
     }
 
     private Refusal? Admit(Hello hello, IPEndPoint from)
@@ -70,6 +104,11 @@ public sealed class MatchServer : ILobbyOutput, IDisposable
         {
             log.Info($"Refused {from}: another version (protocol {hello.Protocol}).");
             return new Refusal { Reason = RefusalReason.OtherVersion, Text = OtherVersionText };
+        }
+        if (Handshake.ReadPoint(hello.Key, out string? fault) is null)
+        {
+            log.Info($"Refused {from}: {fault}.");
+            return new Refusal { Reason = RefusalReason.NotYourSeat, Text = UnprovenText };
         }
         return null;
     }
@@ -80,13 +119,35 @@ public sealed class MatchServer : ILobbyOutput, IDisposable
         clientOf[peer] = id;
         peerOf[id] = peer;
         Service.Connected(id, peer.ToString());
+        if (ServerHandshake.Begin(hello?.Key, out string? fault) is not { } handshake)
+        {
+            Unproven(id, peer, fault);
+            return;
+        }
+        unproven[id] = (handshake, clock.Now);
+        link.Send(peer, handshake.Challenge);
     }
 
     private void OnDisconnected(NetPeer peer, IWire? last, DisconnectReason reason)
     {
-        if (!clientOf.Remove(peer, out var id)) return;
-        peerOf.Remove(id);
-        Service.Disconnected(id);
+        if (clientOf.TryGetValue(peer, out var id)) Forget(id, peer);
+    }
+
+    /// <summary>The answer to the challenge: the profile it proves is the connection's from now on, or the connection is closed.</summary>
+    private void OnProof(ClientId id, NetPeer peer, Proof proof)
+    {
+        if (!unproven.Remove(id, out var pending))
+        {
+            log.Info($"Dropped a second answer to the challenge from {peer}.");
+            return;
+        }
+        using var handshake = pending.Handshake;
+        if (handshake.Check(proof, out var showsOldVerifier, out string? fault) is not { } player)
+        {
+            Unproven(id, peer, fault);
+            return;
+        }
+        Service.Proven(id, player.PlayerId, player.PlayerKey, showsOldVerifier);
     }
 
     private bool OnGate(NetPeer peer, int bytes) => clientOf.TryGetValue(peer, out var id) && Service.Admit(id, bytes);
@@ -94,10 +155,20 @@ public sealed class MatchServer : ILobbyOutput, IDisposable
     private void OnReceived(NetPeer peer, IWire message)
     {
         if (!clientOf.TryGetValue(peer, out var id)) return;
+        if (message is Proof proof)
+        {
+            OnProof(id, peer, proof);
+            return;
+        }
+        if (unproven.ContainsKey(id))
+        {
+            log.Info($"Dropped a {message.GetType().Name} from {peer}: it came before the answer to the challenge.");
+            return;
+        }
         switch (message)
         {
             case RoomRequest r:
-                var card = new PlayerCard(r.PlayerId ?? "", r.Secret ?? "", r.Side?.Name ?? "", r.Ranked, r.Side, r.Side?.Ready ?? false);
+                var card = new PlayerCard(r.PlayerId ?? "", r.Side?.Name ?? "", r.Ranked, r.Side, r.Side?.Ready ?? false);
                 switch (r.Ask)
                 {
                     case RoomAsk.Create: Service.CreateRoom(id, card); break;
@@ -175,8 +246,8 @@ public sealed class MatchServer : ILobbyOutput, IDisposable
             _ => RefusalReason.Flood,
         };
         // A refused request leaves the connection open (the player may type another code); a
-        // flood ends it.
-        if (why == Refused.Flood) link.Disconnect(peer, new Refusal { Reason = reason, Text = text });
+        // flood or an identity that does not hold ends it.
+        if (why is Refused.Flood or Refused.BadIdentity) link.Disconnect(peer, new Refusal { Reason = reason, Text = text });
         else link.Send(peer, new Refusal { Reason = reason, Text = text });
     }
 
@@ -185,7 +256,12 @@ public sealed class MatchServer : ILobbyOutput, IDisposable
         if (peerOf.TryGetValue(client, out var peer)) link.Disconnect(peer);
     }
 
-    public void Dispose() => link.Dispose();
+    public void Dispose()
+    {
+        link.Dispose();
+        foreach (var (handshake, _) in unproven.Values) handshake.Dispose();
+        unproven.Clear();
+    }
 }
 
 /// <summary>The rooms' matches as the wire reaches them.</summary>

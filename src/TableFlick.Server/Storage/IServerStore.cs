@@ -2,19 +2,20 @@ using TableFlick.Server.Ratings;
 
 namespace TableFlick.Server.Storage;
 
-/// <summary>What a player's id and secret amount to at this server.</summary>
+/// <summary>What a player's proven id and key amount to at this server.</summary>
 public enum Claim
 {
-    /// <summary>An id never seen before: it now belongs to whoever holds this secret.</summary>
+    /// <summary>An id never seen before: it now belongs to whoever holds this key.</summary>
     New,
-    /// <summary>The id's own secret.</summary>
+    /// <summary>The id's own key (or, for a player an older server first met, proof of the id's old verifier).</summary>
     Known,
     /// <summary>Someone else's id: refused.</summary>
     Refused,
 }
 
 /// <summary>
-/// Player ids with the hash of their secret, ratings, and the matches already booked: the state that
+/// Player ids with their profile's public key (and, for players an older server first met, the
+/// SHA-256 of their secret that it kept), ratings, and the matches already booked: the state that
 /// must survive a restart. Kept in the server's SQLite file, or in Redis shared by many servers.
 /// </summary>
 public interface IServerStore : IDisposable
@@ -22,7 +23,13 @@ public interface IServerStore : IDisposable
     /// <summary>"sqlite FILE" or "redis HOST:PORT", for the start-up line.</summary>
     string Describe { get; }
 
-    Claim ClaimPlayer(string playerId, ReadOnlySpan<byte> secretHash);
+    /// <summary>
+    /// The id for the holder of <paramref name="playerKey"/> (its signature already checked): an
+    /// unseen id is theirs from now on; a known id only for its own key. An id an older server
+    /// kept only the secret's hash of is theirs when <paramref name="showsOldVerifier"/> holds for
+    /// that hash, and the key is kept beside it from then on (the hash stays: nothing is lost).
+    /// </summary>
+    Claim ClaimPlayer(string playerId, byte[] playerKey, Func<byte[], bool> showsOldVerifier);
 
     Rating RatingOf(string playerId);
 

@@ -33,7 +33,8 @@ public sealed class RedisShared : IServerStore, IRoomDirectory, IQuickMatchPool
     // What this server holds itself, to go on with while Redis is away.
     private readonly LocalRoomDirectory ownCodes = new();
     private readonly Matchmaker ownQueue = new();
-    private readonly Dictionary<string, byte[]> knownSecrets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> knownKeys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> knownOldVerifiers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Rating> knownRatings = new(StringComparer.Ordinal);
     private readonly List<(string Match, string A, string B, double ScoreA)> unbooked = new();
     private readonly ConcurrentQueue<(string Player, string Code, string Server)> told = new();
@@ -98,8 +99,8 @@ public sealed class RedisShared : IServerStore, IRoomDirectory, IQuickMatchPool
         int written = 0;
         foreach (var (code, where) in ownCodes.All)
             Try(() => db.StringSet(RoomKey(code), Encode(where.Server, where.ReservedFor), RoomLife, When.NotExists), false);
-        foreach (var (id, hash) in knownSecrets)
-            Try(() => db.HashSet(PlayerKey(id), "secret", Convert.ToHexStringLower(hash), When.NotExists), false);
+        foreach (var (id, key) in knownKeys)
+            Try(() => KeepKey(id, key, oldVerifierShown: knownOldVerifiers.ContainsKey(id)), false);
         var pending = unbooked.ToList();
         unbooked.Clear();
         foreach (var (m, a, b, s) in pending)
@@ -137,27 +138,64 @@ public sealed class RedisShared : IServerStore, IRoomDirectory, IQuickMatchPool
 
     private static RedisKey PlayerKey(string id) => Prefix + "player:" + id;
 
-    public Claim ClaimPlayer(string playerId, ReadOnlySpan<byte> secretHash)
+    public Claim ClaimPlayer(string playerId, byte[] playerKey, Func<byte[], bool> showsOldVerifier)
     {
-        string hex = Convert.ToHexStringLower(secretHash);
-        var claim = Try(() => ClaimShared(playerId, hex), (Claim?)null);
+        var claim = Try(() => ClaimShared(playerId, playerKey, showsOldVerifier), (Claim?)null);
         if (claim is null)
         {
-            // Redis away: ids this server has seen keep their secret; a new one is taken for now
-            // and written when Redis is back.
-            if (knownSecrets.TryGetValue(playerId, out var known)) return PlayerIdentity.SameHash(known, secretHash) ? Claim.Known : Claim.Refused;
-            knownSecrets[playerId] = secretHash.ToArray();
-            return Claim.New;
+            // Redis away: ids this server has seen keep their key; a new one is taken for now and
+            // written when Redis is back (unless an older server's hash holds the id there).
+            if (knownKeys.TryGetValue(playerId, out var known)) return PlayerIdentity.SameHash(known, playerKey) ? Claim.Known : Claim.Refused;
+            if (knownOldVerifiers.TryGetValue(playerId, out var old) && !showsOldVerifier(old)) return Claim.Refused;
+            knownKeys[playerId] = playerKey;
+            return old is null ? Claim.New : Claim.Known;
         }
-        if (claim != Claim.Refused) knownSecrets[playerId] = secretHash.ToArray();
+        if (claim != Claim.Refused) knownKeys[playerId] = playerKey;
         return claim.Value;
     }
 
-    private Claim ClaimShared(string playerId, string hex)
+    private Claim ClaimShared(string playerId, byte[] playerKey, Func<byte[], bool> showsOldVerifier)
     {
-        if (db.HashSet(PlayerKey(playerId), "secret", hex, When.NotExists)) return Claim.New;
-        string? known = db.HashGet(PlayerKey(playerId), "secret");
-        return known is not null && PlayerIdentity.SameHash(Convert.FromHexString(known), Convert.FromHexString(hex)) ? Claim.Known : Claim.Refused;
+        var fields = db.HashGet(PlayerKey(playerId), ["key", "secret"]);
+        if (FromHex(fields[0]) is { } known) return PlayerIdentity.SameHash(known, playerKey) ? Claim.Known : Claim.Refused;
+        bool old = !fields[1].IsNull;
+        if (old)
+        {
+            // Met by an older server: its hash opens the seat once, and the key is kept beside it.
+            if (FromHex(fields[1]) is not { } verifier || !showsOldVerifier(verifier)) return Claim.Refused;
+            knownOldVerifiers[playerId] = verifier;
+        }
+        if (KeepKey(playerId, playerKey, old)) return old ? Claim.Known : Claim.New;
+        // Another server kept a key for the id in between: it holds only if it is this one.
+        return FromHex(db.HashGet(PlayerKey(playerId), "key")) is { } now && PlayerIdentity.SameHash(now, playerKey) ? Claim.Known : Claim.Refused;
+    }
+
+    /// <summary>
+    /// Writes the id's key unless it has one; an id that has an older server's hash gets it only
+    /// when that hash was shown, so a key taken while Redis was away never takes such an id over.
+    /// </summary>
+    private bool KeepKey(string playerId, byte[] playerKey, bool oldVerifierShown)
+    {
+        var key = PlayerKey(playerId);
+        var write = db.CreateTransaction();
+        write.AddCondition(Condition.HashNotExists(key, "key"));
+        if (!oldVerifierShown) write.AddCondition(Condition.HashNotExists(key, "secret"));
+        _ = write.HashSetAsync(key, "key", Convert.ToHexStringLower(playerKey));
+        return write.Execute();
+    }
+
+    private static byte[]? FromHex(RedisValue value)
+    {
+        if (value.IsNull) return null;
+        try
+        {
+            return Convert.FromHexString((string)value!);
+        }
+        catch (FormatException)
+        {
+            // A damaged entry opens nothing.
+            return Array.Empty<byte>();
+        }
     }
 
     public Rating RatingOf(string playerId)

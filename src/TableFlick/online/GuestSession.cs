@@ -53,13 +53,16 @@ public class GuestSession : Session
     public void Join()
     {
         if (Phase != SessionPhase.Playing) Phase = SessionPhase.Waiting;
-        host = Link.Connect(hostAddress, new Hello { Protocol = Wire.Protocol, Build = Settings.Build, Side = Local, SeatToken = seatToken });
+        host = Link.Connect(hostAddress, NewHello());
         if (host is null)
         {
             Problem = "This computer could not open a network port for the match.";
             Phase = SessionPhase.Closed;
         }
     }
+
+    /// <summary>The hello of each attempt to connect: the build and side, and the seat's token on a way back.</summary>
+    protected virtual Hello NewHello() => new() { Protocol = Wire.Protocol, Build = Settings.Build, Side = Local, SeatToken = seatToken };
 
     /// <summary>The guest's choices changed in the lobby (team, formation, ready): the host sees them at once.</summary>
     public virtual void Choose(SideChoice choice)
@@ -219,7 +222,7 @@ public class GuestSession : Session
                 if (retryIn <= 0f)
                 {
                     retryIn = RetrySeconds;
-                    host = Link.Connect(hostAddress, new Hello { Protocol = Wire.Protocol, Build = Settings.Build, Side = Local, SeatToken = seatToken });
+                    host = Link.Connect(hostAddress, NewHello());
                 }
             }
             return;

@@ -16,8 +16,8 @@ public enum RoomAsk : byte
 }
 
 /// <summary>
-/// A player's request to a match server, with the profile's online id and secret (checked by the
-/// server against the hash it keeps) and the side as the player's own profile has it.
+/// A player's request to a match server, with the profile's online id (the one this connection's
+/// handshake proved) and the side as the player's own profile has it.
 /// </summary>
 [MemoryPackable]
 public sealed partial class RoomRequest : IWire
@@ -25,7 +25,6 @@ public sealed partial class RoomRequest : IWire
     public RoomAsk Ask { get; set; }
     public string Code { get; set; } = "";
     public string PlayerId { get; set; } = "";
-    public string Secret { get; set; } = "";
     public bool Ranked { get; set; }
     public SideChoice Side { get; set; } = new();
 }
@@ -87,4 +86,19 @@ public sealed partial class StatusNews : IWire
     /// <summary>The server process's memory: the managed heap and the whole working set, in KiB.</summary>
     public long HeapKb { get; set; }
     public long WorkingSetKb { get; set; }
+}
+
+/// <summary>The server's half of the connection's key agreement and a fresh nonce, sent as soon as the connection opens.</summary>
+[MemoryPackable]
+public sealed partial class Challenge : IWire
+{
+    public byte[] Key { get; set; } = Array.Empty<byte>();
+    public byte[] Nonce { get; set; } = Array.Empty<byte>();
+}
+
+/// <summary>The player's answer to the <see cref="Challenge"/>, sealed under the session key (<see cref="Handshake"/>).</summary>
+[MemoryPackable]
+public sealed partial class Proof : IWire
+{
+    public byte[] Sealed { get; set; } = Array.Empty<byte>();
 }

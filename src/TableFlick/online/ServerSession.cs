@@ -9,9 +9,9 @@ namespace TableFlick.Online;
 /// A player at a match server: the guest's session (the server's table decides, this one follows),
 /// with the server's rooms in front of it. It asks for a room (CREATE ROOM, JOIN ROOM by code, or
 /// QUICK MATCH), is sent on to the server that holds a room without the player noticing, keeps the
-/// rating the server tells, and in the match plays whichever seat the server gives it. The profile's
-/// online id and secret go with every request; a reconnect joins the same room again, into the same
-/// seat.
+/// rating the server tells, and in the match plays whichever seat the server gives it. Every
+/// connection first answers the server's challenge (<see cref="Handshake"/>): the profile's secret
+/// never leaves this computer. A reconnect joins the same room again, into the same seat.
 /// </summary>
 public sealed class ServerSession : GuestSession
 {
@@ -22,6 +22,8 @@ public sealed class ServerSession : GuestSession
     private readonly string playerId, secret;
     private RoomRequest? pending;
     private int hops;
+    private ClientHandshake? handshake;
+    private NetPeer? proven;
 
     public ServerSession(LinkSettings settings, SideChoice local, IPEndPoint server, bool ranked) : base(settings, local, server)
     {
@@ -80,7 +82,17 @@ public sealed class ServerSession : GuestSession
     public float Window { get; private set; }
 
     private RoomRequest Request(RoomAsk ask, string code = "") =>
-        new() { Ask = ask, Code = code, PlayerId = playerId, Secret = secret, Ranked = Ranked, Side = Local };
+        new() { Ask = ask, Code = code, PlayerId = playerId, Ranked = Ranked, Side = Local };
+
+    /// <summary>Each attempt to connect brings a fresh half of the key agreement.</summary>
+    protected override Hello NewHello()
+    {
+        handshake?.Dispose();
+        handshake = new ClientHandshake();
+        var hello = base.NewHello();
+        hello.Key = handshake.Key;
+        return hello;
+    }
 
     /// <summary>Opens a room for a friend: its code arrives in <see cref="RoomCode"/>.</summary>
     public void CreateRoom() => Ask(Request(RoomAsk.Create));
@@ -112,7 +124,8 @@ public sealed class ServerSession : GuestSession
         if (Connected is { } peer && Phase is SessionPhase.Waiting or SessionPhase.Lobby) Send(peer, Request(RoomAsk.Choose));
     }
 
-    private NetPeer? Connected => Peers().FirstOrDefault();
+    // Requests wait until the connection has answered the server's challenge.
+    private NetPeer? Connected => Peers().FirstOrDefault() is { } peer && ReferenceEquals(peer, proven) ? peer : null;
 
     private void Ask(RoomRequest request)
     {
@@ -124,12 +137,29 @@ public sealed class ServerSession : GuestSession
         }
         pending = request;
         if (Phase is SessionPhase.Closed) Phase = SessionPhase.Waiting;
+        // Connected but still answering the challenge: the request goes as soon as the answer has.
+        if (Peers().Any()) return;
         Join();
     }
 
     protected override void OnConnected(NetPeer peer, Hello? hello)
     {
         base.OnConnected(peer, hello);
+        proven = null;
+    }
+
+    /// <summary>The server's challenge: the sealed answer goes first, then what waited for the connection.</summary>
+    private void Answer(NetPeer peer, Challenge challenge)
+    {
+        string? fault = "no handshake under way";
+        if (handshake?.Answer(challenge, playerId, secret, out fault) is not { } proof)
+        {
+            Log.Info($"Online: the server's challenge could not be answered ({fault}); disconnected.");
+            Link.Disconnect(peer);
+            return;
+        }
+        Send(peer, proof);
+        proven = peer;
         if (pending is { } request)
         {
             pending = null;
@@ -146,6 +176,9 @@ public sealed class ServerSession : GuestSession
     {
         switch (message)
         {
+            case Challenge challenge:
+                Answer(peer, challenge);
+                break;
             case RoomNews news:
                 RoomCode = news.Code;
                 Rated = news.Rated;
@@ -174,6 +207,13 @@ public sealed class ServerSession : GuestSession
                 base.OnMessage(peer, message);
                 break;
         }
+    }
+
+    public override void Dispose()
+    {
+        handshake?.Dispose();
+        handshake = null;
+        base.Dispose();
     }
 
     /// <summary>The room lives on another server: go there and ask for it again, the player sees nothing of it.</summary>

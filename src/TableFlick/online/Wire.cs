@@ -28,6 +28,8 @@ namespace TableFlick.Online;
 [MemoryPackUnion(15, typeof(RatingNews))]
 [MemoryPackUnion(16, typeof(StatusAsk))]
 [MemoryPackUnion(17, typeof(StatusNews))]
+[MemoryPackUnion(18, typeof(Challenge))]
+[MemoryPackUnion(19, typeof(Proof))]
 public partial interface IWire;
 
 /// <summary>Why a connection was refused.</summary>
@@ -79,6 +81,8 @@ public sealed partial class Hello : IWire
     public SideChoice Side { get; set; } = new();
     /// <summary>0 for a new player; the seat's token from <see cref="MatchStart"/> to come back to it.</summary>
     public long SeatToken { get; set; }
+    /// <summary>At a match server: the game's half of this connection's key agreement (<see cref="Handshake"/>).</summary>
+    public byte[] Key { get; set; } = Array.Empty<byte>();
 }
 
 /// <summary>A refused connection, with the words the player sees.</summary>
@@ -212,7 +216,7 @@ public sealed partial class Seek : IWire
 public static class Wire
 {
     /// <summary>Raised whenever a message is added or changed: builds of different protocols refuse each other.</summary>
-    public const int Protocol = 2;
+    public const int Protocol = 3;
 
     /// <summary>The words a player sees when the other side runs another build.</summary>
     public const string OtherVersionText = "Your friend runs another version of TableFlick: both need the same one.";

@@ -96,6 +96,25 @@ public sealed class InternetScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheGameProvesItsProfileWithoutItsSecretOrItsHashPassingTheWire()
+    {
+        int port = StartServer();
+        using var path = new LossyRelay(port, latencyMs: 0, lossPercent: 0) { Records = true };
+        using var host = OpenInternet(path.Port);
+        Press(host, "Btn-CreateRoom");
+        Assert.True(Until(host, () => ScreenHarness.Text(Screen.waitTitle).StartsWith("ROOM  ", StringComparison.Ordinal)));
+        var (id, secret) = OnlineIdentity.Current();
+        // The server knows the profile by the key its secret gives, and never saw the secret.
+        Assert.Equal(Claim.Known, store!.ClaimPlayer(id, PlayerIdentity.KeyOf(secret), _ => false));
+
+        byte[] heard = path.Passed().SelectMany(d => d.Data).ToArray();
+        byte[] hash = PlayerIdentity.HashSecret(secret);
+        Assert.True(heard.AsSpan().IndexOf(System.Text.Encoding.ASCII.GetBytes(id)) >= 0); // the recording is of this game's requests
+        foreach (var needle in new[] { System.Text.Encoding.ASCII.GetBytes(secret), Convert.FromHexString(secret), hash, System.Text.Encoding.ASCII.GetBytes(Convert.ToHexStringLower(hash)) })
+            Assert.True(heard.AsSpan().IndexOf(needle) < 0);
+    }
+
+    [Fact]
     public void AnUnknownCodeAndAMistypedOneAreSaidInPlainWords()
     {
         int port = StartServer();
@@ -153,12 +172,19 @@ public sealed class InternetScreenTests : IDisposable
 
         // The friend's computer, as the server sees it: the game's own transport and messages.
         using var friend = new Link(new LinkSettings());
-        friend.Connected = (peer, _) => friend.Send(peer, new RoomRequest
+        using var handshake = new ClientHandshake();
+        string friendId = OnlineIdentity.NewId(), friendSecret = OnlineIdentity.NewSecret();
+        friend.Received = (peer, m) =>
         {
-            Ask = RoomAsk.Join, Code = code, PlayerId = OnlineIdentity.NewId(), Secret = OnlineIdentity.NewSecret(),
-            Side = new SideChoice { Name = "BOB", Team = 9, Formation = 1, Power = 2, ShotTime = 2, Aim = 2, Ready = true },
-        });
-        friend.Connect(new IPEndPoint(IPAddress.Loopback, port), new Hello { Protocol = Wire.Protocol, Build = BuildId.Current });
+            if (m is not Challenge challenge) return;
+            friend.Send(peer, handshake.Answer(challenge, friendId, friendSecret, out _)!);
+            friend.Send(peer, new RoomRequest
+            {
+                Ask = RoomAsk.Join, Code = code, PlayerId = friendId,
+                Side = new SideChoice { Name = "BOB", Team = 9, Formation = 1, Power = 2, ShotTime = 2, Aim = 2, Ready = true },
+            });
+        };
+        friend.Connect(new IPEndPoint(IPAddress.Loopback, port), new Hello { Protocol = Wire.Protocol, Build = BuildId.Current, Key = handshake.Key });
         Assert.True(Until(host, () =>
         {
             friend.Poll();

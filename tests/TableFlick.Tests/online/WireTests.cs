@@ -13,6 +13,9 @@ public class WireTests
         new TableState { Turn = 9, Side = 1, FirstGoals = 2, SecondGoals = 1, MatchLeft = 61.5f, Bodies = new float[66] },
         new MatchOver { FirstGoals = 1, SecondGoals = 3, Reason = EndReason.Stalling, Forfeited = 0 },
         new Advert { Protocol = Wire.Protocol, Name = "HOST", Level = 12, Team = 5, Port = 27515 },
+        new Hello { Protocol = Wire.Protocol, Build = "b", Key = Enumerable.Range(0, 65).Select(i => (byte)i).ToArray() },
+        new Challenge { Key = new byte[65], Nonce = Enumerable.Range(0, 32).Select(i => (byte)(i * 7)).ToArray() },
+        new Proof { Sealed = Enumerable.Range(0, 220).Select(i => (byte)(255 - i)).ToArray() },
     };
 
     [Theory]
