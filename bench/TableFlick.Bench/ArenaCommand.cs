@@ -51,6 +51,10 @@ public static class ArenaCommand
         Line("arena_think_frames", report.ThinkFrames);
         Line("arena_think_frames_over_4ms", report.ThinkFramesOverBudget);
         Line("arena_think_alloc_bytes", report.ThinkAllocatedBytes);
+        // A HARD turn after the first of its match (the first makes the copy of the table).
+        Line("hard_alloc_bytes_per_turn", (report.WarmAllocatedBytes / (double)Math.Max(1, report.WarmTurns)).ToString("0.0", CultureInfo.InvariantCulture));
+        Line("hard_frame_ms_p99", report.ThinkFrameMsQuantile(0.99).ToString("0.000", CultureInfo.InvariantCulture));
+        Line("hard_frame_ms_max", report.MaxThinkMsPerFrame.ToString("0.000", CultureInfo.InvariantCulture));
         int decided = report.WinsA + report.WinsB;
         Line("arena_wins_a_share_of_decided", (decided == 0 ? 0 : report.WinsA / (double)decided).ToString("0.000", CultureInfo.InvariantCulture));
         Line("arena_unfinished", report.Unfinished);

@@ -13,6 +13,10 @@ public sealed class ArenaMatch
     public double MaxThinkMsPerFrame;
     public int ThinkFrames, ThinkFramesOverBudget, Candidates, Plays;
     public long ThinkAllocatedBytes;
+    /// <summary>Every search frame's real time; and the turns after each shooter's first (which makes its copy of the table) with what they allocated.</summary>
+    public readonly List<double> ThinkFrameMs = new();
+    public int WarmTurns;
+    public long WarmAllocatedBytes;
     public bool Finished;
     public int Exceptions;
     public string? Fault;
@@ -26,6 +30,9 @@ public sealed class ArenaReport
     public double MaxThinkMsPerFrame;
     public int ThinkFrames, ThinkFramesOverBudget, Candidates, Plays;
     public long ThinkAllocatedBytes;
+    public readonly List<double> ThinkFrameMs = new();
+    public int WarmTurns;
+    public long WarmAllocatedBytes;
 
     public void Add(ArenaMatch m)
     {
@@ -45,8 +52,19 @@ public sealed class ArenaReport
         ThinkFrames += m.ThinkFrames;
         ThinkFramesOverBudget += m.ThinkFramesOverBudget;
         ThinkAllocatedBytes += m.ThinkAllocatedBytes;
+        ThinkFrameMs.AddRange(m.ThinkFrameMs);
+        WarmTurns += m.WarmTurns;
+        WarmAllocatedBytes += m.WarmAllocatedBytes;
         Candidates += m.Candidates;
         Plays += m.Plays;
+    }
+
+    /// <summary>The search frame time that <paramref name="share"/> of all search frames stay within.</summary>
+    public double ThinkFrameMsQuantile(double share)
+    {
+        if (ThinkFrameMs.Count == 0) return 0;
+        var s = ThinkFrameMs.OrderBy(x => x).ToList();
+        return s[Math.Clamp((int)Math.Ceiling(share * s.Count) - 1, 0, s.Count - 1)];
     }
 
     public double MedianThinkMs
@@ -153,6 +171,7 @@ public static class Arena
         private readonly ArenaMatch m;
         private bool shotRunning;
         private int goalsA, goalsB;
+        private readonly HashSet<HardShooter> warmed = new();
 
         public bool ShotInFlight;
         public string ShootingTag = "";
@@ -189,6 +208,12 @@ public static class Arena
                     m.ThinkFrames += h.LastThinkFrames;
                     m.ThinkFramesOverBudget += h.LastFramesOverBudget;
                     m.ThinkAllocatedBytes += h.LastThinkAllocatedBytes;
+                    for (int i = 0; i < h.LastThinkFrames; i++) m.ThinkFrameMs.Add(h.FrameMs(i));
+                    if (!warmed.Add(h))
+                    {
+                        m.WarmTurns++;
+                        m.WarmAllocatedBytes += h.LastThinkAllocatedBytes;
+                    }
                     m.Candidates += h.LastCandidates;
                     m.Plays += h.LastPlayed;
                 }

@@ -92,4 +92,49 @@ public class PhysicsSandboxTests
         using var again = Table(out _, out _, out _, out _);
         Assert.False(copy.Matches(PhysicsWorld.Current));
     }
+
+    /// <summary>The table of <see cref="Table"/> with the wall made of <paramref name="wall"/>: a box or a line.</summary>
+    private static HeadlessHost WalledTable(string wall, out SceneObject striker, out SceneObject ball)
+    {
+        SceneObject s0 = null!, b0 = null!;
+        var host = Start(s =>
+        {
+            s0 = Disc(s, "striker", "Player", new Vector2(-4, 0.3f), 0.8f, 1f);
+            s0.Body().Drag = 1.6f;
+            b0 = Disc(s, "ball", "ball", new Vector2(0, 0), 0.45f, 0.4f);
+            b0.Body().Bullet = true;
+            b0.GetComponent<Collider>()!.Restitution = 0.75f;
+            var w = s.Create("wall", "Border", new Vector3(6, 0, Z));
+            w.AddComponent<Collider>(wall == "box" ? new BoxCollider(new Vector2(0.7f, 12)) : new EdgeCollider(false, new Vector2(0, -6), new Vector2(0, 6)));
+        });
+        host.Step(2);
+        (striker, ball) = (s0, b0);
+        return host;
+    }
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("line")]
+    public void AFastPlayOffAWallStepsWithoutAllocatingOnceWarm(string wall)
+    {
+        using var host = WalledTable(wall, out var striker, out var ball);
+        var copy = PhysicsWorld.Current!.CopyToSandbox()!;
+        int s = copy.IndexOf(striker), b = copy.IndexOf(ball);
+        long Play()
+        {
+            copy.Reset();
+            copy.Push(s, new Vector2(40, 0));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 90; i++) copy.Step();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The ball was struck at speed, hit the wall and came back: the continuous collision had work.
+            Assert.True(copy.Touched(s, b));
+            Assert.True(copy.Velocity(b).X < 0 || copy.Position(b).X < 5, $"ball at {copy.Position(b)}");
+            return used;
+        }
+        // The first play grows the library's pools (contacts, islands); the next one reuses them.
+        Play();
+        long warm = Play();
+        Assert.True(warm == 0, $"a warm play off the {wall} allocated {warm} bytes");
+    }
 }

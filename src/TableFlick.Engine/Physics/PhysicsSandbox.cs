@@ -145,9 +145,13 @@ public sealed class PhysicsSandbox
     /// <summary>Whether copies <paramref name="a"/> and <paramref name="b"/> began touching since the last reset.</summary>
     public bool Touched(int a, int b) => touched[a * count + b];
 
+    /// <summary>Steps played in the copy since it was made.</summary>
+    public long StepsRun { get; private set; }
+
     /// <summary>One step of the scene's fixed length.</summary>
     public void Step()
     {
+        StepsRun++;
         float step = Clock.FixedDeltaTime;
         world.Step(step > 0f && float.IsFinite(step) ? step : 0.02f);
     }

@@ -50,6 +50,8 @@ public sealed class HardShooter : ICpuShooter
     }
 
     private PhysicsSandbox? sandbox;
+    /// <summary>The copy of the table the search plays on (made at the first turn of a match).</summary>
+    public PhysicsSandbox? Table => sandbox;
     private readonly Candidate[] candidates = new Candidate[MaxCandidates];
     private int candidateCount;
     private readonly int[] ownIndex = new int[8], rivalIndex = new int[8];
@@ -78,8 +80,14 @@ public sealed class HardShooter : ICpuShooter
     public double LastThinkMs { get; private set; }
     public double LastMaxFrameMs { get; private set; }
     public int LastThinkFrames { get; private set; }
-    /// <summary>What the last turn's search allocated after its set-up (nothing, once the code is warm).</summary>
+    /// <summary>
+    /// What the last turn's search allocated, its set-up included: the copy of the table at a match's
+    /// first turn, nothing in the turns after it.
+    /// </summary>
     public long LastThinkAllocatedBytes { get; private set; }
+    /// <summary>Real time of each frame of the last turn's search (<see cref="LastThinkFrames"/> of them).</summary>
+    public double FrameMs(int frame) => frame >= 0 && frame < LastThinkFrames ? frameMs[frame] : 0;
+    private readonly double[] frameMs = new double[MaxThinkFrames];
     /// <summary>Frames of the last turn's search whose share cost more than <see cref="FrameBudgetMs"/>.</summary>
     public int LastFramesOverBudget { get; private set; }
     public const double FrameBudgetMs = 4;
@@ -122,18 +130,20 @@ public sealed class HardShooter : ICpuShooter
             // The set-up is the first frame's work, with that frame's share of the search.
             double total = 0, worst = 0;
             int frames = 0, over = 0;
-            long allocated = 0;
             long t0 = Stopwatch.GetTimestamp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             bool ready = Begin(side);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
             while (ready)
             {
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                a0 = GC.GetAllocatedBytesForCurrentThread();
                 bool done = Think(frames >= MaxThinkFrames - 1 || Clock.TimeExact >= thinkUntil);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 total += ms;
                 if (ms > worst) worst = ms;
                 if (ms > FrameBudgetMs) over++;
+                frameMs[frames] = ms;
                 frames++;
                 if (done) break;
                 yield return null;

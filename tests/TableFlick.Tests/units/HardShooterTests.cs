@@ -259,4 +259,88 @@ public class HardShooterTests
         Assert.True(host.StepUntil(() => GlobalGameManager.shootHappened, 60));
         Assert.Equal(turns, GlobalGameManager.turnChanges);
     }
+
+    /// <summary>
+    /// What the thread allocated over a CPU turn on <paramref name="at"/> played again after a first
+    /// one (which makes the copy of the table and grows the physics library's pools), searched and
+    /// with the same shot forced: the difference is the search's own.
+    /// </summary>
+    private static long WarmSearchAllocation(Position at, int seed)
+    {
+        long Turn(bool force)
+        {
+            var (host, gm, ai) = CpuTurn(CpuLevel.Hard, at, seed);
+            using var _ = host;
+            var hard = (HardShooter)ai.Shooter;
+            Assert.True(PlayTurn(host, gm));
+            var first = (hard.LastDiscIndex, hard.LastImpulse);
+            Assert.True(host.StepUntil(() => !GlobalGameManager.shootHappened && GlobalGameManager.playersTurn, 900));
+            Place(gm, at);
+            host.Step(1);
+            if (force) hard.Forced = first;
+            gm.setNewRound(1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(host.StepUntil(() => GlobalGameManager.shootHappened, 300));
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return Turn(false) - Turn(true);
+    }
+
+    [Theory]
+    [MemberData(nameof(Positions))]
+    public void AWarmHardTurnAllocatesAlmostNothing(string position, int seed)
+    {
+        // Up to 500 KB a turn before the physics library kept its arrays; what is left is the turn's log line.
+        long search = WarmSearchAllocation(Named(position), seed);
+        Assert.True(search < 1024, $"the search allocated {search} bytes in a warm turn");
+    }
+
+    [Theory]
+    [MemberData(nameof(Positions))]
+    public void NoFramePlaysMoreOfTheSearchThanItsBudget(string position, int seed)
+    {
+        var (host, gm, ai) = CpuTurn(CpuLevel.Hard, Named(position), seed);
+        using var _ = host;
+        var hard = (HardShooter)ai.Shooter;
+        long last = 0, most = 0, total = 0;
+        int frames = 0;
+        for (int f = 0; f < 300 && !GlobalGameManager.shootHappened; f++)
+        {
+            host.Step(1);
+            long now = hard.Table?.StepsRun ?? 0;
+            long played = now - last;
+            last = now;
+            if (played > 0) frames++;
+            most = Math.Max(most, played);
+            total += played;
+        }
+        Assert.True(GlobalGameManager.shootHappened);
+        Assert.InRange(most, 1, HardShooter.StepsPerFrame);
+        Assert.InRange(frames, 2, HardShooter.MaxThinkFrames);
+        Assert.Equal(hard.LastThinkFrames, frames);
+        Assert.True(total > HardShooter.StepsPerFrame, $"{total} steps in all");
+    }
+
+    /// <summary>What HARD planned in each placed position before the physics library stopped allocating: kind, disc, impulse, score, candidates played.</summary>
+    public static TheoryData<string, int, PlannedShot, int, float, float, float, int> PlannedBefore => new()
+    {
+        { "ball before goal, clear line", 3, PlannedShot.Straight, 0, -35.821342f, -3.5821342f, 993.5f, 21 },
+        { "ball behind a wall, bank open", 11, PlannedShot.Bank, 0, -16.081158f, 32.208645f, 972f, 34 },
+        { "ball near the CPU's own goal", 3, PlannedShot.Bank, 0, -13.890336f, 33.212334f, 21.815176f, 28 },
+        { "ball pinned in a corner", 11, PlannedShot.Straight, 1, -15.787103f, 32.35379f, 30.000923f, 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlannedBefore))]
+    public void HardPlansTheShotItPlannedBefore(string position, int seed, PlannedShot kind, int disc, float x, float y, float score, int played)
+    {
+        var (host, gm, ai) = CpuTurn(CpuLevel.Hard, Named(position), seed);
+        using var _ = host;
+        var hard = (HardShooter)ai.Shooter;
+        Assert.True(PlayTurn(host, gm, 0));
+        Assert.Equal((kind, disc, played), (hard.LastKind, hard.LastDiscIndex, hard.LastPlayed));
+        Assert.Equal(x, hard.LastImpulse.X, 3);
+        Assert.Equal(y, hard.LastImpulse.Y, 3);
+        Assert.Equal(score, hard.LastScore, 2);
+    }
 }
