@@ -51,7 +51,7 @@ public sealed class HardShooter : ICpuShooter
 
     private PhysicsSandbox? sandbox;
     /// <summary>The copy of the table the search plays on (made at the first turn of a match).</summary>
-    public PhysicsSandbox? Table => sandbox;
+    public PhysicsSandbox? TableCopy => sandbox;
     private readonly Candidate[] candidates = new Candidate[MaxCandidates];
     private int candidateCount;
     private readonly int[] ownIndex = new int[8], rivalIndex = new int[8];

@@ -307,7 +307,7 @@ public class HardShooterTests
         for (int f = 0; f < 300 && !GlobalGameManager.shootHappened; f++)
         {
             host.Step(1);
-            long now = hard.Table?.StepsRun ?? 0;
+            long now = hard.TableCopy?.StepsRun ?? 0;
             long played = now - last;
             last = now;
             if (played > 0) frames++;
