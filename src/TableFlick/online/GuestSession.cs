@@ -240,6 +240,10 @@ public class GuestSession : Session
         if (hostState is { } hs)
         {
             if (hs.Turn < table.Turn) hostState = null; // this table is past it already
+            // A match server plays a shot out at once and sends the state after it close behind the
+            // shot itself: the shot waiting here for its point of the step plays first, and that
+            // state is held against this table's once the shot has played out, not laid over it.
+            else if (hs.Turn > table.Turn && hostShots.TryPeek(out var waiting) && waiting.Turn == table.Turn) { }
             else if (table.AwaitingShot)
             {
                 if (hs.Turn == table.Turn && capturedTurn == table.Turn)
@@ -273,7 +277,11 @@ public class GuestSession : Session
                 hostShots.Dequeue();
                 if (table.Refuse(RemoteSide, next.Disc, Impulse(next)) is { } why)
                     Log.Info($"Online: a shot of the {Decider}'s side could not be played here ({why}); the {Decider}'s state will follow.");
-                else table.Play(RemoteSide, next.Disc, Impulse(next));
+                else
+                {
+                    table.Play(RemoteSide, next.Disc, Impulse(next));
+                    SayShot(RemoteSide, next.Turn);
+                }
             }
         }
     }
@@ -294,6 +302,9 @@ public class GuestSession : Session
     public override void LocalShot(int disc, System.Numerics.Vector2 impulse, float phase)
     {
         if (host is not null && Table is { } t)
+        {
             Send(host, new Shot { Turn = t.Turn, Side = LocalSide, Disc = disc, X = impulse.X, Y = impulse.Y, Phase = phase });
+            SayShot(LocalSide, t.Turn);
+        }
     }
 }

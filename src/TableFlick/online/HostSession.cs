@@ -225,6 +225,7 @@ public class HostSession : Session
                 pending = null;
                 Rules.Shot(1);
                 table.Play(1, shot.Disc, Impulse(shot));
+                SayShot(1, shot.Turn);
             }
         }
     }
@@ -241,7 +242,10 @@ public class HostSession : Session
     {
         Rules.Shot(0);
         if (guest is not null && Table is { } t)
+        {
             Send(guest, new Shot { Turn = t.Turn, Side = 0, Disc = disc, X = impulse.X, Y = impulse.Y, Phase = phase });
+            SayShot(0, t.Turn);
+        }
     }
 
     public override void ClockRanOut(int side)

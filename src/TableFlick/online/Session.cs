@@ -95,6 +95,13 @@ public abstract class Session : IDisposable
     /// <summary>The local player shot on this table.</summary>
     public abstract void LocalShot(int disc, Vector2 impulse, float phase);
 
+    /// <summary>
+    /// One line per shot played on this table, own or the other side's, so two computers' logs can be
+    /// laid side by side turn by turn.
+    /// </summary>
+    protected void SayShot(int side, int turn) =>
+        Log.Info($"Online: {(side == LocalSide ? Local.Name : Remote?.Name ?? "the other side")} shot in turn {turn}.");
+
     /// <summary>A side's shot clock ran out on this table (only the deciding table reports it).</summary>
     public virtual void ClockRanOut(int side) { }
 
