@@ -1,10 +1,15 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 
-namespace TableFlick.Server.Tests;
+namespace TableFlick.Testing;
 
-/// <summary>The real server program (built beside the tests) on a free loopback port; stopped by the test.</summary>
+/// <summary>
+/// The real server program (built beside the tests: the server's tests and the game's, which start
+/// it beside real game windows) on a free loopback port; stopped by the test.
+/// </summary>
 public sealed class ServerProcess : IDisposable
 {
     private readonly Process process;
@@ -12,7 +17,7 @@ public sealed class ServerProcess : IDisposable
 
     public ServerProcess(params string[] options)
     {
-        Port = ServerOnLoopback.FreeUdpPort();
+        Port = FreeUdpPort();
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TableFlick.Server.dll"));
         info.ArgumentList.Add("--port");
@@ -26,7 +31,15 @@ public sealed class ServerProcess : IDisposable
         Assert.True(WaitFor("TableFlick server on port", 30), "the server did not start: " + string.Join("\n", lines));
     }
 
+    /// <summary>A UDP port nobody holds on loopback this moment.</summary>
+    public static int FreeUdpPort()
+    {
+        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+
     public int Port { get; }
+    public int Id => process.Id;
     public string Address => $"127.0.0.1:{Port}";
     public string Output => string.Join("\n", lines);
     public bool Has(string fragment) => lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));

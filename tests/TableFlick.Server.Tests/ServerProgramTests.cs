@@ -1,4 +1,5 @@
 using TableFlick.Online;
+using TableFlick.Testing;
 
 namespace TableFlick.Server.Tests;
 

@@ -45,11 +45,7 @@ public sealed class ServerOnLoopback : IDisposable
     public ServerOptions Options { get; }
     public int Port => Server.Port;
 
-    public static int FreeUdpPort()
-    {
-        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-    }
+    public static int FreeUdpPort() => ServerProcess.FreeUdpPort();
 
     public WireClient Client(string name, int protocol = Wire.Protocol, string? id = null, string? secret = null, byte[]? helloKey = null, int? port = null)
     {
