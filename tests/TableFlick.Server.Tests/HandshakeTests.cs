@@ -226,6 +226,97 @@ public class HandshakeTests
         Assert.NotNull(fault);
     }
 
+    /// <summary>
+    /// Whatever a client seals: anyone may run the key agreement, so the body inside the seal is as
+    /// much outside input as the hello.
+    /// </summary>
+    private static (string? PlayerId, string? Fault, Func<byte[], bool> ShowsOld) Seal(Func<byte[], byte[]> body)
+    {
+        using var agreement = Handshake.NewAgreement();
+        byte[] clientKey = Handshake.PublicBytes(agreement);
+        using var server = ServerHandshake.Begin(clientKey, out _)!;
+        var c = server.Challenge;
+        byte[] transcript = Handshake.Transcript(clientKey, c.Key, c.Nonce);
+        byte[] session = Handshake.SessionKey(agreement, Handshake.ReadPoint(c.Key, out _)!.Value, transcript);
+        var proof = new Proof { Sealed = Handshake.Seal(session, transcript, body(transcript)) };
+        var player = server.Check(proof, out var showsOld, out string? fault);
+        return (player?.PlayerId, fault, showsOld);
+    }
+
+    private static byte[] Body(string id, string secret, Func<byte[], ProofBody, ProofBody>? change, byte[] transcript)
+    {
+        using var key = Handshake.PlayerKey(secret);
+        byte[] publicKey = Handshake.PublicBytes(key);
+        var body = new ProofBody
+        {
+            PlayerId = id,
+            PlayerKey = publicKey,
+            Signature = Handshake.Sign(key, transcript, id),
+            OldVerifierProof = Handshake.OldVerifierProof(PlayerIdentity.HashSecret(secret), transcript, id, publicKey),
+        };
+        return MemoryPack.MemoryPackSerializer.Serialize(change?.Invoke(transcript, body) ?? body);
+    }
+
+    [Theory]
+    // what a client might seal, and what the server makes of it
+    [InlineData("honest", null)]
+    [InlineData("no old verifier proof", null)]
+    [InlineData("not a body", "the answer cannot be read")]
+    [InlineData("nothing", "the answer cannot be read")]
+    [InlineData("malformed id", "a malformed player id")]
+    [InlineData("player key off the curve", "the key is not a point of the curve")]
+    [InlineData("player key cut short", "a key of 30 bytes is not a P-256 point")]
+    [InlineData("signed by another secret", "the signature does not hold")]
+    [InlineData("signed for another id", "the signature does not hold")]
+    [InlineData("signed for another connection", "the signature does not hold")]
+    [InlineData("signature cut short", "the signature does not hold")]
+    [InlineData("no signature", "the signature does not hold")]
+    public void TheServerBelievesOnlyASignatureOfThisConnectionByTheKeyItNames(string what, string? fault)
+    {
+        string id = PlayerIdentity.NewId(), secret = PlayerIdentity.NewSecret();
+        Func<byte[], ProofBody, ProofBody>? change = what switch
+        {
+            "no old verifier proof" => (_, b) => { b.OldVerifierProof = Array.Empty<byte>(); return b; },
+            "malformed id" => (_, b) => { b.PlayerId = "' OR 1=1 --"; return b; },
+            "player key off the curve" => (_, b) => { b.PlayerKey = OffCurve(); return b; },
+            "player key cut short" => (_, b) => { b.PlayerKey = b.PlayerKey[..30]; return b; },
+            "signed by another secret" => (t, b) =>
+            {
+                using var other = Handshake.PlayerKey(PlayerIdentity.NewSecret());
+                b.Signature = Handshake.Sign(other, t, id);
+                return b;
+            },
+            "signed for another id" => (t, b) =>
+            {
+                using var key = Handshake.PlayerKey(secret);
+                b.Signature = Handshake.Sign(key, t, PlayerIdentity.NewId());
+                return b;
+            },
+            "signed for another connection" => (_, b) =>
+            {
+                using var key = Handshake.PlayerKey(secret);
+                b.Signature = Handshake.Sign(key, new byte[32], id);
+                return b;
+            },
+            "signature cut short" => (_, b) => { b.Signature = b.Signature[..63]; return b; },
+            "no signature" => (_, b) => { b.Signature = Array.Empty<byte>(); return b; },
+            _ => null,
+        };
+        var (player, said, showsOld) = Seal(t => what switch
+        {
+            "not a body" => Enumerable.Repeat((byte)0xEE, 90).ToArray(),
+            "nothing" => Array.Empty<byte>(),
+            _ => Body(id, secret, change, t),
+        });
+
+        Assert.Equal(fault, said);
+        Assert.Equal(fault is null ? id : null, player);
+        // the old verifier is shown only by an honest answer that carries its proof, and only for its own hash
+        Assert.Equal(what == "honest", showsOld(PlayerIdentity.HashSecret(secret)));
+        Assert.False(showsOld(PlayerIdentity.HashSecret(PlayerIdentity.NewSecret())));
+        Assert.False(showsOld(Array.Empty<byte>()));
+    }
+
     [Fact]
     public void ASecretAlwaysGivesTheSameKeyAndNoOtherSecretDoes()
     {
