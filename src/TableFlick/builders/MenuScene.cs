@@ -9,7 +9,7 @@ namespace TableFlick.Builders;
 
 /// <summary>
 /// The main menu "Menu", the first scene shown: the table under a dark veil as the backdrop, the
-/// title, the level and coin badges, the four play buttons, the shop, upgrade and settings buttons,
+/// title, the level and coin badges, the five ways to play (SINGLE MATCH above a grid of four), the shop, upgrade and settings buttons,
 /// a tip, and the four panels. It also carries the profile and the two data tables, so the profile
 /// is loaded (or reset on a first run) and the flags and diagrams reach the tables here.
 /// </summary>
@@ -22,18 +22,33 @@ public static class MenuScene
     private const float Z = -2f;
     private const float PanelZ = -8f;
 
-    /// <summary>The title plate, the column of mode buttons and the row of buttons below it: the backdrop's discs keep out.</summary>
+    /// <summary>
+    /// The ways to play: SINGLE MATCH, the quickest way into a match, across the top, and the other
+    /// four two by two under it (TWO PLAYERS beside ONLINE, TOURNAMENT beside TRICKSHOT), so reading
+    /// and the keys go from the first to the last in rows.
+    /// </summary>
+    private const float TileWidth = 10f, TileHeight = 2.6f, TileGap = 0.7f;
+    private const float GridWidth = 2 * TileWidth + TileGap;
+    private const float TileX = (TileWidth + TileGap) / 2;
+    private const float HeroY = 1.7f, FirstRowY = HeroY - TileHeight - TileGap, SecondRowY = FirstRowY - TileHeight - TileGap;
+    private const float GridY = (HeroY + SecondRowY) / 2, GridHeight = HeroY - SecondRowY + TileHeight;
+    /// <summary>How much SINGLE MATCH's pulse adds at its largest: kept small so the button never reaches its neighbours.</summary>
+    private const float HeroPulse = 1.04f;
+    /// <summary>Round a button, the most its focus ring reaches beyond its face.</summary>
+    private const float RingReach = ScreenController.RingGap + ScreenController.RingWidth + 0.1f;
+
+    // The shop, upgrade and settings buttons under the grid. Before the areas kept clear, which are made from them.
+    private const float BottomRowX = 7.3f, BottomRowY = -8.55f;
+    private static readonly Vector2 BottomSize = new(6.4f, 1.7f);
+
+    /// <summary>The title plate, the grid of ways to play (SINGLE MATCH at the top of its pulse) and the row of buttons below it, each with its focus ring: the backdrop's discs keep out.</summary>
     private static readonly (Vector2 centre, Vector2 size)[] KeepClear =
     {
         (new Vector2(0, 6.8f), new Vector2(22f, 4.6f)),
-        // Wide enough for the first button at the top of its pulse.
-        (new Vector2(0, -1.6f), new Vector2(15.2f, 10.35f)),
-        (new Vector2(0, -8.55f), new Vector2(21f, 1.7f)),
-        (new Vector2(OnlineX, OnlineY), new Vector2(8.6f, 5.8f)),
+        (new Vector2(0, GridY), new Vector2(GridWidth * ScaleAnimator.RestGrowth * HeroPulse + 2 * RingReach, GridHeight + 2 * RingReach)),
+        (new Vector2(0, BottomRowY), new Vector2(2 * BottomRowX + BottomSize.X + 2 * RingReach, BottomSize.Y + 2 * RingReach)),
     };
 
-    /// <summary>The ONLINE tile beside the mode column, level with TWO PLAYERS and TOURNAMENT.</summary>
-    private const float OnlineX = 12.6f, OnlineY = -1.6f;
     public static readonly Color OnlineFace = new(0.1f, 0.58f, 0.62f);
 
     public static void Build(Scene scene)
@@ -114,36 +129,30 @@ public static class MenuScene
 
     private static void ModeButtons(Scene scene)
     {
-        var size = new Vector2(13.5f, 2.25f);
-        ModeButton(scene, "gameMode_1", new Vector3(0, 2.45f, Z), size, "SINGLE MATCH", "against the CPU", Palette.ButtonAlt);
-        ModeButton(scene, "gameMode_2", new Vector3(0, -0.25f, Z), size, "TWO PLAYERS", "on one table", Palette.Button);
-        ModeButton(scene, "gameMode_3", new Vector3(0, -2.95f, Z), size, "TOURNAMENT", "eight teams, one cup", Palette.Button);
-        ModeButton(scene, "gameMode_4", new Vector3(0, -5.65f, Z), size, "TRICKSHOT", "scoring puzzles", Palette.Button);
-        // A gentle pulse draws the eye to the quickest way into a match; kept small so the button
-        // never reaches its neighbours.
-        scene.Find("gameMode_1")!.AddComponent(new ScaleAnimator { intensity = 1.06f });
-
-        // Playing someone on another computer: beside the four modes, not among them.
-        var online = Ui.Button(scene, null, "gameMode_5", new Vector3(OnlineX, OnlineY, Z), new Vector2(7.4f, 5f), "ONLINE", OnlineFace, 0.9f);
-        online.FindChild("gameMode_5-caption")!.LocalPosition = new Vector3(0, 0.75f, -0.02f);
-        Ui.Label(scene, online, "gameMode_5-sub", new Vector3(0, -0.35f, -0.02f), "your network", 0.5f, new Color(0.92f, 0.98f, 1f), bold: false);
-        Ui.Label(scene, online, "gameMode_5-sub2", new Vector3(0, -1.05f, -0.02f), "or the internet", 0.5f, new Color(0.92f, 0.98f, 1f), bold: false);
+        var tile = new Vector2(TileWidth, TileHeight);
+        ModeButton(scene, "gameMode_1", new Vector3(0, HeroY, Z), new Vector2(GridWidth, TileHeight), "SINGLE MATCH", "against the CPU", Palette.ButtonAlt, 0.95f);
+        ModeButton(scene, "gameMode_2", new Vector3(-TileX, FirstRowY, Z), tile, "TWO PLAYERS", "on one table", Palette.Button);
+        // Playing someone on another computer, beside playing someone at this one.
+        ModeButton(scene, "gameMode_5", new Vector3(TileX, FirstRowY, Z), tile, "ONLINE", "your network or the internet", OnlineFace);
+        ModeButton(scene, "gameMode_3", new Vector3(-TileX, SecondRowY, Z), tile, "TOURNAMENT", "eight teams, one cup", Palette.Button);
+        ModeButton(scene, "gameMode_4", new Vector3(TileX, SecondRowY, Z), tile, "TRICKSHOT", "scoring puzzles", Palette.Button);
+        // A gentle pulse draws the eye to the quickest way into a match.
+        scene.Find("gameMode_1")!.AddComponent(new ScaleAnimator { intensity = HeroPulse });
     }
 
-    private static void ModeButton(Scene scene, string name, Vector3 at, Vector2 size, string caption, string sub, Color face)
+    private static void ModeButton(Scene scene, string name, Vector3 at, Vector2 size, string caption, string sub, Color face, float captionSize = 0.85f)
     {
-        var b = Ui.Button(scene, null, name, at, size, caption, face, 0.85f);
-        b.FindChild(name + "-caption")!.LocalPosition = new Vector3(0, 0.3f, -0.02f);
-        Ui.Label(scene, b, name + "-sub", new Vector3(0, -0.58f, -0.02f), sub, 0.5f, new Color(0.92f, 0.96f, 1f), bold: false);
+        var b = Ui.Button(scene, null, name, at, size, caption, face, captionSize);
+        b.FindChild(name + "-caption")!.LocalPosition = new Vector3(0, 0.35f, -0.02f);
+        Ui.Label(scene, b, name + "-sub", new Vector3(0, -0.62f, -0.02f), sub, 0.5f, new Color(0.92f, 0.96f, 1f), bold: false).Within(size.X - 0.8f);
     }
 
     private static void BottomButtons(Scene scene)
     {
-        var size = new Vector2(6.4f, 1.7f);
         var face = new Color(0.14f, 0.2f, 0.34f);
-        Ui.Button(scene, null, "Btn-01", new Vector3(-7.3f, -8.55f, Z), size, "SHOP", face, 0.62f);
-        Ui.Button(scene, null, "Btn-03", new Vector3(0, -8.55f, Z), size, "UPGRADE", face, 0.62f);
-        Ui.Button(scene, null, "Btn-02", new Vector3(7.3f, -8.55f, Z), size, "SETTINGS", face, 0.62f);
+        Ui.Button(scene, null, "Btn-01", new Vector3(-BottomRowX, BottomRowY, Z), BottomSize, "SHOP", face, 0.62f);
+        Ui.Button(scene, null, "Btn-03", new Vector3(0, BottomRowY, Z), BottomSize, "UPGRADE", face, 0.62f);
+        Ui.Button(scene, null, "Btn-02", new Vector3(BottomRowX, BottomRowY, Z), BottomSize, "SETTINGS", face, 0.62f);
     }
 
     // Panels

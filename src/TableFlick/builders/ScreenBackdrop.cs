@@ -31,8 +31,12 @@ public static class ScreenBackdrop
             Side(scene, "Home", home, homeFormation, +1, keepClear);
             Side(scene, "Away", away, awayFormation, -1, keepClear);
 
-            var ball = scene.Create("BackdropBall", "Untagged", new Vector3(0, Pitch.CentreY, -0.5f));
-            ball.AddComponent(new Renderer(MeshShape.Sphere, new Vector3(Pitch.BallDiameter), new Material(Color.White, BallArt.Classic)) { CastsShadow = true });
+            // On its spot, unless a button stands over it: peeping out between two, it looks left behind.
+            if (!Covered(new Vector2(0, Pitch.CentreY), Pitch.BallDiameter / 2f, keepClear))
+            {
+                var ball = scene.Create("BackdropBall", "Untagged", new Vector3(0, Pitch.CentreY, -0.5f));
+                ball.AddComponent(new Renderer(MeshShape.Sphere, new Vector3(Pitch.BallDiameter), new Material(Color.White, BallArt.Classic)) { CastsShadow = true });
+            }
         }
         var veil = scene.Create("BackdropVeil", "Untagged", new Vector3(0, 0, Ui.BackdropVeilZ));
         veil.AddComponent(new Renderer(MeshShape.Quad, new Vector3(Ui.ViewSize.X + 2, Ui.ViewSize.Y + 2, 1),
@@ -53,6 +57,14 @@ public static class ScreenBackdrop
             disc.AddComponent(new Renderer(MeshShape.Disc, new Vector3(1, 1, Pitch.UnitThickness / Pitch.UnitDiameter),
                 new Material(Color.White, flag)) { CastsShadow = true });
         }
+    }
+
+    private static bool Covered(Vector2 at, float radius, (Vector2 centre, Vector2 size)[]? keepClear)
+    {
+        if (keepClear is null) return false;
+        foreach (var (centre, size) in keepClear)
+            if (MathF.Abs(at.X - centre.X) < size.X / 2f + radius && MathF.Abs(at.Y - centre.Y) < size.Y / 2f + radius) return true;
+        return false;
     }
 
     /// <summary>

@@ -162,6 +162,9 @@ public abstract partial class ScreenController
             float across = MathF.Max(0f, MathF.Abs(d.X * direction.Y - d.Y * direction.X) - reach);
             // Only what lies that way, within about sixty degrees: a key never jumps to a corner.
             if (along <= 0.3f || along < 0.6f * across) continue;
+            // A button whose near side reaches back past the focus's middle lies beside it, not that
+            // way: a wide bar above the focus is reached with Up, not with Right.
+            if (along < MathF.Abs(direction.X) * half.X + MathF.Abs(direction.Y) * half.Y) continue;
             // In line counts more than near: a button straight below wins over one nearer but aside.
             float score = along + 2.5f * across;
             if (score < bestScore)

@@ -200,6 +200,27 @@ public class GamepadTests
     }
 
     [Fact]
+    public void TheDpadWalksEveryWayToPlayAndTheRowBelowAndBackToSingleMatch()
+    {
+        using var host = ScreenHarness.OpenMenu();
+        host.Input.PadConnect(0);
+        host.Step(1);
+        var walk = new (PadButton press, string to)[]
+        {
+            (PadButton.DpadDown, "gameMode_2"), (PadButton.DpadRight, "gameMode_5"), (PadButton.DpadDown, "gameMode_4"),
+            (PadButton.DpadLeft, "gameMode_3"), (PadButton.DpadDown, "Btn-01"), (PadButton.DpadRight, "Btn-03"),
+            (PadButton.DpadRight, "Btn-02"), (PadButton.DpadUp, "gameMode_4"), (PadButton.DpadUp, "gameMode_5"),
+            (PadButton.DpadUp, "gameMode_1"),
+        };
+        foreach (var (press, to) in walk)
+        {
+            host.Input.PadTap(0, press);
+            host.Step(3);
+            Assert.Equal(to, Scenes.FindComponent<ScreenController>()!.FocusedButton!.Name);
+        }
+    }
+
+    [Fact]
     public void TheShootOutsKickerTakesItsKickWithThePad()
     {
         using var host = Start(s =>

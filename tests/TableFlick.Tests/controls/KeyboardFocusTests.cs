@@ -31,7 +31,7 @@ public class KeyboardFocusTests
     public static TheoryData<string, string[]> Orders => new()
     {
         // The first name is where the focus starts; Tab then goes on in this order and round.
-        // ONLINE stands beside the mode column, level with TWO PLAYERS and TOURNAMENT: it reads after TWO PLAYERS.
+        // The ways to play in rows: SINGLE MATCH across the top, TWO PLAYERS beside ONLINE, TOURNAMENT beside TRICKSHOT.
         { SceneIds.Menu, new[] { "gameMode_1", "gameMode_2", "gameMode_5", "gameMode_3", "gameMode_4", "Btn-01", "Btn-03", "Btn-02", "Status_1", "Status_2" } },
         { SceneIds.Config, new[] { "Btn-Start", "Btn-Back", "cpuLevelBtnLeft", "cpuLevelBtnRight", "p1-TBL", "p1-TBR", "p2-TBL", "p2-TBR", "p1-FBL", "p1-FBR", "p2-FBL", "p2-FBR", "durationBtnLeft", "durationBtnRight" } },
         { SceneIds.Shop, new[] { "shopItem_1", "shopItem_2", "shopItem_3", "Btn-Back" } },
@@ -172,12 +172,16 @@ public class KeyboardFocusTests
     // screen, from, key, to
     [InlineData("Menu", "gameMode_1", Key.Down, "gameMode_2")]
     [InlineData("Menu", "gameMode_1", Key.Up, "Status_1")]
-    [InlineData("Menu", "gameMode_4", Key.Down, "Btn-03")]
+    [InlineData("Menu", "gameMode_4", Key.Down, "Btn-02")]
+    [InlineData("Menu", "gameMode_3", Key.Down, "Btn-01")]
     [InlineData("Menu", "Btn-03", Key.Right, "Btn-02")]
-    [InlineData("Menu", "Btn-02", Key.Right, "gameMode_5")]
+    [InlineData("Menu", "Btn-02", Key.Right, "Btn-02")]
     [InlineData("Menu", "gameMode_2", Key.Right, "gameMode_5")]
-    [InlineData("Menu", "gameMode_5", Key.Right, "gameMode_5")]
+    [InlineData("Menu", "gameMode_5", Key.Left, "gameMode_2")]
+    [InlineData("Menu", "gameMode_5", Key.Up, "gameMode_1")]
+    [InlineData("Menu", "gameMode_5", Key.Down, "gameMode_4")]
     [InlineData("Menu", "Btn-02", Key.Up, "gameMode_4")]
+    [InlineData("Menu", "Btn-03", Key.Up, "gameMode_3")]
     [InlineData("Shop", "Btn-Back", Key.Down, "shopItem_1")]
     [InlineData("Config", "Btn-Start", Key.Left, "durationBtnRight")]
     [InlineData("Config", "p1-TBL", Key.Right, "p1-TBR")]
