@@ -81,8 +81,8 @@ public sealed partial class RoomWindowsTests(ITestOutputHelper output)
         // Menu → ONLINE → INTERNET, on both.
         foreach (var game in new[] { ann, bob })
         {
-            Until(() => game.Shows(940, 460, Teal), Start, game, "the menu with its ONLINE tile");
-            Press(game, 1018, 408, () => game.Shows(1158, 55, Green), "the online screen's INTERNET switch");
+            Until(() => game.Shows(930, 400, Teal), Start, game, "the menu with its ONLINE tile");
+            Press(game, 800, 395, () => game.Shows(1158, 55, Green), "the online screen's INTERNET switch");
             Press(game, 1158, 38, () => game.Shows(200, 260, Green) && game.Shows(900, 345, Green), "the INTERNET page");
         }
         Shot(ann, "ann-internet");
