@@ -45,9 +45,21 @@ public static class FlagArt
         DarkGreen, Navy, Orange, Purple, Orange, Pink, Navy, Dusk, Flame, Green, Teal, Green, Maroon, Red,
     };
 
+    /// <summary>
+    /// The flag's second colour, the one most of the rest is drawn in: a team's away colour, worn
+    /// when its main colour is too like the other side's.
+    /// </summary>
+    private static readonly Color[] secondary =
+    {
+        Green, Black, White, Red, White, Gold, Blue, White, Navy, White, Sky, Orange, Gold, White, Blue, Navy,
+        Gold, White, Black, Gold, Black, White, Gold, Gold, Dusk, White, Gold, White, White, White,
+    };
+
     public static string TeamName(int team) => (uint)team < Count ? names[team] : "";
 
     public static Color PrimaryColor(int team) => (uint)team < Count ? primary[team] : White;
+
+    public static Color SecondaryColor(int team) => (uint)team < Count ? secondary[team] : Black;
 
     private static readonly Lazy<Texture[]> shared = new(Deferred);
 

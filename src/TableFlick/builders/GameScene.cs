@@ -99,19 +99,20 @@ public static class GameScene
         // Names and shot clocks either side; each bar empties towards the outer end.
         gm.playerOneName = Ui.Label(scene, hud, "PlayerOneName", new Vector3(-19.3f, 0.45f, -0.1f), "Player_1", 0.8f, Palette.Text, TextAlign.Left);
         gm.playerTwoName = Ui.Label(scene, hud, "PlayerTwoName", new Vector3(19.3f, 0.45f, -0.1f), "CPU", 0.8f, Palette.Text, TextAlign.Right);
-        gm.p1TimeBar = ShotClock(scene, hud, "P1TimeBar", new Vector3(-19.3f, -0.45f, -0.1f), +1, Palette.PlayerOne);
-        gm.p2TimeBar = ShotClock(scene, hud, "P2TimeBar", new Vector3(19.3f, -0.45f, -0.1f), -1, Palette.PlayerTwo);
+        // The strips start in the two plain side colours; the match paints them its teams' at set-up.
+        gm.p1TimeBar = ShotClock(scene, hud, "P1TimeBar", new Vector3(-19.3f, -0.45f, -0.1f), +1, Palette.PlayerOne, out gm.p1TimeAccent);
+        gm.p2TimeBar = ShotClock(scene, hud, "P2TimeBar", new Vector3(19.3f, -0.45f, -0.1f), -1, Palette.PlayerTwo, out gm.p2TimeAccent);
     }
 
     /// <summary>
     /// A shot clock bar anchored at <paramref name="anchor"/>: the bar object sits at the anchor with
     /// x scale 1, its fill runs away from it, so shrinking the x scale empties it towards the anchor.
     /// </summary>
-    private static SceneObject ShotClock(Scene scene, SceneObject hud, string name, Vector3 anchor, int direction, Color accent)
+    private static SceneObject ShotClock(Scene scene, SceneObject hud, string name, Vector3 anchor, int direction, Color accent, out SceneObject? strip)
     {
         const float h = 0.42f;
         var track = Ui.Rect(scene, hud, name + "Track", anchor + new Vector3(direction * BarLength / 2, 0, 0.02f), new Vector2(BarLength + 0.16f, h + 0.16f), Palette.Track);
-        Ui.Rect(scene, track, name + "Accent", new Vector3(-direction * (BarLength / 2 + 0.04f), 0, -0.01f), new Vector2(0.08f, h + 0.16f), accent);
+        strip = Ui.Rect(scene, track, name + "Accent", new Vector3(-direction * (BarLength / 2 + 0.04f), 0, -0.01f), new Vector2(0.08f, h + 0.16f), accent);
         var holder = scene.Create(hud, name + "Holder", "Untagged", anchor);
         holder.LocalScale = new Vector3(BarLength, 1, 1);
         var bar = scene.Create(holder, name, "Untagged", Vector3.Zero);

@@ -45,7 +45,7 @@ public partial class GlobalGameManager
             OpponentAI.opponentCanShoot = true;
             whosTurn = "opponent";
         }
-        ballManager?.manageTrailRenderer(whosTurn);
+        ballManager?.NewTurn(SideColours.Lifted(playersTurn ? firstSideColour : secondSideColour, SideColours.TrailBrightness));
         if (gameMode == 1) playerController.canShoot = true;
     }
 

@@ -92,6 +92,8 @@ public partial class GlobalGameManager : Component
     public float p2ShootTime;
     public SceneObject p1TimeBar = null!;
     public SceneObject p2TimeBar = null!;
+    /// <summary>The strip at each shot clock's outer end, in its side's colour.</summary>
+    public SceneObject? p1TimeAccent, p2TimeAccent;
     public float p1TimeBarInitScale;
     public float p1TimeBarCurrentScale;
     public float p2TimeBarInitScale;
@@ -138,7 +140,11 @@ public partial class GlobalGameManager : Component
     public SceneObject playerOneName = null!;
     public SceneObject playerTwoName = null!;
     public int trickshotHighscore;
-    /// <summary>The colour of each side this match: its team's main colour (the second side's record in a lone trickshot keeps the second side's own).</summary>
+    /// <summary>
+    /// The colour of each side this match: its team's main colour, the second side's its away colour
+    /// when the two would look alike (the second side's record in a lone trickshot keeps the second
+    /// side's own).
+    /// </summary>
     public Color firstSideColour = Palette.PlayerOne, secondSideColour = Palette.PlayerTwo;
 
     // Resolved once at set-up so the per-frame step touches no lookups.
@@ -241,14 +247,16 @@ public partial class GlobalGameManager : Component
         playerGoalsLabel = playerGoalsText.GetComponent<TextLabel>();
         opponentGoalsLabel = opponentGoalsText.GetComponent<TextLabel>();
 
-        // 12. each side in its team's colour: the scores, and (through the teams) the turn rings
-        firstSideColour = SideColours.OfTeam(PlayerProfileManager.PlayerCurrentTeam);
-        secondSideColour = gameMode == 1 ? SideColours.OfTeam(PlayerProfileManager.Player2Team)
+        // 12. each side in its team's colour: the scores, the shot clocks' strips, the ball's trail,
+        // and (through the teams) the turn rings
+        firstSideColour = SideColours.First;
+        secondSideColour = gameMode == 1 || !isTrickshot ? SideColours.Second
             // Against the record alone the second number is no team's.
-            : isTrickshot ? Palette.PlayerTwo
-            : SideColours.OfTeam(PlayerProfileManager.OpponentTeam);
+            : Palette.PlayerTwo;
         SideColours.Paint(playerGoalsLabel, firstSideColour);
         SideColours.Paint(opponentGoalsLabel, secondSideColour);
+        SideColours.PaintStrip(p1TimeAccent, firstSideColour);
+        SideColours.PaintStrip(p2TimeAccent, secondSideColour);
         playerOneLabel = playerOneName.GetComponent<TextLabel>();
         playerTwoLabel = playerTwoName.GetComponent<TextLabel>();
     }

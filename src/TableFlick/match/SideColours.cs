@@ -1,5 +1,6 @@
 using TableFlick.Assets;
 using TableFlick.Gui;
+using TableFlick.Profile;
 
 namespace TableFlick.Match;
 
@@ -20,6 +21,64 @@ public static class SideColours
     public const float DarkBelow = 0.5f;
 
     public static Color OfTeam(int team) => FlagArt.PrimaryColor(team);
+
+    /// <summary>Two colours nearer than this (straight-line distance in RGB) read as the same side's at a glance.</summary>
+    public const float AlikeWithin = 0.33f;
+
+    public static bool Alike(Color a, Color b)
+    {
+        float r = a.R - b.R, g = a.G - b.G, bl = a.B - b.B;
+        return MathF.Sqrt(r * r + g * g + bl * bl) < AlikeWithin;
+    }
+
+    /// <summary>Plain colours a second side may fall back on, the one farthest from the first side's taken.</summary>
+    private static readonly Color[] AwayFallbacks =
+    {
+        new(0.97f, 0.97f, 0.96f), new(1f, 0.8f, 0.06f), new(0.36f, 0.7f, 0.95f), new(0.85f, 0.1f, 0.13f), new(0.08f, 0.08f, 0.1f),
+    };
+
+    /// <summary>
+    /// The second side's colour beside a first side in <paramref name="first"/>: its team's main
+    /// colour, or, when that is too like the first side's (the same team on both sides, or two teams
+    /// of one colour), its away colour: the flag's second colour, or where that is alike too, the
+    /// plain colour farthest from the first side's. So the two sides never show one colour.
+    /// </summary>
+    public static Color Away(Color first, int secondTeam)
+    {
+        var own = OfTeam(secondTeam);
+        if (!Alike(first, own)) return own;
+        var second = FlagArt.SecondaryColor(secondTeam);
+        if (!Alike(first, second)) return second;
+        Color best = AwayFallbacks[0];
+        float farthest = -1f;
+        foreach (var c in AwayFallbacks)
+        {
+            float r = c.R - first.R, g = c.G - first.G, b = c.B - first.B, d = r * r + g * g + b * b;
+            if (d > farthest) (farthest, best) = (d, c);
+        }
+        return best;
+    }
+
+    /// <summary>The first side's colour this match: its team's main colour.</summary>
+    public static Color First => OfTeam(LineUp.Team(0));
+
+    /// <summary>
+    /// The second side's colour this match, against the first side's: the second player's team in a
+    /// match of two, else the CPU's; its away colour where the two would look alike.
+    /// </summary>
+    public static Color Second => Away(First, GlobalGameManager.gameMode == 1 ? LineUp.Team(1) : PlayerProfileManager.OpponentTeam);
+
+    /// <summary>A thin strip in a side's colour on the HUD's dark panel, lifted just enough to show.</summary>
+    public static void PaintStrip(SceneObject? strip, Color c)
+    {
+        if (strip?.GetComponent<Renderer>() is { } r) r.Material.Color = Lifted(c, AccentBrightness);
+    }
+
+    /// <summary>The least brightness of the ball's trail: a dark team's colour still shows on the grass.</summary>
+    public const float TrailBrightness = 0.5f;
+
+    /// <summary>The least brightness of a shot clock's accent strip on the HUD's dark track.</summary>
+    public const float AccentBrightness = 0.35f;
 
     /// <summary>How bright a colour looks (Rec. 709 weights), 0 … 1.</summary>
     public static float Brightness(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;

@@ -26,9 +26,6 @@ public class BallManager : Component
     public SceneObject? hitParticleEffect;
     public bool firstHit;
 
-    public static readonly Color PlayerTrail = new(0.3f, 1f, 0.3f, 1f);
-    public static readonly Color OpponentTrail = new(1f, 0.3f, 0.3f, 1f);
-
     private RigidBody? body;
     private AudioSource? source;
     private TrailRenderer? trail;
@@ -93,10 +90,10 @@ public class BallManager : Component
         return 1f;
     }
 
-    public void manageTrailRenderer(string _whosTurn)
+    /// <summary>A new turn: the trail in the colour of the side on turn, and the turn's first contact shows the hit effect again.</summary>
+    public void NewTurn(Color trailColour)
     {
-        if (_whosTurn == "player") manageTrailRenderer(PlayerTrail);
-        else if (_whosTurn == "opponent") manageTrailRenderer(OpponentTrail);
+        manageTrailRenderer(trailColour);
         firstHit = true;
     }
 

@@ -62,7 +62,7 @@ public class OpponentAI : Component
             unit.Name = "Opponent-Player-" + (i + 1);
             var uc = unit.GetComponent<OpponentUnitController>();
             if (uc is not null) uc.unitIndex = i + 1;
-            SideColours.TintRing(uc?.selectionCircle, SideColours.OfTeam(PlayerProfileManager.OpponentTeam));
+            SideColours.TintRing(uc?.selectionCircle, SideColours.Second);
             var r = unit.GetComponent<Renderer>();
             if (r is not null) r.Material.MainTexture = UnitMoves.Flag(availableFlags, PlayerProfileManager.OpponentTeam);
         }

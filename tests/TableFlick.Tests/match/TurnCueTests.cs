@@ -155,6 +155,80 @@ public class TurnCueTests
         }
     }
 
+    [Theory]
+    // mode, the two teams
+    [InlineData(0, 4, 12)]  // red against sky
+    [InlineData(1, 10, 8)]  // navy against lime
+    public void TheShotClocksStripsAndTheBallsTrailWearTheSidesColours(int mode, int first, int second)
+    {
+        var (host, gm) = Ready(mode, Teams(mode, first, second));
+        using var _ = host;
+        var sides = new[] { FlagArt.PrimaryColor(first), FlagArt.PrimaryColor(second) };
+        Assert.Equal(SideColours.Lifted(sides[0], SideColours.AccentBrightness), gm.p1TimeAccent!.GetComponent<Renderer>()!.Material.Color);
+        Assert.Equal(SideColours.Lifted(sides[1], SideColours.AccentBrightness), gm.p2TimeAccent!.GetComponent<Renderer>()!.Material.Color);
+
+        var trail = gm.ball.GetComponent<BallManager>()!.Trail!;
+        Assert.True(GlobalGameManager.playersTurn);
+        Assert.Equal(SideColours.Lifted(sides[0], SideColours.TrailBrightness), trail.Color);
+        gm.setNewRound(1);
+        Assert.Equal(SideColours.Lifted(sides[1], SideColours.TrailBrightness), trail.Color);
+        gm.setNewRound(2);
+        Assert.Equal(SideColours.Lifted(sides[0], SideColours.TrailBrightness), trail.Color);
+        // However dark the team, its trail shows on the grass.
+        Assert.True(SideColours.Brightness(trail.Color) >= SideColours.TrailBrightness - 1e-3f);
+    }
+
+    [Theory]
+    // mode, the two teams: one team on both sides, and two teams of one main colour
+    [InlineData(1, 4, 4)]    // Red Star against itself
+    [InlineData(1, 13, 13)]  // Monochrome against itself
+    [InlineData(0, 4, 29)]   // red against red
+    [InlineData(0, 10, 17)]  // navy against navy
+    [InlineData(1, 2, 11)]   // teal against teal
+    public void TwoSidesOfOneColourAreToldApartByTheSecondSidesAwayColourEverywhereItShows(int mode, int first, int second)
+    {
+        var (host, gm) = Ready(mode, Teams(mode, first, second));
+        using var _ = host;
+        var home = FlagArt.PrimaryColor(first);
+        var away = SideColours.Away(home, second);
+        Assert.True(SideColours.Alike(home, FlagArt.PrimaryColor(second)));
+        Assert.False(SideColours.Alike(home, away));
+
+        // The first side keeps its own colour; the second side wears its away colour on the score,
+        // the shot clock's strip, the turn ring, the trail and the turn caption.
+        Assert.Equal(home, gm.playerGoalsText.GetComponent<TextLabel>()!.Color);
+        Assert.Equal(away, gm.opponentGoalsText.GetComponent<TextLabel>()!.Color);
+        Assert.Equal(SideColours.Lifted(away, SideColours.AccentBrightness), gm.p2TimeAccent!.GetComponent<Renderer>()!.Material.Color);
+        var ring = (mode == 1 ? PlayerAI.player2Team[0].GetComponent<playerController>()!.selectionCircle!
+            : OpponentAI.myTeam[0].GetComponent<OpponentUnitController>()!.selectionCircle!).GetComponent<Renderer>()!;
+        Assert.Equal(away.R, ring.Material.Color.R, 3);
+        Assert.Equal(away.G, ring.Material.Color.G, 3);
+        gm.setNewRound(1);
+        host.Step(2);
+        Assert.Equal(SideColours.Lifted(away, SideColours.TrailBrightness), gm.ball.GetComponent<BallManager>()!.Trail!.Color);
+        Assert.Equal(SideColours.Lifted(away, 0.35f), Scenes.Current!.FindAny("TurnCaptionRim")!.GetComponent<Renderer>()!.Material.Color);
+
+        // And on the end panel.
+        MatchEndTests.Finish(gm, 1, 0);
+        host.Step(2);
+        foreach (var (name, c) in new[] { ("ScoreBoardLeft", home), ("ScoreBoardRight", away), ("SummaryRightName", away) })
+            Assert.Equal(SideColours.Lifted(c, SideColours.NameBrightness), Scenes.Current!.FindAny(name)!.GetComponent<TextLabel>()!.Color);
+    }
+
+    [Fact]
+    public void EveryPairOfTeamsShowsTwoColoursThatDoNotLookAlike()
+    {
+        for (int first = 0; first < FlagArt.Count; first++)
+            for (int second = 0; second < FlagArt.Count; second++)
+            {
+                var home = FlagArt.PrimaryColor(first);
+                var away = SideColours.Away(home, second);
+                Assert.False(SideColours.Alike(home, away), $"teams {first} and {second} look alike");
+                // A team unlike the first side keeps its own main colour.
+                if (!SideColours.Alike(home, FlagArt.PrimaryColor(second))) Assert.Equal(FlagArt.PrimaryColor(second), away);
+            }
+    }
+
     [Fact]
     public void NoCaptionWhileAGoalIsHandledAndTheConcedingSideIsNamedAtTheKickOff()
     {

@@ -56,9 +56,10 @@ public class BallTests
         using var _ = host;
         var bm = gm.ball.GetComponent<BallManager>()!;
         host.Step(90);
-        Assert.Equal(BallManager.PlayerTrail, bm.Trail!.Color);
+        Assert.Equal(SideColours.Lifted(gm.firstSideColour, SideColours.TrailBrightness), bm.Trail!.Color);
         gm.setNewRound(1);
-        Assert.Equal(BallManager.OpponentTrail, bm.Trail!.Color);
+        Assert.Equal(SideColours.Lifted(gm.secondSideColour, SideColours.TrailBrightness), bm.Trail!.Color);
+        Assert.NotEqual(gm.firstSideColour, gm.secondSideColour);
     }
 
     [Fact]
