@@ -80,6 +80,48 @@ public static class FlagArt
         return all;
     }
 
+    private static readonly Lazy<Texture[]> awayShared = new(() =>
+    {
+        var all = new Texture[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            int team = i;
+            all[i] = Texture.Deferred("flag-away-" + team, Size, Size, () => MakeAway(team));
+        }
+        return all;
+    });
+
+    /// <summary>Each flag's away kit, for the run, painted when first shown: see <see cref="MakeAway"/>.</summary>
+    public static Texture[] AwayShared => awayShared.Value;
+
+    /// <summary>
+    /// The away kit of <paramref name="team"/>'s flag: its main and second colours changed over (a
+    /// red flag with a white star becomes a white one with a red star), the blend at an edge between
+    /// the two with them, any third colour as it was. Worn by a second side whose main colour is too
+    /// like the first side's, so two such sides never look the same on the table.
+    /// </summary>
+    public static Texture MakeAway(int team)
+    {
+        var flag = Make(team);
+        if ((uint)team >= Count) return flag;
+        var home = new Vector3(primary[team].R, primary[team].G, primary[team].B);
+        var along = new Vector3(secondary[team].R, secondary[team].G, secondary[team].B) - home;
+        float span = along.LengthSquared();
+        var px = flag.Pixels;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            var p = new Vector3(px[i], px[i + 1], px[i + 2]) / 255f;
+            float t = Math.Clamp(Vector3.Dot(p - home, along) / span, 0f, 1f);
+            // Only a pixel on the way from the one colour to the other (a little off it for rounding).
+            if (Vector3.Distance(p, home + t * along) > 0.06f) continue;
+            var swapped = home + (1f - t) * along;
+            px[i] = ArtCanvas.ToByte(swapped.X);
+            px[i + 1] = ArtCanvas.ToByte(swapped.Y);
+            px[i + 2] = ArtCanvas.ToByte(swapped.Z);
+        }
+        return flag;
+    }
+
     public static Texture[] MakeAll()
     {
         var all = new Texture[Count];

@@ -66,7 +66,23 @@ public static class SideColours
     /// The second side's colour this match, against the first side's: the second player's team in a
     /// match of two, else the CPU's; its away colour where the two would look alike.
     /// </summary>
-    public static Color Second => Away(First, GlobalGameManager.gameMode == 1 ? LineUp.Team(1) : PlayerProfileManager.OpponentTeam);
+    public static Color Second => Away(First, SecondTeam);
+
+    private static int SecondTeam => GlobalGameManager.gameMode == 1 ? LineUp.Team(1) : PlayerProfileManager.OpponentTeam;
+
+    /// <summary>Whether the second side wears its away kit this match: its team's main colour is too like the first side's.</summary>
+    public static bool SecondAway => Alike(First, OfTeam(SecondTeam));
+
+    /// <summary>
+    /// The flag the second side's discs wear: its team's from <paramref name="flags"/> (none when
+    /// the table holds none), or the away kit of it when the two sides would look alike.
+    /// </summary>
+    public static Texture? SecondFlag(Texture[] flags)
+    {
+        if (flags.Length == 0) return null;
+        int team = Math.Clamp(SecondTeam, 0, flags.Length - 1);
+        return SecondAway && team < FlagArt.Count ? FlagArt.AwayShared[team] : flags[team];
+    }
 
     /// <summary>A thin strip in a side's colour on the HUD's dark panel, lifted just enough to show.</summary>
     public static void PaintStrip(SceneObject? strip, Color c)

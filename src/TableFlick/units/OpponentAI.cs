@@ -64,7 +64,7 @@ public class OpponentAI : Component
             if (uc is not null) uc.unitIndex = i + 1;
             SideColours.TintRing(uc?.selectionCircle, SideColours.Second);
             var r = unit.GetComponent<Renderer>();
-            if (r is not null) r.Material.MainTexture = UnitMoves.Flag(availableFlags, PlayerProfileManager.OpponentTeam);
+            if (r is not null) r.Material.MainTexture = SideColours.SecondFlag(availableFlags);
         }
     }
 

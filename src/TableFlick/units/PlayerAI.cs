@@ -55,18 +55,18 @@ public class PlayerAI : Component
         playerFormation = LineUp.Formation(0);
         playerFlag = LineUp.Team(0);
         playerTeam = Scenes.FindAllWithTag("Player");
-        Dress(playerTeam, "PlayerUnit-", playerFlag, SideColours.First);
+        Dress(playerTeam, "PlayerUnit-", UnitMoves.Flag(availableFlags, playerFlag), SideColours.First);
 
         if (GlobalGameManager.gameMode == 1)
         {
             player2Formation = LineUp.Formation(1);
             player2Flag = LineUp.Team(1);
             player2Team = Scenes.FindAllWithTag("Player_2");
-            Dress(player2Team, "Player2Unit-", player2Flag, SideColours.Second);
+            Dress(player2Team, "Player2Unit-", SideColours.SecondFlag(availableFlags), SideColours.Second);
         }
     }
 
-    private void Dress(SceneObject[] team, string prefix, int flag, Color ring)
+    private static void Dress(SceneObject[] team, string prefix, Texture? flag, Color ring)
     {
         for (int i = 0; i < team.Length; i++)
         {
@@ -76,7 +76,7 @@ public class PlayerAI : Component
             if (pc is not null) pc.unitIndex = i + 1;
             SideColours.TintRing(pc?.selectionCircle, ring);
             var r = unit.GetComponent<Renderer>();
-            if (r is not null) r.Material.MainTexture = UnitMoves.Flag(availableFlags, flag);
+            if (r is not null) r.Material.MainTexture = flag;
         }
     }
 

@@ -34,6 +34,50 @@ public class FlagArtTests
     }
 
     [Fact]
+    public void EveryAwayKitIsClearlyDifferentFromItsHomeFlagOnTheDisc()
+    {
+        var home = FlagArt.MakeAll();
+        var worst = (d: double.MaxValue, team: -1);
+        for (int team = 0; team < FlagArt.Count; team++)
+        {
+            double d = DiscDifference(home[team], FlagArt.MakeAway(team));
+            if (d < worst.d) worst = (d, team);
+        }
+        Assert.True(worst.d > 30, $"flag {worst.team}'s away kit differs by only {worst.d:0.0}");
+    }
+
+    [Theory]
+    // team, and a third colour of its flag that is neither its main nor its second (or none)
+    [InlineData(4, null)]          // a red field with a white star
+    [InlineData(0, "F7F7F5")]      // the tricolour's white middle
+    [InlineData(24, "FFCC0F")]     // the gold sun between the flame sky and the dusk sea
+    public void TheAwayKitChangesTheMainAndSecondColoursOverAndLeavesAThirdAsItWas(int team, string? third)
+    {
+        var home = FlagArt.Make(team);
+        var away = FlagArt.MakeAway(team);
+        static byte[] Of(Color c) => new[] { ArtCanvas.ToByte(c.R), ArtCanvas.ToByte(c.G), ArtCanvas.ToByte(c.B) };
+        var main = Of(FlagArt.PrimaryColor(team));
+        var second = Of(FlagArt.SecondaryColor(team));
+        var other = third is null ? null : Convert.FromHexString(third);
+        // The flag's own pixels of a colour exactly, the away kit's within a step of rounding.
+        static bool Near(byte[] px, int i, byte[]? c, int by) => c is not null && Math.Abs(px[i] - c[0]) <= by && Math.Abs(px[i + 1] - c[1]) <= by && Math.Abs(px[i + 2] - c[2]) <= by;
+        static bool Is(byte[] px, int i, byte[]? c) => Near(px, i, c, 0);
+        int swapped = 0, kept = 0, pixels = home.Pixels.Length / 4;
+        for (int i = 0; i < home.Pixels.Length; i += 4)
+        {
+            if (Is(home.Pixels, i, main)) { Assert.True(Near(away.Pixels, i, second, 2), $"a main-coloured pixel at {i / 4} is not the second colour"); swapped++; }
+            else if (Is(home.Pixels, i, second)) { Assert.True(Near(away.Pixels, i, main, 2), $"a second-coloured pixel at {i / 4} is not the main colour"); swapped++; }
+            else if (Is(home.Pixels, i, other))
+            {
+                Assert.Equal(home.Pixels[i..(i + 4)], away.Pixels[i..(i + 4)]);
+                kept++;
+            }
+        }
+        Assert.True(swapped > pixels / 3, $"only {swapped} pixels changed over");
+        if (other is not null) Assert.True(kept > pixels / 50, $"only {kept} pixels of the third colour kept");
+    }
+
+    [Fact]
     public void FlagsAreOpaqueSquaresAndTheSameOnEveryRun()
     {
         var first = FlagArt.MakeAll();

@@ -174,6 +174,9 @@ public class TurnCueTests
         Assert.Equal(SideColours.Lifted(sides[1], SideColours.TrailBrightness), trail.Color);
         gm.setNewRound(2);
         Assert.Equal(SideColours.Lifted(sides[0], SideColours.TrailBrightness), trail.Color);
+        // Unlike colours: each side wears its own flag.
+        var secondUnits = mode == 1 ? PlayerAI.player2Team : OpponentAI.myTeam;
+        Assert.Same(TeamsManager.AvailableTeams[second], secondUnits[0].GetComponent<Renderer>()!.Material.MainTexture);
         // However dark the team, its trail shows on the grass.
         Assert.True(SideColours.Brightness(trail.Color) >= SideColours.TrailBrightness - 1e-3f);
     }
@@ -193,6 +196,11 @@ public class TurnCueTests
         var away = SideColours.Away(home, second);
         Assert.True(SideColours.Alike(home, FlagArt.PrimaryColor(second)));
         Assert.False(SideColours.Alike(home, away));
+
+        // The second side's discs wear the away kit of their flag, the first side's its own.
+        var secondUnits = mode == 1 ? PlayerAI.player2Team : OpponentAI.myTeam;
+        Assert.Same(FlagArt.AwayShared[second], secondUnits[0].GetComponent<Renderer>()!.Material.MainTexture);
+        Assert.Same(TeamsManager.AvailableTeams[first], PlayerAI.playerTeam[0].GetComponent<Renderer>()!.Material.MainTexture);
 
         // The first side keeps its own colour; the second side wears its away colour on the score,
         // the shot clock's strip, the turn ring, the trail and the turn caption.
