@@ -78,7 +78,7 @@ public static class OnlineScene
         {
             var row = Ui.Button(scene, list, OnlineController.RowName(i), new Vector3(0, 2.45f - i * 2.05f, -0.2f), new Vector2(17.6f, 1.75f), "", Palette.Button, 0.6f);
             c.rowLabels[i] = Ui.Label(scene, row, OnlineController.RowName(i) + "-name", new Vector3(-8.2f, 0.02f, -0.02f), "", 0.66f, Palette.Text, TextAlign.Left).Within(8.4f);
-            c.rowDetails[i] = Ui.Label(scene, row, OnlineController.RowName(i) + "-detail", new Vector3(8.2f, 0.02f, -0.02f), "", 0.48f, new Color(0.9f, 0.95f, 1f), TextAlign.Right, bold: false).Within(8.2f);
+            c.rowDetails[i] = Ui.Label(scene, row, OnlineController.RowName(i) + "-detail", new Vector3(8.2f, 0.02f, -0.02f), "", 0.48f, OnlineController.RowDetailColour, TextAlign.Right, bold: false).Within(8.2f);
             c.rows[i] = row;
         }
         c.emptyListLabel = Ui.Label(scene, list, "ListEmpty", new Vector3(0, 0.4f, -0.05f), "", 0.52f, Palette.TextDim, bold: false);

@@ -279,10 +279,13 @@ public class HostSession : Session
         base.Ended();
     }
 
-    /// <summary>A guest on the local network asks who waits: this host answers while it has no guest.</summary>
+    /// <summary>
+    /// A guest on the local network asks who waits: this host answers while it has no guest, a seeker
+    /// of another version too, with its own version, so that one lists it as not to be joined.
+    /// </summary>
     private void OnSeek(IPEndPoint from, IWire message)
     {
-        if (message is not Seek seek || Phase != SessionPhase.Waiting || seek.Protocol != Wire.Protocol) return;
-        Link.SendUnconnected(from, new Advert { Protocol = Wire.Protocol, Name = Local.Name, Level = Local.Level, Team = Local.Team, Port = Link.LocalPort });
+        if (message is not Seek || Phase != SessionPhase.Waiting) return;
+        Link.SendUnconnected(from, new Advert { Protocol = Wire.Protocol, Build = Settings.Build, Name = Local.Name, Level = Local.Level, Team = Local.Team, Port = Link.LocalPort });
     }
 }

@@ -203,9 +203,11 @@ public sealed partial class Advert : IWire
     public int Level { get; set; }
     public int Team { get; set; }
     public int Port { get; set; }
+    /// <summary>The host's build: a seeker of another build lists the host as another version, not to be joined.</summary>
+    public string Build { get; set; } = "";
 }
 
-/// <summary>A guest looking for hosts on the local network.</summary>
+/// <summary>A guest looking for hosts on the local network. Its shape never changes, so a host answers a seeker of any version.</summary>
 [MemoryPackable]
 public sealed partial class Seek : IWire
 {
@@ -216,7 +218,7 @@ public sealed partial class Seek : IWire
 public static class Wire
 {
     /// <summary>Raised whenever a message is added or changed: builds of different protocols refuse each other.</summary>
-    public const int Protocol = 3;
+    public const int Protocol = 4;
 
     /// <summary>The words a player sees when the other side runs another build.</summary>
     public const string OtherVersionText = "Your friend runs another version of TableFlick: both need the same one.";

@@ -25,6 +25,10 @@ public sealed partial class OnlineController : ScreenController<OnlineController
     /// <summary>Seconds a join waits for a host to answer.</summary>
     public const float JoinWait = 10f;
     public const string EmptyListText = "Looking for matches on this network…";
+    /// <summary>What a row of the local list says of a host that runs another version.</summary>
+    public const string OtherVersionRow = "OTHER VERSION";
+    /// <summary>The colour of a joinable row's level and team.</summary>
+    public static readonly Color RowDetailColour = new(0.9f, 0.95f, 1f);
 
     public enum Page { Name, Main, Hosting, Joining, Lobby, Alert, Internet, Room, Searching }
 
@@ -302,7 +306,7 @@ public sealed partial class OnlineController : ScreenController<OnlineController
         if (Browser is null) return;
         var hosts = Browser.Hosts;
         int stamp = hosts.Count;
-        for (int i = 0; i < hosts.Count; i++) stamp = stamp * 31 + hosts[i].Address.GetHashCode();
+        for (int i = 0; i < hosts.Count; i++) stamp = stamp * 31 + hosts[i].Address.GetHashCode() + (hosts[i].OtherVersion ? 1 : 0);
         if (stamp == shownHosts) return;
         shownHosts = stamp;
         for (int i = 0; i < rows.Length; i++)
@@ -312,7 +316,11 @@ public sealed partial class OnlineController : ScreenController<OnlineController
             if (!on) continue;
             var h = hosts[i];
             SetText(rowLabels[i], h.Name);
-            SetText(rowDetails[i], $"LVL {h.Level}  ·  {FlagArt.TeamName(h.Team)}");
+            // Another version is shown for what it is, greyed: a join would only be refused.
+            SetText(rowDetails[i], h.OtherVersion ? OtherVersionRow : $"LVL {h.Level}  ·  {FlagArt.TeamName(h.Team)}");
+            if (rows[i].GetComponent<Renderer>() is { } face) face.Material.Color = h.OtherVersion ? Palette.ButtonQuiet : Palette.Button;
+            if (rowLabels[i].GetComponent<TextLabel>() is { } name) name.Color = h.OtherVersion ? Palette.TextDim : Palette.Text;
+            if (rowDetails[i].GetComponent<TextLabel>() is { } detail) detail.Color = h.OtherVersion ? Palette.TextDim : RowDetailColour;
         }
         SetText(emptyListLabel, hosts.Count == 0 ? EmptyListText : "");
     }
@@ -533,6 +541,11 @@ public sealed partial class OnlineController : ScreenController<OnlineController
     private void JoinRow(int i)
     {
         if (Browser is null || i >= Browser.Hosts.Count) return;
+        if (Browser.Hosts[i].OtherVersion)
+        {
+            Alert(OtherVersionRow, Wire.OtherVersionText);
+            return;
+        }
         Join(Browser.Hosts[i].Address);
     }
 

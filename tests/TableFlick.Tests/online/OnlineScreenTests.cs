@@ -100,6 +100,29 @@ public class OnlineScreenTests
     }
 
     [Fact]
+    public void A_host_of_another_version_shows_greyed_as_another_version_and_pressing_it_explains_without_joining()
+    {
+        using var host = OpenOnline();
+        var settings = new LinkSettings { Port = PlayerName.Port, DiscoveryAddress = IPAddress.Parse("127.255.255.255"), Build = "an-older-build" };
+        using var other = new FarHost(settings, new SideChoice { Name = "CARLA", Level = 9, Team = 6, Ready = true });
+        Assert.True(other.Open());
+        string row = OnlineController.RowName(0);
+        Assert.True(Until(host, () => Scenes.Find(row) is { ActiveSelf: true }, () => other.Tick(0f)), "the waiting host is listed");
+        Assert.Equal("CARLA", ScreenHarness.Text(Scenes.Find(row + "-name")));
+        Assert.Equal(OnlineController.OtherVersionRow, ScreenHarness.Text(Scenes.Find(row + "-detail")));
+        Assert.Equal(Palette.ButtonQuiet, Scenes.Find(row)!.GetComponent<Renderer>()!.Material.Color);
+        Assert.Equal(Palette.TextDim, Scenes.Find(row + "-name")!.GetComponent<TextLabel>()!.Color);
+
+        Press(host, row);
+        Assert.Equal(OnlineController.Page.Alert, Screen.page);
+        Assert.Equal(Wire.OtherVersionText, ScreenHarness.Text(Scenes.Find("OnlineAlertText")));
+        Assert.Null(Session.Current);
+        for (int i = 0; i < 30; i++) { other.Tick(0f); host.Step(); }
+        Assert.False(other.HasGuest);
+        Assert.Equal(SessionPhase.Waiting, other.Phase);
+    }
+
+    [Fact]
     public void A_host_on_the_network_shows_in_the_list_and_joining_it_opens_the_lobby_with_both_sides()
     {
         using var host = OpenOnline();

@@ -12,7 +12,7 @@ public class WireTests
         new Shot { Turn = 7, Side = 1, Disc = 4, X = -12.5f, Y = 3.25f, Phase = 0.01f },
         new TableState { Turn = 9, Side = 1, FirstGoals = 2, SecondGoals = 1, MatchLeft = 61.5f, Bodies = new float[66] },
         new MatchOver { FirstGoals = 1, SecondGoals = 3, Reason = EndReason.Stalling, Forfeited = 0 },
-        new Advert { Protocol = Wire.Protocol, Name = "HOST", Level = 12, Team = 5, Port = 27515 },
+        new Advert { Protocol = Wire.Protocol, Name = "HOST", Level = 12, Team = 5, Port = 27515, Build = "b" },
         new Hello { Protocol = Wire.Protocol, Build = "b", Key = Enumerable.Range(0, 65).Select(i => (byte)i).ToArray() },
         new Challenge { Key = new byte[65], Nonce = Enumerable.Range(0, 32).Select(i => (byte)(i * 7)).ToArray() },
         new Proof { Sealed = Enumerable.Range(0, 220).Select(i => (byte)(255 - i)).ToArray() },
@@ -99,5 +99,40 @@ public class WireTests
         session.Dispose();
         for (int i = 0; i < 100; i++) browser.Tick(0.05f);
         Assert.Empty(browser.Hosts);
+    }
+
+    [Fact]
+    public void Hosts_of_another_version_are_listed_as_such_after_the_hosts_that_can_be_joined()
+    {
+        using var clock = new HeadlessHost();
+        var settings = new LinkSettings { Port = 0, DiscoveryAddress = IPAddress.Parse("127.255.255.255") };
+        // Several hosts on one port cannot be: one link answers every question with all their adverts.
+        var answers = new (string name, int protocol, string build, bool other)[]
+        {
+            ("ZED", Wire.Protocol, settings.Build, false),
+            ("ANNA", Wire.Protocol, "an-older-build", true),
+            ("BEA", Wire.Protocol - 1, settings.Build, true),
+            ("CARL", Wire.Protocol, "", true),
+            ("DORA", Wire.Protocol, settings.Build, false),
+        };
+        using var far = new Link(settings);
+        Assert.True(far.Start(0));
+        far.ReceivedUnconnected = (from, m) =>
+        {
+            if (m is not Seek) return;
+            for (int i = 0; i < answers.Length; i++)
+                far.SendUnconnected(from, new Advert { Protocol = answers[i].protocol, Build = answers[i].build, Name = answers[i].name, Level = i, Port = 30000 + i });
+        };
+        using var browser = new LanBrowser(new LinkSettings { Port = far.LocalPort, DiscoveryAddress = IPAddress.Parse("127.255.255.255") });
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (browser.Hosts.Count < answers.Length && watch.Elapsed.TotalSeconds < 10)
+        {
+            far.Poll();
+            browser.Tick(0.05f);
+            Thread.Yield();
+        }
+        Assert.Equal(new[] { ("DORA", false), ("ZED", false), ("ANNA", true), ("BEA", true), ("CARL", true) },
+            browser.Hosts.Select(h => (h.Name, h.OtherVersion)).ToArray());
     }
 }
