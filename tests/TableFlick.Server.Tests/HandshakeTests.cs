@@ -69,7 +69,7 @@ public class HandshakeTests
     [InlineData("oversized key", Unproven, "a key of 200 bytes is not a P-256 point")]
     [InlineData("key off the curve", Unproven, "the key is not a point of the curve")]
     [InlineData("no key", Unproven, "a key of 0 bytes is not a P-256 point")]
-    [InlineData("another version", MatchServer.OtherVersionText, "another version (protocol 2)")]
+    [InlineData("another version", MatchServer.OtherVersionText, "another version (protocol 3)")]
     [InlineData("no answer", Unproven, "no answer to the challenge in 10 s")]
     public void EveryWayThroughTheHandshakeEndsSoundly(string way, string? refusal, string? line)
     {
