@@ -57,13 +57,13 @@ public static class ConfigScene
     {
         var bar = scene.Create("TopBar", "Untagged", new Vector3(0, 10.7f, CardZ));
         Ui.Button(scene, bar, "Btn-Back", new Vector3(-18.1f, 0, -0.2f), new Vector2(5.2f, 1.7f), "BACK", new Color(0.14f, 0.2f, 0.34f), 0.62f);
-        config.modeTitleLabel = Ui.Label(scene, bar, "ModeTitle", new Vector3(0, 0.15f, -0.1f), "SINGLE MATCH", 1.05f, Palette.Gold);
-        config.modeTitleLabel.GetComponent<TextLabel>()!.Outline = true;
-        config.setupCaptionLabel = Ui.Label(scene, bar, "SetupCaption", new Vector3(0, -1.05f, -0.1f), "CHOOSE YOUR TEAM AND FORMATION", 0.46f, Palette.TextDim, bold: false);
+        config.ModeTitleLabel = Ui.Label(scene, bar, "ModeTitle", new Vector3(0, 0.15f, -0.1f), "SINGLE MATCH", 1.05f, Palette.Gold);
+        config.ModeTitleLabel.GetComponent<TextLabel>()!.Outline = true;
+        config.SetupCaptionLabel = Ui.Label(scene, bar, "SetupCaption", new Vector3(0, -1.05f, -0.1f), "CHOOSE YOUR TEAM AND FORMATION", 0.46f, Palette.TextDim, bold: false);
 
         var coins = Ui.Panel(scene, bar, "Coins", new Vector3(17.4f, 0, -0.05f), new Vector2(6.6f, 1.7f), Palette.Panel, 0.5f);
         Ui.Coin(scene, coins, "CoinsIcon", new Vector3(-2.4f, 0, -0.03f), 1.2f);
-        config.coinsLabel = Ui.Label(scene, coins, "CoinsValue", new Vector3(2.6f, 0, -0.03f), "0", 0.72f, Palette.Gold, TextAlign.Right).Within(4.2f);
+        config.CoinsLabel = Ui.Label(scene, coins, "CoinsValue", new Vector3(2.6f, 0, -0.03f), "0", 0.72f, Palette.Gold, TextAlign.Right).Within(4.2f);
     }
 
     private static Color Accent(int side) => side == 1 ? Palette.PlayerOne : Palette.PlayerTwo;
@@ -82,7 +82,7 @@ public static class ConfigScene
         var title = Ui.Label(scene, header, p + "Title", new Vector3(0, 0, -0.02f), side == 1 ? "PLAYER 1" : "PLAYER 2", 0.62f, Accent(side));
         if (side == 2)
         {
-            config.sideTwoTitleLabel = title;
+            config.SideTwoTitleLabel = title;
             CpuLevelSelector(scene, config, header);
         }
 
@@ -103,15 +103,15 @@ public static class ConfigScene
 
         if (side == 1)
         {
-            config.p1Team = flag; config.p1TeamName = name;
+            config.p1Team = flag; config.P1TeamName = name;
             config.p1PowerBar = power; config.p1TimeBar = time; config.p1AimBar = aim;
-            config.p1AttributeValues = values;
+            config.P1AttributeValues = values;
         }
         else
         {
-            config.p2Team = flag; config.p2TeamName = name;
+            config.p2Team = flag; config.P2TeamName = name;
             config.p2PowerBar = power; config.p2TimeBar = time; config.p2AimBar = aim;
-            config.p2AttributeValues = values;
+            config.P2AttributeValues = values;
             // The "VS" between the two teams goes with the second team: without it there is no match-up to show.
             var vs = Ui.Label(scene, sel, "VsText", new Vector3(-SideX, flagY, -0.1f), "VS", 1.5f, Palette.Gold);
             vs.GetComponent<TextLabel>()!.Outline = true;
@@ -130,9 +130,9 @@ public static class ConfigScene
         Ui.Label(scene, sel, "CpuLevelCaption", new Vector3(-1.1f, 0, -0.02f), "LEVEL", 0.42f, Palette.TextDim, TextAlign.Right, bold: false);
         Ui.ArrowButton(scene, sel, "cpuLevelBtnLeft", new Vector3(0f, 0, -0.2f), 1.0f, -1);
         var cell = Ui.Panel(scene, sel, "CpuLevelCell", new Vector3(2.8f, 0, -0.02f), new Vector2(4.3f, 0.95f), Palette.Track, 0.35f, edge: false);
-        config.cpuLevelLabel = Ui.Label(scene, cell, "CpuLevelLabel", new Vector3(0, 0, -0.02f), "", 0.52f, Palette.Gold);
+        config.CpuLevelLabel = Ui.Label(scene, cell, "CpuLevelLabel", new Vector3(0, 0, -0.02f), "", 0.52f, Palette.Gold);
         Ui.ArrowButton(scene, sel, "cpuLevelBtnRight", new Vector3(5.6f, 0, -0.2f), 1.0f, +1);
-        config.cpuLevelSel = sel;
+        config.CpuLevelSel = sel;
     }
 
     private static SceneObject AttributeBar(Scene scene, SceneObject card, string p, string caption, float y, Color fill, out SceneObject value)
@@ -185,8 +185,8 @@ public static class ConfigScene
         // The caption beats rather than the whole button, so the button's own tap pulse never meets it.
         start.FindChild("Btn-Start-caption")!.AddComponent(new HeartBeatAnimationEffect { intensity = 1.15f });
         var chip = Ui.Panel(scene, start, "FeeChip", new Vector3(2.6f, 0, -0.02f), new Vector2(3.7f, 1.3f), new Color(0.05f, 0.2f, 0.1f, 0.75f), 0.4f, edge: false);
-        config.feeCoin = Ui.Coin(scene, chip, "FeeCoin", new Vector3(-1.15f, 0, -0.02f), 0.85f);
-        config.feeLabel = Ui.Label(scene, chip, "FeeText", new Vector3(0.45f, 0, -0.03f), "50", 0.6f, Palette.Gold);
+        config.FeeCoin = Ui.Coin(scene, chip, "FeeCoin", new Vector3(-1.15f, 0, -0.02f), 0.85f);
+        config.FeeLabel = Ui.Label(scene, chip, "FeeText", new Vector3(0.45f, 0, -0.03f), "50", 0.6f, Palette.Gold);
     }
 
     private static SceneObject Alert(Scene scene)

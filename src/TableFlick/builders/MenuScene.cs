@@ -284,7 +284,7 @@ public static class MenuScene
         var who = Ui.Panel(scene, card, "ProfileWho", new Vector3(0, 2.1f, -0.03f), new Vector2(21.6f, 2.6f), Palette.Track, 0.4f, edge: false);
         menu.playerRankLabel = Ui.Label(scene, who, "PlayerRank", new Vector3(-10.1f, 0.42f, -0.02f), "", 0.8f, Palette.Gold, TextAlign.Left);
         Ui.Label(scene, who, "PlayerRankCaption", new Vector3(-10.1f, -0.6f, -0.02f), "RANK", 0.42f, Palette.TextDim, TextAlign.Left);
-        menu.onlineRankLabel = Ui.Label(scene, who, "OnlineRank", new Vector3(-3.2f, 0.42f, -0.02f), "", 0.8f, Palette.Text).Within(6.2f);
+        menu.OnlineRankLabel = Ui.Label(scene, who, "OnlineRank", new Vector3(-3.2f, 0.42f, -0.02f), "", 0.8f, Palette.Text).Within(6.2f);
         Ui.Label(scene, who, "OnlineRankCaption", new Vector3(-3.2f, -0.6f, -0.02f), "ONLINE", 0.42f, Palette.TextDim);
         menu.playerLevelLabel = Ui.Label(scene, who, "PlayerLevelText", new Vector3(3.4f, 0.42f, -0.02f), "", 0.8f, Palette.Text).Within(3.8f);
         Ui.Label(scene, who, "PlayerLevelCaption", new Vector3(3.4f, -0.6f, -0.02f), "LEVEL", 0.42f, Palette.TextDim);

@@ -110,7 +110,7 @@ public static class ShopScenes
     private static void BuildList(Scene scene, ItemType type)
     {
         Camera(scene);
-        var shop = new ShopController { tapSfx = SoundBank.Tap, coinSfx = SoundBank.Coins, itemsPerPage = Columns * Rows };
+        var shop = new ShopController { tapSfx = SoundBank.Tap, coinSfx = SoundBank.Coins, ItemsPerPage = Columns * Rows };
         ListTopBar(scene, shop, type);
 
         var list = scene.Create("ShopList", "Untagged", new Vector3(0, GridCentreY, Z));
@@ -118,14 +118,14 @@ public static class ShopScenes
         list.AddComponent(new AudioSource());
         var terms = type == ItemType.Team ? TeamTerms() : FormationTerms();
         int count = Math.Min(terms.Length, ShopController.MaxEntries);
-        shop.items = new ShopItem[count];
+        shop.Items = new ShopItem[count];
         for (int k = 0; k < count; k++)
         {
             int slot = k % (Columns * Rows);
             int col = slot % Columns, row = slot / Columns;
             var at = new Vector3((col - (Columns - 1) / 2f) * (CardSize.X + Gap), ((Rows - 1) / 2f - row) * (CardSize.Y + Gap), 0);
             var (index, price, level) = terms[k];
-            shop.items[k] = Entry(scene, list, k, at, type, index, price, level);
+            shop.Items[k] = Entry(scene, list, k, at, type, index, price, level);
         }
 
         ListBottomBar(scene, shop);
@@ -182,7 +182,7 @@ public static class ShopScenes
         var texture = (uint)index < (uint)pictures.Length ? pictures[index] : (uint)index < (uint)fallback.Length ? fallback[index] : null;
         var picture = scene.Create(card, n + "-picture", "Untagged", new Vector3(0, picY, -0.04f));
         picture.AddComponent(new Renderer(MeshShape.Quad, new Vector3(picSize, picSize, 1), new Material(Color.White, texture, unlit: true)));
-        item.itemPicture = picture;
+        item.ItemPicture = picture;
 
         var shade = scene.Create(card, n + "-lock", "Untagged", new Vector3(0, picY, -0.06f));
         shade.AddComponent(new Renderer(MeshShape.Disc, new Vector3(2.3f, 2.3f, 0.01f), new Material(new Color(0.02f, 0.03f, 0.07f, 0.8f), null, unlit: true)));
@@ -192,7 +192,7 @@ public static class ShopScenes
         var badge = scene.Create(card, n + "-owned", "Untagged", new Vector3(CardSize.X / 2 - 1.45f, CardSize.Y / 2 - 0.6f, -0.06f));
         badge.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(2.3f, 0.72f, 0.3f), new Material(OwnedBadge, null, unlit: true)));
         Ui.Label(scene, badge, n + "-ownedText", new Vector3(0, 0, -0.02f), "OWNED", 0.4f, Palette.Text);
-        item.ownedBadge = badge;
+        item.OwnedBadge = badge;
 
         item.itemName = Ui.Label(scene, card, n + "-name", new Vector3(0, team ? 0.1f : -1.75f, -0.05f),
             team ? FlagArt.TeamName(index) : "", 0.62f, Palette.Text);
@@ -206,7 +206,7 @@ public static class ShopScenes
 
         // The button sits low enough that the focus ring round it clears the last row of text.
         var button = Ui.Button(scene, card, ShopController.BuyButtonName(k), new Vector3(0, -3.4f, -0.2f), new Vector2(8.6f, 1.15f), "", Palette.ButtonAlt, 0.6f);
-        item.buyBtn = button;
+        item.BuyBtn = button;
         item.buyBtnLabel = button.FindChild(button.Name + "-caption");
         item.coinIcon = Ui.Coin(scene, button, n + "-coin", new Vector3(-3.5f, 0, -0.03f), 0.85f);
 
@@ -239,7 +239,7 @@ public static class ShopScenes
         var bar = scene.Create("BottomBar", "Untagged", new Vector3(0, BottomY, Z));
         Ui.ArrowButton(scene, bar, "PageLeftBtn", new Vector3(-3.2f, 0, -0.2f), 1.5f, -1);
         var cell = Ui.Panel(scene, bar, "PageCell", Vector3.Zero, new Vector2(4.2f, 1.3f), Palette.Track, 0.4f, edge: false);
-        shop.pageLabel = Ui.Label(scene, cell, "PageLabel", new Vector3(0, 0, -0.02f), "1 / 1", 0.6f, Palette.Text);
+        shop.PageLabel = Ui.Label(scene, cell, "PageLabel", new Vector3(0, 0, -0.02f), "1 / 1", 0.6f, Palette.Text);
         Ui.ArrowButton(scene, bar, "PageRightBtn", new Vector3(3.2f, 0, -0.2f), 1.5f, +1);
         Ui.Button(scene, bar, "Btn-03", new Vector3(17.4f, 0, -0.2f), new Vector2(6.6f, 1.5f), "UPGRADES", QuietFace, 0.6f);
         Ui.Label(scene, bar, "PlayerLevel", new Vector3(-20.6f, 0, -0.05f),

@@ -103,7 +103,7 @@ public static class TournamentScene
 
     private static void BottomBar(Scene scene, TournamentManager ladder)
     {
-        ladder.statusText = Ui.Label(scene, null, "StatusText", new Vector3(0, -7.35f, CardZ), "", 0.62f, Palette.Text);
+        ladder.StatusText = Ui.Label(scene, null, "StatusText", new Vector3(0, -7.35f, CardZ), "", 0.62f, Palette.Text);
         var start = Ui.Button(scene, null, "BtnStart", new Vector3(0, -9.75f, ButtonZ), new Vector2(10f, 2.1f), "", Palette.ButtonAlt, 0.9f);
         // Taps open once the stage is set up and knows what this button does.
         start.GetComponent<Collider>()!.ColliderOn = false;

@@ -45,8 +45,8 @@ public static class UpgradeScene
         {
             tapSfx = SoundBank.Tap,
             coinSfx = SoundBank.Coins,
-            buyFace = Palette.ButtonAlt,
-            maxedFace = Palette.ButtonQuiet,
+            BuyFace = Palette.ButtonAlt,
+            MaxedFace = Palette.ButtonQuiet,
         };
 
         upgrade.playerMoney = TopBar(scene, "TEAM UPGRADES", "RAISE THE POWER, TIME AND AIM OF THE TEAMS YOU OWN");
@@ -85,7 +85,7 @@ public static class UpgradeScene
         var header = scene.Create(card, "TeamHeader", "Untagged", new Vector3(0, TeamCard.Y / 2 - 0.85f, -0.02f));
         header.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(TeamCard.X - 0.8f, 1.2f, 0.35f),
             new Material(Palette.PlayerOne.WithAlpha(0.28f), null, unlit: true)));
-        upgrade.ownedCountLabel = Ui.Label(scene, header, "OwnedCount", new Vector3(0, 0, -0.02f), "", 0.56f, Palette.PlayerOne);
+        upgrade.OwnedCountLabel = Ui.Label(scene, header, "OwnedCount", new Vector3(0, 0, -0.02f), "", 0.56f, Palette.PlayerOne);
 
         float flagY = 2.1f, flagSize = 6.2f;
         var frame = scene.Create(card, "TeamFlagFrame", "Untagged", new Vector3(0, flagY, -0.02f));
@@ -95,10 +95,10 @@ public static class UpgradeScene
         Ui.ArrowButton(scene, card, "p1-TBL", new Vector3(-5.8f, flagY, -0.2f), 1.75f, -1);
         Ui.ArrowButton(scene, card, "p1-TBR", new Vector3(5.8f, flagY, -0.2f), 1.75f, +1);
 
-        upgrade.p1TeamName = Ui.Label(scene, card, "p1TeamName", new Vector3(0, -2.0f, -0.05f), "", 0.85f, Palette.Text);
+        upgrade.P1TeamName = Ui.Label(scene, card, "p1TeamName", new Vector3(0, -2.0f, -0.05f), "", 0.85f, Palette.Text);
         var tag = Ui.Panel(scene, card, "CurrentTeamTag", new Vector3(0, -3.35f, -0.03f), new Vector2(7.4f, 1.0f), Palette.ButtonAlt.WithAlpha(0.3f), 0.35f, edge: false);
         Ui.Label(scene, tag, "CurrentTeamText", new Vector3(0, 0, -0.02f), "YOUR MATCH TEAM", 0.44f, Palette.Xp);
-        upgrade.currentTeamTag = tag;
+        upgrade.CurrentTeamTag = tag;
 
         Ui.Rect(scene, card, "TeamRule", new Vector3(0, -4.6f, -0.02f), new Vector2(TeamCard.X - 2f, 0.05f), Palette.PanelEdge);
         Ui.Label(scene, card, "TeamInfo1", new Vector3(0, -5.5f, -0.05f), "Only the teams you own are shown.", 0.44f, Palette.TextDim, bold: false);
@@ -142,9 +142,9 @@ public static class UpgradeScene
             else if (i == 1) { upgrade.p1TimeBar = bar; upgrade.p1TimeBarUpgrade = reach; upgrade.upgradeTimeBtn = btn; }
             else { upgrade.p1AimBar = bar; upgrade.p1AimBarUpgrade = reach; upgrade.upgradeAimBtn = btn; }
         }
-        upgrade.attributeValues = values;
-        upgrade.priceCoins = coins;
-        upgrade.stepMarks = marks;
+        upgrade.AttributeValues = values;
+        upgrade.PriceCoins = coins;
+        upgrade.StepMarks = marks;
     }
 
     /// <summary>

@@ -33,16 +33,16 @@ public class ConfigController : ScreenController<ConfigController.Act>
     public bool isOwnedT1 = true, isOwnedT2 = true, isOwnedF1 = true, isOwnedF2 = true;
 
     // What the screen shows besides the choices themselves.
-    public SceneObject? p1TeamName, p2TeamName;
-    public SceneObject? modeTitleLabel, setupCaptionLabel, sideTwoTitleLabel;
-    public SceneObject? feeLabel, feeCoin;
-    public SceneObject? coinsLabel;
+    public SceneObject? P1TeamName, P2TeamName;
+    public SceneObject? ModeTitleLabel, SetupCaptionLabel, SideTwoTitleLabel;
+    public SceneObject? FeeLabel, FeeCoin;
+    public SceneObject? CoinsLabel;
     /// <summary>The CPU's level selector in its header, and the level it shows.</summary>
-    public SceneObject? cpuLevelSel, cpuLevelLabel;
-    public CpuLevel cpuLevel;
+    public SceneObject? CpuLevelSel, CpuLevelLabel;
+    public CpuLevel CpuLevel;
 
     /// <summary>The Power, Time and Aim numbers beside each side's bars.</summary>
-    public SceneObject?[] p1AttributeValues = Array.Empty<SceneObject?>(), p2AttributeValues = Array.Empty<SceneObject?>();
+    public SceneObject?[] P1AttributeValues = Array.Empty<SceneObject?>(), P2AttributeValues = Array.Empty<SceneObject?>();
 
 
     public const int TournamentFee = Fees.Tournament;
@@ -165,10 +165,10 @@ public class ConfigController : ScreenController<ConfigController.Act>
             MoveToCentre(p1TeamSel);
         }
 
-        showTeam(1);
-        showFormation(1);
-        showTeam(2);
-        showFormation(2);
+        ShowTeam(1);
+        ShowFormation(1);
+        ShowTeam(2);
+        ShowFormation(2);
         ShowModeTexts();
         SetUpMatchLength();
         SetUpCpuLevel();
@@ -184,23 +184,23 @@ public class ConfigController : ScreenController<ConfigController.Act>
     /// </summary>
     private void SetUpCpuLevel()
     {
-        cpuLevel = CpuShooters.StoredLevel;
+        CpuLevel = CpuShooters.StoredLevel;
         bool shown = IsNormalMatch && gamePlayMode == 0;
-        cpuLevelSel?.SetActive(shown);
-        if (shown && sideTwoTitleLabel is not null)
+        CpuLevelSel?.SetActive(shown);
+        if (shown && SideTwoTitleLabel is not null)
         {
-            var p = sideTwoTitleLabel.LocalPosition;
-            sideTwoTitleLabel.LocalPosition = new System.Numerics.Vector3(TitleBesideLevelX, p.Y, p.Z);
+            var p = SideTwoTitleLabel.LocalPosition;
+            SideTwoTitleLabel.LocalPosition = new System.Numerics.Vector3(TitleBesideLevelX, p.Y, p.Z);
         }
         ShowCpuLevel();
     }
 
     private void ShowCpuLevel()
     {
-        var label = cpuLevelLabel?.GetComponent<TextLabel>();
+        var label = CpuLevelLabel?.GetComponent<TextLabel>();
         if (label is null) return;
-        label.Text = CpuShooters.Name(cpuLevel);
-        label.Color = cpuLevel switch
+        label.Text = CpuShooters.Name(CpuLevel);
+        label.Color = CpuLevel switch
         {
             CpuLevel.Easy => Palette.Xp,
             CpuLevel.Hard => Palette.PlayerTwo,
@@ -212,9 +212,9 @@ public class ConfigController : ScreenController<ConfigController.Act>
     {
         playSfx(tapSfx);
         StartTask(animateButton(button));
-        cpuLevel = (CpuLevel)wrapCounter((int)cpuLevel + direction, 3);
+        CpuLevel = (CpuLevel)wrapCounter((int)CpuLevel + direction, 3);
         ShowCpuLevel();
-        CpuShooters.Keep(cpuLevel);
+        CpuShooters.Keep(CpuLevel);
     }
 
     /// <summary>The tournament ladder's scene id.</summary>
@@ -243,14 +243,14 @@ public class ConfigController : ScreenController<ConfigController.Act>
         string mode = isTournamentMode == 1 ? "TOURNAMENT"
             : isTrickshotMode == 1 ? "TRICKSHOT"
             : gamePlayMode == 1 ? "TWO PLAYERS" : "SINGLE MATCH";
-        SetText(modeTitleLabel, mode);
-        SetText(sideTwoTitleLabel, gamePlayMode == 1 ? "PLAYER 2" : "CPU");
-        SetText(setupCaptionLabel, isTrickshotMode == 1 ? "CHOOSE YOUR TEAM" : "CHOOSE YOUR TEAM AND FORMATION");
+        SetText(ModeTitleLabel, mode);
+        SetText(SideTwoTitleLabel, gamePlayMode == 1 ? "PLAYER 2" : "CPU");
+        SetText(SetupCaptionLabel, isTrickshotMode == 1 ? "CHOOSE YOUR TEAM" : "CHOOSE YOUR TEAM AND FORMATION");
         int fee = Fee;
-        SetText(feeLabel, fee > 0 ? Plain(fee) : "FREE");
-        feeCoin?.SetActive(fee > 0);
+        SetText(FeeLabel, fee > 0 ? Plain(fee) : "FREE");
+        FeeCoin?.SetActive(fee > 0);
         // Without the coin beside it, "FREE" stands in the middle of its chip.
-        if (fee == 0 && feeLabel is not null) feeLabel.LocalPosition = new System.Numerics.Vector3(0f, feeLabel.LocalPosition.Y, feeLabel.LocalPosition.Z);
+        if (fee == 0 && FeeLabel is not null) FeeLabel.LocalPosition = new System.Numerics.Vector3(0f, FeeLabel.LocalPosition.Y, FeeLabel.LocalPosition.Z);
     }
 
     /// <summary>The entry fee of the mode the menu chose.</summary>
@@ -270,24 +270,24 @@ public class ConfigController : ScreenController<ConfigController.Act>
 
     private string TimeText(int index) => (uint)index < (uint)availableTimes.Length ? availableTimes[index] : "";
 
-    private void ShowCoins() => SetText(coinsLabel, Amounts.Grouped(PlayerProfileManager.PlayerMoney));
+    private void ShowCoins() => SetText(CoinsLabel, Amounts.Grouped(PlayerProfileManager.PlayerMoney));
 
     // Displays
 
     /// <summary>The side's flag, name and attribute bars for its team counter.</summary>
-    public void showTeam(int side)
+    public void ShowTeam(int side)
     {
         int team = side == 1 ? p1TeamCounter : p2TeamCounter;
         var flag = side == 1 ? p1Team : p2Team;
         var material = flag?.GetComponent<Renderer>()?.Material;
         if (material is not null) material.MainTexture = (uint)team < (uint)availableTeams.Length ? availableTeams[team] : null;
-        SetText(side == 1 ? p1TeamName : p2TeamName, FlagArt.TeamName(team));
+        SetText(side == 1 ? P1TeamName : P2TeamName, FlagArt.TeamName(team));
 
         var a = TeamsManager.getTeamSettings(team);
         SetBar(side == 1 ? p1PowerBar : p2PowerBar, a.X, TeamsManager.maxPower);
         SetBar(side == 1 ? p1TimeBar : p2TimeBar, a.Y, TeamsManager.maxTime);
         SetBar(side == 1 ? p1AimBar : p2AimBar, a.Z, TeamsManager.maxAim);
-        var values = side == 1 ? p1AttributeValues : p2AttributeValues;
+        var values = side == 1 ? P1AttributeValues : P2AttributeValues;
         if (values.Length == 3)
         {
             SetText(values[0], Plain((int)a.X));
@@ -297,7 +297,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
     }
 
     /// <summary>The side's formation picture and name for its formation counter.</summary>
-    public void showFormation(int side)
+    public void ShowFormation(int side)
     {
         int formation = side == 1 ? p1FormationCounter : p2FormationCounter;
         var picture = side == 1 ? p1Formation : p2Formation;
@@ -374,7 +374,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
             else p2TeamCounter = FindOwned(p2TeamCounter, direction, TeamCount, team: true);
         }
         if (side == 1) isOwnedT1 = true; else isOwnedT2 = true;
-        showTeam(side);
+        ShowTeam(side);
         yield return new WaitSeconds(TeamArrowWait);
         var flag = side == 1 ? p1Team : p2Team;
         if (flag is not null) StartTask(animateButton(flag));
@@ -393,7 +393,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
             else p2FormationCounter = FindOwned(p2FormationCounter, direction, FormationCount, team: false);
         }
         if (side == 1) isOwnedF1 = true; else isOwnedF2 = true;
-        showFormation(side);
+        ShowFormation(side);
     }
 
     /// <summary>
@@ -484,7 +484,7 @@ public class ConfigController : ScreenController<ConfigController.Act>
         {
             if (!Pay(MatchFee)) yield break;
             // The level shown is the one played, and a newcomer's first EASY is kept from now on.
-            CpuShooters.Keep(cpuLevel);
+            CpuShooters.Keep(CpuLevel);
             StartTask(showCoinText("-" + Plain(MatchFee)));
             yield return new WaitSeconds(FeeWait);
             yield return LoadAsynchronous(SceneIds.Game);

@@ -46,9 +46,9 @@ public sealed class HouseAdvertClip : Component
     private const float PullBack = 3.2f;
 
     /// <summary>Seconds of the clip played so far.</summary>
-    public double elapsed;
+    public double Elapsed;
 
-    public bool CanSkip => elapsed + 1e-6 >= SkipAfter;
+    public bool CanSkip => Elapsed + 1e-6 >= SkipAfter;
     public bool Ended => done;
 
     private Action<ShowResult> ended = null!;
@@ -332,18 +332,18 @@ public sealed class HouseAdvertClip : Component
     protected override void OnUpdate()
     {
         if (done) return;
-        elapsed += Clock.UnscaledDeltaTime;
+        Elapsed += Clock.UnscaledDeltaTime;
         if (CanSkip && SkipAsked())
         {
             Finish(ShowResult.Skipped);
             return;
         }
-        if (elapsed + 1e-6 >= Length)
+        if (Elapsed + 1e-6 >= Length)
         {
             Finish(ShowResult.Completed);
             return;
         }
-        Apply((float)elapsed);
+        Apply((float)Elapsed);
     }
 
     private void Finish(ShowResult result)

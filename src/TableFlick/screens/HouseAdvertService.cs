@@ -150,7 +150,7 @@ public sealed class HouseAdvertService : IAdvertService
         timeScaleBefore = Clock.TimeScale;
         Clock.TimeScale = 0f;
         AudioListener.Duck = DuckShare;
-        clip = HouseAdvertClip.Build(scene, placement.art, testMode, End);
+        clip = HouseAdvertClip.Build(scene, placement.Art, testMode, End);
         Scenes.SceneUnloading += SceneLeft;
     }
 
@@ -188,8 +188,8 @@ public sealed class HouseAdvertService : IAdvertService
 
     private sealed class HousePlacement : PlacementContent
     {
-        public readonly PromoArt art;
+        public readonly PromoArt Art;
 
-        public HousePlacement(string placementId, PromoArt art) : base(placementId) { this.art = art; }
+        public HousePlacement(string placementId, PromoArt art) : base(placementId) { Art = art; }
     }
 }

@@ -41,9 +41,9 @@ public class MenuController : ScreenController<MenuController.Act>
     public SceneObject? TurnPaceLabel;
     /// <summary>The SERVER row's address, and the line under it: what to type, or why a typed address was refused.</summary>
     public SceneObject? ServerSettingLabel, ServerNoteLabel;
-    /// <summary>The address as shown, and typed while <see cref="typingServer"/>.</summary>
-    public string serverText = "";
-    public bool typingServer;
+    /// <summary>The address as shown, and typed while <see cref="TypingServer"/>.</summary>
+    public string ServerText = "";
+    public bool TypingServer;
     public SceneObject? totalGamesLabel;
     public SceneObject? totalWinsLabel;
     public SceneObject? totalGoalsLabel;
@@ -56,7 +56,7 @@ public class MenuController : ScreenController<MenuController.Act>
     public SceneObject? playerLevelLabel;
     public SceneObject? playerRankLabel;
     /// <summary>The online rating and division (or placement) on the profile panel.</summary>
-    public SceneObject? onlineRankLabel;
+    public SceneObject? OnlineRankLabel;
 
 
     /// <summary>Seconds from a tap to its effect.</summary>
@@ -87,7 +87,7 @@ public class MenuController : ScreenController<MenuController.Act>
     protected override float FirstTapDelay => StartUpWait;
 
     // While an address is typed, Space is a slip of the thumb, not a press of the field.
-    protected override bool SpacePresses => !typingServer;
+    protected override bool SpacePresses => !TypingServer;
 
     public enum Act
     {
@@ -192,7 +192,7 @@ public class MenuController : ScreenController<MenuController.Act>
         PictureSetting.Apply();
         SetText(PictureSettingLabel, PictureSetting.Text(PictureSetting.Stored));
         SetText(TurnPaceLabel, PlayerSettings.TurnPaceText(PlayerSettings.StoredTurnPace));
-        serverText = ServerSession.ServerText;
+        ServerText = ServerSession.ServerText;
         ShowServer();
     }
 
@@ -206,9 +206,9 @@ public class MenuController : ScreenController<MenuController.Act>
 
     protected override void OnScreenUpdate()
     {
-        if (typingServer && Input.KeyPressed(Key.Escape)) StopTypingServer(keep: false);
-        else if (Input.KeyPressed(Key.Escape)) closeOpenPanel();
-        else if (typingServer && TypedText.Edit(ref serverText, ServerAddressText.MaxLength, ServerAddressText.Takes)) ShowServer();
+        if (TypingServer && Input.KeyPressed(Key.Escape)) StopTypingServer(keep: false);
+        else if (Input.KeyPressed(Key.Escape)) CloseOpenPanel();
+        else if (TypingServer && TypedText.Edit(ref ServerText, ServerAddressText.MaxLength, ServerAddressText.Takes)) ShowServer();
         if (PlayerProfileManager.PlayerMoney != shownMoney || PlayerProfileManager.PlayerXp != shownXp ||
             PlayerProfileManager.PlayerCurrentLevel != shownLevel)
             updatePlayerProfile();
@@ -273,7 +273,7 @@ public class MenuController : ScreenController<MenuController.Act>
     protected override IEnumerator? RunAction(Act action, SceneObject button)
     {
         // Any other button settles a typed address first; a refused one stops all but leaving the panel.
-        if (typingServer && action != Act.ServerField && !StopTypingServer(keep: true) && action != Act.CloseSettings) return null;
+        if (TypingServer && action != Act.ServerField && !StopTypingServer(keep: true) && action != Act.CloseSettings) return null;
         switch (action)
         {
             case Act.SingleMatch: return ChooseMode(button, gameMode: 0, tournament: 0, trickshot: 0);
@@ -361,7 +361,7 @@ public class MenuController : ScreenController<MenuController.Act>
     private IEnumerator PressThenToggleSound(SceneObject button)
     {
         yield return Press(button, ActionWait);
-        toggleSound();
+        ToggleSound();
     }
 
     private IEnumerator PressThenToggleClip(SceneObject button)
@@ -387,17 +387,17 @@ public class MenuController : ScreenController<MenuController.Act>
     private IEnumerator PressThenStepLength(SceneObject button)
     {
         yield return Press(button, ActionWait);
-        stepMatchLength();
+        StepMatchLength();
     }
 
     /// <summary>A press on the SERVER field starts the typing, where the address stands; a second press settles it.</summary>
     private IEnumerator? TypeServer()
     {
         playSfx(tapSfx);
-        if (typingServer) StopTypingServer(keep: true);
+        if (TypingServer) StopTypingServer(keep: true);
         else
         {
-            typingServer = true;
+            TypingServer = true;
             ShowServer();
         }
         return null;
@@ -409,17 +409,17 @@ public class MenuController : ScreenController<MenuController.Act>
     /// </summary>
     private bool StopTypingServer(bool keep)
     {
-        typingServer = false;
-        string? refusal = keep ? ServerAddressText.Keep(serverText) : null;
-        serverText = ServerSession.ServerText;
+        TypingServer = false;
+        string? refusal = keep ? ServerAddressText.Keep(ServerText) : null;
+        ServerText = ServerSession.ServerText;
         ShowServer(refusal);
         return refusal is null;
     }
 
     private void ShowServer(string? refusal = null)
     {
-        SetText(ServerSettingLabel, serverText + (typingServer ? "_" : ""));
-        SetText(ServerNoteLabel, refusal is not null ? "REFUSED: " + refusal : typingServer ? ServerTypingText : ServerHintText);
+        SetText(ServerSettingLabel, ServerText + (TypingServer ? "_" : ""));
+        SetText(ServerNoteLabel, refusal is not null ? "REFUSED: " + refusal : TypingServer ? ServerTypingText : ServerHintText);
         var note = ServerNoteLabel?.GetComponent<TextLabel>();
         if (note is not null) note.Color = refusal is not null ? Palette.PlayerTwo : Palette.TextDim;
     }
@@ -428,7 +428,7 @@ public class MenuController : ScreenController<MenuController.Act>
     /// Escape is "back": it closes the panel that is open, at once and with the tap sound, as a tap on
     /// its veil would. On the bare menu there is nothing to go back to, and it does nothing.
     /// </summary>
-    public bool closeOpenPanel()
+    public bool CloseOpenPanel()
     {
         foreach (var panel in new[] { profilePlane, settingsPlane, shopPlane, trickshotPlane })
         {
@@ -441,7 +441,7 @@ public class MenuController : ScreenController<MenuController.Act>
     }
 
     /// <summary>Sound on or off, by what the label shows now.</summary>
-    public void toggleSound()
+    public void ToggleSound()
     {
         var label = AudioSettingLabel?.GetComponent<TextLabel>();
         if (label is not null && label.Text == SoundOnText)
@@ -459,7 +459,7 @@ public class MenuController : ScreenController<MenuController.Act>
     }
 
     /// <summary>The next match length, round to the first after the last; both arrows step forward.</summary>
-    public void stepMatchLength()
+    public void StepMatchLength()
     {
         timeCounter++;
         if (timeCounter > availableTimes.Length - 1) timeCounter = 0;
@@ -489,7 +489,7 @@ public class MenuController : ScreenController<MenuController.Act>
         SetText(totalWinsLabel, Plain(wins));
         SetText(totalGoalsLabel, Plain(PlayerProfileManager.TotalGoals));
         SetText(playerRankLabel, PlayerProfileManager.PlayerRank);
-        SetText(onlineRankLabel, OnlineRank.Shown());
+        SetText(OnlineRankLabel, OnlineRank.Shown());
         SetText(winPercentageLabel, WinPercentage(wins, games));
         SetText(totalTournamentsLabel, Plain(PlayerProfileManager.TotalTournaments));
         SetText(totalTournamentWinsLabel, Plain(PlayerProfileManager.TournamentWins));

@@ -19,10 +19,10 @@ public class ShopController : ScreenController<ShopController.Act>
     public int availableMoney;
 
     /// <summary>The list's entries in the order shown; entry k's button is named <see cref="BuyButtonName"/>(k).</summary>
-    public ShopItem[] items = Array.Empty<ShopItem>();
-    public int itemsPerPage = 8;
-    public int page;
-    public SceneObject? pageLabel;
+    public ShopItem[] Items = Array.Empty<ShopItem>();
+    public int ItemsPerPage = 8;
+    public int Page;
+    public SceneObject? PageLabel;
 
     public const string ControllerTag = "SceneController";
     public const float ActionWait = 0.5f;
@@ -90,18 +90,18 @@ public class ShopController : ScreenController<ShopController.Act>
 
     protected override void OnScreenCreate()
     {
-        showMoney();
+        ShowMoney();
         alertUI?.SetActive(false);
         int start = 0;
         if (pendingScene.Length > 0 && pendingScene == Scenes.CurrentId) start = pendingPage;
         pendingScene = "";
         // Every entry knows its state from the start, also those on pages not shown yet.
-        for (int k = 0; k < items.Length; k++) items[k]?.Prepare();
+        for (int k = 0; k < Items.Length; k++) Items[k]?.Prepare();
         ShowPage(start);
     }
 
     /// <summary>The coins, read from the profile and shown grouped.</summary>
-    public void showMoney()
+    public void ShowMoney()
     {
         availableMoney = PlayerProfileManager.PlayerMoney;
         var label = playerMoney?.GetComponent<TextLabel>();
@@ -110,34 +110,34 @@ public class ShopController : ScreenController<ShopController.Act>
 
     // Pages
 
-    public int PageCount => items.Length == 0 || itemsPerPage <= 0 ? 1 : (items.Length + itemsPerPage - 1) / itemsPerPage;
+    public int PageCount => Items.Length == 0 || ItemsPerPage <= 0 ? 1 : (Items.Length + ItemsPerPage - 1) / ItemsPerPage;
 
-    public int PageOf(int entry) => itemsPerPage > 0 ? entry / itemsPerPage : 0;
+    public int PageOf(int entry) => ItemsPerPage > 0 ? entry / ItemsPerPage : 0;
 
     /// <summary>Shows page <paramref name="p"/> (wrapped round) and hides the entries of every other page.</summary>
     public void ShowPage(int p)
     {
-        page = wrapCounter(p, PageCount);
-        for (int k = 0; k < items.Length; k++)
+        Page = wrapCounter(p, PageCount);
+        for (int k = 0; k < Items.Length; k++)
         {
-            var item = items[k];
+            var item = Items[k];
             if (item is null) continue;
-            bool shown = PageOf(k) == page;
+            bool shown = PageOf(k) == Page;
             item.GameObject.SetActive(shown);
             if (!shown) continue;
             item.Prepare();
             item.updateUI();
         }
-        var label = pageLabel?.GetComponent<TextLabel>();
+        var label = PageLabel?.GetComponent<TextLabel>();
         if (label is not null)
-            label.Text = (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + PageCount.ToString(CultureInfo.InvariantCulture);
+            label.Text = (Page + 1).ToString(CultureInfo.InvariantCulture) + " / " + PageCount.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The next build of this list opens on the page shown now.</summary>
     public void KeepPageOnReload()
     {
         pendingScene = Scenes.CurrentId;
-        pendingPage = page;
+        pendingPage = Page;
     }
 
     protected override void OnScreenUpdate()
@@ -153,11 +153,11 @@ public class ShopController : ScreenController<ShopController.Act>
     {
         if (PageCount < 2) return;
         playSfx(tapSfx);
-        ShowPage(page + direction);
+        ShowPage(Page + direction);
         // Where the focus was on an entry it goes on from the new page's near end.
         var at = FocusedButton?.Name;
         if (at is null || !at.StartsWith(BuyButtonPrefix, StringComparison.Ordinal)) return;
-        int first = page * itemsPerPage, last = Math.Min(items.Length, first + itemsPerPage) - 1;
+        int first = Page * ItemsPerPage, last = Math.Min(Items.Length, first + ItemsPerPage) - 1;
         FocusNext(BuyButtonName(direction > 0 ? first : last));
     }
 
@@ -205,8 +205,8 @@ public class ShopController : ScreenController<ShopController.Act>
 
     private IEnumerator? Buy(int entry, SceneObject button)
     {
-        if ((uint)entry >= (uint)items.Length || items[entry] is null) return null;
-        var item = items[entry];
+        if ((uint)entry >= (uint)Items.Length || Items[entry] is null) return null;
+        var item = Items[entry];
         StartTask(animateButton(button));
         if (item.IsLocked)
         {

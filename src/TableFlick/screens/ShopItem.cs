@@ -22,10 +22,10 @@ public class ShopItem : Component
     public ItemType itemType;
 
     // How the entry looks beyond the caption: the picture, the button face and the corner badge.
-    public SceneObject? itemPicture;
-    public SceneObject? buyBtn;
-    public SceneObject? ownedBadge;
-    public Color priceFace = Palette.ButtonAlt, lockedFace = Palette.ButtonQuiet, ownedFace = Palette.Button, equippedFace = new(0.62f, 0.48f, 0.12f);
+    public SceneObject? ItemPicture;
+    public SceneObject? BuyBtn;
+    public SceneObject? OwnedBadge;
+    public Color PriceFace = Palette.ButtonAlt, LockedFace = Palette.ButtonQuiet, OwnedFace = Palette.Button, EquippedFace = new(0.62f, 0.48f, 0.12f);
 
     public const string NotEnoughCoins = "You don't have enough coins\n for this purchase!!";
     public const string GoToStoreCaption = "Go To Store";
@@ -82,38 +82,38 @@ public class ShopItem : Component
         if (owned && itemType == ItemType.Team)
         {
             caption = UpgradeCaption;
-            face = ownedFace;
+            face = OwnedFace;
         }
         else if (owned)
         {
             bool equipped = PlayerProfileManager.PlayerCurrentFormation == i;
             caption = equipped ? EquippedCaption : EquipCaption;
-            face = equipped ? equippedFace : ownedFace;
+            face = equipped ? EquippedFace : OwnedFace;
         }
         else if (PlayerProfileManager.PlayerCurrentLevel < level)
         {
             caption = LevelPrefix + level.ToString(CultureInfo.InvariantCulture);
-            face = lockedFace;
+            face = LockedFace;
             locked = true;
         }
         else
         {
             caption = Amounts.Grouped(p?.itemPrice ?? 0);
-            face = priceFace;
+            face = PriceFace;
             coin = true;
         }
         coinIcon?.SetActive(coin);
         lockObject?.SetActive(locked);
         SetText(buyBtnLabel, caption);
-        var faceRenderer = buyBtn?.GetComponent<Renderer>();
+        var faceRenderer = BuyBtn?.GetComponent<Renderer>();
         if (faceRenderer is not null) faceRenderer.Material.Color = face;
-        if (ownedBadge is not null)
+        if (OwnedBadge is not null)
         {
-            ownedBadge.SetActive(owned);
-            SetText(ownedBadge.GetComponentInChildren<TextLabel>(), IsEquipped ? "IN USE" : "OWNED");
+            OwnedBadge.SetActive(owned);
+            SetText(OwnedBadge.GetComponentInChildren<TextLabel>(), IsEquipped ? "IN USE" : "OWNED");
         }
         // A locked entry's picture is dimmed under its lock.
-        var picture = itemPicture?.GetComponent<Renderer>();
+        var picture = ItemPicture?.GetComponent<Renderer>();
         if (picture is not null) picture.Material.Color = locked ? new Color(0.45f, 0.47f, 0.55f) : Color.White;
 
         if (itemType == ItemType.Formation)
@@ -159,14 +159,14 @@ public class ShopItem : Component
             {
                 playSfx(tapSfx);
                 // The upgrades open on this team, without changing the team the player plays with.
-                if (ScreenController.LoadScene(SceneIds.UpgradeTeam)) TeamUpgradeController.teamToShow = itemIndex;
+                if (ScreenController.LoadScene(SceneIds.UpgradeTeam)) TeamUpgradeController.TeamToShow = itemIndex;
                 return;
             }
             if (outcome == PurchaseOutcome.Bought)
             {
                 playSfx(coinSfx);
                 updateUI();
-                controller?.showMoney();
+                controller?.ShowMoney();
                 return;
             }
         }
@@ -187,7 +187,7 @@ public class ShopItem : Component
             {
                 playSfx(coinSfx);
                 updateUI();
-                controller?.showMoney();
+                controller?.ShowMoney();
                 return;
             }
         }

@@ -29,21 +29,21 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
 
     // What the screen shows besides the contract's objects: the team's name and place among the
     // owned ones, the attribute numbers, the coin beside each price and the state of every step.
-    public SceneObject? p1TeamName, ownedCountLabel, currentTeamTag;
+    public SceneObject? P1TeamName, OwnedCountLabel, CurrentTeamTag;
     /// <summary>Power, Time and Aim, in that order, for each of the arrays below.</summary>
-    public SceneObject?[] attributeValues = Array.Empty<SceneObject?>();
-    public SceneObject?[] priceCoins = Array.Empty<SceneObject?>();
+    public SceneObject?[] AttributeValues = Array.Empty<SceneObject?>();
+    public SceneObject?[] PriceCoins = Array.Empty<SceneObject?>();
     /// <summary>Three step marks per attribute (Power 0–2, Time 3–5, Aim 6–8): bought, next or still locked.</summary>
-    public SceneObject?[] stepMarks = Array.Empty<SceneObject?>();
+    public SceneObject?[] StepMarks = Array.Empty<SceneObject?>();
     /// <summary>How far right of the button's middle a price stands, to leave room for its coin.</summary>
-    public float priceTextOffset = 0.45f;
-    public Color buyFace = Palette.ButtonAlt, maxedFace = Palette.ButtonQuiet;
-    public Color stepBought = Palette.Gold, stepNext = Palette.ButtonAlt, stepLocked = Palette.Track;
+    public float PriceTextOffset = 0.45f;
+    public Color BuyFace = Palette.ButtonAlt, MaxedFace = Palette.ButtonQuiet;
+    public Color StepBought = Palette.Gold, StepNext = Palette.ButtonAlt, StepLocked = Palette.Track;
 
     /// <summary>The team the next upgrade screen opens on, when the shop asked for one; −1 for none.</summary>
-    public static int teamToShow = -1;
+    public static int TeamToShow = -1;
 
-    internal static void ResetStatics() => teamToShow = -1;
+    internal static void ResetStatics() => TeamToShow = -1;
 
     public const string MaxedOut = "MAXED OUT";
     public const string NotEnoughCoins = "You don't have enough coins\n to buy this upgrade!";
@@ -104,8 +104,8 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
             Log.Info("Upgrades: no team flags have reached the tables; the teams are shown without flags.");
         }
         // Reached from a team's "Upgrade" in the shop: that team; otherwise the team last played with.
-        p1TeamCounter = teamToShow >= 0 ? teamToShow : PlayerProfileManager.PlayerCurrentTeam;
-        teamToShow = -1;
+        p1TeamCounter = TeamToShow >= 0 ? TeamToShow : PlayerProfileManager.PlayerCurrentTeam;
+        TeamToShow = -1;
         fixCounterLengths();
         // The team last played with may not be owned (a setup screen can leave a bought-later team
         // stored, a save may be damaged): the screen sells steps only for owned teams.
@@ -125,8 +125,8 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
 
         var material = p1Team?.GetComponent<Renderer>()?.Material;
         if (material is not null) material.MainTexture = (uint)t < (uint)availableTeams.Length ? availableTeams[t] : null;
-        SetText(p1TeamName, FlagArt.TeamName(t));
-        currentTeamTag?.SetActive(t == PlayerProfileManager.PlayerCurrentTeam);
+        SetText(P1TeamName, FlagArt.TeamName(t));
+        CurrentTeamTag?.SetActive(t == PlayerProfileManager.PlayerCurrentTeam);
         ShowOwnedCount(t);
 
         var a = TeamsManager.getTeamSettings(t);
@@ -138,11 +138,11 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
         SetBar(p1PowerBarUpgrade, a.X - bought.X + n, TeamsManager.maxPower);
         SetBar(p1TimeBarUpgrade, a.Y - bought.Y + n, TeamsManager.maxTime);
         SetBar(p1AimBarUpgrade, a.Z - bought.Z + n, TeamsManager.maxAim);
-        if (attributeValues.Length == 3)
+        if (AttributeValues.Length == 3)
         {
-            SetText(attributeValues[0], Plain((int)a.X));
-            SetText(attributeValues[1], Plain((int)a.Y));
-            SetText(attributeValues[2], Plain((int)a.Z));
+            SetText(AttributeValues[0], Plain((int)a.X));
+            SetText(AttributeValues[1], Plain((int)a.Y));
+            SetText(AttributeValues[2], Plain((int)a.Z));
         }
 
         for (int i = 0; i < attributes.Length; i++)
@@ -156,15 +156,15 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
             {
                 caption.Text = maxed ? MaxedOut : PriceText(t, i);
                 // A price stands beside its coin; "MAXED OUT" has the button to itself.
-                if (i < priceCoins.Length && priceCoins[i] is not null)
+                if (i < PriceCoins.Length && PriceCoins[i] is not null)
                 {
                     var p = caption.GameObject.LocalPosition;
-                    caption.GameObject.LocalPosition = new System.Numerics.Vector3(maxed ? 0f : priceTextOffset, p.Y, p.Z);
+                    caption.GameObject.LocalPosition = new System.Numerics.Vector3(maxed ? 0f : PriceTextOffset, p.Y, p.Z);
                 }
             }
             var face = btn?.GetComponent<Renderer>()?.Material;
-            if (face is not null) face.Color = maxed ? maxedFace : buyFace;
-            if (i < priceCoins.Length) priceCoins[i]?.SetActive(!maxed);
+            if (face is not null) face.Color = maxed ? MaxedFace : BuyFace;
+            if (i < PriceCoins.Length) PriceCoins[i]?.SetActive(!maxed);
             ShowSteps(t, i, next);
         }
     }
@@ -172,7 +172,7 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
     /// <summary>"2 OF 5": where the team stands among the owned ones.</summary>
     private void ShowOwnedCount(int team)
     {
-        if (ownedCountLabel is null) return;
+        if (OwnedCountLabel is null) return;
         int owned = 0, place = 0;
         int count = TeamCount;
         for (int i = 0; i < count; i++)
@@ -181,18 +181,18 @@ public class TeamUpgradeController : ScreenController<TeamUpgradeController.Act>
             owned++;
             if (i == team) place = owned;
         }
-        SetText(ownedCountLabel, place > 0 ? "TEAM " + Plain(place) + " OF " + Plain(owned) : "");
+        SetText(OwnedCountLabel, place > 0 ? "TEAM " + Plain(place) + " OF " + Plain(owned) : "");
     }
 
     private void ShowSteps(int team, int attribute, int next)
     {
         const int n = TeamsManager.UpgradeSteps;
-        if (stepMarks.Length < attributes.Length * n) return;
+        if (StepMarks.Length < attributes.Length * n) return;
         for (int step = 0; step < n; step++)
         {
-            var mark = stepMarks[attribute * n + step]?.GetComponent<Renderer>()?.Material;
+            var mark = StepMarks[attribute * n + step]?.GetComponent<Renderer>()?.Material;
             if (mark is null) continue;
-            mark.Color = IsBought(team, attribute, step) ? stepBought : step == next ? stepNext : stepLocked;
+            mark.Color = IsBought(team, attribute, step) ? StepBought : step == next ? StepNext : StepLocked;
         }
     }
 

@@ -38,7 +38,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
     /// <summary>The coin shower after a won final.</summary>
     public SceneObject? coinWinParticles;
     /// <summary>The line under the bracket that says where the player stands.</summary>
-    public SceneObject? statusText;
+    public SceneObject? StatusText;
 
     // Amounts
 
@@ -378,7 +378,7 @@ public sealed class TournamentManager : ScreenController<TournamentManager.Act>
 
     private void SetStatus(string text)
     {
-        var label = statusText?.GetComponent<TextLabel>();
+        var label = StatusText?.GetComponent<TextLabel>();
         if (label is not null) label.Text = text;
     }
 

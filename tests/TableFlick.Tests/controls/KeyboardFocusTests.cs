@@ -360,15 +360,15 @@ public class KeyboardFocusTests
         var list = Scenes.FindComponent<ShopController>()!;
         for (int i = 0; i < 3; i++) Press(host, Key.Right);
         Assert.Equal("BuyBtn-3", Focus);
-        Assert.Equal(0, list.page);
+        Assert.Equal(0, list.Page);
 
         Press(host, Key.Right);
         host.Step();
-        Assert.Equal(1, list.page);
+        Assert.Equal(1, list.Page);
         Assert.Equal("BuyBtn-8", Focus);
         Press(host, Key.Left);
         host.Step();
-        Assert.Equal(0, list.page);
+        Assert.Equal(0, list.Page);
         Assert.Equal("BuyBtn-7", Focus);
     }
 
@@ -377,7 +377,7 @@ public class KeyboardFocusTests
     {
         using var host = OpenScreen(SceneIds.ShopTeam, s => { s.SetInt("PlayerMoney", 0); s.SetInt("PlayerCurrentLevel", 50); });
         var list = Scenes.FindComponent<ShopController>()!;
-        int entry = Array.FindIndex(list.items, i => i is not null && !i.IsOwned && !i.IsLocked);
+        int entry = Array.FindIndex(list.Items, i => i is not null && !i.IsOwned && !i.IsLocked);
         Assert.InRange(entry, 0, 7);
         for (int i = 0; i < 20 && Focus != ShopController.BuyButtonName(entry); i++) Press(host, Key.Tab);
         Press(host, Key.Enter);

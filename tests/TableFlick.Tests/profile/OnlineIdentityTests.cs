@@ -55,7 +55,7 @@ public class OnlineIdentityTests
         host.Load(SceneIds.Menu);
         var menu = Scenes.FindComponent<MenuController>()!;
         host.Step(2);
-        Assert.Equal(shown, GameHost.Text(menu.onlineRankLabel!));
+        Assert.Equal(shown, GameHost.Text(menu.OnlineRankLabel!));
     }
 
     [Theory]

@@ -30,9 +30,9 @@ public class AlertTests
         host.Step(1);
         // The first entry that is for sale: its buy fails for want of coins.
         var list = Scenes.FindComponent<ShopController>()!;
-        for (int k = 0; k < list.items.Length && list.PageOf(k) == 0; k++)
+        for (int k = 0; k < list.Items.Length && list.PageOf(k) == 0; k++)
         {
-            var p = list.items[k].Properties!;
+            var p = list.Items[k].Properties!;
             if (PlayerProfileManager.isOwnedFormation(p.itemIndex) && p.itemType == ItemType.Formation) continue;
             if (PlayerProfileManager.isOwnedTeam(p.itemIndex) && p.itemType == ItemType.Team) continue;
             Tap(host, ShopController.BuyButtonName(k));
@@ -69,7 +69,7 @@ public class AlertTests
             Assert.True(list.PageCount > 1);
             Tap(host, "PageRightBtn");
             Wait(host, ShopController.TabWait);
-            Assert.Equal(1, list.page);
+            Assert.Equal(1, list.Page);
         }
         Assert.True(alert.ActiveSelf);
         Wait(host, 0.3f);

@@ -36,7 +36,7 @@ public class ConfigTests
         Assert.Equal(centreFormation, X(c.p1FormationSel) == 0f);
         // The second side always stays on its own side of the screen.
         Assert.True(X(c.p2TeamSel) > 0f && X(c.p2FormationSel) > 0f);
-        Assert.Equal(gameMode == 1 ? "PLAYER 2" : "CPU", Text(c.sideTwoTitleLabel));
+        Assert.Equal(gameMode == 1 ? "PLAYER 2" : "CPU", Text(c.SideTwoTitleLabel));
     }
 
     [Fact]

@@ -106,7 +106,7 @@ public class ServerSettingTests
         // The press starts the typing where the address stands; marks a host never has are not taken.
         Tap(host, "ServerSettingCell");
         host.Step();
-        Assert.True(Menu.typingServer);
+        Assert.True(Menu.TypingServer);
         Assert.Equal(ServerSession.DefaultServer + "_", Shown);
         host.Input.Type("1 /");
         host.Step(2);
@@ -117,7 +117,7 @@ public class ServerSettingTests
         TypeInto(host, "127.0.0.1:70000");
         Tap(host, "Audio_R");
         Wait(host, MenuController.ActionWait + 0.1f);
-        Assert.False(Menu.typingServer);
+        Assert.False(Menu.TypingServer);
         Assert.Equal("REFUSED: " + ServerAddressText.BadPort, Note);
         Assert.Equal(ServerSession.DefaultServer, Shown);
         Assert.False(host.Store.HasKey(StoreKeys.OnlineServer));
@@ -130,7 +130,7 @@ public class ServerSettingTests
         host.Step();
         host.Input.Key(Key.Escape);
         host.Step();
-        Assert.False(Menu.typingServer);
+        Assert.False(Menu.TypingServer);
         Assert.Equal(ServerSession.DefaultServer, Shown);
         Assert.True(host.Scene.FindAny("SettingsPlane")!.ActiveSelf);
         Assert.False(host.Store.HasKey(StoreKeys.OnlineServer));
@@ -141,7 +141,7 @@ public class ServerSettingTests
         TypeInto(host, "127.0.0.1:9071");
         host.Input.Key(Key.Enter);
         host.Step(2);
-        Assert.False(Menu.typingServer);
+        Assert.False(Menu.TypingServer);
         Assert.Equal("127.0.0.1:9071", host.Store.GetString(StoreKeys.OnlineServer, ""));
         Assert.Equal("127.0.0.1:9071", Shown);
         Assert.Equal(MenuController.ServerHintText, Note);

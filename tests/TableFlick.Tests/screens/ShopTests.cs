@@ -33,8 +33,8 @@ public class ShopTests
 
     private static int EntryOf(ShopController list, int index)
     {
-        for (int k = 0; k < list.items.Length; k++)
-            if (list.items[k].Properties!.itemIndex == index) return k;
+        for (int k = 0; k < list.Items.Length; k++)
+            if (list.Items[k].Properties!.itemIndex == index) return k;
         throw new InvalidOperationException("no entry for " + index);
     }
 
@@ -62,7 +62,7 @@ public class ShopTests
         using var host = Open(scene, level: 20, coins: price + extra);
         var list = List;
         int entry = EntryOf(list, index);
-        var item = list.items[entry];
+        var item = list.Items[entry];
         Assert.Equal(Amounts.Grouped(price), Caption(item));
         Assert.True(item.coinIcon!.ActiveSelf);
 
@@ -74,7 +74,7 @@ public class ShopTests
             Assert.Equal(1, host.Store.GetInt(key));
             Assert.Equal(team ? "Upgrade" : "Equip", Caption(item));
             Assert.False(item.coinIcon.ActiveSelf);
-            Assert.True(item.ownedBadge!.ActiveSelf);
+            Assert.True(item.OwnedBadge!.ActiveSelf);
             Assert.Equal("0", Text(list.playerMoney));
             Assert.False(list.alertUI!.ActiveSelf);
             Assert.Equal(0, host.Store.GetInt("PlayerFormation"));
@@ -122,7 +122,7 @@ public class ShopTests
         using var host = Open(scene, level: below ? unlock - 1 : unlock, coins: 100_000);
         var list = List;
         int entry = EntryOf(list, index);
-        var item = list.items[entry];
+        var item = list.Items[entry];
         Assert.Equal(below, item.lockObject!.ActiveSelf);
         Assert.Equal(!below, item.coinIcon!.ActiveSelf);
         Assert.Equal(below ? "LVL. " + unlock : Amounts.Grouped(price), Caption(item));
@@ -140,11 +140,11 @@ public class ShopTests
         host.Load(SceneIds.ShopTeam);
         host.Step(1);
         var teams = List;
-        foreach (var item in teams.items)
+        foreach (var item in teams.Items)
         {
-            teams.ShowPage(teams.PageOf(Array.IndexOf(teams.items, item)));
+            teams.ShowPage(teams.PageOf(Array.IndexOf(teams.Items, item)));
             bool owned = item.itemIndex is 4 or 9;
-            Assert.Equal(owned, item.ownedBadge!.ActiveSelf);
+            Assert.Equal(owned, item.OwnedBadge!.ActiveSelf);
             if (owned) Assert.Equal("Upgrade", Caption(item));
             else Assert.NotEqual("Upgrade", Caption(item));
         }
@@ -152,9 +152,9 @@ public class ShopTests
         host.Load(SceneIds.ShopFormation);
         host.Step(1);
         var formations = List;
-        Assert.Equal("Equipped", Caption(formations.items[EntryOf(formations, 0)]));
-        Assert.Equal("Equip", Caption(formations.items[EntryOf(formations, 1)]));
-        Assert.Equal(FormationManager.AvailableFormations[1], Text(formations.items[EntryOf(formations, 1)].itemName));
+        Assert.Equal("Equipped", Caption(formations.Items[EntryOf(formations, 0)]));
+        Assert.Equal("Equip", Caption(formations.Items[EntryOf(formations, 1)]));
+        Assert.Equal(FormationManager.AvailableFormations[1], Text(formations.Items[EntryOf(formations, 1)].itemName));
     }
 
     [Fact]
@@ -165,21 +165,21 @@ public class ShopTests
         int entry = EntryOf(list, 20);
         int page = list.PageOf(entry);
         Assert.True(page > 0);
-        Assert.Equal("Equip", Caption(list.items[entry]));
+        Assert.Equal("Equip", Caption(list.Items[entry]));
 
         TapEntry(host, list, entry);
         host.Step(1);
         Assert.Equal(20, host.Store.GetInt("PlayerFormation"));
         var rebuilt = List;
         Assert.NotSame(list, rebuilt);
-        Assert.Equal(page, rebuilt.page);
-        Assert.Equal("Equipped", Caption(rebuilt.items[entry]));
-        Assert.Equal("Equip", Caption(rebuilt.items[EntryOf(rebuilt, 0)]));
+        Assert.Equal(page, rebuilt.Page);
+        Assert.Equal("Equipped", Caption(rebuilt.Items[entry]));
+        Assert.Equal("Equip", Caption(rebuilt.Items[EntryOf(rebuilt, 0)]));
 
         // Entered afresh, the list opens on its first page again.
         host.Load(SceneIds.ShopFormation);
         host.Step(1);
-        Assert.Equal(0, List.page);
+        Assert.Equal(0, List.Page);
     }
 
     [Theory]
@@ -195,7 +195,7 @@ public class ShopTests
                 foreach (var letter in "XYZ") s.SetInt("TeamUpgrade" + team + letter + step, 1);
         });
         var list = List;
-        var item = list.items[EntryOf(list, team)];
+        var item = list.Items[EntryOf(list, team)];
         // Team 12 starts at Power 6, Time 5, Aim 3; every attribute has three steps to buy.
         var pairs = new[] { (item.powerBarDefault, item.powerBarUpgraded, 6), (item.timeBarDefault, item.timeBarUpgraded, 5), (item.aimBarDefault, item.aimBarUpgraded, 3) };
         foreach (var (now, max, value) in pairs)
@@ -212,27 +212,27 @@ public class ShopTests
     {
         using var host = Open(SceneIds.ShopTeam);
         var teams = List;
-        Assert.Equal(Enumerable.Range(0, 30), teams.items.Select(i => i.Properties!.itemIndex).Order());
-        var prices = teams.items.Select(i => i.Properties!.itemPrice).ToArray();
+        Assert.Equal(Enumerable.Range(0, 30), teams.Items.Select(i => i.Properties!.itemIndex).Order());
+        var prices = teams.Items.Select(i => i.Properties!.itemPrice).ToArray();
         Assert.Equal(prices.Order(), prices);
-        Assert.All(teams.items, i => Assert.InRange(i.Properties!.itemPrice, 250, 15000));
+        Assert.All(teams.Items, i => Assert.InRange(i.Properties!.itemPrice, 250, 15000));
 
         // Only the page shown is on screen; the arrows and keys turn it round both ways.
         Assert.Equal(4, teams.PageCount);
-        Assert.True(teams.items[0].GameObject.ActiveSelf);
-        Assert.False(teams.items[8].GameObject.ActiveSelf);
+        Assert.True(teams.Items[0].GameObject.ActiveSelf);
+        Assert.False(teams.Items[8].GameObject.ActiveSelf);
         Tap(host, "PageLeftBtn");
-        Assert.Equal(3, teams.page);
-        Assert.Equal("4 / 4", Text(teams.pageLabel));
-        Assert.True(teams.items[29].GameObject.ActiveSelf);
-        Assert.False(teams.items[0].GameObject.ActiveSelf);
+        Assert.Equal(3, teams.Page);
+        Assert.Equal("4 / 4", Text(teams.PageLabel));
+        Assert.True(teams.Items[29].GameObject.ActiveSelf);
+        Assert.False(teams.Items[0].GameObject.ActiveSelf);
         host.Input.Key(Key.Right);
         host.Step(1);
-        Assert.Equal(0, teams.page);
+        Assert.Equal(0, teams.Page);
 
         host.Load(SceneIds.ShopFormation);
         host.Step(1);
-        Assert.Equal(Enumerable.Range(0, 31), List.items.Select(i => i.Properties!.itemIndex));
+        Assert.Equal(Enumerable.Range(0, 31), List.Items.Select(i => i.Properties!.itemIndex));
     }
 
     [Theory]

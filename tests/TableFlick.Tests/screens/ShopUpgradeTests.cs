@@ -20,10 +20,10 @@ public class ShopUpgradeTests
         host.Load(SceneIds.ShopTeam);
         host.Step(1);
         var list = Scenes.FindComponent<ShopController>()!;
-        int entry = Array.FindIndex(list.items, i => i.Properties!.itemIndex == team);
+        int entry = Array.FindIndex(list.Items, i => i.Properties!.itemIndex == team);
         list.ShowPage(list.PageOf(entry));
         host.Step(1);
-        Assert.Equal("Upgrade", Text(list.items[entry].buyBtnLabel));
+        Assert.Equal("Upgrade", Text(list.Items[entry].buyBtnLabel));
 
         Tap(host, ShopController.BuyButtonName(entry));
         host.Step(1);

@@ -64,7 +64,7 @@ public class CpuLevelTests
         Assert.Equal(2, host.Store.GetInt(StoreKeys.CpuLevel));
     }
 
-    private static string LevelText => Setup.cpuLevelLabel!.GetComponent<TextLabel>()!.Text;
+    private static string LevelText => Setup.CpuLevelLabel!.GetComponent<TextLabel>()!.Text;
 
     private static void TapButton(HeadlessHost host, string name)
     {
@@ -77,7 +77,7 @@ public class CpuLevelTests
     public void TheSetupRowStepsRoundTheLevelsAndKeepsTheChoice()
     {
         using var host = OpenSetup(s => s.SetInt("GameMode", 0));
-        Assert.True(Setup.cpuLevelSel!.ActiveInHierarchy);
+        Assert.True(Setup.CpuLevelSel!.ActiveInHierarchy);
         // The setup harness plays a returning player with nothing stored: NORMAL.
         Assert.Equal("NORMAL", LevelText);
         TapButton(host, "cpuLevelBtnRight");
@@ -140,7 +140,7 @@ public class CpuLevelTests
             s.SetInt("IsTrickshot", trickshot);
         });
         if (Scenes.CurrentId != SceneIds.Config) return;
-        Assert.False(Setup.cpuLevelSel!.ActiveInHierarchy);
+        Assert.False(Setup.CpuLevelSel!.ActiveInHierarchy);
     }
 
     [Fact]
