@@ -64,6 +64,16 @@ public sealed class ServerProcess : IDisposable
         return process.WaitForExit(TimeSpan.FromSeconds(seconds));
     }
 
+    /// <summary>Stops the process where it stands (SIGSTOP), as a server machine that hangs; <see cref="Go"/> lets it run on.</summary>
+    public void Hold() => Signal("-STOP");
+
+    public void Go() => Signal("-CONT");
+
+    private void Signal(string signal)
+    {
+        if (!process.HasExited) Process.Start("kill", [signal, process.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
+    }
+
     public void Kill()
     {
         if (!process.HasExited) process.Kill();
@@ -72,6 +82,7 @@ public sealed class ServerProcess : IDisposable
 
     public void Dispose()
     {
+        Go();
         Kill();
         process.Dispose();
     }

@@ -19,7 +19,7 @@ public sealed partial class RoomWindowsTests(ITestOutputHelper output)
 
     private string shots = "";
 
-    private static readonly (int, int, int) Teal = (26, 148, 158), Green = (51, 158, 87), Pitch = (32, 110, 52);
+    private static readonly (int, int, int) Teal = (26, 148, 158), Green = (51, 158, 87), Pitch = (32, 110, 52), RedStar = (217, 26, 33);
 
     [GeneratedRegex(@"Room ([A-Z]{6}) opened by ANN\.")]
     private static partial Regex Opened();
@@ -97,7 +97,11 @@ public sealed partial class RoomWindowsTests(ITestOutputHelper output)
         Shot(bob, "bob-typed");
         Press(bob, 517, 337, () => bob.Shows(1180, 595, Green), "BOB's lobby with READY"); // JOIN ROOM
         Until(() => ann.Shows(1180, 595, Green), Step, ann, "ANN's lobby with READY");
+        // BOB takes the other team the new profile owns; ANN's lobby and both tables show it.
+        Press(bob, 483, 245, () => !bob.Shows(287, 200, RedStar), "BOB's next team");
+        Until(() => !ann.Shows(287 + 624, 200, RedStar), Step, ann, "BOB's team in ANN's lobby");
         Shot(bob, "bob-lobby");
+        Shot(ann, "ann-lobby");
         // READY goes once pressed; the server starts the match when both are.
         Press(bob, 1129, 577, () => !bob.Shows(1180, 595, Green), "BOB's READY to be taken");
         Press(ann, 1129, 577, () => !ann.Shows(1180, 595, Green), "ANN's READY to be taken");
@@ -121,6 +125,23 @@ public sealed partial class RoomWindowsTests(ITestOutputHelper output)
         // The tables may part by a hair's breadth of a disc, never by a score or a turn.
         foreach (var game in new[] { ann, bob })
             Assert.DoesNotContain(game.Output.Split('\n'), l => l.Contains("differed from the host's", StringComparison.Ordinal) && (l.Contains("(score", StringComparison.Ordinal) || l.Contains("(whose turn", StringComparison.Ordinal)));
+
+        // The server's machine hangs for a moment: both windows say they wait for the server, and
+        // both go on when it is back.
+        server.Hold();
+        try
+        {
+            foreach (var game in new[] { ann, bob })
+                Until(() => game.Has("Online: waiting for the server."), Step, game, "the wait for the server");
+            Shot(ann, "ann-server-away");
+            Shot(bob, "bob-server-away");
+        }
+        finally
+        {
+            server.Go();
+        }
+        foreach (var game in new[] { ann, bob })
+            Until(() => game.Has("Online: the server is back."), Step, game, "the server to be back");
 
         // ANN closes the game in the middle of the match: a loss by forfeit for ANN, a win for BOB.
         Assert.True(ann.Quit(Step), "ANN's game did not quit:\n" + ann.Output);
