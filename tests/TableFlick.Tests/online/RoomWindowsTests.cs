@@ -65,6 +65,8 @@ public sealed partial class RoomWindowsTests(ITestOutputHelper output)
             game.Seed(
                 (StoreKeys.OnlinePlayerName, game.Name),
                 (StoreKeys.OnlineServer, server.Address),
+                // The network page's list asks on a port of its own, not on the one local hosts wait on.
+                (StoreKeys.OnlinePort, ServerProcess.FreeUdpPort()),
                 // No start-up clip over the menu, no first-match guide over the table, and a window
                 // that loses the keyboard to the other one does not pause its match.
                 (StoreKeys.StartUpClip, 0),
