@@ -138,7 +138,8 @@ public sealed class TurnCaption : Component
         label.Text = GlobalGameManager.remote is { } remote
             ? (firstSide == (remote.LocalSide == 0) ? YourTurn : TheirTurn(LineUp.Name(firstSide ? 0 : 1)))
             : twoPlayers ? (firstSide ? PlayerOneTurn : PlayerTwoTurn) : (firstSide ? YourTurn : CpuTurn);
-        int team = firstSide ? PlayerProfileManager.PlayerCurrentTeam : twoPlayers ? PlayerProfileManager.Player2Team : PlayerProfileManager.OpponentTeam;
+        // Online each side plays the team its own player chose: the agreed line-up names it, not this profile.
+        int team = firstSide || twoPlayers || GlobalGameManager.remote is not null ? LineUp.Team(firstSide ? 0 : 1) : PlayerProfileManager.OpponentTeam;
         var colour = manager is null ? (firstSide ? Palette.PlayerOne : Palette.PlayerTwo)
             : firstSide ? manager.firstSideColour : manager.secondSideColour;
         if (accent is not null) accent.Material.Color = SideColours.Lifted(colour, 0.35f);

@@ -155,6 +155,8 @@ public class OnlineScreenTests
         Assert.True(Until(host, () => GlobalGameManager.turnChanges >= 1, () => other.Tick(0f)));
         host.Step(2);
         Assert.Equal("CARLA'S TURN", Scenes.FindComponent<TurnCaption>()!.Text);
+        // Under it the team CARLA plays, not the one this profile would put on that side.
+        Assert.Equal(FlagArt.TeamName(6), Scenes.FindComponent<TurnCaption>()!.teamLabel!.Text);
         host.Input.Key(Key.Escape);
         host.Step(2);
         Assert.True(Scenes.FindComponent<PauseManager>()!.isPaused);
