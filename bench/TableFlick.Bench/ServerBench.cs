@@ -49,6 +49,8 @@ public static class ServerBench
     }
 
     private static int faults;
+    /// <summary>Server processes whose tables are all built, and how many tables each said it has.</summary>
+    private static int readyServers, tables;
 
     private static Process StartServer(string dir, int port, int rooms, int? redisPort)
     {
@@ -59,7 +61,17 @@ public static class ServerBench
         if (redisPort is { } r) args.AddRange(["--redis", $"127.0.0.1:{r}", "--address", $"127.0.0.1:{port}"]);
         foreach (var a in args) info.ArgumentList.Add(a);
         var proc = Process.Start(info)!;
-        proc.OutputDataReceived += (_, e) => { if (e.Data?.Contains("Error", StringComparison.Ordinal) == true) Interlocked.Increment(ref faults); };
+        proc.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains("Error", StringComparison.Ordinal) == true) Interlocked.Increment(ref faults);
+            // "… 8 of 8 tables ready."
+            if (e.Data?.IndexOf(" tables ready", StringComparison.Ordinal) is int at and > 0)
+            {
+                var words = e.Data[..at].Split(' ');
+                if (int.TryParse(words[^1], CultureInfo.InvariantCulture, out int n)) Interlocked.Add(ref tables, n);
+                Interlocked.Increment(ref readyServers);
+            }
+        };
         proc.ErrorDataReceived += (_, e) => { if (e.Data?.Contains("xception", StringComparison.Ordinal) == true) Interlocked.Increment(ref faults); };
         proc.BeginOutputReadLine();
         proc.BeginErrorReadLine();
@@ -101,6 +113,8 @@ public static class ServerBench
     private static void Run(int rooms, double seconds, bool pair)
     {
         faults = 0;
+        readyServers = 0;
+        tables = 0;
         string dir = Directory.CreateTempSubdirectory("tableflick-server-bench-").FullName;
         Process? redis = null;
         var procs = new List<Process>();
@@ -121,6 +135,9 @@ public static class ServerBench
                 ports.Add(port);
                 procs.Add(StartServer(dir, port, rooms, redisPort));
             }
+            // Idle is measured once every table is built and warm: they are the server's, not the rooms'.
+            var ready = Stopwatch.StartNew();
+            while (Volatile.Read(ref readyServers) < procs.Count && ready.Elapsed.TotalSeconds < 60) Thread.Sleep(50);
             Thread.Sleep(pair ? 3000 : 1500);
             long idleBytes = procs.Sum(p => { p.Refresh(); return p.WorkingSet64; });
 
@@ -188,6 +205,7 @@ public static class ServerBench
 
             Console.WriteLine($"server_processes: {procs.Count}");
             Console.WriteLine($"server_rooms: {rooms}");
+            Console.WriteLine($"server_tables: {tables}");
             Console.WriteLine($"server_rooms_in_play_at_end: {inPlay}");
             Console.WriteLine($"server_matches: {matches}");
             Console.WriteLine($"server_matches_per_minute: {matches / wall * 60:0.0}");

@@ -23,7 +23,7 @@ public static class Program
         var clock = new WallClock();
         using var parts = ServerParts.Open(options, log, clock);
         using var server = new MatchServer(options, log, clock, parts.Store, parts.Directory, parts.Pool);
-        using var matches = new RoomMatches(server, log, clock);
+        using var matches = new RoomMatches(server, log, clock, options.Tables);
         if (!server.Start()) return 1;
         log.Info($"TableFlick server on port {server.Port} as {options.Advertised}: {parts.Store.Describe}, up to {options.MaxRooms} rooms, protocol {Wire.Protocol}.");
 
@@ -39,8 +39,14 @@ public static class Program
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
 
         double drainUntil = double.PositiveInfinity, nextStatus = clock.Now + 60;
+        bool tablesSaid = false;
         while (true)
         {
+            if (!tablesSaid && matches.Tables.Ready + matches.Tables.Failed == matches.Tables.Tables)
+            {
+                tablesSaid = true;
+                log.Info($"{matches.Tables.Ready} of {matches.Tables.Tables} tables ready.");
+            }
             server.Poll();
             matches.Tick();
             if (stops > 0 && !server.Service.Closing)
@@ -60,7 +66,8 @@ public static class Program
                 nextStatus = clock.Now + 60;
                 log.Info("Status: " + server.Service.Status().Replace('\n', ',').Replace(",", ", ", StringComparison.Ordinal));
             }
-            Thread.Sleep(1);
+            // Rests until a table answers or a millisecond has passed, whichever is first.
+            matches.Rest(1);
         }
     }
 }

@@ -62,8 +62,12 @@ public sealed class ServerTable : IMatchRemote, IDisposable
 
     private TableState Start(SideChoice first, SideChoice second)
     {
+        lastSides = (first, second);
         OnlineMatch.Agree(first, second);
         OnlineMatch.StoreTwoPlayerMatch(first.MatchLength);
+        // The turns count on across scenes in one run; a new match here counts from its own first
+        // turn, whatever this table played before.
+        GlobalGameManager.turnChanges = 0;
         host.Load(SceneIds.Game);
         gm = Scenes.FindWithTag("GameController")?.GetComponent<GlobalGameManager>() ?? throw new InvalidOperationException("the match scene has no manager");
         var ball = Scenes.FindWithTag("ball") ?? throw new InvalidOperationException("the match scene has no ball");
@@ -71,6 +75,36 @@ public sealed class ServerTable : IMatchRemote, IDisposable
         GlobalGameManager.remote = this;
         Rest(0);
         return table.Capture();
+    }
+
+    private (SideChoice First, SideChoice Second)? lastSides;
+
+    /// <summary>
+    /// Builds the match scene again if the last match on this table ended, so the next room's event
+    /// finds a table ready (a scene takes milliseconds to build: not while a room waits).
+    /// </summary>
+    public void Ready()
+    {
+        if ((table is null || table.Finished) && lastSides is var (first, second)) Start(first, second);
+    }
+
+    /// <summary>
+    /// Plays a start, an emptied shot clock and a shot once, so the first room at this table does not
+    /// wait while the runtime compiles the match's code.
+    /// </summary>
+    public void Warm()
+    {
+        var side = new SideChoice { Name = "WARM", MatchLength = -2, Ready = true };
+        var state = RunOutShotClock(side, side, Begin(side, side));
+        var push = new Vector2(state.Side == 0 ? 4f : -4f, 0f);
+        if (state.Side is 0 or 1 && Refuse(side, side, state, state.Side, 0, push) is null) Play(state.Side, 0, push, 0f);
+    }
+
+    /// <summary>The scene is not to be trusted (an event failed on it): the next event builds it afresh.</summary>
+    public void Forget()
+    {
+        table = null;
+        gm = null;
     }
 
     /// <summary>The side with its team's base attributes, no upgrade counted: how rated matches are played.</summary>

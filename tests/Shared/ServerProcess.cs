@@ -22,6 +22,12 @@ public sealed class ServerProcess : IDisposable
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TableFlick.Server.dll"));
         info.ArgumentList.Add("--port");
         info.ArgumentList.Add(Port.ToString(CultureInfo.InvariantCulture));
+        // Two tables are enough for a test's few rooms, and the many tests that start a server stay light.
+        if (!options.Contains("--tables"))
+        {
+            info.ArgumentList.Add("--tables");
+            info.ArgumentList.Add("2");
+        }
         foreach (var o in options) info.ArgumentList.Add(o);
         process = Process.Start(info)!;
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };

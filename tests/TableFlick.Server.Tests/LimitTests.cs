@@ -50,6 +50,9 @@ public class LimitTests
     [InlineData(new[] { "--frobnicate", "1" }, false, "unknown option --frobnicate")]
     [InlineData(new[] { "--drain", "0" }, true, "")]
     [InlineData(new[] { "--drain", "-1" }, false, "--drain -1: expected seconds")]
+    [InlineData(new[] { "--tables", "4" }, true, "")]
+    [InlineData(new[] { "--tables", "0" }, false, "--tables 0: expected a count from 1 to 64")]
+    [InlineData(new[] { "--tables", "65" }, false, "--tables 65: expected a count")]
     public void TheCommandLineIsChecked(string[] args, bool ok, string error)
     {
         Assert.Equal(ok, ServerOptions.TryParse(args, out var options, out string said));

@@ -35,7 +35,7 @@ public class ServerGameTests
         Assert.Equal(1, bob.Get<int>("Games"));
         Assert.True(ann.Get<int>("Wins") + bob.Get<int>("Wins") <= 1);
         Assert.True(ann.Turn > 3);
-        // The server's one table serves every room, so its physics has not the players' own history
+        // The server's tables serve every room, so its physics has not the players' own history
         // (contacts, bodies asleep): a state taken at rest is rare and tiny, never a wrong score.
         Assert.True(ann.Get<int>("Desyncs") <= ann.Turn && bob.Get<int>("Desyncs") <= bob.Turn);
     }

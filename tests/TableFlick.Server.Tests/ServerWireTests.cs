@@ -88,7 +88,9 @@ public class ServerWireTests
         Assert.True(s.Until(() => ann.Last<RoomNews>() is not null));
         string code = ann.Last<RoomNews>()!.Code;
         bob.Ask(RoomAsk.Join, code.ToLowerInvariant());
-        Assert.True(s.Until(() => ann.Last<MatchStart>() is not null && bob.Last<MatchStart>() is not null));
+        // The first turn's state follows once a table has played the start.
+        Assert.True(s.Until(() => ann.Last<MatchStart>() is not null && bob.Last<MatchStart>() is not null
+            && ann.Last<TableState>() is not null && bob.Last<TableState>() is not null));
         return (ann, bob, code);
     }
 

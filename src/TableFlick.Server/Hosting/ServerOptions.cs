@@ -25,6 +25,14 @@ public sealed record ServerOptions
     /// <summary>After a stop is asked for, how long matches in play may go on before they are called off.</summary>
     public int DrainSeconds { get; init; } = 300;
 
+    /// <summary>Tables playing rooms' events at once, each on a thread of its own: one a core by default, up to eight.</summary>
+    public int Tables { get; init; } = DefaultTables;
+
+    /// <summary>Eight tables keep a thousand rooms' events from queueing; each more costs some 18 MB and little else.</summary>
+    public static int DefaultTables => Math.Clamp(Environment.ProcessorCount, 1, 8);
+
+    public const int MostTables = 64;
+
     /// <summary>Ask the server already running on <see cref="Port"/> how it stands, print it, and stop.</summary>
     public bool Status { get; init; }
 
@@ -32,7 +40,7 @@ public sealed record ServerOptions
 
     public const string Usage =
         "usage: TableFlick.Server [--port N] [--address HOST:PORT] [--max-rooms N] [--messages-per-second N]\n" +
-        "                         [--max-message-bytes N] [--redis HOST:PORT] [--db FILE] [--drain SECONDS] [--status]";
+        "                         [--max-message-bytes N] [--redis HOST:PORT] [--db FILE] [--drain SECONDS] [--tables N] [--status]";
 
     /// <summary>Reads the arguments; on a bad one, <paramref name="error"/> says which and why.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out ServerOptions options, out string error)
@@ -79,6 +87,10 @@ public sealed record ServerOptions
                 case "--drain":
                     if (!TryInt(value, 0, 86_400, out int drain)) return Bad(name, value, "seconds from 0 to 86400", out error);
                     options = options with { DrainSeconds = drain };
+                    break;
+                case "--tables":
+                    if (!TryInt(value, 1, MostTables, out int tables)) return Bad(name, value, $"a count from 1 to {MostTables}", out error);
+                    options = options with { Tables = tables };
                     break;
                 case "--redis":
                     if (!HostPort.TryParse(value, out _)) return Bad(name, value, "host:port", out error);
