@@ -130,7 +130,8 @@ public class RunStateTests
         if (type == typeof(LineUp.Side?)) return new LineUp.Side(3, 4, Vector3.One, "SPOILT");
         if (type == typeof(int?)) return ((int?)v ?? 0) + 7;
         if (type == typeof(System.Net.IPAddress)) return System.Net.IPAddress.Parse("127.1.2.3");
-        if (type == typeof(LanBrowser)) return new LanBrowser(new LinkSettings { Port = 0 });
+        // Game objects compare by their type alone: one left by an earlier test is spoilt by taking it away.
+        if (type == typeof(LanBrowser)) return v is null ? new LanBrowser(new LinkSettings { Port = 0 }) : null;
         throw new InvalidOperationException("the test does not know how to spoil a " + type.Name + "; teach it");
     }
 
