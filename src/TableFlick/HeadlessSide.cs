@@ -102,6 +102,8 @@ public sealed class HeadlessSide : IDisposable
     public int Faults => Session.Transport.Faults;
     public bool Quiet => Session.Quiet;
     public bool Frozen => Session.Table?.Frozen ?? false;
+    /// <summary>This side's view shows the table turned half round (its player sits at the other end).</summary>
+    public bool ViewTurned => Camera.Main?.Turned ?? false;
     public float Budget(int side) => Session.Budget[side];
     public int Forfeited => Session.Result?.Forfeited ?? -2;
     public string EndReason => Session.Result?.Reason.ToString() ?? "";

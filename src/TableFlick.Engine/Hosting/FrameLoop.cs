@@ -70,7 +70,7 @@ public static class FrameLoop
         {
             pointerTarget = null;
             var cam = Camera.Main;
-            if (cam is not null && Physics.RaycastFromCamera(cam.ScreenPointToRay(Input.MousePosition), out var hit))
+            if (cam is not null && cam.Pick(Input.MousePosition, out var hit))
                 pointerTarget = hit.GameObject;
         }
         var target = pointerTarget;

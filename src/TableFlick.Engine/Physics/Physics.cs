@@ -13,16 +13,18 @@ public static class Physics
     /// <summary>
     /// Casts a ray down from the camera: the camera looks straight down on the pitch, so the ray hits
     /// the highest active collider (smallest z) containing the ray's point on the pitch plane.
-    /// Triggers are skipped unless asked for.
+    /// Triggers are skipped unless asked for. <paramref name="under"/>, when given, says which point of
+    /// the world lies under the ray's point at a collider's height (a view that shows some layers turned).
     /// </summary>
-    public static bool RaycastFromCamera(Ray ray, out RayHit hit, bool includeTriggers = false)
+    public static bool RaycastFromCamera(Ray ray, out RayHit hit, bool includeTriggers = false, Func<Vector2, float, Vector2>? under = null)
     {
         hit = default;
         var scene = Scenes.Current;
         if (scene is null) return false;
-        var point = new Vector2(ray.Origin.X, ray.Origin.Y);
+        var shown = new Vector2(ray.Origin.X, ray.Origin.Y);
         Collider? best = null;
         float bestZ = float.PositiveInfinity;
+        var bestPoint = shown;
         var comps = scene.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -31,13 +33,15 @@ public static class Physics
             if (c.IsTrigger && !includeTriggers) continue;
             float z = c.GameObject.Position.Z;
             if (z >= bestZ) continue;
+            var point = under is null ? shown : under(shown, z);
             if (!c.ContainsPoint(point)) continue;
             best = c;
             bestZ = z;
+            bestPoint = point;
         }
         if (best is null) return false;
         hit.Collider = best;
-        hit.Point = new Vector3(point, bestZ);
+        hit.Point = new Vector3(bestPoint, bestZ);
         hit.Distance = MathF.Abs(bestZ - ray.Origin.Z);
         return true;
     }

@@ -29,6 +29,9 @@ internal sealed unsafe class Painters
     // onto the other, with +x right and +y up on screen.
     public static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1, 1, -1);
 
+    /// <summary>Half a turn about the view's axis.</summary>
+    private static readonly Matrix4x4 HalfTurn = Matrix4x4.CreateScale(-1, -1, 1);
+
     public Painters(TextureCache textures, QuadBatch batch, Shader lit, Shader ball, Texture2D shadow)
     {
         this.textures = textures;
@@ -155,6 +158,9 @@ internal sealed unsafe class Painters
     /// The ball: a square facing the camera that the ball shader fills with the lit, rolled sphere.
     /// The square keeps the ball's place and size and ignores its spin, which would turn the light.
     /// </summary>
+    /// <summary>Set while a ball drawn at its turned place (a view turned half round) must show its panels turned too.</summary>
+    public bool TurnedSurface { get; set; }
+
     private void Ball(Renderer r, in Matrix4x4 world, float pixelsPerUnit)
     {
         batch.Use(QuadBatch.Shading.Plain);
@@ -163,6 +169,7 @@ internal sealed unsafe class Painters
         // The square stands at the ball's top, so what lies on the pitch beneath (its trail) stays beneath.
         var model = Matrix4x4.CreateScale(d, d, 1) * Matrix4x4.CreateTranslation(world.Translation - new Vector3(0, 0, d / 2)) * Flip;
         var turn = Matrix4x4.CreateFromQuaternion(r.SurfaceRotation);
+        if (TurnedSurface) turn *= HalfTurn;
         var rx = new Vector3(turn.M11, turn.M12, turn.M13);
         var ry = new Vector3(turn.M21, turn.M22, turn.M23);
         var rz = new Vector3(turn.M31, turn.M32, turn.M33);

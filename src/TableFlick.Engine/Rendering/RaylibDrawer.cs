@@ -269,13 +269,46 @@ internal sealed unsafe partial class RaylibDrawer : IDisposable
                 Rlgl.DisableDepthTest();
                 in3D = true;
             }
+            bool turned = cam.TurnsAt(it.Trail?.GameObject.Position.Z ?? it.Renderer!.GameObject.Position.Z);
+            if (turned) BeginTurn(cam, it);
             if (it.Trail is not null) painters.Trail(it.Trail);
             else if (it.Shadow) painters.Shadow(it.Renderer!);
             else painters.Renderer(it.Renderer!, pixelsPerUnit);
+            if (turned) EndTurn();
         }
         batch.Use(QuadBatch.Shading.Plain);
         if (in3D) EndPass3D(direct);
     }
+
+    /// <summary>
+    /// Half a turn about the camera's <see cref="Camera.TurnAbout"/> for what the next painter draws
+    /// (rlgl turns every vertex and mesh by it). What is lit in its own frame or keeps away from the
+    /// light (a shadow, a disc's cap, the ball) only moves to its turned place, so the light still
+    /// comes from the upper left and a flag still reads upright; the ball's panels turn with the table.
+    /// </summary>
+    private void BeginTurn(Camera cam, in DrawItem it)
+    {
+        var a = cam.TurnAbout;
+        Rlgl.PushMatrix();
+        if (KeepsFacing(it))
+        {
+            var p = it.Renderer!.GameObject.Position;
+            Rlgl.Translatef(2f * (a.X - p.X), 2f * (a.Y - p.Y), 0f);
+            painters.TurnedSurface = true;
+            return;
+        }
+        Rlgl.Translatef(2f * a.X, 2f * a.Y, 0f);
+        Rlgl.Scalef(-1f, -1f, 1f);
+    }
+
+    private void EndTurn()
+    {
+        Rlgl.PopMatrix();
+        painters.TurnedSurface = false;
+    }
+
+    private static bool KeepsFacing(in DrawItem it) =>
+        it.Trail is null && (it.Shadow || it.Renderer is { Shape: MeshShape.Disc or MeshShape.Sphere, Material.Unlit: false });
 
     private static void EndPass3D(Viewport3D? direct)
     {

@@ -215,7 +215,7 @@ public static class GameScene
     /// </summary>
     private static SceneObject Banner(Scene scene, string name, Texture picture)
     {
-        var root = scene.Create(name, "Untagged", new Vector3(30, 0, -2));
+        var root = scene.Create(name, "Untagged", new Vector3(30, 0, Pitch.BannerZ));
         var art = scene.Create(root, name + "Art", "Untagged", Vector3.Zero);
         art.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         float h = 4.2f;

@@ -13,6 +13,16 @@ public static class Pitch
     public const float HalfWidth = 9.5f;
     /// <summary>The pitch's long axis lies at this y (formation tables add it to every y).</summary>
     public const float CentreY = -0.75f;
+    /// <summary>
+    /// The layer, as heights (z, lower is higher up), that a view from the table's other end turns:
+    /// from above the aiming arrows (−2) down to the rails, posts, discs and ball, just over the
+    /// table's own picture (0.02). That picture is the same half round, and left as it is, the light
+    /// painted into its frame still falls from the upper left; the floor under it stays too. The GOAL
+    /// and FOUL banners (<see cref="BannerZ"/>) and the HUD stand above the layer and never turn.
+    /// </summary>
+    public const float TurnedTop = -2.3f, TurnedBottom = 0f;
+    /// <summary>The height of the GOAL and FOUL banners: over the aiming arrows, under the HUD.</summary>
+    public const float BannerZ = -2.6f;
     /// <summary>Half the goal mouth, post centre to post centre.</summary>
     public const float GoalHalfWidth = 2.9f;
     public const float GoalDepth = 1.8f;

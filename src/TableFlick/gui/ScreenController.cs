@@ -191,7 +191,7 @@ public abstract partial class ScreenController : Component
         if (cam is null) return false;
         ray = cam.ScreenPointToRay(point);
         // Buttons may be triggers (so nothing on the pitch bumps into them); the ray sees them too.
-        if (!Physics.RaycastFromCamera(ray, out var hit, includeTriggers: true)) return false;
+        if (!cam.Pick(point, out var hit, includeTriggers: true)) return false;
         hitInfo = hit;
         objectHit = hit.GameObject;
         var name = objectHit.Name;

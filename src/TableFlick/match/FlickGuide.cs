@@ -319,7 +319,13 @@ public sealed class FlickGuide : Component
     /// <summary>Where the card stands now, on the pitch.</summary>
     public Vector2 CardCentre => card is null ? Vector2.Zero : Flat(card.Position);
 
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+    // Where a thing shows: the guide stands over the table, so a table turned for the player at its
+    // other end is pointed at where its discs show, not where they lie.
+    private static Vector2 Flat(Vector3 v)
+    {
+        var seen = Camera.Main?.Seen(v) ?? v;
+        return new(seen.X, seen.Y);
+    }
 
     private static bool IsOnSide(SceneObject unit, SceneObject[] side)
     {

@@ -216,13 +216,13 @@ public partial class GlobalGameManager
     {
         var template = _eventPlane == "foul" ? foulPlane : _eventPlane == "goal" ? goalPlane : null;
         if (template is null) yield break;
-        var banner = Scenes.Instantiate(template, new Vector3(30, 0, -2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        var banner = Scenes.Instantiate(template, new Vector3(30, 0, Pitch.BannerZ), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
         banner.SetActive(true);
         float t = 0;
         while (t < 1)
         {
             t += Clock.DeltaTime * 2;
-            banner.Position = new Vector3(Smooth.Step(30, 0, t), 0, -2);
+            banner.Position = new Vector3(Smooth.Step(30, 0, t), 0, Pitch.BannerZ);
             yield return WaitGameFrame.Next;
         }
         yield return new WaitSeconds(1f);
@@ -230,7 +230,7 @@ public partial class GlobalGameManager
         while (t < 1)
         {
             t += Clock.DeltaTime * 2;
-            banner.Position = new Vector3(Smooth.Step(0, -30, t), 0, -2);
+            banner.Position = new Vector3(Smooth.Step(0, -30, t), 0, Pitch.BannerZ);
             yield return WaitGameFrame.Next;
         }
         Scenes.Destroy(banner, 1.5f);

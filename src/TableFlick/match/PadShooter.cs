@@ -248,7 +248,9 @@ public sealed class PadShooter : Component
             return;
         }
         var s = Input.PadStick(pad);
-        if (s.LengthSquared() >= DeadZone * DeadZone) aim = Vector2.Normalize(s);
+        // The stick points on the screen: on a table turned for the player at its other end, the
+        // other way on the table.
+        if (s.LengthSquared() >= DeadZone * DeadZone) aim = Vector2.Normalize(Camera.Main?.TableDirection(s) ?? s);
     }
 
     /// <summary>

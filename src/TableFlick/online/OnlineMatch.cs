@@ -78,6 +78,45 @@ public sealed class OnlineMatch : Component
         Table = new MatchTable(Session, gm, ball);
         Session.Attach(Table);
         GlobalGameManager.remote = Table;
+        if (Session.LocalSide == 1) TurnForTheSecondSide(gm);
+    }
+
+    /// <summary>
+    /// The second side's player sits at the table's other end: the table shows turned half round, so
+    /// their own goal is on the left as the first side's is on its own screen, and a drag, the pad and
+    /// the guide go with the picture. Only the view turns; the bodies, the physics and the wire are the
+    /// same on both computers. The HUD's two sides swap to match, their own name, clock and score on the left.
+    /// </summary>
+    public static void TurnForTheSecondSide(GlobalGameManager gm)
+    {
+        if (Camera.Main is not { } cam) return;
+        cam.Turned = true;
+        cam.TurnAbout = new System.Numerics.Vector2(0f, Pitch.CentreY);
+        cam.TurnTop = Pitch.TurnedTop;
+        cam.TurnBottom = Pitch.TurnedBottom;
+        foreach (var o in new[] { gm.playerOneName, gm.playerTwoName, gm.playerGoalsText, gm.opponentGoalsText })
+        {
+            if (o is null) continue;
+            Mirror(o, scale: false);
+            if (o.GetComponent<TextLabel>() is { } l)
+                l.Align = l.Align switch { TextAlign.Left => TextAlign.Right, TextAlign.Right => TextAlign.Left, _ => l.Align };
+        }
+        foreach (var bar in new[] { gm.p1TimeBar, gm.p2TimeBar })
+        {
+            // A shot clock is its holder (the bar's parent, which empties it towards the outer end) and its track.
+            if (bar?.Parent is not { } holder) continue;
+            Mirror(holder, scale: true);
+            if (holder.Parent?.FindChild(bar.Name + "Track") is { } track) Mirror(track, scale: true);
+        }
+    }
+
+    private static void Mirror(SceneObject o, bool scale)
+    {
+        var p = o.LocalPosition;
+        o.LocalPosition = new System.Numerics.Vector3(-p.X, p.Y, p.Z);
+        if (!scale) return;
+        var s = o.LocalScale;
+        o.LocalScale = new System.Numerics.Vector3(-s.X, s.Y, s.Z);
     }
 
     protected override void OnUpdate()

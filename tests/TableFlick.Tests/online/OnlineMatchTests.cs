@@ -51,6 +51,9 @@ public class OnlineMatchTests
         using var h = host;
         using var g = guest;
         Start(host, guest);
+        // The guest sits at the table's other end: its view turns, its table and the wire do not.
+        Assert.False(host.Get<bool>("ViewTurned"));
+        Assert.True(guest.Get<bool>("ViewTurned"));
         int frames = PlayOut(host, guest, 15_000);
         Assert.True(frames < 15_000, "the match ended");
         AssertSameEnd(host, guest);
