@@ -102,6 +102,9 @@ public sealed class HeadlessSide : IDisposable
     public int Faults => Session.Transport.Faults;
     public bool Quiet => Session.Quiet;
     public bool Frozen => Session.Table?.Frozen ?? false;
+    /// <summary>The end panel's outcome picture (<see cref="Assets.OutcomeArt"/>), and whether it offers RESTART.</summary>
+    public int OutcomeShown => Scenes.FindWithTag("GameController")?.GetComponent<GlobalGameManager>()?.shownOutcome ?? -1;
+    public bool RestartShown => Scenes.Find("RestartBtn") is { ActiveInHierarchy: true };
     /// <summary>This side's view shows the table turned half round (its player sits at the other end).</summary>
     public bool ViewTurned => Camera.Main?.Turned ?? false;
     public float Budget(int side) => Session.Budget[side];

@@ -13,8 +13,8 @@ public static class OutcomeArt
     public const int Width = 768;
     public const int Height = 320;
 
-    public const int PlayerWins = 0, CpuWins = 1, PlayerOneWins = 2, PlayerTwoWins = 3, Draw = 4, NoRecord = 5, NewRecord = 6;
-    public const int Count = 7;
+    public const int PlayerWins = 0, CpuWins = 1, PlayerOneWins = 2, PlayerTwoWins = 3, Draw = 4, NoRecord = 5, NewRecord = 6, CalledOff = 7;
+    public const int Count = 8;
 
     private readonly record struct Look(string Name, string Small, string Big, Color Top, Color Bottom, Color Border,
         Color Text, Color TextBottom, Color TextEdge, bool Stars);
@@ -35,6 +35,9 @@ public static class OutcomeArt
             new(1f, 1f, 1f), new(0.9f, 0.86f, 1f), new(0.1f, 0.03f, 0.2f), false),
         new("outcome-new-record", "NEW", "RECORD!", new(1f, 0.82f, 0.25f), new(0.86f, 0.42f, 0.04f), new(1f, 0.97f, 0.8f),
             new(1f, 1f, 1f), new(1f, 0.96f, 0.85f), new(0.35f, 0.14f, 0.0f), true),
+        // An online match nobody could decide: no result, in the quiet slate of the panels.
+        new("outcome-called-off", "CALLED", "OFF", new(0.36f, 0.4f, 0.5f), new(0.13f, 0.15f, 0.21f), new(0.66f, 0.7f, 0.8f),
+            new(0.95f, 0.96f, 1f), new(0.78f, 0.82f, 0.9f), new(0.05f, 0.06f, 0.1f), false),
     };
 
     /// <summary>The words each picture shows, for labels that accompany it.</summary>

@@ -169,9 +169,11 @@ public partial class GlobalGameManager
     {
         if (calledOff)
         {
-            // The deciding server went down: nobody won, nothing is booked (the fee goes back).
+            // Nobody could decide the match (the server went down, or neither side heard the other
+            // past the budget): nobody won, nothing is booked (the fee goes back), and it is not a draw.
             Log.Info($"Online match called off at {playerGoals} : {opponentGoals}: nothing booked.");
-            ShowOutcome(OutcomeArt.Draw);
+            ShowOutcome(OutcomeArt.CalledOff);
+            restartBtn?.SetActive(false);
             return;
         }
         int mine = own == 0 ? playerGoals : opponentGoals;

@@ -98,13 +98,14 @@ public class PictureArtTests
     public void OutcomePicturesFollowTheOutcomeOrderAndAreAllDifferent()
     {
         var all = OutcomeArt.MakeAll();
-        Assert.Equal(7, all.Length);
+        Assert.Equal(8, all.Length);
         Assert.Equal("YOU WIN!", OutcomeArt.Caption(OutcomeArt.PlayerWins));
         Assert.Equal("YOU LOSE", OutcomeArt.Caption(OutcomeArt.CpuWins));
         Assert.Equal("PLAYER 1 WINS!", OutcomeArt.Caption(OutcomeArt.PlayerOneWins));
         Assert.Equal("PLAYER 2 WINS!", OutcomeArt.Caption(OutcomeArt.PlayerTwoWins));
         Assert.Equal("DRAW", OutcomeArt.Caption(OutcomeArt.Draw));
         Assert.Equal("NEW RECORD!", OutcomeArt.Caption(OutcomeArt.NewRecord));
+        Assert.Equal("CALLED OFF", OutcomeArt.Caption(OutcomeArt.CalledOff));
         for (int i = 0; i < all.Length; i++)
         {
             Assert.Equal(OutcomeArt.Make(i).Pixels, all[i].Pixels);

@@ -94,6 +94,9 @@ public class OnlineFaultTests
         Assert.Equal(0, side.Get<int>("Wins"));
         Assert.False(side.Get<bool>("OpenMatchOwed"));
         Assert.Equal(coinsInPlay + OnlineBook.Fee, side.Get<int>("Coins"));
+        // The end panel says so, not a draw, and offers no match again from here.
+        Assert.Equal(OutcomeArt.CalledOff, side.Get<int>("OutcomeShown"));
+        Assert.False(side.Get<bool>("RestartShown"));
     }
 
     [Theory]
