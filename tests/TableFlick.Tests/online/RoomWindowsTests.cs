@@ -119,8 +119,10 @@ public sealed partial class RoomWindowsTests(ITestOutputHelper output)
         Until(() => bob.Has("ANN shot in turn"), Step, bob, "BOB's table to play ANN's shot");
         Shot(ann, "ann-after-shot");
         Shot(bob, "bob-after-shot");
-        // BOB's middle disc at the right of the centre circle, pulled back the other way.
-        Flick(bob, 775, 330, 857, 293);
+        // BOB plays the second seat and sees the table from its other end, turned half round the
+        // centre spot (640, 391.5): his middle disc shows at the left of the centre circle, and he
+        // pulls it back away from the ball as he sees it, the same shot as from the other end.
+        Flick(bob, 505, 453, 423, 490);
         Until(() => ann.Has("BOB shot in turn"), Step, ann, "ANN's table to play BOB's shot");
         Shot(ann, "ann-after-reply");
         Shot(bob, "bob-after-reply");
