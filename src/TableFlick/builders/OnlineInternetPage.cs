@@ -56,7 +56,7 @@ public static class OnlineInternetPage
         var field = Field(scene, server, "ServerField", new Vector3(-1.4f, -0.55f, -0.2f), new Vector2(28f, 1.8f));
         c.serverLabel = Ui.Label(scene, field, "ServerText", new Vector3(-13.4f, 0, -0.02f), "", 0.7f, Palette.Text, TextAlign.Left).Within(20f);
         Ui.Label(scene, field, "ServerHint", new Vector3(13.4f, 0, -0.02f), "host:port  ·  127.0.0.1:9060 is this computer", 0.4f, Palette.TextDim, TextAlign.Right, bold: false);
-        Ui.Label(scene, server, "ServerPort", new Vector3(16.4f, -0.55f, -0.05f), "UDP 9060", 0.42f, Palette.TextDim, bold: false);
+        c.serverPortLabel = Ui.Label(scene, server, "ServerPort", new Vector3(16.4f, -0.55f, -0.05f), "UDP 9060", 0.42f, Palette.TextDim, bold: false);
         page.SetActive(false);
         return page;
     }

@@ -16,7 +16,7 @@ public sealed partial class OnlineController
     /// <summary>Seconds a request waits for the server to answer before the screen says it did not.</summary>
     public const float ServerWait = 10f;
 
-    public SceneObject? internetPage, switchLabel, codeLabel, serverLabel, rankedLabel, ratingLabel, ratingNote;
+    public SceneObject? internetPage, switchLabel, codeLabel, serverLabel, serverPortLabel, rankedLabel, ratingLabel, ratingNote;
     public string codeText = "";
     public string serverText = "";
     public bool typingServer;
@@ -30,8 +30,20 @@ public sealed partial class OnlineController
         if (serverText.Length == 0) serverText = ServerSession.ServerText;
         SetText(codeLabel, codeText + (typingServer ? "" : "_"));
         SetText(serverLabel, serverText + (typingServer ? "_" : ""));
+        SetText(serverPortLabel, PortShown(serverText));
         SetText(rankedLabel, ranked ? "RANKED: ON" : "RANKED: OFF");
         SetText(ratingLabel, OnlineRank.Shown());
+    }
+
+    /// <summary>The UDP port the typed address reaches (what a firewall must let out): its own, the default without one, nothing for a port mistyped.</summary>
+    public static string PortShown(string address)
+    {
+        int colon = address.LastIndexOf(':');
+        // No port, or a bare IPv6 address ("::1"): the server's default port.
+        if (colon < 0 || (address.IndexOf(':') != colon && address[colon - 1] != ']'))
+            return "UDP " + ServerSession.DefaultPort.ToString(CultureInfo.InvariantCulture);
+        var port = address[(colon + 1)..];
+        return int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out int p) && p is >= 1 and <= 65535 ? "UDP " + port : "";
     }
 
     private void SelectField(bool server)

@@ -77,12 +77,24 @@ public sealed class InternetScreenTests : IDisposable
         return condition();
     }
 
+    [Theory]
+    [InlineData("127.0.0.1", "UDP 9060")]
+    [InlineData("play.example:9061", "UDP 9061")]
+    [InlineData("[::1]:9062", "UDP 9062")]
+    [InlineData("::1", "UDP 9060")]
+    [InlineData("play.example:99999", "")]
+    [InlineData("play.example:", "")]
+    public void TheServerRowShowsThePortTheTypedAddressReaches(string address, string shown) =>
+        Assert.Equal(shown, OnlineController.PortShown(address));
+
     [Fact]
     public void CreateRoomShowsTheCodeToTellAFriendAndCancelClosesIt()
     {
         int port = StartServer();
         using var host = OpenInternet(port);
         Assert.Equal($"127.0.0.1:{port}", ScreenHarness.Text(Scenes.Find("ServerText")));
+        // Beside the address, the port it reaches: this server's, not the default one.
+        Assert.Equal($"UDP {port}", ScreenHarness.Text(Scenes.Find("ServerPort")));
         Press(host, "Btn-CreateRoom");
         Assert.Equal(OnlineController.Page.Room, Screen.page);
         Assert.True(Until(host, () => ScreenHarness.Text(Screen.waitTitle).Length == "ROOM  ABCDEF".Length && ScreenHarness.Text(Screen.waitTitle).StartsWith("ROOM  ", StringComparison.Ordinal)));
