@@ -17,10 +17,11 @@ public static class Pitch
     /// The layer, as heights (z, lower is higher up), that a view from the table's other end turns:
     /// from above the aiming arrows (−2) down to the rails, posts, discs and ball, just over the
     /// table's own picture (0.02). That picture is the same half round, and left as it is, the light
-    /// painted into its frame still falls from the upper left; the floor under it stays too. The GOAL
-    /// and FOUL banners (<see cref="BannerZ"/>) and the HUD stand above the layer and never turn.
+    /// painted into its frame still falls from the upper left; the floor under it stays too. The
+    /// pitch's surface (0), where a pointer is brought down to, is inside the layer with room to spare.
+    /// The GOAL and FOUL banners (<see cref="BannerZ"/>) and the HUD stand above it and never turn.
     /// </summary>
-    public const float TurnedTop = -2.3f, TurnedBottom = 0f;
+    public const float TurnedTop = -2.3f, TurnedBottom = 0.01f;
     /// <summary>The height of the GOAL and FOUL banners: over the aiming arrows, under the HUD.</summary>
     public const float BannerZ = -2.6f;
     /// <summary>Half the goal mouth, post centre to post centre.</summary>

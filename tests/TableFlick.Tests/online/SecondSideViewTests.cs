@@ -93,7 +93,13 @@ public class SecondSideViewTests
         // The first side's shot clock now stands on the right and still empties towards the outer end.
         Assert.Equal(-barX, oneBar.Position.X, 4);
         Assert.Equal(-barScale, oneBar.LocalScale.X, 4);
-        Assert.True(Camera.Main!.Turned);
+        var cam = Camera.Main!;
+        Assert.True(cam.Turned);
+        // The plane a pointer is brought down to turns; the table's own picture (the same half
+        // round) does not, so the light painted into its frame stays where the light is.
+        Assert.True(cam.TurnsAt(cam.ScreenToWorldPoint(new Vector3(640, 360, 10)).Z));
+        Assert.False(cam.TurnsAt(Scenes.Current!.FindAny("Pitch")!.Position.Z));
+        Assert.True(cam.TurnsAt(PlayerAI.playerTeam[0].Position.Z));
 
         // A HUD button is pressed where it stands: the pause opens.
         ScreenHarness.Tap(host, "PauseBtn");
