@@ -51,6 +51,8 @@ public sealed class RoomMatches : IRoomMatches, IWireMatches, IDisposable
         public required SideChoice First, Second;
         /// <summary>Both sides as the tables read them.</summary>
         public required byte[] FirstBytes, SecondBytes;
+        /// <summary>The room's own table, which plays its events while it is free.</summary>
+        public required int Home;
         /// <summary>The resting state; null until a table has played the first turn.</summary>
         public TableState? State;
         public readonly ClientId?[] Clients = new ClientId?[2];
@@ -90,7 +92,7 @@ public sealed class RoomMatches : IRoomMatches, IWireMatches, IDisposable
         int length = (room.Seats[0]!.Side as SideChoice)?.MatchLength ?? 0;
         var first = AsPlayed(room.Seats[0]!, room.Rated, length);
         var second = AsPlayed(room.Seats[1]!, room.Rated, length);
-        var m = new Match { Room = room, First = first, Second = second, FirstBytes = Wire.Write(first), SecondBytes = Wire.Write(second) };
+        var m = new Match { Room = room, First = first, Second = second, FirstBytes = Wire.Write(first), SecondBytes = Wire.Write(second), Home = tables.NextHome() };
         room.Match = m;
         playing.Add(m);
         for (int seat = 0; seat < 2; seat++)
@@ -108,6 +110,7 @@ public sealed class RoomMatches : IRoomMatches, IWireMatches, IDisposable
         tables.Post(new TableJob
         {
             Owner = m,
+            Home = m.Home,
             Ask = ask,
             First = m.FirstBytes,
             Second = m.SecondBytes,

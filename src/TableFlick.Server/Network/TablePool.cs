@@ -18,10 +18,12 @@ public enum TableAsk
     MatchClock,
 }
 
-/// <summary>One event of one room for whichever table is free: the room's sides and resting state, and the shot if it is one.</summary>
+/// <summary>One event of one room: the room's sides and resting state, and the shot if it is one.</summary>
 public sealed class TableJob
 {
     public required object Owner { get; init; }
+    /// <summary>The room's own table (<see cref="TablePool.NextHome"/>), which plays its events while it is free.</summary>
+    public int Home { get; init; }
     public required TableAsk Ask { get; init; }
     public required byte[] First { get; init; }
     public required byte[] Second { get; init; }
@@ -42,13 +44,21 @@ public sealed record TableAnswer(object Owner, TableAsk Ask, bool Checked, strin
 /// <summary>
 /// The server's tables: several of the game's own two-player matches, each in a load context of its
 /// own (the match's record, scene and clock are the game's statics, one set a context) on a thread
-/// of its own. Any free table takes the next event of any room; a room sends one event at a time, so
-/// its events play in order, and a table that has just ended a match builds its next scene while
-/// the others take the events. Jobs are posted and answers taken on the server's own thread.
+/// of its own. Each room has a table of its own, which plays its events: the physics of the room's
+/// last turn (contacts, their warm starts) is still on it, as it is on the players' tables, so their
+/// resting states agree more often. When that table is busy (another room's event, or the next
+/// scene after a match it ended) a free table takes the event instead, so nobody waits behind a busy
+/// table while another is idle. A room sends one event at a time, so its events play in order
+/// whichever table takes them. Jobs are posted and answers taken on the server's own thread.
 /// </summary>
 public sealed class TablePool : IDisposable
 {
-    private readonly BlockingCollection<TableJob> jobs = new(new ConcurrentQueue<TableJob>());
+    private readonly ConcurrentQueue<TableJob>[] queues;
+    private readonly AutoResetEvent[] wake;
+    /// <summary>1 while a table plays (or is not built yet, or could not be built): its events may be taken by another.</summary>
+    private readonly int[] busy;
+    private volatile bool closing;
+    private int nextHome;
     private readonly ConcurrentQueue<TableAnswer> answers = new();
     private readonly AutoResetEvent answered = new(false);
     private readonly List<Thread> threads = new();
@@ -63,10 +73,19 @@ public sealed class TablePool : IDisposable
     {
         this.log = log;
         Tables = Math.Max(1, tables);
+        queues = new ConcurrentQueue<TableJob>[Tables];
+        wake = new AutoResetEvent[Tables];
+        busy = new int[Tables];
         for (int i = 0; i < Tables; i++)
         {
-            int number = i + 1;
-            var thread = new Thread(() => Run(number, echo)) { IsBackground = true, Name = $"table {number}" };
+            queues[i] = new ConcurrentQueue<TableJob>();
+            wake[i] = new AutoResetEvent(false);
+            busy[i] = 1;
+        }
+        for (int i = 0; i < Tables; i++)
+        {
+            int index = i;
+            var thread = new Thread(() => Run(index, echo)) { IsBackground = true, Name = $"table {index + 1}" };
             threads.Add(thread);
             thread.Start();
         }
@@ -83,14 +102,45 @@ public sealed class TablePool : IDisposable
     /// <summary>Frames all tables have stepped, for the server's figures.</summary>
     public long Frames => Interlocked.Read(ref frames);
 
-    /// <summary>Events waiting for a free table.</summary>
-    public int Waiting => jobs.Count;
+    /// <summary>Events waiting for a table.</summary>
+    public int Waiting => queues.Sum(q => q.Count);
+
+    /// <summary>The table for a new room: each in turn.</summary>
+    public int NextHome() => (int)((uint)Interlocked.Increment(ref nextHome) % (uint)Tables);
 
     public void Post(TableJob job)
     {
         // With no table to play it, the event is answered at once with the fault, never left waiting.
-        if (Failed == Tables) Answer(new TableAnswer(job.Owner, job.Ask, false, null, null, false, -1, "no table could be built"));
-        else jobs.Add(job);
+        if (Failed == Tables)
+        {
+            Answer(new TableAnswer(job.Owner, job.Ask, false, null, null, false, -1, "no table could be built"));
+            return;
+        }
+        int home = (int)((uint)job.Home % (uint)Tables);
+        queues[home].Enqueue(job);
+        wake[home].Set();
+        if (Volatile.Read(ref busy[home]) == 0) return;
+        // The room's table is busy: a free one takes the event.
+        for (int i = 0; i < Tables; i++)
+        {
+            if (i != home && Volatile.Read(ref busy[i]) == 0)
+            {
+                wake[i].Set();
+                return;
+            }
+        }
+    }
+
+    /// <summary>This table's own next event, or else one waiting for a table that is busy.</summary>
+    private bool TryNext(int index, out TableJob job)
+    {
+        if (queues[index].TryDequeue(out job!)) return true;
+        for (int k = 1; k < Tables; k++)
+        {
+            int other = (index + k) % Tables;
+            if (Volatile.Read(ref busy[other]) != 0 && queues[other].TryDequeue(out job!)) return true;
+        }
+        return false;
     }
 
     public bool TryTake(out TableAnswer answer) => answers.TryDequeue(out answer!);
@@ -104,8 +154,9 @@ public sealed class TablePool : IDisposable
         answered.Set();
     }
 
-    private void Run(int number, bool echo)
+    private void Run(int index, bool echo)
     {
+        int number = index + 1;
         TableDoor door;
         try
         {
@@ -121,8 +172,24 @@ public sealed class TablePool : IDisposable
         Interlocked.Increment(ref ready);
         try
         {
-            foreach (var job in jobs.GetConsumingEnumerable())
+            while (true)
             {
+                Volatile.Write(ref busy[index], 1);
+                if (!TryNext(index, out var job))
+                {
+                    Volatile.Write(ref busy[index], 0);
+                    // An event posted between the look and the flag finds this table busy and may
+                    // wake nobody: look once more before resting.
+                    if (TryNext(index, out job)) Volatile.Write(ref busy[index], 1);
+                    else
+                    {
+                        if (closing) return;
+                        // Woken by an event of its own rooms or one a busy table cannot take; the
+                        // bound is a second look for the rare event posted while this table took another.
+                        wake[index].WaitOne(10);
+                        continue;
+                    }
+                }
                 long before = door.Frames();
                 try
                 {
@@ -169,15 +236,16 @@ public sealed class TablePool : IDisposable
         Answer(new TableAnswer(job.Owner, job.Ask, false, null, state, door.Finished(), door.ClockRanOutSide(), null));
     }
 
-    /// <summary>Stops taking events; every table finishes the one it plays and closes (bounded wait).</summary>
+    /// <summary>Stops taking events; every table finishes those posted and closes (bounded wait).</summary>
     public void Dispose()
     {
-        jobs.CompleteAdding();
+        closing = true;
+        foreach (var w in wake) w.Set();
         bool closed = true;
         foreach (var t in threads) closed &= t.Join(TimeSpan.FromSeconds(10));
-        // A table still playing past the bound is a background thread: it must not find its queue gone.
+        // A table still playing past the bound is a background thread: it must not find its signals gone.
         if (!closed) return;
-        jobs.Dispose();
+        foreach (var w in wake) w.Dispose();
         answered.Dispose();
     }
 
