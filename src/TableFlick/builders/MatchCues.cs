@@ -35,7 +35,7 @@ public static class MatchCues
         // The side's colour as a rim round a card of a deep shade of it: the words carry the meaning,
         // the colour and the flag say whose turn it is before they are read.
         var rim = scene.Create(card, "TurnCaptionRim", "Untagged", new Vector3(0, 0, 0.01f));
-        var accent = rim.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X + 0.28f, size.Y + 0.28f, 0.7f),
+        var accent = rim.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X + 2 * Match.TurnCaption.RimWidth, size.Y + 2 * Match.TurnCaption.RimWidth, 0.7f),
             new Material(Palette.PlayerOne, null, unlit: true)));
         var body = card.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(size.X, size.Y, 0.6f), new Material(Palette.Panel, null, unlit: true)));
         // The team's flag as its discs wear it, a lit cap at the card's left.

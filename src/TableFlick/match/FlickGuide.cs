@@ -47,6 +47,7 @@ public sealed class FlickGuide : Component
     private SceneObject[] firstSide = Array.Empty<SceneObject>(), secondSide = Array.Empty<SceneObject>(), cpuSide = Array.Empty<SceneObject>();
     private SceneObject? ball;
     private PauseManager? pause;
+    private TurnCaption? caption;
 
     private bool wanted, dismissed;
     // Escape closed the guide: its release is the guide's too, so it does not go on to pause.
@@ -98,6 +99,7 @@ public sealed class FlickGuide : Component
         cpuSide = Scenes.FindAllWithTag("Opponent");
         ball = Scenes.FindWithTag("ball");
         pause = Scenes.FindComponent<PauseManager>();
+        caption = Scenes.FindComponent<TurnCaption>();
     }
 
     protected override void OnUpdate()
@@ -287,6 +289,9 @@ public sealed class FlickGuide : Component
         var centre = new Vector2(card!.Position.X, y);
         int n = Covered(firstSide, centre) + Covered(secondSide, centre) + Covered(cpuSide, centre);
         if (ballAt is Vector2 b && Overlaps(b, Pitch.BallDiameter / 2, centre)) n++;
+        // The turn's caption comes down to the head of the pitch and stands there a moment: a card
+        // over it would hide whose turn it is. Less bad than the hand over the words.
+        if (y > Pitch.CentreY && caption is { HoldsTheHead: true }) n += 50;
         // The hand over the words hides what it shows: worse than any number of discs under the card.
         if (HandCrosses(centre)) n += 100;
         return n;

@@ -46,11 +46,15 @@ public sealed class TurnCaption : Component
     /// <summary>Centre x of the settled caption under the first side's clock; the second side's is mirrored.</summary>
     public float sideX = 14.8f;
     /// <summary>Centre y when tucked under the HUD, standing at the top centre, and settled under the clock.</summary>
-    public float hiddenY = 10.6f, standY = 7.4f, settledY = 8.75f;
+    public float hiddenY = 10.6f, standY = 7.4f, settledY = 8.6f;
     /// <summary>The settled caption's size against the standing one.</summary>
     public float settledScale = 0.55f;
 
+    /// <summary>How far the rim stands out round the card, each way, at full size.</summary>
+    public const float RimWidth = 0.14f;
+
     private int seenTurnChanges;
+    private Color teamColour;
     private float t;
     private bool running, leaving;
     private Vector3 leaveFrom;
@@ -64,9 +68,17 @@ public sealed class TurnCaption : Component
     /// <summary>Whether it stands large at the top centre now (after its drop, before it settles).</summary>
     public bool Standing => running && !leaving && t >= DropSeconds && t < DropSeconds + StandSeconds;
 
+    /// <summary>
+    /// Whether the caption is at the head of the pitch, on its way there or about to come (a turn
+    /// change it has not begun yet): until it has settled beside the clock, nothing should cover it.
+    /// </summary>
+    public bool HoldsTheHead =>
+        GlobalGameManager.turnChanges != seenTurnChanges || (running && !leaving && t < DropSeconds + StandSeconds + SettleSeconds);
+
     protected override void OnCreate()
     {
         seenTurnChanges = GlobalGameManager.turnChanges;
+        if (teamLabel is not null) teamColour = teamLabel.Color;
         card.SetActive(false);
     }
 
@@ -122,6 +134,13 @@ public sealed class TurnCaption : Component
     {
         card.LocalPosition = new Vector3(x, y, card.LocalPosition.Z);
         card.LocalScale = new Vector3(scale, scale, 1f);
+        // The team's name reads only on the large card; on the small one it would be a smudge of
+        // letters a few pixels high, so it fades out as the card shrinks (the flag still says whose turn).
+        if (teamLabel is not null)
+        {
+            float shown = Math.Clamp((scale - settledScale) / (1f - settledScale), 0f, 1f);
+            teamLabel.Color = new Color(teamColour.R, teamColour.G, teamColour.B, teamColour.A * shown);
+        }
     }
 
     private void End()

@@ -97,6 +97,35 @@ public class FlickGuideTests
         Assert.True(Guide.Visible);
     }
 
+    [Fact]
+    public void TheCardKeepsClearOfTheTurnCaptionWhileItStandsAtTheHeadOfThePitch()
+    {
+        var (host, _) = NewcomersMatch();
+        using var _ = host;
+        host.Step(80); // the opening: formations in place, nobody on turn yet
+        // A disc stands where the card would go at the foot, so the head is the better place for it,
+        // just where the first turn's caption comes down to stand.
+        PlayerAI.playerTeam[0].Position = new Vector3(2f, -8.6f, -0.5f);
+        var caption = Scenes.FindComponent<TurnCaption>()!;
+        var captionCard = Scenes.Current!.FindAny("TurnCaptionCard")!;
+        int seenTogether = 0;
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            host.Step(1);
+            if (!caption.Showing || !Guide.Visible) continue;
+            seenTogether++;
+            var size = TurnCaption.CardSize * captionCard.LocalScale.X;
+            var card = Guide.CardCentre;
+            bool overlaps = MathF.Abs(captionCard.Position.X - card.X) < (size.X + Guide.cardSize.X) / 2 &&
+                            MathF.Abs(captionCard.Position.Y - card.Y) < (size.Y + Guide.cardSize.Y) / 2;
+            Assert.False(overlaps, $"frame {i}: the guide's card at {card} lies over the turn caption at {captionCard.Position}");
+        }
+        Assert.True(seenTogether > 60, "the caption and the guide should be out together");
+        // Once the caption has gone, the head is free again and the card goes back up there.
+        host.Step((int)(FlickGuide.CycleSeconds * 60) + 1);
+        Assert.True(Guide.CardCentre.Y > Pitch.CentreY);
+    }
+
     [Theory]
     // where the disc nearest the ball stands, and the ball, on the pitch
     [InlineData(0f, -4.8f, 3f, -3f)]    // just above the foot's card: the hand hangs into it

@@ -46,8 +46,9 @@ public class TurnCueTests
         using var _ = host;
         var card = Scenes.Current!.FindAny("TurnCaptionCard")!;
         float pitchTop = Pitch.CentreY + Pitch.HalfWidth, hudFoot = 10.75f - 1.25f;
+        var team = Scenes.Current!.FindAny("TurnCaptionTeam")!.GetComponent<TextLabel>()!;
         int shownFrames = 0, standingFrames = 0;
-        float lowestSettled = float.MaxValue;
+        float lowestSettled = float.MaxValue, highestSettledRim = float.MinValue;
         bool settledLeft = false;
         while (Caption.Showing && shownFrames < 600)
         {
@@ -61,12 +62,17 @@ public class TurnCueTests
                 Assert.True(TurnCaption.CardSize.X >= 12f);
                 Assert.True(card.Position.Y + half < hudFoot, "the standing card hides under the HUD");
                 Assert.True(card.Position.Y - half > pitchTop - 2.8f, $"the card reaches down to {card.Position.Y - half}");
+                Assert.Equal(1f, team.Color.A, 3);
             }
             else if (Caption.Age > TurnCaption.DropSeconds + TurnCaption.StandSeconds + TurnCaption.SettleSeconds)
             {
                 // Settled under the HUD beneath the first side's clock, on the left, less than a disc into the pitch.
                 lowestSettled = MathF.Min(lowestSettled, card.Position.Y - half);
                 settledLeft |= card.Position.X < -10f;
+                // Small, the team's name would be unreadable: only the words and the flag are left.
+                Assert.Equal(0f, team.Color.A, 3);
+                if (Caption.Age < TurnCaption.TotalSeconds - TurnCaption.SlideSeconds)
+                    highestSettledRim = MathF.Max(highestSettledRim, card.Position.Y + half + TurnCaption.RimWidth * card.LocalScale.Y);
             }
             shownFrames++;
             host.Step(1);
@@ -74,6 +80,8 @@ public class TurnCueTests
         Assert.InRange(standingFrames, 58, 62);
         Assert.True(settledLeft);
         Assert.True(lowestSettled > pitchTop - Pitch.UnitDiameter, $"the settled caption reaches down to {lowestSettled}");
+        // The whole settled card, rim and all, shows below the HUD: none of its edge is cut off by it.
+        Assert.True(highestSettledRim < hudFoot - 0.1f, $"the settled card's rim reaches up to {highestSettledRim}");
         // Gone well before a player would settle on a shot.
         Assert.InRange(shownFrames, 130, 150);
         Assert.False(card.ActiveInHierarchy);
