@@ -151,6 +151,22 @@ public static class Ui
         IconButton(scene, parent, name, position, new Vector2(size, size), direction < 0 ? IconArt.ChevronLeft : IconArt.ChevronRight,
             size * 0.6f, face ?? Palette.Button);
 
+    /// <summary>The face and chevron of an arrow that has nowhere further to go: still there, plainly spent.</summary>
+    public static readonly Color SpentArrowFace = new(0.2f, 0.26f, 0.38f), SpentArrowIcon = new(0.5f, 0.55f, 0.65f);
+
+    /// <summary>
+    /// Shows an <see cref="ArrowButton"/> as live or spent (at the end of its range, where a press
+    /// changes nothing), so that it does not look as if it would answer.
+    /// </summary>
+    public static void ShowArrowLive(SceneObject? arrow, bool live)
+    {
+        if (arrow is null) return;
+        var face = arrow.GetComponent<Renderer>();
+        if (face is not null) face.Material.Color = live ? Palette.Button : SpentArrowFace;
+        var icon = arrow.FindChild(arrow.Name + "-icon")?.GetComponent<Renderer>();
+        if (icon is not null) icon.Material.Color = live ? Palette.Text : SpentArrowIcon;
+    }
+
     /// <summary>
     /// A dark veil over the whole view that catches the pointer: the back of an overlay, which a tap
     /// closes when its name is in the screen's button table.

@@ -26,6 +26,7 @@ public class MenuController : ScreenController<MenuController.Act>
     public SceneObject? AudioSettingLabel;
     /// <summary>The value labels of the effects and crowd volume rows.</summary>
     public SceneObject? EffectsVolumeLabel, CrowdVolumeLabel;
+    private SceneObject? effectsDown, effectsUp, crowdDown, crowdUp;
     /// <summary>The value labels of the rows for a window that loses the focus.</summary>
     public SceneObject? MuteAwayLabel, PauseAwayLabel;
     public SceneObject? trickshotPlane;
@@ -185,6 +186,11 @@ public class MenuController : ScreenController<MenuController.Act>
     {
         // A match left through the pause overlay may have stopped time; the base has restarted it.
         Clock.FixedDeltaTime = 0.02f;
+        var scene = GameObject.Scene;
+        effectsDown = scene?.FindAny("Effects_L");
+        effectsUp = scene?.FindAny("Effects_R");
+        crowdDown = scene?.FindAny("Crowd_L");
+        crowdUp = scene?.FindAny("Crowd_R");
         ApplyStoredSound();
         ApplyStoredMatchLength();
         SetText(ClipSettingLabel, HouseAdvertService.ClipSwitchedOn ? SoundOnText : SoundOffText);
@@ -242,6 +248,12 @@ public class MenuController : ScreenController<MenuController.Act>
         SetText(PauseAwayLabel, PlayerSettings.PauseWhenAway ? SoundOnText : SoundOffText);
         SetText(EffectsVolumeLabel, PlayerSettings.VolumeText(PlayerSettings.EffectsVolume));
         SetText(CrowdVolumeLabel, PlayerSettings.VolumeText(PlayerSettings.CrowdVolume));
+        // At OFF or at full, the arrow that way has nothing left to do and says so.
+        int effects = PlayerSettings.EffectsVolume, crowd = PlayerSettings.CrowdVolume;
+        Ui.ShowArrowLive(effectsDown, effects > 0);
+        Ui.ShowArrowLive(effectsUp, effects < PlayerSettings.VolumeMax);
+        Ui.ShowArrowLive(crowdDown, crowd > 0);
+        Ui.ShowArrowLive(crowdUp, crowd < PlayerSettings.VolumeMax);
     }
 
     private void ApplyStoredSound()

@@ -44,6 +44,44 @@ public class VolumeTests
         Assert.Equal(1f, AudioListener.GroupVolume(other));
     }
 
+    [Theory]
+    // stored effects and crowd volumes (null: never set), then whether each arrow can still step:
+    // effects down, effects up, crowd down, crowd up
+    [InlineData(null, null, true, false, true, false)]
+    [InlineData(0, 100, false, true, true, false)]
+    [InlineData(50, 0, true, true, false, true)]
+    [InlineData(65, 10, true, true, true, true)]
+    public void AnArrowAtTheEndOfItsRangeLooksSpentAndComesBackWhenTheOtherStepsAway(
+        int? effects, int? crowd, bool effectsDown, bool effectsUp, bool crowdDown, bool crowdUp)
+    {
+        using var host = OpenSettings(s =>
+        {
+            if (effects is { } e) s.SetInt(StoreKeys.EffectsVolume, e);
+            if (crowd is { } c) s.SetInt(StoreKeys.CrowdVolume, c);
+        });
+        string[] arrows = ["Effects_L", "Effects_R", "Crowd_L", "Crowd_R"];
+        bool[] live = [effectsDown, effectsUp, crowdDown, crowdUp];
+        for (int i = 0; i < arrows.Length; i++)
+            Assert.True(live[i] == LooksLive(host, arrows[i]), $"{arrows[i]} should look {(live[i] ? "live" : "spent")}");
+
+        // A spent arrow comes back to life as soon as the one opposite steps away from the end.
+        for (int i = 0; i < arrows.Length; i++)
+        {
+            if (live[i]) continue;
+            Tap(host, arrows[i ^ 1]);
+            Wait(host, 0.3f);
+            Assert.True(LooksLive(host, arrows[i]), $"{arrows[i]} after a step the other way");
+            Assert.True(LooksLive(host, arrows[i ^ 1]), $"{arrows[i ^ 1]} one step from the end");
+        }
+    }
+
+    private static bool LooksLive(HeadlessHost host, string arrow)
+    {
+        var face = host.Scene.FindAny(arrow)!.GetComponent<Renderer>()!.Material.Color;
+        Assert.True(face == Palette.Button || face == Ui.SpentArrowFace, $"{arrow} wears {face}");
+        return face == Palette.Button;
+    }
+
     [Fact]
     public void AMatchPlaysTheCrowdAndTheEffectsAtTheStoredVolumes()
     {
