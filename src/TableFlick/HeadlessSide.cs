@@ -105,6 +105,8 @@ public sealed class HeadlessSide : IDisposable
     /// <summary>The end panel's outcome picture (<see cref="Assets.OutcomeArt"/>), and whether it offers RESTART.</summary>
     public int OutcomeShown => Scenes.FindWithTag("GameController")?.GetComponent<GlobalGameManager>()?.shownOutcome ?? -1;
     public bool RestartShown => Scenes.Find("RestartBtn") is { ActiveInHierarchy: true };
+    /// <summary>The end panel's MENU stands in the middle (the panel offers nothing beside it).</summary>
+    public bool MenuCentred => Scenes.FindWithTag("GameController")?.GetComponent<GlobalGameManager>()?.endMenuBtn is { } menu && menu.LocalPosition.X == 0f;
     /// <summary>This side's view shows the table turned half round (its player sits at the other end).</summary>
     public bool ViewTurned => Camera.Main?.Turned ?? false;
     public float Budget(int side) => Session.Budget[side];

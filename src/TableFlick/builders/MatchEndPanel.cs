@@ -44,7 +44,7 @@ public static class MatchEndPanel
         gm.resultPlane = BuildRewards(scene, panel, gm);
 
         gm.restartBtn = Ui.Button(scene, panel, "RestartBtn", new Vector3(-ButtonX, ButtonY, -0.2f), ButtonSize, "RESTART", Palette.Button, 0.75f);
-        Ui.Button(scene, panel, "MenuBtn", new Vector3(ButtonX, ButtonY, -0.2f), ButtonSize, "MENU", Palette.ButtonQuiet, 0.75f);
+        gm.endMenuBtn = Ui.Button(scene, panel, "MenuBtn", new Vector3(ButtonX, ButtonY, -0.2f), ButtonSize, "MENU", Palette.ButtonQuiet, 0.75f);
         // Takes the restart button's place after a tournament match.
         gm.continueTournamentBtn = Ui.Button(scene, panel, "ContinueTournamentBtn", new Vector3(-ButtonX, ButtonY, -0.2f), ButtonSize, "CONTINUE", Palette.ButtonAlt, 0.75f);
 

@@ -173,7 +173,7 @@ public partial class GlobalGameManager
             // past the budget): nobody won, nothing is booked (the fee goes back), and it is not a draw.
             Log.Info($"Online match called off at {playerGoals} : {opponentGoals}: nothing booked.");
             ShowOutcome(OutcomeArt.CalledOff);
-            restartBtn?.SetActive(false);
+            MenuAlone();
             return;
         }
         int mine = own == 0 ? playerGoals : opponentGoals;
@@ -188,7 +188,14 @@ public partial class GlobalGameManager
         Rewards(result, MatchType.Normal, result == MatchResult.Win ? null : "Match Bonus", mine > theirs ? 10 : 5, mine);
         if (result == MatchResult.Win) ShowFireworks();
         // An online match is not played again from here: the end panel leads to the menu only.
+        MenuAlone();
+    }
+
+    /// <summary>The end panel offers MENU only: it takes the middle, not the place beside a hidden RESTART.</summary>
+    private void MenuAlone()
+    {
         restartBtn?.SetActive(false);
+        if (endMenuBtn is { } menu) menu.LocalPosition = menu.LocalPosition with { X = 0f };
     }
 
     /// <summary>Books the match through the profile, then shows what it paid (read after the booking).</summary>

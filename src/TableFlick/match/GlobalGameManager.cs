@@ -119,6 +119,7 @@ public partial class GlobalGameManager : Component
     public SceneObject gameStatusPlane = null!;
     public SceneObject continueTournamentBtn = null!;
     public SceneObject? restartBtn;
+    public SceneObject? endMenuBtn;
     public SceneObject? resultPlane;
     public SceneObject? statusTextureObject;
     public Texture[] statusModes = Array.Empty<Texture>();

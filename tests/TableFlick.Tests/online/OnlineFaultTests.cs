@@ -97,6 +97,7 @@ public class OnlineFaultTests
         // The end panel says so, not a draw, and offers no match again from here.
         Assert.Equal(OutcomeArt.CalledOff, side.Get<int>("OutcomeShown"));
         Assert.False(side.Get<bool>("RestartShown"));
+        Assert.True(side.Get<bool>("MenuCentred"));
     }
 
     [Theory]
