@@ -45,8 +45,8 @@ public sealed record TableAnswer(object Owner, TableAsk Ask, bool Checked, strin
 /// The server's tables: several of the game's own two-player matches, each in a load context of its
 /// own (the match's record, scene and clock are the game's statics, one set a context) on a thread
 /// of its own. Each room has a table of its own, which plays its events: the physics of the room's
-/// last turn (contacts, their warm starts) is still on it, as it is on the players' tables, so their
-/// resting states agree more often. When that table is busy (another room's event, or the next
+/// last turn (contacts, their warm starts) is still on it, as it is on the players' tables, and two
+/// tables given the same event play it alike only when their histories agree. When that table is busy (another room's event, or the next
 /// scene after a match it ended) a free table takes the event instead, so nobody waits behind a busy
 /// table while another is idle. A room sends one event at a time, so its events play in order
 /// whichever table takes them. Jobs are posted and answers taken on the server's own thread.
@@ -101,9 +101,6 @@ public sealed class TablePool : IDisposable
 
     /// <summary>Frames all tables have stepped, for the server's figures.</summary>
     public long Frames => Interlocked.Read(ref frames);
-
-    /// <summary>Events waiting for a table.</summary>
-    public int Waiting => queues.Sum(q => q.Count);
 
     /// <summary>The table for a new room: each in turn.</summary>
     public int NextHome() => (int)((uint)Interlocked.Increment(ref nextHome) % (uint)Tables);
