@@ -270,7 +270,10 @@ public class GuestSession : Session
         }
 
         while (hostShots.TryPeek(out var shot) && shot.Turn < table.Turn) hostShots.Dequeue();
-        if (hostShots.TryPeek(out var next) && next.Turn == table.Turn && InStep && table.AwaitingShot)
+        // A state of a later turn held for this shot stands for the state of this turn, which it
+        // replaced in the queue when both came while this table still played the turn before.
+        bool laterHeld = hostState is { } later && later.Turn > table.Turn;
+        if (hostShots.TryPeek(out var next) && next.Turn == table.Turn && (InStep || laterHeld) && table.AwaitingShot)
         {
             if (InPhase(table, next, ref phaseWait))
             {
