@@ -31,11 +31,26 @@ public sealed class HeadlessSide : IDisposable
     /// <summary>Whether the scripted player shoots at all.</summary>
     public bool Plays { get; set; } = true;
 
-    public Session Session { get; private set; }
+    /// <summary>The session of this run: the one made here, or the one a screen made since (a rejoin).</summary>
+    public Session Session => last = Session.Current ?? last;
+    private Session last;
+    /// <summary>The save on disk when this side plays on a real folder, as the game does.</summary>
+    private readonly ISettingsStore? saved;
 
-    private HeadlessSide(bool isHost, int port, int latencyMs, int lossPercent, string build, int matchLength, string name, bool atServer = false, bool ranked = false)
+    /// <summary>The save file in a folder, as this side opens it (a real SQLite file with its folder lock).</summary>
+    public static string SavePath(string folder) => Path.Combine(folder, "tableflick.db");
+
+    private static ISettingsStore OpenStore(string? folder)
     {
-        var store = new MemorySettingsStore();
+        if (folder is null) return new MemorySettingsStore();
+        Directory.CreateDirectory(folder);
+        return SaveFile.Open(SavePath(folder));
+    }
+
+    private HeadlessSide(bool isHost, int port, int latencyMs, int lossPercent, string build, int matchLength, string name, bool atServer = false, bool ranked = false, string? folder = null)
+    {
+        var store = OpenStore(folder);
+        if (folder is not null) saved = store;
         store.SetInt(StoreKeys.FlickGuideSeen, 1);
         host = new HeadlessHost(store);
         GameScenes.RegisterAll();
@@ -55,10 +70,70 @@ public sealed class HeadlessSide : IDisposable
         var own = OnlineMatch.OwnSide(matchLength, 0);
         own.Ready = true;
         var there = new IPEndPoint(IPAddress.Loopback, port);
-        Session = atServer ? new ServerSession(settings, own, there, ranked)
+        last = atServer ? new ServerSession(settings, own, there, ranked)
             : isHost ? new HostSession(settings, own) : new GuestSession(settings, own, there);
-        Session.Current = Session;
+        Session.Current = last;
     }
+
+    /// <summary>The game started again on the save in <paramref name="folder"/>: the menu opens as it does at start-up, and whatever it finds there is asked.</summary>
+    private HeadlessSide(string folder, double aheadSeconds)
+    {
+        if (aheadSeconds > 0) ClockAhead(aheadSeconds);
+        saved = OpenStore(folder);
+        host = new HeadlessHost(saved);
+        GameScenes.RegisterAll();
+        settings = new LinkSettings { DiscoveryAddress = IPAddress.Parse("127.255.255.255"), DisconnectTimeoutMs = 1500, PingIntervalMs = 250 };
+        last = new GuestSession(settings, new SideChoice(), new IPEndPoint(IPAddress.Loopback, 1));
+        fromSave = true;
+        host.Load(SceneIds.Menu);
+        // The menu hands over to the online screen in its first frame when a match waits to be rejoined.
+        host.Step(2);
+    }
+
+    private readonly bool fromSave;
+
+    /// <summary>A player at the match server, playing on a real save in <paramref name="folder"/>.</summary>
+    public static HeadlessSide AtServerSaved(int port, string name, int matchLength, string folder) =>
+        new(false, port, 0, 0, "", matchLength, name, atServer: true, folder: folder);
+
+    /// <summary>A guest of the host on this computer's <paramref name="port"/>, playing on a real save in <paramref name="folder"/>.</summary>
+    public static HeadlessSide GuestSaved(int port, string name, string folder) =>
+        new(false, port, 0, 0, "", 0, name, folder: folder);
+
+    /// <summary>The game started again on the save in <paramref name="folder"/>.</summary>
+    public static HeadlessSide StartOnSave(string folder, double aheadSeconds) => new(folder, aheadSeconds);
+
+    /// <summary>This table holds the deciding side's state for the turn on it.</summary>
+    public bool InStepShown => Session is GuestSession { InStep: true };
+
+    /// <summary>The scene on show ("Menu", "Online", "OnlineGame").</summary>
+    public string SceneShown => Scenes.Current?.Id ?? "";
+
+    /// <summary>The "REJOIN MATCH?" prompt's countdown while it stands, or empty.</summary>
+    public string RejoinShown => Shown("RejoinPanel", "RejoinCountdown");
+
+    /// <summary>The online screen's alert words while it stands, or empty.</summary>
+    public string AlertShown => Shown("AlertPanel", "OnlineAlertText");
+
+    private static string Shown(string panel, string label) =>
+        Scenes.Find(panel) is { ActiveInHierarchy: true } && Scenes.Find(label)?.GetComponent<TextLabel>() is { } l ? l.Text : "";
+
+    /// <summary>The prompt answered: REJOIN or LEAVE.</summary>
+    public void AnswerRejoin(bool rejoin) => Scenes.FindComponent<TableFlick.Screens.OnlineController>()?.AnswerRejoin(rejoin);
+
+    /// <summary>The wall clock this side counts a restart's absence on moves <paramref name="seconds"/> ahead.</summary>
+    public void ClockAhead(double seconds)
+    {
+        long ahead = (long)(seconds * 1000);
+        var before = OnlineResume.NowMs;
+        OnlineResume.NowMs = () => before() + ahead;
+    }
+
+    /// <summary>The stored way back into the match, as the store holds it (empty when none).</summary>
+    public string ResumeStored => Store.GetString(StoreKeys.OnlineResume, "");
+
+    /// <summary>The stored way back replaced by <paramref name="value"/>, as a damaged save would hold it.</summary>
+    public void StoreResume(string value) => Store.SetString(StoreKeys.OnlineResume, value);
 
     /// <summary>A host waiting on <paramref name="port"/> (0: any free port); the build is this one's when empty.</summary>
     public static HeadlessSide Host(int port, int latencyMs, int lossPercent, string build, int matchLength)
@@ -145,7 +220,7 @@ public sealed class HeadlessSide : IDisposable
     public void Step()
     {
         if (Plays) Act();
-        if (InMatch) host.Step();
+        if (InMatch || fromSave) host.Step();
         else
         {
             // Before the match scene the session still needs its frame (the lobby).
@@ -221,6 +296,8 @@ public sealed class HeadlessSide : IDisposable
     {
         Session.Abandon();
         Plays = false;
+        // The system lets go of a killed program's files, its save's lock among them.
+        saved?.Dispose();
     }
 
     /// <summary>The game starts again on this profile after a <see cref="Kill"/>: the menu opens as it would.</summary>

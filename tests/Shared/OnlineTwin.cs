@@ -122,6 +122,21 @@ public sealed class OnlineTwin : IDisposable
     public static OnlineTwin AtServer(int port, string name, bool ranked = false, int matchLength = -2) =>
         new("AtServer", new object[] { port, name, ranked, matchLength });
 
+    /// <summary>A player at the match server, on a real save in <paramref name="folder"/> (its SQLite file and folder lock).</summary>
+    public static OnlineTwin AtServerSaved(int port, string name, string folder, int matchLength = -2) =>
+        new("AtServerSaved", new object[] { port, name, matchLength, folder });
+
+    /// <summary>A guest of the host on <paramref name="port"/>, on a real save in <paramref name="folder"/>.</summary>
+    public static OnlineTwin GuestSaved(int port, string name, string folder) =>
+        new("GuestSaved", new object[] { port, name, folder });
+
+    /// <summary>
+    /// The game started again on the save in <paramref name="folder"/> (the wall clock
+    /// <paramref name="aheadSeconds"/> on from the last run's), in a load context of its own:
+    /// a side killed before (<c>Kill</c>) is simply never stepped again, as a killed program is not.
+    /// </summary>
+    public static OnlineTwin StartOnSave(string folder, double aheadSeconds = 0) => new("StartOnSave", new object[] { folder, aheadSeconds });
+
     /// <summary>
     /// A host and a guest that has joined it, in the lobby with both sides known; with latency, loss
     /// or <paramref name="relayed"/> the guest reaches the host through a relay (<see cref="CutLink"/>).

@@ -39,6 +39,7 @@ public static class OnlineScene
         c.waitPanel = WaitCard(scene, c);
         c.namePanel = NameCard(scene, c);
         c.alertPanel = AlertCard(scene, c);
+        c.rejoinPanel = RejoinCard(scene, c);
 
         var controller = scene.Create("OnlineController", "GameController");
         controller.AddComponent(new AudioSource());
@@ -172,6 +173,19 @@ public static class OnlineScene
         var field = Ui.ButtonFace(scene, card, "NameField", new Vector3(0, 0.2f, -0.2f), new Vector2(15f, 1.9f), Palette.Track);
         c.nameLabel = Ui.Label(scene, field, "NameText", new Vector3(0, 0, -0.02f), "", 0.8f, Palette.Text).Within(14f);
         Ui.Button(scene, card, "Btn-NameOk", new Vector3(0, -2.9f, -0.2f), new Vector2(7f, 1.9f), "OK", Palette.ButtonAlt, 0.7f);
+        return root;
+    }
+
+    /// <summary>"REJOIN MATCH?" after a run that was killed in play: whom against, the time left to come back, REJOIN or LEAVE.</summary>
+    private static SceneObject RejoinCard(Scene scene, OnlineController c)
+    {
+        var root = Overlay(scene, "RejoinPanel", new Vector2(26f, 11f), out var card);
+        Ui.Label(scene, card, "RejoinTitle", new Vector3(0, 3.6f, -0.05f), "REJOIN MATCH?", 0.95f, Palette.Gold);
+        c.rejoinLine = Ui.Label(scene, card, "RejoinLine", new Vector3(0, 1.9f, -0.05f), "", 0.56f, Palette.Text).Within(24f);
+        c.rejoinCountdown = Ui.Label(scene, card, "RejoinCountdown", new Vector3(0, 0.45f, -0.05f), "", 0.9f, Palette.Text).Within(24f);
+        Ui.Label(scene, card, "RejoinHint", new Vector3(0, -0.85f, -0.05f), "Past it, or on LEAVE, the match is lost by forfeit.", 0.44f, Palette.TextDim, bold: false).Within(24f);
+        Ui.Button(scene, card, "Btn-RejoinLeave", new Vector3(-4.6f, -3.3f, -0.2f), new Vector2(6.6f, 1.9f), "LEAVE", Quiet, 0.66f);
+        Ui.Button(scene, card, "Btn-Rejoin", new Vector3(4.6f, -3.3f, -0.2f), new Vector2(6.6f, 1.9f), "REJOIN", Palette.ButtonAlt, 0.72f);
         return root;
     }
 

@@ -85,6 +85,8 @@ public static class StoreKeys
     public const string OnlinePort = "OnlinePort";
     /// <summary>1 while an online match is in play and not yet booked; a start that finds it books the loss.</summary>
     public const string OnlineMatchOpen = "OnlineMatchOpen";
+    /// <summary>Where a match in play can be gone back to after the game was killed: the seat, the match and when it last heard.</summary>
+    public const string OnlineResume = "OnlineResume";
 
     // The stored tournament
 

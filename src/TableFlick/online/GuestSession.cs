@@ -29,6 +29,9 @@ public class GuestSession : Session
     private float retryIn;
     private bool wasQuiet;
 
+    /// <summary>The last try to reach the deciding side found nobody answering (rather than a refusal).</summary>
+    public bool Unreachable { get; private set; }
+
     /// <summary>No attempt to reach the host is made while set (a test's network that is down).</summary>
     public bool HoldRetries { get; set; }
 
@@ -63,6 +66,17 @@ public class GuestSession : Session
 
     /// <summary>The hello of each attempt to connect: the build and side, and the seat's token on a way back.</summary>
     protected virtual Hello NewHello() => new() { Protocol = Wire.Protocol, Build = Settings.Build, Side = Local, SeatToken = seatToken };
+
+    /// <summary>Asks the host to let us back into the seat of <paramref name="token"/>, in the match the last run was killed in.</summary>
+    public void Rejoin(long token)
+    {
+        seatToken = token;
+        Resuming = true;
+        Join();
+    }
+
+    public override ResumePoint? ResumePoint() =>
+        new(ResumeKind.Lan, hostAddress, "", seatToken, LocalSide, Remote?.Name ?? "", Budget[LocalSide], OnlineResume.NowMs());
 
     /// <summary>The guest's choices changed in the lobby (team, formation, ready): the host sees them at once.</summary>
     public virtual void Choose(SideChoice choice)
@@ -113,6 +127,7 @@ public class GuestSession : Session
         }
         if (Phase is SessionPhase.Waiting or SessionPhase.Lobby)
         {
+            Unreachable = reason == DisconnectReason.ConnectionFailed;
             Problem = reason == DisconnectReason.ConnectionFailed
                 ? $"No TableFlick {Decider} answered at {hostAddress}."
                 : $"The {Decider} has gone.";
@@ -133,6 +148,16 @@ public class GuestSession : Session
                     Phase = SessionPhase.Lobby;
                     Send(peer, Local);
                 }
+                break;
+            case MatchStart start when start.Resumed && Resuming && Phase is SessionPhase.Waiting or SessionPhase.Lobby:
+                // Back into the seat of a match the last run was killed in: the state follows.
+                if (start.SeatToken != 0) seatToken = start.SeatToken;
+                LocalSide = start.Seat is 0 or 1 ? start.Seat : 1;
+                Remote = LocalSide == 1 ? start.First : start.Second;
+                Local = LocalSide == 1 ? start.Second : start.First;
+                Phase = SessionPhase.Playing;
+                Log.Info($"Online: back in the match against {Remote.Name}.");
+                ResumeMatch(start.First, start.Second);
                 break;
             case MatchStart start when start.Resumed:
                 seatToken = start.SeatToken;
@@ -265,6 +290,8 @@ public class GuestSession : Session
                 }
                 Rules.Take(hs);
                 syncedTurn = hs.Turn;
+                // Once a turn, not once a frame: how long a killed game has to come back is counted from here.
+                OnlineResume.Heard(Budget[LocalSide]);
                 hostState = null;
             }
         }

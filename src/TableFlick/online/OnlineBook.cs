@@ -8,7 +8,7 @@ namespace TableFlick.Online;
 /// <summary>
 /// What an online match books on this computer's profile beyond the end panel's own booking: the
 /// fee at the start, and a loss for a match left without an end (the game closed or killed in
-/// play), settled once, at the next start of the menu.
+/// play, and not gone back to), settled once.
 /// </summary>
 public static class OnlineBook
 {
@@ -29,13 +29,21 @@ public static class OnlineBook
         }
     }
 
-    /// <summary>The match has been booked: nothing is owed any more.</summary>
+    /// <summary>Back in a match the last run was killed in: its fee was paid then, and it stays open until it is booked.</summary>
+    public static void Reopened()
+    {
+        PlayerProfileManager.RestartMatch = false;
+        Store.SetInt(KeyOpenMatch, 1);
+    }
+
+    /// <summary>The match has been booked: nothing is owed any more, and there is no seat to go back to.</summary>
     public static void Closed()
     {
         using (Store.Batch())
         {
             Store.DeleteKey(KeyOpenMatch);
             Store.DeleteKey(StoreKeys.OnlineFeePaid);
+            OnlineResume.Clear();
         }
     }
 

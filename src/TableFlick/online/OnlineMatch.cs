@@ -22,12 +22,23 @@ public sealed class OnlineMatch : Component
     /// The match agreed: each side's team, formation and attributes as its own profile has them,
     /// the host's match length, the fee paid, and the match scene opened.
     /// </summary>
-    public static void Begin(Session session, SideChoice first, SideChoice second)
+    /// <remarks>
+    /// Back in a match the last run was killed in (<paramref name="resumed"/>), the fee stays paid and
+    /// the table takes the deciding side's state at its first rest. Either way the way back into the
+    /// seat is stored, beside the open match, in one batch.
+    /// </remarks>
+    public static void Begin(Session session, SideChoice first, SideChoice second, bool resumed = false)
     {
         Session.Current = session;
         Agree(first, second);
         StoreTwoPlayerMatch(first.MatchLength);
-        OnlineBook.Opened();
+        using (Store.Batch())
+        {
+            if (resumed) OnlineBook.Reopened();
+            else OnlineBook.Opened();
+            if (session.ResumePoint() is { } point) OnlineResume.Write(point);
+            else OnlineResume.Clear();
+        }
         Scenes.Load(SceneIds.OnlineGame);
     }
 

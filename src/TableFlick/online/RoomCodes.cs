@@ -10,4 +10,13 @@ public static class RoomCodes
     /// down by hand or shown in a small font (I/L/1, O/Q/0/D, U/V).
     /// </summary>
     public const string Alphabet = "ABCDEFGHJKMNPRSTVWXYZ";
+
+    /// <summary>Six letters of the alphabet, as a server hands a code out.</summary>
+    public static bool IsWellFormed(string? code)
+    {
+        if (code is null || code.Length != Length) return false;
+        foreach (char c in code)
+            if (!Alphabet.Contains(c, StringComparison.Ordinal)) return false;
+        return true;
+    }
 }

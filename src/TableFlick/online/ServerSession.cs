@@ -94,6 +94,17 @@ public sealed class ServerSession : GuestSession
         return hello;
     }
 
+    /// <summary>Asks the server for our seat in room <paramref name="code"/> again, in the match the last run was killed in.</summary>
+    public void RejoinRoom(string code)
+    {
+        Resuming = true;
+        RoomCode = code;
+        Ask(Request(RoomAsk.Join, code));
+    }
+
+    public override ResumePoint? ResumePoint() =>
+        RoomCode.Length == 0 ? null : new(ResumeKind.Server, HostAddress, RoomCode, 0, LocalSide, Remote?.Name ?? "", Budget[LocalSide], OnlineResume.NowMs());
+
     /// <summary>Opens a room for a friend: its code arrives in <see cref="RoomCode"/>.</summary>
     public void CreateRoom() => Ask(Request(RoomAsk.Create));
 

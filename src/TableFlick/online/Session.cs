@@ -162,6 +162,15 @@ public abstract class Session : IDisposable
     /// <summary>Pays the fee, agrees both sides and opens the match scene (a server runs its own table instead).</summary>
     protected virtual void BeginMatch(SideChoice first, SideChoice second) => OnlineMatch.Begin(this, first, second);
 
+    /// <summary>Back in a match the last run was killed in: the scene opens on the deciding side's state, no fee paid again.</summary>
+    protected virtual void ResumeMatch(SideChoice first, SideChoice second) => OnlineMatch.Begin(this, first, second, resumed: true);
+
+    /// <summary>Set on a session started to go back into the match the last run was killed in.</summary>
+    public bool Resuming { get; protected set; }
+
+    /// <summary>Where this computer's player could come back into the match were the game killed now; null when it cannot (a host's table dies with it).</summary>
+    public virtual ResumePoint? ResumePoint() => null;
+
     /// <summary>Whom this table waits for while it stands quiet: the other player, or a server deciding for both.</summary>
     public virtual string? Awaited => Remote?.Name;
 

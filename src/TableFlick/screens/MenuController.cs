@@ -204,8 +204,14 @@ public class MenuController : ScreenController<MenuController.Act>
 
     protected override void OnScreenStart()
     {
-        // An online match left for the menu is lost by forfeit; one the last run never closed is booked now.
+        // An online match left for the menu is lost by forfeit; one the last run never closed, and that cannot be gone back to, is booked now.
         OnlineMatch.Close();
+        // A match the last run was killed in may still hold our seat: the online screen asks first.
+        if (OnlineResume.Pending() is not null)
+        {
+            LoadScene(SceneIds.Online);
+            return;
+        }
         OnlineBook.SettleOpenMatch();
         updatePlayerProfile();
     }

@@ -30,13 +30,13 @@ public sealed partial class OnlineController : ScreenController<OnlineController
     /// <summary>The colour of a joinable row's level and team.</summary>
     public static readonly Color RowDetailColour = new(0.9f, 0.95f, 1f);
 
-    public enum Page { Name, Main, Hosting, Joining, Lobby, Alert, Internet, Room, Searching }
+    public enum Page { Name, Main, Hosting, Joining, Lobby, Alert, Internet, Room, Searching, Rejoin, Rejoining }
 
     public enum Act
     {
         Back, Host, Rename, JoinAddress, AddressField, Row0, Row1, Row2, CancelWait, NameOk, AlertOk,
         TeamLeft, TeamRight, FormationLeft, FormationRight, LengthLeft, LengthRight, Start, Leave,
-        Switch, CreateRoom, JoinRoom, CodeField, QuickMatch, ServerField, Ranked, PortField,
+        Switch, CreateRoom, JoinRoom, CodeField, QuickMatch, ServerField, Ranked, PortField, Rejoin, RejoinLeave,
     }
 
     public string[] availableTimes = Array.Empty<string>();
@@ -70,7 +70,8 @@ public sealed partial class OnlineController : ScreenController<OnlineController
     protected override string? DefaultFocus => page switch
     {
         Page.Name => "Btn-NameOk",
-        Page.Hosting or Page.Joining or Page.Room or Page.Searching => "Btn-CancelWait",
+        Page.Hosting or Page.Joining or Page.Room or Page.Searching or Page.Rejoining => "Btn-CancelWait",
+        Page.Rejoin => "Btn-Rejoin",
         Page.Internet => "Btn-QuickMatch",
         Page.Alert => "Btn-AlertOk",
         Page.Lobby => Held is HostSession or ServerSession ? "Btn-Start" : "Btn-Leave",
@@ -104,7 +105,9 @@ public sealed partial class OnlineController : ScreenController<OnlineController
         .Add("Btn-QuickMatch", Act.QuickMatch)
         .Add("ServerField", Act.ServerField)
         .Add("Btn-Ranked", Act.Ranked)
-        .Add("PortField", Act.PortField);
+        .Add("PortField", Act.PortField)
+        .Add("Btn-Rejoin", Act.Rejoin)
+        .Add("Btn-RejoinLeave", Act.RejoinLeave);
 
     private static LinkSettings Settings() => new() { Port = PlayerName.Port };
 
@@ -125,17 +128,19 @@ public sealed partial class OnlineController : ScreenController<OnlineController
         }
         ShowName();
         ShowAddress();
+        if (OnlineResume.Pending() is { } point) OfferRejoin(point);
     }
 
     private void Show(Page p)
     {
         page = p;
         if (p is Page.Main or Page.Internet) internet = p == Page.Internet;
-        bool under = p is Page.Main or Page.Hosting or Page.Joining or Page.Internet or Page.Room or Page.Searching || (p is Page.Alert or Page.Name && pageAfterAlert != Page.Lobby);
+        bool under = p is Page.Main or Page.Hosting or Page.Joining or Page.Internet or Page.Room or Page.Searching or Page.Rejoin or Page.Rejoining || (p is Page.Alert or Page.Name && pageAfterAlert != Page.Lobby);
         mainPage?.SetActive(under && !internet);
         internetPage?.SetActive(under && internet);
         lobbyPage?.SetActive(p == Page.Lobby || (p == Page.Alert && pageAfterAlert == Page.Lobby));
-        waitPanel?.SetActive(p is Page.Hosting or Page.Joining or Page.Room or Page.Searching);
+        waitPanel?.SetActive(p is Page.Hosting or Page.Joining or Page.Room or Page.Searching or Page.Rejoining);
+        rejoinPanel?.SetActive(p == Page.Rejoin);
         ShowSwitch();
         namePanel?.SetActive(p == Page.Name);
         alertPanel?.SetActive(p == Page.Alert);
@@ -165,6 +170,7 @@ public sealed partial class OnlineController : ScreenController<OnlineController
         else if (page == Page.Internet) EditInternet();
 
         if (Input.KeyPressed(Key.Escape)) EscapeNow();
+        if (UpdateRejoin(dt)) return;
 
         if (page is Page.Main or Page.Name or Page.Alert && Browser is not null)
         {
@@ -426,7 +432,8 @@ public sealed partial class OnlineController : ScreenController<OnlineController
     {
         switch (page)
         {
-            case Page.Hosting or Page.Joining or Page.Room or Page.Searching: CancelWait(); break;
+            case Page.Hosting or Page.Joining or Page.Room or Page.Searching or Page.Rejoining: CancelWait(); break;
+            case Page.Rejoin: LeaveResumed(); break;
             case Page.Internet: Show(Page.Main); break;
             case Page.Lobby: LeaveLobby(); break;
             case Page.Alert: Show(pageAfterAlert); break;
@@ -441,7 +448,9 @@ public sealed partial class OnlineController : ScreenController<OnlineController
         if (typingPort && action != Act.PortField && !SettlePort() && action != Act.Back) return null;
         switch (action)
         {
-            case Act.Back: return Then(button, LeaveScreen);
+            case Act.Back: return Then(button, page == Page.Rejoin ? LeaveResumed : LeaveScreen);
+            case Act.Rejoin: return Then(button, RejoinNow);
+            case Act.RejoinLeave: return Then(button, LeaveResumed);
             case Act.Host: return Then(button, HostNow);
             case Act.Rename: return Then(button, () => { nameText = PlayerName.Current; ShowName(); Show(Page.Name); });
             case Act.JoinAddress: return Then(button, JoinTyped);
@@ -563,7 +572,8 @@ public sealed partial class OnlineController : ScreenController<OnlineController
     {
         if (Held is ServerSession s && s.Searching) s.CancelSearch();
         DropSession();
-        Show(internet ? Page.Internet : Page.Main);
+        if (page == Page.Rejoining && resume is not null) Show(Page.Rejoin);
+        else Show(internet ? Page.Internet : Page.Main);
     }
 
     private void LeaveLobby()

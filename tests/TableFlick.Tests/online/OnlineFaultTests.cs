@@ -123,12 +123,14 @@ public class OnlineFaultTests
         AssertCalledOff(stays, coins);
         Assert.Equal($"No word from {(hostGoes ? "HOST" : "GUEST")} for 90 s: the match is called off and your entry fee is back.", stays.Get<string>("Problem"));
 
-        // The one that went starts its game again: the open match is booked as a loss, once.
+        // The one that went starts its game again after the 90 s (wall time, which these frames do not
+        // move): the open match is booked as a loss, once.
+        gone.Call("ClockAhead", 91.0);
         gone.Call("StartAgain");
-        gone.Step();
+        gone.Call("Steps", 3);
         AssertBookedOnce(gone, won: false);
         gone.Call("StartAgain");
-        gone.Step();
+        gone.Call("Steps", 3);
         AssertBookedOnce(gone, won: false);
     }
 

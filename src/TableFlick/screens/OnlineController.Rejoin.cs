@@ -1,0 +1,134 @@
+using TableFlick.Online;
+
+namespace TableFlick.Screens;
+
+/// <summary>
+/// "REJOIN MATCH?": the last run was killed in an online match whose deciding side (a match server,
+/// or the host on the local network) may still hold our seat. The prompt counts down the reconnect
+/// budget left; REJOIN asks for the seat and the match scene opens on the deciding side's state;
+/// LEAVE, Escape, BACK, a spent budget or a seat that is gone book the forfeit loss, said in words.
+/// </summary>
+public sealed partial class OnlineController
+{
+    public SceneObject? rejoinPanel, rejoinLine, rejoinCountdown;
+    private ResumePoint? resume;
+    private float resumeLeft;
+    private int shownResumeSecond = -1;
+
+    /// <summary>Seconds of reconnect budget the prompt shows as left.</summary>
+    public float RejoinSecondsLeft => resume is null ? 0f : resumeLeft;
+
+    private string Decider => resume?.Kind == ResumeKind.Server ? "server" : "host";
+
+    private void OfferRejoin(ResumePoint point)
+    {
+        resume = point;
+        resumeLeft = point.SecondsLeft(OnlineResume.NowMs());
+        internet = point.Kind == ResumeKind.Server;
+        if (resumeLeft <= 0f)
+        {
+            Lost($"You were away longer than the {Session.ReconnectBudget:0} s to come back: the match against {Against} is lost by forfeit.");
+            return;
+        }
+        Log.Info($"Online: the last run was killed in a match against {Against}; {resumeLeft:0} s are left to rejoin it.");
+        Show(Page.Rejoin);
+        ShowRejoin();
+    }
+
+    private string Against => resume is { Against.Length: > 0 } p ? p.Against : "the other player";
+
+    /// <summary>The prompt's and the rejoin's frame; true while either is up (the rest of the screen waits).</summary>
+    private bool UpdateRejoin(float dt)
+    {
+        if (resume is null || page is not (Page.Rejoin or Page.Rejoining)) return false;
+        resumeLeft = Math.Max(0f, resumeLeft - dt);
+        if (Held is GuestSession s)
+        {
+            s.Tick(dt);
+            // The deciding side gave the seat back: the match scene has opened and takes the session over.
+            if (s.Phase == SessionPhase.Playing) return true;
+            if (s.Phase == SessionPhase.Closed)
+            {
+                bool unreachable = s.Unreachable;
+                var at = s.HostAddress;
+                DropSession();
+                Lost(unreachable
+                    ? $"No answer from the {Decider} at {at}: the match against {Against} cannot be rejoined and is lost by forfeit."
+                    : $"The {Decider} no longer holds your seat: the match against {Against} went on without you and is lost by forfeit.");
+                return true;
+            }
+        }
+        if (resumeLeft <= 0f)
+        {
+            DropSession();
+            Lost($"The time to come back has run out: the match against {Against} is lost by forfeit.");
+            return true;
+        }
+        ShowRejoin();
+        return true;
+    }
+
+    private void ShowRejoin()
+    {
+        int second = (int)MathF.Ceiling(resumeLeft);
+        if (second == shownResumeSecond || resume is not { } p) return;
+        shownResumeSecond = second;
+        string where = p.Kind == ResumeKind.Server ? $"in room {p.Room} at the server" : $"on {Against}'s computer";
+        string left = Clockface(second) + " LEFT TO COME BACK";
+        SetText(rejoinLine, $"Your match against {Against} is still on {where}.");
+        SetText(rejoinCountdown, left);
+        SetText(waitTitle, "REJOINING");
+        SetText(waitLine, $"Asking the {Decider} at {p.Address} for your seat");
+        SetText(waitDetail, Clockface(second) + " left to come back");
+    }
+
+    private void RejoinNow()
+    {
+        if (resume is not { } p) return;
+        DropSession();
+        var own = Own();
+        own.Ready = true;
+        Log.Info($"Online: asking the {Decider} at {p.Address} for our seat in the match against {Against}.");
+        if (p.Kind == ResumeKind.Server)
+        {
+            var s = new ServerSession(Settings(), own, p.Address, ranked: false);
+            Held = s;
+            s.RejoinRoom(p.Room);
+        }
+        else
+        {
+            var g = new GuestSession(Settings(), own, p.Address);
+            Held = g;
+            g.Rejoin(p.Token);
+        }
+        shownResumeSecond = -1;
+        Show(Page.Rejoining);
+        ShowRejoin();
+    }
+
+    /// <summary>The player lets the match go: the forfeit loss, as leaving a match in play books it.</summary>
+    private void LeaveResumed()
+    {
+        if (resume is null) return;
+        DropSession();
+        Lost($"You left the match against {Against}: it is lost by forfeit.");
+    }
+
+    /// <summary>Books the loss once and says why; the seat is no longer ours to go back to.</summary>
+    private void Lost(string words)
+    {
+        resume = null;
+        Log.Info("Online: " + words);
+        if (Store.GetInt(OnlineBook.KeyOpenMatch, 0) == 1) OnlineBook.BookLoss();
+        else OnlineResume.Clear();
+        Alert("THE MATCH IS OVER", words);
+    }
+
+    /// <summary>For a test: the prompt's answer, as the buttons give it.</summary>
+    public void AnswerRejoin(bool rejoin)
+    {
+        if (page != Page.Rejoin) return;
+        if (rejoin) RejoinNow();
+        else LeaveResumed();
+    }
+}
