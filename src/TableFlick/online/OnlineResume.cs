@@ -15,7 +15,7 @@ public enum ResumeKind { Server, Lan }
 public sealed record ResumePoint(ResumeKind Kind, IPEndPoint Address, string Room, long Token, int Seat, string Against, float Budget, long HeardAtMs)
 {
     /// <summary>Seconds of the budget left at <paramref name="nowMs"/> (Unix milliseconds), counted from when the deciding side was last heard.</summary>
-    public float SecondsLeft(long nowMs) => Math.Clamp(Budget - Math.Max(0, nowMs - HeardAtMs) / 1000f, 0f, Session.ReconnectBudget);
+    public float SecondsLeft(long nowMs) => Math.Clamp(Budget - Math.Max(0, nowMs - HeardAtMs) / 1000f, 0f, SessionRules.ReconnectBudget);
 }
 
 /// <summary>
@@ -52,7 +52,7 @@ public static class OnlineResume
     public static void Heard(float budget)
     {
         if (Read(quiet: true) is not { } p) return;
-        float b = float.IsFinite(budget) ? Math.Clamp(budget, 0f, Session.ReconnectBudget) : p.Budget;
+        float b = float.IsFinite(budget) ? Math.Clamp(budget, 0f, SessionRules.ReconnectBudget) : p.Budget;
         Write(p with { Budget = b, HeardAtMs = NowMs() });
     }
 
@@ -95,7 +95,7 @@ public static class OnlineResume
         if (!long.TryParse(f[4], whole, CultureInfo.InvariantCulture, out long token)) return null;
         if (!int.TryParse(f[5], whole, CultureInfo.InvariantCulture, out int seat) || seat is not (0 or 1)) return null;
         if (!float.TryParse(f[6], NumberStyles.Float, CultureInfo.InvariantCulture, out float budget) || !float.IsFinite(budget)
-            || budget < 0 || budget > Session.ReconnectBudget) return null;
+            || budget < 0 || budget > SessionRules.ReconnectBudget) return null;
         if (!long.TryParse(f[7], whole, CultureInfo.InvariantCulture, out long heard)) return null;
         string room = f[3];
         // A server's seat is found by its room; a host's by the token it gave the seat.

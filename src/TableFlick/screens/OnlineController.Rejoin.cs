@@ -27,7 +27,7 @@ public sealed partial class OnlineController
         internet = point.Kind == ResumeKind.Server;
         if (resumeLeft <= 0f)
         {
-            Lost($"You were away longer than the {Session.ReconnectBudget:0} s to come back: the match against {Against} is lost by forfeit.");
+            Lost($"You were away longer than the {SessionRules.ReconnectBudget:0} s to come back: the match against {Against} is lost by forfeit.");
             return;
         }
         Log.Info($"Online: the last run was killed in a match against {Against}; {resumeLeft:0} s are left to rejoin it.");
