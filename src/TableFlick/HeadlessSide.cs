@@ -37,8 +37,8 @@ public sealed class HeadlessSide : IDisposable
     /// <summary>The save on disk when this side plays on a real folder, as the game does.</summary>
     private readonly ISettingsStore? saved;
 
-    /// <summary>The save file in a folder, as this side opens it (a real SQLite file with its folder lock).</summary>
-    public static string SavePath(string folder) => Path.Combine(folder, "tableflick.db");
+    /// <summary>The save file in a folder, named as the game names its own (a real SQLite file with its folder lock).</summary>
+    public static string SavePath(string folder) => Path.Combine(folder, "settings.db");
 
     private static ISettingsStore OpenStore(string? folder)
     {

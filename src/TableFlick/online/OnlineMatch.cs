@@ -36,8 +36,13 @@ public sealed class OnlineMatch : Component
         {
             if (resumed) OnlineBook.Reopened();
             else OnlineBook.Opened();
-            if (session.ResumePoint() is { } point) OnlineResume.Write(point);
-            else OnlineResume.Clear();
+            // Back in the match, the stored budget and time stand until the deciding side's state
+            // brings them up to date: this session's own count starts from a whole budget.
+            if (!resumed || OnlineResume.Pending() is null)
+            {
+                if (session.ResumePoint() is { } point) OnlineResume.Write(point);
+                else OnlineResume.Clear();
+            }
         }
         Scenes.Load(SceneIds.OnlineGame);
     }
