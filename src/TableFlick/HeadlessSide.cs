@@ -78,9 +78,10 @@ public sealed class HeadlessSide : IDisposable
     /// <summary>The game started again on the save in <paramref name="folder"/>: the menu opens as it does at start-up, and whatever it finds there is asked.</summary>
     private HeadlessSide(string folder, double aheadSeconds)
     {
-        if (aheadSeconds > 0) ClockAhead(aheadSeconds);
         saved = OpenStore(folder);
         host = new HeadlessHost(saved);
+        // After the host's start, which puts every static of the game back as a fresh run has it.
+        if (aheadSeconds > 0) ClockAhead(aheadSeconds);
         GameScenes.RegisterAll();
         settings = new LinkSettings { DiscoveryAddress = IPAddress.Parse("127.255.255.255"), DisconnectTimeoutMs = 1500, PingIntervalMs = 250 };
         last = new GuestSession(settings, new SideChoice(), new IPEndPoint(IPAddress.Loopback, 1));
@@ -122,12 +123,7 @@ public sealed class HeadlessSide : IDisposable
     public void AnswerRejoin(bool rejoin) => Scenes.FindComponent<TableFlick.Screens.OnlineController>()?.AnswerRejoin(rejoin);
 
     /// <summary>The wall clock this side counts a restart's absence on moves <paramref name="seconds"/> ahead.</summary>
-    public void ClockAhead(double seconds)
-    {
-        long ahead = (long)(seconds * 1000);
-        var before = OnlineResume.NowMs;
-        OnlineResume.NowMs = () => before() + ahead;
-    }
+    public void ClockAhead(double seconds) => OnlineResume.ClockAheadSeconds += (int)Math.Ceiling(seconds);
 
     /// <summary>The stored way back into the match, as the store holds it (empty when none).</summary>
     public string ResumeStored => Store.GetString(StoreKeys.OnlineResume, "");

@@ -42,6 +42,7 @@ public static class RunState
         PlayerSettings.ResetStatics();
         PauseManager.ResetStatics();
         OnlineMatch.ResetStatics();
+        OnlineResume.ResetStatics();
         ScreenController.ForgetWhereScreensWereLeft();
     }
 }

@@ -29,8 +29,13 @@ public static class OnlineResume
     private const string Version = "1";
     private const char Bar = '|';
 
-    /// <summary>The wall clock the budget is counted on across a restart; a test sets its own.</summary>
-    public static Func<long> NowMs { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    /// <summary>Seconds the wall clock is taken to be ahead of itself: 0 in play; a test starts a game again "later" with it.</summary>
+    public static int ClockAheadSeconds { get; set; }
+
+    /// <summary>The wall clock the budget is counted on across a restart (Unix milliseconds).</summary>
+    public static long NowMs() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + ClockAheadSeconds * 1000L;
+
+    internal static void ResetStatics() => ClockAheadSeconds = 0;
 
     public static void Write(ResumePoint p)
     {

@@ -67,7 +67,9 @@ public class OnlineResumeTests
             }
 
             Frames(host, again, () => !host.Quiet && again.Get<bool>("InStepShown"), 60 * 30, "the guest back in its seat");
-            Assert.Equal(turn, again.Turn);
+            // Back at the host's turn (a shot of the host's that was rolling at the kill has come to rest meanwhile).
+            Assert.Equal(host.Turn, again.Turn);
+            Assert.InRange(again.Turn, turn, turn + 1);
             Assert.Equal((host.FirstGoals, host.SecondGoals), (again.FirstGoals, again.SecondGoals));
             Assert.Equal(coins, again.Get<int>("Coins"));
             // The host counted the time away on its own clock.
