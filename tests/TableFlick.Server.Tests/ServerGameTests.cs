@@ -38,7 +38,18 @@ public class ServerGameTests
         // The server's tables serve every room, so its physics has not the players' own history
         // (contacts, bodies asleep): a state taken at rest is rare and tiny, never a wrong score.
         Assert.True(ann.Get<int>("Desyncs") <= ann.Turn && bob.Get<int>("Desyncs") <= bob.Turn);
+        // Each table plays the other side's shots itself, so they are seen moving: the server's
+        // resting state, sent close behind a shot, never stands in for it (the last shot may end the
+        // match before the other table plays it).
+        foreach (var (name, shooter, other) in new[] { ("ANN", ann, bob), ("BOB", bob, ann) })
+        {
+            string line = $"{name} shot in turn ";
+            int own = Lines(shooter.Log, line), seen = Lines(other.Log, line);
+            Assert.True(own > 1 && seen >= own - 1 && seen <= own, $"{name} shot {own} times; the other table played {seen} of them");
+        }
     }
+
+    private static int Lines(string log, string fragment) => log.Split('\n').Count(l => l.Contains(fragment, StringComparison.Ordinal));
 
     [Fact]
     public void TwoGamesPlayARatedMatchThroughARoomCodeBookedOnceOnEachProfile()
