@@ -49,12 +49,9 @@ public sealed partial class OnlineController
             if (s.Phase == SessionPhase.Playing) return true;
             if (s.Phase == SessionPhase.Closed)
             {
-                bool unreachable = s.Unreachable;
-                var at = s.HostAddress;
+                string words = SeatGone(s.Unreachable, s.HostAddress);
                 DropSession();
-                Lost(unreachable
-                    ? $"No answer from the {Decider} at {at}: the match against {Against} cannot be rejoined and is lost by forfeit."
-                    : $"The {Decider} no longer holds your seat: the match against {Against} went on without you and is lost by forfeit.");
+                Lost(words);
                 return true;
             }
         }
@@ -67,6 +64,14 @@ public sealed partial class OnlineController
         ShowRejoin();
         return true;
     }
+
+    /// <summary>Why the seat cannot be had back: nobody answered, or the deciding side has ended the match without us.</summary>
+    private string SeatGone(bool unreachable, System.Net.IPEndPoint at) => (unreachable, resume?.Kind) switch
+    {
+        (true, _) => $"No answer from the {Decider} at {at}: the match against {Against} cannot be rejoined and is lost by forfeit.",
+        (false, ResumeKind.Lan) => $"{Against}'s computer has ended the match without you: it is lost by forfeit.",
+        _ => $"The server no longer holds your seat: the match against {Against} went on without you and is lost by forfeit.",
+    };
 
     private void ShowRejoin()
     {

@@ -25,10 +25,12 @@ public class OnlineResumeTests
     }
 
     [Theory]
-    [InlineData(true)]  // the host waits: the guest comes back into its seat and the match plays out
-    [InlineData(false)] // the host is gone too: nobody answers, and the loss is booked
-    public void A_guest_killed_mid_match_and_started_again_on_its_save_rejoins_or_books_its_loss_once(bool hostWaits)
+    [InlineData("waits", "")]  // the guest comes back into its seat and the match plays out
+    [InlineData("gone", "No answer from the host at 127.0.0.1:PORT: the match against HOST cannot be rejoined and is lost by forfeit.")]
+    [InlineData("calls it off", "HOST's computer has ended the match without you: it is lost by forfeit.")] // heard nothing for its 90 s
+    public void A_guest_killed_mid_match_and_started_again_on_its_save_rejoins_or_books_its_loss_once(string theHost, string words)
     {
+        bool hostWaits = theHost == "waits";
         string folder = Directory.CreateTempSubdirectory("tableflick-resume-").FullName;
         var host = OnlineTwin.Host(matchLength: ThreeMinutes);
         var guest = OnlineTwin.GuestSaved(host.Port, "GUEST", folder);
@@ -46,7 +48,13 @@ public class OnlineResumeTests
             guest.Call("Kill");
             Assert.True(OnlineTwin.PollUntil(host, guest, () => host.Quiet));
             for (int i = 0; i < 120; i++) host.Step();
-            if (!hostWaits) host.Dispose();
+            int port = host.Port;
+            if (theHost == "gone") host.Dispose();
+            if (theHost == "calls it off")
+            {
+                for (int i = 0; i < 60 * 95 && !host.Finished; i++) host.Step();
+                Assert.Equal("CalledOff", host.Get<string>("EndReason"));
+            }
 
             again = OnlineTwin.StartOnSave(folder);
             for (int i = 0; i < 60 && again.Get<string>("RejoinShown").Length == 0; i++) again.Step();
@@ -56,11 +64,10 @@ public class OnlineResumeTests
 
             if (!hostWaits)
             {
-                // Nobody answers in the transport's own (real) time; the game's clock stands meanwhile.
-                Assert.True(OnlineTwin.PollUntil(again, again, () => again.Phase == "Closed", 30));
+                // The answer, or the silence, comes in the transport's own (real) time; the game's clock stands meanwhile.
+                Assert.True(OnlineTwin.PollUntil(again, theHost == "gone" ? again : host, () => again.Phase == "Closed", 30));
                 again.Call("Steps", 2);
-                Assert.StartsWith("No answer from the host at 127.0.0.1:", again.Get<string>("AlertShown"));
-                Assert.EndsWith(": the match against HOST cannot be rejoined and is lost by forfeit.", again.Get<string>("AlertShown"));
+                Assert.Equal(words.Replace("PORT", port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal), again.Get<string>("AlertShown"));
                 Assert.Equal((1, 0), (again.Get<int>("Games"), again.Get<int>("Wins")));
                 Assert.False(again.Get<bool>("OpenMatchOwed"));
                 return;
@@ -91,7 +98,7 @@ public class OnlineResumeTests
         {
             again?.Dispose();
             guest.Dispose();
-            if (hostWaits) host.Dispose();
+            if (theHost != "gone") host.Dispose();
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
