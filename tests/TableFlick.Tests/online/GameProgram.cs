@@ -42,8 +42,10 @@ public sealed class GameProgram : IDisposable
         store.Flush();
     }
 
+    /// <summary>Starts the game on its data folder; again after it ended or was killed, as a player starts it anew.</summary>
     public void Start()
     {
+        process?.Dispose();
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TableFlick.dll"));
         info.Environment["DISPLAY"] = desktop.Display;

@@ -147,6 +147,33 @@ public sealed partial class RoomWindowsTests(ITestOutputHelper output)
         foreach (var game in new[] { ann, bob })
             Until(() => game.Has("Online: the server is back."), Step, game, "the server to be back");
 
+        // BOB's game is killed in the middle of the match (kill -9) and started again on its save: it
+        // offers to rejoin, goes back into its seat, and the match plays on.
+        bob.Kill();
+        bob.Start();
+        Assert.True(bob.Place(WindowWidth, 0, Start), "BOB's window did not open again:\n" + bob.Output);
+        Until(() => bob.Shows(707, 440, Green), Start, bob, "BOB's REJOIN MATCH? prompt");
+        Shot(bob, "bob-rejoin");
+        Press(bob, 707, 440, () => bob.Shows(300, 150, Pitch) && bob.Shows(980, 600, Pitch), "BOB's table again");
+        // Whoever is on turn now, a shot is played on the other table too. Each side pulls back a disc
+        // its last shots left alone (top, bottom, keeper) where its own view shows it: the same places
+        // on both screens, the second seat's view being turned half round. A shot made while the
+        // rejoining table still takes the server's state is not played there (it takes the state after).
+        (int X, int Y, int ToX, int ToY)[] discs = [(340, 240, 300, 200), (340, 540, 300, 580), (190, 390, 150, 390)];
+        int annSaw = ann.Count("BOB shot in turn"), bobSaw = bob.Count("ANN shot in turn");
+        bool SeenOnBoth() => ann.Count("BOB shot in turn") > annSaw || bob.Count("ANN shot in turn") > bobSaw;
+        for (int attempt = 0; attempt < 6 && !SeenOnBoth(); attempt++)
+            foreach (var game in new[] { ann, bob })
+                if (!SeenOnBoth())
+                {
+                    var (x, y, toX, toY) = discs[attempt % discs.Length];
+                    game.Drag(x, y, toX, toY);
+                    Wait(SeenOnBoth, 4);
+                }
+        Assert.True(SeenOnBoth(), "no shot after BOB came back was played on the other table:\n" + ann.Output + "\n" + bob.Output);
+        Shot(ann, "ann-after-return");
+        Shot(bob, "bob-after-return");
+
         // ANN closes the game in the middle of the match: a loss by forfeit for ANN, a win for BOB.
         Assert.True(ann.Quit(Step), "ANN's game did not quit:\n" + ann.Output);
         Until(() => server.Has($"Room {code} ended: forfeit; ANN lost by forfeit"), Step, bob, "the server to end the room");
