@@ -80,6 +80,12 @@ public static class ConfigScene
         header.AddComponent(new Renderer(MeshShape.RoundedQuad, new Vector3(TeamCard.X - 0.8f, 1.2f, 0.35f),
             new Material(Accent(side).WithAlpha(0.28f), null, unlit: true)));
         var title = Ui.Label(scene, header, p + "Title", new Vector3(0, 0, -0.02f), side == 1 ? "PLAYER 1" : "PLAYER 2", 0.62f, Accent(side));
+        if (side == 1)
+        {
+            config.SideOneTitleLabel = title;
+            config.P1Header = header;
+        }
+        else config.P2Header = header;
         if (side == 2)
         {
             config.SideTwoTitleLabel = title;

@@ -3,6 +3,7 @@ using System.Globalization;
 using TableFlick.Assets;
 using TableFlick.Data;
 using TableFlick.Gui;
+using TableFlick.Match;
 using TableFlick.Profile;
 using TableFlick.Tournament;
 using TableFlick.Units;
@@ -35,6 +36,8 @@ public class ConfigController : ScreenController<ConfigController.Act>
     // What the screen shows besides the choices themselves.
     public SceneObject? P1TeamName, P2TeamName;
     public SceneObject? ModeTitleLabel, SetupCaptionLabel, SideTwoTitleLabel;
+    /// <summary>The first side's title and the two sides' header bands, worn in the sides' colours.</summary>
+    public SceneObject? SideOneTitleLabel, P1Header, P2Header;
     public SceneObject? FeeLabel, FeeCoin;
     public SceneObject? CoinsLabel;
     /// <summary>The CPU's level selector in its header, and the level it shows.</summary>
@@ -294,6 +297,41 @@ public class ConfigController : ScreenController<ConfigController.Act>
             SetText(values[1], Plain((int)a.Y));
             SetText(values[2], Plain((int)a.Z));
         }
+        ShowSideColours();
+    }
+
+    /// <summary>
+    /// Each side's card wears the colour its discs, score and rings will wear in the match: its
+    /// team's main colour, the second side's away colour where the two would look alike. So the
+    /// player picking red is not shown in blue here and in red a moment later.
+    /// </summary>
+    private void ShowSideColours()
+    {
+        var first = SideColours.OfTeam(p1TeamCounter);
+        var second = SideColours.Away(first, p2TeamCounter);
+        PaintSide(first, P1Header, SideOneTitleLabel, p1PowerBar, p1TimeBar, p1AimBar);
+        PaintSide(second, P2Header, SideTwoTitleLabel, p2PowerBar, p2TimeBar, p2AimBar);
+    }
+
+    /// <summary>Lowest brightness of a side's colour on the dark card, so a dark team's words and bars still read.</summary>
+    public const float SideColourFloor = 0.42f;
+
+    private static void PaintSide(Color c, SceneObject? header, SceneObject? title, SceneObject? power, SceneObject? time, SceneObject? aim)
+    {
+        var lifted = SideColours.Lifted(c, SideColourFloor);
+        var band = header?.GetComponent<Renderer>();
+        if (band is not null) band.Material.Color = lifted.WithAlpha(0.28f);
+        var label = title?.GetComponent<TextLabel>();
+        if (label is not null) label.Color = lifted;
+        PaintBar(power, lifted);
+        PaintBar(time, lifted);
+        PaintBar(aim, lifted);
+    }
+
+    private static void PaintBar(SceneObject? bar, Color c)
+    {
+        var fill = bar?.FindChild(bar.Name + "Fill")?.GetComponent<Renderer>();
+        if (fill is not null) fill.Material.Color = c;
     }
 
     /// <summary>The side's formation picture and name for its formation counter.</summary>

@@ -89,6 +89,40 @@ public class ConfigTests
         Assert.True(c.isOwnedT1 && c.isOwnedT2 && c.isOwnedF1 && c.isOwnedF2);
     }
 
+    [Theory]
+    // GameMode, arrow tapped (null: none), teams of side 1 and side 2 then (-1: the CPU's, whichever it is)
+    [InlineData(1, null, 4, 9)]
+    [InlineData(1, "p2-TBR", 4, 4)] // the same team on both sides: the second wears its away colour
+    [InlineData(0, "p1-TBR", 9, -1)]
+    [InlineData(0, null, 4, -1)]
+    public void EachSidesCardWearsTheColourItsDiscsWillWearInTheMatch(int gameMode, string? arrow, int team1, int team2)
+    {
+        using var host = OpenSetup(Mode(gameMode));
+        var c = Setup;
+        if (arrow is not null)
+        {
+            Tap(host, arrow);
+            Wait(host, 0.4f);
+        }
+        if (team2 < 0) team2 = c.p2TeamCounter;
+        Assert.Equal((team1, team2), (c.p1TeamCounter, c.p2TeamCounter));
+        var first = SideColours.OfTeam(team1);
+        var second = SideColours.Away(first, team2);
+        Assert.False(SideColours.Alike(first, second));
+        var sides = new[]
+        {
+            (SideColours.Lifted(first, ConfigController.SideColourFloor), c.P1Header, c.SideOneTitleLabel, new[] { c.p1PowerBar, c.p1TimeBar, c.p1AimBar }),
+            (SideColours.Lifted(second, ConfigController.SideColourFloor), c.P2Header, c.SideTwoTitleLabel, new[] { c.p2PowerBar, c.p2TimeBar, c.p2AimBar }),
+        };
+        foreach (var (want, header, title, bars) in sides)
+        {
+            Assert.Equal(want.WithAlpha(0.28f), header!.GetComponent<Renderer>()!.Material.Color);
+            Assert.Equal(want, title!.GetComponent<TextLabel>()!.Color);
+            foreach (var bar in bars)
+                Assert.Equal(want, bar!.FindChild(bar.Name + "Fill")!.GetComponent<Renderer>()!.Material.Color);
+        }
+    }
+
     [Fact]
     public void TheCpuSideStepsThroughEveryTeamAndFormationOwnedOrNot()
     {
