@@ -224,7 +224,7 @@ public static class Ui
         Coin(scene, card, "AlertCoin", new Vector3(coinX, -0.25f, -0.03f), 1.2f);
         var amount = Label(scene, card, amountName, new Vector3(coinX + 0.85f, -0.25f, -0.05f), "", 0.95f, Palette.Gold, TextAlign.Left);
         var action = Button(scene, card, actionName, new Vector3(0, -2.35f, -0.2f), new Vector2(7f, 1.7f), actionCaption, Palette.ButtonAlt, 0.7f);
-        Label(scene, card, "AlertHint", new Vector3(0, -3.75f, -0.05f), "Tap outside to close", 0.44f, Palette.TextDim, bold: false);
+        Label(scene, card, "AlertHint", new Vector3(0, -3.75f, -0.05f), "Click outside to close", 0.44f, Palette.TextDim, bold: false);
         root.SetActive(false);
         return new AlertParts(root, card, text, amount, action);
     }

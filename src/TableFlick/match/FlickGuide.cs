@@ -15,7 +15,7 @@ namespace TableFlick.Match;
 public sealed class FlickGuide : Component
 {
     public const string Caption = "Press a ringed disc, pull back, let go";
-    public const string CloseHint = "Tap anywhere or press Enter to close  ·  keys: Tab picks, arrows aim, hold Space";
+    public const string CloseHint = "Click anywhere or press Enter to close  ·  keys: Tab picks, arrows aim, hold Space";
 
     public const float CycleSeconds = 3f;
     public const float FadeSeconds = 0.25f;
