@@ -7,9 +7,11 @@ namespace TableFlick.Tests;
 /// <summary>
 /// The whole way a player goes, with nothing stood in: the real match server program on a free
 /// loopback port, and two copies of the built game in real windows side by side on a display of
-/// their own, driven by real clicks, drags and keys. One opens a room, the other types its code,
-/// both are ready, both play a shot that the other window sees; then one quits and each save books
-/// the match once. Pictures of both windows are kept in the test's folder (its path is printed).
+/// their own, driven by real clicks, drags and keys. One opens a room, the other types its code and
+/// takes another team, both are ready, both play a shot that the other window sees; the server's
+/// machine hangs a moment and both windows wait for it; the second game is killed and started again,
+/// rejoins its seat and plays on; then the first quits and each save books the match once. Pictures
+/// of both windows are kept in the test's folder (its path is printed).
 /// </summary>
 public sealed partial class RoomWindowsTests(ITestOutputHelper output)
 {
