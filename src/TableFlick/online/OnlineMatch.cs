@@ -184,7 +184,9 @@ public sealed class OnlineMatch : Component
         };
         SetText(ForfeitLabel, why + (won ? " — YOU WIN BY FORFEIT" : " — A LOSS BY FORFEIT"));
         ForfeitBanner?.SetActive(true);
-        Log.Info("Online: " + why.ToLowerInvariant() + (won ? "; this side wins by forfeit." : "; this side loses by forfeit."));
+        // The log keeps the name as the player typed it; the banner above shouts it.
+        string who = won ? Session.Remote?.Name ?? "the other player" : "this side";
+        Log.Info($"Online: {who} forfeits ({r.Reason}); this side " + (won ? "wins by forfeit." : "loses by forfeit."));
     }
 
     private static void SetText(SceneObject? o, string text)
