@@ -263,10 +263,14 @@ public class HardShooterTests
     /// <summary>
     /// What the thread allocated over a CPU turn on <paramref name="at"/> played again after a first
     /// one (which makes the copy of the table and grows the physics library's pools), searched and
-    /// with the same shot forced: the difference is the search's own.
+    /// with the same shot forced: the difference is the search's own. Each is the least of a few
+    /// warm turns, so what the process does only once (a method's first compilation, a type's first
+    /// use, a pool grown to a new largest count) cannot land in the one turn measured, while anything
+    /// the search allocates every turn still shows in each of them.
     /// </summary>
     private static long WarmSearchAllocation(Position at, int seed)
     {
+        const int WarmTurns = 3;
         long Turn(bool force)
         {
             var (host, gm, ai) = CpuTurn(CpuLevel.Hard, at, seed);
@@ -274,14 +278,20 @@ public class HardShooterTests
             var hard = (HardShooter)ai.Shooter;
             Assert.True(PlayTurn(host, gm));
             var first = (hard.LastDiscIndex, hard.LastImpulse);
-            Assert.True(host.StepUntil(() => !GlobalGameManager.shootHappened && GlobalGameManager.playersTurn, 900));
-            Place(gm, at);
-            host.Step(1);
-            if (force) hard.Forced = first;
-            gm.setNewRound(1);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Assert.True(host.StepUntil(() => GlobalGameManager.shootHappened, 300));
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            long least = long.MaxValue;
+            for (int turn = 0; turn < WarmTurns; turn++)
+            {
+                Assert.True(host.StepUntil(() => !GlobalGameManager.shootHappened && GlobalGameManager.playersTurn, 900));
+                Place(gm, at);
+                host.Step(1);
+                if (force) hard.Forced = first;
+                gm.setNewRound(1);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Assert.True(host.StepUntil(() => GlobalGameManager.shootHappened, 300));
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+                Assert.True(PlayTurn(host, gm));
+            }
+            return least;
         }
         return Turn(false) - Turn(true);
     }
