@@ -137,18 +137,22 @@ public class HandshakeTests
     public void AListenerOnThePathReadsNeitherTheSecretNorItsHash()
     {
         using var s = new ServerOnLoopback();
+        // One stretch of path per connection: a relay answers only the guest that spoke last and
+        // reaches the server from one address, so two games behind one would take each other's
+        // datagrams and the server would see a single peer. The listener reads both stretches.
         using var path = new LossyRelay(s.Port, latencyMs: 0, lossPercent: 0) { Records = true };
+        using var againPath = new LossyRelay(s.Port, latencyMs: 0, lossPercent: 0) { Records = true };
         // The first sight of the id, then the same profile again on a new connection.
         var first = s.Client("ANN", port: path.Port);
         Assert.True(s.Until(() => first.Connected));
         first.Ask(RoomAsk.Create);
         Assert.True(s.Until(() => first.Last<RoomNews>() is not null));
-        var again = s.Client("ANN", id: first.Id, secret: first.Secret, port: path.Port);
+        var again = s.Client("ANN", id: first.Id, secret: first.Secret, port: againPath.Port);
         Assert.True(s.Until(() => again.Connected));
         again.Ask(RoomAsk.Create);
         Assert.True(s.Until(() => again.Last<RoomNews>() is not null && again.Heard.OfType<RatingNews>().Any()));
 
-        var passed = path.Passed();
+        var passed = path.Passed().Concat(againPath.Passed()).ToList();
         byte[] heard = passed.SelectMany(d => d.Data).ToArray();
         // The recording holds the handshakes themselves (each hello's key) and the id, which is no secret.
         Assert.True(heard.AsSpan().IndexOf(first.HelloKey) >= 0 && heard.AsSpan().IndexOf(again.HelloKey) >= 0);
