@@ -8,6 +8,8 @@ namespace TableFlick.Testing;
 /// held for a while and some never arrive. The guest asks the relay's port instead of the host's.
 /// (LiteNetLib's own simulation of latency and loss is compiled out of its published package.)
 /// Everything stays on 127.0.0.1, and its one thread stops when the relay is disposed.
+/// It carries one guest: answers go to whoever spoke last, and the host sees every guest behind it
+/// as the same address, so each connection of a test needs a relay of its own.
 /// </summary>
 public sealed class LossyRelay : IDisposable
 {
