@@ -11,7 +11,7 @@ namespace TableFlick;
 public sealed class WindowSizeMemory
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
-    public const int MinWidth = 480, MinHeight = 270;
+    public const int MinWidth = DesktopHost.MinWindowWidth, MinHeight = DesktopHost.MinWindowHeight;
     public const int MaxWidth = 7680, MaxHeight = 4320;
     /// <summary>Frames a new size must hold before it is written, so a drag-resize writes once.</summary>
     public const int SettleFrames = 30;

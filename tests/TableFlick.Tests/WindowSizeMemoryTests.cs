@@ -5,7 +5,8 @@ public class WindowSizeMemoryTests
     [Theory]
     [InlineData(null, null, 1280, 720)]
     [InlineData(1600, 900, 1600, 900)]
-    [InlineData(480, 270, 480, 270)]
+    [InlineData(640, 360, 640, 360)]
+    [InlineData(480, 270, 1280, 720)] // smaller than the window may be made: its small print would not read
     [InlineData(7680, 4320, 7680, 4320)]
     [InlineData(100, 80, 1280, 720)]
     [InlineData(-1600, 900, 1280, 720)]

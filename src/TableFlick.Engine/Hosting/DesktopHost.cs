@@ -111,7 +111,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.CloseWindow();
             FailWithoutWindow(boot);
         }
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's pause and back key
         Raylib.SetTargetFPS(60);
         StartupMarks.Mark("window_open");
@@ -134,7 +134,7 @@ public sealed class DesktopHost : IDisposable
         }
         Store = ready.Store;
         DrawQuality.Governor.Reset(ready.StartLevel is >= DrawLevel.Low and <= DrawLevel.High ? ready.StartLevel : DrawLevel.High);
-        int w = Math.Max(320, ready.Width), h = Math.Max(180, ready.Height);
+        int w = Math.Max(MinWindowWidth, ready.Width), h = Math.Max(MinWindowHeight, ready.Height);
         int m = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
         // A remembered size larger than the monitor the window opens on is brought within it.
@@ -160,6 +160,12 @@ public sealed class DesktopHost : IDisposable
     }
 
     private const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    /// <summary>
+    /// The smallest the player can make the window: below it the small print of the panels and the
+    /// HUD falls under a few pixels a letter and stops reading.
+    /// </summary>
+    public const int MinWindowWidth = 640, MinWindowHeight = 360;
 
     private static volatile string? bootLine;
 
