@@ -210,13 +210,24 @@ public sealed class HeadlessSide : IDisposable
     public bool HasGuest => Session is HostSession { HasGuest: true };
 
     /// <summary>The transport's events only, no frame: a wait for the network.</summary>
-    public void Poll() => Session.Tick(0f);
+    public void Poll()
+    {
+        (Session.Current ?? last)?.Tick(0f);
+        Farewell.Tick(0f);
+    }
+
+    /// <summary>A goodbye to the other side after a LEAVE at the rejoin prompt is still on its way.</summary>
+    public bool FarewellRunning => Farewell.Running;
 
     /// <summary>One frame of the game: the scripted player acts, then the host steps.</summary>
     public void Step()
     {
         if (Plays) Act();
-        if (InMatch || fromSave) host.Step();
+        if (InMatch || fromSave)
+        {
+            host.Step();
+            Farewell.Tick(host.FrameDelta);
+        }
         else
         {
             // Before the match scene the session still needs its frame (the lobby).

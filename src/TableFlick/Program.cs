@@ -35,11 +35,14 @@ public static class Program
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnce);
         host.AfterFrame += DesktopHabits;
         host.AfterFrame += window!.OnFrame;
+        // A LEAVE at the rejoin prompt tells the other side behind whatever screen follows.
+        host.AfterFrame += () => Farewell.Tick(Clock.UnscaledDeltaTime);
         // What the first screen does not need (sounds, the match's pictures) is made once it is up.
         host.FirstFramePresented += ArtPreload.Start;
         host.Run(GameScenes.First);
         // An online match still in play is left: the other side is told and wins by forfeit.
         OnlineMatch.Close();
+        Farewell.Stop();
         window.OnQuit();
         DrawLevelMemory.OnQuit(host.Store);
         return 0;

@@ -43,6 +43,7 @@ public static class RunState
         PauseManager.ResetStatics();
         OnlineMatch.ResetStatics();
         OnlineResume.ResetStatics();
+        Farewell.Stop();
         ScreenController.ForgetWhereScreensWereLeft();
     }
 }

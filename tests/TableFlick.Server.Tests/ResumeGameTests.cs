@@ -89,6 +89,62 @@ public class ResumeGameTests
         }
     }
 
+    [Fact]
+    public void LeaveAtThePromptTellsTheServerAndTheOtherPlayerWinsAtOnceBookedOnceOnEachSide()
+    {
+        using var s = new ServerOnLoopback { Step = 1 / 60.0 };
+        using var save = new SaveFolder();
+        var (ann, bob, code) = UnderWay(s, save.Path);
+        using var a = ann;
+        try
+        {
+            Kill(s, bob, code);
+            using var again = OnlineTwin.StartOnSave(save.Path);
+            ServerGameTests.Frames(s, ann, again, () => again.Get<string>("RejoinShown").Length > 0, 300, "the REJOIN MATCH? prompt");
+            again.Call("AnswerRejoin", false);
+            // The loss is booked before anything goes on the wire, and the player is not held up.
+            Assert.Equal((1, 0), (again.Get<int>("Games"), again.Get<int>("Wins")));
+            Assert.StartsWith("You left the match against ANN", again.Get<string>("AlertShown"), StringComparison.Ordinal);
+
+            // Each frame the transport gets its own (real) time to carry the goodbye; the frames
+            // counted are the game clock the other player waits.
+            int frames = 0;
+            for (; frames < 60 * 3 && !ann.Get<bool>("Booked"); frames++)
+            {
+                again.Step();
+                ann.Step();
+                s.Pump();
+                WireClient.Until(() => ann.Get<bool>("Booked") || !again.Get<bool>("FarewellRunning"), () => { s.Server.Poll(); again.Poll(); ann.Poll(); }, 0.05);
+            }
+            Assert.True(ann.Get<bool>("Booked"), $"ANN still waits after {frames} frames.\nSERVER:\n{string.Join("\n", s.Log.Lines.TakeLast(20))}\nBOB:\n{again.Log}");
+            Assert.Equal(("Left", 1), (ann.Get<string>("EndReason"), ann.Get<int>("Forfeited")));
+            Assert.Equal(1, s.Log.Count($"Room {code}: BOB loses by forfeit (Left)."));
+            Assert.Equal((1, 1), (ann.Get<int>("Games"), ann.Get<int>("Wins")));
+            ServerGameTests.Frames(s, ann, again, () => !again.Get<bool>("FarewellRunning"), 300, "the goodbye done");
+            Assert.Contains("told the server at", again.Log, StringComparison.Ordinal);
+
+            // Booked once: more frames, and the next start, book nothing more on either side.
+            for (int i = 0; i < 120; i++)
+            {
+                again.Step();
+                ann.Step();
+                s.Pump();
+            }
+            again.Call("StartAgain");
+            again.Call("Steps", 5);
+            Assert.Equal("Menu", again.Get<string>("SceneShown"));
+            Assert.Equal((1, 0), (again.Get<int>("Games"), again.Get<int>("Wins")));
+            Assert.False(again.Get<bool>("OpenMatchOwed"));
+            Assert.Equal("", again.Get<string>("ResumeStored"));
+            Assert.Equal((1, 1), (ann.Get<int>("Games"), ann.Get<int>("Wins")));
+            Assert.Equal(1, s.Log.Count($"Room {code} ended: "));
+        }
+        finally
+        {
+            bob.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData(false)] // the game comes back believing time is left; the server has ended the match without it
     [InlineData(true)]  // the game comes back after the budget by the wall clock: nothing is asked

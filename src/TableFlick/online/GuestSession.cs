@@ -32,6 +32,13 @@ public class GuestSession : Session
     /// <summary>The last try to reach the deciding side found nobody answering (rather than a refusal).</summary>
     public bool Unreachable { get; private set; }
 
+    /// <summary>
+    /// Set on a session that asks for its old seat only to give it up: the player has already said
+    /// LEAVE and had the loss booked, so the seat given back is answered with the leave at once and
+    /// no match scene opens.
+    /// </summary>
+    public bool OnlyToLeave { get; set; }
+
     /// <summary>No attempt to reach the host is made while set (a test's network that is down).</summary>
     public bool HoldRetries { get; set; }
 
@@ -148,6 +155,14 @@ public class GuestSession : Session
                     Phase = SessionPhase.Lobby;
                     Send(peer, Local);
                 }
+                break;
+            case MatchStart { Resumed: true } when OnlyToLeave && Phase is SessionPhase.Waiting or SessionPhase.Lobby:
+                // The goodbye rides on the disconnect too, as any leave's does.
+                Send(peer, new TableFlick.Online.Leave());
+                Link.Disconnect(peer, new TableFlick.Online.Leave());
+                host = null;
+                Phase = SessionPhase.Over;
+                Log.Info($"Online: told the {Decider} at {hostAddress} that we left the match; the other side wins by forfeit.");
                 break;
             case MatchStart start when start.Resumed && Resuming && Phase is SessionPhase.Waiting or SessionPhase.Lobby:
                 // Back into the seat of a match the last run was killed in: the state follows.

@@ -91,31 +91,38 @@ public sealed partial class OnlineController
     {
         if (resume is not { } p) return;
         DropSession();
-        var own = Own();
-        own.Ready = true;
         Log.Info($"Online: asking the {Decider} at {p.Address} for our seat in the match against {Against}.");
-        if (p.Kind == ResumeKind.Server)
-        {
-            var s = new ServerSession(Settings(), own, p.Address, ranked: false);
-            Held = s;
-            s.RejoinRoom(p.Room);
-        }
-        else
-        {
-            var g = new GuestSession(Settings(), own, p.Address);
-            Held = g;
-            g.Rejoin(p.Token);
-        }
+        Held = AskForSeat(p);
         shownResumeSecond = -1;
         Show(Page.Rejoining);
         ShowRejoin();
     }
 
-    /// <summary>The player lets the match go: the forfeit loss, as leaving a match in play books it.</summary>
+    /// <summary>A session asking the deciding side for the seat of <paramref name="p"/>, as a dropped guest asks.</summary>
+    private GuestSession AskForSeat(ResumePoint p)
+    {
+        var own = Own();
+        own.Ready = true;
+        if (p.Kind == ResumeKind.Server)
+        {
+            var s = new ServerSession(Settings(), own, p.Address, ranked: false);
+            s.RejoinRoom(p.Room);
+            return s;
+        }
+        var g = new GuestSession(Settings(), own, p.Address);
+        g.Rejoin(p.Token);
+        return g;
+    }
+
+    /// <summary>
+    /// The player lets the match go: the forfeit loss, as leaving a match in play books it, and the
+    /// deciding side is told in the background so the other player wins now, not past the budget.
+    /// </summary>
     private void LeaveResumed()
     {
-        if (resume is null) return;
+        if (resume is not { } p) return;
         DropSession();
+        Farewell.Start(AskForSeat(p));
         Lost($"You left the match against {Against}: it is lost by forfeit.");
     }
 
