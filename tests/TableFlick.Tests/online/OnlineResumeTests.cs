@@ -104,6 +104,80 @@ public class OnlineResumeTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]  // the host still waits for the guest: it wins by forfeit at once
+    [InlineData(false)] // nobody answers: the loss stays booked, the goodbye gives up within its bound
+    public void Leave_at_the_prompt_tells_the_host_which_wins_at_once_or_gives_up_unheard(bool hostWaits)
+    {
+        string folder = Directory.CreateTempSubdirectory("tableflick-resume-").FullName;
+        var host = OnlineTwin.Host(matchLength: ThreeMinutes);
+        var guest = OnlineTwin.GuestSaved(host.Port, "GUEST", folder);
+        OnlineTwin? again = null;
+        try
+        {
+            guest.Call("Join");
+            Assert.True(OnlineTwin.PollUntil(host, guest, () => host.Get<bool>("HasGuest") && guest.Phase == "Lobby"));
+            Assert.True((bool)host.Call("StartMatch")!);
+            Frames(host, guest, () => guest.Get<bool>("InMatch") && host.Turn >= 3 && guest.Get<bool>("InStepShown"), 20_000, "the match under way");
+            guest.Call("Kill");
+            Assert.True(OnlineTwin.PollUntil(host, guest, () => host.Quiet));
+            if (!hostWaits) host.Dispose();
+
+            again = OnlineTwin.StartOnSave(folder);
+            for (int i = 0; i < 60 && again.Get<string>("RejoinShown").Length == 0; i++) again.Step();
+            again.Call("AnswerRejoin", false);
+            // Booked at once, before anything is heard, with no wait on the screen.
+            Assert.Equal((1, 0), (again.Get<int>("Games"), again.Get<int>("Wins")));
+            Assert.False(again.Get<bool>("OpenMatchOwed"));
+            Assert.Equal("You left the match against HOST: it is lost by forfeit.", again.Get<string>("AlertShown"));
+
+            // A frame at a time, the transport given its own (real) time between them: the frames
+            // counted are the game clock the host waits, and the goodbye's own bound.
+            var other = hostWaits ? host : again;
+            int frames = 0;
+            for (; frames < 60 * 3 && again.Get<bool>("FarewellRunning"); frames++)
+            {
+                again.Step();
+                if (hostWaits) host.Step();
+                OnlineTwin.PollUntil(again, other, () => !again.Get<bool>("FarewellRunning") || (hostWaits && host.Finished), 0.05);
+            }
+            Assert.False(again.Get<bool>("FarewellRunning"), again.Log);
+            if (hostWaits)
+            {
+                Frames(host, again, () => host.Get<bool>("Booked"), 60, "the host's win booked");
+                Assert.Equal(("Left", 1), (host.Get<string>("EndReason"), host.Get<int>("Forfeited")));
+                Assert.Equal((1, 1), (host.Get<int>("Games"), host.Get<int>("Wins")));
+                Assert.Contains("told the host at", again.Log, StringComparison.Ordinal);
+                for (int i = 0; i < 120; i++)
+                {
+                    host.Step();
+                    again.Step();
+                }
+            }
+            else
+            {
+                // Given up on the game's clock, not the transport's timeout.
+                Assert.InRange(frames, 100, 130);
+                Assert.Single(again.Log.Split('\n'), l => l.Contains("could not tell the other side", StringComparison.Ordinal));
+            }
+            // Once only, on both sides, and nothing is asked again at the next start.
+            again.Call("StartAgain");
+            again.Call("Steps", 5);
+            Assert.Equal("Menu", again.Get<string>("SceneShown"));
+            Assert.Equal((1, 0), (again.Get<int>("Games"), again.Get<int>("Wins")));
+            Assert.Equal("", again.Get<string>("ResumeStored"));
+            if (hostWaits) Assert.Equal((1, 1), (host.Get<int>("Games"), host.Get<int>("Wins")));
+        }
+        finally
+        {
+            again?.Dispose();
+            guest.Dispose();
+            if (hostWaits) host.Dispose();
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     private static readonly string Good = "1|server|127.0.0.1:9060|ABCDEF|0|1|61.5|1000|ANN";
 
     [Theory]
