@@ -24,6 +24,15 @@ public class OnlineResumeTests
         Assert.True(until(), $"{what} did not happen within {most} frames.\nHOST:\n{host.Log}\nGUEST:\n{guest.Log}");
     }
 
+    /// <summary>The guest joins and the match is a few turns in, the guest's table in step with the host's.</summary>
+    private static void UnderWay(OnlineTwin host, OnlineTwin guest)
+    {
+        guest.Call("Join");
+        Assert.True(OnlineTwin.PollUntil(host, guest, () => host.Get<bool>("HasGuest") && guest.Phase == "Lobby"));
+        Assert.True((bool)host.Call("StartMatch")!);
+        Frames(host, guest, () => guest.Get<bool>("InMatch") && host.Turn >= 3 && guest.Get<bool>("InStepShown"), 20_000, "the match under way");
+    }
+
     [Theory]
     [InlineData("waits", "")]  // the guest comes back into its seat and the match plays out
     [InlineData("gone", "No answer from the host at 127.0.0.1:PORT: the match against HOST cannot be rejoined and is lost by forfeit.")]
@@ -37,10 +46,7 @@ public class OnlineResumeTests
         OnlineTwin? again = null;
         try
         {
-            guest.Call("Join");
-            Assert.True(OnlineTwin.PollUntil(host, guest, () => host.Get<bool>("HasGuest") && guest.Phase == "Lobby"));
-            Assert.True((bool)host.Call("StartMatch")!);
-            Frames(host, guest, () => guest.Get<bool>("InMatch") && host.Turn >= 3 && guest.Get<bool>("InStepShown"), 20_000, "the match under way");
+            UnderWay(host, guest);
             int turn = host.Turn;
             int coins = guest.Get<int>("Coins");
             Assert.StartsWith("1|lan|127.0.0.1:", guest.Get<string>("ResumeStored"), StringComparison.Ordinal);
@@ -115,10 +121,7 @@ public class OnlineResumeTests
         OnlineTwin? again = null;
         try
         {
-            guest.Call("Join");
-            Assert.True(OnlineTwin.PollUntil(host, guest, () => host.Get<bool>("HasGuest") && guest.Phase == "Lobby"));
-            Assert.True((bool)host.Call("StartMatch")!);
-            Frames(host, guest, () => guest.Get<bool>("InMatch") && host.Turn >= 3 && guest.Get<bool>("InStepShown"), 20_000, "the match under way");
+            UnderWay(host, guest);
             guest.Call("Kill");
             Assert.True(OnlineTwin.PollUntil(host, guest, () => host.Quiet));
             if (!hostWaits) host.Dispose();
