@@ -126,6 +126,7 @@ public class RunStateTests
         }
         if (type == typeof(List<int>)) return new List<int> { 1, 2, 2 };
         if (type == typeof(Session)) return new HostSession(new LinkSettings { Port = 0 }, new SideChoice { Name = "SPOILT" });
+        if (type == typeof(GuestSession)) return new GuestSession(new LinkSettings { Port = 0 }, new SideChoice { Name = "SPOILT" }, new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 9));
         if (type == typeof(IMatchRemote)) return new LeftOverRemote();
         if (type == typeof(LineUp.Side?)) return new LineUp.Side(3, 4, Vector3.One, "SPOILT");
         if (type == typeof(int?)) return ((int?)v ?? 0) + 7;

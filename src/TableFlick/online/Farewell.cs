@@ -49,6 +49,7 @@ public static class Farewell
     {
         var s = session;
         session = null;
+        left = 0f;
         s?.Dispose();
     }
 }
