@@ -13,7 +13,7 @@ public class ServerSettingTests
     [InlineData("127.0.0.1:9060", null)]
     [InlineData("play.example.net:9061", null)]
     [InlineData("localhost", null)]
-    [InlineData("  10.0.0.7  ", null)]
+    [InlineData("  127.0.0.7  ", null)]
     [InlineData("[::1]:9060", null)]
     [InlineData("::1", null)]
     [InlineData("my-server", null)]
@@ -42,7 +42,7 @@ public class ServerSettingTests
     public void EveryAddressTheFormTakesIsOneTheConnectReadsWithItsOwnPort()
     {
         // The literal ones, which need no name service: the check and the connect must agree on them.
-        foreach (var (typed, read) in new[] { ("127.0.0.1:9061", "127.0.0.1:9061"), ("10.1.2.3", "10.1.2.3:9060"), ("[::1]:9062", "[::1]:9062"), ("::1", "[::1]:9060") })
+        foreach (var (typed, read) in new[] { ("127.0.0.1:9061", "127.0.0.1:9061"), ("127.1.2.3", "127.1.2.3:9060"), ("[::1]:9062", "[::1]:9062"), ("::1", "[::1]:9060") })
         {
             Assert.Null(ServerAddressText.Refusal(typed));
             Assert.Equal(read, Session.ParseAddress(typed, ServerSession.DefaultPort)?.ToString());
