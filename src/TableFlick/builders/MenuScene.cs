@@ -223,8 +223,8 @@ public static class MenuScene
         ServerRow(scene, card, menu, y);
 
         y -= 3.05f;
-        Ui.Button(scene, card, "HelpBtn", new Vector3(0, y, -0.2f), new Vector2(7.5f, 1.4f), "RESET PROGRESS", new Color(0.7f, 0.22f, 0.22f), 0.55f);
-        Ui.Label(scene, card, "ResetHint", new Vector3(0, y - 1.45f, -0.05f), "Starts your profile again from level 1", 0.44f, Palette.TextDim, bold: false);
+        Ui.Button(scene, card, "HelpBtn", new Vector3(0, y, -0.2f), new Vector2(7.5f, 1.4f), MenuController.ResetText, new Color(0.7f, 0.22f, 0.22f), 0.55f);
+        Ui.Label(scene, card, "ResetHint", new Vector3(0, y - 1.45f, -0.05f), MenuController.ResetHint, 0.44f, Palette.TextDim, bold: false);
 
         var credits = Ui.Label(scene, card, "CreditBtn", new Vector3(0, -SettingsSize.Y / 2 + 0.75f, -0.2f), "TableFlick  ·  type: DejaVu Sans  ·  drawn with raylib", 0.42f, Palette.TextDim, bold: false);
         credits.AddComponent(new BoxCollider(new Vector2(13f, 0.7f)) { IsTrigger = true });

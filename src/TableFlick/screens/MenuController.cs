@@ -218,6 +218,8 @@ public class MenuController : ScreenController<MenuController.Act>
 
     protected override void OnScreenUpdate()
     {
+        if (resetArmedFor > 0f && ((resetArmedFor -= Clock.UnscaledDeltaTime) <= 0f || settingsPlane is not { ActiveSelf: true }))
+            DisarmReset();
         if (TypingServer && Input.KeyPressed(Key.Escape)) StopTypingServer(keep: false);
         else if (Input.KeyPressed(Key.Escape)) CloseOpenPanel();
         else if (TypingServer && TypedText.Edit(ref ServerText, ServerAddressText.MaxLength, ServerAddressText.Takes)) ShowServer();
@@ -352,9 +354,24 @@ public class MenuController : ScreenController<MenuController.Act>
         profilePlane?.SetActive(true);
     }
 
+    /// <summary>The reset button's words while it waits for the press that confirms it.</summary>
+    public const string ResetAgainText = "PRESS AGAIN TO RESET", ResetAgainHint = "This erases your level, coins, teams and upgrades";
+    public const string ResetText = "RESET PROGRESS", ResetHint = "Starts your profile again from level 1";
+    /// <summary>How long the first press keeps the reset armed (seconds of unscaled time).</summary>
+    public const float ResetArmedSeconds = 4f;
+    private float resetArmedFor;
+
     private IEnumerator PressThenReset(SceneObject button)
     {
         yield return Press(button, ActionWait);
+        // One stray click must never wipe a player's whole progress: the first press only arms it.
+        if (resetArmedFor <= 0f)
+        {
+            resetArmedFor = ResetArmedSeconds;
+            ShowReset(armed: true);
+            yield break;
+        }
+        DisarmReset();
         PlayerProfileManager.resetPlayerProfile();
         // The reset writes only the store. Reload the profile's copies so that the next match books
         // its rewards on the fresh profile instead of writing the old experience back, and show the
@@ -546,6 +563,18 @@ public class MenuController : ScreenController<MenuController.Act>
     }
 
     private static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private void DisarmReset()
+    {
+        resetArmedFor = 0f;
+        ShowReset(armed: false);
+    }
+
+    private static void ShowReset(bool armed)
+    {
+        SetText(Scenes.Current?.FindAny("HelpBtn-caption"), armed ? ResetAgainText : ResetText);
+        SetText(Scenes.Current?.FindAny("ResetHint"), armed ? ResetAgainHint : ResetHint);
+    }
 
     private static void SetText(SceneObject? target, string text)
     {

@@ -417,6 +417,8 @@ public class FlickGuideTests
         using var host = OpenMenu(s => { s.SetInt(StoreKeys.FlickGuideSeen, 1); s.SetInt("PlayerMoney", 99); });
         Tap(host, "Btn-02");
         Wait(host, MenuController.ActionWait);
+        Tap(host, "HelpBtn"); // arms the reset
+        Wait(host, MenuController.ActionWait);
         Tap(host, "HelpBtn");
         Wait(host, MenuController.ActionWait);
         Assert.Equal(5000, host.Store.GetInt("PlayerMoney")); // the reset did run

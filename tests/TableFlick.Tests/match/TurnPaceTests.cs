@@ -194,6 +194,8 @@ public class TurnPaceTests
         Assert.Equal(1, host.Store.GetInt(StoreKeys.TurnPace));
         Assert.Equal(PlayerSettings.QuickPaceText, GameHost.Text(cell));
 
+        Tap(host, "HelpBtn"); // arms the reset
+        Wait(host, MenuController.ActionWait);
         Tap(host, "HelpBtn");
         Wait(host, MenuController.ActionWait);
         Assert.Equal(1, host.Store.GetInt(StoreKeys.TurnPace));

@@ -272,6 +272,38 @@ public class MenuTests
         Assert.Equal(31, FormationManager.AvailableFormationTextures.Length);
     }
 
+    [Theory]
+    [InlineData(false)] // the time runs out
+    [InlineData(true)]  // the panel is closed
+    public void OnePressNeverResetsAndTheArmedButtonGoesBackByItself(bool closePanel)
+    {
+        using var host = OpenMenu(s => s.SetInt("PlayerMoney", 777));
+        Tap(host, "Btn-02");
+        Wait(host, MenuController.ActionWait);
+        Tap(host, "HelpBtn");
+        Wait(host, MenuController.ActionWait);
+        Assert.Equal(MenuController.ResetAgainHint, Text(Scenes.Current!.FindAny("ResetHint")));
+        if (closePanel)
+        {
+            host.Input.Key(Key.Escape);
+            host.Step(1);
+            Wait(host, MenuController.ActionWait);
+        }
+        else Wait(host, MenuController.ResetArmedSeconds + 0.1f);
+
+        Assert.Equal(MenuController.ResetText, Text(Scenes.Current!.FindAny("HelpBtn-caption")));
+        Assert.Equal(MenuController.ResetHint, Text(Scenes.Current!.FindAny("ResetHint")));
+        if (closePanel)
+        {
+            Tap(host, "Btn-02");
+            Wait(host, MenuController.ActionWait);
+        }
+        // Armed no longer: the next press arms again and erases nothing.
+        Tap(host, "HelpBtn");
+        Wait(host, MenuController.ActionWait);
+        Assert.Equal(777, host.Store.GetInt("PlayerMoney"));
+    }
+
     [Fact]
     public void AResetRestoresTheStartingProfileAndTheMenuShowsIt()
     {
@@ -285,6 +317,11 @@ public class MenuTests
         });
         Tap(host, "Btn-02");
         Wait(host, MenuController.ActionWait);
+        // The first press only arms the reset; the second, inside its time, does it.
+        Tap(host, "HelpBtn");
+        Wait(host, MenuController.ActionWait);
+        Assert.Equal(777, host.Store.GetInt("PlayerMoney"));
+        Assert.Equal(MenuController.ResetAgainText, Text(Scenes.Current!.FindAny("HelpBtn-caption")));
         Tap(host, "HelpBtn");
         host.Step(29);
         Assert.Equal(777, host.Store.GetInt("PlayerMoney"));
