@@ -28,7 +28,7 @@ public sealed partial class OnlineController
         SetText(switchLabel, internet ? "LOCAL NETWORK" : "INTERNET");
         if (!internet) return;
         if (serverText.Length == 0) serverText = ServerSession.ServerText;
-        SetText(codeLabel, codeText + (typingServer ? "" : "_"));
+        SetText(codeLabel, codeText + (typingServer || page != Page.Internet ? "" : "_"));
         SetText(serverLabel, serverText + (typingServer ? "_" : ""));
         SetText(serverPortLabel, PortShown(serverText));
         SetText(rankedLabel, ranked ? "RANKED: ON" : "RANKED: OFF");

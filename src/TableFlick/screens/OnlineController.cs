@@ -142,6 +142,7 @@ public sealed partial class OnlineController : ScreenController<OnlineController
         waitPanel?.SetActive(p is Page.Hosting or Page.Joining or Page.Room or Page.Searching or Page.Rejoining);
         rejoinPanel?.SetActive(p == Page.Rejoin);
         ShowSwitch();
+        ShowAddress();
         namePanel?.SetActive(p == Page.Name);
         alertPanel?.SetActive(p == Page.Alert);
         SetText(captionLabel, p == Page.Lobby ? "EACH OF YOU PICKS A TEAM AND A FORMATION" : internet ? "PLAY ANYONE, ANYWHERE, THROUGH A MATCH SERVER" : "PLAY A FRIEND ON YOUR NETWORK");
@@ -243,7 +244,8 @@ public sealed partial class OnlineController : ScreenController<OnlineController
 
     private void ShowAddress()
     {
-        SetText(addressLabel, addressText + (typingPort ? "" : "_"));
+        // One caret on the screen: the address field's only while its page is the one in front.
+        SetText(addressLabel, addressText + (typingPort || page != Page.Main ? "" : "_"));
         addressHint?.SetActive(addressText.Length == 0);
     }
 

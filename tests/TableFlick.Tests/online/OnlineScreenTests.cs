@@ -56,6 +56,8 @@ public class OnlineScreenTests
         string suggested = Screen.nameText;
         Assert.False(string.IsNullOrWhiteSpace(suggested));
         Assert.Equal(suggested + "_", ScreenHarness.Text(Scenes.Find("NameText")));
+        // The name field's caret is the only one: the address field under the panel shows none.
+        Assert.DoesNotContain("_", ScreenHarness.Text(Scenes.Find("AddressText")));
 
         // Backspace it all away and type another; letters come out in capitals, odd marks are left out.
         for (int i = 0; i < suggested.Length; i++) host.Input.Key(Key.Backspace);
@@ -64,6 +66,7 @@ public class OnlineScreenTests
         Assert.Equal("BOB", Screen.nameText);
         Press(host, "Btn-NameOk");
         Assert.Equal(OnlineController.Page.Main, Screen.page);
+        Assert.EndsWith("_", ScreenHarness.Text(Scenes.Find("AddressText")));
         Assert.Equal("BOB", host.Store.GetString(StoreKeys.OnlinePlayerName, ""));
         Assert.Equal("BOB", ScreenHarness.Text(Scenes.Find("OwnName")));
 
