@@ -249,15 +249,7 @@ public class HandshakeTests
 
     private static byte[] Body(string id, string secret, Func<byte[], ProofBody, ProofBody>? change, byte[] transcript)
     {
-        using var key = Handshake.PlayerKey(secret);
-        byte[] publicKey = Handshake.PublicBytes(key);
-        var body = new ProofBody
-        {
-            PlayerId = id,
-            PlayerKey = publicKey,
-            Signature = Handshake.Sign(key, transcript, id),
-            OldVerifierProof = Handshake.OldVerifierProof(PlayerIdentity.HashSecret(secret), transcript, id, publicKey),
-        };
+        var body = Handshake.Prove(secret, id, transcript);
         return MemoryPack.MemoryPackSerializer.Serialize(change?.Invoke(transcript, body) ?? body);
     }
 

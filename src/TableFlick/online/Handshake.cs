@@ -137,6 +137,20 @@ public static class Handshake
     }
 
     /// <summary>What an older server kept of a secret: its SHA-256.</summary>
+    /// <summary>What the sealed answer holds: the id, the key drawn from the secret, its signature of this connection, and the proof for an older server's stored hash.</summary>
+    public static ProofBody Prove(string secret, string playerId, byte[] transcript)
+    {
+        using var player = PlayerKey(secret);
+        byte[] publicKey = PublicBytes(player);
+        return new ProofBody
+        {
+            PlayerId = playerId,
+            PlayerKey = publicKey,
+            Signature = Sign(player, transcript, playerId),
+            OldVerifierProof = OldVerifierProof(OldVerifier(secret), transcript, playerId, publicKey),
+        };
+    }
+
     public static byte[] OldVerifier(string secret) => SHA256.HashData(Encoding.ASCII.GetBytes(secret));
 
     /// <summary>
@@ -223,15 +237,7 @@ public sealed class ClientHandshake : IDisposable
         }
         byte[] transcript = Handshake.Transcript(Key, challenge.Key, challenge.Nonce);
         byte[] session = Handshake.SessionKey(agreement, serverKey, transcript);
-        using var player = Handshake.PlayerKey(secret);
-        byte[] publicKey = Handshake.PublicBytes(player);
-        var body = new ProofBody
-        {
-            PlayerId = playerId,
-            PlayerKey = publicKey,
-            Signature = Handshake.Sign(player, transcript, playerId),
-            OldVerifierProof = Handshake.OldVerifierProof(Handshake.OldVerifier(secret), transcript, playerId, publicKey),
-        };
+        var body = Handshake.Prove(secret, playerId, transcript);
         var proof = new Proof { Sealed = Handshake.Seal(session, transcript, MemoryPackSerializer.Serialize(body)) };
         CryptographicOperations.ZeroMemory(session);
         return proof;
